@@ -1,0 +1,232 @@
+using Forklift.Engine.Objects;
+using Forklift.Engine.Physics;
+using Forklift.Engine.Sequences;
+using Forklift.Engine.Services;
+using Forklift.Engine.Ui;
+
+namespace Forklift.Engine;
+
+/// <summary>
+/// The running game: one scene at a time, its behaviours, sequences and trigger volumes, advanced by
+/// <see cref="Step"/>. One frame is, in this order:
+/// <list type="number">
+/// <item>created/enabled hooks of objects made since the last frame, then started hooks;</item>
+/// <item>zero or more physics steps of <see cref="FrameTime.FixedStep"/> from an accumulator, each delivering overlap reports;</item>
+/// <item>per-frame steps of active, enabled behaviours in the order they were added;</item>
+/// <item>sequences, in the order they were started;</item>
+/// <item>removals marked during the frame, then a scene change asked for during the frame.</item>
+/// </list>
+/// Everything runs on the calling thread. Nothing here reads a clock: the host passes the frame time.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<Component> pendingCreated = new();
+    private readonly List<GameObject> pendingRemoval = new();
+    private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
+    private string? pendingScene;
+    private double physicsAccumulator;
+    private long nextObjectId;
+
+    public World(GameServices? services = null)
+    {
+        Services = services ?? new GameServices();
+        Sequences = new SequenceRunner(this);
+        Physics = new PhysicsWorld(this);
+        Templates = new Templates(this);
+        Ui = new UiSystem(this);
+        Scene = new Scene(this, "");
+    }
+
+    public GameServices Services { get; }
+    public FrameTime Time { get; } = new();
+    public SequenceRunner Sequences { get; }
+    public PhysicsWorld Physics { get; }
+    public Templates Templates { get; }
+    public UiSystem Ui { get; }
+    public InputState Input { get; } = new();
+    public Scene Scene { get; private set; }
+
+    internal long NextObjectId() => ++nextObjectId;
+
+    /// <summary>Registers a scene builder by name.</summary>
+    public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
+
+    /// <summary>Replaces the scene at the end of the current frame (at once when called between frames before the first).</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name)) throw new KeyNotFoundException($"no scene \"{name}\"");
+        pendingScene = name;
+    }
+
+    /// <summary>Builds a scene right away; for hosts, before the first frame.</summary>
+    public void LoadSceneNow(string name)
+    {
+        pendingScene = name;
+        ApplySceneChange();
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        Time.FrameCount++;
+        Time.DeltaTime = deltaTime;
+
+        FlushCreated();
+        CallStarted();
+
+        physicsAccumulator += deltaTime;
+        while (physicsAccumulator >= FrameTime.FixedStep - 1e-7)
+        {
+            physicsAccumulator -= FrameTime.FixedStep;
+            Time.DeltaTime = FrameTime.FixedStep;
+            Physics.Step();
+            Time.PhysicsSteps++;
+        }
+        Time.DeltaTime = deltaTime;
+
+        foreach (var b in behaviours.ToList())
+        {
+            if (!b.startedCalled || !b.IsActiveAndEnabled) continue;
+            try { b.Step(); }
+            catch (Exception e) { Report(b, "step", e); }
+        }
+
+        Sequences.Tick(deltaTime);
+        Time.Time += deltaTime;
+
+        ApplyRemovals();
+        ApplySceneChange();
+        Input.EndFrame();
+    }
+
+    /// <summary>The application lost or regained the foreground.</summary>
+    public void Pause(bool paused)
+    {
+        foreach (var b in behaviours.ToList())
+            if (b.createdCalled && !b.GameObject.IsRemoved)
+                Guard(b, "pause", () => b.ApplicationPause(paused));
+    }
+
+    /// <summary>The application is closing.</summary>
+    public void Quit()
+    {
+        foreach (var b in behaviours.ToList())
+            if (b.createdCalled && !b.GameObject.IsRemoved)
+                Guard(b, "quit", b.ApplicationQuit);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        pendingCreated.Add(c);
+        if (c is Behaviour b) behaviours.Add(b);
+        if (c is BoxCollider col) Physics.Register(col);
+    }
+
+    /// <summary>Runs the created and enabled hooks of components added since the last flush.</summary>
+    public void FlushCreated()
+    {
+        while (pendingCreated.Count > 0)
+        {
+            var batch = pendingCreated.ToList();
+            pendingCreated.Clear();
+            foreach (var c in batch)
+            {
+                if (c is not Behaviour b || b.createdCalled || b.GameObject.IsRemoved) continue;
+                b.createdCalled = true;
+                Guard(b, "created", b.Created);
+            }
+            foreach (var c in batch)
+                if (c is Behaviour b && b.Enabled && b.GameObject.ActiveInHierarchy && !b.GameObject.IsRemoved)
+                    Guard(b, "enabled", b.CallEnabled);
+        }
+    }
+
+    private void CallStarted()
+    {
+        foreach (var b in behaviours.ToList())
+        {
+            if (b.startedCalled || !b.createdCalled || !b.IsActiveAndEnabled) continue;
+            b.startedCalled = true;
+            Guard(b, "start", b.Started);
+        }
+    }
+
+    internal void HierarchyActivationChanged(GameObject root, bool active)
+    {
+        foreach (var o in root.SelfAndDescendants())
+        {
+            if (active && !o.ActiveInHierarchy) continue;
+            foreach (var b in o.GetComponents<Behaviour>())
+            {
+                if (!b.createdCalled) continue;
+                if (active && b.Enabled) Guard(b, "enabled", b.CallEnabled);
+                else if (!active) Guard(b, "disabled", b.CallDisabled);
+            }
+            if (!active) Sequences.StopAllOn(o);
+        }
+    }
+
+    internal void MarkForRemoval(GameObject o)
+    {
+        if (o.IsRemoved || o.IsRemovePending) return;
+        o.IsRemovePending = true;
+        pendingRemoval.Add(o);
+    }
+
+    private void ApplyRemovals()
+    {
+        while (pendingRemoval.Count > 0)
+        {
+            var batch = pendingRemoval.ToList();
+            pendingRemoval.Clear();
+            foreach (var root in batch)
+            {
+                if (root.IsRemoved) continue;
+                var all = root.SelfAndDescendants().ToList();
+                foreach (var o in all)
+                {
+                    Sequences.StopAllOn(o);
+                    foreach (var b in o.GetComponents<Behaviour>())
+                    {
+                        if (b.enabledCalled) Guard(b, "disabled", b.CallDisabled);
+                        if (b.createdCalled) Guard(b, "removed", b.Removed);
+                    }
+                }
+                root.Transform.DetachForRemoval();
+                foreach (var o in all)
+                {
+                    o.IsRemoved = true;
+                    foreach (var c in o.Components)
+                    {
+                        if (c is Behaviour b) behaviours.Remove(b);
+                        if (c is BoxCollider col) Physics.Unregister(col);
+                    }
+                }
+            }
+        }
+    }
+
+    private void ApplySceneChange()
+    {
+        if (pendingScene is null) return;
+        var name = pendingScene;
+        pendingScene = null;
+        foreach (var r in Scene.Roots.ToList()) MarkForRemoval(r);
+        ApplyRemovals();
+        Physics.Clear();
+        Ui.Reset();
+        Scene = new Scene(this, name);
+        sceneBuilders[name](Scene);
+        FlushCreated();
+    }
+
+    private void Guard(Behaviour b, string hook, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Report(b, hook, e); }
+    }
+
+    private void Report(Behaviour b, string hook, Exception e) =>
+        Services.Log.Write(LogLevel.Error, $"{b.GetType().Name} on \"{b.GameObject.Name}\" failed in {hook}: {e}");
+}

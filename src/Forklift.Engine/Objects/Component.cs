@@ -1,0 +1,17 @@
+namespace Forklift.Engine.Objects;
+
+/// <summary>A piece of data or behaviour attached to a scene object.</summary>
+public abstract class Component
+{
+    private GameObject? gameObject;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached");
+    public Transform Transform => GameObject.Transform;
+    public Scene Scene => GameObject.Scene;
+    public World World => GameObject.Scene.World;
+
+    internal void Attach(GameObject owner) => gameObject = owner;
+
+    /// <summary>Shorthand for the owner's component of another type.</summary>
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+}

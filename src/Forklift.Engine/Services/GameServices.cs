@@ -1,0 +1,13 @@
+namespace Forklift.Engine.Services;
+
+/// <summary>The services a running game reaches. Each has a real implementation and an in-memory one.</summary>
+public sealed class GameServices
+{
+    public IPreferenceStore Preferences { get; init; } = new InMemoryPreferenceStore();
+    public IDataFolder Data { get; init; } = new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data"));
+    public ILog Log { get; init; } = new MemoryLog();
+    public IClock Clock { get; init; } = new FixedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+    public IRandomSource Random { get; init; } = new SeededRandom();
+    public ILocalization Localization { get; init; } = new FixedLocalization("English");
+    public IAudioService Audio { get; init; } = new SilentAudio();
+}

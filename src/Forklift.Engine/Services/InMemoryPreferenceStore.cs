@@ -1,0 +1,23 @@
+namespace Forklift.Engine.Services;
+
+/// <summary>A preference store that lives only as long as the process; for tests and tool runs.</summary>
+public sealed class InMemoryPreferenceStore : IPreferenceStore
+{
+    private readonly SortedDictionary<string, PreferenceEntry> entries = new(StringComparer.Ordinal);
+
+    public bool HasKey(string key) => entries.ContainsKey(key);
+
+    public string GetString(string key) =>
+        entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? e.StringValue : "";
+
+    public void SetString(string key, string value) =>
+        entries[key] = new PreferenceEntry(key, PreferenceKind.String, value, 0);
+
+    public int GetInt(string key) =>
+        entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.IntValue : 0;
+
+    public void SetInt(string key, int value) =>
+        entries[key] = new PreferenceEntry(key, PreferenceKind.Int, "", value);
+
+    public IReadOnlyList<PreferenceEntry> Entries() => entries.Values.ToList();
+}

@@ -1,0 +1,32 @@
+using Forklift.Engine.Objects;
+using Forklift.Engine.Rendering;
+
+namespace Forklift.Engine.Ui;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A coloured rectangle, optionally with a picture (by name) drawn over its area.</summary>
+public sealed class UiImage : Component
+{
+    public Color4 Color { get; set; } = Color4.White;
+    public string? Sprite { get; set; }
+
+    /// <summary>Corner radius in canvas units.</summary>
+    public float Radius { get; set; }
+    public Color4? Outline { get; set; }
+    public bool RaycastTarget { get; set; } = true;
+    public bool Visible { get; set; } = true;
+}
+
+/// <summary>A text label inside its element's rectangle.</summary>
+public sealed class UiText : Component
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 28;
+    public Color4 Color { get; set; } = Color4.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool RaycastTarget { get; set; }
+
+    /// <summary>Set when the text is a fixed interface term to be translated by the localization package.</summary>
+    public string? Term { get; set; }
+}

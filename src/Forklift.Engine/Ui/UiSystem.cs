@@ -1,0 +1,176 @@
+using System.Numerics;
+using Forklift.Engine.Objects;
+
+namespace Forklift.Engine.Ui;
+
+/// <summary>
+/// Routes pointer events to interface elements. An element is hit when it is active, has an image or
+/// text that is a raycast target, and the point lies in its rectangle and inside every clipping
+/// ancestor. The topmost hit (last in drawing order) receives the event; the handler is the first
+/// component on it or on an ancestor that takes that kind of event.
+/// A press starts on down; moving while pressed drags the element that handles dragging; up ends the
+/// drag and clicks the click handler when it is the one that was pressed.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly World world;
+    private GameObject? pressed;
+    private IPointerClickHandler? clickTarget;
+    private IPointerUpHandler? upTarget;
+    private IDragHandler? dragTarget;
+    private bool dragging;
+    private Vector2 pressPosition, lastPosition;
+
+    internal UiSystem(World world) => this.world = world;
+
+    /// <summary>Moves of less than this many canvas units after a press do not start a drag.</summary>
+    public float DragThreshold { get; set; } = 6f;
+
+    public bool IsPressed => pressed != null;
+
+    internal void Reset()
+    {
+        pressed = null;
+        clickTarget = null;
+        upTarget = null;
+        dragTarget = null;
+        dragging = false;
+    }
+
+    /// <summary>Every drawable element of every canvas, in drawing order.</summary>
+    public IEnumerable<GameObject> DrawOrder()
+    {
+        var canvases = world.Scene.Roots
+            .SelectMany(r => r.SelfAndDescendants())
+            .Where(o => o.GetComponent<UiCanvas>() != null && o.ActiveInHierarchy && !o.IsRemoved)
+            .OrderBy(o => o.GetComponent<UiCanvas>()!.SortOrder)
+            .ToList();
+        foreach (var c in canvases)
+            foreach (var o in Walk(c))
+                yield return o;
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject o)
+    {
+        foreach (var child in o.Transform.Children.ToList())
+        {
+            var g = child.GameObject;
+            if (!g.ActiveSelf || g.IsRemoved) continue;
+            yield return g;
+            foreach (var d in Walk(g)) yield return d;
+        }
+    }
+
+    /// <summary>The clipping rectangle that applies to an element, from its clipping ancestors.</summary>
+    public static Rect? ClipOf(GameObject o)
+    {
+        Rect? clip = null;
+        for (var p = o.Transform.Parent; p != null; p = p.Parent)
+        {
+            var c = p.GameObject.GetComponent<IClipper>();
+            if (c == null) continue;
+            var r = c.ClipRect;
+            clip = clip is null ? r : clip.Value.Intersect(r);
+        }
+        return clip;
+    }
+
+    /// <summary>The topmost element under a point, or null.</summary>
+    public GameObject? HitTest(Vector2 p)
+    {
+        GameObject? hit = null;
+        foreach (var o in DrawOrder())
+        {
+            var rect = o.GetComponent<UiRect>();
+            if (rect is null) continue;
+            var img = o.GetComponent<UiImage>();
+            var txt = o.GetComponent<UiText>();
+            bool target = (img != null && img.RaycastTarget && img.Visible) || (txt != null && txt.RaycastTarget);
+            if (!target || !rect.CanvasRect.Contains(p)) continue;
+            var clip = ClipOf(o);
+            if (clip != null && !clip.Value.Contains(p)) continue;
+            hit = o;
+        }
+        return hit;
+    }
+
+    private static T? HandlerFor<T>(GameObject? o) where T : class
+    {
+        for (var t = o?.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+                if (c is T h && (c is not Behaviour b || b.IsActiveAndEnabled)) return h;
+        }
+        return null;
+    }
+
+    public void PointerDown(Vector2 p)
+    {
+        world.Input.Pointer = p;
+        var hit = HitTest(p);
+        pressed = hit;
+        pressPosition = lastPosition = p;
+        dragging = false;
+        clickTarget = HandlerFor<IPointerClickHandler>(hit);
+        upTarget = HandlerFor<IPointerUpHandler>(hit);
+        dragTarget = HandlerFor<IDragHandler>(hit);
+        var e = new PointerEvent { Position = p, PressPosition = p, Hit = hit };
+        HandlerFor<IPointerDownHandler>(hit)?.OnPointerDown(e);
+    }
+
+    public void PointerMove(Vector2 p)
+    {
+        world.Input.Pointer = p;
+        if (pressed is null) return;
+        var e = new PointerEvent { Position = p, PressPosition = pressPosition, Delta = p - lastPosition, Hit = HitTest(p) };
+        if (!dragging && dragTarget != null && Vector2.Distance(p, pressPosition) >= DragThreshold)
+        {
+            dragging = true;
+            clickTarget = null;
+            dragTarget.OnBeginDrag(e);
+        }
+        if (dragging) dragTarget?.OnDrag(e);
+        lastPosition = p;
+    }
+
+    public void PointerUp(Vector2 p)
+    {
+        world.Input.Pointer = p;
+        if (pressed is null) return;
+        if (p != lastPosition) PointerMove(p);
+        var hit = HitTest(p);
+        var e = new PointerEvent { Position = p, PressPosition = pressPosition, Delta = Vector2.Zero, Hit = hit };
+        upTarget?.OnPointerUp(e);
+        if (dragging) dragTarget?.OnEndDrag(e);
+        else if (clickTarget != null && HandlerFor<IPointerClickHandler>(hit) == clickTarget) clickTarget.OnPointerClick(e);
+        Reset();
+    }
+
+    public void Scroll(Vector2 p, float wheel)
+    {
+        world.Input.Pointer = p;
+        var hit = HitTest(p);
+        HandlerFor<IScrollHandler>(hit)?.OnScroll(new PointerEvent { Position = p, PressPosition = p, Hit = hit }, wheel);
+    }
+
+    /// <summary>Down, moves in steps, up: a finger drag from one point to another.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        PointerDown(from);
+        for (int i = 1; i <= steps; i++) PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+        PointerUp(to);
+    }
+
+    /// <summary>Down and up at one point.</summary>
+    public void Tap(Vector2 p)
+    {
+        PointerDown(p);
+        PointerUp(p);
+    }
+}
+
+/// <summary>An element that clips its descendants to a rectangle (a scrolling area).</summary>
+public interface IClipper
+{
+    Rect ClipRect { get; }
+}
