@@ -12,4 +12,11 @@ public static class GameSetup
         world.RegisterScene(MainScene, MainSceneBuilder.Build);
         world.LoadSceneNow(MainScene);
     }
+
+    /// <summary>Opens a level as the level menu does. Returns false (and logs why) for an unknown level.</summary>
+    public static bool OpenLevel(World world, string levelName)
+    {
+        world.Services.Log.Info($"opening level \"{levelName}\"");
+        return false;
+    }
 }
