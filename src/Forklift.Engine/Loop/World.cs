@@ -88,7 +88,7 @@ public sealed class World
         foreach (var b in behaviours.ToList())
         {
             if (!b.startedCalled || !b.IsActiveAndEnabled) continue;
-            try { b.Step(); }
+            try { b.InvokeStep(); }
             catch (Exception e) { Report(b, "step", e); }
         }
 
@@ -105,7 +105,7 @@ public sealed class World
     {
         foreach (var b in behaviours.ToList())
             if (b.createdCalled && !b.GameObject.IsRemoved)
-                Guard(b, "pause", () => b.ApplicationPause(paused));
+                Guard(b, "pause", () => b.InvokeApplicationPause(paused));
     }
 
     /// <summary>The application is closing.</summary>
@@ -113,7 +113,7 @@ public sealed class World
     {
         foreach (var b in behaviours.ToList())
             if (b.createdCalled && !b.GameObject.IsRemoved)
-                Guard(b, "quit", b.ApplicationQuit);
+                Guard(b, "quit", b.InvokeApplicationQuit);
     }
 
     internal void ComponentAdded(Component c)
@@ -134,7 +134,7 @@ public sealed class World
             {
                 if (c is not Behaviour b || b.createdCalled || b.GameObject.IsRemoved) continue;
                 b.createdCalled = true;
-                Guard(b, "created", b.Created);
+                Guard(b, "created", b.InvokeCreated);
             }
             foreach (var c in batch)
                 if (c is Behaviour b && b.Enabled && b.GameObject.ActiveInHierarchy && !b.GameObject.IsRemoved)
@@ -148,7 +148,7 @@ public sealed class World
         {
             if (b.startedCalled || !b.createdCalled || !b.IsActiveAndEnabled) continue;
             b.startedCalled = true;
-            Guard(b, "start", b.Started);
+            Guard(b, "start", b.InvokeStarted);
         }
     }
 
@@ -190,7 +190,7 @@ public sealed class World
                     foreach (var b in o.GetComponents<Behaviour>())
                     {
                         if (b.enabledCalled) Guard(b, "disabled", b.CallDisabled);
-                        if (b.createdCalled) Guard(b, "removed", b.Removed);
+                        if (b.createdCalled) Guard(b, "removed", b.InvokeRemoved);
                     }
                 }
                 root.Transform.DetachForRemoval();

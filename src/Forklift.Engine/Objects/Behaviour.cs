@@ -39,17 +39,28 @@ public abstract class Behaviour : Component
     /// <summary>Active and enabled, on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy && !GameObject.IsRemoved;
 
-    protected internal virtual void Created() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void Started() { }
-    protected internal virtual void Step() { }
-    protected internal virtual void OverlapBegin(GameObject other) { }
-    protected internal virtual void OverlapContinue(GameObject other) { }
-    protected internal virtual void OverlapEnd(GameObject other) { }
-    protected internal virtual void ApplicationPause(bool paused) { }
-    protected internal virtual void ApplicationQuit() { }
-    protected internal virtual void Removed() { }
+    protected virtual void Created() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void Started() { }
+    protected virtual void Step() { }
+    protected virtual void OverlapBegin(GameObject other) { }
+    protected virtual void OverlapContinue(GameObject other) { }
+    protected virtual void OverlapEnd(GameObject other) { }
+    protected virtual void ApplicationPause(bool paused) { }
+    protected virtual void ApplicationQuit() { }
+    protected virtual void Removed() { }
+
+
+    internal void InvokeCreated() => Created();
+    internal void InvokeStarted() => Started();
+    internal void InvokeStep() => Step();
+    internal void InvokeOverlapBegin(GameObject other) => OverlapBegin(other);
+    internal void InvokeOverlapContinue(GameObject other) => OverlapContinue(other);
+    internal void InvokeOverlapEnd(GameObject other) => OverlapEnd(other);
+    internal void InvokeApplicationPause(bool paused) => ApplicationPause(paused);
+    internal void InvokeApplicationQuit() => ApplicationQuit();
+    internal void InvokeRemoved() => Removed();
 
     internal void CallEnabled()
     {

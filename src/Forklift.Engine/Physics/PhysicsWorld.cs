@@ -58,12 +58,12 @@ public sealed class PhysicsWorld
         var previousSet = new HashSet<(BoxCollider, BoxCollider)>(previous);
         foreach (var pair in previous)
             if (!currentSet.Contains(pair))
-                Deliver(pair, (b, other) => b.OverlapEnd(other));
+                Deliver(pair, (b, other) => b.InvokeOverlapEnd(other));
         foreach (var pair in current)
         {
             if (!pair.T.IsLive || !pair.B.IsLive) continue;
-            if (!previousSet.Contains(pair)) Deliver(pair, (b, other) => b.OverlapBegin(other));
-            Deliver(pair, (b, other) => b.OverlapContinue(other));
+            if (!previousSet.Contains(pair)) Deliver(pair, (b, other) => b.InvokeOverlapBegin(other));
+            Deliver(pair, (b, other) => b.InvokeOverlapContinue(other));
         }
         previous = current;
     }

@@ -1,0 +1,126 @@
+namespace Forklift.Engine.Tests;
+
+public class FrameLoopTests
+{
+    private static IEnumerator<Wait> Logging(List<string> journal)
+    {
+        journal.Add("seq1");
+        yield return Wait.NextFrame;
+        journal.Add("seq2");
+    }
+
+    [Fact]
+    public void Hooks_run_in_the_documented_order()
+    {
+        Recorder? rec = null;
+        var host = TestScenes.Host(s =>
+        {
+            var a = s.Create("A");
+            rec = a.AddComponent<Recorder>();
+            a.AddComponent(new BoxCollider { IsTrigger = true });
+            var b = s.Create("B");
+            b.AddComponent(new BoxCollider());
+        });
+        var j = rec!.Journal;
+        Assert.Equal(["created", "enabled"], j);
+
+        host.Frames(1); // 1/60 s: no physics step yet
+        Assert.Equal(["created", "enabled", "start", "step"], j);
+
+        rec.StartSequence(Logging(j));
+        host.Frames(1); // first physics step this frame: overlap reports come before the per-frame step
+        Assert.Equal(["created", "enabled", "start", "step", "seq1", "begin:B", "continue:B", "step", "seq2"], j);
+
+        j.Clear();
+        host.World.Pause(true);
+        host.World.Quit();
+        host.Scene.Remove(rec.GameObject);
+        Assert.Equal(["pause:True", "quit"], j);
+        host.Frames(1);
+        Assert.Equal("removed", j[^1]);
+        Assert.Equal("disabled", j[^2]);
+        Assert.True(rec.GameObject.IsRemoved);
+    }
+
+    [Fact]
+    public void Physics_steps_are_fixed_and_follow_the_accumulated_frame_time()
+    {
+        var host = TestScenes.Host(_ => { });
+        host.Frames(60);
+        Assert.Equal(50, host.World.Time.PhysicsSteps);
+        host.FrameTime = 0.05f;
+        host.Frames(2);
+        Assert.Equal(55, host.World.Time.PhysicsSteps);
+    }
+
+    [Fact]
+    public void Removal_takes_effect_at_the_end_of_the_frame()
+    {
+        GameObject parent = null!;
+        var host = TestScenes.Host(s =>
+        {
+            parent = s.Create("Parent");
+            s.Create("C1", parent.Transform);
+            s.Create("C2", parent.Transform);
+        });
+        host.Scene.Remove(parent.Transform.GetChild(0).GameObject);
+        Assert.Equal(2, parent.Transform.ChildCount);
+        Assert.NotNull(host.Scene.Find("C1"));
+        host.Frames(1);
+        Assert.Equal(1, parent.Transform.ChildCount);
+        Assert.Null(host.Scene.Find("C1"));
+        Assert.Equal("C2", parent.Transform.GetChild(0).GameObject.Name);
+    }
+
+    [Fact]
+    public void Scene_loading_replaces_the_scene_at_the_end_of_the_frame()
+    {
+        var host = TestScenes.Host(s => s.Create("Old"));
+        host.World.RegisterScene("Other", s => s.Create("New"));
+        host.World.LoadScene("Other");
+        Assert.NotNull(host.Scene.Find("Old"));
+        host.Frames(1);
+        Assert.Equal("Other", host.Scene.Name);
+        Assert.Null(host.Scene.Find("Old"));
+        Assert.NotNull(host.Scene.Find("New"));
+    }
+
+    [Fact]
+    public void Templates_build_trees_and_lookups_respect_activation()
+    {
+        var host = TestScenes.Host(_ => { });
+        host.World.Templates.Register("Prefabs/Thing", s =>
+        {
+            var root = s.Create("Thing");
+            root.Tag = "Box";
+            var child = s.Create("Inner", root.Transform);
+            child.AddComponent<Recorder>();
+            return root;
+        });
+        var container = host.Scene.Create("Container");
+        container.Transform.Position = new Vector3(5, 0, 0);
+        var made = host.Scene.Instantiate("Prefabs/Thing", container.Transform);
+        Assert.Equal(new Vector3(5, 0, 0), made.Transform.Position);
+        Assert.Equal(["created", "enabled"], made.GetComponentInChildren<Recorder>()!.Journal);
+        Assert.Same(made, host.Scene.FindWithTag("Box"));
+        container.SetActive(false);
+        Assert.Null(host.Scene.FindWithTag("Box"));
+        Assert.Null(host.Scene.Find("Inner"));
+        Assert.Equal("disabled", made.GetComponentInChildren<Recorder>()!.Journal[^1]);
+        Assert.Throws<KeyNotFoundException>(() => host.Scene.Instantiate("Prefabs/Missing"));
+    }
+
+    [Fact]
+    public void Failing_behaviour_is_logged_and_the_loop_goes_on()
+    {
+        var host = TestScenes.Host(s => s.Create("X").AddComponent<Throwing>());
+        host.Frames(3);
+        var log = (MemoryLog)host.World.Services.Log;
+        Assert.Equal(3, log.Messages(LogLevel.Error).Count(m => m.Contains("Throwing")));
+    }
+
+    private sealed class Throwing : Behaviour
+    {
+        protected override void Step() => throw new InvalidOperationException("boom");
+    }
+}

@@ -1,0 +1,72 @@
+namespace Forklift.Engine.Tests;
+
+public class TransformAndMathsTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Children_follow_the_parent_and_set_parent_keeps_or_drops_the_world_placement()
+    {
+        var host = TestScenes.Host(_ => { });
+        var parent = host.Scene.Create("P");
+        parent.Transform.Position = new Vector3(2, 0, 3);
+        parent.Transform.Rotation = Euler.Yaw(90);
+        var child = host.Scene.Create("C", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(2, 0, 2), child.Transform.Position); // yaw +90 turns +x towards -z
+        Assert.Equal(90f, child.Transform.EulerAngles.Y, 3);
+
+        var other = host.Scene.Create("Q");
+        other.Transform.Position = new Vector3(-5, 1, 0);
+        child.Transform.SetParent(other.Transform);
+        Near(new Vector3(2, 0, 2), child.Transform.Position);
+        Near(new Vector3(7, -1, 2), child.Transform.LocalPosition);
+        Assert.Equal(90f, child.Transform.EulerAngles.Y, 3);
+
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        Near(new Vector3(7, -1, 2), child.Transform.LocalPosition);
+        Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(child.Transform));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(30f, 90f, 0f)]
+    [InlineData(10f, 200f, 5f)]
+    [InlineData(-45f, -90f, 0f)]
+    [InlineData(60f, 270f, -20f)]
+    public void Euler_angles_read_back_what_was_set(float pitch, float yaw, float roll)
+    {
+        var q = Euler.ToQuaternion(pitch, yaw, roll);
+        var e = Euler.FromQuaternion(q);
+        Assert.Equal(Euler.Wrap360(pitch), e.X, 2);
+        Assert.Equal(Euler.Wrap360(yaw), e.Y, 2);
+        Assert.Equal(Euler.Wrap360(roll), e.Z, 2);
+        var s = Euler.FromQuaternionSigned(q);
+        Assert.Equal(Euler.Wrap180(yaw), s.Y, 2);
+        Assert.InRange(s.Y, -180f, 180f);
+    }
+
+    [Fact]
+    public void Pitch_turns_the_camera_forward_down_and_yaw_turns_it_east()
+    {
+        Near(new Vector3(0, -1, 0), Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(90, 0, 0)));
+        Near(new Vector3(1, 0, 0), Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(0, 90, 0)));
+    }
+
+    [Fact]
+    public void Move_and_rotate_towards_never_overshoot()
+    {
+        Near(new Vector3(0.5f, 0, 0), Motion.MoveTowards(Vector3.Zero, new Vector3(2, 0, 0), 0.5f));
+        Assert.Equal(new Vector3(2, 0, 0), Motion.MoveTowards(new Vector3(1.9f, 0, 0), new Vector3(2, 0, 0), 0.5f));
+
+        var from = Euler.Yaw(0);
+        var to = Euler.Yaw(90);
+        var step = Motion.RotateTowards(from, to, 30);
+        Assert.Equal(30f, Motion.Angle(from, step), 2);
+        Assert.Equal(to, Motion.RotateTowards(step, to, 90));
+        // the shorter way: from 170 to -170 goes through 180
+        var mid = Motion.RotateTowards(Euler.Yaw(170), Euler.Yaw(-170), 10);
+        Assert.Equal(180f, Euler.FromQuaternion(mid).Y, 2);
+    }
+}
