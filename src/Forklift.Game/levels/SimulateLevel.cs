@@ -1,0 +1,335 @@
+using Forklift.Engine.Dialogue;
+using Forklift.Engine.Maths;
+using Forklift.Game.Persistence;
+using Forklift.Game.Presentation;
+using Forklift.Game.Program;
+using Forklift.Game.Progression;
+
+namespace Forklift.Game.Levels;
+
+/// <summary>
+/// Opens and rebuilds levels: flies the camera down from the menu view, builds the floor object by
+/// object with short rise and fall animations, places the forklift, hands over to the interpreter and
+/// flies the camera to the level view. Also shows the hints, copies the solution, and the dialogue shade.
+/// </summary>
+public sealed class SimulateLevel : Behaviour
+{
+    public GameObject? ParentPoint;
+    public GameObject? Backgr;
+    public GameObject? Obst;
+    public GameObject? Boxes;
+    public GameObject? Palt;
+    public GameObject? pl;
+    public GameObject? Plit;
+    public GameObject? Ene;
+
+    public GameObject? Shadow;
+    public GameObject? CamSel;
+    public GameObject? ComIn;
+    public GameObject? Li;
+    public GameObject? Dial;
+    public GameObject? StBut;
+    public GameObject? ReBut;
+    public GameObject? x1But;
+    public GameObject? x3But;
+    public GameObject? x5But;
+    public GameObject? Hint1Text;
+    public GameObject? Hint2Text;
+
+    public string NowLevel = "";
+    public LevelScene? lvl;
+
+    /// <summary>True from a level's opening until its interface is shown.</summary>
+    public bool IsBuilding { get; private set; }
+
+    /// <summary>Completed builds since the scene started; a build ends when the level interface shows.</summary>
+    public int BuildsCompleted { get; private set; }
+
+    public const string TilePrefab = "Prefabs/neontile";
+    public const string EnemyPrefab = "Prefabs/Enemy";
+
+    protected override void Created()
+    {
+        ParentPoint = Scene.FindIncludingInactive("CamPoint");
+        Backgr = Scene.FindIncludingInactive("Background");
+        Obst = Scene.FindIncludingInactive("Stelages");
+        Boxes = Scene.FindIncludingInactive("Box");
+        Palt = Scene.FindIncludingInactive("Palettes");
+        pl = Scene.FindIncludingInactive("Player");
+        Plit = Scene.FindIncludingInactive("Plits");
+        Ene = Scene.FindIncludingInactive("Enemies");
+    }
+
+    private CodeInter? Code => GetComponent<CodeInter>();
+    private PaletteCheck? Check => GetComponent<PaletteCheck>();
+
+    /// <summary>
+    /// Opens <paramref name="Level"/> (or rebuilds the current level when null). Status 1 builds after the
+    /// flight down, 3 clears the current level first. A level file that is missing or broken builds
+    /// nothing: the log says why and the player is taken back to the menu.
+    /// </summary>
+    public void Simulation(string? Level, int speed, int status)
+    {
+        Code?.StopCode();
+        // A second opening while a flight, build or clear runs would build twice: the newest one wins.
+        StopAllSequences();
+        if (Level != null) NowLevel = Level;
+        if (Backgr != null) Transform.SetParent(Backgr.Transform, keepWorld: true);
+
+        lvl = LevelFile.TryLoad(World.Services.Data, NowLevel, World.Services.Log);
+        if (lvl == null)
+        {
+            IsBuilding = false;
+            NowLevel = "";
+            Code?.BackToMenu();
+            return;
+        }
+
+        IsBuilding = true;
+        var canvas = Scene.FindIncludingInactive("Canvas");
+        if (canvas != null)
+            foreach (var child in canvas.Transform.Children.ToList())
+                child.GameObject.SetActive(false);
+
+        StartSequence(MovingCam(lvl, 10, 90, -90, status, speed));
+
+        bool russian = World.Services.Preferences.GetString("Language") == "ru_RU";
+        SetText(Hint1Text, russian ? lvl.Help.hintru1 : lvl.Help.hinten1);
+        SetText(Hint2Text, russian ? lvl.Help.hintru2 : lvl.Help.hinten2);
+    }
+
+    private static void SetText(GameObject? o, string text)
+    {
+        var label = o?.GetComponent<UiText>();
+        if (label != null) label.Text = text;
+    }
+
+    /// <summary>The camera flight: straight to (0, y, 0) under its parent, turning to pitch rx and yaw ry.</summary>
+    public IEnumerator<Wait> MovingCam(LevelScene? lvl, int y, int rx, int ry, int status, int speed)
+    {
+        var targetPos = new Vector3(0, y, 0);
+        var targetRot = Euler.ToQuaternion(rx, ry, 0);
+        while (true)
+        {
+            Transform.LocalPosition = Motion.MoveTowards(Transform.LocalPosition, targetPos, 8f * speed * DeltaTime);
+            Transform.LocalRotation = Motion.RotateTowards(Transform.LocalRotation, targetRot, 80f * speed * DeltaTime);
+            // Euler angles are not unique looking straight down, so arrival compares the rotations themselves.
+            if (Vector3.Distance(Transform.LocalPosition, targetPos) < 1e-4f && Motion.Angle(Transform.LocalRotation, targetRot) < 0.01f)
+            {
+                Transform.LocalPosition = targetPos;
+                Transform.LocalRotation = targetRot;
+                break;
+            }
+            yield return Wait.NextFrame;
+        }
+
+        switch (status)
+        {
+            case 3:
+                StartSequence(Removing(lvl));
+                break;
+            case 1:
+                StartSequence(Spawn(lvl, speed));
+                break;
+            case 2:
+                yield return Wait.Seconds(0.2f);
+                CamSel?.SetActive(true);
+                ComIn?.SetActive(true);
+                Li?.SetActive(true);
+                Dial?.SetActive(true);
+                IsBuilding = false;
+                BuildsCompleted++;
+                break;
+        }
+    }
+
+    private bool Boss
+    {
+        get
+        {
+            int p = LangSystem.lng.levels.IndexOf(NowLevel);
+            return (p + 1) % 30 == 0;
+        }
+    }
+
+    public static string ShelfPrefab(int type, bool boss) => type switch
+    {
+        1 => boss ? "Prefabs/Stelage3Square Boss" : "Prefabs/Stelage3Square",
+        2 => boss ? "Prefabs/Stelage4Square Boss" : "Prefabs/Stelage4Square",
+        _ => "",
+    };
+
+    public static string BoxPrefab(bool boss) => boss ? "Prefabs/XBox Boss" : "Prefabs/XBox";
+    public static string PalletPrefab(bool boss) => boss ? "Prefabs/Palett Boss" : "Prefabs/Palett";
+
+    /// <summary>The build: tiles, shelves, boxes, enemies, pallets, then the forklift and the flight to the level view.</summary>
+    public IEnumerator<Wait> Spawn(LevelScene? lvl, int speed)
+    {
+        if (lvl == null) yield break;
+        bool boss = Boss;
+        float s = speed;
+
+        foreach (var t in lvl.Plits)
+        {
+            var o = Make(TilePrefab, Plit, new Vector3(t.x, -10, t.z), 0);
+            StartSequence(Up(o, t.y, speed));
+            yield return Wait.Seconds(0.02f / s);
+        }
+        foreach (var sh in lvl.Obstacles)
+        {
+            var path = ShelfPrefab(sh.type, boss);
+            if (path == "")
+            {
+                World.Services.Log.Warn($"level \"{NowLevel}\": a shelf at ({sh.x}, {sh.z}) has type {sh.type}, which is neither 1 nor 2; it is left out");
+                continue;
+            }
+            var o = Make(path, Obst, new Vector3(sh.x, 15, sh.z), sh.rot);
+            StartSequence(Down(o, sh.y, speed));
+            yield return Wait.Seconds(0.05f / s);
+        }
+        foreach (var b in lvl.Boxes)
+        {
+            var o = Make(BoxPrefab(boss), Boxes, new Vector3(b.x, 15, b.z), 0);
+            o.Name = "XBox";
+            StartSequence(Down(o, b.y, speed));
+            yield return Wait.Seconds(0.05f / s);
+        }
+        foreach (var e in lvl.Enemies)
+        {
+            var o = Make(EnemyPrefab, Ene, new Vector3(e.x, 15, e.z), e.rot);
+            StartSequence(Down(o, e.y, speed));
+            yield return Wait.Seconds(0.05f / s);
+        }
+
+        var check = Check;
+        if (check != null)
+        {
+            check.Enabled = false;
+            check.Palettes.Clear();
+        }
+        foreach (var p in lvl.Pallets)
+        {
+            var o = Make(PalletPrefab(boss), Palt, new Vector3(p.x, 15, p.z), 0);
+            check?.Palettes.Add(o);
+            StartSequence(Down(o, p.y, speed));
+            yield return Wait.Seconds(0.05f / s);
+        }
+
+        if (check != null) check.Enabled = true;
+        var player = Scene.FindIncludingInactive("Player");
+        var code = Code;
+        if (player != null)
+        {
+            player.Transform.Position = new Vector3(lvl.player.x, 15, lvl.player.z);
+            player.Transform.Rotation = Euler.Yaw(90f * lvl.player.status - 90f);
+            code?.RefreshStatus();
+            code?.LevelStart();
+            StartSequence(Down(player, lvl.player.y, speed));
+        }
+        GlobalVariables.PlayerStatus = lvl.player.status;
+        yield return Wait.Seconds(1.5f / s);
+
+        if (ParentPoint != null) Transform.SetParent(ParentPoint.Transform, keepWorld: true);
+        StartSequence(MovingCam(null, 0, 0, 90, 2, speed));
+    }
+
+    private GameObject Make(string prefab, GameObject? parent, Vector3 position, float yaw)
+    {
+        var o = Scene.Instantiate(prefab, parent?.Transform);
+        o.Transform.Position = position;
+        o.Transform.Rotation = Euler.Yaw(yaw);
+        return o;
+    }
+
+    /// <summary>Raises an object to <paramref name="target"/> height, then snaps it there.</summary>
+    public IEnumerator<Wait> Up(GameObject obj, float target, int speed)
+    {
+        while (!obj.IsRemoved && obj.Transform.Position.Y < target)
+        {
+            var p = obj.Transform.Position;
+            obj.Transform.Position = Motion.MoveTowards(p, new Vector3(p.X, target, p.Z), 8f * speed * DeltaTime);
+            yield return Wait.NextFrame;
+        }
+        if (obj.IsRemoved) yield break;
+        var q = obj.Transform.Position;
+        obj.Transform.Position = new Vector3(q.X, target, q.Z);
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>Lowers an object to <paramref name="target"/> height, then snaps it there.</summary>
+    public IEnumerator<Wait> Down(GameObject obj, float target, int speed)
+    {
+        while (!obj.IsRemoved && obj.Transform.Position.Y > target)
+        {
+            var p = obj.Transform.Position;
+            obj.Transform.Position = Motion.MoveTowards(p, new Vector3(p.X, target, p.Z), 8f * speed * DeltaTime);
+            yield return Wait.NextFrame;
+        }
+        if (obj.IsRemoved) yield break;
+        var q = obj.Transform.Position;
+        obj.Transform.Position = new Vector3(q.X, target, q.Z);
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>The clear: the level's objects go one by one, last first; then the level is built again at speed 3.</summary>
+    public IEnumerator<Wait> Removing(LevelScene? lvl)
+    {
+        if (pl != null) pl.Transform.Position = new Vector3(100, 100, 100);
+        foreach (var w in KillChildren(Obst, 0.025f)) yield return w;
+        foreach (var w in KillChildren(Boxes, 0.025f)) yield return w;
+
+        var carried = Scene.FindWithTag("MyBox");
+        var code = Code;
+        if (carried != null)
+        {
+            carried.GetComponent<Bye>()?.Kill();
+            if (code != null)
+            {
+                code.HaveBox = false;
+                code.FrontPoint = code.FFrontPoint;
+            }
+        }
+
+        foreach (var w in KillChildren(Ene, 0.025f)) yield return w;
+        if (Check != null) Check.Enabled = false;
+        foreach (var w in KillChildren(Palt, 0.025f)) yield return w;
+        foreach (var w in KillChildren(Plit, 0.01f)) yield return w;
+        StartSequence(Spawn(lvl, 3));
+    }
+
+    private static IEnumerable<Wait> KillChildren(GameObject? parent, float wait)
+    {
+        if (parent == null) yield break;
+        var children = parent.Transform.Children.ToList();
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var o = children[i].GameObject;
+            if (o.IsRemovePending || o.IsRemoved) continue;
+            var bye = o.GetComponent<Bye>();
+            if (bye != null) bye.Kill();
+            else o.Scene.Remove(o);
+            yield return Wait.Seconds(wait);
+        }
+    }
+
+    /// <summary>Replaces the player's program with the level's solution.</summary>
+    public void CopyMyCode()
+    {
+        if (lvl == null) return;
+        GlobalVariables.Code = lvl.Help.solution;
+        Code?.RefreshCode();
+    }
+
+    protected override void Step()
+    {
+        var manager = Dial?.GetComponent<ConversationManager>();
+        if (manager != null && manager.IsConversationActive)
+        {
+            if (manager.IsActiveAndEnabled) Shadow?.SetActive(true);
+        }
+        else
+        {
+            Shadow?.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using Forklift.Engine.Maths;
+using Forklift.Game.Persistence;
+
+namespace Forklift.Game.Program;
+
+public sealed partial class CodeInter
+{
+    /// <summary>Yaw of the forklift for a heading: 1 faces +x, 2 −z, 3 −x, 4 +z.</summary>
+    public static float? YawOf(int heading) => heading switch { 1 => 0f, 2 => 90f, 3 => 180f, 4 => -90f, _ => null };
+
+    private static Vector3? ForwardStep(int heading) => heading switch
+    {
+        1 => new Vector3(1, 0, 0),
+        2 => new Vector3(0, 0, -1),
+        3 => new Vector3(-1, 0, 0),
+        4 => new Vector3(0, 0, 1),
+        _ => null,
+    };
+
+    private static int AfterLeft(int heading) => heading switch { 1 => 4, 2 => 1, 3 => 2, 4 => 3, _ => heading };
+    private static int AfterRight(int heading) => heading switch { 1 => 2, 2 => 3, 3 => 4, 4 => 1, _ => heading };
+
+    public IEnumerator<Wait> Front(int _Speed)
+    {
+        if (RunACheck(0, 1, 0) && Player != null && ForwardStep(GlobalVariables.PlayerStatus) is { } step)
+            StartSequence(AnimMove(Player.Transform.Position + step, _Speed));
+        yield return Wait.NextFrame;
+    }
+
+    public IEnumerator<Wait> Back(int _Speed)
+    {
+        if (RunACheck(1, 1, 0) && Player != null && ForwardStep(GlobalVariables.PlayerStatus) is { } step)
+            StartSequence(AnimMove(Player.Transform.Position - step, _Speed));
+        yield return Wait.NextFrame;
+    }
+
+    public IEnumerator<Wait> Left(int _Speed)
+    {
+        if (!HaveBox || RunACheck(2, 1, 0))
+        {
+            GlobalVariables.PlayerStatus = AfterLeft(GlobalVariables.PlayerStatus);
+            StartSequence(AnimRotate(_Speed));
+        }
+        yield return Wait.NextFrame;
+    }
+
+    public IEnumerator<Wait> Right(int _Speed)
+    {
+        if (!HaveBox || RunACheck(3, 1, 0))
+        {
+            GlobalVariables.PlayerStatus = AfterRight(GlobalVariables.PlayerStatus);
+            StartSequence(AnimRotate(_Speed));
+        }
+        yield return Wait.NextFrame;
+    }
+
+    public IEnumerator<Wait> PickUp(int _Speed)
+    {
+        var box = Sensor(FrontPoint)?.BoxObj;
+        if (GameObject.Alive(box) && !HaveBox && ForkObj != null)
+        {
+            HaveBox = true;
+            box!.Tag = "MyBox";
+            box.Transform.SetParent(ForkObj.Transform, keepWorld: true);
+            StartSequence(AnimPickUp(_Speed));
+            FrontPoint = SFrontPoint;
+        }
+        yield return Wait.NextFrame;
+    }
+
+    public IEnumerator<Wait> Drop(int _Speed)
+    {
+        FrontPoint = FFrontPoint;
+        bool free = RunACheck(0, 1, 0) || RunACheck(0, 0, 2);
+        if (HaveBox)
+        {
+            var box = Sensor(FrontPoint)?.BoxObj;
+            if (free && GameObject.Alive(box) && Floor != null)
+            {
+                HaveBox = false;
+                box!.Tag = "Box";
+                box.Transform.SetParent(Floor.Transform, keepWorld: true);
+                StartSequence(AnimDrop(_Speed));
+            }
+            else
+            {
+                FrontPoint = SFrontPoint;
+            }
+        }
+        yield return Wait.NextFrame;
+    }
+
+    public IEnumerator<Wait> AnimMove(Vector3 Target, int speed)
+    {
+        while (Player != null && Vector3.DistanceSquared(Player.Transform.Position, Target) >= 1e-10f)
+        {
+            Player.Transform.Position = Motion.MoveTowards(Player.Transform.Position, Target, 1.5f * speed * DeltaTime);
+            yield return Wait.NextFrame;
+        }
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>
+    /// Turns the forklift towards the yaw of the current heading (read every frame, so overlapping turns
+    /// agree). It ends when the rotation has reached that yaw; with a heading outside 1 to 4 it waits until stopped.
+    /// </summary>
+    public IEnumerator<Wait> AnimRotate(int speed)
+    {
+        while (Player != null)
+        {
+            if (YawOf(GlobalVariables.PlayerStatus) is not { } yaw)
+            {
+                yield return Wait.NextFrame;
+                continue;
+            }
+            var target = Euler.Yaw(yaw);
+            Player.Transform.Rotation = Motion.RotateTowards(Player.Transform.Rotation, target, 60f * speed * DeltaTime);
+            if (Motion.Angle(Player.Transform.Rotation, target) <= 0.002f)
+            {
+                Player.Transform.Rotation = target;
+                yield break;
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    public IEnumerator<Wait> AnimPickUp(int speed)
+    {
+        var Box = Sensor(FrontPoint)?.BoxObj;
+        return MoveBoxToParentOrigin(Box, speed, whenDone: null);
+    }
+
+    public IEnumerator<Wait> AnimDrop(int speed)
+    {
+        var Box = Sensor(FrontPoint)?.BoxObj;
+        return MoveBoxToParentOrigin(Box, speed, whenDone: b =>
+        {
+            if (BoxParent != null) b.Transform.SetParent(BoxParent.Transform, keepWorld: true);
+        });
+    }
+
+    /// <summary>
+    /// Brings a box straight to its parent's origin (the fork or the drop point). It stops as soon as any
+    /// coordinate relative to the parent is exactly zero, which on a straight path happens on arrival.
+    /// </summary>
+    private IEnumerator<Wait> MoveBoxToParentOrigin(GameObject? box, int speed, Action<GameObject>? whenDone)
+    {
+        while (GameObject.Alive(box))
+        {
+            var p = box!.Transform.LocalPosition;
+            if (p.X == 0 || p.Y == 0 || p.Z == 0)
+            {
+                whenDone?.Invoke(box);
+                yield return Wait.NextFrame;
+                yield break;
+            }
+            box.Transform.LocalPosition = Motion.MoveTowards(p, Vector3.Zero, 2f * speed * DeltaTime);
+            yield return Wait.NextFrame;
+        }
+    }
+}

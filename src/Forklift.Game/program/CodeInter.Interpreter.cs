@@ -1,0 +1,169 @@
+using Forklift.Game.Persistence;
+
+namespace Forklift.Game.Program;
+
+public sealed partial class CodeInter
+{
+    /// <summary>State of one run; a new one for every run.</summary>
+    public sealed class RunState
+    {
+        public string Code = "";
+        public int Pointer;
+        public List<int> NestingPoints = new();
+        public int NestingJump = -1;
+        public int Nesting;
+
+        /// <summary>Why the run ended early, when it did (a malformed program text).</summary>
+        public string? Fault;
+    }
+
+    /// <summary>The run under way or the last one; null before the first run.</summary>
+    public RunState? Run { get; private set; }
+
+    /// <summary>The sequence of the run under way or the last one.</summary>
+    public Sequence? RunSequence { get; private set; }
+
+    public bool IsRunning => RunSequence is { IsDone: false };
+
+    /// <summary>The run: reads the program one symbol at a time; actions take time, blocks test the sensors.</summary>
+    public IEnumerator<Wait> ExecCode()
+    {
+        var run = new RunState { Code = GlobalVariables.Code };
+        Run = run;
+        GlobalVariables.SaveCode();
+        Steps = 0;
+        var text = run.Code;
+        // Steps counted when each while opener was last read, so that a loop whose body does no
+        // action hands a frame back to the loop instead of spinning forever within one frame.
+        var stepsAtOpener = new Dictionary<int, int>();
+
+        while (run.Pointer < text.Length)
+        {
+            int speed = Speed;
+            char c = text[run.Pointer];
+            bool yieldFrame = false;
+            if (run.NestingJump == -1)
+            {
+                if (IsActionSymbol(c))
+                {
+                    Steps++;
+                    StartAction(c, speed);
+                    yield return Wait.Seconds(1.5f / speed);
+                    var turns = GetComponent<TurnSystem>();
+                    if (turns != null)
+                    {
+                        var turn = StartSequence(turns.TurnSys());
+                        yield return Wait.For(turn);
+                    }
+                }
+                else if (c is IfSymbol or WhileSymbol)
+                {
+                    run.NestingPoints.Add(run.Pointer);
+                    if (run.Pointer + 3 >= text.Length)
+                    {
+                        EndWithFault(run, $"the block at {run.Pointer} has no condition digits");
+                        yield break;
+                    }
+                    char d1 = text[run.Pointer + 1], d2 = text[run.Pointer + 2], d3 = text[run.Pointer + 3];
+                    if (!char.IsAsciiDigit(d1) || !char.IsAsciiDigit(d2) || !char.IsAsciiDigit(d3))
+                    {
+                        EndWithFault(run, $"the block at {run.Pointer} has a condition that is not three digits");
+                        yield break;
+                    }
+                    if (c == WhileSymbol) stepsAtOpener[run.Pointer] = Steps;
+                    if (!RunACheck(d1 - '0', d2 - '0', d3 - '0')) run.NestingJump = run.Nesting;
+                    run.Nesting++;
+                    run.Pointer += 3;
+                }
+                else if (c == StopSymbol)
+                {
+                    if (run.NestingPoints.Count == 0)
+                    {
+                        EndWithFault(run, $"the closer at {run.Pointer} closes no block");
+                        yield break;
+                    }
+                    run.Nesting--;
+                    int opener = run.NestingPoints[^1];
+                    run.NestingPoints.RemoveAt(run.NestingPoints.Count - 1);
+                    if (text[opener] == WhileSymbol)
+                    {
+                        run.Pointer = opener - 1;
+                        yieldFrame = stepsAtOpener.TryGetValue(opener, out var at) && at == Steps;
+                    }
+                }
+            }
+            else
+            {
+                if (c is IfSymbol or WhileSymbol) run.Nesting++;
+                else if (c == StopSymbol)
+                {
+                    run.Nesting--;
+                    if (run.Nesting == run.NestingJump)
+                    {
+                        run.NestingJump = -1;
+                        if (run.NestingPoints.Count > 0) run.NestingPoints.RemoveAt(run.NestingPoints.Count - 1);
+                    }
+                }
+            }
+
+            SetStepText();
+            run.Pointer++;
+            if (yieldFrame) yield return Wait.NextFrame;
+        }
+        yield return Wait.NextFrame;
+    }
+
+    private void EndWithFault(RunState run, string reason)
+    {
+        run.Fault = reason;
+        World.Services.Log.Warn($"program stopped: {reason} in \"{run.Code}\"");
+    }
+
+    private void SetStepText()
+    {
+        var label = TCount?.GetComponent<UiText>();
+        if (label != null) label.Text = Steps.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public static bool IsActionSymbol(char c) =>
+        c is ForwardSymbol or BackwardSymbol or LeftSymbol or RightSymbol or GrabSymbol or ReleaseSymbol;
+
+    private void StartAction(char c, int speed)
+    {
+        var action = c switch
+        {
+            ForwardSymbol => Front(speed),
+            BackwardSymbol => Back(speed),
+            LeftSymbol => Left(speed),
+            RightSymbol => Right(speed),
+            GrabSymbol => PickUp(speed),
+            _ => Drop(speed),
+        };
+        StartSequence(action);
+    }
+
+    /// <summary>Tests a condition against the sensors: direction 0 ahead, 1 behind, 2 left, 3 right; flag 0 is, 1 is not; kind 0 obstacle, 1 box, 2 pallet.</summary>
+    public bool RunACheck(int Direction, int Flag, int CellType)
+    {
+        var sensor = Direction switch
+        {
+            0 => Sensor(FrontPoint),
+            1 => Sensor(BackPoint),
+            2 => Sensor(LeftPoint),
+            3 => Sensor(RightPoint),
+            _ => null,
+        };
+        if (sensor == null) return false;
+        int s = sensor.Status;
+        return (Flag, CellType) switch
+        {
+            (0, 0) => s is 1 or 2,
+            (0, 1) => s == 2,
+            (0, 2) => s == 3,
+            (1, 0) => s is not (1 or 2),
+            (1, 1) => s != 2,
+            (1, 2) => s != 3,
+            _ => false,
+        };
+    }
+}

@@ -1,0 +1,124 @@
+using Forklift.Engine.Maths;
+using Forklift.Game.Levels;
+using Forklift.Game.Persistence;
+using Forklift.Game.Presentation;
+using Forklift.Game.Progression;
+
+namespace Forklift.Game.Program;
+
+public sealed partial class CodeInter
+{
+    /// <summary>Starts the run of the program.</summary>
+    public void StartCode() => RunSequence = StartSequence(ExecCode());
+
+    /// <summary>Stops the run together with every action, animation and flight this component started.</summary>
+    public void StopCode() => StopAllSequences();
+
+    public void Speed1x() => Speed = 1;
+    public void Speed3x() => Speed = 3;
+    public void Speed5x() => Speed = 5;
+
+    /// <summary>Saves, writes the cloud copy and rebuilds the level at speed 1.</summary>
+    public void RestartLvl()
+    {
+        GlobalVariables.SaveAd();
+        GlobalVariables.SaveCode();
+        WriteCloudCopy();
+        Speed = 1;
+        GetComponent<SimulateLevel>()?.Simulation(null, 2, 3);
+    }
+
+    /// <summary>Saves, writes the cloud copy and flies back to the level menu.</summary>
+    public void MenuLvl()
+    {
+        GlobalVariables.SaveAd();
+        GlobalVariables.SaveCode();
+        WriteCloudCopy();
+        StartSequence(Moving());
+        ShowBanner?.Invoke();
+    }
+
+    /// <summary>Hands the progress to the cloud save; set by the game-services layer.</summary>
+    public Action? CloudWrite;
+
+    /// <summary>Shows the advertising banner; set by the advertising layer.</summary>
+    public Action? ShowBanner;
+
+    private void WriteCloudCopy() => CloudWrite?.Invoke();
+
+    /// <summary>Takes the player back to the menu without saving: used when a level cannot be opened.</summary>
+    public void BackToMenu() => StartSequence(Moving());
+
+    /// <summary>The flight back to the menu; on arrival the menu shows and the level's objects go.</summary>
+    public IEnumerator<Wait> Moving()
+    {
+        var background = Scene.FindIncludingInactive("Background");
+        if (background != null) Transform.SetParent(background.Transform, keepWorld: true);
+        if (_Canvas != null)
+            foreach (var child in _Canvas.Transform.Children.ToList())
+                child.GameObject.SetActive(false);
+
+        var targetPos = new Vector3(0, 10, 0);
+        var targetRot = Euler.ToQuaternion(0, 90, 0);
+        while (true)
+        {
+            Transform.LocalPosition = Motion.MoveTowards(Transform.LocalPosition, targetPos, 8f * DeltaTime);
+            Transform.LocalRotation = Motion.RotateTowards(Transform.LocalRotation, targetRot, 80f * DeltaTime);
+            if (Vector3.Distance(Transform.LocalPosition, targetPos) < 1e-4f && Motion.Angle(Transform.LocalRotation, targetRot) < 0.01f)
+            {
+                Transform.LocalPosition = targetPos;
+                Transform.LocalRotation = targetRot;
+                break;
+            }
+            yield return Wait.NextFrame;
+        }
+
+        _Menu?.SetActive(true);
+        KillAll(Pli);
+        var check = GetComponent<PaletteCheck>();
+        if (check != null) check.Enabled = false;
+        KillAll(Pal);
+        KillAll(Bo);
+        KillAll(Stel);
+        KillAll(Scene.FindIncludingInactive("Enemies"));
+        DiscardCarriedBox();
+        if (Player != null) Player.Transform.Position = new Vector3(100, 100, 100);
+    }
+
+    private static void KillAll(GameObject? parent)
+    {
+        if (parent == null) return;
+        foreach (var c in parent.Transform.Children.ToList())
+        {
+            var bye = c.GameObject.GetComponent<Bye>();
+            if (bye != null) bye.Kill();
+            else c.GameObject.Scene.Remove(c.GameObject);
+        }
+    }
+
+    private void DiscardCarriedBox()
+    {
+        var carried = Scene.FindWithTag("MyBox");
+        if (carried == null) return;
+        var bye = carried.GetComponent<Bye>();
+        if (bye != null) bye.Kill();
+        else Scene.Remove(carried);
+        HaveBox = false;
+        FrontPoint = FFrontPoint;
+    }
+
+    protected override void ApplicationPause(bool paused)
+    {
+        if (!paused) return;
+        SaveProgress();
+    }
+
+    protected override void ApplicationQuit() => SaveProgress();
+
+    private void SaveProgress()
+    {
+        GlobalVariables.SaveCode();
+        GlobalVariables.SaveStars();
+        WriteCloudCopy();
+    }
+}

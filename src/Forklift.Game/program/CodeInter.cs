@@ -1,0 +1,76 @@
+using Forklift.Game.Persistence;
+
+namespace Forklift.Game.Program;
+
+/// <summary>
+/// The interpreter, the forklift's actions and the run controls, on the main camera. Everything that
+/// takes time is a sequence of this component, so <see cref="StopCode"/> ends a run with all its actions.
+/// </summary>
+public sealed partial class CodeInter : Behaviour
+{
+    private int Steps;
+
+    public int Speed = 1;
+    public GameObject? TCount;
+
+    public GameObject? Player;
+    public bool HaveBox;
+    public GameObject? FFrontPoint;
+    public GameObject? SFrontPoint;
+    public GameObject? FrontPoint;
+    public GameObject? BackPoint;
+    public GameObject? LeftPoint;
+    public GameObject? RightPoint;
+    public GameObject? ForkObj;
+    public GameObject? Floor;
+    public GameObject? BoxParent;
+
+    public GameObject? _Menu;
+    public GameObject? _Canvas;
+    public GameObject? Pli;
+    public GameObject? Pal;
+    public GameObject? Bo;
+    public GameObject? Stel;
+
+    /// <summary>Redraws the program view from the program text; set by the editor.</summary>
+    public Action? ProgramView;
+
+    /// <summary>Actions performed in the current (or last) run.</summary>
+    public int StepCount => Steps;
+
+    protected override void Started()
+    {
+        FrontPoint ??= FFrontPoint;
+        LevelStart();
+    }
+
+    /// <summary>Prepares the open level's program: counts the start, loads the stored text and stars, speed 1.</summary>
+    public void LevelStart()
+    {
+        GlobalVariables.adcounter++;
+        GlobalVariables.Code = "";
+        GlobalVariables.LoadCode();
+        RefreshCode();
+        GlobalVariables.LoadStars();
+        Speed = 1;
+    }
+
+    /// <summary>Rebuilds the program view from the program text and recounts its commands.</summary>
+    public void RefreshCode()
+    {
+        GlobalVariables.comandc = ProgramText.CommandCount(GlobalVariables.Code);
+        ProgramView?.Invoke();
+    }
+
+    /// <summary>Sets every forklift sensor's status to nothing.</summary>
+    public void RefreshStatus()
+    {
+        foreach (var p in new[] { FFrontPoint, SFrontPoint, FrontPoint, BackPoint, LeftPoint, RightPoint })
+        {
+            var s = p?.GetComponent<DirectionPoint>();
+            if (s != null) s.Status = DirectionPoint.Nothing;
+        }
+    }
+
+    private static DirectionPoint? Sensor(GameObject? o) => o?.GetComponent<DirectionPoint>();
+}

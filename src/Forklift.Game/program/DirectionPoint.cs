@@ -1,0 +1,55 @@
+namespace Forklift.Game.Program;
+
+/// <summary>
+/// A sensor over one neighbouring cell: turns the overlap reports of its trigger volume into a status,
+/// 0 nothing, 1 wall, 2 box, 3 pallet. The status follows the last report. A sensor on an object tagged
+/// "Enemy" belongs to an enemy; any other is one of the forklift's and also remembers the box and pallet it sees.
+/// </summary>
+public sealed class DirectionPoint : Behaviour
+{
+    public const int Nothing = 0, Wall = 1, BoxSeen = 2, PalletSeen = 3;
+
+    public int Status;
+    public GameObject? BoxObj;
+    public GameObject? PalObj;
+    public CodeInter? code;
+
+    public bool IsForkliftSensor => GameObject.Tag != "Enemy";
+
+    protected override void Created()
+    {
+        if (IsForkliftSensor)
+            code = Scene.FindIncludingInactive("Main Camera")?.GetComponent<CodeInter>();
+    }
+
+    private bool Carrying => code != null && code.HaveBox;
+
+    protected override void OverlapContinue(GameObject other)
+    {
+        switch (other.Tag)
+        {
+            case "Wall":
+                Status = Wall;
+                break;
+            case "Box":
+                Status = BoxSeen;
+                if (IsForkliftSensor && !Carrying) BoxObj = other;
+                break;
+            case "Palette":
+                Status = PalletSeen;
+                if (IsForkliftSensor) PalObj = other;
+                break;
+            case "MyBox":
+                Status = Nothing;
+                break;
+        }
+    }
+
+    protected override void OverlapEnd(GameObject other)
+    {
+        Status = Nothing;
+        if (!IsForkliftSensor) return;
+        if (other.Tag == "Box" && !Carrying) BoxObj = null;
+        else if (other.Tag == "Palette") PalObj = null;
+    }
+}

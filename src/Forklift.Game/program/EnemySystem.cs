@@ -1,0 +1,69 @@
+using Forklift.Engine.Audio;
+using Forklift.Engine.Maths;
+using Forklift.Game.Levels;
+using Forklift.Game.Presentation;
+
+namespace Forklift.Game.Program;
+
+/// <summary>
+/// An enemy: each turn it walks one cell ahead, or turns left when its sensor sees a wall or a box.
+/// Touching the forklift restarts the level.
+/// </summary>
+public sealed class EnemySystem : Behaviour
+{
+    public GameObject? FrontPoint;
+
+    /// <summary>Rebuilds caused by enemies since the host started; read by the headless runner.</summary>
+    public static int Contacts;
+
+    public IEnumerator<Wait> Turn(int speed)
+    {
+        int status = FrontPoint?.GetComponent<DirectionPoint>()?.Status ?? 0;
+        Sequence anim = status is DirectionPoint.Wall or DirectionPoint.BoxSeen
+            ? StartSequence(AnimRotate(speed))
+            : StartSequence(AnimMove(FrontPoint?.Transform.Position ?? Transform.Position, speed));
+        yield return Wait.For(anim);
+    }
+
+    public IEnumerator<Wait> AnimMove(Vector3 Target, int Speed)
+    {
+        while (Vector3.DistanceSquared(Transform.Position, Target) >= 1e-10f)
+        {
+            Transform.Position = Motion.MoveTowards(Transform.Position, Target, 1.5f * Speed * DeltaTime);
+            yield return Wait.NextFrame;
+        }
+        yield return Wait.NextFrame;
+    }
+
+    public IEnumerator<Wait> AnimRotate(int Speed)
+    {
+        float _y = Transform.EulerAngles.Y - 90f;
+        var target = Euler.Yaw(_y);
+        while (true)
+        {
+            Transform.Rotation = Motion.RotateTowards(Transform.Rotation, target, 60f * Speed * DeltaTime);
+            if (Motion.Angle(Transform.Rotation, target) <= 0.002f)
+            {
+                Transform.Rotation = target;
+                yield break;
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    protected override void OverlapBegin(GameObject other)
+    {
+        if (other.Tag != "Player") return;
+        var cam = Scene.FindIncludingInactive("Main Camera");
+        var sim = cam?.GetComponent<SimulateLevel>();
+        if (sim == null) return;
+        sim.StBut?.SetActive(true);
+        sim.ReBut?.SetActive(false);
+        Contacts++;
+        sim.Simulation(null, 2, 3);
+        sim.x1But?.GetComponent<ChangeColor>()?.GreenColor();
+        sim.x3But?.GetComponent<ChangeColor>()?.WhiteColor();
+        sim.x5But?.GetComponent<ChangeColor>()?.WhiteColor();
+        GetComponent<AudioSource>()?.Play();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Forklift.Game.Progression;
+
+/// <summary>The goal check: watches every pallet of the level each frame; switched on and off by the loader.</summary>
+public sealed partial class PaletteCheck : Behaviour
+{
+    public List<GameObject?> Palettes = new();
+
+    protected override void Step() => Check();
+}

@@ -1,0 +1,190 @@
+using Forklift.Engine.Audio;
+using Forklift.Engine.Maths;
+using Forklift.Game.Presentation;
+using Forklift.Game.Program;
+using Forklift.Game.Progression;
+
+namespace Forklift.Game.Scenes;
+
+/// <summary>
+/// The object templates of a level. Every model stands on its origin (y = 0 is the floor); a cell is one
+/// unit, and every volume stays inside its own cells (0.8 of a cell) so that sensors over a neighbouring
+/// cell see exactly that cell.
+/// </summary>
+public static class Prefabs
+{
+    public const float Cell = 0.8f;
+    public const float PalletHeight = 0.12f;
+
+    /// <summary>Where a grabbed box is carried, relative to the forklift: the cell ahead, lifted.</summary>
+    public static readonly Vector3 ForkOffset = new(0.95f, 0.3f, 0.02f);
+
+    /// <summary>Where a released box is set down, relative to the forklift: the floor of the cell ahead.</summary>
+    public static readonly Vector3 DropOffset = new(1f, 0f, 0f);
+
+    public static void Register(Templates t)
+    {
+        t.Register("Prefabs/neontile", Tile);
+        t.Register("Prefabs/Stelage3Square", s => Shelf(s, 3, Look.Blue, Look.SkyBlue));
+        t.Register("Prefabs/Stelage4Square", s => Shelf(s, 4, Look.Blue, Look.SkyBlue));
+        t.Register("Prefabs/Stelage3Square Boss", s => Shelf(s, 3, Look.ReddishPurple, Look.Vermillion));
+        t.Register("Prefabs/Stelage4Square Boss", s => Shelf(s, 4, Look.ReddishPurple, Look.Vermillion));
+        t.Register("Prefabs/XBox", s => Crate(s, Look.Orange, Look.WoodDark));
+        t.Register("Prefabs/XBox Boss", s => Crate(s, Look.ReddishPurple, Look.Yellow));
+        t.Register("Prefabs/Palett", s => Pallet(s, Look.Wood, Look.BluishGreen));
+        t.Register("Prefabs/Palett Boss", s => Pallet(s, Look.WoodDark, Look.ReddishPurple));
+        t.Register("Prefabs/Enemy", Enemy);
+    }
+
+    private static GameObject Tile(Scene s)
+    {
+        var o = s.Create("neontile");
+        o.AddComponent<Bye>();
+        var m = o.AddComponent<Model>();
+        m.Add(Shape.Box, new Vector3(0, -0.06f, 0), new Vector3(0.98f, 0.12f, 0.98f), Look.SlateLight);
+        var edge = Look.SkyBlue.Scale(0.75f);
+        const float e = 0.47f, th = 0.025f;
+        m.Add(Shape.Box, new Vector3(e, 0.002f, 0), new Vector3(th, 0.01f, 0.96f), edge, glow: true);
+        m.Add(Shape.Box, new Vector3(-e, 0.002f, 0), new Vector3(th, 0.01f, 0.96f), edge, glow: true);
+        m.Add(Shape.Box, new Vector3(0, 0.002f, e), new Vector3(0.96f, 0.01f, th), edge, glow: true);
+        m.Add(Shape.Box, new Vector3(0, 0.002f, -e), new Vector3(0.96f, 0.01f, th), edge, glow: true);
+        return o;
+    }
+
+    private static GameObject Shelf(Scene s, int length, Color4 frame, Color4 board)
+    {
+        var o = s.Create(length == 3 ? "Stelage3Square" : "Stelage4Square");
+        o.Tag = "Wall";
+        o.AddComponent<Bye>();
+        o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.6f, 0), Size = new Vector3(length - 0.2f, 1.2f, Cell) });
+        var m = o.AddComponent<Model>();
+        float half = length / 2f - 0.08f;
+        const float h = 1.5f;
+        for (float x = -half; x <= half + 1e-3f; x += (2 * half) / length)
+        {
+            m.Add(Shape.Box, new Vector3(x, h / 2, 0.36f), new Vector3(0.08f, h, 0.08f), frame);
+            m.Add(Shape.Box, new Vector3(x, h / 2, -0.36f), new Vector3(0.08f, h, 0.08f), frame);
+        }
+        foreach (float y in new[] { 0.12f, 0.6f, 1.05f, 1.46f })
+            m.Add(Shape.Box, new Vector3(0, y, 0), new Vector3(2 * half + 0.08f, 0.06f, 0.8f), board);
+        // goods on the shelves, so that a shelf reads as storage at a glance
+        for (int i = 0; i < length; i++)
+        {
+            float x = -half + (i + 0.5f) * (2 * half / length);
+            m.Add(Shape.Box, new Vector3(x, 0.33f, 0), new Vector3(0.42f, 0.36f, 0.5f), Look.Orange.Scale(0.8f));
+            m.Add(Shape.Box, new Vector3(x + 0.05f, 0.8f, 0.05f), new Vector3(0.36f, 0.34f, 0.44f), Look.Yellow.Scale(0.75f));
+        }
+        return o;
+    }
+
+    private static GameObject Crate(Scene s, Color4 body, Color4 tape)
+    {
+        var o = s.Create("XBox");
+        o.Tag = "Box";
+        o.AddComponent<Bye>();
+        o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.3f, 0), Size = new Vector3(0.6f) });
+        var m = o.AddComponent<Model>();
+        m.Add(Shape.Box, new Vector3(0, 0.3f, 0), new Vector3(0.6f), body);
+        m.Add(Shape.Box, new Vector3(0, 0.3f, 0), new Vector3(0.62f, 0.12f, 0.62f), tape);
+        m.Add(Shape.Box, new Vector3(0, 0.3f, 0), new Vector3(0.12f, 0.62f, 0.62f), tape);
+        return o;
+    }
+
+    private static GameObject Pallet(Scene s, Color4 wood, Color4 mark)
+    {
+        var o = s.Create("Palett");
+        o.Tag = "Palette";
+        o.AddComponent<Bye>();
+        // The body is what the forklift's sensors see; it is switched off while a box stands here.
+        var body = o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.1f, 0), Size = new Vector3(Cell, 0.3f, Cell) });
+        // The pallet's own volume, always on, for the occupancy of the goal check.
+        o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.35f, 0), Size = new Vector3(0.7f, 0.6f, 0.7f), IsTrigger = true });
+        o.AddComponent(new OnPalette { BoxCollider = body });
+        var m = o.AddComponent<Model>();
+        foreach (float z in new[] { -0.33f, 0f, 0.33f })
+            m.Add(Shape.Box, new Vector3(0, 0.03f, z), new Vector3(0.86f, 0.06f, 0.14f), wood.Scale(0.8f));
+        foreach (float x in new[] { -0.3f, -0.1f, 0.1f, 0.3f })
+            m.Add(Shape.Box, new Vector3(x, 0.09f, 0), new Vector3(0.16f, 0.05f, 0.86f), wood);
+        const float e = 0.455f;
+        m.Add(Shape.Box, new Vector3(e, 0.005f, 0), new Vector3(0.04f, 0.012f, 0.95f), mark, glow: true);
+        m.Add(Shape.Box, new Vector3(-e, 0.005f, 0), new Vector3(0.04f, 0.012f, 0.95f), mark, glow: true);
+        m.Add(Shape.Box, new Vector3(0, 0.005f, e), new Vector3(0.95f, 0.012f, 0.04f), mark, glow: true);
+        m.Add(Shape.Box, new Vector3(0, 0.005f, -e), new Vector3(0.95f, 0.012f, 0.04f), mark, glow: true);
+        return o;
+    }
+
+    private static GameObject Enemy(Scene s)
+    {
+        var o = s.Create("Enemy");
+        o.AddComponent<Bye>();
+        o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(0.7f, 0.8f, 0.7f), IsTrigger = true });
+        o.AddComponent(new AudioSource { Clip = "enemy" });
+        var m = o.AddComponent<Model>();
+        m.Add(Shape.Cylinder, new Vector3(0, 0, 0), new Vector3(0.66f, 0.5f, 0.66f), Look.Vermillion);
+        m.Add(Shape.Sphere, new Vector3(0, 0.5f, 0), new Vector3(0.66f), Look.Vermillion);
+        // the face looks along +x: the cell the enemy walks into
+        m.Add(Shape.Sphere, new Vector3(0.26f, 0.6f, 0.13f), new Vector3(0.2f), Look.Paper);
+        m.Add(Shape.Sphere, new Vector3(0.26f, 0.6f, -0.13f), new Vector3(0.2f), Look.Paper);
+        m.Add(Shape.Sphere, new Vector3(0.34f, 0.6f, 0.13f), new Vector3(0.09f), Look.Ink);
+        m.Add(Shape.Sphere, new Vector3(0.34f, 0.6f, -0.13f), new Vector3(0.09f), Look.Ink);
+        m.Add(Shape.Box, new Vector3(0.3f, 0.36f, 0), new Vector3(0.08f, 0.05f, 0.3f), Look.Ink);
+
+        var sensor = s.Create("EnemySensor", o.Transform);
+        sensor.Tag = "Enemy";
+        sensor.Transform.LocalPosition = new Vector3(1, 0, 0);
+        sensor.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(Cell), IsTrigger = true });
+        sensor.AddComponent<DirectionPoint>();
+        o.AddComponent(new EnemySystem { FrontPoint = sensor });
+        return o;
+    }
+
+    /// <summary>The forklift: body, fork, drop point and the five sensors, facing +x.</summary>
+    public static GameObject Forklift(Scene s)
+    {
+        var o = s.Create("Player");
+        o.Tag = "Player";
+        o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(0.7f, 0.8f, 0.7f) });
+        var m = o.AddComponent<Model>();
+        m.Add(Shape.Box, new Vector3(-0.08f, 0.22f, 0), new Vector3(0.6f, 0.26f, 0.56f), Look.Yellow);
+        m.Add(Shape.Box, new Vector3(-0.3f, 0.3f, 0), new Vector3(0.18f, 0.34f, 0.54f), Look.Steel);
+        m.Add(Shape.Box, new Vector3(-0.12f, 0.52f, 0), new Vector3(0.34f, 0.06f, 0.5f), Look.Yellow);
+        foreach (float z in new[] { 0.22f, -0.22f })
+        {
+            m.Add(Shape.Box, new Vector3(0.02f, 0.68f, z), new Vector3(0.04f, 0.36f, 0.04f), Look.Ink);
+            m.Add(Shape.Box, new Vector3(-0.26f, 0.68f, z), new Vector3(0.04f, 0.36f, 0.04f), Look.Ink);
+        }
+        m.Add(Shape.Box, new Vector3(-0.12f, 0.87f, 0), new Vector3(0.36f, 0.04f, 0.5f), Look.Yellow.Scale(0.85f));
+        m.Add(Shape.Box, new Vector3(-0.14f, 0.42f, 0), new Vector3(0.14f, 0.14f, 0.14f), Look.Ink);
+        foreach (float z in new[] { 0.15f, -0.15f })
+            m.Add(Shape.Box, new Vector3(0.28f, 0.6f, z), new Vector3(0.05f, 1.1f, 0.05f), Look.Steel);
+        m.Add(Shape.Box, new Vector3(0.28f, 1.12f, 0), new Vector3(0.06f, 0.05f, 0.36f), Look.Steel);
+        var wheel = Euler.ToQuaternion(90, 0, 0);
+        foreach (var (x, z) in new[] { (0.14f, 0.3f), (0.14f, -0.3f), (-0.26f, 0.3f), (-0.26f, -0.3f) })
+            m.Add(Shape.Cylinder, new Vector3(x, 0.1f, z - MathF.Sign(z) * 0.05f), new Vector3(0.2f, 0.1f, 0.2f), Look.Rubber, wheel);
+
+        var fork = s.Create("ForkObj", o.Transform);
+        fork.Transform.LocalPosition = ForkOffset;
+        var fm = fork.AddComponent<Model>();
+        foreach (float z in new[] { 0.14f, -0.14f })
+            fm.Add(Shape.Box, new Vector3(-0.3f, -0.02f, z - 0.02f), new Vector3(0.62f, 0.035f, 0.07f), Look.Steel.Scale(1.2f));
+        fm.Add(Shape.Box, new Vector3(-0.64f, 0.12f, -0.02f), new Vector3(0.04f, 0.3f, 0.36f), Look.Steel.Scale(1.2f));
+
+        var drop = s.Create("Floor", o.Transform);
+        drop.Transform.LocalPosition = DropOffset;
+
+        Sensor(s, o, "FFrontPoint", new Vector3(1, 0, 0));
+        Sensor(s, o, "SFrontPoint", new Vector3(2, 0, 0));
+        Sensor(s, o, "BackPoint", new Vector3(-1, 0, 0));
+        Sensor(s, o, "LeftPoint", new Vector3(0, 0, 1));
+        Sensor(s, o, "RightPoint", new Vector3(0, 0, -1));
+        return o;
+    }
+
+    private static void Sensor(Scene s, GameObject carrier, string name, Vector3 local)
+    {
+        var o = s.Create(name, carrier.Transform);
+        o.Transform.LocalPosition = local;
+        o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(Cell), IsTrigger = true });
+        o.AddComponent<DirectionPoint>();
+    }
+}
