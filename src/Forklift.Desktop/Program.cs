@@ -1,10 +1,63 @@
+using Forklift.Engine.Services;
+
 namespace Forklift.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The desktop host is not built yet.");
-        return 1;
+        Options options;
+        IReadOnlyList<ScriptAction>? script = null;
+        try
+        {
+            options = Options.Parse(args);
+            if (options.ScriptFile != null) script = Script.Load(options.ScriptFile);
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Write(Options.Usage());
+            return 0;
+        }
+        if (options.Headless) return HeadlessRunner.RunFromOptions(options, Console.Out, Console.Error);
+
+        string saveDir = options.SaveDir ?? SaveFolder.Default();
+        if (options.StoreDump) return Tools.StoreInspector.Run(saveDir, Console.Out);
+
+        string dataDir = options.DataDir ?? Path.Combine(AppContext.BaseDirectory, "data");
+        if (!Directory.Exists(dataDir))
+        {
+            Console.Error.WriteLine($"data folder \"{dataDir}\" not found");
+            return 2;
+        }
+
+        using var log = new FileLog(Path.Combine(saveDir, "forklift.log"), Console.Error);
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        var audio = RaylibAudio.Open(log);
+        try
+        {
+            var services = new GameServices
+            {
+                Data = new DiskDataFolder(dataDir),
+                Preferences = OpenStore(saveDir, log),
+                Log = log,
+                Audio = audio,
+            };
+            return new DesktopHost(options, services).Run(script);
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private static IPreferenceStore OpenStore(string saveDir, ILog log)
+    {
+        log.Warn($"progress is kept in memory only for now (save folder {saveDir})");
+        return new InMemoryPreferenceStore();
     }
 }

@@ -1,0 +1,71 @@
+using Forklift.Engine;
+using Forklift.Engine.Services;
+using Forklift.Game.Levels;
+using Forklift.Game.Persistence;
+using Forklift.Game.Program;
+using Forklift.Game.Scenes;
+
+namespace Forklift.Desktop;
+
+/// <summary>
+/// Opens a level from the command line as the level menu would, and once its build is done puts the
+/// program in and presses start. Polled between frames, because the build takes game time.
+/// </summary>
+public sealed class LevelDriver(string level, string? programText, bool run, int? speed)
+{
+    public enum Phase { NotOpened, Building, Running, Ready, Failed }
+
+    public Phase State { get; private set; } = Phase.NotOpened;
+
+    /// <summary>Frame at which start was pressed, or -1.</summary>
+    public long StartFrame { get; private set; } = -1;
+
+    /// <summary>Opens the level; false (logged by the game) when it does not exist or cannot be read.</summary>
+    public bool Open(World world)
+    {
+        if (!GameSetup.OpenLevel(world, level))
+        {
+            State = Phase.Failed;
+            return false;
+        }
+        State = Phase.Building;
+        return true;
+    }
+
+    public static SimulateLevel? Simulate(World world) => world.Scene.FindIncludingInactive("Main Camera")?.GetComponent<SimulateLevel>();
+    public static CodeInter? Interpreter(World world) => world.Scene.FindIncludingInactive("Main Camera")?.GetComponent<CodeInter>();
+
+    /// <summary>Call before each frame.</summary>
+    public void Tick(World world)
+    {
+        if (State != Phase.Building) return;
+        var sim = Simulate(world);
+        var code = Interpreter(world);
+        if (sim is null || code is null)
+        {
+            world.Services.Log.Error("the main scene has no level loader or interpreter on \"Main Camera\"");
+            State = Phase.Failed;
+            return;
+        }
+        if (sim.IsBuilding || sim.BuildsCompleted == 0) return;
+
+        if (programText != null)
+        {
+            GlobalVariables.Code = programText;
+            code.RefreshCode();
+        }
+        switch (speed)
+        {
+            case 3: code.Speed3x(); break;
+            case 5: code.Speed5x(); break;
+            case 1: code.Speed1x(); break;
+        }
+        if (run)
+        {
+            code.StartCode();
+            StartFrame = world.Time.FrameCount;
+            State = Phase.Running;
+        }
+        else State = Phase.Ready;
+    }
+}

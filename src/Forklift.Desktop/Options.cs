@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Text;
+
+namespace Forklift.Desktop;
+
+/// <summary>
+/// The command line of the desktop host. Each option is one entry of <see cref="Specs"/>: add a line
+/// there (name, value name, help, how to apply it) to add an option; the usage text follows.
+/// </summary>
+public sealed class Options
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const double DefaultMaxSeconds = 600;
+
+    public string? Level { get; private set; }
+    public string? ProgramText { get; private set; }
+    public bool Run { get; private set; }
+    public int? Speed { get; private set; }
+    public string? Screenshot { get; private set; }
+    public double? After { get; private set; }
+    public string? ScriptFile { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? SaveDir { get; private set; }
+    public string? FontFile { get; private set; }
+    public bool FrameStats { get; private set; }
+    public bool StoreDump { get; private set; }
+    public bool Headless { get; private set; }
+    public double? MaxSeconds { get; private set; }
+    public bool Help { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+
+    private sealed record Spec(string Name, string? Value, string Help, Action<Options, string> Apply);
+
+    private static readonly Spec[] Specs =
+    [
+        new("--level", "NAME", "open the level NAME at start", (o, v) => o.Level = NonEmpty("--level", v)),
+        new("--program", "TEXT", "program text to put in once the level is built", (o, v) => o.ProgramText = v),
+        new("--run", null, "press start once the program is in", (o, _) => o.Run = true),
+        new("--speed", "1|3|5", "run speed", (o, v) => o.Speed = SpeedValue(v)),
+        new("--screenshot", "FILE", "save a PNG screenshot to FILE after --after seconds, then exit", (o, v) => o.Screenshot = NonEmpty("--screenshot", v)),
+        new("--after", "SECONDS", "game seconds before the screenshot; alone: run that long, then exit", (o, v) => o.After = Seconds("--after", v)),
+        new("--script", "FILE", "play a script of pointer and key actions (format: see Script.cs)", (o, v) => o.ScriptFile = NonEmpty("--script", v)),
+        new("--data", "DIR", "read-only data folder (default: 'data' next to the executable)", (o, v) => o.DataDir = NonEmpty("--data", v)),
+        new("--save-dir", "DIR", "folder for saved progress and the log (default: the user data folder)", (o, v) => o.SaveDir = NonEmpty("--save-dir", v)),
+        new("--font", "FILE", "TrueType font to draw text with", (o, v) => o.FontFile = NonEmpty("--font", v)),
+        new("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight})", (o, v) => (o.Width, o.Height) = Size(v)),
+        new("--frame-stats", null, "print frame-time statistics at exit", (o, _) => o.FrameStats = true),
+        new("--store-dump", null, "print the saved progress entries and exit", (o, _) => o.StoreDump = true),
+        new("--headless", null, "no window: run --level with --program and print the result as JSON", (o, _) => o.Headless = true),
+        new("--max-seconds", "SECONDS", $"headless: game seconds before giving up (default {DefaultMaxSeconds})", (o, v) => o.MaxSeconds = Seconds("--max-seconds", v)),
+        new("--help", null, "show this help", (o, _) => o.Help = true),
+    ];
+
+    /// <summary>Reads the arguments; throws <see cref="OptionsException"/> with a one-line message when they are wrong.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            var spec = Array.Find(Specs, s => s.Name == name);
+            if (spec is null)
+                throw new OptionsException(arg.StartsWith('-') ? $"unknown option {name} (try --help)" : $"unexpected argument \"{arg}\" (try --help)");
+            if (!seen.Add(spec.Name)) throw new OptionsException($"{spec.Name} is given twice");
+            string value = "";
+            if (spec.Value != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count) value = args[++i];
+                else throw new OptionsException($"{spec.Name} needs a value {spec.Value}");
+            }
+            else if (inline != null) throw new OptionsException($"{spec.Name} takes no value");
+            spec.Apply(o, value);
+        }
+        o.Validate();
+        return o;
+    }
+
+    private void Validate()
+    {
+        if (Help) return;
+        if (Screenshot != null && After is null) throw new OptionsException("--screenshot needs --after SECONDS");
+        if ((ProgramText != null || Run || Speed != null) && Level is null && !Headless)
+            throw new OptionsException("--program, --run and --speed need --level NAME");
+        if (StoreDump && (Headless || Level != null || ScriptFile != null || Screenshot != null))
+            throw new OptionsException("--store-dump runs alone (with --save-dir at most)");
+        if (Headless)
+        {
+            if (Level is null) throw new OptionsException("--headless needs --level NAME");
+            if (Screenshot != null || ScriptFile != null || FontFile != null || After != null)
+                throw new OptionsException("--headless has no window: --screenshot, --after, --script and --font do not apply");
+        }
+        else if (MaxSeconds != null) throw new OptionsException("--max-seconds applies only with --headless");
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Usage: Forklift [options]");
+        sb.AppendLine();
+        foreach (var s in Specs)
+        {
+            var left = s.Value is null ? s.Name : $"{s.Name} {s.Value}";
+            sb.AppendLine($"  {left,-24} {s.Help}");
+        }
+        sb.AppendLine();
+        sb.AppendLine("Script lines (game seconds; canvas units 720 x 1280, y up; # starts a comment):");
+        sb.AppendLine("  wait 1.5 | wait-for NAME | down X Y | move X Y | up X Y | tap X Y | tap-name NAME");
+        sb.AppendLine("  drag X1 Y1 X2 Y2 | scroll X Y NOTCHES | key Escape | screenshot FILE | quit");
+        sb.AppendLine();
+        sb.AppendLine("Exit codes: 0 done, 1 failure, 2 bad options, script or level.");
+        return sb.ToString();
+    }
+
+    private static string NonEmpty(string option, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new OptionsException($"{option} needs a non-empty value") : v;
+
+    private static double Seconds(string option, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+            throw new OptionsException($"{option} needs a number of seconds >= 0, not \"{v}\"");
+        return s;
+    }
+
+    private static int SpeedValue(string v) => v switch
+    {
+        "1" => 1,
+        "3" => 3,
+        "5" => 5,
+        _ => throw new OptionsException($"--speed needs 1, 3 or 5, not \"{v}\""),
+    };
+
+    private static (int, int) Size(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
+            return (w, h);
+        throw new OptionsException($"--size needs WIDTHxHEIGHT in pixels (each 100 to 16384), not \"{v}\"");
+    }
+}
