@@ -12,7 +12,7 @@ namespace Forklift.Desktop;
 /// The game in a Raylib window: real frame times (clamped), mouse as the finger, keyboard keys for the
 /// game, focus loss and minimising as the application pause, closing as quit.
 /// </summary>
-public sealed class DesktopHost(Options options, GameServices services)
+public sealed class DesktopHost(Options options, GameServices services, Action<World>? setup = null)
 {
     /// <summary>A frame longer than this (a stall, a debugger stop) counts as this long, so animations do not jump.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -33,7 +33,7 @@ public sealed class DesktopHost(Options options, GameServices services)
     public int Run(IReadOnlyList<ScriptAction>? script)
     {
         var world = new World(services);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Forklift");
         if (!Raylib.IsWindowReady())
         {
@@ -51,7 +51,7 @@ public sealed class DesktopHost(Options options, GameServices services)
         int exit = 0;
         try
         {
-            GameSetup.Start(world);
+            (setup ?? GameSetup.Start)(world);
             LevelDriver? driver = null;
             if (options.Level != null)
             {
@@ -166,6 +166,7 @@ public sealed class DesktopHost(Options options, GameServices services)
 
     private unsafe void TakeScreenshot(string path)
     {
+        Rlgl.DrawRenderBatchActive(); // what is still batched is not on the screen yet
         var image = Raylib.LoadImageFromScreen();
         try
         {

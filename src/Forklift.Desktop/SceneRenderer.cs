@@ -82,6 +82,8 @@ public sealed class SceneRenderer
             }
         }
         foreach (var (part, pos, rot) in translucent) DrawPart(part, pos, rot);
+        // Culling is GL state applied when the batch is drawn: flush before turning it back on.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }

@@ -9,7 +9,7 @@ namespace Forklift.Desktop;
  Times are seconds of game time; positions are canvas design units (720 x 1280, x right, y up).
 
    wait S                 let S seconds of game time pass
-   wait-for NAME [S]      wait until an element NAME is active (fails after S seconds, default 30)
+   wait-for NAME [within S]  wait until an element NAME is active (fails after S seconds, default 30)
    down X Y               press the finger (left mouse button) at X Y
    move X Y               move the finger (drags when pressed)
    up X Y                 lift the finger at X Y
@@ -80,8 +80,15 @@ public static class Script
                     action = new ScriptAction.Wait(n, s);
                     break;
                 case "wait-for":
-                    if (words.Length is < 2 or > 3) throw new OptionsException($"{source} line {n}: wait-for takes NAME [SECONDS]");
-                    action = new ScriptAction.WaitFor(n, words[1], words.Length == 3 ? Num(2) : 30);
+                    if (words.Length < 2) throw new OptionsException($"{source} line {n}: wait-for needs an element name");
+                    double timeout = 30;
+                    string name = Rest();
+                    if (words.Length >= 4 && words[^2] == "within")
+                    {
+                        timeout = Num(words.Length - 1);
+                        name = string.Join(' ', words[1..^2]);
+                    }
+                    action = new ScriptAction.WaitFor(n, name, timeout);
                     break;
                 case "down": Count(2); action = new ScriptAction.Down(n, At(1)); break;
                 case "move": Count(2); action = new ScriptAction.Move(n, At(1)); break;

@@ -50,6 +50,8 @@ public sealed class UiRenderer : IDisposable
             if (txt != null) DrawText(world, txt, r);
         }
         SetClip(null);
+        // Culling is GL state applied when the batch is drawn: flush before turning it back on.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
     }
