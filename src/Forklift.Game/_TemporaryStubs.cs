@@ -4,13 +4,6 @@ namespace Forklift.Game.Presentation
     public class Lang { public List<string> conditiondirection = new(), conditionis = new(), conditionobj = new(), levels = new(), lessons = new(); }
     public class LangSystem : Behaviour { public static Lang lng = new(); }
 }
-namespace Forklift.Game.Program
-{
-    public partial class CodeInter
-    {
-        public const char ForwardSymbol = '+', BackwardSymbol = '-', LeftSymbol = 'L', RightSymbol = 'R', GrabSymbol = '^', ReleaseSymbol = '_', IfSymbol = '{', WhileSymbol = '[', StopSymbol = ')';
-    }
-}
 namespace Forklift.Game.Persistence
 {
     public static partial class GlobalVariables
@@ -21,12 +14,5 @@ namespace Forklift.Game.Persistence
         public static void LoadStars() { }
         public static void SaveStars() { }
         public static void SaveAd() { }
-    }
-}
-namespace Forklift.Game.Program
-{
-    public static class ProgramText
-    {
-        public static int CommandCount(string t) => t.Count(c => "+-LR^_{[".Contains(c));
     }
 }
