@@ -1,9 +1,4 @@
 // Stand-ins until the level records, language record and progress records land; removed at merge.
-namespace Forklift.Game.Presentation
-{
-    public class Lang { public List<string> conditiondirection = new(), conditionis = new(), conditionobj = new(), levels = new(), lessons = new(); }
-    public class LangSystem : Behaviour { public static Lang lng = new(); }
-}
 namespace Forklift.Game.Persistence
 {
     public static partial class GlobalVariables
