@@ -27,9 +27,10 @@ public static class Levels
 
     /// <summary>A wall right in front of the forklift, and an enemy walking towards it down a corridor.</summary>
     public const string Enemy = """
-        {"Obstacles":[{"x":1,"y":0,"z":-2,"rot":0,"type":1}],
+        {"Obstacles":[{"x":0,"y":0,"z":-1,"rot":0,"type":1}],
          "player":{"x":0,"y":0,"z":0,"status":2},
          "Enemies":[{"x":3,"y":0,"z":0,"rot":180}],
+         "Pallets":[{"x":3,"y":0,"z":2}],
          "Plits":[{"x":0,"y":0,"z":0},{"x":1,"y":0,"z":0},{"x":2,"y":0,"z":0},{"x":3,"y":0,"z":0}]}
         """;
 }
