@@ -100,6 +100,7 @@ public sealed class ControlAndCameraTests
         Assert.Equal(new Vector3(4.25f, 14, 8.8f), g.Camera.Transform.Position);
 
         g.Press("BackBut");
+        g.Host.Frames(1);
         Assert.Equal("CamPoint", g.Camera.Transform.Parent!.GameObject.Name);
         Assert.Equal(Vector3.Zero, g.Camera.Transform.LocalPosition);
         Assert.True(g.Obj("Li").ActiveSelf);
