@@ -2,7 +2,7 @@ using System.Globalization;
 using Forklift.Engine.Services;
 using Forklift.Game.Levels;
 
-namespace Forklift.Game.Tests.Levels;
+namespace Forklift.Game.Tests;
 
 public class LevelFileTests
 {

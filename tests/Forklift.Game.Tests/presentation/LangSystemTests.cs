@@ -4,7 +4,7 @@ using Forklift.Engine.Services;
 using Forklift.Engine.Ui;
 using Forklift.Game.Presentation;
 
-namespace Forklift.Game.Tests.Presentation;
+namespace Forklift.Game.Tests;
 
 [Collection("Shared state")]
 public sealed class LangSystemTests : IDisposable

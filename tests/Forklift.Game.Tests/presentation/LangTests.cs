@@ -1,6 +1,6 @@
 using Forklift.Game.Presentation;
 
-namespace Forklift.Game.Tests.Presentation;
+namespace Forklift.Game.Tests;
 
 public class LangTests
 {

@@ -1,6 +1,6 @@
 using Forklift.Game.Program;
 
-namespace Forklift.Game.Tests.Program;
+namespace Forklift.Game.Tests;
 
 public class ProgramTextTests
 {
