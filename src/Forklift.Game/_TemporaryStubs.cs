@@ -34,18 +34,6 @@ namespace Forklift.Game.Program
         public const char ForwardSymbol = '+', BackwardSymbol = '-', LeftSymbol = 'L', RightSymbol = 'R', GrabSymbol = '^', ReleaseSymbol = '_', IfSymbol = '{', WhileSymbol = '[', StopSymbol = ')';
     }
 }
-namespace Forklift.Game.Persistence
-{
-    public static partial class GlobalVariables
-    {
-        public static Func<string> CurrentLevel = () => "";
-        public static void LoadCode() { }
-        public static void SaveCode() { }
-        public static void LoadStars() { }
-        public static void SaveStars() { }
-        public static void SaveAd() { }
-    }
-}
 namespace Forklift.Game.Program
 {
     public static class ProgramText
