@@ -27,37 +27,69 @@ public static partial class GlobalVariables
     public const string LanguageKey = "Language";
     public const string PastLevelKey = "PastLevel";
 
-    /// <summary>Name of the open level for per-level keys; the scene wires it to the level loader's NowLevel.</summary>
+    /// <summary>
+    /// Name of the open level for per-level keys; the scene wires it to the level loader's NowLevel.
+    /// <see cref="Reset"/> leaves it alone, since the scene that set it outlives a reset.
+    /// </summary>
     public static Func<string> CurrentLevel = () => "";
+
+    /// <summary>Plain key of a level's star flag, <paramref name="which"/> 1 to 3.</summary>
+    public static string StarKey(string level, int which) => level + which switch
+    {
+        1 => FirstStarSuffix,
+        2 => SecondStarSuffix,
+        3 => ThirdStarSuffix,
+        _ => throw new ArgumentOutOfRangeException(nameof(which), which, "stars are 1 to 3"),
+    };
+
+    public static string ChallengeKey(string level) => level + ChallengeSuffix;
+
+    public static string CodeKey(string level) => level + CodeSuffix;
+
+    /// <summary>Plain key of a level's lock flag: "1" locked, "0" open.</summary>
+    public static string LockKey(string level) => level + LockSuffix;
+
+    /// <summary>Plain key of a level's hint flag, <paramref name="which"/> 1 to 3; the level name comes last.</summary>
+    public static string HintKey(int which, string level) => which switch
+    {
+        1 => Hint1Prefix,
+        2 => Hint2Prefix,
+        3 => Hint3Prefix,
+        _ => throw new ArgumentOutOfRangeException(nameof(which), which, "hints are 1 to 3"),
+    } + level;
 
     public static void LoadStars()
     {
         var n = CurrentLevel();
-        fstar = LoadBool(n + FirstStarSuffix);
-        sstar = LoadBool(n + SecondStarSuffix);
-        tstar = LoadBool(n + ThirdStarSuffix);
-        chal = LoadBool(n + ChallengeSuffix);
+        fstar = LoadBool(StarKey(n, 1));
+        sstar = LoadBool(StarKey(n, 2));
+        tstar = LoadBool(StarKey(n, 3));
+        chal = LoadBool(ChallengeKey(n));
         stars = LoadInt(StarsCountKey);
     }
 
+    /// <summary>Writes all four flags of the open level, false ones as "0", then the stars total.</summary>
     public static void SaveStars()
     {
         var n = CurrentLevel();
-        Save(n + FirstStarSuffix, BoolToString(fstar));
-        Save(n + SecondStarSuffix, BoolToString(sstar));
-        Save(n + ThirdStarSuffix, BoolToString(tstar));
-        Save(n + ChallengeSuffix, BoolToString(chal));
+        Save(StarKey(n, 1), BoolToString(fstar));
+        Save(StarKey(n, 2), BoolToString(sstar));
+        Save(StarKey(n, 3), BoolToString(tstar));
+        Save(ChallengeKey(n), BoolToString(chal));
         Save(StarsCountKey, Decimal(stars));
     }
 
-    /// <summary>Loads the open level's program only when one was stored; otherwise <see cref="Code"/> stays as it is.</summary>
+    /// <summary>
+    /// Loads the open level's program only when one was stored; otherwise <see cref="Code"/> stays as it
+    /// is. A stored program that does not verify reads as the empty program.
+    /// </summary>
     public static void LoadCode()
     {
-        var key = CurrentLevel() + CodeSuffix;
+        var key = CodeKey(CurrentLevel());
         if (HasStored(key)) Code = LoadString(key);
     }
 
-    public static void SaveCode() => Save(CurrentLevel() + CodeSuffix, Code);
+    public static void SaveCode() => Save(CodeKey(CurrentLevel()), Code);
 
     public static void LoadKeys() => gkeys = LoadInt(KeysKey);
 
@@ -101,10 +133,8 @@ public static partial class GlobalVariables
         var keys = new List<StoredKey>();
         foreach (var n in levelNames)
         {
-            foreach (var suffix in new[] { FirstStarSuffix, SecondStarSuffix, ThirdStarSuffix, ChallengeSuffix, CodeSuffix, LockSuffix })
-                keys.Add(new StoredKey(n + suffix, true));
-            foreach (var prefix in new[] { Hint1Prefix, Hint2Prefix, Hint3Prefix })
-                keys.Add(new StoredKey(prefix + n, true));
+            foreach (var k in new[] { StarKey(n, 1), StarKey(n, 2), StarKey(n, 3), ChallengeKey(n), CodeKey(n), LockKey(n), HintKey(1, n), HintKey(2, n), HintKey(3, n) })
+                keys.Add(new StoredKey(k, true));
         }
         foreach (var k in new[] { StarsCountKey, KeysKey, AdCounterKey, MusicVolumeKey, SoundVolumeKey })
             keys.Add(new StoredKey(k, true));

@@ -17,8 +17,14 @@ public static partial class GlobalVariables
     private static string? leXor;
     private static string? salty;
 
-    /// <summary>The platform store. The host sets the real one at start; <see cref="Reset"/> leaves it alone.</summary>
-    public static IPreferenceStore Store { get; set; } = new InMemoryPreferenceStore();
+    /// <summary>
+    /// The platform store every protected and plain entry goes to; in memory until a host installs
+    /// the real one with <see cref="UseStore"/>. <see cref="Reset"/> leaves it alone.
+    /// </summary>
+    public static IPreferenceStore Store { get; private set; } = new InMemoryPreferenceStore();
+
+    /// <summary>Installs the platform store; the host calls this once at start, tests per case.</summary>
+    public static void UseStore(IPreferenceStore store) => Store = store ?? throw new ArgumentNullException(nameof(store));
 
     // Build settings, read once from the assembly; a bad build fails here with the setting's name.
     private static string LeXor => leXor ??= ReadBuildSetting("ForkliftLeXor", LeXorLength);
