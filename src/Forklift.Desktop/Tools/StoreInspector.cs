@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Forklift.Engine.Services;
 using Forklift.Game.Persistence;
 
@@ -8,14 +9,30 @@ namespace Forklift.Desktop.Tools;
 /// <summary>
 /// Lists the preference store of a save folder for players and support, without changing or creating
 /// anything. Keys are scrambled, so entries are recognised by scrambling every key the game uses for
-/// the given level list; everything else is listed as unknown.
+/// the level list; everything else is listed as unknown.
 /// </summary>
 public static class StoreInspector
 {
-    /// <summary>0 when the store was listed, 2 when there is no store, 1 when it cannot be read.</summary>
-    public static int Run(string saveDirectory, TextWriter output, IReadOnlyList<string> levelNames)
+    /// <summary>Where the level list comes from: the English language file, whatever language is chosen.</summary>
+    public const string LevelListFile = "Languages/en_US.json";
+
+    /// <summary>As <see cref="Run(string, TextWriter, IReadOnlyList{string})"/>, with the level list of the game's data folder.</summary>
+    public static int Run(string saveDir, TextWriter output) =>
+        Run(saveDir, output, new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data")));
+
+    /// <summary>As <see cref="Run(string, TextWriter, IReadOnlyList{string})"/>, with the level list of <paramref name="data"/>.</summary>
+    public static int Run(string saveDir, TextWriter output, IDataFolder data)
     {
-        var path = Path.GetFullPath(Path.Combine(saveDirectory, SqlitePreferenceStore.DefaultFileName));
+        var levels = ReadLevelList(data, out var problem);
+        if (problem != null)
+            output.WriteLine($"no level list ({problem}); entries of levels are listed as unknown");
+        return Run(saveDir, output, levels);
+    }
+
+    /// <summary>0 when the store was listed, 2 when there is no store, 1 when it cannot be read.</summary>
+    public static int Run(string saveDir, TextWriter output, IReadOnlyList<string> levels)
+    {
+        var path = Path.GetFullPath(Path.Combine(saveDir, SqlitePreferenceStore.DefaultFileName));
         IReadOnlyList<PreferenceEntry> entries;
         try
         {
@@ -34,7 +51,7 @@ public static class StoreInspector
 
         var plain = new Dictionary<string, string>(StringComparer.Ordinal);
         var scrambled = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var k in GlobalVariables.KeyTable(levelNames))
+        foreach (var k in GlobalVariables.KeyTable(levels))
         {
             if (k.Protected) scrambled.TryAdd(GlobalVariables.CalcXor(k.PlainKey), k.PlainKey);
             else plain.TryAdd(k.PlainKey, k.PlainKey);
@@ -44,6 +61,30 @@ public static class StoreInspector
         foreach (var e in entries)
             output.WriteLine(Describe(e, plain, scrambled));
         return 0;
+    }
+
+    /// <summary>The <c>levels</c> list of the level list file; empty, with the reason, when it cannot be had.</summary>
+    internal static IReadOnlyList<string> ReadLevelList(IDataFolder data, out string? problem)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(data.ReadText(LevelListFile));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("levels", out var list)
+                || list.ValueKind != JsonValueKind.Array)
+            {
+                problem = $"{LevelListFile} has no levels list";
+                return [];
+            }
+            var names = list.EnumerateArray().Where(v => v.ValueKind == JsonValueKind.String).Select(v => v.GetString()!).ToList();
+            problem = null;
+            return names;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            problem = $"{LevelListFile}: {e.Message}";
+            return [];
+        }
     }
 
     private static string Describe(PreferenceEntry e, Dictionary<string, string> plain, Dictionary<string, string> scrambled)
