@@ -25,6 +25,9 @@ public sealed partial class CodeInter
 
     public bool IsRunning => RunSequence is { IsDone: false };
 
+    /// <summary>Index, in the running copy of the text, of the symbol being executed; -1 when no run is under way.</summary>
+    public int RunPointer => IsRunning && Run != null ? Run.Pointer : -1;
+
     /// <summary>The run: reads the program one symbol at a time; actions take time, blocks test the sensors.</summary>
     public IEnumerator<Wait> ExecCode()
     {

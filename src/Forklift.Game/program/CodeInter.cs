@@ -53,6 +53,7 @@ public sealed partial class CodeInter : Behaviour
         RefreshCode();
         GlobalVariables.LoadStars();
         Speed = 1;
+        ShowEditingControls();
     }
 
     /// <summary>Rebuilds the program view from the program text and recounts its commands.</summary>
