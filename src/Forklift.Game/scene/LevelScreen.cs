@@ -26,10 +26,10 @@ public sealed class LevelScreen
     {
         var ui = new LevelScreen { scene = scene };
         ui.BuildMenu(canvas);
-        ui.CamSel = UiBuild.Group(scene, "CamSel", canvas);
         ui.ComIn = UiBuild.Group(scene, "ComIn", canvas);
         ui.Li = UiBuild.Group(scene, "Li", canvas);
         ui.BuildLevelBar();
+        ui.CamSel = UiBuild.Group(scene, "CamSel", canvas);
         ui.Dial = UiBuild.Group(scene, "Dial", canvas);
         ui.Dial.AddComponent<ConversationManager>();
         ui.BuildHints();
