@@ -18,7 +18,7 @@ public static class SaveFolder
             case SavePlatform.MacOS:
                 return Path.Combine(folder(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Forklift");
             default:
-                // The base directory specification asks to ignore a relative XDG_DATA_HOME.
+                // XDG says a relative XDG_DATA_HOME is to be ignored.
                 var xdg = environment("XDG_DATA_HOME");
                 if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
                     return Path.Combine(xdg, "forklift");
