@@ -53,6 +53,7 @@ public sealed partial class CodeInter : Behaviour
         RefreshCode();
         GlobalVariables.LoadStars();
         Speed = 1;
+        ShowEditingControls();
     }
 
     /// <summary>Sets every forklift sensor's status to nothing.</summary>
