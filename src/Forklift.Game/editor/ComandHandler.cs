@@ -25,9 +25,18 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
 
     private bool Draggable => GameObject.Tag == DragTag;
 
+    private bool homeTaken;
+
     protected override void Started()
     {
         FindCodeInter();
+        TakeHome();
+    }
+
+    private void TakeHome()
+    {
+        if (homeTaken) return;
+        homeTaken = true;
         StartPos = Position;
     }
 
@@ -52,7 +61,11 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
         return r != null ? new Vector3(r.CanvasCenter, 0) : o.Transform.Position;
     }
 
-    public void OnPointerDown(PointerEvent e) => FindCodeInter()?.GetComponent<MusicController>()?.PlaySound();
+    public void OnPointerDown(PointerEvent e)
+    {
+        TakeHome(); // pressed in the frame it appeared, before it started
+        FindCodeInter()?.GetComponent<MusicController>()?.PlaySound();
+    }
 
     public void OnBeginDrag(PointerEvent e)
     {

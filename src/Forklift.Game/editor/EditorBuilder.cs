@@ -1,3 +1,4 @@
+using Forklift.Game.Presentation;
 using Forklift.Game.Program;
 using Forklift.Game.Scenes;
 
@@ -52,6 +53,9 @@ public static class EditorBuilder
         for (int i = 0; i < PaletteSymbols.Length; i++)
             EditorTemplates.PaletteBlock(scene, palette.Transform, PaletteSymbols[i], new Vector2(cell * (i + 0.5f), PaletteY),
                 new Vector2(cell - 8, PaletteHeight - 8), leftUp, rightDown);
+
+        // the blocks' click goes to the sound controller on the interpreter's object
+        if (ci.GetComponent<MusicController>() == null) ci.GameObject.AddComponent<MusicController>();
 
         var keys = area.AddComponent<ProgramShortcuts>();
         keys.CI = ci;

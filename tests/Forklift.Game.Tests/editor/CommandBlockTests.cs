@@ -18,7 +18,7 @@ public class CommandBlockTests
     [InlineData("[000)", '^', Height.BelowAll, "[000)^")]
     public void Dragging_a_palette_block_inserts_its_symbol_in_front_of_the_first_lower_row(string before, char symbol, Height height, string after)
     {
-        var ed = new EditorScene(before);
+        using var ed = new EditorScene(before);
         var rowYs = ed.Rows.Where(o => o.GetComponent<ComandHandler>() != null).Select(o => EditorScene.Centre(o).Y).ToList();
         float y = height switch
         {
@@ -46,7 +46,7 @@ public class CommandBlockTests
     [InlineData(360, 9.5f, "L")]    // just below the bottom
     public void A_drop_on_the_border_counts_as_inside_and_one_outside_changes_nothing(float x, float y, string after)
     {
-        var ed = new EditorScene("L");
+        using var ed = new EditorScene("L");
         var rowsBefore = ed.Rows;
         var block = ed.PaletteBlock('+');
         var home = EditorScene.Centre(block);
@@ -61,7 +61,7 @@ public class CommandBlockTests
     [Fact]
     public void A_tap_on_a_palette_block_or_a_drag_of_a_program_block_inserts_nothing()
     {
-        var ed = new EditorScene("+-");
+        using var ed = new EditorScene("+-");
         ed.Host.Tap(EditorScene.Centre(ed.PaletteBlock('L')));
         ed.Host.Frames(1);
         var minus = ed.Block(1);
@@ -75,7 +75,7 @@ public class CommandBlockTests
     [Fact]
     public void Two_drops_in_one_frame_read_the_rows_of_the_newest_view()
     {
-        var ed = new EditorScene("+-");
+        using var ed = new EditorScene("+-");
         float between = (EditorScene.Centre(ed.Block(0)).Y + EditorScene.Centre(ed.Block(1)).Y) / 2;
         ed.Ui.Drag(EditorScene.Centre(ed.PaletteBlock('L')), new Vector2(300, between));
         // no frame in between: the old rows are still there, waiting for removal

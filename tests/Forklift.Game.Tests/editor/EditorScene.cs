@@ -7,41 +7,30 @@ using Forklift.Game.Editor;
 using Forklift.Game.Persistence;
 using Forklift.Game.Presentation;
 using Forklift.Game.Program;
-using Forklift.Game.Scenes;
 
 namespace Forklift.Game.Tests.Editor;
 
 /// <summary>
-/// The editor in a small scene: a canvas with the level's interface group, the main camera with the
-/// interpreter, and the editor built into the group as the main scene builds it. Drives it with pointer
-/// events and keys, as a player does.
+/// The editor in the real main scene with a small level open, driven with pointer events and keys as a
+/// player drives it.
 /// </summary>
-internal sealed class EditorScene
+internal sealed class EditorScene : IDisposable
 {
-    public HeadlessHost Host { get; }
-    public CodeInter CI { get; private set; } = null!;
-    public SilentAudio Audio { get; } = new();
+    public GameHarness Game { get; }
+    public HeadlessHost Host => Game.Host;
+    public CodeInter CI => Game.Code;
+    public SilentAudio Audio => (SilentAudio)Host.World.Services.Audio;
     public UiSystem Ui => Host.World.Ui;
 
     public EditorScene(string code = "", Lang? lang = null)
     {
-        GlobalVariables.Reset();
-        LangSystem.lng = lang ?? new Lang();
-        Host = new HeadlessHost(new GameServices { Audio = Audio });
-        Host.World.RegisterScene("Editor", s =>
-        {
-            var canvas = s.Create("Canvas");
-            canvas.AddComponent<UiCanvas>();
-            var comIn = UiBuild.Group(s, "ComIn", canvas);
-            var cam = s.Create("Main Camera");
-            CI = cam.AddComponent<CodeInter>();
-            cam.AddComponent<MusicController>();
-            EditorBuilder.Build(s, comIn, CI);
-        });
-        Host.World.LoadSceneNow("Editor");
-        Host.Frames(1);
+        Game = new GameHarness(new Dictionary<string, string> { ["Row"] = Scenes.Levels.Row });
+        Game.Open("Row");
+        if (lang != null) LangSystem.lng = lang;
         if (code != "") Show(code);
     }
+
+    public void Dispose() => Game.Dispose();
 
     /// <summary>Puts a text into the program as a loaded program arrives, and lets the view settle.</summary>
     public void Show(string code)

@@ -12,7 +12,7 @@ public class ProgramViewTests
     [Fact]
     public void Nested_blocks_are_laid_out_by_depth_and_counted()
     {
-        var ed = new EditorScene("[101{000^))_");
+        using var ed = new EditorScene("[101{000^))_");
         var blocks = ed.Rows.Where(o => o.GetComponent<ComandHandler>() != null)
             .Select(o => (o.GetComponent<ComandHandler>()!.Number, o.GetComponent<UiRect>()!.Position)).ToList();
         Assert.Equal(
@@ -43,7 +43,7 @@ public class ProgramViewTests
     [Fact]
     public void Plain_commands_form_one_column_and_the_empty_program_resets_the_view()
     {
-        var ed = new EditorScene("+-L");
+        using var ed = new EditorScene("+-L");
         Assert.Equal([new Vector2(145, -35), new Vector2(145, -99), new Vector2(145, -163)],
             ed.Rows.Select(o => o.GetComponent<UiRect>()!.Position));
         Assert.Equal(new Vector2(0, 838 + 180), ed.Content.GetComponent<UiRect>()!.Size);
@@ -63,7 +63,7 @@ public class ProgramViewTests
     [InlineData("[101{000^))_", 10, "_")]
     public void Deleting_a_block_removes_the_command_or_the_whole_construct(string before, int index, string after)
     {
-        var ed = new EditorScene(before);
+        using var ed = new EditorScene(before);
         ed.TapDelete(index);
         Assert.Equal(after, ed.Code);
         Assert.Equal(after.Length, ed.Rows.Count);
@@ -73,7 +73,7 @@ public class ProgramViewTests
     [Fact]
     public void The_delete_key_removes_the_block_under_the_pointer_only()
     {
-        var ed = new EditorScene("+-L");
+        using var ed = new EditorScene("+-L");
         ed.Host.World.Input.Pointer = EditorScene.Centre(ed.Block(1));
         ed.Press(Key.Delete);
         Assert.Equal("+L", ed.Code);
@@ -88,7 +88,7 @@ public class ProgramViewTests
     [Fact]
     public void A_replaced_block_never_deletes_again()
     {
-        var ed = new EditorScene("+-L");
+        using var ed = new EditorScene("+-L");
         var old = ed.Block(2).GetComponent<ComandHandler>()!;
         ed.TapDelete(0); // "-L": the old "L" block stood for index 2
         old.DeleteThisComand();
@@ -105,7 +105,7 @@ public class ProgramViewTests
     [InlineData("{ab+)", 4, "")]         // digits that are not digits: the closer still finds its opener
     public void Malformed_texts_show_without_failing_and_deletions_never_corrupt_them(string text, int index, string after)
     {
-        var ed = new EditorScene(text);
+        using var ed = new EditorScene(text);
         ed.Host.Frames(3); // the condition boxes compare every frame and must write nothing
         Assert.Equal(text, ed.Code);
         Assert.All(ed.Rows, r => Assert.InRange(r.GetComponent<UiRect>()!.Position.X, 0, 720));
@@ -120,7 +120,7 @@ public class ProgramViewTests
     [Fact]
     public void A_drop_above_a_row_of_a_text_with_foreign_characters_lands_in_front_of_that_row()
     {
-        var ed = new EditorScene("+x-");
+        using var ed = new EditorScene("+x-");
         float between = (EditorScene.Centre(ed.Block(0)).Y + EditorScene.Centre(ed.Block(2)).Y) / 2;
         ed.DragFromPalette('R', new Vector2(300, between));
         Assert.Equal("+xR-", ed.Code);
