@@ -29,7 +29,6 @@ public sealed class GameHarness : IDisposable
         foreach (var (name, json) in levels ?? new Dictionary<string, string>())
             File.WriteAllText(Path.Combine(DataDir, "Levels", name + ".json"), json);
         Prefs = prefs ?? new InMemoryPreferenceStore();
-        Persistence.GlobalVariables.ClearStandIns();
         Host = new HeadlessHost(new GameServices { Data = new DiskDataFolder(DataDir), Log = Log, Preferences = Prefs });
         GameSetup.Start(Host.World);
         Host.Frames(1);

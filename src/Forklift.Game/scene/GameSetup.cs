@@ -11,6 +11,8 @@ public static class GameSetup
     /// <summary>Registers every template and scene, resets shared state and opens the main scene.</summary>
     public static void Start(World world)
     {
+        // One store for the whole game: the host's preference service is where progress goes.
+        GlobalVariables.UseStore(world.Services.Preferences);
         GlobalVariables.Reset();
         Program.EnemySystem.Contacts = 0;
         Prefabs.Register(world.Templates);

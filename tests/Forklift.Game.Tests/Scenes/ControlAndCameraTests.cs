@@ -127,4 +127,29 @@ public sealed class ControlAndCameraTests
         float h = CameraConstantWidth.CalcVerticalFov(cam.FieldOfView, 1 / aspect);
         Assert.Equal(CameraConstantWidth.CalcVerticalFov(60f, 1280f / 720f), h, 2);
     }
+
+    [Fact]
+    public void A_background_cube_reaching_the_far_end_starts_over_with_a_new_speed_and_no_trail()
+    {
+        using var g = Harness();
+        var cube = g.Scene.FindAllWithTag("Untagged").First(o => o.GetComponent<SpawnCubes>() != null);
+        var spawn = cube.GetComponent<SpawnCubes>()!;
+        var trail = cube.GetComponent<Engine.Rendering.Trail>()!;
+        g.Host.Frames(10);
+        Assert.NotEmpty(trail.Points);
+        Assert.InRange(spawn.Speed, 1, 5);
+        cube.Transform.LocalPosition = cube.Transform.LocalPosition with { Z = 18.99f };
+        int restarts = 0;
+        for (int i = 0; i < 200 && restarts == 0; i++)
+        {
+            g.Host.Frames(1);
+            if (cube.Transform.LocalPosition.Z < 0) restarts++;
+        }
+        Assert.Equal(1, restarts);
+        var p = cube.Transform.LocalPosition;
+        Assert.InRange(p.Z, -17f, -16f + 5f / 60f);
+        Assert.InRange(p.X, -7.5f, 7.5f);
+        Assert.Contains(p.Y, new[] { 1f, 2f });
+        Assert.True(trail.Points.Count <= 1);
+    }
 }
