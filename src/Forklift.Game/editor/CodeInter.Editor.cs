@@ -180,7 +180,6 @@ public sealed partial class CodeInter
     {
         var r = o.GetComponent<UiRect>();
         if (r != null) r.Position = new Vector2(x, y);
-        o.Transform.LocalPosition = new Vector3(x, y, 0);
     }
 
     private static void Tint(GameObject block, Color4 color)

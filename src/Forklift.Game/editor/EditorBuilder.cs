@@ -44,9 +44,10 @@ public static class EditorBuilder
         var leftUp = UiBuild.Element(scene, "LeftUpPoint", comIn, AreaLeft, AreaTop, 0, 0);
         var rightDown = UiBuild.Element(scene, "RightDownPoint", comIn, AreaRight, AreaBottom, 0, 0);
 
-        var count = UiBuild.Panel(scene, "CCount", comIn, AreaRight - 40, AreaTop - 26, 72, 44, Look.SlatePanel, radius: 14);
+        // in the top-right corner, right of the first row's last condition box (which ends at x 668)
+        var count = UiBuild.Panel(scene, "CCount", comIn, AreaRight - 26, AreaTop - 26, 50, 44, Look.SlatePanel, radius: 14);
         count.GetComponent<UiImage>()!.RaycastTarget = false;
-        UiBuild.Label(scene, "CCount Text", count, AreaRight - 40, AreaTop - 26, 72, 44, "0", 28);
+        UiBuild.Label(scene, "CCount Text", count, AreaRight - 26, AreaTop - 26, 50, 44, "0", 28);
 
         var palette = UiBuild.Panel(scene, "Palette", comIn, 360, PaletteY, 720, PaletteHeight, Look.SlateLight, radius: 0);
         float cell = 720f / PaletteSymbols.Length;

@@ -1,3 +1,4 @@
+using Forklift.Engine.Objects;
 using System.Numerics;
 using Forklift.Engine;
 using Forklift.Engine.Ui;
@@ -124,5 +125,37 @@ public class ProgramViewTests
         float between = (EditorScene.Centre(ed.Block(0)).Y + EditorScene.Centre(ed.Block(2)).Y) / 2;
         ed.DragFromPalette('R', new Vector2(300, between));
         Assert.Equal("+xR-", ed.Code);
+    }
+}
+
+[Collection("Shared state")]
+public class ProgramScrollTests
+{
+    [Fact]
+    public void A_long_program_scrolls_by_wheel_and_by_dragging_its_blocks_and_drops_follow_the_rows_shown()
+    {
+        using var ed = new EditorScene(new string('+', 12));
+        var area = ed.Host.Scene.Find("ProgramArea")!.GetComponent<UiScrollArea>()!;
+        var last = ed.Block(11);
+        Assert.True(EditorScene.Centre(last).Y < 10); // below the area: hidden
+        var hit = ed.Ui.HitTest(EditorScene.Centre(last));
+        Assert.False(hit == last || (hit != null && hit.Transform.IsChildOf(last.Transform)));
+
+        ed.Ui.Scroll(new Vector2(360, 300), -3);
+        ed.Host.Frames(1);
+        Assert.Equal(3 * 64, area.Offset.Y);
+
+        var first = ed.Block(5);
+        var at = EditorScene.Centre(first);
+        ed.Ui.Drag(at, at + new Vector2(0, 64)); // dragging a program block scrolls, it stays in its row
+        ed.Host.Frames(1);
+        Assert.Equal(4 * 64, area.Offset.Y);
+        Assert.Equal(new Vector2(145, -35 - 5 * 64), first.GetComponent<UiRect>()!.Position);
+
+        float between = (EditorScene.Centre(ed.Block(9)).Y + EditorScene.Centre(ed.Block(10)).Y) / 2;
+        Assert.InRange(between, 10, 530);
+        ed.DragFromPalette('L', new Vector2(360, between));
+        Assert.Equal(new string('+', 10) + "L++", ed.Code);
+        Assert.Equal(4 * 64, area.Offset.Y); // the rebuild keeps the place in the program
     }
 }
