@@ -110,6 +110,15 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
         Position = StartPos;
     }
 
+    /// <summary>A palette block hidden in the middle of a drag goes home instead of staying where it was let go.</summary>
+    protected override void OnDisabled()
+    {
+        var overlay = GetComponent<UiOverlay>();
+        if (!Draggable || overlay is not { On: true }) return;
+        overlay.On = false;
+        Position = StartPos;
+    }
+
     public void AddComand()
     {
         var ci = FindCodeInter();

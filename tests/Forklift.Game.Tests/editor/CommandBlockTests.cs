@@ -83,4 +83,21 @@ public class CommandBlockTests
         ed.Host.Frames(1);
         Assert.Equal("+RL-", ed.Code);
     }
+
+    [Fact]
+    public void A_block_hidden_in_the_middle_of_a_drag_goes_home_and_inserts_nothing()
+    {
+        using var ed = new EditorScene("L");
+        var block = ed.PaletteBlock('+');
+        var home = EditorScene.Centre(block);
+        ed.Ui.PointerDown(home);
+        ed.Ui.PointerMove(new Vector2(300, 300));
+        var comIn = ed.Host.Scene.FindIncludingInactive("ComIn")!;
+        comIn.SetActive(false); // the player leaves the level
+        ed.Ui.PointerUp(new Vector2(300, 300));
+        comIn.SetActive(true);
+        ed.Host.Frames(1);
+        Assert.Equal(home, EditorScene.Centre(block));
+        Assert.Equal("L", ed.Code);
+    }
 }
