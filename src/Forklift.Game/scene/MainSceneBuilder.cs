@@ -90,6 +90,7 @@ public static class MainSceneBuilder
         code.Bo = boxes;
         code.Stel = stelages;
         code.TCount = ui.TCount;
+        Editor.EditorBuilder.Build(scene, ui.ComIn, code);
 
         turns.Enemies = enemies;
         check.WinUI = ui.WinUI;
