@@ -106,6 +106,14 @@ public sealed class Transform
     }
 
     /// <summary>A direct child by name, or null.</summary>
+    /// <summary>True for this transform and every transform below it.</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t != null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
     public Transform? Find(string name) => children.FirstOrDefault(c => c.GameObject.Name == name);
 
     /// <summary>A descendant by name (depth first), or null.</summary>

@@ -21,18 +21,24 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 }
 
 /// <summary>
-/// Placement of an interface element: its centre relative to the centre of the parent element
-/// (or of the canvas), and its size, in canvas units.
+/// Placement of an interface element: the canvas position of its pivot is the parent's pivot (or the
+/// canvas centre) plus <see cref="Position"/>, in canvas units. The pivot is the centre unless set
+/// otherwise; children are placed relative to it, so a content rectangle pinned at its top-left keeps its
+/// children in place while its size changes.
 /// </summary>
 public sealed class UiRect : Component
 {
     public Vector2 Position { get; set; }
     public Vector2 Size { get; set; } = new(100, 100);
 
+    /// <summary>The point of the rectangle that <see cref="Position"/> places: (0, 0) bottom-left, (0.5, 0.5) centre, (0, 1) top-left.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
     /// <summary>The rectangle on the canvas.</summary>
     public Rect CanvasRect => Rect.FromCenter(CanvasCenter, Size);
 
-    public Vector2 CanvasCenter
+    /// <summary>The canvas position of the pivot; children's positions are relative to it.</summary>
+    public Vector2 CanvasPivot
     {
         get
         {
@@ -41,14 +47,25 @@ public sealed class UiRect : Component
             var canvas = parent.GetComponent<UiCanvas>();
             if (canvas != null) return canvas.Size / 2 + Position;
             var pr = parent.GetComponent<UiRect>();
-            return (pr?.CanvasCenter ?? Vector2.Zero) + Position;
+            return (pr?.CanvasPivot ?? Vector2.Zero) + Position;
         }
-        set
-        {
-            var now = CanvasCenter;
-            Position += value - now;
-        }
+        set => Position += value - CanvasPivot;
     }
+
+    public Vector2 CanvasCenter
+    {
+        get => CanvasPivot + (new Vector2(0.5f, 0.5f) - Pivot) * Size;
+        set => Position += value - CanvasCenter;
+    }
+}
+
+/// <summary>
+/// Lifts an element and its subtree above everything else of its canvas (an open list, a dragged block):
+/// drawn last, hit first, and not clipped by its ancestors' clipping.
+/// </summary>
+public sealed class UiOverlay : Component
+{
+    public bool On { get; set; } = true;
 }
 
 /// <summary>The root of an interface tree: 720 × 1280 design units, scaled into the window by the host.</summary>

@@ -37,7 +37,10 @@ public sealed class UiSystem
         dragging = false;
     }
 
-    /// <summary>Every drawable element of every canvas, in drawing order.</summary>
+    /// <summary>
+    /// Every drawable element of every canvas, in drawing order: tree order, except that raised
+    /// (<see cref="UiOverlay"/>) subtrees come after the rest of their canvas, in the order they were met.
+    /// </summary>
     public IEnumerable<GameObject> DrawOrder()
     {
         var canvases = world.Scene.Roots
@@ -46,31 +49,52 @@ public sealed class UiSystem
             .OrderBy(o => o.GetComponent<UiCanvas>()!.SortOrder)
             .ToList();
         foreach (var c in canvases)
-            foreach (var o in Walk(c))
+        {
+            var raised = new List<GameObject>();
+            foreach (var o in Walk(c, raised))
                 yield return o;
+            // a raised subtree may hold raised subtrees of its own; they come after it
+            for (int i = 0; i < raised.Count; i++)
+            {
+                yield return raised[i];
+                foreach (var d in Walk(raised[i], raised))
+                    yield return d;
+            }
+        }
     }
 
-    private static IEnumerable<GameObject> Walk(GameObject o)
+    private static bool IsRaised(GameObject o) => o.GetComponent<UiOverlay>() is { On: true };
+
+    private static IEnumerable<GameObject> Walk(GameObject o, List<GameObject> raised)
     {
         foreach (var child in o.Transform.Children.ToList())
         {
             var g = child.GameObject;
             if (!g.ActiveSelf || g.IsRemoved) continue;
+            if (IsRaised(g))
+            {
+                raised.Add(g);
+                continue;
+            }
             yield return g;
-            foreach (var d in Walk(g)) yield return d;
+            foreach (var d in Walk(g, raised)) yield return d;
         }
     }
 
-    /// <summary>The clipping rectangle that applies to an element, from its clipping ancestors.</summary>
+    /// <summary>The clipping rectangle that applies to an element, from its clipping ancestors below the nearest raised one.</summary>
     public static Rect? ClipOf(GameObject o)
     {
         Rect? clip = null;
+        if (IsRaised(o)) return null;
         for (var p = o.Transform.Parent; p != null; p = p.Parent)
         {
             var c = p.GameObject.GetComponent<IClipper>();
-            if (c == null) continue;
-            var r = c.ClipRect;
-            clip = clip is null ? r : clip.Value.Intersect(r);
+            if (c != null)
+            {
+                var r = c.ClipRect;
+                clip = clip is null ? r : clip.Value.Intersect(r);
+            }
+            if (IsRaised(p.GameObject)) break;
         }
         return clip;
     }

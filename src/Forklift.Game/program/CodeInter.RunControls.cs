@@ -14,6 +14,18 @@ public sealed partial class CodeInter
     /// <summary>Stops the run together with every action, animation and flight this component started.</summary>
     public void StopCode() => StopAllSequences();
 
+    /// <summary>The run controls of a level that is being edited: start shown, restart hidden, 1× chosen.</summary>
+    public void ShowEditingControls()
+    {
+        var sim = GetComponent<SimulateLevel>();
+        if (sim == null) return;
+        sim.StBut?.SetActive(true);
+        sim.ReBut?.SetActive(false);
+        sim.x1But?.GetComponent<ChangeColor>()?.GreenColor();
+        sim.x3But?.GetComponent<ChangeColor>()?.WhiteColor();
+        sim.x5But?.GetComponent<ChangeColor>()?.WhiteColor();
+    }
+
     public void Speed1x() => Speed = 1;
     public void Speed3x() => Speed = 3;
     public void Speed5x() => Speed = 5;

@@ -32,7 +32,7 @@ public sealed partial class CodeInter : Behaviour
     public GameObject? Bo;
     public GameObject? Stel;
 
-    /// <summary>Redraws the program view from the program text; set by the editor.</summary>
+    /// <summary>Called after every rebuild of the program view.</summary>
     public Action? ProgramView;
 
     /// <summary>Actions performed in the current (or last) run.</summary>
@@ -53,13 +53,7 @@ public sealed partial class CodeInter : Behaviour
         RefreshCode();
         GlobalVariables.LoadStars();
         Speed = 1;
-    }
-
-    /// <summary>Rebuilds the program view from the program text and recounts its commands.</summary>
-    public void RefreshCode()
-    {
-        GlobalVariables.comandc = ProgramText.CommandCount(GlobalVariables.Code);
-        ProgramView?.Invoke();
+        ShowEditingControls();
     }
 
     /// <summary>Sets every forklift sensor's status to nothing.</summary>

@@ -1,13 +1,13 @@
+using Forklift.Game.Levels;
+
 namespace Forklift.Game.Progression;
 
 public sealed partial class PaletteCheck
 {
-    /// <summary>The result panel; shown once the level is won.</summary>
+    /// <summary>The result panel, carrying <see cref="Win"/>; while it is shown the level counts as won.</summary>
     public GameObject? WinUI;
 
-    /// <summary>Called when every pallet holds a released box; the result panel hooks in here.</summary>
-    public event Action? Won;
-
+    /// <summary>Once per frame while switched on: on the first frame every pallet holds a released box, the level is won.</summary>
     public void Check()
     {
         if (WinUI != null && WinUI.ActiveSelf) return;
@@ -16,8 +16,16 @@ public sealed partial class PaletteCheck
             var occupancy = GameObject.Alive(p) ? p!.GetComponent<OnPalette>() : null;
             if (occupancy == null || occupancy.Status == 0) return;
         }
+
+        var win = WinUI?.GetComponent<Win>();
+        string level = GetComponent<SimulateLevel>()?.NowLevel ?? "";
+        if (win != null && StarLimits.Table.TryGetValue(level, out var limits))
+        {
+            win.ComandCount = limits.ComandCount;
+            win.TimeC = limits.TimeC;
+        }
         WinUI?.SetActive(true);
-        Won?.Invoke();
-        if (WinUI == null) Enabled = false;
+        if (win != null) win.WinSc();
+        else Enabled = false;
     }
 }

@@ -1,3 +1,6 @@
+using Forklift.Game.Levels;
+using Forklift.Game.Persistence;
+
 namespace Forklift.Game.Scenes;
 
 /// <summary>Installs the game into a world: templates, scenes, and the reset of shared state.</summary>
@@ -8,15 +11,32 @@ public static class GameSetup
     /// <summary>Registers every template and scene, resets shared state and opens the main scene.</summary>
     public static void Start(World world)
     {
-        Persistence.GlobalVariables.Reset();
+        // One store for the whole game: the host's preference service is where progress goes.
+        GlobalVariables.UseStore(world.Services.Preferences);
+        GlobalVariables.Reset();
+        Program.EnemySystem.Contacts = 0;
+        Prefabs.Register(world.Templates);
         world.RegisterScene(MainScene, MainSceneBuilder.Build);
         world.LoadSceneNow(MainScene);
+        GlobalVariables.CurrentLevel = () => Loader(world)?.NowLevel ?? "";
     }
 
-    /// <summary>Opens a level as the level menu does. Returns false (and logs why) for an unknown level.</summary>
+    /// <summary>The level loader on the main camera of the current scene.</summary>
+    public static SimulateLevel? Loader(World world) =>
+        world.Scene?.FindIncludingInactive("Main Camera")?.GetComponent<SimulateLevel>();
+
+    /// <summary>
+    /// Opens a level as the level menu does. Returns false (and logs why) for a level without a readable file.
+    /// </summary>
     public static bool OpenLevel(World world, string levelName)
     {
-        world.Services.Log.Info($"opening level \"{levelName}\"");
-        return false;
+        var loader = Loader(world);
+        if (loader == null)
+        {
+            world.Services.Log.Warn($"cannot open level \"{levelName}\": the main scene is not loaded");
+            return false;
+        }
+        loader.Simulation(levelName, 1, 1);
+        return loader.lvl != null && loader.NowLevel == levelName;
     }
 }

@@ -1,15 +1,125 @@
+using Forklift.Engine.Dialogue;
+using Forklift.Engine.Maths;
+using Forklift.Game.Levels;
+using Forklift.Game.Presentation;
+using Forklift.Game.Program;
+using Forklift.Game.Progression;
+
 namespace Forklift.Game.Scenes;
 
-/// <summary>The main scene: the level menu and every level, assembled in code.</summary>
+/// <summary>
+/// The main scene: the level menu and every level, assembled in code. The only place that knows where
+/// things stand on the screen: a portrait canvas of 720 × 1280 with the floor in the upper half, the run
+/// controls across the middle and the program editor below.
+/// </summary>
 public static class MainSceneBuilder
 {
+    /// <summary>Where the level view looks from: high behind the floor's −x edge, pitched down 70°.</summary>
+    public static readonly Vector3 CamPointPosition = new(-9f, 12f, 0f);
+    public static readonly Quaternion CamPointRotation = Euler.ToQuaternion(70, 90, 0) * Quaternion.Inverse(Euler.Yaw(90));
+
+    /// <summary>The first overview position: straight above the middle of the floor.</summary>
+    public static readonly Vector3 OverviewStart = new(0f, 14f, 0f);
+
     public static void Build(Scene scene)
     {
-        var cam = scene.Create("Main Camera");
-        cam.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 10, 0);
-        cam.Transform.Rotation = Engine.Maths.Euler.ToQuaternion(90, 90, 0);
+        var background = scene.Create("Background");
+        var camPoint = scene.Create("CamPoint");
+        camPoint.Transform.Position = CamPointPosition;
+        camPoint.Transform.Rotation = CamPointRotation;
+        var scenePoint = scene.Create("ScenePoint");
+        var secondCamera = scene.Create("SecondCamera");
+        secondCamera.Transform.Position = OverviewStart;
+
+        var stelages = scene.Create("Stelages");
+        var boxes = scene.Create("Box");
+        var palettes = scene.Create("Palettes");
+        var plits = scene.Create("Plits");
+        var enemies = scene.Create("Enemies");
+        var player = Prefabs.Forklift(scene);
+        player.Transform.Position = new Vector3(100, 100, 100);
+        BuildCubes(scene, background);
+
+        // The camera waits in the menu pose: under "Background" at height 10, yaw 90.
+        var cam = scene.Create("Main Camera", background.Transform);
+        cam.Tag = "MainCamera";
+        cam.Transform.LocalPosition = new Vector3(0, 10, 0);
+        cam.Transform.LocalRotation = Euler.ToQuaternion(0, 90, 0);
+        cam.AddComponent(new Camera { FieldOfView = 60f, Background = Look.Slate });
+
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<UiCanvas>();
+        canvas.AddComponent<LangSystem>();
+        var ui = LevelScreen.Build(scene, canvas);
+
+        // Components in the order their hooks should run each frame: the loader, the interpreter, the turns, the goal check.
+        var sim = cam.AddComponent<SimulateLevel>();
+        var code = cam.AddComponent<CodeInter>();
+        var turns = cam.AddComponent<TurnSystem>();
+        var check = cam.AddComponent<PaletteCheck>();
+        var moving = cam.AddComponent<MovingCamera>();
+        cam.AddComponent<CameraConstantWidth>();
+
+        sim.Shadow = ui.Shadow;
+        sim.CamSel = ui.CamSel;
+        sim.ComIn = ui.ComIn;
+        sim.Li = ui.Li;
+        sim.Dial = ui.Dial;
+        sim.StBut = ui.StBut;
+        sim.ReBut = ui.ReBut;
+        sim.x1But = ui.x1But;
+        sim.x3But = ui.x3But;
+        sim.x5But = ui.x5But;
+        sim.Hint1Text = ui.Hint1Text;
+        sim.Hint2Text = ui.Hint2Text;
+
+        code.Player = player;
+        code.FFrontPoint = player.Transform.Find("FFrontPoint")?.GameObject;
+        code.SFrontPoint = player.Transform.Find("SFrontPoint")?.GameObject;
+        code.FrontPoint = code.FFrontPoint;
+        code.BackPoint = player.Transform.Find("BackPoint")?.GameObject;
+        code.LeftPoint = player.Transform.Find("LeftPoint")?.GameObject;
+        code.RightPoint = player.Transform.Find("RightPoint")?.GameObject;
+        code.ForkObj = player.Transform.Find("ForkObj")?.GameObject;
+        code.Floor = player.Transform.Find("Floor")?.GameObject;
+        code.BoxParent = boxes;
+        code._Menu = ui.Menu;
+        code._Canvas = canvas;
+        code.Pli = plits;
+        code.Pal = palettes;
+        code.Bo = boxes;
+        code.Stel = stelages;
+        code.TCount = ui.TCount;
+        Editor.EditorBuilder.Build(scene, ui.ComIn, code);
+
+        turns.Enemies = enemies;
+        check.WinUI = ui.WinUI;
+        check.Enabled = false;
+
+        moving.SecondCamera = secondCamera;
+        moving.ParentPoint = camPoint;
+        moving.ScenePoint = scenePoint;
+        moving.CamRec = ui.CamRec;
+        moving._Canvas = canvas;
+        moving.WinObj = ui.WinUI;
+        moving._Menu = ui.Menu;
+
+        ui.Wire(sim, code, moving);
+    }
+
+    /// <summary>Decorative cubes streaming past the menu view, far beyond the floor.</summary>
+    private static void BuildCubes(Scene scene, GameObject background)
+    {
+        var cubes = scene.Create("Cubes", background.Transform);
+        cubes.Transform.LocalPosition = new Vector3(26, 5, 0);
+        var colours = new[] { Look.Orange, Look.SkyBlue, Look.BluishGreen, Look.Yellow, Look.ReddishPurple };
+        for (int i = 0; i < 14; i++)
+        {
+            var c = scene.Create("Cube", cubes.Transform);
+            var colour = colours[i % colours.Length];
+            c.AddComponent<Model>().Add(Shape.Box, Vector3.Zero, new Vector3(0.35f), colour, glow: true);
+            c.AddComponent(new Trail { Color = colour, Width = 0.12f, MaxPoints = 30 });
+            c.AddComponent<SpawnCubes>();
+        }
     }
 }

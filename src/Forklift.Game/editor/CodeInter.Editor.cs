@@ -1,0 +1,335 @@
+using System.Globalization;
+using Forklift.Game.Editor;
+using Forklift.Game.Levels;
+using Forklift.Game.Persistence;
+
+namespace Forklift.Game.Program;
+
+/// <summary>
+/// The program view and the editing of the program text. The view is never patched: every change of
+/// the text is followed by a full rebuild from the text.
+/// </summary>
+public sealed partial class CodeInter
+{
+    public const string FrontBlockPath = "Prefabs/UI/FrontBlock";
+    public const string BackBlockPath = "Prefabs/UI/BackBlock";
+    public const string LeftBlockPath = "Prefabs/UI/LeftBlock";
+    public const string RightBlockPath = "Prefabs/UI/RightBlock";
+    public const string PickUpBlockPath = "Prefabs/UI/PickUpBlock";
+    public const string DropBlockPath = "Prefabs/UI/DropBlock";
+    public const string IfBlockPath = "Prefabs/UI/IfBlock";
+    public const string WhileBlockPath = "Prefabs/UI/WhileBlock";
+    public const string StopBlockPath = "Prefabs/UI/StopBlock";
+    public const string DirectPath = "Prefabs/UI/Direct";
+    public const string TFPath = "Prefabs/UI/TF";
+    public const string ObstPath = "Prefabs/UI/Obst";
+
+    // Block and condition templates, by resource path.
+    public string FrontObj = FrontBlockPath;
+    public string BackObj = BackBlockPath;
+    public string LeftObj = LeftBlockPath;
+    public string RightObj = RightBlockPath;
+    public string PickUpObj = PickUpBlockPath;
+    public string DropObj = DropBlockPath;
+    public string IfObj = IfBlockPath;
+    public string WhileObj = WhileBlockPath;
+    public string StopObj = StopBlockPath;
+    public string Direct = DirectPath;
+    public string TF = TFPath;
+    public string Obst = ObstPath;
+
+    /// <summary>Parent of every block of the view; its first two children belong to the view and stay.</summary>
+    public GameObject? Content;
+
+    /// <summary>Shows the command count.</summary>
+    public GameObject? CCount;
+
+    public const int FixedContentChildren = 2;
+    public const float FirstRowY = -35;
+    public const float RowPitch = 64;
+    public const float PlainX = 145;
+    public const float Indent = 100;
+    public const float BaseContentHeight = 838;
+
+    private const int HistoryLimit = 200;
+    private readonly List<string> undoTexts = new();
+    private readonly List<string> redoTexts = new();
+    private string? knownText;
+    private string? knownLevel;
+
+    /// <summary>Edits that <see cref="Undo"/> can take back, oldest first.</summary>
+    public IReadOnlyList<string> UndoTexts => undoTexts;
+    public IReadOnlyList<string> RedoTexts => redoTexts;
+
+    /// <summary>
+    /// Rebuilds the program view from the program text: removes the old blocks (they disappear at the
+    /// end of the frame and never act again), lays out one row per command, sizes the content and
+    /// recounts the commands.
+    /// </summary>
+    public void RefreshCode()
+    {
+        NoteEdit();
+        if (Content != null && !Content.IsRemoved) Rebuild(Content);
+        else GlobalVariables.comandc = CountCommands(GlobalVariables.Code);
+        ProgramView?.Invoke();
+    }
+
+    private void Rebuild(GameObject content)
+    {
+        var children = content.Transform.Children;
+        for (int j = FixedContentChildren; j < children.Count; j++)
+        {
+            var child = children[j].GameObject;
+            try { child.GetComponent<ComandHandler>()?.Bye(); }
+            catch (Exception e) { World.Services.Log.Warn($"program view: removing a block failed: {e.Message}"); }
+            try { child.GetComponent<Condition>()?.Bye(); }
+            catch (Exception e) { World.Services.Log.Warn($"program view: removing a condition failed: {e.Message}"); }
+        }
+        var frames = children.Count > 0 ? children[0].GameObject : null;
+        if (frames != null)
+            foreach (var bar in frames.Transform.Children.ToList())
+            {
+                bar.GameObject.SetActive(false);
+                Scene.Remove(bar.GameObject);
+            }
+
+        var rect = content.GetComponent<UiRect>();
+        if (rect != null) rect.Size = new Vector2(0, BaseContentHeight);
+
+        string code = GlobalVariables.Code;
+        float x = PlainX, y = FirstRowY;
+        int rows = 0, openers = 0, blocks = 0;
+        // rows of the openers not yet closed, for the frame that marks each body
+        var open = new Stack<(float X, float Y, char Symbol)>();
+        for (int i = 0; i < code.Length; i++)
+        {
+            char c = code[i];
+            if (IsActionSymbol(c))
+            {
+                Place(content, TemplateOf(c), x, y, i);
+                blocks++; rows++; y -= RowPitch;
+            }
+            else if (c is IfSymbol or WhileSymbol)
+            {
+                Place(content, c == IfSymbol ? IfObj : WhileObj, x - 47, y, i);
+                PlaceCondition(content, Direct, x + 128, y, i + 1);
+                PlaceCondition(content, TF, x + 283, y, i + 2);
+                PlaceCondition(content, Obst, x + 448, y, i + 3);
+                open.Push((x - 47, y, c));
+                i += 3;
+                x += Indent;
+                openers++; blocks++; rows++; y -= RowPitch;
+            }
+            else if (c == StopSymbol)
+            {
+                // a closer without an open block keeps to the first column instead of leaving the view
+                float sx = Math.Max(x - 147, PlainX - 47);
+                var stop = Place(content, StopObj, sx, y, i);
+                if (open.Count > 0)
+                {
+                    var opener = open.Pop();
+                    Tint(stop, BlockLook.ColorOf(opener.Symbol));
+                    if (frames != null) BodyFrame(frames, opener.X, opener.Y, y, BlockLook.ColorOf(opener.Symbol));
+                }
+                x = Math.Max(x - Indent, PlainX);
+                rows++; y -= RowPitch;
+            }
+        }
+        // bodies left open by a malformed text run to the last row
+        while (open.Count > 0 && frames != null)
+        {
+            var opener = open.Pop();
+            BodyFrame(frames, opener.X, opener.Y, y + RowPitch, BlockLook.ColorOf(opener.Symbol));
+        }
+
+        var label = CCount?.GetComponentInChildren<UiText>();
+        if (label != null) label.Text = blocks.ToString(CultureInfo.InvariantCulture);
+        if (rect != null) rect.Size = new Vector2(Indent * openers, BaseContentHeight + 60 * rows);
+        GlobalVariables.comandc = blocks;
+        content.Transform.Parent?.GameObject.GetComponent<UiScrollArea>()?.Apply();
+    }
+
+    private string TemplateOf(char c) => c switch
+    {
+        ForwardSymbol => FrontObj,
+        BackwardSymbol => BackObj,
+        LeftSymbol => LeftObj,
+        RightSymbol => RightObj,
+        GrabSymbol => PickUpObj,
+        _ => DropObj,
+    };
+
+    private GameObject Place(GameObject content, string template, float x, float y, int number)
+    {
+        var o = Scene.Instantiate(template, content.Transform);
+        SetLocal(o, x, y);
+        var handler = o.GetComponent<ComandHandler>();
+        if (handler != null) handler.Number = number;
+        return o;
+    }
+
+    private void PlaceCondition(GameObject content, string template, float x, float y, int number)
+    {
+        var o = Scene.Instantiate(template, content.Transform);
+        SetLocal(o, x, y);
+        var condition = o.GetComponent<Condition>();
+        if (condition != null) condition.Number = number;
+    }
+
+    private static void SetLocal(GameObject o, float x, float y)
+    {
+        var r = o.GetComponent<UiRect>();
+        if (r != null) r.Position = new Vector2(x, y);
+    }
+
+    private static void Tint(GameObject block, Color4 color)
+    {
+        var img = block.GetComponent<UiImage>();
+        if (img != null) img.Color = color;
+    }
+
+    /// <summary>A thin bar down the left of a body, from under its opener to above its closer.</summary>
+    private void BodyFrame(GameObject frames, float openerX, float openerY, float closerY, Color4 color)
+    {
+        float top = openerY - BlockLook.BlockHeight / 2, bottom = closerY + BlockLook.BlockHeight / 2;
+        if (top - bottom < 1) return;
+        var bar = Scene.Create("Body Frame", frames.Transform);
+        bar.AddComponent(new UiRect { Position = new Vector2(openerX - 50, (top + bottom) / 2), Size = new Vector2(8, top - bottom + 12) });
+        bar.AddComponent(new UiImage { Color = color.WithAlpha(0.8f), Radius = 4, RaycastTarget = false });
+    }
+
+    /// <summary>The number of action symbols and openers.</summary>
+    public static int CountCommands(string code) => code.Count(c => IsActionSymbol(c) || c is IfSymbol or WhileSymbol);
+
+    /// <summary>
+    /// Removes a command; an opener or a closer takes its whole block with it, body included.
+    /// Returns false, leaving the text as it is, when the index holds nothing or the block has no match.
+    /// </summary>
+    public bool DeleteSymbol(int n)
+    {
+        string code = GlobalVariables.Code;
+        if (n < 0 || n >= code.Length) return false;
+        char c = code[n];
+        int from = n, to = n;
+        if (c is IfSymbol or WhileSymbol)
+        {
+            to = -1;
+            for (int i = n + 1, depth = 1; i < code.Length; i++)
+            {
+                if (code[i] is IfSymbol or WhileSymbol) depth++;
+                else if (code[i] == StopSymbol)
+                {
+                    if (depth == 1) { to = i; break; }
+                    depth--;
+                }
+            }
+            if (to < 0) return false;
+        }
+        else if (c == StopSymbol)
+        {
+            from = -1;
+            for (int i = n - 1, depth = 1; i >= 0; i--)
+            {
+                if (code[i] == StopSymbol) depth++;
+                else if (code[i] is IfSymbol or WhileSymbol)
+                {
+                    if (depth == 1) { from = i; break; }
+                    depth--;
+                }
+            }
+            if (from < 0) return false;
+        }
+        GlobalVariables.Code = code.Remove(from, to - from + 1);
+        return true;
+    }
+
+    /// <summary>
+    /// Inserts a symbol in front of the first row, in text order, that lies lower than the drop height;
+    /// below every row it is appended. An opener arrives with the condition 000 and an empty body.
+    /// </summary>
+    public void CheckPos(char s, Vector3 pos)
+    {
+        string code = GlobalVariables.Code;
+        string insert = s is IfSymbol or WhileSymbol ? s + "000" + StopSymbol : s.ToString();
+        if (code.Length == 0)
+        {
+            GlobalVariables.Code = insert;
+            return;
+        }
+        int at = code.Length;
+        if (Content != null)
+        {
+            var children = Content.Transform.Children;
+            for (int j = FixedContentChildren; j < children.Count; j++)
+            {
+                var child = children[j].GameObject;
+                // rows of a view being replaced in this frame no longer stand for the text
+                if (child.IsRemovePending || child.IsRemoved) continue;
+                int p = RowNumber(child, j);
+                if (p < 0 || p >= code.Length) continue;
+                if (RowY(child) < pos.Y && code[p] is not ('0' or '1' or '2' or '3'))
+                {
+                    at = p;
+                    break;
+                }
+            }
+        }
+        GlobalVariables.Code = code.Insert(at, insert);
+    }
+
+    /// <summary>A row's text index: its own number (which stays right even where the text holds characters that draw no row).</summary>
+    private static int RowNumber(GameObject child, int j)
+    {
+        var h = child.GetComponent<ComandHandler>();
+        if (h != null) return h.Number;
+        var c = child.GetComponent<Condition>();
+        if (c != null) return c.Number;
+        return j - FixedContentChildren;
+    }
+
+    private static float RowY(GameObject o) => o.GetComponent<UiRect>()?.CanvasCenter.Y ?? o.Transform.Position.Y;
+
+    /// <summary>Stores the program text under the current level's name.</summary>
+    public void SaveCode() => GlobalVariables.SaveCode();
+
+    /// <summary>
+    /// Records a change of the program text for undo. Called after every edit; a new level starts a new
+    /// history, and a text that did not change records nothing.
+    /// </summary>
+    public void NoteEdit()
+    {
+        string level = GetComponent<SimulateLevel>()?.NowLevel ?? "";
+        string code = GlobalVariables.Code;
+        if (knownText == null || level != knownLevel)
+        {
+            undoTexts.Clear();
+            redoTexts.Clear();
+            knownLevel = level;
+            knownText = code;
+            return;
+        }
+        if (code == knownText) return;
+        undoTexts.Add(knownText);
+        if (undoTexts.Count > HistoryLimit) undoTexts.RemoveAt(0);
+        redoTexts.Clear();
+        knownText = code;
+    }
+
+    /// <summary>Takes back the last edit of the program text.</summary>
+    public bool Undo() => MoveThroughHistory(undoTexts, redoTexts);
+
+    /// <summary>Does again the last edit taken back.</summary>
+    public bool Redo() => MoveThroughHistory(redoTexts, undoTexts);
+
+    private bool MoveThroughHistory(List<string> from, List<string> to)
+    {
+        NoteEdit();
+        if (from.Count == 0) return false;
+        to.Add(GlobalVariables.Code);
+        GlobalVariables.Code = from[^1];
+        from.RemoveAt(from.Count - 1);
+        knownText = GlobalVariables.Code;
+        RefreshCode();
+        return true;
+    }
+}

@@ -1,0 +1,36 @@
+using Forklift.Game.Presentation;
+
+namespace Forklift.Game.Editor;
+
+/// <summary>Labels a condition box's options in the loaded language: 1 directions, 2 senses, 3 kinds of cell.</summary>
+public sealed class CondTranslate : Behaviour
+{
+    public int Type;
+
+    protected override void Started() => Translate();
+
+    public void Translate()
+    {
+        var box = GetComponent<UiChoiceBox>();
+        if (box == null) return;
+        var lng = LangSystem.lng;
+        var (list, count) = Type switch
+        {
+            1 => (lng?.conditiondirection, 4),
+            2 => (lng?.conditionis, 2),
+            3 => (lng?.conditionobj, 3),
+            _ => (null, 0),
+        };
+        if (count > 0)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                // a short template or list ends the relabelling here; the caption keeps its text
+                if (list == null || i >= list.Count || i >= box.Options.Count) return;
+                box.Options[i] = list[i];
+            }
+        }
+        var caption = GameObject.GetComponentInChildren<UiText>();
+        if (caption != null && box.Value >= 0 && box.Value < box.Options.Count) caption.Text = box.Options[box.Value];
+    }
+}

@@ -1,0 +1,53 @@
+using Forklift.Game.Persistence;
+using Forklift.Game.Program;
+
+namespace Forklift.Game.Editor;
+
+/// <summary>
+/// One condition digit of an opener, shown as a choice box whose chosen option is the digit. Every
+/// frame a choice that differs from the digit is written into the program text.
+/// </summary>
+public sealed class Condition : Behaviour
+{
+    public int Number;
+
+    /// <summary>Set when a rebuild replaced this box: it never compares or writes again.</summary>
+    public bool Replaced { get; private set; }
+
+    private UiChoiceBox? Box => GetComponent<UiChoiceBox>();
+
+    protected override void Started()
+    {
+        var box = Box;
+        if (box != null && TryDigit(out int d)) box.SetValueWithoutNotify(d);
+    }
+
+    protected override void Step()
+    {
+        if (Replaced || GameObject.IsRemovePending) return;
+        var box = Box;
+        if (box == null || !TryDigit(out int d)) return;
+        int v = box.Value;
+        // no option chosen (a digit the box does not offer): the text stays as it is
+        if (v < 0 || v > 9 || v == d) return;
+        string code = GlobalVariables.Code;
+        GlobalVariables.Code = code[..Number] + (char)('0' + v) + code[(Number + 1)..];
+        Scene.Find("Main Camera")?.GetComponent<CodeInter>()?.NoteEdit();
+    }
+
+    private bool TryDigit(out int d)
+    {
+        d = -1;
+        string code = GlobalVariables.Code;
+        if (Number < 0 || Number >= code.Length || !char.IsAsciiDigit(code[Number])) return false;
+        d = code[Number] - '0';
+        return true;
+    }
+
+    public void Bye()
+    {
+        Replaced = true;
+        Box?.Close();
+        Scene.Remove(GameObject);
+    }
+}

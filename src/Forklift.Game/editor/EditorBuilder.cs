@@ -1,0 +1,79 @@
+using Forklift.Game.Presentation;
+using Forklift.Game.Program;
+using Forklift.Game.Scenes;
+
+namespace Forklift.Game.Editor;
+
+/// <summary>
+/// Builds the program editor inside the level's interface group: the palette row above the program
+/// area, the scrolling program view, its corner markers and the command count, and wires them into
+/// <see cref="CodeInter"/>.
+/// </summary>
+public static class EditorBuilder
+{
+    public const float AreaLeft = 0, AreaRight = 720, AreaBottom = 10, AreaTop = 530;
+    public const float PaletteY = 580, PaletteHeight = 80;
+
+    /// <summary>The palette's symbols, left to right; the closer comes with every opener.</summary>
+    public static readonly char[] PaletteSymbols =
+    [
+        CodeInter.ForwardSymbol, CodeInter.BackwardSymbol, CodeInter.LeftSymbol, CodeInter.RightSymbol,
+        CodeInter.GrabSymbol, CodeInter.ReleaseSymbol, CodeInter.IfSymbol, CodeInter.WhileSymbol,
+    ];
+
+    public static void Build(Scene scene, GameObject comIn, CodeInter ci)
+    {
+        EditorTemplates.Register(scene.World.Templates);
+
+        float areaW = AreaRight - AreaLeft, areaH = AreaTop - AreaBottom;
+        var area = UiBuild.Panel(scene, "ProgramArea", comIn, (AreaLeft + AreaRight) / 2, (AreaBottom + AreaTop) / 2, areaW, areaH, Look.Slate, radius: 0);
+        var scroll = area.AddComponent(new UiScrollArea { Margin = new Vector2(areaW, 0), WheelStep = CodeInter.RowPitch });
+
+        var content = scene.Create("Content", area.Transform);
+        content.AddComponent(new UiRect { Size = new Vector2(0, CodeInter.BaseContentHeight), Pivot = new Vector2(0, 1) });
+        scroll.Content = content;
+
+        // the two fixed children: the frames of the bodies, and the mark of the block being executed
+        var frames = scene.Create("Frames", content.Transform);
+        frames.AddComponent(new UiRect { Size = Vector2.Zero });
+        var mark = scene.Create("Highlight", content.Transform);
+        mark.AddComponent(new UiRect { Size = Vector2.Zero });
+        mark.AddComponent(new UiImage { Color = Look.Yellow.WithAlpha(0.55f), Radius = 18, RaycastTarget = false, Visible = false });
+        mark.AddComponent(new RunHighlight { CI = ci, Content = content });
+
+        var leftUp = UiBuild.Element(scene, "LeftUpPoint", comIn, AreaLeft, AreaTop, 0, 0);
+        var rightDown = UiBuild.Element(scene, "RightDownPoint", comIn, AreaRight, AreaBottom, 0, 0);
+
+        // in the top-right corner, right of the first row's last condition box (which ends at x 668)
+        var count = UiBuild.Panel(scene, "CCount", comIn, AreaRight - 26, AreaTop - 26, 50, 44, Look.SlatePanel, radius: 14);
+        count.GetComponent<UiImage>()!.RaycastTarget = false;
+        UiBuild.Label(scene, "CCount Text", count, AreaRight - 26, AreaTop - 26, 50, 44, "0", 28);
+
+        var palette = UiBuild.Panel(scene, "Palette", comIn, 360, PaletteY, 720, PaletteHeight, Look.SlateLight, radius: 0);
+        float cell = 720f / PaletteSymbols.Length;
+        for (int i = 0; i < PaletteSymbols.Length; i++)
+            EditorTemplates.PaletteBlock(scene, palette.Transform, PaletteSymbols[i], new Vector2(cell * (i + 0.5f), PaletteY),
+                new Vector2(cell - 8, PaletteHeight - 8), leftUp, rightDown);
+
+        // the blocks' click goes to the sound controller on the interpreter's object
+        if (ci.GetComponent<MusicController>() == null) ci.GameObject.AddComponent<MusicController>();
+
+        var keys = area.AddComponent<ProgramShortcuts>();
+        keys.CI = ci;
+
+        ci.FrontObj = CodeInter.FrontBlockPath;
+        ci.BackObj = CodeInter.BackBlockPath;
+        ci.LeftObj = CodeInter.LeftBlockPath;
+        ci.RightObj = CodeInter.RightBlockPath;
+        ci.PickUpObj = CodeInter.PickUpBlockPath;
+        ci.DropObj = CodeInter.DropBlockPath;
+        ci.IfObj = CodeInter.IfBlockPath;
+        ci.WhileObj = CodeInter.WhileBlockPath;
+        ci.StopObj = CodeInter.StopBlockPath;
+        ci.Direct = CodeInter.DirectPath;
+        ci.TF = CodeInter.TFPath;
+        ci.Obst = CodeInter.ObstPath;
+        ci.Content = content;
+        ci.CCount = count;
+    }
+}

@@ -1,0 +1,86 @@
+using Forklift.Game.Program;
+using Forklift.Game.Scenes;
+
+namespace Forklift.Game.Editor;
+
+/// <summary>The templates of the program view's blocks and condition boxes, and the palette's blocks.</summary>
+public static class EditorTemplates
+{
+    public static void Register(Templates t)
+    {
+        t.Register(CodeInter.FrontBlockPath, s => ProgramBlock(s, "FrontBlock", CodeInter.ForwardSymbol));
+        t.Register(CodeInter.BackBlockPath, s => ProgramBlock(s, "BackBlock", CodeInter.BackwardSymbol));
+        t.Register(CodeInter.LeftBlockPath, s => ProgramBlock(s, "LeftBlock", CodeInter.LeftSymbol));
+        t.Register(CodeInter.RightBlockPath, s => ProgramBlock(s, "RightBlock", CodeInter.RightSymbol));
+        t.Register(CodeInter.PickUpBlockPath, s => ProgramBlock(s, "PickUpBlock", CodeInter.GrabSymbol));
+        t.Register(CodeInter.DropBlockPath, s => ProgramBlock(s, "DropBlock", CodeInter.ReleaseSymbol));
+        t.Register(CodeInter.IfBlockPath, s => ProgramBlock(s, "IfBlock", CodeInter.IfSymbol));
+        t.Register(CodeInter.WhileBlockPath, s => ProgramBlock(s, "WhileBlock", CodeInter.WhileSymbol));
+        t.Register(CodeInter.StopBlockPath, s => ProgramBlock(s, "StopBlock", CodeInter.StopSymbol));
+        t.Register(CodeInter.DirectPath, s => ConditionBox(s, "Direct", 1, 4));
+        t.Register(CodeInter.TFPath, s => ConditionBox(s, "TF", 2, 2));
+        t.Register(CodeInter.ObstPath, s => ConditionBox(s, "Obst", 3, 3));
+    }
+
+    private static bool IsOpenerOrCloser(char c) => c is CodeInter.IfSymbol or CodeInter.WhileSymbol or CodeInter.StopSymbol;
+
+    /// <summary>A block of the program view: colour, icon and a delete control at its right end.</summary>
+    public static GameObject ProgramBlock(Scene s, string name, char symbol)
+    {
+        float w = IsOpenerOrCloser(symbol) ? BlockLook.OpenerWidth : BlockLook.PlainWidth;
+        var o = Block(s, name, symbol, new Vector2(w, BlockLook.BlockHeight), iconX: -w / 2 + 36);
+        var handler = o.GetComponent<ComandHandler>()!;
+
+        var del = s.Create(name + " Delete", o.Transform);
+        del.AddComponent(new UiRect { Position = new Vector2(w / 2 - 26, 0), Size = new Vector2(44, 44) });
+        del.AddComponent(new UiImage { Color = Look.Ink.WithAlpha(0.35f), Radius = 22 });
+        del.AddComponent(new UiText { Text = "×", FontSize = 30, Color = Look.Ink });
+        del.AddComponent<UiButton>().AddListener(handler.DeleteThisComand);
+        return o;
+    }
+
+    /// <summary>A block of the palette: dragged into the program, it inserts its symbol.</summary>
+    public static GameObject PaletteBlock(Scene s, Transform parent, char symbol, Vector2 canvasCentre, Vector2 size, GameObject leftUp, GameObject rightDown)
+    {
+        var o = Block(s, "Palette " + symbol, symbol, size, iconX: 0);
+        o.Tag = ComandHandler.DragTag;
+        o.Transform.SetParent(parent, keepWorld: false);
+        o.GetComponent<UiRect>()!.CanvasCenter = canvasCentre;
+        var h = o.GetComponent<ComandHandler>()!;
+        h.LeftUpPoint = leftUp;
+        h.RightDownPoint = rightDown;
+        return o;
+    }
+
+    private static GameObject Block(Scene s, string name, char symbol, Vector2 size, float iconX)
+    {
+        var o = s.Create(name);
+        o.AddComponent(new UiRect { Size = size });
+        o.AddComponent(new UiImage { Color = BlockLook.ColorOf(symbol), Radius = 14, Outline = Look.Ink.WithAlpha(0.5f) });
+        o.AddComponent(new ComandHandler { Comand = symbol });
+        var icon = s.Create(name + " Icon", o.Transform);
+        float side = Math.Min(size.Y - 14, 44);
+        icon.AddComponent(new UiRect { Position = new Vector2(iconX, 0), Size = new Vector2(side, side) });
+        icon.AddComponent(new UiImage { Color = Look.Ink, Sprite = BlockLook.IconOf(symbol), RaycastTarget = false });
+        return o;
+    }
+
+    /// <summary>A condition box: a choice of <paramref name="options"/> values labelled by list <paramref name="type"/>.</summary>
+    public static GameObject ConditionBox(Scene s, string name, int type, int options)
+    {
+        var o = s.Create(name);
+        o.AddComponent(new UiRect { Size = new Vector2(BlockLook.ConditionWidth, BlockLook.ConditionHeight) });
+        o.AddComponent(new UiImage { Color = Look.SlateLight, Radius = 12, Outline = Look.Paper.WithAlpha(0.6f) });
+        var box = o.AddComponent(new UiChoiceBox { ItemHeight = 52, ItemFontSize = BlockLook.TextSize, ChosenItemColor = Look.SkyBlue });
+        for (int i = 0; i < options; i++) box.Options.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var label = s.Create(name + " Label", o.Transform);
+        label.AddComponent(new UiRect { Size = new Vector2(BlockLook.ConditionWidth - 12, BlockLook.ConditionHeight) });
+        box.Caption = label.AddComponent(new UiText { Text = box.Options[0], FontSize = BlockLook.TextSize, Color = Look.Paper });
+        box.SetValueWithoutNotify(0);
+
+        o.AddComponent<Condition>();
+        o.AddComponent(new CondTranslate { Type = type });
+        return o;
+    }
+}

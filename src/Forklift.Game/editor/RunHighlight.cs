@@ -1,0 +1,49 @@
+using Forklift.Game.Persistence;
+using Forklift.Game.Program;
+
+namespace Forklift.Game.Editor;
+
+/// <summary>
+/// Marks the block being executed while a program runs, as long as the program shown is the one that
+/// runs (an edit during the run hides the mark until the next run).
+/// </summary>
+public sealed class RunHighlight : Behaviour
+{
+    public CodeInter? CI;
+    public GameObject? Content;
+
+    /// <summary>The block marked in this frame, or null.</summary>
+    public ComandHandler? Marked { get; private set; }
+
+    protected override void Step() => Refresh();
+
+    public void Refresh()
+    {
+        Marked = Find();
+        var img = GetComponent<UiImage>();
+        var rect = GetComponent<UiRect>();
+        if (img != null) img.Visible = Marked != null;
+        if (Marked == null || rect == null) return;
+        var target = Marked.GetComponent<UiRect>();
+        if (target == null) return;
+        rect.Position = target.Position;
+        rect.Size = target.Size + new Vector2(16, 14);
+    }
+
+    private ComandHandler? Find()
+    {
+        if (CI == null || Content == null) return null;
+        int pointer = CI.RunPointer;
+        if (pointer < 0 || CI.Run == null || CI.Run.Code != GlobalVariables.Code) return null;
+        ComandHandler? best = null;
+        var children = Content.Transform.Children;
+        for (int j = CodeInter.FixedContentChildren; j < children.Count; j++)
+        {
+            var h = children[j].GameObject.GetComponent<ComandHandler>();
+            if (h == null || h.Replaced || h.GameObject.IsRemovePending) continue;
+            if (h.Number > pointer) break;
+            best = h; // the last row at or before the symbol read (a digit belongs to its opener's row)
+        }
+        return best;
+    }
+}

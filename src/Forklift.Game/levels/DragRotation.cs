@@ -1,0 +1,43 @@
+namespace Forklift.Game.Levels;
+
+/// <summary>Pans the overview camera (or its remembered position) with the pointer; the floor follows the finger.</summary>
+public sealed class DragRotation : Behaviour, IPointerDownHandler, IDragHandler
+{
+    public const float MaxX = 4.25f;
+    public const float MaxZ = 8.8f;
+
+    public GameObject? SecondCamera;
+    public Vector3 StartP;
+    public Vector3 Potent;
+    public bool Pop;
+
+    /// <summary>The camera panned when <see cref="Pop"/> is set; the main camera unless the scene says otherwise.</summary>
+    public GameObject? MainCamera;
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        Potent = Vector3.Zero;
+        StartP = new Vector3(e.Position, 0);
+    }
+
+    public void OnBeginDrag(PointerEvent e) { }
+
+    public void OnDrag(PointerEvent e)
+    {
+        Potent = new Vector3(e.Position.X - StartP.X, 0, e.Position.Y - StartP.Y);
+        var target = Pop ? MainCamera ?? Scene.Find("Main Camera") : SecondCamera;
+        float scale = Pop ? 150f : 100f;
+        if (target != null)
+        {
+            var p = target.Transform.Position + new Vector3(Potent.X / scale, 0, Potent.Z / scale);
+            if (p.X > MaxX) p.X = MaxX;
+            if (p.X < -MaxX) p.X = -MaxX;
+            if (p.Z > MaxZ) p.Z = MaxZ;
+            if (p.Z < -MaxZ) p.Z = -MaxZ;
+            target.Transform.Position = p;
+        }
+        StartP = new Vector3(e.Position, 0);
+    }
+
+    public void OnEndDrag(PointerEvent e) { }
+}

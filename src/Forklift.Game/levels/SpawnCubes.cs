@@ -1,0 +1,28 @@
+namespace Forklift.Game.Levels;
+
+/// <summary>A decorative cube that streams past in the background and starts over with a new speed.</summary>
+public sealed class SpawnCubes : Behaviour
+{
+    public float Speed;
+
+    protected override void Started() => Restart();
+
+    private void Restart()
+    {
+        var r = World.Services.Random;
+        float x = r.Range(-7.5f, 7.5f);
+        float y = r.Range(1, 3);
+        float z = r.Range(-17, -15);
+        Transform.LocalPosition = new Vector3(x, y, z);
+        Speed = r.Range(1, 6);
+        GetComponent<Trail>()?.Clear();
+    }
+
+    protected override void Step()
+    {
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = p + new Vector3(0, 0, Speed * DeltaTime);
+        if (Transform.LocalPosition.Z >= 19) Restart();
+        GetComponent<Trail>()?.Record(Transform.Position);
+    }
+}

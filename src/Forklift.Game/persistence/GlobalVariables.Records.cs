@@ -1,0 +1,148 @@
+using System.Globalization;
+
+namespace Forklift.Game.Persistence;
+
+// Progress records: the operations that copy parts of the shared state to and from the protected
+// store. Per-level keys join the level name without separator: first for stars, challenge,
+// program and lock, last for hints.
+public static partial class GlobalVariables
+{
+    public const string FirstStarSuffix = "1star";
+    public const string SecondStarSuffix = "2star";
+    public const string ThirdStarSuffix = "3star";
+    public const string ChallengeSuffix = "challenge";
+    public const string CodeSuffix = "code";
+    public const string LockSuffix = "lock";
+    public const string Hint1Prefix = "hint1";
+    public const string Hint2Prefix = "hint2";
+    public const string Hint3Prefix = "hint3";
+    public const string StarsCountKey = "starscount";
+    public const string KeysKey = "gkeys";
+    public const string AdCounterKey = "adcounter";
+    public const string MusicVolumeKey = "MusicV";
+    public const string SoundVolumeKey = "SoundV";
+
+    // Plain entries, kept in the clear with the platform store's own operations.
+    public const string GPlayLoginKey = "GPlayLogin";
+    public const string LanguageKey = "Language";
+    public const string PastLevelKey = "PastLevel";
+
+    /// <summary>
+    /// Name of the open level for per-level keys; the scene wires it to the level loader's NowLevel.
+    /// <see cref="Reset"/> leaves it alone, since the scene that set it outlives a reset.
+    /// </summary>
+    public static Func<string> CurrentLevel = () => "";
+
+    /// <summary>Plain key of a level's star flag, <paramref name="which"/> 1 to 3.</summary>
+    public static string StarKey(string level, int which) => level + which switch
+    {
+        1 => FirstStarSuffix,
+        2 => SecondStarSuffix,
+        3 => ThirdStarSuffix,
+        _ => throw new ArgumentOutOfRangeException(nameof(which), which, "stars are 1 to 3"),
+    };
+
+    public static string ChallengeKey(string level) => level + ChallengeSuffix;
+
+    public static string CodeKey(string level) => level + CodeSuffix;
+
+    /// <summary>Plain key of a level's lock flag: "1" locked, "0" open.</summary>
+    public static string LockKey(string level) => level + LockSuffix;
+
+    /// <summary>Plain key of a level's hint flag, <paramref name="which"/> 1 to 3; the level name comes last.</summary>
+    public static string HintKey(int which, string level) => which switch
+    {
+        1 => Hint1Prefix,
+        2 => Hint2Prefix,
+        3 => Hint3Prefix,
+        _ => throw new ArgumentOutOfRangeException(nameof(which), which, "hints are 1 to 3"),
+    } + level;
+
+    public static void LoadStars()
+    {
+        var n = CurrentLevel();
+        fstar = LoadBool(StarKey(n, 1));
+        sstar = LoadBool(StarKey(n, 2));
+        tstar = LoadBool(StarKey(n, 3));
+        chal = LoadBool(ChallengeKey(n));
+        stars = LoadInt(StarsCountKey);
+    }
+
+    /// <summary>Writes all four flags of the open level, false ones as "0", then the stars total.</summary>
+    public static void SaveStars()
+    {
+        var n = CurrentLevel();
+        Save(StarKey(n, 1), BoolToString(fstar));
+        Save(StarKey(n, 2), BoolToString(sstar));
+        Save(StarKey(n, 3), BoolToString(tstar));
+        Save(ChallengeKey(n), BoolToString(chal));
+        Save(StarsCountKey, Decimal(stars));
+    }
+
+    /// <summary>
+    /// Loads the open level's program only when one was stored; otherwise <see cref="Code"/> stays as it
+    /// is. A stored program that does not verify reads as the empty program.
+    /// </summary>
+    public static void LoadCode()
+    {
+        var key = CodeKey(CurrentLevel());
+        if (HasStored(key)) Code = LoadString(key);
+    }
+
+    public static void SaveCode() => Save(CodeKey(CurrentLevel()), Code);
+
+    public static void LoadKeys() => gkeys = LoadInt(KeysKey);
+
+    public static void SaveKeys() => Save(KeysKey, Decimal(gkeys));
+
+    public static void LoadAd() => adcounter = LoadInt(AdCounterKey);
+
+    public static void SaveAd() => Save(AdCounterKey, Decimal(adcounter));
+
+    public static void LoadMSVolume()
+    {
+        mV = LoadInt(MusicVolumeKey);
+        sV = LoadInt(SoundVolumeKey);
+    }
+
+    public static void SaveMSVolume()
+    {
+        Save(MusicVolumeKey, Decimal(mV));
+        Save(SoundVolumeKey, Decimal(sV));
+    }
+
+    public static void SavePastLevel() => Store.SetString(PastLevelKey, PastLevel);
+
+    public static void LoadPastLevel() => PastLevel = Store.GetString(PastLevelKey);
+
+    /// <summary>The plain "GPlayLogin" entry: "true" once sign-in was wanted; "" when missing.</summary>
+    public static string LoadGPlayLogin() => Store.GetString(GPlayLoginKey);
+
+    public static void SaveGPlayLogin(string value) => Store.SetString(GPlayLoginKey, value);
+
+    public static bool HasGPlayLogin() => Store.HasKey(GPlayLoginKey);
+
+    /// <summary>The plain "Language" entry, a language code such as "en_US"; "" when missing.</summary>
+    public static string LoadLanguage() => Store.GetString(LanguageKey);
+
+    public static void SaveLanguage(string code) => Store.SetString(LanguageKey, code);
+
+    /// <summary>Every plain key the game stores, for the given level list: the per-level keys of each level, then the global ones.</summary>
+    public static IReadOnlyList<StoredKey> KeyTable(IEnumerable<string> levelNames)
+    {
+        var keys = new List<StoredKey>();
+        foreach (var n in levelNames)
+        {
+            foreach (var k in new[] { StarKey(n, 1), StarKey(n, 2), StarKey(n, 3), ChallengeKey(n), CodeKey(n), LockKey(n), HintKey(1, n), HintKey(2, n), HintKey(3, n) })
+                keys.Add(new StoredKey(k, true));
+        }
+        foreach (var k in new[] { StarsCountKey, KeysKey, AdCounterKey, MusicVolumeKey, SoundVolumeKey })
+            keys.Add(new StoredKey(k, true));
+        foreach (var k in new[] { GPlayLoginKey, LanguageKey, PastLevelKey })
+            keys.Add(new StoredKey(k, false));
+        return keys;
+    }
+
+    // Stored integers are plain decimal text whatever the player's culture: "-" and digits only.
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

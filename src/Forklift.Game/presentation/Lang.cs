@@ -1,0 +1,61 @@
+using System.Text.Json;
+using Forklift.Game.Levels;
+
+namespace Forklift.Game.Presentation;
+
+/// <summary>
+/// The language record: condition labels, the level list in play order and a lesson per level.
+/// Members a file lacks keep these initial values.
+/// </summary>
+public sealed class Lang
+{
+    public List<string> conditiondirection = new();
+    public List<string> conditionis = new();
+    public List<string> conditionobj = new();
+    public List<string> levels = Enumerable.Repeat("", 20).ToList();
+    public List<string> lessons = new();
+
+    /// <summary>
+    /// Reads a language file. Members are matched by exact name; unknown members are ignored and a null
+    /// member is as if absent. Throws <see cref="FormatException"/> saying why a text is not a language record.
+    /// </summary>
+    public static Lang Parse(string json)
+    {
+        using var doc = JsonText.Parse(json, (message, inner) => new FormatException(message, inner));
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new FormatException($"the language record is {JsonText.Describe(root)}, not an object");
+
+        var lang = new Lang();
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "conditiondirection": lang.conditiondirection = Texts(p) ?? lang.conditiondirection; break;
+                case "conditionis": lang.conditionis = Texts(p) ?? lang.conditionis; break;
+                case "conditionobj": lang.conditionobj = Texts(p) ?? lang.conditionobj; break;
+                case "levels": lang.levels = Texts(p) ?? lang.levels; break;
+                case "lessons": lang.lessons = Texts(p) ?? lang.lessons; break;
+            }
+        }
+        return lang;
+    }
+
+    private static List<string>? Texts(JsonProperty p)
+    {
+        var v = p.Value;
+        if (v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.Array)
+            throw new FormatException($"\"{p.Name}\" is {JsonText.Describe(v)}, not a list of texts");
+        var list = new List<string>();
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String)
+                throw new FormatException($"\"{p.Name}[{i}]\" is {JsonText.Describe(item)}, not a text");
+            list.Add(item.GetString()!);
+            i++;
+        }
+        return list;
+    }
+}

@@ -1,0 +1,94 @@
+namespace Forklift.Game.Presentation;
+
+/// <summary>
+/// Chooses the language code, reads its language file and keeps the record in <see cref="lng"/>, where the
+/// condition blocks, the level menu, the level loader and the cloud payload read it.
+/// </summary>
+public sealed class LangSystem : Behaviour
+{
+    /// <summary>Plain preference entry that holds the current language code.</summary>
+    public const string LanguageKey = "Language";
+    public const string Russian = "ru_RU";
+    public const string English = "en_US";
+
+    /// <summary>The picture on the language switch button.</summary>
+    public UiImage? langButtonImg;
+
+    /// <summary>Sprite names: entry 0 shown when the switch selects Russian, entry 1 for English.</summary>
+    public List<string> flags = new();
+
+    /// <summary>Raw text of the last language file read.</summary>
+    public string json = "";
+
+    /// <summary>The current language record; replaced, never edited, by every load.</summary>
+    public static Lang lng = new();
+
+    /// <summary>Position (from 1) of the switch's language in <see cref="langArray"/>; starts at 1 with every scene.</summary>
+    public int langIndex = 1;
+
+    public List<string> langArray = new() { Russian, English };
+
+    /// <summary>Back to the record of a fresh start, before any file is read.</summary>
+    public static void Reset() => lng = new Lang();
+
+    /// <summary>
+    /// Runs when the object is made, so the record is there before the other start steps of the scene.
+    /// The localization package's language wins over the code stored by an earlier run.
+    /// </summary>
+    protected override void Created()
+    {
+        Preferences.SetString(LanguageKey, World.Services.Localization.CurrentLanguageName == "English" ? English : Russian);
+        LangLoad();
+    }
+
+    public void SetRussian()
+    {
+        Preferences.SetString(LanguageKey, Russian);
+        LangLoad();
+    }
+
+    public void SetEnglish()
+    {
+        Preferences.SetString(LanguageKey, English);
+        LangLoad();
+    }
+
+    /// <summary>The next language of the cycle, its flag on the button, and its file.</summary>
+    public void SwitchLanguage()
+    {
+        if (langArray.Count == 0) return;
+        langIndex = langIndex >= langArray.Count ? 1 : langIndex + 1;
+        Preferences.SetString(LanguageKey, langArray[langIndex - 1]);
+        if (langButtonImg != null && langIndex - 1 < flags.Count) langButtonImg.Sprite = flags[langIndex - 1];
+        LangLoad();
+    }
+
+    private IPreferenceStore Preferences => World.Services.Preferences;
+
+    /// <summary>
+    /// Reads "Languages/" + code + ".json". A file that is missing or broken is logged and the record in use
+    /// is kept, so readers always have lists to walk.
+    /// </summary>
+    private void LangLoad()
+    {
+        var path = "Languages/" + Preferences.GetString(LanguageKey) + ".json";
+        string reason;
+        try
+        {
+            var text = World.Services.Data.ReadText(path);
+            var record = Lang.Parse(text);
+            json = text;
+            lng = record;
+            return;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            reason = "there is no such file";
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+        }
+        World.Services.Log.Warn($"language file \"{path}\" could not be read: {reason}; the language texts stay as they were");
+    }
+}

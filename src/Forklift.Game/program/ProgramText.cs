@@ -1,0 +1,95 @@
+namespace Forklift.Game.Program;
+
+/// <summary>
+/// Rules of the program text: items are action symbols or blocks, a block being an opener, three condition
+/// digits, a body and the closer. Works on any text, well-formed or not, since stored programs and level
+/// solutions come from outside.
+/// </summary>
+public static class ProgramText
+{
+    /// <summary>Number of condition digits after every opener.</summary>
+    public const int ConditionLength = 3;
+
+    public static bool IsAction(char c) => c is CodeInter.ForwardSymbol or CodeInter.BackwardSymbol
+        or CodeInter.LeftSymbol or CodeInter.RightSymbol or CodeInter.GrabSymbol or CodeInter.ReleaseSymbol;
+
+    public static bool IsOpener(char c) => c is CodeInter.IfSymbol or CodeInter.WhileSymbol;
+
+    /// <summary>The command blocks of a program: action symbols and openers; closers and digits do not count.</summary>
+    public static int CommandCount(string text)
+    {
+        int n = 0;
+        foreach (char c in text)
+            if (IsAction(c) || IsOpener(c)) n++;
+        return n;
+    }
+
+    public static bool IsWellFormed(string text) => FirstFault(text) == null;
+
+    /// <summary>Why the text is not a well-formed program, for the first fault from the left; null when it is one.</summary>
+    public static string? FirstFault(string text)
+    {
+        var open = new Stack<int>();
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (IsAction(c)) continue;
+            if (IsOpener(c))
+            {
+                for (int d = 1; d <= ConditionLength; d++)
+                {
+                    if (i + d >= text.Length)
+                        return $"the block opened at {i} lacks its three condition digits";
+                    if (!char.IsAsciiDigit(text[i + d]))
+                        return $"the block opened at {i} has '{text[i + d]}' at {i + d} where a condition digit belongs";
+                }
+                open.Push(i);
+                i += ConditionLength;
+            }
+            else if (c == CodeInter.StopSymbol)
+            {
+                if (open.Count == 0) return $"the closer at {i} has no open block";
+                open.Pop();
+            }
+            else if (char.IsAsciiDigit(c))
+            {
+                return $"the digit at {i} is not part of a condition";
+            }
+            else
+            {
+                return $"'{c}' at {i} is not a program symbol";
+            }
+        }
+        // The outermost unclosed block is the one a reader looks for.
+        return open.Count > 0 ? $"the block opened at {open.Last()} is never closed" : null;
+    }
+
+    /// <summary>
+    /// Index of the closer that ends the block opened at <paramref name="openerIndex"/>, or -1 when that is no
+    /// opener or its block is not closed. Openers and closers are counted as the interpreter counts them.
+    /// </summary>
+    public static int MatchingCloser(string text, int openerIndex)
+    {
+        if (openerIndex < 0 || openerIndex >= text.Length || !IsOpener(text[openerIndex])) return -1;
+        int depth = 0;
+        for (int i = openerIndex; i < text.Length; i++)
+        {
+            if (IsOpener(text[i])) depth++;
+            else if (text[i] == CodeInter.StopSymbol && --depth == 0) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Index of the opener of the block that the closer at <paramref name="closerIndex"/> ends, or -1 when none.</summary>
+    public static int Opener(string text, int closerIndex)
+    {
+        if (closerIndex < 0 || closerIndex >= text.Length || text[closerIndex] != CodeInter.StopSymbol) return -1;
+        int depth = 0;
+        for (int i = closerIndex; i >= 0; i--)
+        {
+            if (text[i] == CodeInter.StopSymbol) depth++;
+            else if (IsOpener(text[i]) && --depth == 0) return i;
+        }
+        return -1;
+    }
+}

@@ -1,0 +1,162 @@
+using Forklift.Engine.Dialogue;
+using Forklift.Game.Levels;
+using Forklift.Game.Presentation;
+using Forklift.Game.Program;
+using Forklift.Game.Progression;
+
+namespace Forklift.Game.Scenes;
+
+/// <summary>
+/// The interface of the main scene on the 720 × 1280 canvas: the menu backdrop, the level screen's
+/// groups, the overview surface and the result panel. Canvas children are drawn in order, last on top.
+/// </summary>
+public sealed class LevelScreen
+{
+    public const float TopBarY = 1228;
+    public const float RunRowY = 672;
+
+    public GameObject Menu = null!, CamSel = null!, ComIn = null!, Li = null!, Dial = null!, Shadow = null!, CamRec = null!, WinUI = null!;
+    public GameObject StBut = null!, ReBut = null!, x1But = null!, x3But = null!, x5But = null!;
+    public GameObject TCount = null!, Hint1Text = null!, Hint2Text = null!, MenuBut = null!, OverviewBut = null!;
+    public GameObject WinMenuBut = null!, LevelList = null!;
+
+    private Scene scene = null!;
+
+    public static LevelScreen Build(Scene scene, GameObject canvas)
+    {
+        var ui = new LevelScreen { scene = scene };
+        ui.BuildMenu(canvas);
+        ui.ComIn = UiBuild.Group(scene, "ComIn", canvas);
+        ui.Li = UiBuild.Group(scene, "Li", canvas);
+        ui.BuildLevelBar();
+        ui.CamSel = UiBuild.Group(scene, "CamSel", canvas);
+        ui.Dial = UiBuild.Group(scene, "Dial", canvas);
+        ui.Dial.AddComponent<ConversationManager>();
+        ui.BuildHints();
+        ui.Shadow = UiBuild.Panel(scene, "Shadow", canvas, 360, 640, 720, 1280, new Color4(0, 0, 0, 0.55f), 0);
+        ui.BuildOverview(canvas);
+        ui.BuildWinPanel(canvas);
+        foreach (var g in new[] { ui.CamSel, ui.ComIn, ui.Li, ui.Dial, ui.Shadow, ui.CamRec, ui.WinUI })
+            g.SetActive(false);
+        return ui;
+    }
+
+    private void BuildMenu(GameObject canvas)
+    {
+        Menu = UiBuild.Group(scene, "Menu", canvas);
+        UiBuild.Label(scene, "Title", Menu, 360, 1080, 640, 120, "FORKLIFT", 84, Look.Yellow);
+        UiBuild.Label(scene, "Subtitle", Menu, 360, 990, 640, 60, "Levels", 34, Look.Paper).Term = "Levels";
+        LevelList = UiBuild.Element(scene, "LevelList", Menu, 360, 620, 600, 640);
+        LevelList.AddComponent<ShippedLevels>();
+    }
+
+    private void BuildLevelBar()
+    {
+        UiBuild.Panel(scene, "TopBar", Li, 360, TopBarY, 704, 88, Look.SlatePanel, 22);
+        MenuBut = UiBuild.Button(scene, "MenuBut", Li, 84, TopBarY, 140, 72, "Menu", Look.SkyBlue, () => { }, icon: "menu", fontSize: 24);
+        UiBuild.Label(scene, "StepsCaption", Li, 250, TopBarY + 14, 150, 30, "Steps", 22, Look.SkyBlue).Term = "Steps";
+        TCount = UiBuild.Label(scene, "TCount", Li, 250, TopBarY - 16, 150, 40, "0", 34, Look.Paper).GameObject;
+
+        UiBuild.Panel(scene, "RunBar", Li, 360, RunRowY, 704, 96, Look.SlatePanel, 22);
+        StBut = UiBuild.Button(scene, "StBut", Li, 120, RunRowY, 210, 76, "Start", Look.BluishGreen, () => { }, icon: "play");
+        ReBut = UiBuild.Button(scene, "ReBut", Li, 120, RunRowY, 210, 76, "Restart", Look.Vermillion, () => { }, icon: "restart");
+        ReBut.SetActive(false);
+        x1But = SpeedButton("x1But", 396, "1×");
+        x3But = SpeedButton("x3But", 508, "3×");
+        x5But = SpeedButton("x5But", 620, "5×");
+    }
+
+    private GameObject SpeedButton(string name, float x, string caption)
+    {
+        var b = UiBuild.Button(scene, name, Li, x, RunRowY, 100, 72, caption, ChangeColor.NotChosen, () => { }, fontSize: 30);
+        b.AddComponent<ChangeColor>();
+        return b;
+    }
+
+    private void BuildHints()
+    {
+        // Filled by the loader in the player's language; shown by the hint panel once bought.
+        var hints = UiBuild.Group(scene, "Hints", Dial);
+        Hint1Text = UiBuild.Label(scene, "Hint1Text", hints, 360, 900, 640, 120, "", 24).GameObject;
+        Hint2Text = UiBuild.Label(scene, "Hint2Text", hints, 360, 780, 640, 120, "", 24).GameObject;
+        hints.SetActive(false);
+    }
+
+    private void BuildOverview(GameObject canvas)
+    {
+        CamRec = UiBuild.Group(scene, "CamRec", canvas);
+        // A clear surface over the whole screen that takes the drag.
+        CamRec.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
+        CamRec.AddComponent(new DragRotation { Pop = true });
+        UiBuild.Button(scene, "BackBut", CamRec, 110, TopBarY, 180, 72, "Back", Look.SkyBlue, () => { }, icon: "arrow-left", fontSize: 24);
+    }
+
+    private void BuildWinPanel(GameObject canvas)
+    {
+        WinUI = UiBuild.Panel(scene, "Win", canvas, 360, 820, 620, 560, Look.SlatePanel, 36);
+        WinUI.GetComponent<UiImage>()!.Outline = Look.Yellow;
+        UiBuild.Label(scene, "WinTitle", WinUI, 360, 1040, 560, 70, "Level complete", 44, Look.Yellow).Term = "Level complete";
+        var win = WinUI.AddComponent<Win>();
+        win.FStar = Star("FStar", 220, 920, 110);
+        win.SStar = Star("SStar", 360, 940, 130);
+        win.TStar = Star("TStar", 500, 920, 110);
+        win.Chal = UiBuild.Element(scene, "Chal", WinUI, 360, 830, 56, 56);
+        win.Chal.AddComponent(new UiImage { Sprite = "flag", Color = Win.Missing, RaycastTarget = false });
+        UiBuild.Label(scene, "Star2Caption", WinUI, 250, 760, 260, 34, "★★ ≤", 28, Look.SkyBlue);
+        win._ComandCount = UiBuild.Label(scene, "ComandCount", WinUI, 250, 718, 200, 48, "", 40, Look.Paper).GameObject;
+        UiBuild.Label(scene, "Star3Caption", WinUI, 470, 760, 260, 34, "★★★ ≤", 28, Look.SkyBlue);
+        win._TimeC = UiBuild.Label(scene, "TimeC", WinUI, 470, 718, 200, 48, "", 40, Look.Paper).GameObject;
+        UiBuild.Label(scene, "BlocksCaption", WinUI, 360, 664, 560, 30, "Blocks", 22, Look.SkyBlue).Term = "Blocks";
+        WinMenuBut = UiBuild.Button(scene, "WinMenuBut", WinUI, 360, 596, 300, 80, "Menu", Look.Yellow, win.MenuLvl, icon: "menu");
+    }
+
+    private GameObject Star(string name, float x, float y, float size)
+    {
+        var s = UiBuild.Element(scene, name, WinUI, x, y, size, size);
+        s.AddComponent(new UiImage { Sprite = "star", Color = Win.Missing, RaycastTarget = false });
+        return s;
+    }
+
+    /// <summary>Binds the controls to the operations of the main camera's components and the button states.</summary>
+    public void Wire(SimulateLevel sim, CodeInter code, MovingCamera moving)
+    {
+        OnClick(MenuBut, code.MenuLvl);
+        OnClick(StBut, () =>
+        {
+            code.StartCode();
+            StBut.SetActive(false);
+            ReBut.SetActive(true);
+        });
+        OnClick(ReBut, () =>
+        {
+            code.RestartLvl();
+            ShowEditing();
+        });
+        OnClick(x1But, () => { code.Speed1x(); Choose(x1But); });
+        OnClick(x3But, () => { code.Speed3x(); Choose(x3But); });
+        OnClick(x5But, () => { code.Speed5x(); Choose(x5But); });
+        OverviewBut = UiBuild.Button(scene, "OverviewBut", CamSel, 636, TopBarY, 140, 72, "Overview", Look.SkyBlue, moving.Increase, icon: "eye", fontSize: 22);
+        OnClick(CamRec.Transform.Find("BackBut")!.GameObject, moving.Remote);
+        CamRec.GetComponent<DragRotation>()!.SecondCamera = moving.SecondCamera;
+        Choose(x1But);
+    }
+
+    /// <summary>The editing state of the run controls: start shown, restart hidden, 1× chosen.</summary>
+    public void ShowEditing()
+    {
+        StBut.SetActive(true);
+        ReBut.SetActive(false);
+        Choose(x1But);
+    }
+
+    private void Choose(GameObject chosen)
+    {
+        foreach (var b in new[] { x1But, x3But, x5But })
+        {
+            var c = b.GetComponent<ChangeColor>()!;
+            if (b == chosen) c.GreenColor(); else c.WhiteColor();
+        }
+    }
+
+    private static void OnClick(GameObject button, Action action) => button.GetComponent<UiButton>()!.AddListener(action);
+}

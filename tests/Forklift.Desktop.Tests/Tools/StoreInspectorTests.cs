@@ -1,0 +1,106 @@
+using Forklift.Desktop.Tools;
+using Forklift.Engine.Services;
+using static Forklift.Game.Persistence.GlobalVariables;
+
+namespace Forklift.Desktop.Tests.Tools;
+
+public sealed class StoreInspectorTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "forklift-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private string Db => Path.Combine(dir, SqlitePreferenceStore.DefaultFileName);
+
+    /// <summary>A store as the game leaves it, plus one edited entry and two it never writes.</summary>
+    private void WriteFixture()
+    {
+        using var store = SqlitePreferenceStore.Open(dir, new MemoryLog(), new FixedClock(new DateTime(2026, 1, 1)));
+        void Protected(string key, string value) => store.SetString(CalcXor(key), EncryptIt(value));
+        Protected("Maze1star", "1");
+        Protected("Mazecode", "++R");
+        Protected(HintKey(2, "Maze"), "0");
+        Protected("Mazelock", "");
+        Protected("starscount", "3");
+        Protected("Secret1star", "1");
+        var edited = EncryptIt("1");
+        store.SetString(CalcXor("Mazechallenge"), edited[..^1] + (char)(edited[^1] ^ 1));
+        store.SetString("Language", "ru_RU");
+        store.SetInt("odd\0key", 5);
+    }
+
+    private static SortedDictionary<string, byte[]> Files(string folder) =>
+        new(Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes), StringComparer.Ordinal);
+
+    [Fact]
+    public void ListsEveryEntryWithItsPlainValueAndChangesNothing()
+    {
+        WriteFixture();
+        var before = Files(dir);
+        var output = new StringWriter();
+
+        Assert.Equal(0, StoreInspector.Run(dir, output, ["Maze", "Other"]));
+
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal($"preference store \"{Db}\": 9 entries", lines[0]);
+        Assert.Equal(
+            new[]
+            {
+                "Maze1star = \"1\"",
+                "Mazecode = \"++R\"",
+                "hint2Maze = \"0\"",
+                "Mazelock = \"\"",
+                "starscount = \"3\"",
+                "Mazechallenge = (does not verify)",
+                "Language = \"ru_RU\" (plain)",
+                "unknown integer entry \"odd\\u0000key\" = 5",
+            }.Order(StringComparer.Ordinal),
+            lines.Skip(1).Where(l => !l.Contains("verifies as")).Order(StringComparer.Ordinal));
+        // A level outside the list: the key cannot be named, the value still verifies.
+        Assert.Single(lines, l => l.StartsWith("unknown string entry", StringComparison.Ordinal) && l.EndsWith("value verifies as \"1\"", StringComparison.Ordinal));
+        Assert.Equal(before, Files(dir));
+    }
+
+    [Fact]
+    public void MissingOrDamagedStoreIsReportedAndLeftAlone()
+    {
+        var output = new StringWriter();
+        Assert.Equal(2, StoreInspector.Run(dir, output, []));
+        Assert.Contains("no preference store", output.ToString());
+        Assert.False(Directory.Exists(dir));
+
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Db, "not a database");
+        output = new StringWriter();
+        Assert.Equal(1, StoreInspector.Run(dir, output, []));
+        Assert.Contains("cannot read the preference store", output.ToString());
+        Assert.Equal(["forklift-prefs.db"], Files(dir).Keys);
+        Assert.Equal("not a database", File.ReadAllText(Db));
+    }
+
+    [Theory]
+    [InlineData("{\"levels\": [\"Maze\"], \"lessons\": []}", true)]
+    [InlineData("{\"levels\": [\"Maze\"", false)]
+    [InlineData("{\"lessons\": []}", false)]
+    [InlineData(null, false)]
+    public void TakesTheLevelListFromTheEnglishLanguageFile(string? languageFile, bool recognised)
+    {
+        WriteFixture();
+        var data = Path.Combine(dir, "data");
+        if (languageFile != null)
+        {
+            Directory.CreateDirectory(Path.Combine(data, "Languages"));
+            File.WriteAllText(Path.Combine(data, "Languages", "en_US.json"), languageFile);
+        }
+        var output = new StringWriter();
+
+        Assert.Equal(0, StoreInspector.Run(dir, output, new DiskDataFolder(data)));
+
+        var text = output.ToString();
+        Assert.Equal(recognised, text.Contains("Maze1star = \"1\""));
+        Assert.Equal(!recognised, text.StartsWith("no level list", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Forklift.Engine;
+using Forklift.Engine.Objects;
+using Forklift.Engine.Services;
+using Forklift.Engine.Ui;
+using Forklift.Game.Levels;
+using Forklift.Game.Program;
+using Forklift.Game.Progression;
+using Forklift.Game.Scenes;
+
+namespace Forklift.Game.Tests;
+
+/// <summary>
+/// The real main scene in the headless host, with the shipped data plus fixture levels written into a
+/// private copy of the data folder.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public MemoryLog Log { get; } = new();
+    public InMemoryPreferenceStore Prefs { get; }
+    public string DataDir { get; }
+
+    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
+        Directory.CreateDirectory(Path.Combine(DataDir, "Levels"));
+        foreach (var (name, json) in levels ?? new Dictionary<string, string>())
+            File.WriteAllText(Path.Combine(DataDir, "Levels", name + ".json"), json);
+        Prefs = prefs ?? new InMemoryPreferenceStore();
+        Host = new HeadlessHost(new GameServices { Data = new DiskDataFolder(DataDir), Log = Log, Preferences = Prefs });
+        GameSetup.Start(Host.World);
+        Host.Frames(1);
+    }
+
+    public World World => Host.World;
+    public Scene Scene => Host.Scene;
+    public GameObject Camera => Scene.FindIncludingInactive("Main Camera")!;
+    public SimulateLevel Sim => Camera.GetComponent<SimulateLevel>()!;
+    public CodeInter Code => Camera.GetComponent<CodeInter>()!;
+    public PaletteCheck Check => Camera.GetComponent<PaletteCheck>()!;
+    public GameObject Player => Scene.FindIncludingInactive("Player")!;
+    public GameObject Obj(string name) => Scene.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object \"{name}\"");
+
+    /// <summary>Opens a level as the menu does and steps until its interface shows; returns the frames taken.</summary>
+    public int Open(string level)
+    {
+        int before = Sim.BuildsCompleted;
+        GameSetup.OpenLevel(World, level);
+        return Host.WaitUntil(() => Sim.BuildsCompleted > before, 60 * 60, $"level \"{level}\" built");
+    }
+
+    /// <summary>Presses a button as the player would: a tap on its centre.</summary>
+    public void Press(string name)
+    {
+        var o = Scene.Find(name) ?? throw new InvalidOperationException($"no active element \"{name}\"");
+        var hit = World.Ui.HitTest(o.GetComponent<UiRect>()!.CanvasCenter);
+        Assert.True(hit != null && (hit == o || hit.Transform.IsChildOf(o.Transform)), $"\"{name}\" is covered by \"{hit?.Name}\"");
+        Host.Tap(name);
+    }
+
+    public IEnumerable<GameObject> Children(string container) =>
+        Obj(container).Transform.Children.Select(c => c.GameObject).Where(o => !o.IsRemovePending && !o.IsRemoved);
+
+    public static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        if (!Directory.Exists(from)) return;
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Forklift.Engine.Maths;
+using Forklift.Game.Levels;
+using Forklift.Game.Persistence;
+using Forklift.Game.Scenes;
+
+namespace Forklift.Game.Tests.Scenes;
+
+[Collection("Shared state")]
+public sealed class ControlAndCameraTests
+{
+    private static GameHarness Harness() => new(new Dictionary<string, string> { ["Row"] = Levels.Row, ["Enemy"] = Levels.Enemy });
+
+    private static void Run(GameHarness g, string program)
+    {
+        GlobalVariables.Code = program;
+        g.Code.RefreshCode();
+        g.Press("StBut");
+    }
+
+    [Fact]
+    public void Restart_during_a_run_stops_the_forklift_at_once_and_rebuilds_at_speed_one()
+    {
+        using var g = Harness();
+        g.Open("Row");
+        g.Press("x5But");
+        Run(g, "LLLL");
+        g.Host.Frames(5);
+        var yaw = g.Player.Transform.Rotation;
+        g.Press("ReBut");
+        g.Host.Frames(1);
+        Assert.Equal(yaw, g.Player.Transform.Rotation);
+        Assert.False(g.Code.IsRunning);
+        Assert.Equal(1, g.Code.Speed);
+        Assert.True(g.Obj("StBut").ActiveSelf);
+        Assert.Equal(Presentation.ChangeColor.Chosen, g.Obj("x1But").GetComponent<Engine.Ui.UiImage>()!.Color);
+        g.Host.WaitUntil(() => !g.Sim.IsBuilding, 3600, "the rebuild");
+        Assert.Equal("LLLL", GlobalVariables.Code);
+        Assert.Equal(0f, Euler.FromQuaternion(g.Player.Transform.Rotation).Y, 2);
+    }
+
+    [Fact]
+    public void Leaving_for_the_menu_while_carrying_removes_the_carried_box_and_every_level_object()
+    {
+        using var g = Harness();
+        g.Open("Enemy");
+        g.Open("Row");
+        Run(g, "^");
+        g.Host.WaitUntil(() => g.Code.HaveBox, 200, "the box is grabbed");
+        g.Press("MenuBut");
+        g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "the menu shows");
+        g.Host.Frames(1);
+        Assert.False(g.Code.HaveBox);
+        Assert.Null(g.Scene.FindWithTag("MyBox"));
+        foreach (var c in new[] { "Plits", "Stelages", "Box", "Palettes", "Enemies" })
+            Assert.Empty(g.Children(c));
+        Assert.Equal(new Vector3(100, 100, 100), g.Player.Transform.Position);
+        Assert.False(g.Check.Enabled);
+    }
+
+    [Fact]
+    public void Menu_from_the_menu_pose_shows_the_menu_after_one_frame()
+    {
+        using var g = Harness();
+        g.Obj("Menu").SetActive(false);
+        g.Code.MenuLvl();
+        g.Host.Frames(1);
+        Assert.True(g.Obj("Menu").ActiveSelf);
+    }
+
+    [Fact]
+    public void Pause_stores_the_program_without_a_run()
+    {
+        using var g = Harness();
+        g.Open("Row");
+        GlobalVariables.Code = "++R";
+        g.World.Pause(true);
+        GlobalVariables.Code = "";
+        GlobalVariables.LoadCode();
+        Assert.Equal("++R", GlobalVariables.Code);
+    }
+
+    [Fact]
+    public void The_overview_pans_with_the_pointer_within_its_clamps_and_remembers_where_it_ended()
+    {
+        using var g = Harness();
+        g.Open("Row");
+        g.Press("OverviewBut");
+        Assert.True(g.Obj("CamRec").ActiveSelf);
+        Assert.False(g.Obj("Li").ActiveSelf);
+        Assert.Equal(MainSceneBuilder.OverviewStart, g.Camera.Transform.Position);
+        var down = Vector3.Transform(Vector3.UnitZ, g.Camera.Transform.Rotation);
+        Assert.True(Vector3.Distance(down, -Vector3.UnitY) < 1e-4f);
+
+        g.World.Ui.Drag(new Vector2(200, 400), new Vector2(500, 400));
+        Assert.Equal(2f, g.Camera.Transform.Position.X, 3);
+
+        g.World.Ui.Drag(new Vector2(100, 100), new Vector2(700, 1200), steps: 4);
+        g.World.Ui.Drag(new Vector2(100, 100), new Vector2(700, 1200), steps: 4);
+        Assert.Equal(new Vector3(4.25f, 14, 8.8f), g.Camera.Transform.Position);
+
+        g.Press("BackBut");
+        g.Host.Frames(1);
+        Assert.Equal("CamPoint", g.Camera.Transform.Parent!.GameObject.Name);
+        Assert.Equal(Vector3.Zero, g.Camera.Transform.LocalPosition);
+        Assert.True(g.Obj("Li").ActiveSelf);
+        Assert.False(g.Obj("Win").ActiveSelf);
+
+        g.Press("OverviewBut");
+        Assert.Equal(new Vector3(4.25f, 14, 8.8f), g.Camera.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(720f / 1280f, 60f)]
+    [InlineData(9f / 21f, 0f)]
+    [InlineData(3f / 4f, 0f)]
+    public void The_floor_keeps_its_width_in_any_window_shape(float aspect, float expected)
+    {
+        using var g = Harness();
+        var cam = g.Camera.GetComponent<Engine.Rendering.Camera>()!;
+        cam.Aspect = aspect;
+        g.Host.Frames(1);
+        if (expected > 0) Assert.Equal(expected, cam.FieldOfView, 3);
+        else if (aspect < 720f / 1280f) Assert.True(cam.FieldOfView > 60f);
+        else Assert.True(cam.FieldOfView < 60f);
+        // the horizontal field of view is the design's
+        float h = CameraConstantWidth.CalcVerticalFov(cam.FieldOfView, 1 / aspect);
+        Assert.Equal(CameraConstantWidth.CalcVerticalFov(60f, 1280f / 720f), h, 2);
+    }
+
+    [Fact]
+    public void A_background_cube_reaching_the_far_end_starts_over_with_a_new_speed_and_no_trail()
+    {
+        using var g = Harness();
+        var cube = g.Scene.FindAllWithTag("Untagged").First(o => o.GetComponent<SpawnCubes>() != null);
+        var spawn = cube.GetComponent<SpawnCubes>()!;
+        var trail = cube.GetComponent<Engine.Rendering.Trail>()!;
+        g.Host.Frames(10);
+        Assert.NotEmpty(trail.Points);
+        Assert.InRange(spawn.Speed, 1, 5);
+        cube.Transform.LocalPosition = cube.Transform.LocalPosition with { Z = 18.99f };
+        int restarts = 0;
+        for (int i = 0; i < 200 && restarts == 0; i++)
+        {
+            g.Host.Frames(1);
+            if (cube.Transform.LocalPosition.Z < 0) restarts++;
+        }
+        Assert.Equal(1, restarts);
+        var p = cube.Transform.LocalPosition;
+        Assert.InRange(p.Z, -17f, -16f + 5f / 60f);
+        Assert.InRange(p.X, -7.5f, 7.5f);
+        Assert.Contains(p.Y, new[] { 1f, 2f });
+        Assert.True(trail.Points.Count <= 1);
+    }
+}

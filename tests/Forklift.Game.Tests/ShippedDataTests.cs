@@ -1,0 +1,150 @@
+using System.Text.Json;
+using Forklift.Engine.Services;
+using Forklift.Game.Levels;
+using Forklift.Game.Presentation;
+using Forklift.Game.Program;
+
+namespace Forklift.Game.Tests;
+
+/// <summary>Lint of the shipped data folder: every level and language file loads and is consistent.</summary>
+public class ShippedDataTests
+{
+    private static readonly string Root = Path.Combine(AppContext.BaseDirectory, "data");
+    private static readonly IDataFolder Data = new DiskDataFolder(Root);
+
+    private static Lang Language(string code) => Lang.Parse(Data.ReadText($"Languages/{code}.json"));
+
+    private static List<string> ShippedLevels() =>
+        Directory.GetFiles(Path.Combine(Root, "Levels"), "*.json").Order(StringComparer.Ordinal)
+            .Select(f => Path.GetFileNameWithoutExtension(f)).ToList();
+
+    public static TheoryData<string> LevelNames() => new(ShippedLevels());
+
+    [Fact]
+    public void The_first_level_and_an_enemy_level_are_shipped()
+    {
+        var names = ShippedLevels();
+        Assert.Contains("Tutorial I", names);
+        Assert.Contains(names, n => LevelFile.Parse(Data.ReadText(LevelFile.PathOf(n))).Enemies.Count > 0);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelNames))]
+    public void Every_level_file_is_a_playable_level(string name)
+    {
+        var level = LevelFile.Parse(Data.ReadText(LevelFile.PathOf(name)));
+        var fault = new List<string>();
+        void Check(bool ok, string what) { if (!ok) fault.Add(what); }
+
+        Check(Language("en_US").levels.Contains(name), "the name is not in the level list");
+        Check(level.player.status is >= 1 and <= 4, $"forklift status {level.player.status}");
+        Check(ProgramText.IsWellFormed(level.Help.solution) && level.Help.solution != "",
+            $"solution \"{level.Help.solution}\": {ProgramText.FirstFault(level.Help.solution) ?? "empty"}");
+        Check(new[] { level.Help.hintru1, level.Help.hintru2, level.Help.hinten1, level.Help.hinten2 }.All(h => h != ""), "a hint is empty");
+        Check(level.Pallets.Count > 0 && level.Boxes.Count >= level.Pallets.Count, "fewer boxes than pallets, or no pallet");
+
+        var tiles = new HashSet<(int, int)>();
+        foreach (var t in level.Plits)
+        {
+            Check(OnGrid(t.x, t.z) && t.y == 0, $"floor tile at ({t.x}, {t.y}, {t.z})");
+            Check(tiles.Add(Cell(t.x, t.z)), $"two floor tiles at ({t.x}, {t.z})");
+        }
+
+        var taken = new HashSet<(int, int)>();
+        void Stand(string what, float x, float z)
+        {
+            Check(OnGrid(x, z), $"{what} at ({x}, {z}) is off the grid");
+            Check(tiles.Contains(Cell(x, z)), $"{what} at ({x}, {z}) has no floor");
+            Check(taken.Add(Cell(x, z)), $"{what} at ({x}, {z}) shares its cell");
+        }
+
+        foreach (var s in level.Obstacles)
+        {
+            Check(s.type is 1 or 2, $"shelf type {s.type}");
+            Check(s.y == 0 && s.rot % 90 == 0 && s.rot >= 0 && s.rot < 360, $"shelf at ({s.x}, {s.z}) with y {s.y}, rot {s.rot}");
+            foreach (var (x, z) in ShelfCells(s)) Stand("shelf", x, z);
+        }
+        var pallets = level.Pallets.Select(p => Cell(p.x, p.z)).ToHashSet();
+        foreach (var p in level.Pallets)
+        {
+            Check(p.y == 0, $"pallet at ({p.x}, {p.z}) with y {p.y}");
+            Check(OnGrid(p.x, p.z) && tiles.Contains(Cell(p.x, p.z)), $"pallet at ({p.x}, {p.z}) has no floor");
+        }
+        foreach (var b in level.Boxes)
+        {
+            bool onPallet = OnGrid(b.x, b.z) && pallets.Contains(Cell(b.x, b.z));
+            Check(b.y == (onPallet ? 0.12f : 0), $"box at ({b.x}, {b.z}) with y {b.y}");
+            Stand("box", b.x, b.z);
+        }
+        foreach (var e in level.Enemies)
+        {
+            Check(e.y == 0 && e.rot % 90 == 0 && e.rot >= 0 && e.rot < 360, $"enemy at ({e.x}, {e.z}) with y {e.y}, rot {e.rot}");
+            Stand("enemy", e.x, e.z);
+        }
+        Check(level.player.y == 0, $"forklift y {level.player.y}");
+        Stand("forklift", level.player.x, level.player.z);
+
+        Assert.True(fault.Count == 0, $"{LevelFile.PathOf(name)}: {string.Join("; ", fault)}");
+    }
+
+    private static bool OnGrid(float x, float z) =>
+        x == MathF.Round(x) && z == MathF.Round(z) && x is >= -4 and <= 4 && z is >= -3 and <= 3;
+
+    private static (int, int) Cell(float x, float z) => ((int)MathF.Round(x), (int)MathF.Round(z));
+
+    /// <summary>A type-1 shelf covers three cells centred on it, a type-2 shelf four, along its local x axis.</summary>
+    private static IEnumerable<(float X, float Z)> ShelfCells(Obs s)
+    {
+        int length = s.type == 2 ? 4 : 3;
+        bool alongX = s.rot % 180 == 0;
+        float centre = alongX ? s.x : s.z;
+        for (int i = 0; i < length; i++)
+        {
+            float c = centre - (length - 1) / 2f + i;
+            yield return alongX ? (c, s.z) : (s.x, c);
+        }
+    }
+
+    [Fact]
+    public void Both_language_files_list_the_same_thirty_levels_with_a_lesson_each()
+    {
+        var en = Language("en_US");
+        var ru = Language("ru_RU");
+
+        Assert.Equal(30, en.levels.Count);
+        Assert.Equal(en.levels, ru.levels);
+        Assert.Equal(30, en.levels.Distinct().Count());
+        Assert.Equal("Tutorial I", en.levels[0]);
+        Assert.Equal("Boss I", en.levels[29]);
+        foreach (var lang in new[] { en, ru })
+        {
+            Assert.True(lang.lessons.Count >= lang.levels.Count);
+            Assert.All(lang.lessons, l => Assert.False(string.IsNullOrWhiteSpace(l)));
+            Assert.Equal(4, lang.conditiondirection.Count);
+            Assert.Equal(2, lang.conditionis.Count);
+            Assert.Equal(3, lang.conditionobj.Count);
+            Assert.All(lang.conditiondirection.Concat(lang.conditionis).Concat(lang.conditionobj), t => Assert.NotEqual("", t));
+        }
+        Assert.NotEqual(en.lessons, ru.lessons);
+    }
+
+    [Fact]
+    public void Every_interface_term_has_an_English_and_a_Russian_text()
+    {
+        using var doc = JsonDocument.Parse(Data.ReadText("Localization/terms.json"));
+        var terms = doc.RootElement.EnumerateObject().ToList();
+
+        Assert.All(terms, t =>
+        {
+            foreach (var code in new[] { "en", "ru" })
+                Assert.True(t.Value.TryGetProperty(code, out var text) && text.ValueKind == JsonValueKind.String && text.GetString() != "",
+                    $"term \"{t.Name}\" lacks its \"{code}\" text");
+        });
+        var names = terms.Select(t => t.Name).ToHashSet();
+        Assert.Subset(names, new HashSet<string>
+        {
+            "Start", "Restart", "Menu", "Overview", "Back", "Level complete", "Steps", "Blocks", "Challenge",
+            "Stars", "Hint", "Solution", "Copy solution", "Levels", "Language", "Delete",
+        });
+    }
+}

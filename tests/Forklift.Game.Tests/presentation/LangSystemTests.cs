@@ -1,0 +1,151 @@
+using Forklift.Engine.Dialogue;
+using Forklift.Engine;
+using Forklift.Engine.Services;
+using Forklift.Engine.Ui;
+using Forklift.Game.Presentation;
+
+namespace Forklift.Game.Tests;
+
+[Collection("Shared state")]
+public sealed class LangSystemTests : IDisposable
+{
+    private readonly MemoryLog log = new();
+    private readonly InMemoryPreferenceStore prefs = new();
+    private LangSystem system = null!;
+    private UiImage button = null!;
+
+    public LangSystemTests() => LangSystem.Reset();
+
+    public void Dispose() => LangSystem.Reset();
+
+    private HeadlessHost Start(string packageLanguage, IDataFolder? data = null)
+    {
+        var services = new GameServices
+        {
+            Localization = new FixedLocalization(packageLanguage),
+            Preferences = prefs,
+            Log = log,
+            Data = data ?? new GameServices().Data,
+        };
+        var host = new HeadlessHost(services);
+        host.World.RegisterScene("Lang", scene =>
+        {
+            var o = scene.Create("LangButton");
+            button = o.AddComponent(new UiImage { Sprite = "flag scene" });
+            system = o.AddComponent(new LangSystem { langButtonImg = button, flags = { "flag ru", "flag en" } });
+        });
+        host.World.LoadSceneNow("Lang");
+        return host;
+    }
+
+    [Theory]
+    [InlineData("English", "en_US", "ahead")]
+    [InlineData("Russian", "ru_RU", "впереди")]
+    [InlineData("english", "ru_RU", "впереди")]
+    [InlineData("", "ru_RU", "впереди")]
+    public void Start_takes_the_package_language_over_the_stored_one_and_reads_its_file(string package, string code, string ahead)
+    {
+        prefs.SetString("Language", code == "en_US" ? "ru_RU" : "en_US");
+
+        Start(package);
+
+        Assert.Equal(code, prefs.GetString("Language"));
+        Assert.Equal(ahead, LangSystem.lng.conditiondirection[0]);
+        Assert.Equal(30, LangSystem.lng.levels.Count);
+        Assert.Contains("\"lessons\"", system.json);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void The_switch_always_starts_with_English_then_alternates_with_its_flag()
+    {
+        Start("English");
+        Assert.Equal("flag scene", button.Sprite);
+        var first = LangSystem.lng;
+
+        system.SwitchLanguage();
+        Assert.Equal("en_US", prefs.GetString("Language"));
+        Assert.Equal("flag en", button.Sprite);
+        Assert.NotSame(first, LangSystem.lng);
+        Assert.Equal(first.lessons, LangSystem.lng.lessons);
+
+        system.SwitchLanguage();
+        Assert.Equal("ru_RU", prefs.GetString("Language"));
+        Assert.Equal("flag ru", button.Sprite);
+        Assert.Equal("сзади", LangSystem.lng.conditiondirection[1]);
+
+        system.SwitchLanguage();
+        Assert.Equal("en_US", prefs.GetString("Language"));
+    }
+
+    [Fact]
+    public void Set_operations_store_the_code_and_load_its_file()
+    {
+        Start("English");
+
+        system.SetRussian();
+        Assert.Equal("ru_RU", prefs.GetString("Language"));
+        Assert.Equal("ящик", LangSystem.lng.conditionobj[1]);
+
+        system.SetEnglish();
+        system.SetEnglish();
+        Assert.Equal("en_US", prefs.GetString("Language"));
+        Assert.Equal("box", LangSystem.lng.conditionobj[1]);
+    }
+
+    [Fact]
+    public void A_missing_or_broken_file_is_logged_and_the_record_in_use_stays()
+    {
+        var root = Directory.CreateTempSubdirectory("forklift-lang-");
+        try
+        {
+            var data = new DiskDataFolder(root.FullName);
+            data.WriteText("Languages/en_US.json", "{\"conditionis\":[\"is\",\"is not\"],\"levels\":[\"A\",\"B\"]}");
+            data.WriteText("Languages/ru_RU.json", "{\"levels\":[\"A\",");
+
+            Start("Russian", data);
+            Assert.Equal(20, LangSystem.lng.levels.Count);
+            Assert.Single(log.Lines);
+            Assert.StartsWith("language file \"Languages/ru_RU.json\" could not be read: not valid JSON", log.Lines[0].Message);
+
+            system.SetEnglish();
+            var english = LangSystem.lng;
+            Assert.Equal(["A", "B"], english.levels);
+            Assert.Empty(english.lessons);
+
+            system.SetRussian();
+            Assert.Same(english, LangSystem.lng);
+            File.Delete(Path.Combine(root.FullName, "Languages", "en_US.json"));
+            system.SetEnglish();
+            Assert.Same(english, LangSystem.lng);
+            Assert.Equal(3, log.Lines.Count);
+            Assert.Equal("language file \"Languages/en_US.json\" could not be read: there is no such file; the language texts stay as they were",
+                log.Lines[2].Message);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("English", "talk en")]
+    [InlineData("Russian", "talk ru")]
+    public void A_dialogue_starts_in_the_package_language(string package, string conversation)
+    {
+        var host = new HeadlessHost(new GameServices { Localization = new FixedLocalization(package) });
+        ConversationManager manager = null!;
+        DialogueOn dialogue = null!;
+        host.World.RegisterScene("Talk", scene =>
+        {
+            var dial = scene.Create("Dial");
+            manager = dial.AddComponent<ConversationManager>();
+            dialogue = scene.Create("Talk").AddComponent(new DialogueOn { ENDialogue = "talk en", RUDialogue = "talk ru", DialogueManager = dial });
+        });
+        host.World.LoadSceneNow("Talk");
+
+        dialogue.ActivateDialogue();
+
+        Assert.Equal(conversation, manager.ActiveConversation);
+    }
+}

@@ -1,0 +1,72 @@
+using Forklift.Game.Program;
+
+namespace Forklift.Game.Tests;
+
+public class ProgramTextTests
+{
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("++R+^", 5)]
+    [InlineData("[010+)", 2)]
+    [InlineData("{201L)", 2)]
+    [InlineData("{001^)[012+)_", 5)]
+    [InlineData("{000)", 1)]
+    [InlineData("[000)", 1)]
+    [InlineData("{400+)", 2)]
+    [InlineData("[010{001^)[000-)L)", 6)]
+    [InlineData("+-LR^_", 6)]
+    public void Well_formed_programs_and_their_command_counts(string text, int commands)
+    {
+        Assert.Null(ProgramText.FirstFault(text));
+        Assert.True(ProgramText.IsWellFormed(text));
+        Assert.Equal(commands, ProgramText.CommandCount(text));
+    }
+
+    [Theory]
+    [InlineData("{001^", "the block opened at 0 is never closed")]
+    [InlineData("[010{001^)", "the block opened at 0 is never closed")]
+    [InlineData("+)", "the closer at 1 has no open block")]
+    [InlineData("{000))", "the closer at 5 has no open block")]
+    [InlineData("+{01", "the block opened at 1 lacks its three condition digits")]
+    [InlineData("{", "the block opened at 0 lacks its three condition digits")]
+    [InlineData("{0+0)", "'+' at 2 where a condition digit belongs")]
+    [InlineData("[)", "')' at 1 where a condition digit belongs")]
+    [InlineData("+5", "the digit at 1 is not part of a condition")]
+    [InlineData("{000)0", "the digit at 5 is not part of a condition")]
+    [InlineData("++x", "'x' at 2 is not a program symbol")]
+    [InlineData("+ +", "' ' at 1 is not a program symbol")]
+    [InlineData("r", "'r' at 0 is not a program symbol")]
+    [InlineData("#$", "'#' at 0 is not a program symbol")]
+    public void Malformed_programs_name_their_first_fault(string text, string fault)
+    {
+        Assert.False(ProgramText.IsWellFormed(text));
+        Assert.Contains(fault, ProgramText.FirstFault(text));
+    }
+
+    [Theory]
+    // text, opener index, its closer
+    [InlineData("{000)", 0, 4)]
+    [InlineData("{001^)[012+)_", 0, 5)]
+    [InlineData("{001^)[012+)_", 6, 11)]
+    [InlineData("[010{001^)[000-)L)", 0, 17)]
+    [InlineData("[010{001^)[000-)L)", 4, 9)]
+    [InlineData("[010{001^)[000-)L)", 10, 15)]
+    [InlineData("{001^", 0, -1)]
+    [InlineData("+{000)", 0, -1)]
+    [InlineData("{000)", 4, -1)]
+    [InlineData("{000)", 7, -1)]
+    [InlineData("{000)", -1, -1)]
+    public void Openers_and_closers_find_each_other(string text, int opener, int closer)
+    {
+        Assert.Equal(closer, ProgramText.MatchingCloser(text, opener));
+        if (closer >= 0) Assert.Equal(opener, ProgramText.Opener(text, closer));
+    }
+
+    [Theory]
+    [InlineData("+000)", 4)]
+    [InlineData("{000))", 5)]
+    [InlineData("{000)", 0)]
+    [InlineData("{000)", 5)]
+    public void A_closer_without_its_opener_finds_none(string text, int closer) =>
+        Assert.Equal(-1, ProgramText.Opener(text, closer));
+}
