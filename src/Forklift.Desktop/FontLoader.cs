@@ -13,9 +13,17 @@ public static class FontLoader
     /// <summary>Glyph size of the atlas; text is scaled from it, so it is large enough to stay crisp.</summary>
     public const int AtlasSize = 64;
 
-    /// <summary>ASCII and the Cyrillic block U+0400–U+04FF.</summary>
+    /// <summary>ASCII, Latin-1 (× « »), the Cyrillic block U+0400–U+04FF, punctuation, arrows, maths signs (≤), shapes and stars.</summary>
     public static int[] Codepoints() =>
-        Enumerable.Range(0x20, 0x7F - 0x20).Concat(Enumerable.Range(0x400, 0x100)).Concat([0xAB, 0xBB, 0x2014, 0x2026, 0x2116]).ToArray();
+        Enumerable.Range(0x20, 0x7F - 0x20)
+            .Concat(Enumerable.Range(0xA0, 0x60))
+            .Concat(Enumerable.Range(0x400, 0x100))
+            .Concat(Enumerable.Range(0x2010, 0x20))
+            .Concat(Enumerable.Range(0x2190, 0x10))
+            .Concat(Enumerable.Range(0x2200, 0x100))
+            .Concat(Enumerable.Range(0x25A0, 0x60))
+            .Concat([0x2116, 0x2605, 0x2606, 0x2713, 0x2714])
+            .ToArray();
 
     /// <summary>Font files to try, best first.</summary>
     public static IEnumerable<string> Candidates(string? option)

@@ -40,18 +40,21 @@ public sealed class HeadlessRunner
     /// <summary>Runs and writes the JSON line; 0 when the run could be made, 2 for a level or data folder that is not there.</summary>
     public int Run(TextWriter stdout, TextWriter stderr)
     {
-        var result = Play(stderr, out var error);
+        var log = new MemoryLog();
+        var result = Play(log, out var error);
         if (result is null)
         {
             stderr.WriteLine(error);
             return 2;
         }
+        foreach (var (level, message) in log.Lines)
+            if (level != LogLevel.Info) stderr.WriteLine($"[{level}] {message}");
         stdout.WriteLine(result.ToJson());
         return 0;
     }
 
     /// <summary>Runs the level; null with a one-line reason when it cannot be opened.</summary>
-    public RunResult? Play(TextWriter warnings, out string error)
+    public RunResult? Play(MemoryLog log, out string error)
     {
         error = "";
         string dataDir = DataDir ?? Path.Combine(AppContext.BaseDirectory, "data");
@@ -60,12 +63,11 @@ public sealed class HeadlessRunner
             error = $"data folder \"{dataDir}\" not found";
             return null;
         }
-        var log = new MemoryLog();
         var services = new GameServices
         {
             Data = new DiskDataFolder(dataDir),
             Preferences = new InMemoryPreferenceStore(),
-            Log = new WarningLog(warnings, log),
+            Log = log,
             Audio = new SilentAudio(),
         };
         var host = new HeadlessHost(services);
@@ -81,9 +83,10 @@ public sealed class HeadlessRunner
             return null;
         }
 
-        bool won = false;
         var check = world.Scene.FindIncludingInactive("Main Camera")?.GetComponent<PaletteCheck>();
-        if (check != null) check.Won += () => won = true;
+        // The result panel shows from the frame the level is won; a later rebuild may hide it again.
+        bool won = false;
+        bool Won() => won |= check?.WinUI?.ActiveSelf ?? false;
 
         int buildFrames = (int)Math.Ceiling(BuildLimitSeconds / host.FrameTime);
         host.RunUntil(() => { driver.Tick(world); return driver.State != LevelDriver.Phase.Building; }, buildFrames);
@@ -99,11 +102,18 @@ public sealed class HeadlessRunner
         long startFrame = host.Frame;
         double startSeconds = host.Seconds;
         int maxFrames = (int)Math.Min(int.MaxValue, Math.Ceiling(MaxSeconds / host.FrameTime));
-        bool ended = host.RunUntil(() => !code.IsRunning, maxFrames);
-        if (ended) host.Frames(SettleFrames);
+        bool ended = host.RunUntil(() => { Won(); return !code.IsRunning; }, maxFrames);
+        if (ended)
+        {
+            for (int i = 0; i < SettleFrames; i++)
+            {
+                host.Frames(1);
+                Won();
+            }
+        }
 
         return Snapshot(world, code, host.Frame - startFrame, host.Seconds - startSeconds, ended,
-            won || (check?.WinUI?.ActiveSelf ?? false), EnemySystem.Contacts - contactsBefore);
+            Won(), EnemySystem.Contacts - contactsBefore);
     }
 
     private RunResult Snapshot(World world, CodeInter code, long frames, double seconds, bool ended, bool won, int restarts)
@@ -136,16 +146,6 @@ public sealed class HeadlessRunner
     {
         var r = Math.Round(v, 3, MidpointRounding.AwayFromZero);
         return r == 0 ? 0 : r; // no "-0" in the output
-    }
-
-    /// <summary>Keeps every line and shows warnings and errors on standard error.</summary>
-    private sealed class WarningLog(TextWriter writer, ILog next) : ILog
-    {
-        public void Write(LogLevel level, string message)
-        {
-            if (level != LogLevel.Info) writer.WriteLine($"[{level}] {message}");
-            next.Write(level, message);
-        }
     }
 }
 

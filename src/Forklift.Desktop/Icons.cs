@@ -26,6 +26,7 @@ public static class Icons
         ["star"] = Star,
         ["lock"] = Lock,
         ["key"] = KeyIcon,
+        ["flag"] = Flag,
         ["flag-ru"] = FlagRu,
         ["flag-en"] = FlagEn,
         ["menu"] = Menu,
@@ -179,6 +180,12 @@ public static class Icons
         p.Rect(0.86f, 0.55f, 0.06f, 0.12f);
     }
 
+    private static void Flag(Pen p)
+    {
+        p.Rect(0.2f, 0.1f, 0.08f, 0.82f);
+        p.Tri(0.28f, 0.12f, 0.28f, 0.52f, 0.86f, 0.32f);
+    }
+
     private static void FlagRu(Pen p)
     {
         p.Rect(0.05f, 0.2f, 0.9f, 0.2f, new Color(250, 250, 250, 255));
@@ -211,10 +218,10 @@ public static class Icons
 
     private static void Eye(Pen p)
     {
-        Raylib.DrawEllipse((int)p.P(0.5f, 0.5f).X, (int)p.P(0.5f, 0.5f).Y, p.L(0.44f), p.L(0.26f), p.Tint);
-        var inner = new Color(20, 26, 34, 255);
-        Raylib.DrawEllipse((int)p.P(0.5f, 0.5f).X, (int)p.P(0.5f, 0.5f).Y, p.L(0.34f), p.L(0.18f), inner);
-        p.Circle(0.5f, 0.5f, 0.13f);
+        // Two lids as arcs of large circles, and the pupil: it stays inside its square and reads on any colour.
+        p.Arc(0.5f, 0.95f, 0.56f, 0.66f, 228, 312);
+        p.Arc(0.5f, 0.05f, 0.56f, 0.66f, 48, 132);
+        p.Circle(0.5f, 0.5f, 0.15f);
     }
 
     private static void Play(Pen p) => p.Tri(0.25f, 0.15f, 0.25f, 0.85f, 0.85f, 0.5f);

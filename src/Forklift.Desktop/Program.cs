@@ -36,6 +36,8 @@ public static class Program
         }
 
         using var log = new FileLog(Path.Combine(saveDir, "forklift.log"), Console.Error);
+        var clock = new LocalClock();
+        using var store = SqlitePreferenceStore.Open(saveDir, log, clock);
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         var audio = RaylibAudio.Open(log);
         try
@@ -43,8 +45,9 @@ public static class Program
             var services = new GameServices
             {
                 Data = new DiskDataFolder(dataDir),
-                Preferences = OpenStore(saveDir, log),
+                Preferences = store,
                 Log = log,
+                Clock = clock,
                 Audio = audio,
             };
             return new DesktopHost(options, services).Run(script);
@@ -53,11 +56,5 @@ public static class Program
         {
             (audio as IDisposable)?.Dispose();
         }
-    }
-
-    private static IPreferenceStore OpenStore(string saveDir, ILog log)
-    {
-        log.Warn($"progress is kept in memory only for now (save folder {saveDir})");
-        return new InMemoryPreferenceStore();
     }
 }
