@@ -6,11 +6,9 @@ using Forklift.Engine.Services;
 
 namespace Forklift.Desktop.Tests;
 
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection;
-
 /// <summary>The real window host under a display, checked on a few pixels of its screenshots.</summary>
-[Collection("Window")]
+// One window at a time: the same collection as the other window tests.
+[Collection("Shared state")]
 public class WindowTests
 {
     private static readonly Color4 Backdrop = new(0.1f, 0.2f, 0.3f);

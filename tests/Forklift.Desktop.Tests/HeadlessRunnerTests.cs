@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Forklift.Desktop.Tests;
+
+[Collection("Shared state")]
+public class HeadlessRunnerTests
+{
+    private static (int Exit, string Out, string Err) RunInProcess(HeadlessRunner runner)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int exit = runner.Run(stdout, stderr);
+        return (exit, stdout.ToString(), stderr.ToString());
+    }
+
+    private static JsonElement Json(string stdout)
+    {
+        var lines = stdout.TrimEnd().Split('\n');
+        Assert.Single(lines);
+        return JsonDocument.Parse(lines[0]).RootElement;
+    }
+
+    /// <summary>A level where an enemy walks straight into the forklift on its second turn.</summary>
+    private static string ClashData()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"forklift-clash-{Environment.ProcessId}");
+        Directory.CreateDirectory(Path.Combine(dir, "Levels"));
+        var tiles = string.Join(",", from x in Enumerable.Range(-1, 5) from z in Enumerable.Range(-1, 3) select $"{{\"x\":{x},\"y\":0,\"z\":{z}}}");
+        File.WriteAllText(Path.Combine(dir, "Levels", "Clash.json"),
+            "{\"Obstacles\":[],\"Boxes\":[],\"player\":{\"x\":0,\"y\":0,\"z\":0,\"status\":1},\"Pallets\":[{\"x\":0,\"y\":0,\"z\":1}]," +
+            $"\"Plits\":[{tiles}],\"Enemies\":[{{\"x\":3,\"y\":0,\"z\":0,\"rot\":180}}]," +
+            "\"Help\":{\"hintru1\":\"\",\"hintru2\":\"\",\"hinten1\":\"\",\"hinten2\":\"\",\"solution\":\"\"}}");
+        return dir;
+    }
+
+    [Fact]
+    public void AWinningRunReportsWhereEverythingEnded()
+    {
+        var (exit, stdout, _) = RunInProcess(new HeadlessRunner { Level = "Tutorial I", ProgramText = "+^+++_", Speed = 5 });
+        Assert.Equal(0, exit);
+        var j = Json(stdout);
+        Assert.Equal(
+            ["level", "frames", "seconds", "steps", "ended", "won", "stars", "commands", "player", "haveBox", "boxes", "enemies", "restarts"],
+            j.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("Tutorial I", j.GetProperty("level").GetString());
+        Assert.True(j.GetProperty("ended").GetBoolean());
+        Assert.True(j.GetProperty("won").GetBoolean());
+        Assert.Equal([true, true, true], j.GetProperty("stars").EnumerateArray().Select(s => s.GetBoolean()));
+        Assert.Equal(6, j.GetProperty("steps").GetInt32());
+        Assert.Equal(6, j.GetProperty("commands").GetInt32());
+        Assert.Equal("{\"x\":1,\"z\":0,\"heading\":1}", j.GetProperty("player").GetRawText());
+        Assert.False(j.GetProperty("haveBox").GetBoolean());
+        Assert.Equal("[{\"x\":2,\"z\":0,\"tag\":\"Box\"}]", j.GetProperty("boxes").GetRawText());
+        Assert.Equal(0, j.GetProperty("restarts").GetInt32());
+        Assert.Equal(j.GetProperty("frames").GetInt32() / 60.0, j.GetProperty("seconds").GetDouble(), 3);
+    }
+
+    [Theory]
+    [InlineData("RRR", 4, 3, true)]           // three right turns: facing +z
+    [InlineData("[012R)", 1, 4, false)]        // never sees the pallet: turns until the time is up (4 turns in 5 s at speed 1)
+    [InlineData("", 1, 0, true)]
+    public void TurnsAndEndlessLoops(string program, int heading, int steps, bool ended)
+    {
+        var (exit, stdout, _) = RunInProcess(new HeadlessRunner { Level = "Tutorial I", ProgramText = program, MaxSeconds = 5 });
+        Assert.Equal(0, exit);
+        var j = Json(stdout);
+        Assert.Equal(heading, j.GetProperty("player").GetProperty("heading").GetInt32());
+        Assert.Equal(steps, j.GetProperty("steps").GetInt32());
+        Assert.Equal(ended, j.GetProperty("ended").GetBoolean());
+        Assert.False(j.GetProperty("won").GetBoolean());
+        if (!ended) Assert.Equal(5.0, j.GetProperty("seconds").GetDouble(), 2);
+    }
+
+    [Fact]
+    public void AnEnemyContactCountsARestartAndEndsTheRun()
+    {
+        var (exit, stdout, _) = RunInProcess(new HeadlessRunner { Level = "Clash", ProgramText = "LLLL", Speed = 5, DataDir = ClashData() });
+        Assert.Equal(0, exit);
+        var j = Json(stdout);
+        Assert.Equal(1, j.GetProperty("restarts").GetInt32());
+        Assert.True(j.GetProperty("ended").GetBoolean());
+        Assert.True(j.GetProperty("steps").GetInt32() < 4, "the contact stops the run before its last turn");
+        Assert.Single(j.GetProperty("enemies").EnumerateArray());
+    }
+
+    [Theory]
+    [InlineData("No Such Level", null, "cannot open level \"No Such Level\"")]
+    [InlineData("../../etc/passwd", null, "cannot open level")]
+    [InlineData("Tutorial I", "/nonexistent/data", "data folder \"/nonexistent/data\" not found")]
+    public void LevelsAndDataThatAreNotThereExitWithTwoAndOneLine(string level, string? data, string expected)
+    {
+        var (exit, stdout, stderr) = RunInProcess(new HeadlessRunner { Level = level, DataDir = data });
+        Assert.Equal(2, exit);
+        Assert.Equal("", stdout);
+        Assert.Single(stderr.TrimEnd().Split('\n'));
+        Assert.Contains(expected, stderr);
+    }
+
+    private static (int Exit, string Out, string Err) RunExe(string home, params string[] args)
+    {
+        var dll = typeof(Program).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = home;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        using var p = Process.Start(psi)!;
+        var outTask = p.StandardOutput.ReadToEndAsync();
+        var errTask = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the headless run did not finish");
+        return (p.ExitCode, outTask.Result, errTask.Result);
+    }
+
+    [Fact]
+    public void TheExePrintsOneJsonLineAndWritesNoSaveData()
+    {
+        var home = Path.Combine(Path.GetTempPath(), $"forklift-home-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(home);
+        var (exit, stdout, stderr) = RunExe(home, "--headless", "--level", "Tutorial I", "--program", "+^", "--speed", "3");
+        Assert.True(exit == 0, stderr);
+        var j = Json(stdout);
+        Assert.True(j.GetProperty("haveBox").GetBoolean());
+        Assert.Equal("MyBox", j.GetProperty("boxes")[0].GetProperty("tag").GetString());
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home, "*", SearchOption.AllDirectories));
+
+        var bad = RunExe(home, "--headless", "--level", "Tutorial I", "--speed", "2");
+        Assert.Equal(2, bad.Exit);
+        Assert.Equal("--speed needs 1, 3 or 5, not \"2\"", bad.Err.Trim());
+    }
+}
