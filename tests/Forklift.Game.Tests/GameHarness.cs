@@ -21,7 +21,7 @@ public sealed class GameHarness : IDisposable
     public InMemoryPreferenceStore Prefs { get; }
     public string DataDir { get; }
 
-    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null)
+    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
@@ -29,7 +29,11 @@ public sealed class GameHarness : IDisposable
         foreach (var (name, json) in levels ?? new Dictionary<string, string>())
             File.WriteAllText(Path.Combine(DataDir, "Levels", name + ".json"), json);
         Prefs = prefs ?? new InMemoryPreferenceStore();
-        Host = new HeadlessHost(new GameServices { Data = new DiskDataFolder(DataDir), Log = Log, Preferences = Prefs });
+        var data = new DiskDataFolder(DataDir);
+        ILocalization localization = systemCulture == null
+            ? new FixedLocalization("English")
+            : new LocalizationPackage(systemCulture, Prefs, data, Log);
+        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization });
         GameSetup.Start(Host.World);
         Host.Frames(1);
     }

@@ -242,24 +242,14 @@ public sealed class SimulateLevel : Behaviour
     }
 
     /// <summary>Raises an object to <paramref name="target"/> height, then snaps it there.</summary>
-    public IEnumerator<Wait> Up(GameObject obj, float target, int speed)
-    {
-        while (!obj.IsRemoved && obj.Transform.Position.Y < target)
-        {
-            var p = obj.Transform.Position;
-            obj.Transform.Position = Motion.MoveTowards(p, new Vector3(p.X, target, p.Z), 8f * speed * DeltaTime);
-            yield return Wait.NextFrame;
-        }
-        if (obj.IsRemoved) yield break;
-        var q = obj.Transform.Position;
-        obj.Transform.Position = new Vector3(q.X, target, q.Z);
-        yield return Wait.NextFrame;
-    }
+    public IEnumerator<Wait> Up(GameObject obj, float target, int speed) => ToHeight(obj, target, speed, rising: true);
 
     /// <summary>Lowers an object to <paramref name="target"/> height, then snaps it there.</summary>
-    public IEnumerator<Wait> Down(GameObject obj, float target, int speed)
+    public IEnumerator<Wait> Down(GameObject obj, float target, int speed) => ToHeight(obj, target, speed, rising: false);
+
+    private IEnumerator<Wait> ToHeight(GameObject obj, float target, int speed, bool rising)
     {
-        while (!obj.IsRemoved && obj.Transform.Position.Y > target)
+        while (!obj.IsRemoved && (rising ? obj.Transform.Position.Y < target : obj.Transform.Position.Y > target))
         {
             var p = obj.Transform.Position;
             obj.Transform.Position = Motion.MoveTowards(p, new Vector3(p.X, target, p.Z), 8f * speed * DeltaTime);

@@ -14,6 +14,7 @@ public static class GameSetup
         // One store for the whole game: the host's preference service is where progress goes.
         GlobalVariables.UseStore(world.Services.Preferences);
         GlobalVariables.Reset();
+        Presentation.LangSystem.Reset();
         Program.EnemySystem.Contacts = 0;
         Prefabs.Register(world.Templates);
         world.RegisterScene(MainScene, MainSceneBuilder.Build);

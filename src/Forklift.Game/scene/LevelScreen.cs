@@ -18,7 +18,8 @@ public sealed class LevelScreen
     public GameObject Menu = null!, CamSel = null!, ComIn = null!, Li = null!, Dial = null!, Shadow = null!, CamRec = null!, WinUI = null!;
     public GameObject StBut = null!, ReBut = null!, x1But = null!, x3But = null!, x5But = null!;
     public GameObject TCount = null!, Hint1Text = null!, Hint2Text = null!, MenuBut = null!, OverviewBut = null!;
-    public GameObject WinMenuBut = null!, LevelList = null!;
+    public GameObject WinMenuBut = null!, LevelList = null!, LangBut = null!;
+    public UiImage LangFlag = null!;
 
     private Scene scene = null!;
 
@@ -48,6 +49,10 @@ public sealed class LevelScreen
         UiBuild.Label(scene, "Subtitle", Menu, 360, 990, 640, 60, "Levels", 34, Look.Paper).Term = "Levels";
         LevelList = UiBuild.Element(scene, "LevelList", Menu, 360, 620, 600, 640);
         LevelList.AddComponent<ShippedLevels>();
+        // The language switch: its flag changes with the first press; the scene's own picture stays until then.
+        LangBut = UiBuild.Panel(scene, "LangBut", Menu, 620, 1200, 120, 80, Look.SlateLight, 20);
+        LangBut.AddComponent<UiButton>();
+        LangFlag = UiBuild.Element(scene, "LangFlag", LangBut, 620, 1200, 84, 56).AddComponent(new UiImage { Sprite = "flag-en", RaycastTarget = false });
     }
 
     private void BuildLevelBar()

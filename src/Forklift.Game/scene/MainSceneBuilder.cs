@@ -49,8 +49,12 @@ public static class MainSceneBuilder
 
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<UiCanvas>();
-        canvas.AddComponent<LangSystem>();
+        var lang = canvas.AddComponent<LangSystem>();
+        canvas.AddComponent<TermTranslator>();
         var ui = LevelScreen.Build(scene, canvas);
+        lang.flags = ["flag-ru", "flag-en"];
+        lang.langButtonImg = ui.LangFlag;
+        ui.LangBut.GetComponent<UiButton>()!.AddListener(lang.SwitchLanguage);
 
         // Components in the order their hooks should run each frame: the loader, the interpreter, the turns, the goal check.
         var sim = cam.AddComponent<SimulateLevel>();

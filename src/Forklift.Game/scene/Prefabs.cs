@@ -25,14 +25,14 @@ public static class Prefabs
     public static void Register(Templates t)
     {
         t.Register("Prefabs/neontile", Tile);
-        t.Register("Prefabs/Stelage3Square", s => Shelf(s, 3, Look.Blue, Look.SkyBlue));
-        t.Register("Prefabs/Stelage4Square", s => Shelf(s, 4, Look.Blue, Look.SkyBlue));
-        t.Register("Prefabs/Stelage3Square Boss", s => Shelf(s, 3, Look.ReddishPurple, Look.Vermillion));
-        t.Register("Prefabs/Stelage4Square Boss", s => Shelf(s, 4, Look.ReddishPurple, Look.Vermillion));
+        t.Register("Prefabs/Stelage3Square", s => Shelf(s, 3, Look.Blue, Look.SkyBlue, ""));
+        t.Register("Prefabs/Stelage4Square", s => Shelf(s, 4, Look.Blue, Look.SkyBlue, ""));
+        t.Register("Prefabs/Stelage3Square Boss", s => Shelf(s, 3, Look.ReddishPurple, Look.Vermillion, BossSuffix));
+        t.Register("Prefabs/Stelage4Square Boss", s => Shelf(s, 4, Look.ReddishPurple, Look.Vermillion, BossSuffix));
         t.Register("Prefabs/XBox", s => Crate(s, Look.Orange, Look.WoodDark));
         t.Register("Prefabs/XBox Boss", s => Crate(s, Look.ReddishPurple, Look.Yellow));
-        t.Register("Prefabs/Palett", s => Pallet(s, Look.Wood, Look.BluishGreen));
-        t.Register("Prefabs/Palett Boss", s => Pallet(s, Look.WoodDark, Look.ReddishPurple));
+        t.Register("Prefabs/Palett", s => Pallet(s, Look.Wood, Look.BluishGreen, ""));
+        t.Register("Prefabs/Palett Boss", s => Pallet(s, Look.WoodDark, Look.ReddishPurple, BossSuffix));
         t.Register("Prefabs/Enemy", Enemy);
     }
 
@@ -51,9 +51,12 @@ public static class Prefabs
         return o;
     }
 
-    private static GameObject Shelf(Scene s, int length, Color4 frame, Color4 board)
+    /// <summary>Boss variants carry it after the template's name; a shelf's 8th character still gives its length.</summary>
+    public const string BossSuffix = " Boss";
+
+    private static GameObject Shelf(Scene s, int length, Color4 frame, Color4 board, string suffix)
     {
-        var o = s.Create(length == 3 ? "Stelage3Square" : "Stelage4Square");
+        var o = s.Create((length == 3 ? "Stelage3Square" : "Stelage4Square") + suffix);
         o.Tag = "Wall";
         o.AddComponent<Bye>();
         o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.6f, 0), Size = new Vector3(length - 0.2f, 1.2f, Cell) });
@@ -90,9 +93,9 @@ public static class Prefabs
         return o;
     }
 
-    private static GameObject Pallet(Scene s, Color4 wood, Color4 mark)
+    private static GameObject Pallet(Scene s, Color4 wood, Color4 mark, string suffix)
     {
-        var o = s.Create("Palett");
+        var o = s.Create("Palett" + suffix);
         o.Tag = "Palette";
         o.AddComponent<Bye>();
         // The body is what the forklift's sensors see; it is switched off while a box stands here.

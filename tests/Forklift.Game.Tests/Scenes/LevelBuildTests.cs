@@ -8,7 +8,7 @@ namespace Forklift.Game.Tests.Scenes;
 [Collection("Shared state")]
 public sealed class LevelBuildTests
 {
-    private static GameHarness Harness() => new(new Dictionary<string, string> { ["Row"] = Levels.Row, ["Broken"] = "{\"Boxes\":[{\"x\":" });
+    private static GameHarness Harness() => new(new Dictionary<string, string> { ["Tutorial II"] = Levels.Row, ["Broken"] = "{\"Boxes\":[{\"x\":" });
 
     [Fact]
     public void Opening_builds_every_object_in_file_order_with_the_waits_in_frames()
@@ -17,7 +17,7 @@ public sealed class LevelBuildTests
         var seen = new List<(long Frame, string Name)>();
         var known = new HashSet<object>();
         string[] containers = ["Plits", "Stelages", "Box", "Enemies", "Palettes"];
-        g.Sim.Simulation("Row", 1, 1);
+        g.Sim.Simulation("Tutorial II", 1, 1);
         var playerStart = new Vector3(100, 100, 100);
         while (g.Sim.IsBuilding)
         {
@@ -34,7 +34,7 @@ public sealed class LevelBuildTests
         var gaps = seen.Zip(seen.Skip(1), (a, b) => b.Frame - a.Frame);
         Assert.Equal([2L, 2, 2, 3, 3, 3], gaps);
 
-        Assert.Equal("Row", g.Sim.NowLevel);
+        Assert.Equal("Tutorial II", g.Sim.NowLevel);
         Assert.All(g.Children("Plits"), t => Assert.Equal(0f, t.Transform.Position.Y));
         Assert.Equal(new Vector3(1, 0, 3), g.Children("Stelages").Single().Transform.Position);
         var box = g.Children("Box").Single();
@@ -67,7 +67,7 @@ public sealed class LevelBuildTests
     public void Rebuild_clears_object_by_object_then_builds_again_at_speed_three()
     {
         using var g = Harness();
-        g.Open("Row");
+        g.Open("Tutorial II");
         var oldBox = g.Children("Box").Single();
         oldBox.Transform.Position = new Vector3(2, 0, 0);
 
@@ -87,7 +87,7 @@ public sealed class LevelBuildTests
         // shelf, box, pallet, then the three tiles last first; 0.025 s = 2 frames, 0.01 s = 1 frame
         Assert.Equal(["Stelage3Square", "XBox", "Palett", "neontile", "neontile", "neontile"], removed.Select(r => r.Name));
         Assert.Equal([2L, 2, 2, 1, 1], removed.Zip(removed.Skip(1), (a, b) => b.Frame - a.Frame));
-        Assert.Equal("Row", g.Sim.NowLevel);
+        Assert.Equal("Tutorial II", g.Sim.NowLevel);
         Assert.Equal(new Vector3(1, 0, 0), g.Children("Box").Single().Transform.Position);
         Assert.Equal(3, g.Children("Plits").Count());
     }
@@ -107,5 +107,25 @@ public sealed class LevelBuildTests
             Assert.True(g.Obj("Menu").ActiveInHierarchy);
             Assert.Empty(g.Children("Plits"));
         }
+    }
+
+    [Theory]
+    [InlineData("Boss I", true)]    // 30th of the level list
+    [InlineData("Wall", false)]     // 29th
+    [InlineData("Tutorial II", false)]
+    [InlineData("Not in the list", true)]
+    public void The_thirtieth_level_builds_boss_shelves_boxes_and_pallets(string level, bool boss)
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { [level] = Levels.Row });
+        Assert.Equal("Boss I", Presentation.LangSystem.lng.levels[29]);
+        Assert.Equal("Wall", Presentation.LangSystem.lng.levels[28]);
+        g.Open(level);
+        string suffix = boss ? Game.Scenes.Prefabs.BossSuffix : "";
+        Assert.Equal("Stelage3Square" + suffix, g.Children("Stelages").Single().Name);
+        Assert.Equal("Palett" + suffix, g.Children("Palettes").Single().Name);
+        var box = g.Children("Box").Single();
+        Assert.Equal("XBox", box.Name);
+        Assert.Equal(boss ? Game.Scenes.Look.ReddishPurple : Game.Scenes.Look.Orange, box.GetComponent<Engine.Rendering.Model>()!.Parts[0].Color);
+        Assert.Equal("neontile", g.Children("Plits").First().Name);
     }
 }

@@ -133,7 +133,11 @@ public sealed class LangSystemTests : IDisposable
     [InlineData("Russian", "talk ru")]
     public void A_dialogue_starts_in_the_package_language(string package, string conversation)
     {
-        var host = new HeadlessHost(new GameServices { Localization = new FixedLocalization(package) });
+        var dir = Path.Combine(Path.GetTempPath(), "forklift-talk-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Dialogues"));
+        File.WriteAllText(Path.Combine(dir, "Dialogues", "talk en.json"), "[\"Hello\"]");
+        File.WriteAllText(Path.Combine(dir, "Dialogues", "talk ru.json"), "[\"Привет\", \"Пока\"]");
+        var host = new HeadlessHost(new GameServices { Localization = new FixedLocalization(package), Data = new DiskDataFolder(dir) });
         ConversationManager manager = null!;
         DialogueOn dialogue = null!;
         host.World.RegisterScene("Talk", scene =>
@@ -147,5 +151,19 @@ public sealed class LangSystemTests : IDisposable
         dialogue.ActivateDialogue();
 
         Assert.Equal(conversation, manager.ActiveConversation);
+        manager.Advance();
+        Assert.Equal(package == "Russian", manager.IsConversationActive);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_conversation_without_authored_lines_ends_at_once()
+    {
+        var host = new HeadlessHost();
+        ConversationManager manager = null!;
+        host.World.RegisterScene("Talk", scene => manager = scene.Create("Dial").AddComponent<ConversationManager>());
+        host.World.LoadSceneNow("Talk");
+        manager.StartConversation("nobody wrote this");
+        Assert.False(manager.IsConversationActive);
     }
 }
