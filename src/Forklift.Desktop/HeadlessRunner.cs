@@ -63,10 +63,14 @@ public sealed class HeadlessRunner
             error = $"data folder \"{dataDir}\" not found";
             return null;
         }
+        var data = new DiskDataFolder(dataDir);
+        var store = new InMemoryPreferenceStore();
         var services = new GameServices
         {
-            Data = new DiskDataFolder(dataDir),
-            Preferences = new InMemoryPreferenceStore(),
+            Data = data,
+            Preferences = store,
+            // Always English, whatever the machine's language, so that a run reports the same everywhere.
+            Localization = new LocalizationPackage("en-US", store, data, log),
             Log = log,
             Audio = new SilentAudio(),
         };

@@ -42,9 +42,11 @@ public static class Program
         var audio = RaylibAudio.Open(log);
         try
         {
+            var data = new DiskDataFolder(dataDir);
             var services = new GameServices
             {
-                Data = new DiskDataFolder(dataDir),
+                Data = data,
+                Localization = new LocalizationPackage(System.Globalization.CultureInfo.CurrentUICulture.Name, store, data, log),
                 Preferences = store,
                 Log = log,
                 Clock = clock,

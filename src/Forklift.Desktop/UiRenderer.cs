@@ -47,7 +47,7 @@ public sealed class UiRenderer : IDisposable
             var img = o.GetComponent<UiImage>();
             if (img != null && img.Visible) DrawImage(o, img, r);
             var txt = o.GetComponent<UiText>();
-            if (txt != null) DrawText(world, txt, r);
+            if (txt != null) DrawText(txt, r);
         }
         SetClip(null);
         // Culling is GL state applied when the batch is drawn: flush before turning it back on.
@@ -108,14 +108,10 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawText(World world, UiText txt, Rectangle r)
+    private void DrawText(UiText txt, Rectangle r)
     {
+        // Fixed interface terms are translated by the game into Text; the host only draws.
         string text = txt.Text;
-        if (txt.Term != null)
-        {
-            var translated = world.Services.Localization.Translate(txt.Term);
-            if (translated != txt.Term) text = translated;
-        }
         if (text.Length == 0 || txt.Color.A <= 0.001f) return;
         float size = MathF.Max(1, txt.FontSize);
         float spacing = size / 32f;
