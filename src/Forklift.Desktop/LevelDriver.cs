@@ -1,5 +1,7 @@
 using Forklift.Engine;
+using Forklift.Engine.Objects;
 using Forklift.Engine.Services;
+using Forklift.Engine.Ui;
 using Forklift.Game.Levels;
 using Forklift.Game.Persistence;
 using Forklift.Game.Program;
@@ -54,18 +56,29 @@ public sealed class LevelDriver(string level, string? programText, bool run, int
             GlobalVariables.Code = programText;
             code.RefreshCode();
         }
-        switch (speed)
-        {
-            case 3: code.Speed3x(); break;
-            case 5: code.Speed5x(); break;
-            case 1: code.Speed1x(); break;
-        }
+        // Press the level screen's own buttons, so that their states follow as they do for a player.
+        var speedButton = speed switch { 3 => sim.x3But, 5 => sim.x5But, _ => sim.x1But };
+        if (!Press(speedButton))
+            switch (speed)
+            {
+                case 3: code.Speed3x(); break;
+                case 5: code.Speed5x(); break;
+                default: code.Speed1x(); break;
+            }
         if (run)
         {
-            code.StartCode();
+            if (!Press(sim.StBut)) code.StartCode();
             StartFrame = world.Time.FrameCount;
             State = Phase.Running;
         }
         else State = Phase.Ready;
+    }
+
+    private static bool Press(GameObject? button)
+    {
+        var b = button != null && button.ActiveInHierarchy ? button.GetComponent<UiButton>() : null;
+        if (b == null) return false;
+        b.Click();
+        return true;
     }
 }

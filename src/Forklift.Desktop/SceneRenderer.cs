@@ -82,6 +82,8 @@ public sealed class SceneRenderer
             }
         }
         foreach (var (part, pos, rot) in translucent) DrawPart(part, pos, rot);
+        foreach (var o in world.Scene.All())
+            if (o.ActiveInHierarchy && !o.IsRemoved && o.GetComponent<Trail>() is { } trail) DrawTrail(trail);
         // Culling is GL state applied when the batch is drawn: flush before turning it back on.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -99,6 +101,25 @@ public sealed class SceneRenderer
             case Shape.Cone: DrawRound(origin, rot, part.Size, part.Color, part.Glow, cone: true); break;
             case Shape.Sphere: DrawSphere(origin, rot, part.Size, part.Color, part.Glow); break;
         }
+    }
+
+    /// <summary>A vertical ribbon through the trail's points that fades and narrows towards its oldest end.</summary>
+    private static void DrawTrail(Trail trail)
+    {
+        var pts = trail.Points;
+        if (pts.Count < 2) return;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 1; i < pts.Count; i++)
+        {
+            float k0 = (i - 1) / (float)(pts.Count - 1), k1 = i / (float)(pts.Count - 1);
+            var c0 = ToColor(trail.Color with { A = trail.Color.A * 0.6f * k0 });
+            var c1 = ToColor(trail.Color with { A = trail.Color.A * 0.6f * k1 });
+            var h0 = new Vector3(0, trail.Width / 2 * k0, 0);
+            var h1 = new Vector3(0, trail.Width / 2 * k1, 0);
+            Tri(pts[i - 1] - h0, pts[i - 1] + h0, pts[i] + h1, c0, c0, c1);
+            Tri(pts[i - 1] - h0, pts[i] + h1, pts[i] - h1, c0, c1, c1);
+        }
+        Rlgl.End();
     }
 
     /// <summary>The colour of a surface with this (game-space) normal.</summary>

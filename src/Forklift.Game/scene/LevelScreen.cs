@@ -98,7 +98,7 @@ public sealed class LevelScreen
 
     private void BuildWinPanel(GameObject canvas)
     {
-        WinUI = UiBuild.Panel(scene, "Win", canvas, 360, 820, 620, 560, Look.SlatePanel, 36);
+        WinUI = UiBuild.Panel(scene, "Win", canvas, 360, 820, 620, 560, Look.SlateLight, 36);
         WinUI.GetComponent<UiImage>()!.Outline = Look.Yellow;
         UiBuild.Label(scene, "WinTitle", WinUI, 360, 1040, 560, 70, "Level complete", 44, Look.Yellow).Term = "Level complete";
         var win = WinUI.AddComponent<Win>();
@@ -140,7 +140,7 @@ public sealed class LevelScreen
         OnClick(x1But, () => { code.Speed1x(); Choose(x1But); });
         OnClick(x3But, () => { code.Speed3x(); Choose(x3But); });
         OnClick(x5But, () => { code.Speed5x(); Choose(x5But); });
-        OverviewBut = UiBuild.Button(scene, "OverviewBut", CamSel, 636, TopBarY, 140, 72, "Overview", Look.SkyBlue, moving.Increase, icon: "eye", fontSize: 22);
+        OverviewBut = UiBuild.Button(scene, "OverviewBut", CamSel, 614, TopBarY, 184, 72, "Overview", Look.SkyBlue, moving.Increase, icon: "eye", fontSize: 22);
         OnClick(CamRec.Transform.Find("BackBut")!.GameObject, moving.Remote);
         CamRec.GetComponent<DragRotation>()!.SecondCamera = moving.SecondCamera;
         Choose(x1But);

@@ -115,14 +115,14 @@ public static class MainSceneBuilder
     private static void BuildCubes(Scene scene, GameObject background)
     {
         var cubes = scene.Create("Cubes", background.Transform);
-        cubes.Transform.LocalPosition = new Vector3(26, 5, 0);
+        cubes.Transform.LocalPosition = new Vector3(16, 6.5f, 0);
         var colours = new[] { Look.Orange, Look.SkyBlue, Look.BluishGreen, Look.Yellow, Look.ReddishPurple };
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < 18; i++)
         {
             var c = scene.Create("Cube", cubes.Transform);
             var colour = colours[i % colours.Length];
-            c.AddComponent<Model>().Add(Shape.Box, Vector3.Zero, new Vector3(0.35f), colour, glow: true);
-            c.AddComponent(new Trail { Color = colour, Width = 0.12f, MaxPoints = 30 });
+            c.AddComponent<Model>().Add(Shape.Box, Vector3.Zero, new Vector3(0.6f), colour, glow: true);
+            c.AddComponent(new Trail { Color = colour, Width = 0.3f, MaxPoints = 40 });
             c.AddComponent<SpawnCubes>();
         }
     }
