@@ -28,6 +28,7 @@ public sealed class Options
     public bool Headless { get; private set; }
     public double? MaxSeconds { get; private set; }
     public bool Help { get; private set; }
+    public string? Language { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
 
@@ -44,6 +45,7 @@ public sealed class Options
         new("--script", "FILE", "play a script of pointer and key actions (format: see Script.cs)", (o, v) => o.ScriptFile = NonEmpty("--script", v)),
         new("--data", "DIR", "read-only data folder (default: 'data' next to the executable)", (o, v) => o.DataDir = NonEmpty("--data", v)),
         new("--save-dir", "DIR", "folder for saved progress and the log (default: the user data folder)", (o, v) => o.SaveDir = NonEmpty("--save-dir", v)),
+        new("--language", "en_US|ru_RU", "choose the language (kept for later starts, like the in-game switch)", (o, v) => o.Language = LanguageValue(v)),
         new("--font", "FILE", "TrueType font to draw text with", (o, v) => o.FontFile = NonEmpty("--font", v)),
         new("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight})", (o, v) => (o.Width, o.Height) = Size(v)),
         new("--frame-stats", null, "print frame-time statistics at exit", (o, _) => o.FrameStats = true),
@@ -52,6 +54,10 @@ public sealed class Options
         new("--max-seconds", "SECONDS", $"headless: game seconds before giving up (default {DefaultMaxSeconds})", (o, v) => o.MaxSeconds = Seconds("--max-seconds", v)),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
+
+    private static string LanguageValue(string v) => v is "en_US" or "ru_RU"
+        ? v
+        : throw new OptionsException($"--language must be en_US or ru_RU, not \"{v}\"");
 
     /// <summary>Reads the arguments; throws <see cref="OptionsException"/> with a one-line message when they are wrong.</summary>
     public static Options Parse(IReadOnlyList<string> args)

@@ -38,6 +38,8 @@ public static class Program
         using var log = new FileLog(Path.Combine(saveDir, "forklift.log"), Console.Error);
         var clock = new LocalClock();
         using var store = SqlitePreferenceStore.Open(saveDir, log, clock);
+        // A chosen language is a stored setting, which the localization package prefers to the system's.
+        if (options.Language != null) store.SetString(Forklift.Game.Presentation.LangSystem.LanguageKey, options.Language);
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         var audio = RaylibAudio.Open(log);
         try

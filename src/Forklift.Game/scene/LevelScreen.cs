@@ -122,6 +122,26 @@ public sealed class LevelScreen
         return s;
     }
 
+    /// <summary>The command count sits in the top bar beside the steps, clear of the program's rows.</summary>
+    public void PlaceBlockCount(GameObject? count)
+    {
+        if (count == null) return;
+        // Drawn over the top bar, so it moves into the bar's group (both groups cover the whole canvas).
+        count.Transform.SetParent(Li.Transform, keepWorld: false);
+        var rect = count.GetComponent<UiRect>()!;
+        rect.Size = new Vector2(150, 40);
+        rect.CanvasCenter = new Vector2(410, TopBarY - 16);
+        if (count.GetComponent<UiImage>() is { } backing) backing.Color = new Color4(0, 0, 0, 0);
+        var text = count.GetComponentInChildren<UiText>();
+        if (text != null)
+        {
+            text.FontSize = 34;
+            text.GameObject.GetComponent<UiRect>()!.Size = rect.Size;
+            text.GameObject.GetComponent<UiRect>()!.CanvasCenter = rect.CanvasCenter;
+        }
+        UiBuild.Label(scene, "CCountCaption", Li, 410, TopBarY + 14, 150, 30, "Blocks", 22, Look.SkyBlue).Term = "Blocks";
+    }
+
     /// <summary>Binds the controls to the operations of the main camera's components and the button states.</summary>
     public void Wire(SimulateLevel sim, CodeInter code, MovingCamera moving)
     {
