@@ -54,4 +54,59 @@ public class GameWindowTests
         Assert.True(upper > 300, $"{upper} glowing tile-edge pixels in the upper part");
         Assert.Equal(0, lower);
     }
+
+    /// <summary>Canvas design units to window pixels of the default 540 × 960 window (scale 0.75, y down).</summary>
+    private static (int X, int Y) Px(float x, float y) => ((int)(x * 0.75f), (int)((1280 - y) * 0.75f));
+
+    [WindowFact]
+    public void A_session_drags_the_solution_in_wins_and_the_progress_is_back_after_a_restart()
+    {
+        // palette centres: 720 / 8 apart, in the order + - L R ^ _ { [; a drop below every row appends
+        string Drag(int slot) => $"drag {45 + 90 * slot} 580 360 100";
+        var save = Temp("save");
+        var script = Temp("session.txt");
+        var editing = Temp("editing.png");
+        var won = Temp("won.png");
+        File.WriteAllText(script, string.Join("\n",
+            "wait-for Level Tutorial I within 10",
+            "tap-name Level Tutorial I",
+            "wait-for StBut within 40",
+            Drag(0), Drag(4), Drag(0), Drag(0), Drag(0), Drag(5),
+            "wait 0.2",
+            $"screenshot {editing}",
+            "tap-name x5But",
+            "tap-name StBut",
+            "wait-for Win within 60",
+            "wait 0.5",
+            $"screenshot {won}",
+            "quit"));
+        Assert.Equal(0, RunGame("--save-dir", save, "--language", "en_US", "--script", script));
+        Assert.Equal("+^+++_", Forklift.Game.Persistence.GlobalVariables.Code);
+        using (var pic = new Picture(won))
+            foreach (var (x, y) in new[] { Px(220, 920), Px(360, 940), Px(500, 920) })
+                Assert.True(pic.Near(x, y, Forklift.Game.Progression.Win.Held, 30), pic.Describe(x, y));
+
+        // A second start of the game with the same save folder: stars, total and program are back.
+        var again = Temp("again.txt");
+        File.WriteAllText(again, "wait-for Level Tutorial I within 10\ntap-name Level Tutorial I\nwait-for StBut within 40\nquit\n");
+        Assert.Equal(0, RunGame("--save-dir", save, "--script", again));
+        Assert.Equal("+^+++_", Forklift.Game.Persistence.GlobalVariables.Code);
+        Assert.True(Forklift.Game.Persistence.GlobalVariables.fstar && Forklift.Game.Persistence.GlobalVariables.sstar && Forklift.Game.Persistence.GlobalVariables.tstar);
+        Assert.Equal(3, Forklift.Game.Persistence.GlobalVariables.stars);
+    }
+
+    [WindowFact]
+    public void The_overview_shows_the_floor_from_above()
+    {
+        var script = Temp("overview.txt");
+        var shot = Temp("overview.png");
+        File.WriteAllText(script, $"wait-for StBut within 40\ntap-name OverviewBut\nwait 0.2\nscreenshot {shot}\nquit\n");
+        Assert.Equal(0, RunGame("--save-dir", Temp("save"), "--level", "Tutorial I", "--script", script));
+        using var pic = new Picture(shot);
+        // Straight down, the tiles' glowing edges form a grid around the middle of the window.
+        int middle = Count(pic, 120, 280, 420, 680, EdgeBlue);
+        Assert.True(middle > 150, $"{middle} glowing tile-edge pixels in the middle");
+        int bar = Count(pic, 0, 420, 540, 540, c => c.G > 200 && c.R < 80 && c.B < 80);
+        Assert.Equal(0, bar);
+    }
 }
