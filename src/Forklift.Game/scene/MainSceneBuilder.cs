@@ -114,6 +114,7 @@ public static class MainSceneBuilder
         moving._Menu = ui.Menu;
 
         ui.Wire(sim, code, moving);
+        canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim });
     }
 
     /// <summary>Decorative cubes streaming past the menu view, far beyond the floor.</summary>

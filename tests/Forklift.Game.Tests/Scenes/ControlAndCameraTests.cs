@@ -152,4 +152,19 @@ public sealed class ControlAndCameraTests
         Assert.Contains(p.Y, new[] { 1f, 2f });
         Assert.True(trail.Points.Count <= 1);
     }
+
+    [Fact]
+    public void Escape_leaves_the_overview_then_the_level()
+    {
+        using var g = Harness();
+        g.Open("Row");
+        g.Press("OverviewBut");
+        g.World.Input.Press(Engine.Key.Escape);
+        g.Host.Frames(1);
+        Assert.False(g.Obj("CamRec").ActiveSelf);
+        Assert.Equal("CamPoint", g.Camera.Transform.Parent!.GameObject.Name);
+        g.World.Input.Press(Engine.Key.Escape);
+        g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "the menu shows");
+        Assert.Empty(g.Children("Plits"));
+    }
 }
