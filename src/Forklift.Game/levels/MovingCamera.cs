@@ -13,10 +13,8 @@ public sealed class MovingCamera : Behaviour
     public GameObject? WinObj;
     public GameObject? _Menu;
 
-    /// <summary>Creates and shows the advertising banner when the scene starts; set by the advertising layer.</summary>
-    public Action? CreateBanner;
-
-    protected override void Started() => CreateBanner?.Invoke();
+    /// <summary>The scene's start creates the advertising banner and shows it.</summary>
+    protected override void Started() => Presentation.AdBanner.RequestBanner().Show();
 
     /// <summary>Enters the overview: hides the interface and looks straight down from the remembered position.</summary>
     public void Increase()

@@ -47,16 +47,10 @@ public sealed partial class CodeInter
         GlobalVariables.SaveCode();
         WriteCloudCopy();
         StartSequence(Moving());
-        ShowBanner?.Invoke();
+        GlobalVariables.Banad?.Show();
     }
 
-    /// <summary>Hands the progress to the cloud save; set by the game-services layer.</summary>
-    public Action? CloudWrite;
-
-    /// <summary>Shows the advertising banner; set by the advertising layer.</summary>
-    public Action? ShowBanner;
-
-    private void WriteCloudCopy() => CloudWrite?.Invoke();
+    private static void WriteCloudCopy() => GPGSManager.WriteProgress();
 
     /// <summary>Takes the player back to the menu without saving: used when a level cannot be opened.</summary>
     public void BackToMenu() => StartSequence(Moving());

@@ -46,7 +46,7 @@ public sealed class Win : Behaviour
         }
         GlobalVariables.SaveStars();
         GlobalVariables.SaveCode();
-        MainCamera?.GetComponent<CodeInter>()?.CloudWrite?.Invoke();
+        GPGSManager.WriteProgress();
     }
 
     public void LoadStars() => GlobalVariables.LoadStars();

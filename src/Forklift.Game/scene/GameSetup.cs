@@ -15,6 +15,8 @@ public static class GameSetup
         GlobalVariables.UseStore(world.Services.Preferences);
         GlobalVariables.Reset();
         Presentation.LangSystem.Reset();
+        GPGSManager.Reset();
+        GlobalVariables.Banad = null;
         Program.EnemySystem.Contacts = 0;
         Prefabs.Register(world.Templates);
         world.RegisterScene(MainScene, MainSceneBuilder.Build);

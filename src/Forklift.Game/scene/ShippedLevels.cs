@@ -31,5 +31,9 @@ public sealed class ShippedLevels : Behaviour
         }
     }
 
-    private void Open(string level) => Scene.FindIncludingInactive("Main Camera")?.GetComponent<SimulateLevel>()?.Simulation(level, 1, 1);
+    private void Open(string level)
+    {
+        Persistence.GlobalVariables.Banad?.Hide();
+        Scene.FindIncludingInactive("Main Camera")?.GetComponent<SimulateLevel>()?.Simulation(level, 1, 1);
+    }
 }

@@ -167,4 +167,18 @@ public sealed class ControlAndCameraTests
         g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "the menu shows");
         Assert.Empty(g.Children("Plits"));
     }
+
+    [Fact]
+    public void The_banner_shows_on_the_menu_and_cloud_writes_are_ignored_when_not_signed_in()
+    {
+        using var g = new GameHarness();
+        var banner = GlobalVariables.Banad!;
+        Assert.True(banner.Visible && banner.ForChildren);
+        g.Press("Level Tutorial I");
+        Assert.False(banner.Visible);
+        g.Host.WaitUntil(() => g.Sim.BuildsCompleted > 0, 3600, "the level is built");
+        g.Press("MenuBut");
+        Assert.True(banner.Visible);
+        Assert.Null(GPGSManager.LastWritten);
+    }
 }
