@@ -83,7 +83,7 @@ public class GameWindowTests
         Assert.Equal(0, RunGame("--save-dir", save, "--language", "en_US", "--script", script));
         Assert.Equal("+^+++_", Forklift.Game.Persistence.GlobalVariables.Code);
         using (var pic = new Picture(won))
-            foreach (var (x, y) in new[] { Px(220, 920), Px(360, 940), Px(500, 920) })
+            foreach (var (x, y) in new[] { Px(220, 470), Px(360, 490), Px(500, 470) })
                 Assert.True(pic.Near(x, y, Forklift.Game.Progression.Win.Held, 30), pic.Describe(x, y));
 
         // A second start of the game with the same save folder: stars, total and program are back.

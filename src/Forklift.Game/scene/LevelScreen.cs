@@ -98,21 +98,22 @@ public sealed class LevelScreen
 
     private void BuildWinPanel(GameObject canvas)
     {
-        WinUI = UiBuild.Panel(scene, "Win", canvas, 360, 820, 620, 560, Look.SlateLight, 36);
+        // Over the editor, so that the floor with the delivered boxes stays in view.
+        WinUI = UiBuild.Panel(scene, "Win", canvas, 360, 370, 620, 560, Look.SlateLight, 36);
         WinUI.GetComponent<UiImage>()!.Outline = Look.Yellow;
-        UiBuild.Label(scene, "WinTitle", WinUI, 360, 1040, 560, 70, "Level complete", 44, Look.Yellow).Term = "Level complete";
+        UiBuild.Label(scene, "WinTitle", WinUI, 360, 590, 560, 70, "Level complete", 44, Look.Yellow).Term = "Level complete";
         var win = WinUI.AddComponent<Win>();
-        win.FStar = Star("FStar", 220, 920, 110);
-        win.SStar = Star("SStar", 360, 940, 130);
-        win.TStar = Star("TStar", 500, 920, 110);
-        win.Chal = UiBuild.Element(scene, "Chal", WinUI, 360, 830, 56, 56);
+        win.FStar = Star("FStar", 220, 470, 110);
+        win.SStar = Star("SStar", 360, 490, 130);
+        win.TStar = Star("TStar", 500, 470, 110);
+        win.Chal = UiBuild.Element(scene, "Chal", WinUI, 360, 380, 56, 56);
         win.Chal.AddComponent(new UiImage { Sprite = "flag", Color = Win.Missing, RaycastTarget = false });
-        UiBuild.Label(scene, "Star2Caption", WinUI, 250, 760, 260, 34, "★★ ≤", 28, Look.SkyBlue);
-        win._ComandCount = UiBuild.Label(scene, "ComandCount", WinUI, 250, 718, 200, 48, "", 40, Look.Paper).GameObject;
-        UiBuild.Label(scene, "Star3Caption", WinUI, 470, 760, 260, 34, "★★★ ≤", 28, Look.SkyBlue);
-        win._TimeC = UiBuild.Label(scene, "TimeC", WinUI, 470, 718, 200, 48, "", 40, Look.Paper).GameObject;
-        UiBuild.Label(scene, "BlocksCaption", WinUI, 360, 664, 560, 30, "Blocks", 22, Look.SkyBlue).Term = "Blocks";
-        WinMenuBut = UiBuild.Button(scene, "WinMenuBut", WinUI, 360, 596, 300, 80, "Menu", Look.Yellow, win.MenuLvl, icon: "menu");
+        UiBuild.Label(scene, "Star2Caption", WinUI, 250, 310, 260, 34, "★★ ≤", 28, Look.SkyBlue);
+        win._ComandCount = UiBuild.Label(scene, "ComandCount", WinUI, 250, 268, 200, 48, "", 40, Look.Paper).GameObject;
+        UiBuild.Label(scene, "Star3Caption", WinUI, 470, 310, 260, 34, "★★★ ≤", 28, Look.SkyBlue);
+        win._TimeC = UiBuild.Label(scene, "TimeC", WinUI, 470, 268, 200, 48, "", 40, Look.Paper).GameObject;
+        UiBuild.Label(scene, "BlocksCaption", WinUI, 360, 214, 560, 30, "Blocks", 22, Look.SkyBlue).Term = "Blocks";
+        WinMenuBut = UiBuild.Button(scene, "WinMenuBut", WinUI, 360, 146, 300, 80, "Menu", Look.Yellow, win.MenuLvl, icon: "menu");
     }
 
     private GameObject Star(string name, float x, float y, float size)
