@@ -1,0 +1,71 @@
+using BenchmarkDotNet.Attributes;
+using Forklift.Engine;
+using Forklift.Engine.Services;
+using Forklift.Game.Levels;
+using Forklift.Game.Persistence;
+using Forklift.Game.Program;
+using Forklift.Game.Scenes;
+
+namespace Forklift.Bench;
+
+[MemoryDiagnoser]
+public class GameBenchmarks
+{
+    private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "data");
+    private string chaos = "";
+    private HeadlessHost host = null!;
+    private CodeInter code = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        chaos = File.ReadAllText(Path.Combine(Data, "Levels", "Chaos.json"));
+        host = NewHost();
+        GameSetup.OpenLevel(host.World, "Chaos");
+        var sim = GameSetup.Loader(host.World)!;
+        host.RunUntil(() => sim.BuildsCompleted > 0, 3600);
+        code = sim.GetComponent<CodeInter>()!;
+    }
+
+    private static HeadlessHost NewHost()
+    {
+        var h = new HeadlessHost(new GameServices { Data = new DiskDataFolder(Data) });
+        GameSetup.Start(h.World);
+        h.Frames(1);
+        return h;
+    }
+
+    /// <summary>Opening a level and playing its solution at 5×, start to win, in the headless host.</summary>
+    [Benchmark]
+    public long SolveTutorialLevel()
+    {
+        var h = NewHost();
+        GameSetup.OpenLevel(h.World, "Tutorial I");
+        var sim = GameSetup.Loader(h.World)!;
+        h.RunUntil(() => sim.BuildsCompleted > 0, 3600);
+        var ci = sim.GetComponent<CodeInter>()!;
+        GlobalVariables.Code = "+^+++_";
+        ci.RefreshCode();
+        ci.Speed5x();
+        ci.StartCode();
+        h.RunUntil(() => !ci.IsRunning, 6000);
+        return h.Frame;
+    }
+
+    /// <summary>One frame of a built level with an enemy, nothing running: the floor's steady cost.</summary>
+    [Benchmark]
+    public void IdleFrameOfABuiltLevel() => host.Frames(1);
+
+    /// <summary>A full rebuild of the program view for a program of 120 rows with nested blocks.</summary>
+    [Benchmark]
+    public int RebuildLongProgram()
+    {
+        GlobalVariables.Code = string.Concat(Enumerable.Repeat("{000[101+L)R)", 12)) + new string('+', 24);
+        code.RefreshCode();
+        host.Frames(1);
+        return GlobalVariables.comandc;
+    }
+
+    [Benchmark]
+    public int ParseLevelFile() => LevelFile.Parse(chaos).Plits.Count;
+}

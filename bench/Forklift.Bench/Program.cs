@@ -1,0 +1,13 @@
+using BenchmarkDotNet.Running;
+
+namespace Forklift.Bench;
+
+/// <summary>
+/// Benchmarks of the game without a window: `dotnet run -c Release --project bench/Forklift.Bench`
+/// (add `-- --filter *Level*` to pick some). Frame times of the real window come from the desktop
+/// host's `--frame-stats`.
+/// </summary>
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}
