@@ -109,4 +109,35 @@ public class GameWindowTests
         int bar = Count(pic, 0, 420, 540, 540, c => c.G > 200 && c.R < 80 && c.B < 80);
         Assert.Equal(0, bar);
     }
+
+    [WindowFact]
+    public void Dragging_a_while_into_an_if_nests_it_in_both_languages()
+    {
+        foreach (var language in new[] { "ru_RU", "en_US" })
+        {
+            var script = Temp("nested.txt");
+            var shot = Temp($"nested-{language}.png");
+            // "if" appended, "while" dropped between the if's row and its end, "forward" into the while, a left turn at the end
+            File.WriteAllText(script, string.Join("\n",
+                "wait-for StBut within 40",
+                "drag 585 580 360 100", "drag 675 580 360 463", "drag 45 580 360 399", "drag 225 580 360 100",
+                "wait 0.3", $"screenshot {shot}", "quit"));
+            Assert.Equal(0, RunGame("--save-dir", Temp("save"), "--language", language, "--level", "Chaos", "--script", script));
+            Assert.Equal("{000[000+))L", Forklift.Game.Persistence.GlobalVariables.Code);
+            Assert.Equal(language, Forklift.Game.Presentation.LangSystem.lng.conditiondirection[0] == "впереди" ? "ru_RU" : "en_US");
+            using var pic = new Picture(shot);
+            // the body of the if is indented: the while's row (canvas y 431) starts right of the if's (y 495)
+            int ifLeft = FirstFrom(pic, 589, c => c.R > 180 && c.B > 140 && c.G < 150);
+            int whileLeft = FirstFrom(pic, 637, c => c.G > 120 && c.R < 60);
+            Assert.True(whileLeft > ifLeft + 40, $"if row starts at {ifLeft}, while row at {whileLeft}");
+        }
+    }
+
+    /// <summary>The first x of a row of pixels where the test holds, -1 when none.</summary>
+    private static int FirstFrom(Picture pic, int y, Func<Raylib_cs.Color, bool> test)
+    {
+        for (int x = 0; x < pic.Width; x++)
+            if (test(pic.At(x, y))) return x;
+        return -1;
+    }
 }
