@@ -49,6 +49,11 @@ public sealed class LevelScreen
         UiBuild.Label(scene, "Subtitle", Menu, 360, 990, 640, 60, "Levels", 34, Look.Paper).Term = "Levels";
         LevelList = UiBuild.Element(scene, "LevelList", Menu, 360, 620, 600, 640);
         LevelList.AddComponent<ShippedLevels>();
+        // The total of stars earned over all levels.
+        var total = UiBuild.Panel(scene, "StarsTotal", Menu, 110, 1200, 160, 80, Look.SlateLight, 20);
+        UiBuild.Element(scene, "StarsIcon", total, 70, 1200, 52, 52).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
+        var count = UiBuild.Label(scene, "StarsCount", total, 135, 1200, 80, 60, "0", 36, Look.Paper);
+        total.AddComponent(new StarsCount { starstext = count });
         // The language switch: its flag changes with the first press; the scene's own picture stays until then.
         LangBut = UiBuild.Panel(scene, "LangBut", Menu, 620, 1200, 120, 80, Look.SlateLight, 20);
         LangBut.AddComponent<UiButton>();

@@ -158,6 +158,10 @@ public sealed class RunTests
         Assert.Equal(3, GlobalVariables.stars);
         g.Host.Frames(30);
         Assert.Equal(3, GlobalVariables.stars);
+        g.Press("WinMenuBut");
+        g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
+        g.Host.Frames(1);
+        Assert.Equal("3", g.Obj("StarsCount").GetComponent<UiText>()!.Text);
     }
 
     [Fact]
