@@ -72,6 +72,12 @@ public static partial class GlobalVariables
     public static void SaveStars()
     {
         var n = CurrentLevel();
+        // No level's flags are in memory before the first level start: only the total is worth keeping.
+        if (n == "")
+        {
+            Save(StarsCountKey, Decimal(stars));
+            return;
+        }
         Save(StarKey(n, 1), BoolToString(fstar));
         Save(StarKey(n, 2), BoolToString(sstar));
         Save(StarKey(n, 3), BoolToString(tstar));
@@ -89,7 +95,11 @@ public static partial class GlobalVariables
         if (HasStored(key)) Code = LoadString(key);
     }
 
-    public static void SaveCode() => Save(CodeKey(CurrentLevel()), Code);
+    public static void SaveCode()
+    {
+        var n = CurrentLevel();
+        if (n != "") Save(CodeKey(n), Code);
+    }
 
     public static void LoadKeys() => gkeys = LoadInt(KeysKey);
 

@@ -35,6 +35,12 @@ public sealed partial class CodeInter : Behaviour
     /// <summary>Called after every rebuild of the program view.</summary>
     public Action? ProgramView;
 
+    /// <summary>
+    /// The level whose program and stars are in memory: set by the level start. Saves are keyed by it, not by
+    /// the level being opened, so a pause during a flight or build never files one level's progress under another.
+    /// </summary>
+    public string LoadedLevel { get; private set; } = "";
+
     /// <summary>Actions performed in the current (or last) run.</summary>
     public int StepCount => Steps;
 
@@ -47,6 +53,7 @@ public sealed partial class CodeInter : Behaviour
     /// <summary>Prepares the open level's program: counts the start, loads the stored text and stars, speed 1.</summary>
     public void LevelStart()
     {
+        LoadedLevel = GetComponent<Levels.SimulateLevel>()?.NowLevel ?? "";
         GlobalVariables.adcounter++;
         GlobalVariables.Code = "";
         GlobalVariables.LoadCode();

@@ -21,7 +21,7 @@ public static class GameSetup
         Prefabs.Register(world.Templates);
         world.RegisterScene(MainScene, MainSceneBuilder.Build);
         world.LoadSceneNow(MainScene);
-        GlobalVariables.CurrentLevel = () => Loader(world)?.NowLevel ?? "";
+        GlobalVariables.CurrentLevel = () => Loader(world)?.GetComponent<Program.CodeInter>()?.LoadedLevel ?? "";
     }
 
     /// <summary>The level loader on the main camera of the current scene.</summary>

@@ -181,4 +181,28 @@ public sealed class ControlAndCameraTests
         Assert.True(banner.Visible);
         Assert.Null(GPGSManager.LastWritten);
     }
+
+    [Fact]
+    public void A_pause_while_the_next_level_opens_keeps_each_level_its_own_progress()
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial I"] = Levels.Row, ["Tutorial II"] = Levels.Row });
+        g.Open("Tutorial I");
+        GlobalVariables.Code = "^+_";
+        g.Code.RefreshCode();
+        g.Press("StBut");
+        g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1200, "the first level is won");
+        g.Press("WinMenuBut");
+        g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
+
+        g.Press("Level Tutorial II");
+        g.Host.Frames(30);
+        g.World.Pause(true);
+        g.World.Quit();
+        g.Host.WaitUntil(() => g.Sim.BuildsCompleted == 2, 3600, "the second level is built");
+
+        Assert.Equal("", GlobalVariables.Code);
+        Assert.False(GlobalVariables.fstar || GlobalVariables.sstar || GlobalVariables.tstar);
+        Assert.Equal(3, GlobalVariables.stars);
+        Assert.False(GlobalVariables.HasStored("Tutorial IIcode"));
+    }
 }
