@@ -26,9 +26,10 @@ public static class Program
         if (options.Headless) return HeadlessRunner.RunFromOptions(options, Console.Out, Console.Error);
 
         string saveDir = options.SaveDir ?? SaveFolder.Default();
-        if (options.StoreDump) return Tools.StoreInspector.Run(saveDir, Console.Out);
-
         string dataDir = options.DataDir ?? Path.Combine(AppContext.BaseDirectory, "data");
+        // The level list that names the stored entries comes from the data folder in use.
+        if (options.StoreDump) return Tools.StoreInspector.Run(saveDir, Console.Out, new DiskDataFolder(dataDir));
+
         if (!Directory.Exists(dataDir))
         {
             Console.Error.WriteLine($"data folder \"{dataDir}\" not found");
