@@ -268,17 +268,8 @@ public sealed class SimulateLevel : Behaviour
         foreach (var w in KillChildren(Obst, 0.025f)) yield return w;
         foreach (var w in KillChildren(Boxes, 0.025f)) yield return w;
 
-        var carried = Scene.FindWithTag("MyBox");
-        var code = Code;
-        if (carried != null)
-        {
-            carried.GetComponent<Bye>()?.Kill();
-            if (code != null)
-            {
-                code.HaveBox = false;
-                code.FrontPoint = code.FFrontPoint;
-            }
-        }
+        // The box on the forks (and one left hanging by a grab or release that the stop cut short).
+        Code?.DiscardCarriedBox();
 
         foreach (var w in KillChildren(Ene, 0.025f)) yield return w;
         if (Check != null) Check.Enabled = false;

@@ -46,18 +46,29 @@ public sealed partial class CodeInter
         GlobalVariables.SaveAd();
         GlobalVariables.SaveCode();
         WriteCloudCopy();
-        StartSequence(Moving());
+        leaving = StartSequence(Moving());
         GlobalVariables.Banad?.Show();
     }
 
     private static void WriteCloudCopy() => GPGSManager.WriteProgress();
 
     /// <summary>Takes the player back to the menu without saving: used when a level cannot be opened.</summary>
-    public void BackToMenu() => StartSequence(Moving());
+    public void BackToMenu()
+    {
+        leaving = StartSequence(Moving());
+        GlobalVariables.Banad?.Show();
+    }
+
+    /// <summary>True while the camera flies back to the menu.</summary>
+    public bool IsLeaving => leaving is { IsDone: false };
+
+    private Sequence? leaving;
 
     /// <summary>The flight back to the menu; on arrival the menu shows and the level's objects go.</summary>
     public IEnumerator<Wait> Moving()
     {
+        // The level is being left: a box released on the way must not show the result panel over the menu.
+        if (GetComponent<PaletteCheck>() is { } goal) goal.Enabled = false;
         var background = Scene.FindIncludingInactive("Background");
         if (background != null) Transform.SetParent(background.Transform, keepWorld: true);
         if (_Canvas != null)
@@ -102,13 +113,24 @@ public sealed partial class CodeInter
         }
     }
 
-    private void DiscardCarriedBox()
+    /// <summary>
+    /// Removes the carried box, and a box whose grab or release was cut short by a stop and which still
+    /// hangs on the fork or the drop point; afterwards the forklift carries nothing.
+    /// </summary>
+    public void DiscardCarriedBox()
     {
-        var carried = Scene.FindWithTag("MyBox");
-        if (carried == null) return;
-        var bye = carried.GetComponent<Bye>();
-        if (bye != null) bye.Kill();
-        else Scene.Remove(carried);
+        var boxes = new List<GameObject>();
+        if (Scene.FindWithTag("MyBox") is { } carried) boxes.Add(carried);
+        foreach (var holder in new[] { ForkObj, Floor })
+            if (holder != null)
+                boxes.AddRange(holder.Transform.Children.Select(c => c.GameObject).Where(o => o.Tag is "Box" or "MyBox" && !boxes.Contains(o)));
+        if (boxes.Count == 0) return;
+        foreach (var box in boxes)
+        {
+            var bye = box.GetComponent<Bye>();
+            if (bye != null) bye.Kill();
+            else Scene.Remove(box);
+        }
         HaveBox = false;
         FrontPoint = FFrontPoint;
     }

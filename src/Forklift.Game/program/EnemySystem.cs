@@ -56,7 +56,8 @@ public sealed class EnemySystem : Behaviour
         if (other.Tag != "Player") return;
         var cam = Scene.FindIncludingInactive("Main Camera");
         var sim = cam?.GetComponent<SimulateLevel>();
-        if (sim == null) return;
+        // On the way back to the menu the level is being left: a rebuild would pull the player back in.
+        if (sim == null || cam!.GetComponent<CodeInter>() is { IsLeaving: true }) return;
         sim.StBut?.SetActive(true);
         sim.ReBut?.SetActive(false);
         Contacts++;

@@ -205,4 +205,34 @@ public sealed class ControlAndCameraTests
         Assert.Equal(3, GlobalVariables.stars);
         Assert.False(GlobalVariables.HasStored("Tutorial IIcode"));
     }
+
+    [Fact]
+    public void A_restart_in_the_middle_of_a_release_leaves_no_box_hanging_on_the_forklift()
+    {
+        using var g = Harness();
+        g.Open("Row");
+        Run(g, "^_");
+        g.Host.WaitUntil(() => g.Code.StepCount == 2, 400, "the release starts");
+        g.Host.Frames(2);
+        g.Press("ReBut");
+        g.Host.WaitUntil(() => !g.Sim.IsBuilding, 3600, "the rebuild");
+        Assert.Single(g.Scene.FindAllWithTag("Box"));
+        Assert.Empty(g.Code.Floor!.Transform.Children);
+        Assert.Empty(g.Code.ForkObj!.Transform.Children);
+        Assert.False(g.Code.HaveBox);
+    }
+
+    [Fact]
+    public void A_box_released_on_the_way_back_to_the_menu_does_not_win()
+    {
+        using var g = Harness();
+        g.Open("Row");
+        Run(g, "^+_");
+        g.Host.WaitUntil(() => g.Code.StepCount == 2, 400, "the carry");
+        g.Press("MenuBut");
+        g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "the menu shows");
+        g.Host.Frames(200);
+        Assert.False(g.Obj("Win").ActiveSelf);
+        Assert.False(GlobalVariables.fstar);
+    }
 }
