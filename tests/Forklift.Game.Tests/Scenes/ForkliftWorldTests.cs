@@ -161,4 +161,22 @@ public sealed class ForkliftWorldTests
         Assert.Equal(Vector3.Zero, GameHarness.Round(g.Player.Transform.Position));
         Assert.Equal(1, EnemySystem.Contacts);
     }
+
+    [Theory]
+    [InlineData("+)+", 1)]        // a closer that closes no block
+    [InlineData("L{01", 1)]       // an opener without its three digits
+    [InlineData("+{0a0+)", 1)]    // a condition that is not three digits
+    public void A_malformed_program_stops_where_it_breaks_with_one_log_line(string program, int steps)
+    {
+        using var g = Open(Yard(FacingEast, pallets: FarPallet));
+        int warnings = g.Log.Messages(Engine.Services.LogLevel.Warning).Count();
+        Start(g, program);
+        g.Host.WaitUntil(() => !g.Code.IsRunning, 600, "the run ends");
+        Assert.Equal(steps, g.Code.StepCount);
+        Assert.NotNull(g.Code.Run!.Fault);
+        var lines = g.Log.Messages(Engine.Services.LogLevel.Warning).Skip(warnings).ToList();
+        Assert.Single(lines);
+        Assert.Contains(program, lines[0]);
+        Assert.Equal(program, GlobalVariables.Code);
+    }
 }
