@@ -47,7 +47,7 @@ public sealed class LevelScreen
         Menu = UiBuild.Group(scene, "Menu", canvas);
         UiBuild.Label(scene, "Title", Menu, 360, 1080, 640, 120, "FORKLIFT", 84, Look.Yellow);
         UiBuild.Label(scene, "Subtitle", Menu, 360, 990, 640, 60, "Levels", 34, Look.Paper).Term = "Levels";
-        LevelList = UiBuild.Element(scene, "LevelList", Menu, 360, 620, 600, 640);
+        LevelList = UiBuild.Element(scene, "LevelList", Menu, 360, 540, 672, 820);
         LevelList.AddComponent<ShippedLevels>();
         // The total of stars earned over all levels.
         var total = UiBuild.Panel(scene, "StarsTotal", Menu, 110, 1200, 160, 80, Look.SlateLight, 20);

@@ -100,6 +100,8 @@ public static class MainSceneBuilder
         code.TCount = ui.TCount;
         Editor.EditorBuilder.Build(scene, ui.ComIn, code);
         ui.PlaceBlockCount(code.CCount);
+        var lesson = UiBuild.Label(scene, "WinLesson", ui.ComIn, 360, 300, 600, 320, "", 28, Look.SkyBlue);
+        lesson.GameObject.AddComponent(new LessonText { Text = lesson, Loader = sim });
 
         turns.Enemies = enemies;
         check.WinUI = ui.WinUI;

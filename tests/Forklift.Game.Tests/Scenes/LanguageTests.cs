@@ -37,4 +37,18 @@ public sealed class LanguageTests
         Assert.Equal(("ru_RU", "flag-ru"), (g.Prefs.GetString("Language"), flag.Sprite));
         Assert.Equal("впереди", LangSystem.lng.conditiondirection[0].ToLowerInvariant());
     }
+
+    [Fact]
+    public void The_lesson_of_the_open_level_shows_until_the_first_block_is_dropped()
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial II"] = Levels.Row }, systemCulture: "ru-RU");
+        g.Open("Tutorial II");
+        g.Host.Frames(1);
+        var lesson = g.Obj("WinLesson").GetComponent<UiText>()!;
+        Assert.Equal(LangSystem.lng.lessons[1], lesson.Text);
+        Assert.NotEqual("", lesson.Text);
+        Game.Persistence.GlobalVariables.Code = "+";
+        g.Host.Frames(1);
+        Assert.Equal("", lesson.Text);
+    }
 }
