@@ -35,6 +35,7 @@ public class OptionsTests
     [InlineData("only with --headless", "--max-seconds", "5")]
     [InlineData("runs alone", "--store-dump", "--level", "L")]
     [InlineData("WIDTHxHEIGHT", "--size", "50x50")]
+    [InlineData("en_US or ru_RU", "--language", "de_DE")]
     public void WrongCommandLinesAreOneLineErrors(string expected, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

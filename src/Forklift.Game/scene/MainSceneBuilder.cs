@@ -66,6 +66,7 @@ public static class MainSceneBuilder
         var turns = cam.AddComponent<TurnSystem>();
         var check = cam.AddComponent<PaletteCheck>();
         var moving = cam.AddComponent<MovingCamera>();
+        cam.AddComponent<LetterboxFit>();
         cam.AddComponent<CameraConstantWidth>();
 
         sim.Shadow = ui.Shadow;

@@ -111,21 +111,48 @@ public sealed class ControlAndCameraTests
     }
 
     [Theory]
-    [InlineData(720f / 1280f, 60f)]
-    [InlineData(9f / 21f, 0f)]
-    [InlineData(3f / 4f, 0f)]
-    public void The_floor_keeps_its_width_in_any_window_shape(float aspect, float expected)
+    [InlineData(720f / 1280f)]
+    [InlineData(9f / 21f)]
+    [InlineData(1f / 3f)]
+    public void The_floor_keeps_its_width_in_narrower_windows(float aspect)
     {
         using var g = Harness();
         var cam = g.Camera.GetComponent<Engine.Rendering.Camera>()!;
         cam.Aspect = aspect;
         g.Host.Frames(1);
-        if (expected > 0) Assert.Equal(expected, cam.FieldOfView, 3);
-        else if (aspect < 720f / 1280f) Assert.True(cam.FieldOfView > 60f);
-        else Assert.True(cam.FieldOfView < 60f);
+        if (aspect == 720f / 1280f) Assert.Equal(60f, cam.FieldOfView, 3);
+        else Assert.True(cam.FieldOfView > 60f);
         // the horizontal field of view is the design's
         float h = CameraConstantWidth.CalcVerticalFov(cam.FieldOfView, 1 / aspect);
         Assert.Equal(CameraConstantWidth.CalcVerticalFov(60f, 1280f / 720f), h, 2);
+    }
+
+    [Theory]
+    [InlineData(3f / 4f)]
+    [InlineData(16f / 9f)]
+    public void A_wider_window_keeps_the_vertical_view_so_the_floor_stays_inside_the_letterboxed_interface(float aspect)
+    {
+        using var g = Harness();
+        var cam = g.Camera.GetComponent<Engine.Rendering.Camera>()!;
+        cam.Aspect = aspect;
+        g.Host.Frames(1);
+        Assert.Equal(60f, cam.FieldOfView, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 4f / 3f, false)]   // keeping the width: a wider screen gets a narrower view
+    [InlineData(1f, 4f / 3f, true)]    // keeping the camera's own: unchanged on every screen
+    [InlineData(1f, 9f / 21f, true)]
+    public void The_width_or_height_setting_chooses_what_is_kept(float widthOrHeight, float aspect, bool unchanged)
+    {
+        using var g = Harness();
+        g.Camera.GetComponent<LetterboxFit>()!.Enabled = false;
+        g.Camera.GetComponent<CameraConstantWidth>()!.WidthOrHeight = widthOrHeight;
+        var cam = g.Camera.GetComponent<Engine.Rendering.Camera>()!;
+        cam.Aspect = aspect;
+        g.Host.Frames(1);
+        if (unchanged) Assert.Equal(60f, cam.FieldOfView, 3);
+        else Assert.True(cam.FieldOfView < 60f);
     }
 
     [Fact]
