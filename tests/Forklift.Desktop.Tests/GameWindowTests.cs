@@ -35,10 +35,11 @@ public class GameWindowTests
         Assert.Equal(0, RunGame("--save-dir", Temp("save"), "--screenshot", shot, "--after", "0.5"));
         using var pic = new Picture(shot);
         int matching = 0, total = 0;
-        for (int y = 500; y < 960; y += 40)
+        // below the level buttons (the grid ends at canvas height 130, window row 862)
+        for (int y = 880; y < 960; y += 10)
             for (int x = 20; x < 540; x += 50, total++)
                 if (pic.Near(x, y, backdrop, 6)) matching++;
-        Assert.True(matching > total * 0.8, $"only {matching} of {total} points of the lower half show the backdrop {backdrop}; e.g. {pic.Describe(270, 700)}");
+        Assert.True(matching > total * 0.8, $"only {matching} of {total} points below the level list show the backdrop {backdrop}; e.g. {pic.Describe(270, 700)}");
     }
 
     [WindowFact]
