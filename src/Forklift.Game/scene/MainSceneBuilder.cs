@@ -15,12 +15,13 @@ namespace Forklift.Game.Scenes;
 public static class MainSceneBuilder
 {
     /// <summary>
-    /// Where the level view looks from: behind the floor's −x edge, pitched down 60°, so that the floor's
-    /// cells x −4..4 fill the band of the portrait canvas between the run controls and the top bar
-    /// (canvas heights 730 to 1170 at the design field of view of 60°).
+    /// Where the level view looks from: high behind the floor's −x edge, pitched down 70° (steep, so that tall
+    /// shelves hide little of the cells behind them), so that the floor's cells x −4..4 fill the band of the
+    /// portrait canvas between the run controls and the top bar (canvas heights 730 to 1170 at the design
+    /// field of view of 60°).
     /// </summary>
-    public static readonly Vector3 CamPointPosition = new(-12.56f, 11.68f, 0f);
-    public static readonly Quaternion CamPointRotation = Euler.ToQuaternion(60, 90, 0) * Quaternion.Inverse(Euler.Yaw(90));
+    public static readonly Vector3 CamPointPosition = new(-11.82f, 15.98f, 0f);
+    public static readonly Quaternion CamPointRotation = Euler.ToQuaternion(70, 90, 0) * Quaternion.Inverse(Euler.Yaw(90));
 
     /// <summary>The first overview position: straight above the middle of the floor.</summary>
     public static readonly Vector3 OverviewStart = new(0f, 14f, 0f);
