@@ -28,7 +28,7 @@ public static class Program
         string saveDir = options.SaveDir ?? SaveFolder.Default();
         string dataDir = options.DataDir ?? Path.Combine(AppContext.BaseDirectory, "data");
         // The level list that names the stored entries comes from the data folder in use.
-        if (options.StoreDump) return Tools.StoreInspector.Run(saveDir, Console.Out, new DiskDataFolder(dataDir));
+        if (options.StoreDump) return Tools.StoreDump.Run(saveDir, Console.Out, new DiskDataFolder(dataDir));
 
         if (!Directory.Exists(dataDir))
         {

@@ -4,7 +4,7 @@ using static Forklift.Game.Persistence.GlobalVariables;
 
 namespace Forklift.Desktop.Tests.Tools;
 
-public sealed class StoreInspectorTests : IDisposable
+public sealed class StoreDumpTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "forklift-" + Guid.NewGuid().ToString("N"));
 
@@ -42,7 +42,7 @@ public sealed class StoreInspectorTests : IDisposable
         var before = Files(dir);
         var output = new StringWriter();
 
-        Assert.Equal(0, StoreInspector.Run(dir, output, ["Maze", "Other"]));
+        Assert.Equal(0, StoreDump.Run(dir, output, ["Maze", "Other"]));
 
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal($"preference store \"{Db}\": 9 entries", lines[0]);
@@ -68,14 +68,14 @@ public sealed class StoreInspectorTests : IDisposable
     public void MissingOrDamagedStoreIsReportedAndLeftAlone()
     {
         var output = new StringWriter();
-        Assert.Equal(2, StoreInspector.Run(dir, output, []));
+        Assert.Equal(2, StoreDump.Run(dir, output, []));
         Assert.Contains("no preference store", output.ToString());
         Assert.False(Directory.Exists(dir));
 
         Directory.CreateDirectory(dir);
         File.WriteAllText(Db, "not a database");
         output = new StringWriter();
-        Assert.Equal(1, StoreInspector.Run(dir, output, []));
+        Assert.Equal(1, StoreDump.Run(dir, output, []));
         Assert.Contains("cannot read the preference store", output.ToString());
         Assert.Equal(["forklift-prefs.db"], Files(dir).Keys);
         Assert.Equal("not a database", File.ReadAllText(Db));
@@ -97,7 +97,7 @@ public sealed class StoreInspectorTests : IDisposable
         }
         var output = new StringWriter();
 
-        Assert.Equal(0, StoreInspector.Run(dir, output, new DiskDataFolder(data)));
+        Assert.Equal(0, StoreDump.Run(dir, output, new DiskDataFolder(data)));
 
         var text = output.ToString();
         Assert.Equal(recognised, text.Contains("Maze1star = \"1\""));

@@ -11,7 +11,7 @@ namespace Forklift.Desktop.Tools;
 /// anything. Keys are scrambled, so entries are recognised by scrambling every key the game uses for
 /// the level list; everything else is listed as unknown.
 /// </summary>
-public static class StoreInspector
+public static class StoreDump
 {
     /// <summary>Where the level list comes from: the English language file, whatever language is chosen.</summary>
     public const string LevelListFile = "Languages/en_US.json";
