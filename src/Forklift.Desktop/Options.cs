@@ -4,7 +4,7 @@ using System.Text;
 namespace Forklift.Desktop;
 
 /// <summary>
-/// The command line of the desktop host. Each option is one entry of <see cref="Specs"/>: add a line
+/// The command line of the desktop host. Each option is one entry of <see cref="Known"/>: add a line
 /// there (name, value name, help, how to apply it) to add an option; the usage text follows.
 /// </summary>
 public sealed class Options
@@ -32,9 +32,9 @@ public sealed class Options
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
 
-    private sealed record Spec(string Name, string? Value, string Help, Action<Options, string> Apply);
+    private sealed record OptionEntry(string Name, string? Value, string Help, Action<Options, string> Apply);
 
-    private static readonly Spec[] Specs =
+    private static readonly OptionEntry[] Known =
     [
         new("--level", "NAME", "open the level NAME at start", (o, v) => o.Level = NonEmpty("--level", v)),
         new("--program", "TEXT", "program text to put in once the level is built", (o, v) => o.ProgramText = v),
@@ -75,19 +75,19 @@ public sealed class Options
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
             }
-            var spec = Array.Find(Specs, s => s.Name == name);
-            if (spec is null)
+            var option = Array.Find(Known, s => s.Name == name);
+            if (option is null)
                 throw new OptionsException(arg.StartsWith('-') ? $"unknown option {name} (try --help)" : $"unexpected argument \"{arg}\" (try --help)");
-            if (!seen.Add(spec.Name)) throw new OptionsException($"{spec.Name} is given twice");
+            if (!seen.Add(option.Name)) throw new OptionsException($"{option.Name} is given twice");
             string value = "";
-            if (spec.Value != null)
+            if (option.Value != null)
             {
                 if (inline != null) value = inline;
                 else if (i + 1 < args.Count) value = args[++i];
-                else throw new OptionsException($"{spec.Name} needs a value {spec.Value}");
+                else throw new OptionsException($"{option.Name} needs a value {option.Value}");
             }
-            else if (inline != null) throw new OptionsException($"{spec.Name} takes no value");
-            spec.Apply(o, value);
+            else if (inline != null) throw new OptionsException($"{option.Name} takes no value");
+            option.Apply(o, value);
         }
         o.Validate();
         return o;
@@ -115,7 +115,7 @@ public sealed class Options
         var sb = new StringBuilder();
         sb.AppendLine("Usage: Forklift [options]");
         sb.AppendLine();
-        foreach (var s in Specs)
+        foreach (var s in Known)
         {
             var left = s.Value is null ? s.Name : $"{s.Name} {s.Value}";
             sb.AppendLine($"  {left,-24} {s.Help}");
