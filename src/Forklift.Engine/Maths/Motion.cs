@@ -29,6 +29,21 @@ public static class Motion
         return Quaternion.Normalize(Quaternion.Slerp(from, to, maxDegrees / angle));
     }
 
+    /// <summary>
+    /// One frame of a flight: moves the local position and turns the local rotation towards their targets.
+    /// On arrival (within a tolerance; Euler angles are not unique looking straight down, so rotations are
+    /// compared themselves) it snaps exactly to both and returns true.
+    /// </summary>
+    public static bool FlyTowards(Objects.Transform t, Vector3 position, Quaternion rotation, float maxDistance, float maxDegrees)
+    {
+        t.LocalPosition = MoveTowards(t.LocalPosition, position, maxDistance);
+        t.LocalRotation = RotateTowards(t.LocalRotation, rotation, maxDegrees);
+        if (Vector3.Distance(t.LocalPosition, position) >= 1e-4f || Angle(t.LocalRotation, rotation) >= 0.01f) return false;
+        t.LocalPosition = position;
+        t.LocalRotation = rotation;
+        return true;
+    }
+
     /// <summary>Moves a number towards a target by at most <paramref name="maxDelta"/>.</summary>
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;

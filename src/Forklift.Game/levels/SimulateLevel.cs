@@ -109,19 +109,8 @@ public sealed class SimulateLevel : Behaviour
     {
         var targetPos = new Vector3(0, y, 0);
         var targetRot = Euler.ToQuaternion(rx, ry, 0);
-        while (true)
-        {
-            Transform.LocalPosition = Motion.MoveTowards(Transform.LocalPosition, targetPos, 8f * speed * DeltaTime);
-            Transform.LocalRotation = Motion.RotateTowards(Transform.LocalRotation, targetRot, 80f * speed * DeltaTime);
-            // Euler angles are not unique looking straight down, so arrival compares the rotations themselves.
-            if (Vector3.Distance(Transform.LocalPosition, targetPos) < 1e-4f && Motion.Angle(Transform.LocalRotation, targetRot) < 0.01f)
-            {
-                Transform.LocalPosition = targetPos;
-                Transform.LocalRotation = targetRot;
-                break;
-            }
+        while (!Motion.FlyTowards(Transform, targetPos, targetRot, 8f * speed * DeltaTime, 80f * speed * DeltaTime))
             yield return Wait.NextFrame;
-        }
 
         switch (status)
         {
@@ -286,9 +275,7 @@ public sealed class SimulateLevel : Behaviour
         {
             var o = children[i].GameObject;
             if (o.IsRemovePending || o.IsRemoved) continue;
-            var bye = o.GetComponent<Bye>();
-            if (bye != null) bye.Kill();
-            else o.Scene.Remove(o);
+            Bye.Remove(o);
             yield return Wait.Seconds(wait);
         }
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -121,9 +120,7 @@ public static partial class GlobalVariables
 
     private static string ReadBuildSetting(string name, int length)
     {
-        var value = typeof(GlobalVariables).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == name)?.Value;
-        return ValidateBuildSetting(name, value, length);
+        return ValidateBuildSetting(name, BuildSettings.Find(name), length);
     }
 
     /// <summary>The setting when it is exactly <paramref name="length"/> ASCII letters; throws naming the setting otherwise.</summary>

@@ -10,14 +10,17 @@ public sealed class TermTranslator : Behaviour
 
     protected override void Step() => Translate();
 
-    private void Translate()
+    private void Translate() => Translate(GameObject, World.Services.Localization);
+
+    // Walks the tree in place: it runs every frame, so it allocates nothing.
+    private static void Translate(GameObject o, ILocalization localization)
     {
-        var localization = World.Services.Localization;
-        foreach (var text in GameObject.SelfAndDescendants().SelectMany(o => o.GetComponents<UiText>()))
+        if (o.GetComponent<UiText>() is { Term: { } term } text)
         {
-            if (text.Term is not { } term) continue;
             var translated = localization.Translate(term);
             if (text.Text != translated) text.Text = translated;
         }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Translate(children[i].GameObject, localization);
     }
 }

@@ -77,18 +77,8 @@ public sealed partial class CodeInter
 
         var targetPos = new Vector3(0, 10, 0);
         var targetRot = Euler.ToQuaternion(0, 90, 0);
-        while (true)
-        {
-            Transform.LocalPosition = Motion.MoveTowards(Transform.LocalPosition, targetPos, 8f * DeltaTime);
-            Transform.LocalRotation = Motion.RotateTowards(Transform.LocalRotation, targetRot, 80f * DeltaTime);
-            if (Vector3.Distance(Transform.LocalPosition, targetPos) < 1e-4f && Motion.Angle(Transform.LocalRotation, targetRot) < 0.01f)
-            {
-                Transform.LocalPosition = targetPos;
-                Transform.LocalRotation = targetRot;
-                break;
-            }
+        while (!Motion.FlyTowards(Transform, targetPos, targetRot, 8f * DeltaTime, 80f * DeltaTime))
             yield return Wait.NextFrame;
-        }
 
         _Menu?.SetActive(true);
         KillAll(Pli);
@@ -106,11 +96,7 @@ public sealed partial class CodeInter
     {
         if (parent == null) return;
         foreach (var c in parent.Transform.Children.ToList())
-        {
-            var bye = c.GameObject.GetComponent<Bye>();
-            if (bye != null) bye.Kill();
-            else c.GameObject.Scene.Remove(c.GameObject);
-        }
+            Bye.Remove(c.GameObject);
     }
 
     /// <summary>
@@ -125,12 +111,7 @@ public sealed partial class CodeInter
             if (holder != null)
                 boxes.AddRange(holder.Transform.Children.Select(c => c.GameObject).Where(o => o.Tag is "Box" or "MyBox" && !boxes.Contains(o)));
         if (boxes.Count == 0) return;
-        foreach (var box in boxes)
-        {
-            var bye = box.GetComponent<Bye>();
-            if (bye != null) bye.Kill();
-            else Scene.Remove(box);
-        }
+        foreach (var box in boxes) Bye.Remove(box);
         HaveBox = false;
         FrontPoint = FFrontPoint;
     }

@@ -57,14 +57,11 @@ public sealed class EnemySystem : Behaviour
         var cam = Scene.FindIncludingInactive("Main Camera");
         var sim = cam?.GetComponent<SimulateLevel>();
         // On the way back to the menu the level is being left: a rebuild would pull the player back in.
-        if (sim == null || cam!.GetComponent<CodeInter>() is { IsLeaving: true }) return;
-        sim.StBut?.SetActive(true);
-        sim.ReBut?.SetActive(false);
+        var code = cam!.GetComponent<CodeInter>();
+        if (sim == null || code is { IsLeaving: true }) return;
         Contacts++;
         sim.Simulation(null, 2, 3);
-        sim.x1But?.GetComponent<ChangeColor>()?.GreenColor();
-        sim.x3But?.GetComponent<ChangeColor>()?.WhiteColor();
-        sim.x5But?.GetComponent<ChangeColor>()?.WhiteColor();
+        code?.ShowEditingControls();
         GetComponent<AudioSource>()?.Play();
     }
 }

@@ -161,7 +161,7 @@ public sealed class LevelScreen
         OnClick(ReBut, () =>
         {
             code.RestartLvl();
-            ShowEditing();
+            code.ShowEditingControls();
         });
         OnClick(x1But, () => { code.Speed1x(); Choose(x1But); });
         OnClick(x3But, () => { code.Speed3x(); Choose(x3But); });
@@ -169,14 +169,6 @@ public sealed class LevelScreen
         OverviewBut = UiBuild.Button(scene, "OverviewBut", CamSel, 614, TopBarY, 184, 72, "Overview", Look.SkyBlue, moving.Increase, icon: "eye", fontSize: 22);
         OnClick(CamRec.Transform.Find("BackBut")!.GameObject, moving.Remote);
         CamRec.GetComponent<DragRotation>()!.SecondCamera = moving.SecondCamera;
-        Choose(x1But);
-    }
-
-    /// <summary>The editing state of the run controls: start shown, restart hidden, 1× chosen.</summary>
-    public void ShowEditing()
-    {
-        StBut.SetActive(true);
-        ReBut.SetActive(false);
         Choose(x1But);
     }
 
