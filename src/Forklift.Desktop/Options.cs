@@ -26,6 +26,7 @@ public sealed class Options
     public bool FrameStats { get; private set; }
     public bool StoreDump { get; private set; }
     public bool Headless { get; private set; }
+    public string? Solve { get; private set; }
     public double? MaxSeconds { get; private set; }
     public bool Help { get; private set; }
     public string? Language { get; private set; }
@@ -51,6 +52,7 @@ public sealed class Options
         new("--frame-stats", null, "print frame-time statistics at exit", (o, _) => o.FrameStats = true),
         new("--store-dump", null, "print the saved progress entries and exit", (o, _) => o.StoreDump = true),
         new("--headless", null, "no window: run --level with --program and print the result as JSON", (o, _) => o.Headless = true),
+        new("--solve", "NAME", "no window: find the shortest winning programs of the level NAME and print them as JSON", (o, v) => o.Solve = NonEmpty("--solve", v)),
         new("--max-seconds", "SECONDS", $"headless: game seconds before giving up (default {DefaultMaxSeconds})", (o, v) => o.MaxSeconds = Seconds("--max-seconds", v)),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
@@ -101,6 +103,8 @@ public sealed class Options
             throw new OptionsException("--program, --run and --speed need --level NAME");
         if (StoreDump && (Headless || Level != null || ScriptFile != null || Screenshot != null))
             throw new OptionsException("--store-dump runs alone (with --save-dir at most)");
+        if (Solve != null && (Headless || Level != null || ProgramText != null || Run || Speed != null || ScriptFile != null || Screenshot != null || StoreDump))
+            throw new OptionsException("--solve runs alone (with --data at most)");
         if (Headless)
         {
             if (Level is null) throw new OptionsException("--headless needs --level NAME");

@@ -23,6 +23,7 @@ public static class Program
             Console.Write(Options.Usage());
             return 0;
         }
+        if (options.Solve != null) return SolveRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless) return HeadlessRunner.RunFromOptions(options, Console.Out, Console.Error);
 
         string saveDir = options.SaveDir ?? SaveFolder.Default();
