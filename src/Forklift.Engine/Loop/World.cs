@@ -30,6 +30,7 @@ public sealed class World
     private readonly List<GameObject> pendingRemoval = new();
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
     private string? pendingScene;
+    private Action<Exception>? completionFailed;
     private double physicsAccumulator;
     private long nextObjectId;
 
@@ -78,7 +79,7 @@ public sealed class World
         Time.DeltaTime = deltaTime;
 
         // Completions of the game services arrive between frames, before any hook of this one.
-        Services.SavedGames.RunCompletions(e => Services.Log.Error($"a saved-game completion failed: {e}"));
+        Services.SavedGames.RunCompletions(completionFailed ??= e => Services.Log.Error($"a saved-game completion failed: {e}"));
         FlushCreated();
         CallStarted();
 
