@@ -10,6 +10,7 @@ namespace Forklift.Engine;
 /// The running game: one scene at a time, its behaviours, sequences and trigger volumes, advanced by
 /// <see cref="Step"/>. One frame is, in this order:
 /// <list type="number">
+/// <item>completions of the game services asked for in earlier frames;</item>
 /// <item>created/enabled hooks of objects made since the last frame, then started hooks;</item>
 /// <item>zero or more physics steps of <see cref="FrameTime.FixedStep"/> from an accumulator, each delivering overlap reports;</item>
 /// <item>per-frame steps of active, enabled behaviours in the order they were added;</item>
@@ -29,6 +30,7 @@ public sealed class World
     private readonly List<GameObject> pendingRemoval = new();
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
     private string? pendingScene;
+    private Action<Exception>? completionFailed;
     private double physicsAccumulator;
     private long nextObjectId;
 
@@ -76,6 +78,8 @@ public sealed class World
         Time.FrameCount++;
         Time.DeltaTime = deltaTime;
 
+        // Completions of the game services arrive between frames, before any hook of this one.
+        Services.SavedGames.RunCompletions(completionFailed ??= e => Services.Log.Error($"a saved-game completion failed: {e}"));
         FlushCreated();
         CallStarted();
 
