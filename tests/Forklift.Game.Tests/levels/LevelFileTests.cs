@@ -172,11 +172,52 @@ public class LevelFileTests
             Assert.Collection(log.Lines,
                 l => Assert.Equal("level file \"Levels/Missing.json\" could not be read: there is no such file", l.Message),
                 l => Assert.StartsWith("level file \"Levels/Broken.json\" could not be read: not valid JSON", l.Message),
-                l => Assert.Contains("leaves the data folder", l.Message));
+                l => Assert.Equal("\"../../outside\" is not a level name: it holds \"..\"", l.Message));
         }
         finally
         {
             root.Delete(recursive: true);
         }
     }
+
+    /// <summary>A name is one file directly under Levels/: a language file opened as a level was "won" with three stars.</summary>
+    [Theory]
+    [InlineData("../Languages/en_US", "it holds \"..\"")]
+    [InlineData("..", "it holds \"..\"")]
+    [InlineData("Sub/Level", "it holds \"/\"")]
+    [InlineData("Sub\\Level", "it holds \"\\\"")]
+    [InlineData("C:Level", "it holds \":\"")]
+    [InlineData("", "it is empty")]
+    [InlineData("  ", "it is empty")]
+    [InlineData("Line\nbreak", "it holds a control character")]
+    [InlineData("Tutorial I ", "it begins or ends with a space")]
+    public void A_name_that_is_not_one_file_under_Levels_is_refused_before_any_read(string name, string reason)
+    {
+        var root = Directory.CreateTempSubdirectory("forklift-levels-");
+        try
+        {
+            var data = new DiskDataFolder(Path.Combine(root.FullName, "data"));
+            data.WriteText("Languages/en_US.json", "{\"levels\":[\"A\"]}");
+            data.WriteText("Levels/Sub/Level.json", "{}");
+            File.WriteAllText(Path.Combine(root.FullName, "data", "Levels.json"), "{}");
+            var log = new MemoryLog();
+
+            Assert.Equal(reason, LevelName.Problem(name));
+            Assert.Null(LevelFile.TryLoad(data, name, log));
+            var line = Assert.Single(log.Lines);
+            Assert.EndsWith("is not a level name: " + reason, line.Message);
+            Assert.DoesNotContain("\n", line.Message);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Tutorial I")]
+    [InlineData("Chaos III")]
+    [InlineData("Уровень 1")]
+    [InlineData("It's magic!")]
+    public void Ordinary_names_are_level_names(string name) => Assert.Null(LevelName.Problem(name));
 }
