@@ -19,11 +19,12 @@ public sealed class GameHarness : IDisposable
     public HeadlessHost Host { get; }
     public MemoryLog Log { get; } = new();
     public InMemoryPreferenceStore Prefs { get; }
+    public InMemorySavedGames Cloud { get; }
     public string DataDir { get; }
 
     /// <param name="files">Data files put over the shipped ones before the game starts, by path relative to the data folder.</param>
     public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null,
-        IReadOnlyDictionary<string, byte[]>? files = null)
+        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
@@ -41,7 +42,8 @@ public sealed class GameHarness : IDisposable
         ILocalization localization = systemCulture == null
             ? new FixedLocalization("English")
             : new LocalizationPackage(systemCulture, Prefs, data, Log);
-        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization });
+        Cloud = cloud ?? new InMemorySavedGames();
+        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud });
         GameSetup.Start(Host.World);
         Host.Frames(1);
     }
