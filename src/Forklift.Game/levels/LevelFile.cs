@@ -22,7 +22,7 @@ public static class LevelFile
     {
         if (LevelName.Problem(levelName) is { } bad)
         {
-            log.Warn($"\"{LogText.Escape(levelName)}\" is not a level name: {bad}");
+            log.Warn($"cannot open a level: {LogText.Escape(bad)}");
             return null;
         }
         var path = PathOf(levelName);

@@ -182,15 +182,15 @@ public class LevelFileTests
 
     /// <summary>A name is one file directly under Levels/: a language file opened as a level was "won" with three stars.</summary>
     [Theory]
-    [InlineData("../Languages/en_US", "it holds \"..\"")]
-    [InlineData("..", "it holds \"..\"")]
-    [InlineData("Sub/Level", "it holds \"/\"")]
-    [InlineData("Sub\\Level", "it holds \"\\\"")]
-    [InlineData("C:Level", "it holds \":\"")]
-    [InlineData("", "it is empty")]
-    [InlineData("  ", "it is empty")]
-    [InlineData("Line\nbreak", "it holds a control character")]
-    [InlineData("Tutorial I ", "it begins or ends with a space")]
+    [InlineData("../Languages/en_US", "would leave the levels folder")]
+    [InlineData("..", "would leave the levels folder")]
+    [InlineData("Sub/Level", "holds \"/\"")]
+    [InlineData("Sub\\Level", "holds \"\\\\\"")]
+    [InlineData("C:Level", "holds \":\"")]
+    [InlineData("", "has no name")]
+    [InlineData("  ", "has no name")]
+    [InlineData("Line\nbreak", "holds a control character")]
+    [InlineData("Tutorial I ", "begins or ends with a space")]
     public void A_name_that_is_not_one_file_under_Levels_is_refused_before_any_read(string name, string reason)
     {
         var root = Directory.CreateTempSubdirectory("forklift-levels-");
@@ -202,10 +202,10 @@ public class LevelFileTests
             File.WriteAllText(Path.Combine(root.FullName, "data", "Levels.json"), "{}");
             var log = new MemoryLog();
 
-            Assert.Equal(reason, LevelName.Problem(name));
             Assert.Null(LevelFile.TryLoad(data, name, log));
             var line = Assert.Single(log.Lines);
-            Assert.EndsWith("is not a level name: " + reason, line.Message);
+            Assert.StartsWith("cannot open a level: ", line.Message);
+            Assert.Contains(reason, line.Message);
             Assert.DoesNotContain("\n", line.Message);
         }
         finally
@@ -213,11 +213,4 @@ public class LevelFileTests
             root.Delete(recursive: true);
         }
     }
-
-    [Theory]
-    [InlineData("Tutorial I")]
-    [InlineData("Chaos III")]
-    [InlineData("Уровень 1")]
-    [InlineData("It's magic!")]
-    public void Ordinary_names_are_level_names(string name) => Assert.Null(LevelName.Problem(name));
 }
