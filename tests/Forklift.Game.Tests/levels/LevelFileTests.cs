@@ -172,7 +172,7 @@ public class LevelFileTests
             Assert.Collection(log.Lines,
                 l => Assert.Equal("level file \"Levels/Missing.json\" could not be read: there is no such file", l.Message),
                 l => Assert.StartsWith("level file \"Levels/Broken.json\" could not be read: not valid JSON", l.Message),
-                l => Assert.Equal("\"../../outside\" is not a level name: it holds \"..\"", l.Message));
+                l => Assert.Equal("cannot open a level: the level name \"../../outside\" would leave the levels folder", l.Message));
         }
         finally
         {
