@@ -15,7 +15,7 @@ namespace Forklift.Desktop;
 public static class SolveRunner
 {
     /// <summary>Wall-clock time each of the two searches may take.</summary>
-    public static readonly TimeSpan SearchLimit = TimeSpan.FromSeconds(0.4);
+    public static readonly TimeSpan SearchLimit = TimeSpan.FromSeconds(double.Parse(Environment.GetEnvironmentVariable("SOLVE_SECONDS") ?? "0.45", System.Globalization.CultureInfo.InvariantCulture));
 
     public sealed record Answer(string Level, LevelSolver.Found? Plain, LevelSolver.Found? Blocks, (int Second, int Third)? Limits)
     {
@@ -76,8 +76,8 @@ public static class SolveRunner
         var plainClock = Stopwatch.StartNew();
         var plain = new LevelSolver(model) { OutOfTime = () => plainClock.Elapsed > SearchLimit }.Plain();
         var blockClock = Stopwatch.StartNew();
-        // Only a program shorter than the plain one is worth reporting as one with blocks.
-        var blocks = new LevelSolver(model) { OutOfTime = () => blockClock.Elapsed > SearchLimit }.WithBlocks(plain?.Commands ?? int.MaxValue);
+        // A plain program is a program with blocks too: the search looks for one no longer than it.
+        var blocks = new LevelSolver(model) { OutOfTime = () => blockClock.Elapsed > SearchLimit }.WithBlocks(plain is null ? int.MaxValue : plain.Commands + 1);
         return new Answer(level, plain, blocks, limits);
     }
 

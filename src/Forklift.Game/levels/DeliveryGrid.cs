@@ -33,14 +33,17 @@ internal sealed class DeliveryGrid
         }
     }
 
-    public DeliveryGrid(GridModel model)
+    /// <summary>Cells around everything, so that a forklift two cells beyond it still looks two cells ahead inside the arrays.</summary>
+    private const int Margin = 5;
+
+    public DeliveryGrid(GridModel model, Func<int, int, bool> drivable)
     {
         this.model = model;
         var (x0, z0, x1, z1) = model.Bounds;
-        minX = x0 - 2;
-        minZ = z0 - 2;
-        h = z1 - z0 + 5;
-        int w = x1 - x0 + 5;
+        minX = x0 - Margin;
+        minZ = z0 - Margin;
+        h = z1 - z0 + 1 + 2 * Margin;
+        int w = x1 - x0 + 1 + 2 * Margin;
         cells = w * h;
         wall = new bool[cells];
         floor = new bool[cells];
@@ -49,7 +52,7 @@ internal sealed class DeliveryGrid
         {
             var (x, z) = XZ(c);
             wall[c] = model.IsWall(x, z);
-            floor[c] = model.IsFloor(x, z);
+            floor[c] = drivable(x, z);
         }
         palletCells = model.Pallets.Select(p => CellOf(p.X, p.Z)).ToArray();
         foreach (var p in palletCells) pallet[p] = true;
@@ -88,14 +91,149 @@ internal sealed class DeliveryGrid
         return true;
     }
 
-    /// <summary>The solver's lower bound, on this node's boxes and forklift.</summary>
+    private readonly Dictionary<int, int[]> carryFrom = new();
+
+    /// <summary>
+    /// Fewest moves that carry a box from a cell to every other cell, past the shelves only, letting the
+    /// forklift set the box down and take it from another side for nothing: no way of bringing that box
+    /// there, with other boxes in the way or not, takes fewer. Unreachable cells hold int.MaxValue.
+    /// </summary>
+    private int[] CarryFrom(int cell)
+    {
+        if (carryFrom.TryGetValue(cell, out var known)) return known;
+        var best = new int[cells];
+        Array.Fill(best, int.MaxValue);
+        int poses = cells * 4;
+        var d = new int[poses];
+        Array.Fill(d, int.MaxValue);
+        var deque = new LinkedList<int>();
+        void Regrab(int box, int cost)
+        {
+            for (int hd = 1; hd <= 4; hd++)
+            {
+                int c = box - step[hd];
+                if (c < 0 || c >= cells || !floor[c] || wall[c]) continue;
+                int p = Pose(c, hd);
+                if (d[p] <= cost) continue;
+                d[p] = cost;
+                deque.AddFirst(p);
+            }
+        }
+        best[cell] = 0;
+        Regrab(cell, 0);
+        while (deque.Count > 0)
+        {
+            int p = deque.First!.Value;
+            deque.RemoveFirst();
+            int c = p / 4, hd = p % 4 + 1, f = step[hd];
+            int box = c + f;
+            if (d[p] < best[box]) best[box] = d[p];
+            void Go(int np)
+            {
+                int nd = d[p] + 1;
+                if (d[np] <= nd) return;
+                d[np] = nd;
+                deque.AddLast(np);
+                int nb = np / 4 + step[np % 4 + 1];
+                if (nd < best[nb])
+                {
+                    best[nb] = nd;
+                    Regrab(nb, nd);
+                }
+            }
+            int left = hd == 1 ? 4 : hd - 1, right = hd == 4 ? 1 : hd + 1;
+            if (Inner(c + 2 * f) && !wall[c + 2 * f] && floor[c + f]) Go(Pose(c + f, hd));
+            if (Inner(c - f) && !wall[c - f] && floor[c - f]) Go(Pose(c - f, hd));
+            if (Inner(c + step[left]) && !wall[c + step[left]]) Go(Pose(c, left));
+            if (Inner(c + step[right]) && !wall[c + step[right]]) Go(Pose(c, right));
+        }
+        carryFrom[cell] = best;
+        return best;
+    }
+
+    private bool Inner(int c) => c >= 0 && c < cells;
+
+    private int[]? approach;
+
+    /// <summary>
+    /// For every cell, the fewest moves and turns (past the shelves only) from standing at a pallet, as after
+    /// setting a box down on it, to facing that cell, as before grabbing a box there.
+    /// </summary>
+    private int[] Approach()
+    {
+        if (approach != null) return approach;
+        int poses = cells * 4;
+        var d = new int[poses];
+        Array.Fill(d, -1);
+        int head = 0, tail = 0;
+        foreach (var q in palletCells)
+            for (int hd = 1; hd <= 4; hd++)
+            {
+                int c = q - step[hd];
+                if (!Inner(c) || !floor[c] || wall[c] || d[Pose(c, hd)] >= 0) continue;
+                d[Pose(c, hd)] = 0;
+                queue[tail++] = Pose(c, hd);
+            }
+        while (head < tail)
+        {
+            int p = queue[head++];
+            int c = p / 4, hd = p % 4 + 1, f = step[hd];
+            int left = hd == 1 ? 4 : hd - 1, right = hd == 4 ? 1 : hd + 1;
+            void Go(int np)
+            {
+                if (d[np] >= 0) return;
+                d[np] = d[p] + 1;
+                queue[tail++] = np;
+            }
+            if (Inner(c + f) && !wall[c + f] && floor[c + f]) Go(Pose(c + f, hd));
+            if (Inner(c - f) && !wall[c - f] && floor[c - f]) Go(Pose(c - f, hd));
+            Go(Pose(c, left));
+            Go(Pose(c, right));
+        }
+        approach = new int[cells];
+        Array.Fill(approach, int.MaxValue);
+        for (int p = 0; p < poses; p++)
+        {
+            if (d[p] < 0) continue;
+            int box = p / 4 + step[p % 4 + 1];
+            if (Inner(box)) approach[box] = Math.Min(approach[box], d[p]);
+        }
+        return approach;
+    }
+
+    /// <summary>
+    /// A lower bound on the actions still needed: every empty pallet needs a box carried there (at least the
+    /// fewest carrying moves from the nearest box), set down and grabbed, and a walk to that box first; a walk
+    /// starts at a pallet, or costs at least the two actions of setting a box down elsewhere, so it counts at
+    /// most 2. The first walk starts where the forklift stands.
+    /// </summary>
     public int Estimate(Node n)
     {
-        var s = model.Start.Copy();
-        for (int i = 0; i < n.Boxes.Length; i++) (s.BoxX[i], s.BoxZ[i]) = XZ(n.Boxes[i]);
-        (s.X, s.Z) = XZ(n.Pose / 4);
-        s.Heading = n.Pose % 4 + 1;
-        return LevelSolver.LowerBound(model, s);
+        int need = 0, moves = 0;
+        var walkIn = Approach();
+        foreach (var p in palletCells)
+        {
+            if (Array.BinarySearch(n.Boxes, p) >= 0) continue;
+            need++;
+            int best = int.MaxValue;
+            foreach (var b in n.Boxes)
+            {
+                int carry = CarryFrom(b)[p];
+                if (carry != int.MaxValue) best = Math.Min(best, carry + Math.Min(2, walkIn[b]));
+            }
+            if (best == int.MaxValue) return 1_000_000;
+            moves += best;
+        }
+        if (need == 0) return 0;
+        var (x, z) = XZ(n.Pose / 4);
+        int walk = int.MaxValue;
+        foreach (var b in n.Boxes)
+        {
+            var (bx, bz) = XZ(b);
+            walk = Math.Min(walk, Math.Abs(bx - x) + Math.Abs(bz - z) - 1);
+        }
+        // The first walk replaces one walk from a pallet, which counted at most 2.
+        return Math.Max(0, moves - 2 + Math.Max(0, walk)) + 2 * need;
     }
 
     public IEnumerable<(Node Next, string Moves)> Deliveries(Node n)
@@ -148,10 +286,11 @@ internal sealed class DeliveryGrid
             int f = step[hd];
             int left = hd == 1 ? 4 : hd - 1, right = hd == 4 ? 1 : hd + 1;
             // forward: the sensor ahead (beyond the carried box) must see no wall or box
-            if (!blocked[c + (carrying ? 2 * f : f)] && floor[c + f]) Visit(Pose(c + f, hd), CodeInter.ForwardSymbol);
+            // and the forklift, with the box on its fork, stays over the floor
+            if (!blocked[c + (carrying ? 2 * f : f)] && floor[c + f] && (!carrying || floor[c + 2 * f])) Visit(Pose(c + f, hd), CodeInter.ForwardSymbol);
             if (!blocked[c - f] && floor[c - f]) Visit(Pose(c - f, hd), CodeInter.BackwardSymbol);
-            if (!carrying || !blocked[c + step[left]]) Visit(Pose(c, left), CodeInter.LeftSymbol);
-            if (!carrying || !blocked[c + step[right]]) Visit(Pose(c, right), CodeInter.RightSymbol);
+            if (!carrying || (!blocked[c + step[left]] && floor[c + step[left]])) Visit(Pose(c, left), CodeInter.LeftSymbol);
+            if (!carrying || (!blocked[c + step[right]] && floor[c + step[right]])) Visit(Pose(c, right), CodeInter.RightSymbol);
 
             void Visit(int np, char a)
             {

@@ -17,11 +17,33 @@ public sealed class LevelSolver(GridModel model)
     /// <summary>States the plain search may look at before it gives up.</summary>
     public int PlainStateBudget = 3_000_000;
 
+    /// <summary>The plain searches look no further than programs of this many actions.</summary>
+    public int Cap = int.MaxValue;
+
+    /// <summary>
+    /// Set by a plain search that found nothing: true when it looked at every program up to <see cref="Cap"/>,
+    /// so that none of them wins; false when it ran out of budget or time first.
+    /// </summary>
+    public bool Exhausted { get; private set; }
+
     /// <summary>Actions the block search may simulate before it gives up.</summary>
     public long BlockActionBudget = 40_000_000;
 
     /// <summary>Longest body of a while block tried by the block search, in commands.</summary>
     public int BodyLength = 3;
+
+    /// <summary>
+    /// True (the default): only programs that keep the forklift on the floor tiles count. False lets it drive
+    /// off them too, as the scene allows, up to two cells beyond everything on the floor (a way further out
+    /// is never shorter); used to show that no plain program at all reaches a star.
+    /// </summary>
+    public bool StayOnFloor = true;
+
+    /// <summary>
+    /// True (the default): the block search takes only programs in which every action does something. A
+    /// refused turn or a blocked move can steer a loop, but a child reading the answer would not see why.
+    /// </summary>
+    public bool EveryActionActs = true;
 
     /// <summary>Asked now and then; true stops a search, which then reports what it has (or nothing).</summary>
     public Func<bool>? OutOfTime;
@@ -36,7 +58,7 @@ public sealed class LevelSolver(GridModel model)
     {
         var (minX, minZ, maxX, maxZ) = model.Bounds;
         for (int i = 0; i < s.EnemyX.Length; i++)
-            if (s.EnemyX[i] < minX - 2 || s.EnemyX[i] > maxX + 2 || s.EnemyZ[i] < minZ - 2 || s.EnemyZ[i] > maxZ + 2)
+            if (s.EnemyX[i] < minX - 4 || s.EnemyX[i] > maxX + 4 || s.EnemyZ[i] < minZ - 4 || s.EnemyZ[i] > maxZ + 4)
             {
                 s.EnemyX[i] = -Far;
                 s.EnemyZ[i] = -Far;
@@ -95,17 +117,49 @@ public sealed class LevelSolver(GridModel model)
         return walk + moves + need + need - (s.Carried >= 0 ? 1 : 0);
     }
 
+    internal bool OnFloor(int x, int z)
+    {
+        if (StayOnFloor) return model.IsFloor(x, z);
+        var (minX, minZ, maxX, maxZ) = model.Bounds;
+        return x >= minX - 2 && x <= maxX + 2 && z >= minZ - 2 && z <= maxZ + 2;
+    }
+
+    /// <summary>An action for the block search: null also when it was refused and <see cref="EveryActionActs"/> asks for none such.</summary>
+    private GridState? Acting(GridState s, char action)
+    {
+        var n = Step(s, action);
+        if (n is null || !EveryActionActs) return n;
+        bool refused = n.X == s.X && n.Z == s.Z && n.Heading == s.Heading && n.Carried == s.Carried;
+        return refused ? null : n;
+    }
+
     /// <summary>One action for the searches: null when it leaves the floor or meets an enemy.</summary>
     private GridState? Step(GridState s, char action)
     {
         var n = model.Act(s, action);
-        if (n.Caught || !model.IsFloor(n.X, n.Z)) return null;
+        if (n.Caught || !OnFloor(n.X, n.Z)) return null;
+        // Nor does a box carried out over the void.
+        if (n.Carried >= 0 && !OnFloor(n.BoxX[n.Carried], n.BoxZ[n.Carried])) return null;
         Park(n);
         return n;
     }
 
     /// <summary>The shortest winning program of plain actions, or null when none is found within the budget.</summary>
-    public Found? Plain() => model.HasEnemies ? PlainByActions() : PlainByDeliveries();
+    public Found? Plain()
+    {
+        Exhausted = false;
+        return Verified(model.HasEnemies ? PlainByActions() : PlainByDeliveries());
+    }
+
+    /// <summary>Every program found is replayed on the model, symbol for symbol, as the interpreter reads it.</summary>
+    private Found? Verified(Found? f)
+    {
+        if (f is null) return null;
+        var run = model.Run(f.Program);
+        if (!run.Won || !run.Ended || run.Caught || (run.LeftFloor && StayOnFloor) || ProgramText.CommandCount(f.Program) != f.Commands)
+            throw new InvalidOperationException($"the solver's program \"{f.Program}\" does not win on the model");
+        return f;
+    }
 
     /// <summary>Best-first over single actions; enemies make every moment a state of its own.</summary>
     private Found? PlainByActions()
@@ -136,11 +190,14 @@ public sealed class LevelSolver(GridModel model)
                     return new Found(g + 1, Path(parent, nk, k0));
                 }
                 if (cost.TryGetValue(nk, out var old) && old <= g + 1) continue;
+                int f = g + 1 + Estimate(n);
+                if (f > Cap) continue;
                 cost[nk] = g + 1;
                 parent[nk] = (key, a);
-                open.Enqueue((n, nk, g + 1), (g + 1 + Estimate(n), -(g + 1)));
+                open.Enqueue((n, nk, g + 1), (f, -(g + 1)));
             }
         }
+        Exhausted = true;
         return null;
     }
 
@@ -152,7 +209,7 @@ public sealed class LevelSolver(GridModel model)
     private Found? PlainByDeliveries()
     {
         if (model.IsWon(model.Start)) return new Found(0, "");
-        var grid = new DeliveryGrid(model);
+        var grid = new DeliveryGrid(model, OnFloor);
         var start = grid.StartNode();
         var parent = new Dictionary<string, (string From, string Moves)>();
         var cost = new Dictionary<string, int>();
@@ -172,11 +229,14 @@ public sealed class LevelSolver(GridModel model)
                 int g2 = g + moves.Length;
                 var nk = next.Key();
                 if (cost.TryGetValue(nk, out var old) && old <= g2) continue;
+                int f = g2 + grid.Estimate(next);
+                if (f > Cap) continue;
                 cost[nk] = g2;
                 parent[nk] = (key, moves);
-                open.Enqueue((next, nk, g2), (g2 + grid.Estimate(next), -g2));
+                open.Enqueue((next, nk, g2), (f, -g2));
             }
         }
+        Exhausted = true;
         return null;
     }
 
@@ -197,11 +257,14 @@ public sealed class LevelSolver(GridModel model)
 
     /// <summary>
     /// The fewest command blocks of a winning program made of actions and while blocks whose bodies are up
-    /// to <see cref="BodyLength"/> actions (cheapest first over the states), or null when none is found within
+    /// to <see cref="BodyLength"/> actions, or a drive (a while block around one move) with at most one action
+    /// before or after it (cheapest first over the states), or null when none is found within
     /// the budget or below <paramref name="below"/> commands. An if block outside a loop never beats its own
     /// body, so only loops are tried.
     /// </summary>
-    public Found? WithBlocks(int below = int.MaxValue)
+    public Found? WithBlocks(int below = int.MaxValue) => Verified(SearchWithBlocks(below));
+
+    private Found? SearchWithBlocks(int below)
     {
         var start = model.Start.Copy();
         if (model.IsWon(start)) return new Found(0, "");
@@ -243,7 +306,7 @@ public sealed class LevelSolver(GridModel model)
             foreach (char a in Actions)
             {
                 spent++;
-                if (Step(s, a) is { } n) Reach(n, a.ToString(), 1, false);
+                if (Acting(s, a) is { } n) Reach(n, a.ToString(), 1, false);
             }
             foreach (var (cond, body, text, commands) in loops)
             {
@@ -258,25 +321,46 @@ public sealed class LevelSolver(GridModel model)
         return best;
     }
 
-    /// <summary>Runs a while block from a state whose condition holds: the end state, whether the level was won on the way, and the actions spent; null end when it is caught, leaves the floor or does not end.</summary>
+    /// <summary>
+    /// Runs a while block from a state whose condition holds, to its end: the end state, whether the level was
+    /// won on the way, and the actions spent. A block that is caught, leaves the floor or does not end gives
+    /// no end state: a level's answer should end cleanly even when it wins half-way.
+    /// </summary>
     private (GridState? End, bool Won, int Used) Loop(GridState s, (int D, int F, int K) cond, string body, int maxActions)
     {
         var seen = new HashSet<string>();
         var cur = s;
         int used = 0;
+        bool won = false;
         while (model.Check(cur, cond.D, cond.F, cond.K))
         {
             if (!seen.Add(Key(cur))) return (null, false, used);
-            foreach (char a in body)
+            for (int i = 0; i < body.Length; i++)
             {
+                if (body[i] == CodeInter.WhileSymbol)
+                {
+                    // A drive inside the body: a while block around one action.
+                    int d = body[i + 1] - '0', f = body[i + 2] - '0', k = body[i + 3] - '0';
+                    char a = body[i + 4];
+                    i += 5;
+                    while (model.Check(cur, d, f, k))
+                    {
+                        if (++used > maxActions) return (null, false, used);
+                        var m = Acting(cur, a);
+                        if (m is null) return (null, false, used);
+                        won |= m.Won;
+                        cur = m;
+                    }
+                    continue;
+                }
                 if (++used > maxActions) return (null, false, used);
-                var n = Step(cur, a);
+                var n = Acting(cur, body[i]);
                 if (n is null) return (null, false, used);
-                if (n.Won) return (n, true, used);
+                won |= n.Won;
                 cur = n;
             }
         }
-        return ReferenceEquals(cur, s) ? (null, false, used) : (cur, false, used);
+        return ReferenceEquals(cur, s) ? (null, false, used) : (cur, won, used);
     }
 
     private List<((int D, int F, int K) Cond, string Body, string Text, int Commands)> LoopItems()
@@ -289,12 +373,27 @@ public sealed class LevelSolver(GridModel model)
             foreach (char a in Actions) Grow(prefix + a);
         }
         Grow("");
+        // Drives: a while block around one move, the loop that every straight run of a level asks for.
+        var drives = new List<string>();
+        foreach (char a in "+-")
+            for (int d = 0; d < 4; d++)
+                for (int f = 0; f < 2; f++)
+                    drives.Add($"[{d}{f}0{a})");
+        foreach (var drive in drives)
+        {
+            bodies.Add(drive);
+            foreach (char a in Actions)
+            {
+                bodies.Add(a + drive);
+                bodies.Add(drive + a);
+            }
+        }
         var items = new List<((int, int, int), string, string, int)>();
-        foreach (var body in bodies.OrderBy(b => b.Length))
+        foreach (var body in bodies.OrderBy(ProgramText.CommandCount))
             for (int d = 0; d < 4; d++)
                 for (int f = 0; f < 2; f++)
                     for (int k = 0; k < 3; k++)
-                        items.Add(((d, f, k), body, $"[{d}{f}{k}{body})", 1 + body.Length));
+                        items.Add(((d, f, k), body, $"[{d}{f}{k}{body})", 1 + ProgramText.CommandCount(body)));
         return items;
     }
 
