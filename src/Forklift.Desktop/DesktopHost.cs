@@ -96,7 +96,9 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            var mapping = CanvasMapping.Fit(width, height);
+            // The game lays its interface out for the window's shape; input is mapped onto the canvas it had last frame.
+            world.WindowSize = new Vector2(width, height);
+            var mapping = CanvasMapping.Fit(width, height, UiRenderer.CanvasSize(world));
             if (script is null || script.Done) ReadInput(world, mapping, ref pointerDown);
 
             script?.Tick(world);
@@ -116,7 +118,7 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             ui.Render(world);
             Raylib.BeginDrawing();
             scene.Draw(world, width, height);
-            ui.Blit(mapping);
+            ui.Blit(CanvasMapping.Fit(width, height, UiRenderer.CanvasSize(world)));
             if (pendingShot != null)
             {
                 TakeScreenshot(pendingShot);
