@@ -72,6 +72,7 @@ public sealed class World
         Time.FrameCount++;
         Time.DeltaTime = deltaTime;
 
+        Input.Dispatch(Ui);
         FlushCreated();
         CallStarted();
 
