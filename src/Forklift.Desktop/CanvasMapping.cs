@@ -9,6 +9,9 @@ namespace Forklift.Desktop;
 /// </summary>
 public readonly record struct CanvasMapping(float Scale, Vector2 Offset, Vector2 Canvas)
 {
+    /// <summary>A mapping of the portrait design canvas.</summary>
+    public CanvasMapping(float scale, Vector2 offset) : this(scale, offset, UiCanvas.DesignSize) { }
+
     /// <summary>The mapping of the portrait design canvas.</summary>
     public static CanvasMapping Fit(int windowWidth, int windowHeight) => Fit(windowWidth, windowHeight, UiCanvas.DesignSize);
 
