@@ -22,7 +22,7 @@ public sealed class GameHarness : IDisposable
     public InMemorySavedGames Cloud { get; }
     public string DataDir { get; }
 
-    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null, InMemorySavedGames? cloud = null)
+    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null, InMemorySavedGames? cloud = null, bool toMainScene = true)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
@@ -37,6 +37,9 @@ public sealed class GameHarness : IDisposable
         Cloud = cloud ?? new InMemorySavedGames();
         Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud });
         GameSetup.Start(Host.World);
+        if (!toMainScene) return;
+        // The start-up scene hands over to the main scene, which then runs its first frame.
+        Host.WaitUntil(() => GameSetup.InMainScene(Host.World), 600, "the main scene is loaded");
         Host.Frames(1);
     }
 
