@@ -75,7 +75,7 @@ public sealed class UiOverlay : Component
         {
             if (on == value) return;
             on = value;
-            if (GameObject is { } o) o.Scene.World.StructureChanged();
+            Owner?.Scene.World.StructureChanged();
         }
     }
 }
@@ -109,7 +109,7 @@ public sealed class UiCanvas : Component
         {
             if (sortOrder == value) return;
             sortOrder = value;
-            if (GameObject is { } o) o.Scene.World.StructureChanged();
+            Owner?.Scene.World.StructureChanged();
         }
     }
 
