@@ -26,9 +26,11 @@ public sealed class SeeThroughShelves : Behaviour
         var cam = GetComponent<Camera>();
         if (cam == null || Stelages == null) return;
         var eye = Transform.Position;
-        foreach (var t in Stelages.Transform.Children)
+        // index loops: a frame at rest allocates nothing
+        var shelves = Stelages.Transform.Children;
+        for (int i = 0; i < shelves.Count; i++)
         {
-            var shelf = t.GameObject;
+            var shelf = shelves[i].GameObject;
             if (!shelf.ActiveInHierarchy || shelf.IsRemoved) continue;
             var model = shelf.GetComponent<Model>();
             if (model == null) continue;
@@ -43,11 +45,14 @@ public sealed class SeeThroughShelves : Behaviour
     {
         if (Player != null && Player.ActiveInHierarchy && Hides(shelf, eye, Player.Transform.Position, 0.5f)) return true;
         foreach (var container in Watched)
-            foreach (var c in container.Transform.Children)
+        {
+            var children = container.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
             {
-                var o = c.GameObject;
+                var o = children[i].GameObject;
                 if (o.ActiveInHierarchy && !o.IsRemoved && Hides(shelf, eye, o.Transform.Position, 0.3f)) return true;
             }
+        }
         return false;
     }
 
