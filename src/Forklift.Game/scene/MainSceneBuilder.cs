@@ -104,6 +104,7 @@ public static class MainSceneBuilder
         ui.PlaceBlockCount(code.CCount);
         var lesson = UiBuild.Label(scene, "WinLesson", ui.ComIn, 360, 300, 600, 320, "", 28, Look.SkyBlue);
         lesson.GameObject.AddComponent(new LessonText { Text = lesson, Loader = sim });
+        foreach (var button in ui.MenuParts.Buttons) button.WinLesson = lesson;
 
         turns.Enemies = enemies;
         check.WinUI = ui.WinUI;
@@ -118,7 +119,7 @@ public static class MainSceneBuilder
         moving._Menu = ui.Menu;
 
         ui.Wire(sim, code, moving);
-        canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim });
+        canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel });
     }
 
     /// <summary>Decorative cubes streaming past the menu view, far beyond the floor.</summary>
