@@ -22,6 +22,9 @@ public sealed class HeadlessRunner
     public double MaxSeconds { get; init; } = Options.DefaultMaxSeconds;
     public string? DataDir { get; init; }
 
+    /// <summary>Game time of the whole last <see cref="Play"/>, build included.</summary>
+    public double GameSeconds { get; private set; }
+
     /// <summary>Frames stepped after the run ends, so the goal check sees the final placement.</summary>
     private const int SettleFrames = 5;
 
@@ -116,6 +119,7 @@ public sealed class HeadlessRunner
             }
         }
 
+        GameSeconds = host.Seconds;
         return Snapshot(world, code, host.Frame - startFrame, host.Seconds - startSeconds, ended,
             Won(), EnemySystem.Contacts - contactsBefore);
     }

@@ -29,6 +29,8 @@ public sealed class Options
     public double? MaxSeconds { get; private set; }
     public bool Help { get; private set; }
     public string? Language { get; private set; }
+    public string? Author { get; private set; }
+    public string? RewriteLevel { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
 
@@ -52,6 +54,8 @@ public sealed class Options
         new("--store-dump", null, "print the saved progress entries and exit", (o, _) => o.StoreDump = true),
         new("--headless", null, "no window: run --level with --program and print the result as JSON", (o, _) => o.Headless = true),
         new("--max-seconds", "SECONDS", $"headless: game seconds before giving up (default {DefaultMaxSeconds})", (o, v) => o.MaxSeconds = Seconds("--max-seconds", v)),
+        new("--author", "NAME", "open the level editor on the level NAME (new when there is no such file); it writes into the data folder", (o, v) => o.Author = NonEmpty("--author", v)),
+        new("--rewrite-level", "NAME", "read the level NAME into the level editor and save it again, print one line and exit (0 written, 2 not)", (o, v) => o.RewriteLevel = NonEmpty("--rewrite-level", v)),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
 
@@ -101,6 +105,10 @@ public sealed class Options
             throw new OptionsException("--program, --run and --speed need --level NAME");
         if (StoreDump && (Headless || Level != null || ScriptFile != null || Screenshot != null))
             throw new OptionsException("--store-dump runs alone (with --save-dir at most)");
+        if (RewriteLevel != null && (Headless || Level != null || Author != null || ScriptFile != null || Screenshot != null || After != null || StoreDump))
+            throw new OptionsException("--rewrite-level runs alone (with --data at most)");
+        if (Author != null && (Headless || Level != null || StoreDump))
+            throw new OptionsException("--author opens the level editor: --level, --headless and --store-dump do not apply");
         if (Headless)
         {
             if (Level is null) throw new OptionsException("--headless needs --level NAME");

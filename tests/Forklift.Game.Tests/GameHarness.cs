@@ -19,9 +19,10 @@ public sealed class GameHarness : IDisposable
     public HeadlessHost Host { get; }
     public MemoryLog Log { get; } = new();
     public InMemoryPreferenceStore Prefs { get; }
+    public InMemorySavedGames Cloud { get; }
     public string DataDir { get; }
 
-    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null)
+    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null, InMemorySavedGames? cloud = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
@@ -33,7 +34,8 @@ public sealed class GameHarness : IDisposable
         ILocalization localization = systemCulture == null
             ? new FixedLocalization("English")
             : new LocalizationPackage(systemCulture, Prefs, data, Log);
-        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization });
+        Cloud = cloud ?? new InMemorySavedGames();
+        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud });
         GameSetup.Start(Host.World);
         Host.Frames(1);
     }
