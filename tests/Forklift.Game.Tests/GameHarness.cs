@@ -22,13 +22,21 @@ public sealed class GameHarness : IDisposable
     public InMemorySavedGames Cloud { get; }
     public string DataDir { get; }
 
-    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null, InMemorySavedGames? cloud = null)
+    /// <param name="files">Data files put over the shipped ones before the game starts, by path relative to the data folder.</param>
+    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null,
+        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
         Directory.CreateDirectory(Path.Combine(DataDir, "Levels"));
         foreach (var (name, json) in levels ?? new Dictionary<string, string>())
             File.WriteAllText(Path.Combine(DataDir, "Levels", name + ".json"), json);
+        foreach (var (path, bytes) in files ?? new Dictionary<string, byte[]>())
+        {
+            var full = Path.Combine(DataDir, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, bytes);
+        }
         Prefs = prefs ?? new InMemoryPreferenceStore();
         var data = new DiskDataFolder(DataDir);
         ILocalization localization = systemCulture == null
