@@ -23,6 +23,7 @@ public static class Program
             Console.Write(Options.Usage());
             return 0;
         }
+        if (options.Solve != null) return SolveRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless)
             return options.BatchFile != null
                 ? HeadlessRunner.RunBatch(options, Console.In, Console.Out, Console.Error)
