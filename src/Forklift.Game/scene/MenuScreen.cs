@@ -20,6 +20,10 @@ public static class MenuScreen
     /// <summary>The band behind the title, between the top bar and the map, where the decorative cubes fly.</summary>
     public static readonly (float Bottom, float Top) CubeBand = (ViewTop + 12, TopBarY - 48);
 
+    public const float LandscapeTitleX = 280, LandscapeViewTop = 712;
+    /// <summary>Lowest point of the map in landscape, above the banner's strip.</summary>
+    public const float ViewBottomLandscape = 100;
+
     public sealed class Parts
     {
         public GameObject Scroll = null!, Map = null!;
@@ -31,7 +35,9 @@ public static class MenuScreen
     {
         var parts = new Parts();
         BuildTopBar(scene, menu);
-        UiBuild.Label(scene, "Title", menu, 360, 1090, 640, 110, "FORKLIFT", 84, Look.Yellow);
+        var title = UiBuild.Label(scene, "Title", menu, 360, 1090, 640, 110, "FORKLIFT", 84, Look.Yellow);
+        // Landscape: the title has the left part of the screen, the map the right.
+        ScreenLayout.PlaceLandscape(title.GameObject, Placement.At(Anchor.BottomLeft, LandscapeTitleX, 420, 520, 110));
 
         // The viewport takes drags and the wheel in the gaps between the buttons too.
         parts.Scroll = UiBuild.Element(scene, "LevelScroll", menu, 360, (ViewTop + ViewBottom) / 2, 720, ViewTop - ViewBottom);
@@ -46,6 +52,7 @@ public static class MenuScreen
         var mapRect = parts.Map.AddComponent(new UiRect { Size = new Vector2(720, height), Pivot = new Vector2(0, 1) });
         mapRect.CanvasPivot = new Vector2(0, ViewTop);
         scroll.Content = parts.Map;
+        ScreenLayout.PlaceLandscape(parts.Scroll, Placement.At(Anchor.BottomRight, -380, (LandscapeViewTop + ViewBottomLandscape) / 2, 720, LandscapeViewTop - ViewBottomLandscape));
 
         var paths = UiBuild.Element(scene, "Paths", parts.Map, 360, ViewTop - height / 2, 720, height);
         for (int i = 0; i + 1 < entries.Count; i++)
@@ -76,11 +83,13 @@ public static class MenuScreen
         UiBuild.Element(scene, "StarsIcon", total, 60, TopBarY, 50, 50).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
         var count = UiBuild.Label(scene, "StarsCount", total, 128, TopBarY, 84, 60, "0", 36, Look.Paper);
         total.AddComponent(new StarsCount { starstext = count });
+        ScreenLayout.PlaceLandscape(total, Placement.At(Anchor.BottomLeft, LandscapeTitleX - 90, 300, 160, 80));
 
         var keys = UiBuild.Panel(scene, "KeysTotal", menu, 276, TopBarY, 160, 80, Look.SlateLight, 20);
         UiBuild.Element(scene, "KeysIcon", keys, 236, TopBarY, 50, 50).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
         var keyCount = UiBuild.Label(scene, "KeysCount", keys, 304, TopBarY, 84, 60, "0", 36, Look.Paper);
         keyCount.GameObject.AddComponent<KeysLook>();
+        ScreenLayout.PlaceLandscape(keys, Placement.At(Anchor.BottomLeft, LandscapeTitleX + 90, 300, 160, 80));
     }
 
     private static void Path(Scene scene, GameObject parent, Vector2 from, Vector2 to)
