@@ -62,6 +62,7 @@ public sealed class Win : Behaviour
         GlobalVariables.SaveStars();
         GlobalVariables.SaveKeys();
         GlobalVariables.SaveCode();
+        World.Services.Log.Info($"level \"{LogText.Escape(GlobalVariables.CurrentLevel())}\" won; progress stored with {GlobalVariables.stars} stars in all");
         GPGSManager.WriteProgress();
         nextOpen = NextLevel() != null;
     }
