@@ -127,7 +127,7 @@ public sealed class SceneRenderer
     }
 
     /// <summary>How opaque a model is drawn as a whole.</summary>
-    private static float OpacityOf(Model model) => 1f;
+    private static float OpacityOf(Model model) => Math.Clamp(model.Opacity, 0f, 1f);
 
     private readonly List<GameObject> objects = new();
     private readonly List<Placed> solidEdges = new();
