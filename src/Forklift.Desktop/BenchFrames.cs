@@ -15,11 +15,12 @@ namespace Forklift.Desktop;
 internal sealed class BenchFrames(int frames)
 {
     /// <summary>The figures of one side: frame times, CPU time before the frame is handed to the GPU, draws, allocations.</summary>
-    private sealed class Figures
+    private sealed class Figures(int capacity)
     {
-        public readonly List<double> Millis = new();
-        public readonly List<double> CpuMillis = new();
-        public readonly List<long> Draws = new();
+        // Sized up front, so that keeping the figures allocates nothing while frames are measured.
+        public readonly List<double> Millis = new(capacity);
+        public readonly List<double> CpuMillis = new(capacity);
+        public readonly List<long> Draws = new(capacity);
         public long Bytes;
         public int Gen0, Gen1, Gen2;
         public long Boxes, Rects, Texts;
@@ -61,11 +62,11 @@ internal sealed class BenchFrames(int frames)
             Frame(world, ui, scene, dt);
         }
 
-        var game = new Figures();
+        var game = new Figures(frames);
         Measure(game, () => Frame(world, ui, scene, dt));
         long boxes = game.Boxes, rects = game.Rects, texts = game.Texts;
 
-        var bare = new Figures();
+        var bare = new Figures(frames);
         using (var baseline = new Baseline(boxes, rects, texts, ui.FontForBench))
             Measure(bare, baseline.Frame);
 

@@ -104,16 +104,14 @@ public sealed class SceneRenderer
         foreach (var item in solidEdges) Edges(item, DrawMode.Lines);
         Rlgl.End();
 
+        // See-through parts after everything solid, faces and then edges, each in one run.
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var item in clear) Faces(item, DrawMode.Triangles);
+        Rlgl.End();
+        Rlgl.Begin(DrawMode.Lines);
         foreach (var item in clear)
-        {
-            Rlgl.Begin(DrawMode.Triangles);
-            Faces(item, DrawMode.Triangles);
-            Rlgl.End();
-            if (!HasEdges(item)) continue;
-            Rlgl.Begin(DrawMode.Lines);
-            Edges(item, DrawMode.Lines);
-            Rlgl.End();
-        }
+            if (HasEdges(item)) Edges(item, DrawMode.Lines);
+        Rlgl.End();
 
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var trail in trails) DrawTrail(trail);

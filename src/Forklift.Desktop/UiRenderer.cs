@@ -53,8 +53,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The size of the first canvas, which the texture follows.</summary>
     public static Vector2 CanvasSize(World world)
     {
-        foreach (var r in world.Scene.Roots)
-            if (r.ActiveInHierarchy && r.GetComponent<UiCanvas>() is { } c) return c.Size;
+        var roots = world.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveInHierarchy && roots[i].GetComponent<UiCanvas>() is { } c) return c.Size;
         return UiCanvas.DesignSize;
     }
 
@@ -166,6 +167,13 @@ public sealed class UiRenderer : IDisposable
         var layout = layouts.GetOrCreateValue(txt);
         if (ReferenceEquals(layout.Text, text) || layout.Text == text)
             if (layout.Size == size && layout.Width == width && layout.Lines.Count > 0) return layout;
+        Relayout(layout, text, size, spacing, width);
+        return layout;
+    }
+
+    // Apart from LayoutOf, so that the measuring closure is made only when a text is laid out again.
+    private void Relayout(Layout layout, string text, float size, float spacing, float width)
+    {
         layout.Text = text;
         layout.Size = size;
         layout.Width = width;
@@ -176,7 +184,6 @@ public sealed class UiRenderer : IDisposable
             System.Text.Encoding.UTF8.GetBytes(line, bytes);
             layout.Lines.Add((bytes, Measure(line, size, spacing)));
         }
-        return layout;
     }
 
     private float Measure(string text, float size, float spacing) => Raylib.MeasureTextEx(font, text, size, spacing).X;
