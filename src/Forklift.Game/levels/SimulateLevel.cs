@@ -283,7 +283,7 @@ public sealed class SimulateLevel : Behaviour
     /// <summary>Replaces the player's program with the level's solution.</summary>
     public void CopyMyCode()
     {
-        if (lvl == null) return;
+        if (lvl == null || Code?.RefuseEdit() == true) return;
         GlobalVariables.Code = lvl.Help.solution;
         Code?.RefreshCode();
     }
