@@ -45,7 +45,7 @@ public sealed class LevelScreen
     private void BuildMenu(GameObject canvas)
     {
         Menu = UiBuild.Group(scene, "Menu", canvas);
-        UiBuild.Label(scene, "Title", Menu, 360, 1080, 640, 120, "FORKLIFT", 84, Look.Yellow);
+        UiBuild.Label(scene, "Title", Menu, 360, 1080, 640, 120, "FORKLIFT", 84, Look.Yellow).Term = "Title";
         UiBuild.Label(scene, "Subtitle", Menu, 360, 990, 640, 60, "Levels", 34, Look.Paper).Term = "Levels";
         LevelList = UiBuild.Element(scene, "LevelList", Menu, 360, 540, 672, 820);
         LevelList.AddComponent<ShippedLevels>();

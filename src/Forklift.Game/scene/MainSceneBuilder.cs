@@ -55,7 +55,6 @@ public static class MainSceneBuilder
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<UiCanvas>();
         var lang = canvas.AddComponent<LangSystem>();
-        canvas.AddComponent<TermTranslator>();
         var ui = LevelScreen.Build(scene, canvas);
         lang.flags = ["flag-ru", "flag-en"];
         lang.langButtonImg = ui.LangFlag;
