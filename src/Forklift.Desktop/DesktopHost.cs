@@ -48,18 +48,10 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
         try
         {
             (setup ?? GameSetup.Start)(world);
-            LevelDriver? driver = null;
-            if (options.Level != null)
-            {
-                driver = new LevelDriver(options.Level, options.ProgramText, options.Run, options.Speed);
-                if (!driver.Open(world))
-                {
-                    Console.Error.WriteLine($"cannot open level \"{options.Level}\" (see the log)");
-                    return 2;
-                }
-            }
+            // The level opens once the start-up scene has handed over to the main scene.
+            var driver = options.Level is null ? null : new LevelDriver(options.Level, options.ProgramText, options.Run, options.Speed);
             var player = script is null ? null : new ScriptPlayer(script, file => pendingShot = file);
-            exit = Loop(world, ui, scene, driver, player);
+            exit = Loop(world, ui, scene, driver, player, options.SignIn ? new AutoSignIn() : null);
         }
         finally
         {
@@ -72,14 +64,14 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
         return exit;
     }
 
-    private int Loop(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, ScriptPlayer? script)
+    private int Loop(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, ScriptPlayer? script, AutoSignIn? signIn)
     {
         bool paused = false, hadFocus = false, quitAfterDraw = false;
         var clock = Stopwatch.StartNew();
         var frameClock = Stopwatch.StartNew();
         using var buttons = X11RawButtons.TryOpen(log);
         var input = new InputSampler(new RaylibRawInput(buttons));
-        var mapping = CanvasMapping.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var mapping = CanvasMapping.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), UiRenderer.CanvasSize(world));
         // Real input is queued between frames; while a script plays, it alone drives the game.
         void Sample()
         {
@@ -107,12 +99,19 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             }
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            mapping = CanvasMapping.Fit(width, height);
+            // The game lays its interface out for the window's shape.
+            world.WindowSize = new Vector2(width, height);
 
             script?.Tick(world);
             if (script?.Failure != null) return 1;
             if (script?.QuitRequested == true) quitAfterDraw = true;
+            signIn?.Tick(world);
             driver?.Tick(world);
+            if (driver?.State == LevelDriver.Phase.Failed)
+            {
+                Console.Error.WriteLine($"cannot open level \"{options.Level}\" (see the log)");
+                return 2;
+            }
 
             if (!Raylib.IsWindowMinimized())
                 world.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
@@ -126,6 +125,8 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             ui.Render(world);
             Raylib.BeginDrawing();
             scene.Draw(world, width, height);
+            // Input is mapped onto the canvas as it is drawn, which a change of layout this frame may have resized.
+            mapping = CanvasMapping.Fit(width, height, UiRenderer.CanvasSize(world));
             ui.Blit(mapping);
             if (pendingShot != null)
             {

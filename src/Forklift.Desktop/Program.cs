@@ -61,6 +61,7 @@ public static class Program
                 Log = log,
                 Clock = clock,
                 Audio = audio,
+                SavedGames = CloudFolderSavedGames.ForSaveFolder(saveDir, options.CloudDir, SaveFolder.DefaultCloud(saveDir), log, clock),
             };
             return new DesktopHost(options, services).Run(script);
         }
