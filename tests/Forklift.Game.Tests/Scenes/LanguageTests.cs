@@ -86,12 +86,12 @@ public sealed class LanguageTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial I"] = Levels.Row }, systemCulture: "en-US");
         g.Host.Frames(1);
         Assert.Equal("FORKLIFT", g.Obj("Title").GetComponent<UiText>()!.Text);
-        Assert.Equal("Tutorial I", Caption(g, "Level Tutorial I"));
+        Assert.Equal("Tutorial I", g.Obj(Forklift.Game.Progression.MenuLevels.FirstButtonName + " Text").GetComponent<UiText>()!.Text);
 
         Click(g, "LangBut");
         Assert.Equal(("ru_RU", "flag-ru"), (g.Prefs.GetString("Language"), g.Obj("LangFlag").GetComponent<UiImage>()!.Sprite));
         Assert.Equal("ПОГРУЗЧИК", g.Obj("Title").GetComponent<UiText>()!.Text);
-        Assert.Equal("Обучение I", Caption(g, "Level Tutorial I"));
+        Assert.Equal("Обучение I", g.Obj(Forklift.Game.Progression.MenuLevels.FirstButtonName + " Text").GetComponent<UiText>()!.Text);
         AllRussian(g);
 
         // In a level: the run controls, the lesson, the condition words and the hints, all at once.
