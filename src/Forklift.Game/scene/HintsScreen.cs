@@ -102,9 +102,11 @@ public sealed class HintsWindow : Behaviour
     }
 
     // The panel belongs to the level it was opened in: a new build closes it.
-    protected override void OnEnabled()
+    protected override void OnEnabled() => CloseAfterNewBuild();
+
+    private void CloseAfterNewBuild()
     {
-        if (Loader != null && Loader.BuildsCompleted != build) Close();
+        if (Loader != null && (Loader.IsBuilding || Loader.BuildsCompleted != build)) Close();
     }
 
     /// <summary>Puts the level's solution in place of the program and shows it; not while a run goes on.</summary>
@@ -118,6 +120,8 @@ public sealed class HintsWindow : Behaviour
 
     protected override void Step()
     {
+        CloseAfterNewBuild();
+        if (!GameObject.ActiveSelf) return;
         if (CopyBut?.GetComponent<UiButton>() is { } copy)
             copy.Interactable = Loader?.GetComponent<Program.CodeInter>() is not { IsRunning: true };
         // The texts follow the player's language, also after a switch while the level is open.
