@@ -25,7 +25,7 @@ public static class HintsScreen
     public static Parts Build(Scene scene, GameObject parent)
     {
         var parts = new Parts();
-        var panel = UiBuild.Panel(scene, "HintsPanel", parent, 360, PanelY, 700, PanelHeight, Look.SlatePanel.WithAlpha(0.98f), 30);
+        var panel = UiBuild.Panel(scene, "HintsPanel", parent, 360, PanelY, 700, PanelHeight, Look.SlatePanel.WithAlpha(1f), 30);
         panel.GetComponent<UiImage>()!.Outline = Look.Yellow;
         parts.Panel = panel;
         float top = PanelY + PanelHeight / 2;
