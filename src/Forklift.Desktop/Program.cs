@@ -54,6 +54,9 @@ public static class Program
                 Log = log,
                 Clock = clock,
                 Audio = audio,
+                // The desktop banner is the game's own: tips from the data folder, in the player's language.
+                Advertising = new Forklift.Game.Presentation.HouseAdvertising(data, log,
+                    () => store.GetString(Forklift.Game.Presentation.LangSystem.LanguageKey), new SeededRandom((uint)clock.LocalNow.Ticks)),
             };
             return new DesktopHost(options, services).Run(script);
         }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Forklift.Engine;
 
 /// <summary>Keys the game reacts to; hosts translate their own key codes into these.</summary>
-public enum Key { Escape, Delete, Backspace, Enter, Space, Z, Y, F11, Left, Right, Up, Down }
+public enum Key { Escape, Delete, Backspace, Enter, Space, Z, Y, F11, Left, Right, Up, Down, M }
 
 /// <summary>
 /// Keyboard and pointer state for the coming frame. Hosts (and tests) set it between frames;

@@ -10,6 +10,7 @@ namespace Forklift.Engine;
 /// The running game: one scene at a time, its behaviours, sequences and trigger volumes, advanced by
 /// <see cref="Step"/>. One frame is, in this order:
 /// <list type="number">
+/// <item>the audio service advances its players by the frame time;</item>
 /// <item>created/enabled hooks of objects made since the last frame, then started hooks;</item>
 /// <item>zero or more physics steps of <see cref="FrameTime.FixedStep"/> from an accumulator, each delivering overlap reports;</item>
 /// <item>per-frame steps of active, enabled behaviours in the order they were added;</item>
@@ -72,6 +73,7 @@ public sealed class World
         Time.FrameCount++;
         Time.DeltaTime = deltaTime;
 
+        Services.Audio.Update(deltaTime);
         FlushCreated();
         CallStarted();
 

@@ -10,4 +10,5 @@ public sealed class GameServices
     public IRandomSource Random { get; init; } = new SeededRandom();
     public ILocalization Localization { get; init; } = new FixedLocalization("English");
     public IAudioService Audio { get; init; } = new SilentAudio();
+    public IAdvertising Advertising { get; init; } = new NoAdvertising();
 }

@@ -7,7 +7,4 @@ public static partial class GlobalVariables
     /// so nothing reaches the cloud copy meanwhile.
     /// </summary>
     public static string BigSave() => "";
-
-    /// <summary>The advertising banner created last, or null.</summary>
-    public static Presentation.AdBanner? Banad;
 }

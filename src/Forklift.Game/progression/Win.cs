@@ -47,6 +47,7 @@ public sealed class Win : Behaviour
         GlobalVariables.SaveStars();
         GlobalVariables.SaveCode();
         GPGSManager.WriteProgress();
+        Presentation.MusicSoundCont.Play(Scene, Presentation.GameSounds.Win);
     }
 
     public void LoadStars() => GlobalVariables.LoadStars();

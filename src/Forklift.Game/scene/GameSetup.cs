@@ -17,6 +17,8 @@ public static class GameSetup
         Presentation.LangSystem.Reset();
         GPGSManager.Reset();
         GlobalVariables.Banad = null;
+        GlobalVariables.UseAdvertising(world.Services.Advertising);
+        Presentation.MusicSoundCont.Muted = false;
         Program.EnemySystem.Contacts = 0;
         Prefabs.Register(world.Templates);
         world.RegisterScene(MainScene, MainSceneBuilder.Build);

@@ -69,6 +69,9 @@ public static class MainSceneBuilder
         var moving = cam.AddComponent<MovingCamera>();
         cam.AddComponent<LetterboxFit>();
         cam.AddComponent<CameraConstantWidth>();
+        var sound = SoundSetup.Install(scene, cam);
+        SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
+        BannerStrip.Build(scene, ui.Menu);
 
         sim.Shadow = ui.Shadow;
         sim.CamSel = ui.CamSel;

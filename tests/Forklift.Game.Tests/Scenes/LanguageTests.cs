@@ -26,9 +26,10 @@ public sealed class LanguageTests
     }
 
     [Fact]
-    public void The_menu_switch_selects_english_first_then_russian_and_reads_each_file()
+    public void The_settings_switch_selects_english_first_then_russian_and_reads_each_file()
     {
         using var g = new GameHarness(systemCulture: "ru-RU");
+        g.Press("SettingsBut");
         var flag = g.Obj("LangFlag").GetComponent<UiImage>()!;
         g.Press("LangBut");
         Assert.Equal(("en_US", "flag-en"), (g.Prefs.GetString("Language"), flag.Sprite));
