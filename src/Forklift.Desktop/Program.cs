@@ -23,10 +23,17 @@ public static class Program
             Console.Write(Options.Usage());
             return 0;
         }
-        if (options.Headless) return HeadlessRunner.RunFromOptions(options, Console.Out, Console.Error);
+        if (options.Solve != null) return SolveRunner.Run(options, Console.Out, Console.Error);
+        if (options.Headless)
+            return options.BatchFile != null
+                ? HeadlessRunner.RunBatch(options, Console.In, Console.Out, Console.Error)
+                : HeadlessRunner.RunFromOptions(options, Console.Out, Console.Error);
 
         string saveDir = options.SaveDir ?? SaveFolder.Default();
-        string dataDir = options.DataDir ?? Path.Combine(AppContext.BaseDirectory, "data");
+        bool authoring = options.Author != null || options.RewriteLevel != null;
+        // A designer's levels belong in the repository's data folder, not in the build's copy of it.
+        string dataDir = options.DataDir ?? (authoring ? DataFolders.Checkout(AppContext.BaseDirectory) : null) ?? Path.Combine(AppContext.BaseDirectory, "data");
+        if (options.RewriteLevel != null) return Tools.RewriteLevel.Run(options.RewriteLevel, dataDir, Console.Out);
         // The level list that names the stored entries comes from the data folder in use.
         if (options.StoreDump) return Tools.StoreDump.Run(saveDir, Console.Out, new DiskDataFolder(dataDir));
 

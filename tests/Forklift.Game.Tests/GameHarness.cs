@@ -19,21 +19,31 @@ public sealed class GameHarness : IDisposable
     public HeadlessHost Host { get; }
     public MemoryLog Log { get; } = new();
     public InMemoryPreferenceStore Prefs { get; }
+    public InMemorySavedGames Cloud { get; }
     public string DataDir { get; }
 
-    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null)
+    /// <param name="files">Data files put over the shipped ones before the game starts, by path relative to the data folder.</param>
+    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null,
+        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
         Directory.CreateDirectory(Path.Combine(DataDir, "Levels"));
         foreach (var (name, json) in levels ?? new Dictionary<string, string>())
             File.WriteAllText(Path.Combine(DataDir, "Levels", name + ".json"), json);
+        foreach (var (path, bytes) in files ?? new Dictionary<string, byte[]>())
+        {
+            var full = Path.Combine(DataDir, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, bytes);
+        }
         Prefs = prefs ?? new InMemoryPreferenceStore();
         var data = new DiskDataFolder(DataDir);
         ILocalization localization = systemCulture == null
             ? new FixedLocalization("English")
             : new LocalizationPackage(systemCulture, Prefs, data, Log);
-        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization });
+        Cloud = cloud ?? new InMemorySavedGames();
+        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud });
         GameSetup.Start(Host.World);
         Host.Frames(1);
     }
@@ -81,8 +91,22 @@ public sealed class GameHarness : IDisposable
         }
     }
 
+    private readonly List<string> expectedErrors = new();
+
+    /// <summary>
+    /// Error lines whose text contains <paramref name="fragment"/> are part of what the test checks.
+    /// Any other error line fails the test when the harness is disposed: the engine logs every exception
+    /// of a behaviour, a sequence or a handler as an error, and such a fault must never pass unseen.
+    /// </summary>
+    public void ExpectErrors(string fragment) => expectedErrors.Add(fragment);
+
     public void Dispose()
     {
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        var unexpected = Log.Messages(LogLevel.Error)
+            .Where(m => !expectedErrors.Any(f => m.Contains(f, StringComparison.Ordinal)))
+            .ToList();
+        if (unexpected.Count > 0)
+            Assert.Fail($"{unexpected.Count} unexpected error line(s) in the log; the first:\n{unexpected[0]}");
     }
 }

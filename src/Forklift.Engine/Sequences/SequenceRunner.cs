@@ -10,11 +10,20 @@ namespace Forklift.Engine.Sequences;
 public sealed class SequenceRunner
 {
     private readonly List<Sequence> running = new();
+    private bool ticking;
     private readonly World world;
 
     internal SequenceRunner(World world) => this.world = world;
 
-    public int Count => running.Count;
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in running) if (!s.IsDone) n++;
+            return n;
+        }
+    }
 
     public IEnumerable<Sequence> OwnedBy(Behaviour owner) => running.Where(s => s.Owner == owner && !s.IsDone);
 
@@ -45,35 +54,57 @@ public sealed class SequenceRunner
     {
         if (s.IsDone) return;
         s.IsStopped = true;
+        // A stopped routine is disposed, so that its finally blocks run (not while it is mid-step).
+        if (!s.Advancing) Dispose(s);
         Finish(s);
+    }
+
+    private void Dispose(Sequence s)
+    {
+        try { s.Routine.Dispose(); }
+        catch (Exception e)
+        {
+            world.Services.Log.Write(Services.LogLevel.Error, $"sequence of {s.Owner.GetType().Name} on \"{s.Owner.GameObject.Name}\" failed when stopped: {e}");
+        }
     }
 
     /// <summary>The sequence phase of one frame.</summary>
     internal void Tick(float dt)
     {
         long frame = world.Time.FrameCount;
-        foreach (var s in running.ToList())
+        // Sequences started during the tick go to the end and have taken their step already; those that
+        // end during it stay listed, marked done, until the tick is over.
+        ticking = true;
+        try
         {
-            if (s.IsDone || s.LastAdvancedFrame == frame) continue;
-            switch (s.Current)
+            for (int i = 0, n = running.Count; i < n; i++)
             {
-                case null:
-                case Wait.FrameWait:
-                    Advance(s);
-                    break;
-                case Wait.SecondsWait w:
-                    s.Elapsed += dt;
-                    if (s.Elapsed >= w.Duration - 1e-6) Advance(s);
-                    break;
-                case Wait.SequenceWait w:
-                    if (w.Sequence.IsDone) Advance(s);
-                    break;
-                case Wait.UntilWait w:
-                    if (w.Condition()) Advance(s);
-                    break;
+                var s = running[i];
+                if (s.IsDone || s.LastAdvancedFrame == frame) continue;
+                switch (s.Current)
+                {
+                    case null:
+                    case Wait.FrameWait:
+                        Advance(s);
+                        break;
+                    case Wait.SecondsWait w:
+                        s.Elapsed += dt;
+                        if (s.Elapsed >= w.Duration - 1e-6) Advance(s);
+                        break;
+                    case Wait.SequenceWait w:
+                        if (w.Sequence.IsDone) Advance(s);
+                        break;
+                    case Wait.UntilWait w:
+                        if (w.Condition()) Advance(s);
+                        break;
+                }
             }
         }
-        running.RemoveAll(s => s.IsDone);
+        finally
+        {
+            ticking = false;
+            running.RemoveAll(static s => s.IsDone);
+        }
     }
 
     private void Advance(Sequence s)
@@ -83,6 +114,7 @@ public sealed class SequenceRunner
             if (s.IsDone) return;
             s.LastAdvancedFrame = world.Time.FrameCount;
             bool more;
+            s.Advancing = true;
             try
             {
                 more = s.Routine.MoveNext();
@@ -92,7 +124,16 @@ public sealed class SequenceRunner
                 world.Services.Log.Write(Services.LogLevel.Error, $"sequence of {s.Owner.GetType().Name} on \"{s.Owner.GameObject.Name}\" failed: {e}");
                 more = false;
             }
-            if (s.IsDone) return; // stopped from inside its own step
+            finally
+            {
+                s.Advancing = false;
+            }
+            if (s.IsDone)
+            {
+                // Stopped from inside its own step: its finally blocks run now that the step is over.
+                Dispose(s);
+                return;
+            }
             if (!more)
             {
                 s.IsCompleted = true;
@@ -112,7 +153,7 @@ public sealed class SequenceRunner
 
     private void Finish(Sequence s)
     {
-        running.Remove(s);
+        if (!ticking) running.Remove(s);
         var waiters = s.Waiters.ToList();
         s.Waiters.Clear();
         foreach (var w in waiters)

@@ -10,5 +10,6 @@ public sealed class GameServices
     public IRandomSource Random { get; init; } = new SeededRandom();
     public ILocalization Localization { get; init; } = new FixedLocalization("English");
     public IAudioService Audio { get; init; } = new SilentAudio();
+    public ISavedGames SavedGames { get; init; } = new InMemorySavedGames();
     public IAdvertising Advertising { get; init; } = new NoAdvertising();
 }

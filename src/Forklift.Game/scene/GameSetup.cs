@@ -15,7 +15,8 @@ public static class GameSetup
         GlobalVariables.UseStore(world.Services.Preferences);
         GlobalVariables.Reset();
         Presentation.LangSystem.Reset();
-        GPGSManager.Reset();
+        GlobalVariables.UseCloudSources(world.Services.Data, world.Services.Log);
+        GPGSManager.Use(world.Services.SavedGames, world.Services.Clock, world.Services.Log);
         GlobalVariables.Banad = null;
         GlobalVariables.UseAdvertising(world.Services.Advertising);
         Presentation.MusicSoundCont.Muted = false;
@@ -43,5 +44,16 @@ public static class GameSetup
         }
         loader.Simulation(levelName, 1, 1);
         return loader.lvl != null && loader.NowLevel == levelName;
+    }
+
+    /// <summary>
+    /// Opens the level editor on <paramref name="request"/>: at once before the first frame, otherwise at the
+    /// end of the current frame, as any scene change.
+    /// </summary>
+    public static void OpenAuthoring(World world, AuthorRequest request, bool now = false)
+    {
+        world.RegisterScene(AuthorSceneBuilder.SceneName, s => AuthorSceneBuilder.Build(s, request));
+        if (now) world.LoadSceneNow(AuthorSceneBuilder.SceneName);
+        else world.LoadScene(AuthorSceneBuilder.SceneName);
     }
 }
