@@ -16,17 +16,28 @@ public sealed class BannerStrip : Behaviour
     public GameObject? View;
     public UiText? Text;
 
-    /// <summary>Builds the strip on the menu: it is seen only while the menu is.</summary>
+    /// <summary>Builds the strip on the menu: it is seen only while the menu is. It spans the canvas in both shapes.</summary>
     public static BannerStrip Build(Scene scene, GameObject menu)
     {
-        var root = scene.Create("BannerRoot", menu.Transform);
-        root.AddComponent(new UiRect { Position = Vector2.Zero, Size = new Vector2(UiCanvas.DesignSize.X, Height) });
+        var root = UiBuild.Element(scene, "BannerRoot", menu, 360, Height / 2, 720, Height);
+        Across(root, 0, 0, Height);
         var strip = root.AddComponent<BannerStrip>();
         strip.View = UiBuild.Panel(scene, "Banner", root, 360, Height / 2, 720, Height, Look.Blue, 0);
-        UiBuild.Element(scene, "BannerIcon", strip.View, 52, Height / 2, 56, 56).AddComponent(new UiImage { Sprite = "bulb", Color = Look.Yellow, RaycastTarget = false });
+        Across(strip.View, 0, 0, Height);
+        var icon = UiBuild.Element(scene, "BannerIcon", strip.View, 52, Height / 2, 56, 56);
+        icon.AddComponent(new UiImage { Sprite = "bulb", Color = Look.Yellow, RaycastTarget = false });
+        ScreenLayout.Place(icon, Placement.Fixed(52, Height / 2, 56, 56), Placement.Fixed(52, Height / 2, 56, 56));
         strip.Text = UiBuild.Label(scene, "BannerText", strip.View, 390, Height / 2, 600, Height - 12, "", 24, Look.Paper, TextAlign.Left);
+        Across(strip.Text.GameObject, 90, -30, Height - 12);
         strip.View.SetActive(false);
         return strip;
+    }
+
+    /// <summary>From <paramref name="left"/> to <paramref name="right"/> of the canvas edges, at the bottom.</summary>
+    private static void Across(GameObject o, float left, float right, float h)
+    {
+        var across = Placement.Across(Anchor.BottomLeft, left, Anchor.BottomRight, right, Height / 2, h);
+        ScreenLayout.Place(o, across, across);
     }
 
     protected override void Step()

@@ -9,14 +9,19 @@ namespace Forklift.Game.Scenes;
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
-    // Portrait canvas, y up: the panel and its rows from the top down.
-    public const float CenterX = 360, CenterY = 660, Width = 600, Height = 760;
-    public const float TitleY = 985, FirstRowY = 880, RowStep = 100, RowHeight = 80;
+    // Portrait canvas, y up. The panel is centred on the canvas in both shapes (its group moves as a
+    // whole) and is low enough for the 720 units of the landscape canvas.
+    public const float CenterX = 360, CenterY = 640, Width = 600, Height = 660;
+    public const float Top = CenterY + Height / 2, Bottom = CenterY - Height / 2;
+    public const float TitleY = Top - 48, FirstRowY = Top - 130, RowStep = 82, RowHeight = 72;
     public const float LabelX = 200, ControlX = 500, ControlWidth = 200, EntryWidth = 520;
+    public const float HintY = Bottom + 130, CloseY = Bottom + 60;
+    /// <summary>Where the gear stands on the menu: the top right corner, in both shapes.</summary>
     public const float GearX = 620, GearY = 1200;
+    public static readonly Placement GearLandscape = Placement.At(Anchor.TopRight, -100, -60, 120, 80);
     /// <summary>Rows above the entries: music, sound, language.</summary>
     public const int FixedRows = 3;
-    public const int MaxEntries = 3;
+    public const int MaxEntries = 2;
 
     public GameObject? Panel;
     public UiText? Muted;
@@ -50,11 +55,13 @@ public sealed class SettingsPanel : Behaviour
         langButton.Transform.SetParent(panel.Transform, keepWorld: false);
         Place(langButton, ControlX, langY, ControlWidth, RowHeight);
         foreach (var child in langButton.Transform.Children) Place(child.GameObject, ControlX, langY, 84, 56);
+        // Its menu place is forgotten: it stands in its row of the panel in both shapes.
+        ScreenLayout.Place(langButton, Placement.Fixed(ControlX, langY, ControlWidth, RowHeight), InPanel(ControlX, langY, ControlWidth, RowHeight));
         langButton.GetComponent<UiButton>()?.AddListener(sound.PlaySound);
 
-        UiBuild.Label(scene, "MuteHint", panel, CenterX, CenterY - Height / 2 + 150, Width - 60, 30,
+        UiBuild.Label(scene, "MuteHint", panel, CenterX, HintY, Width - 60, 30,
             "Press M to turn the music off or on", 22, Look.SkyBlue).Term = "Press M to turn the music off or on";
-        UiBuild.Button(scene, "SettingsClose", panel, CenterX, CenterY - Height / 2 + 70, 260, 76, "Close", Look.SkyBlue,
+        UiBuild.Button(scene, "SettingsClose", panel, CenterX, CloseY, 260, RowHeight, "Close", Look.SkyBlue,
             () => { sound.PlaySound(); settings.Close(); }, icon: "close");
 
         group.SetActive(false);
@@ -62,6 +69,12 @@ public sealed class SettingsPanel : Behaviour
     }
 
     private static float RowY(int row) => FirstRowY - row * RowStep;
+
+    /// <summary>The landscape place of the panel's group: the portrait canvas centred on the landscape one.</summary>
+    private static readonly Placement Centred = Placement.At(Anchor.Centre, 0, 0, 720, 1280);
+
+    /// <summary>The landscape place of an element built at portrait (x, y) inside the centred panel.</summary>
+    private static Placement InPanel(float x, float y, float w, float h) => Placement.At(Anchor.Centre, x - 360, y - 640, w, h);
 
     private static UiText VolumeRow(Scene scene, GameObject panel, int row, string caption, string icon, string name, Action press)
     {
