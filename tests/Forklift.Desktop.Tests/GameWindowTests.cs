@@ -36,7 +36,7 @@ public class GameWindowTests
         Assert.Equal(0, RunGame("--save-dir", Temp("save"), "--screenshot", shot, "--after", "0.5"));
         using var pic = new Picture(shot);
         int matching = 0, total = 0;
-        // below the level buttons (the grid ends at canvas height 130, window row 862) and above the banner (canvas 96, row 888)
+        // below the level buttons (the grid ends at canvas height 130, window row 862) and above the banner (canvas 90, row 892)
         for (int y = 866; y < 886; y += 4)
             for (int x = 20; x < 540; x += 50, total++)
                 if (pic.Near(x, y, backdrop, 6)) matching++;

@@ -42,6 +42,10 @@ public sealed class HouseAdvertising(IDataFolder data, ILog log, Func<string> la
     {
         private readonly List<AdRequest> requests = new();
         private int tip = -1;
+        // The text is looked up again only when the tip or the language record changes: Content is read every frame.
+        private Lang? shownFor;
+        private int shownTip = -1;
+        private string shown = "";
 
         public string AdUnitId => unit;
         public BannerSize Size => size;
@@ -49,14 +53,20 @@ public sealed class HouseAdvertising(IDataFolder data, ILog log, Func<string> la
         public bool IsVisible { get; private set; }
         public IReadOnlyList<AdRequest> Requests => requests;
 
-        /// <summary>Read in the language of the moment, so a language switch changes the tip at once.</summary>
+        /// <summary>In the language of the moment, so a language switch changes the tip at once.</summary>
         public string Content
         {
             get
             {
                 if (requests.Count == 0 || tip < 0) return "";
-                var list = owner.TipsOf(owner.Language);
-                return list.Count == 0 ? "" : list[tip % list.Count];
+                if (shownTip != tip || !ReferenceEquals(shownFor, LangSystem.lng))
+                {
+                    var list = owner.TipsOf(owner.Language);
+                    shown = list.Count == 0 ? "" : list[tip % list.Count];
+                    shownTip = tip;
+                    shownFor = LangSystem.lng;
+                }
+                return shown;
             }
         }
 

@@ -9,7 +9,7 @@ namespace Forklift.Game.Scenes;
 /// </summary>
 public sealed class BannerStrip : Behaviour
 {
-    public const float Height = 96;
+    public const float Height = 90;
     /// <summary>The level menu keeps its buttons above this canvas height.</summary>
     public const float Top = Height + 8;
 
