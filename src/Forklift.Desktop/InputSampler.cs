@@ -27,6 +27,12 @@ public interface IRawInput
     /// says true; false when only the button's state (<see cref="LeftDown"/>) is known.
     /// </summary>
     bool LeftTransitions(List<bool> transitions);
+
+    /// <summary>Characters typed since the last poll; "" for none.</summary>
+    string TypedText() => "";
+
+    /// <summary>The text on the clipboard, for Ctrl+V.</summary>
+    string Clipboard() => "";
 }
 
 /// <summary>
@@ -88,9 +94,13 @@ public sealed class InputSampler
             Button(input, p, raw.LeftDown);
         }
 
+        // Typed characters and Ctrl+V reach a focused text box as text.
+        var typed = raw.TypedText();
+        if (typed.Length > 0) input.Enqueue(InputEvent.Typed(p, typed));
         while (raw.NextKeyPressed() is { } k)
         {
             if (k == KeyboardKey.F11) FullScreenRequested = true;
+            if (k == KeyboardKey.V && raw.Control && raw.Clipboard() is { Length: > 0 } pasted) input.Enqueue(InputEvent.Typed(p, pasted));
             if (!KeyMap.TryGetValue(k, out var key)) continue;
             input.Enqueue(InputEvent.KeyDown(key, p, raw.Control, raw.Shift));
             held.Add(k);
@@ -128,6 +138,16 @@ public sealed class RaylibRawInput(X11RawButtons? buttons) : IRawInput
     }
 
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+    public string TypedText()
+    {
+        string text = "";
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) text += char.ConvertFromUtf32(ch);
+        return text;
+    }
+
+    public string Clipboard() => Raylib.GetClipboardText_() ?? "";
 
     public bool LeftTransitions(List<bool> transitions)
     {
