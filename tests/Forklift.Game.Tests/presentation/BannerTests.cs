@@ -51,7 +51,7 @@ public sealed class BannerTests
         g.Host.Frames(1);
         var banner = GlobalVariables.Banad!;
         var firstTip = Strip(g);
-        g.Press("Level Tutorial I");
+        g.Press("Tutorial1");
         Assert.False(banner.IsVisible);
         Assert.Equal(0, g.Sim.BuildsCompleted);
         g.Host.Frames(1);
@@ -85,20 +85,23 @@ public sealed class BannerTests
         using var g = new GameHarness(ThreeLevels);
         Assert.True(GlobalVariables.Banad!.IsVisible);
         Assert.Equal("", Strip(g));
-        g.Press("Level Tutorial I");
+        g.Press("Tutorial1");
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > 0, 3600, "the level is built");
     }
 
-    [Fact]
-    public void The_banner_covers_no_level_button()
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_banner_covers_no_level_button(int width, int height)
     {
         using var g = new GameHarness(houseBanner: true);
+        g.World.WindowSize = new System.Numerics.Vector2(width, height);
+        g.Host.Frames(2);
         var strip = g.Obj("Banner").GetComponent<UiRect>()!.CanvasRect;
-        var buttons = g.Obj("LevelList").Transform.Children.Select(c => c.GameObject).Where(o => o.ActiveInHierarchy).ToList();
-        Assert.NotEmpty(buttons);
-        foreach (var b in buttons)
-            Assert.True(b.GetComponent<UiRect>()!.CanvasRect.Y >= strip.Top, $"\"{b.Name}\" reaches down into the banner");
         Assert.Equal(ScreenLayout.For(g.Obj("Banner"))!.CanvasSize.X, strip.Width, 1);
+        // The level buttons live in a scrolling view that shows nothing outside its rectangle.
+        var view = g.Obj("LevelScroll").GetComponent<UiRect>()!.CanvasRect;
+        Assert.True(view.Y >= strip.Top, $"the level view reaches down to {view.Y}, into the banner (top {strip.Top})");
     }
 
     [Fact]
