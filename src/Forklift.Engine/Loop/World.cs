@@ -89,6 +89,7 @@ public sealed class World
         Services.SavedGames.RunCompletions(completionFailed ??= e => Services.Log.Error($"a saved-game completion failed: {e}"));
         Services.Audio.Update(deltaTime);
         Input.Dispatch(Ui);
+        Ui.RefreshTerms();
         FlushCreated();
         CallStarted();
 
@@ -117,6 +118,8 @@ public sealed class World
 
         ApplyRemovals();
         ApplySceneChange();
+        // a language switched during the frame shows in the picture of this frame
+        Ui.RefreshTerms();
         Input.EndFrame();
     }
 
@@ -146,6 +149,7 @@ public sealed class World
             if (HasStep.GetOrAdd(b.GetType(), OverridesStep)) steppers.Add(b);
         }
         if (c is BoxCollider col) Physics.Register(col);
+        if (c is UiText { Term: not null } text) Ui.TermChanged(text);
     }
 
     private static bool OverridesStep(Type t) =>
