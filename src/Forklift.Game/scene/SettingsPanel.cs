@@ -114,6 +114,9 @@ public sealed class SettingsPanel : Behaviour
 
     public void Close() => Panel?.SetActive(false);
 
+    /// <summary>The panel belongs to the menu: leaving the menu closes it, so it is not open on the way back.</summary>
+    protected override void OnDisabled() => Close();
+
     protected override void Step()
     {
         if (!IsOpen) return;

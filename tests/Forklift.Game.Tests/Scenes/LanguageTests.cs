@@ -63,8 +63,9 @@ public sealed class LanguageTests
             .Where(t => t != null && t.Text.Trim() != "")
             .ToList()!;
 
-    // Latin letters left after the Roman numerals of level names ("Обучение II") are English words.
-    private static readonly Regex Roman = new(@"\b[IVX]+\b");
+    // Latin letters left after the Roman numerals of level names ("Обучение II") and the names of keys
+    // ("клавиша M") are English words.
+    private static readonly Regex Roman = new(@"\b([IVX]+|M)\b");
 
     private static void AllRussian(GameHarness g)
     {
@@ -89,6 +90,7 @@ public sealed class LanguageTests
         Assert.Equal("FORKLIFT", g.Obj("Title").GetComponent<UiText>()!.Text);
         Assert.Equal("Tutorial I", g.Obj(Forklift.Game.Progression.MenuLevels.FirstButtonName + " Text").GetComponent<UiText>()!.Text);
 
+        Click(g, "SettingsBut");
         Click(g, "LangBut");
         Assert.Equal(("ru_RU", "flag-ru"), (g.Prefs.GetString("Language"), g.Obj("LangFlag").GetComponent<UiImage>()!.Sprite));
         Assert.Equal("ПОГРУЗЧИК", g.Obj("Title").GetComponent<UiText>()!.Text);
