@@ -31,9 +31,14 @@ public class GameBenchmarks
     {
         var h = new HeadlessHost(new GameServices { Data = new DiskDataFolder(Data) });
         GameSetup.Start(h.World);
+        h.RunUntil(() => GameSetup.InMainScene(h.World), 600);
         h.Frames(1);
         return h;
     }
+
+    /// <summary>Start of the game up to its first menu frame: the main scene built and stepped once.</summary>
+    [Benchmark]
+    public long FirstMenuFrame() => NewHost().Frame;
 
     /// <summary>Opening a level and playing its solution at 5×, start to win, in the headless host.</summary>
     [Benchmark]

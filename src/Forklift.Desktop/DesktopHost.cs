@@ -17,13 +17,8 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
     /// <summary>A frame longer than this (a stall, a debugger stop) counts as this long, so animations do not jump.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
-    [
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Z, Key.Z), (KeyboardKey.Y, Key.Y), (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-    ];
+    /// <summary>The frame the host paces itself to; the window's input is polled about every millisecond in between.</summary>
+    public const double TargetFrame = 1.0 / 60;
 
     private readonly ILog log = services.Log;
     private readonly FrameStats stats = new();
@@ -41,48 +36,57 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             return 1;
         }
         Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(60);
+        // The host paces frames itself, polling input meanwhile (Raylib's own wait would poll only once a frame).
+        Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var font = FontLoader.Load(options.FontFile, log);
         var ui = new UiRenderer(font, log);
         var scene = new SceneRenderer();
+        // A batch of our own: large enough for a busy floor, and its draws can be counted.
+        DrawCalls.Install();
 
         int exit = 0;
         try
         {
             (setup ?? GameSetup.Start)(world);
-            LevelDriver? driver = null;
-            if (options.Level != null)
-            {
-                driver = new LevelDriver(options.Level, options.ProgramText, options.Run, options.Speed);
-                if (!driver.Open(world))
-                {
-                    Console.Error.WriteLine($"cannot open level \"{options.Level}\" (see the log)");
-                    return 2;
-                }
-            }
+            // The level opens once the start-up scene has handed over to the main scene.
+            var driver = options.Level is null ? null : new LevelDriver(options.Level, options.ProgramText, options.Run, options.Speed);
             var player = script is null ? null : new ScriptPlayer(script, file => pendingShot = file);
-            exit = Loop(world, ui, scene, driver, player);
+            exit = options.BenchFrames is { } frames
+                ? new BenchFrames(frames).Run(world, ui, scene, driver, Console.Out)
+                : Loop(world, ui, scene, driver, player, options.SignIn ? new AutoSignIn() : null);
         }
         finally
         {
             world.Quit();
             if (options.FrameStats) Console.WriteLine(stats.Summary());
             ui.Dispose();
+            DrawCalls.Uninstall();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
         }
         return exit;
     }
 
-    private int Loop(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, ScriptPlayer? script)
+    private int Loop(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, ScriptPlayer? script, AutoSignIn? signIn)
     {
-        bool paused = false, hadFocus = false, pointerDown = false, quitAfterDraw = false;
+        bool paused = false, hadFocus = false, quitAfterDraw = false;
         var clock = Stopwatch.StartNew();
+        var frameClock = Stopwatch.StartNew();
+        using var buttons = X11RawButtons.TryOpen(log);
+        var input = new InputSampler(new RaylibRawInput(buttons));
+        var mapping = CanvasMapping.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), UiRenderer.CanvasSize(world));
+        // Real input is queued between frames; while a script plays, it alone drives the game.
+        void Sample()
+        {
+            if (script is null || script.Done) input.Sample(world.Input, mapping);
+        }
+
         while (true)
         {
             if (Raylib.WindowShouldClose()) return 0;
+            frameClock.Restart();
 
             bool focused = Raylib.IsWindowFocused();
             hadFocus |= focused;
@@ -93,16 +97,26 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
                 paused = away;
                 world.Pause(paused);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            if (input.FullScreenRequested)
+            {
+                input.FullScreenRequested = false;
+                Raylib.ToggleFullscreen();
+            }
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            var mapping = CanvasMapping.Fit(width, height);
-            if (script is null || script.Done) ReadInput(world, mapping, ref pointerDown);
+            // The game lays its interface out for the window's shape.
+            world.WindowSize = new Vector2(width, height);
 
             script?.Tick(world);
             if (script?.Failure != null) return 1;
             if (script?.QuitRequested == true) quitAfterDraw = true;
+            signIn?.Tick(world);
             driver?.Tick(world);
+            if (driver?.State == LevelDriver.Phase.Failed)
+            {
+                Console.Error.WriteLine($"cannot open level \"{options.Level}\" (see the log)");
+                return 2;
+            }
 
             if (!Raylib.IsWindowMinimized())
                 world.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
@@ -116,57 +130,35 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             ui.Render(world);
             Raylib.BeginDrawing();
             scene.Draw(world, width, height);
+            // Input is mapped onto the canvas as it is drawn, which a change of layout this frame may have resized.
+            mapping = CanvasMapping.Fit(width, height, UiRenderer.CanvasSize(world));
             ui.Blit(mapping);
             if (pendingShot != null)
             {
                 TakeScreenshot(pendingShot);
                 pendingShot = null;
             }
-            Raylib.EndDrawing();
+            DrawCalls.BeforeFlush();
+            Raylib.EndDrawing(); // polls the window's events
+            Sample();
 
             stats.Add(clock.Elapsed.TotalMilliseconds);
             clock.Restart();
             if (quitAfterDraw) return shotFailed ? 1 : 0;
-        }
-    }
 
-    private static void ReadInput(World world, CanvasMapping mapping, ref bool pointerDown)
-    {
-        var mouse = Raylib.GetMousePosition();
-        var p = mapping.ToCanvas(mouse);
-        var input = world.Input;
-        input.Pointer = Raylib.IsCursorOnScreen() ? p : null;
-        input.Control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        input.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        foreach (var (rk, gk) in KeyMap)
-            if (Raylib.IsKeyPressed(rk)) input.Press(gk);
-
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            world.Ui.PointerDown(p);
-            pointerDown = true;
-        }
-        else if (pointerDown && Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            world.Ui.PointerUp(p);
-            pointerDown = false;
-        }
-        else if (pointerDown && Raylib.GetMouseDelta() != Vector2.Zero)
-        {
-            world.Ui.PointerMove(p);
-        }
-
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0)
-        {
-            input.Wheel += wheel;
-            world.Ui.Scroll(p, wheel);
+            // Until the next frame is due, poll often: a press and a release between two polls are both kept.
+            while (frameClock.Elapsed.TotalSeconds < TargetFrame - 0.001)
+            {
+                Raylib.WaitTime(0.001);
+                Raylib.PollInputEvents();
+                Sample();
+            }
         }
     }
 
     private unsafe void TakeScreenshot(string path)
     {
-        Rlgl.DrawRenderBatchActive(); // what is still batched is not on the screen yet
+        DrawCalls.Flush(); // what is still batched is not on the screen yet
         var image = Raylib.LoadImageFromScreen();
         try
         {

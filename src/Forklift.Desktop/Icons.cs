@@ -35,6 +35,7 @@ public static class Icons
         ["restart"] = Restart,
         ["stop"] = p => p.Rect(0.22f, 0.22f, 0.56f, 0.56f),
         ["close"] = Close,
+        ["cloud"] = Cloud,
         ["trash"] = Trash,
         ["check"] = Check,
         ["bulb"] = Bulb,
@@ -42,6 +43,7 @@ public static class Icons
         ["sound"] = Sound,
         ["camera"] = CameraIcon,
         ["end"] = End,
+        ["gear"] = Gear,
     };
 
     public static IReadOnlyCollection<string> Names => Drawers.Keys;
@@ -147,7 +149,7 @@ public static class Icons
 
     private static void Star(Pen p)
     {
-        var pts = new Vector2[10];
+        Span<Vector2> pts = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float a = (-90 + 36 * i) * MathF.PI / 180f;
@@ -224,6 +226,15 @@ public static class Icons
         p.Circle(0.5f, 0.5f, 0.15f);
     }
 
+    private static void Cloud(Pen p)
+    {
+        // Three puffs on a flat base.
+        p.Circle(0.34f, 0.56f, 0.17f);
+        p.Circle(0.54f, 0.44f, 0.23f);
+        p.Circle(0.72f, 0.58f, 0.15f);
+        p.Rect(0.2f, 0.56f, 0.62f, 0.17f);
+    }
+
     private static void Play(Pen p) => p.Tri(0.25f, 0.15f, 0.25f, 0.85f, 0.85f, 0.5f);
 
     private static void Restart(Pen p)
@@ -256,6 +267,16 @@ public static class Icons
         p.Circle(0.5f, 0.4f, 0.28f);
         p.Rect(0.36f, 0.62f, 0.28f, 0.14f);
         p.Rect(0.4f, 0.8f, 0.2f, 0.08f);
+    }
+
+    private static void Gear(Pen p)
+    {
+        p.Arc(0.5f, 0.5f, 0.14f, 0.32f, 0, 360);
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4;
+            p.Line(0.5f + 0.26f * MathF.Cos(a), 0.5f + 0.26f * MathF.Sin(a), 0.5f + 0.44f * MathF.Cos(a), 0.5f + 0.44f * MathF.Sin(a), 0.13f);
+        }
     }
 
     private static void Music(Pen p)

@@ -19,6 +19,8 @@ public sealed class LevelDriver(string level, string? programText, bool run, int
 
     public Phase State { get; private set; } = Phase.NotOpened;
 
+    public string Level => level;
+
     private SimulateLevel? simulate;
     private CodeInter? interpreter;
 
@@ -28,6 +30,12 @@ public sealed class LevelDriver(string level, string? programText, bool run, int
     /// <summary>Opens the level; false (logged by the game) when it does not exist or cannot be read.</summary>
     public bool Open(World world)
     {
+        if (programText != null && ProgramText.Refusal(programText) is { } tooLong)
+        {
+            world.Services.Log.Warn($"the --program text is refused: {tooLong}");
+            State = Phase.Failed;
+            return false;
+        }
         if (!GameSetup.OpenLevel(world, level))
         {
             State = Phase.Failed;
@@ -40,9 +48,10 @@ public sealed class LevelDriver(string level, string? programText, bool run, int
     public static SimulateLevel? Simulate(World world) => world.Scene.FindIncludingInactive("Main Camera")?.GetComponent<SimulateLevel>();
     public static CodeInter? Interpreter(World world) => world.Scene.FindIncludingInactive("Main Camera")?.GetComponent<CodeInter>();
 
-    /// <summary>Call before each frame.</summary>
+    /// <summary>Call before each frame: opens the level once the main scene is loaded, then follows its build.</summary>
     public void Tick(World world)
     {
+        if (State == Phase.NotOpened && GameSetup.InMainScene(world)) Open(world);
         if (State != Phase.Building) return;
         // Polled every frame of the build: look the components up once.
         var sim = simulate ??= Simulate(world);

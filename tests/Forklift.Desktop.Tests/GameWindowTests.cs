@@ -11,7 +11,8 @@ public class GameWindowTests
 {
     private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");
 
-    private static int RunGame(params string[] args) => Program.Main(args);
+    /// <summary>The game in a portrait window of 540 × 960 (the canvas at scale 0.75), which these checks are written for.</summary>
+    private static int RunGame(params string[] args) => Program.Main(args.Contains("--size") ? args : ["--size", "540x960", .. args]);
 
     private static bool EdgeBlue(Raylib_cs.Color c) => c.B > 150 && c.G > 110 && c.R < 130;
 
@@ -29,17 +30,20 @@ public class GameWindowTests
     {
         var host = new HeadlessHost();
         GameSetup.Start(host.World);
+        host.RunUntil(() => GameSetup.InMainScene(host.World), 60);
         var backdrop = SceneRenderer.FindCamera(host.World)!.Background;
 
         var shot = Temp("menu.png");
         Assert.Equal(0, RunGame("--save-dir", Temp("save"), "--screenshot", shot, "--after", "0.5"));
         using var pic = new Picture(shot);
         int matching = 0, total = 0;
-        // below the level buttons (the grid ends at canvas height 130, window row 862)
-        for (int y = 880; y < 960; y += 10)
+        // below the level buttons (the grid ends at canvas height 130, window row 862) and above the banner (canvas 90, row 892)
+        for (int y = 866; y < 886; y += 4)
             for (int x = 20; x < 540; x += 50, total++)
                 if (pic.Near(x, y, backdrop, 6)) matching++;
-        Assert.True(matching > total * 0.8, $"only {matching} of {total} points below the level list show the backdrop {backdrop}; e.g. {pic.Describe(270, 700)}");
+        Assert.True(matching > total * 0.8, $"only {matching} of {total} points below the level list show the backdrop {backdrop}; e.g. {pic.Describe(270, 870)}");
+        // The house banner fills the strip at the bottom.
+        Assert.True(pic.Near(20, 930, Look.Blue, 12), pic.Describe(20, 930));
     }
 
     [WindowFact]
@@ -69,8 +73,8 @@ public class GameWindowTests
         var editing = Temp("editing.png");
         var won = Temp("won.png");
         File.WriteAllText(script, string.Join("\n",
-            "wait-for Level Tutorial I within 10",
-            "tap-name Level Tutorial I",
+            "wait-for Tutorial1 within 10",
+            "tap-name Tutorial1",
             "wait-for StBut within 40",
             Drag(0), Drag(4), Drag(0), Drag(0), Drag(0), Drag(5),
             "wait 0.2",
@@ -89,7 +93,7 @@ public class GameWindowTests
 
         // A second start of the game with the same save folder: stars, total and program are back.
         var again = Temp("again.txt");
-        File.WriteAllText(again, "wait-for Level Tutorial I within 10\ntap-name Level Tutorial I\nwait-for StBut within 40\nquit\n");
+        File.WriteAllText(again, "wait-for Tutorial1 within 10\ntap-name Tutorial1\nwait-for StBut within 40\nquit\n");
         Assert.Equal(0, RunGame("--save-dir", save, "--script", again));
         Assert.Equal("+^+++_", Forklift.Game.Persistence.GlobalVariables.Code);
         Assert.True(Forklift.Game.Persistence.GlobalVariables.fstar && Forklift.Game.Persistence.GlobalVariables.sstar && Forklift.Game.Persistence.GlobalVariables.tstar);

@@ -24,7 +24,7 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="files">Data files put over the shipped ones before the game starts, by path relative to the data folder.</param>
     public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null,
-        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null)
+        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null, bool toMainScene = true, bool houseBanner = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
@@ -43,11 +43,19 @@ public sealed class GameHarness : IDisposable
             ? new FixedLocalization("English")
             : new LocalizationPackage(systemCulture, Prefs, data, Log);
         Cloud = cloud ?? new InMemorySavedGames();
-        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud });
+        // The desktop's own banner with its tips, or (by default) a banner that never gets anything to show.
+        Ads = houseBanner
+            ? new Presentation.HouseAdvertising(data, Log, () => Prefs.GetString(Presentation.LangSystem.LanguageKey), new SeededRandom(7))
+            : new NoAdvertising();
+        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud, Advertising = Ads });
         GameSetup.Start(Host.World);
+        if (!toMainScene) return;
+        // The start-up scene hands over to the main scene, which then runs its first frame.
+        Host.WaitUntil(() => GameSetup.InMainScene(Host.World), 600, "the main scene is loaded");
         Host.Frames(1);
     }
 
+    public IAdvertising Ads { get; }
     public World World => Host.World;
     public Scene Scene => Host.Scene;
     public GameObject Camera => Scene.FindIncludingInactive("Main Camera")!;
@@ -91,8 +99,22 @@ public sealed class GameHarness : IDisposable
         }
     }
 
+    private readonly List<string> expectedErrors = new();
+
+    /// <summary>
+    /// Error lines whose text contains <paramref name="fragment"/> are part of what the test checks.
+    /// Any other error line fails the test when the harness is disposed: the engine logs every exception
+    /// of a behaviour, a sequence or a handler as an error, and such a fault must never pass unseen.
+    /// </summary>
+    public void ExpectErrors(string fragment) => expectedErrors.Add(fragment);
+
     public void Dispose()
     {
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        var unexpected = Log.Messages(LogLevel.Error)
+            .Where(m => !expectedErrors.Any(f => m.Contains(f, StringComparison.Ordinal)))
+            .ToList();
+        if (unexpected.Count > 0)
+            Assert.Fail($"{unexpected.Count} unexpected error line(s) in the log; the first:\n{unexpected[0]}");
     }
 }

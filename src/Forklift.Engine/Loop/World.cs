@@ -11,6 +11,7 @@ namespace Forklift.Engine;
 /// <see cref="Step"/>. One frame is, in this order:
 /// <list type="number">
 /// <item>completions of the game services asked for in earlier frames;</item>
+/// <item>the audio service advances its players by the frame time;</item>
 /// <item>created/enabled hooks of objects made since the last frame, then started hooks;</item>
 /// <item>zero or more physics steps of <see cref="FrameTime.FixedStep"/> from an accumulator, each delivering overlap reports;</item>
 /// <item>per-frame steps of active, enabled behaviours in the order they were added;</item>
@@ -51,9 +52,20 @@ public sealed class World
     public Templates Templates { get; }
     public UiSystem Ui { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>
+    /// The size of the window the game is shown in, in pixels; the host sets it before each frame. The game
+    /// lays its interface out from its shape. Without a window it stays at the portrait design size.
+    /// </summary>
+    public System.Numerics.Vector2 WindowSize { get; set; } = Forklift.Engine.Ui.UiCanvas.DesignSize;
     public Scene Scene { get; private set; }
 
     internal long NextObjectId() => ++nextObjectId;
+
+    /// <summary>Grows whenever the scene tree changes shape: objects made, moved, removed, activated, components added.</summary>
+    public long StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
 
     /// <summary>Registers a scene builder by name.</summary>
     public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
@@ -80,6 +92,9 @@ public sealed class World
 
         // Completions of the game services arrive between frames, before any hook of this one.
         Services.SavedGames.RunCompletions(completionFailed ??= e => Services.Log.Error($"a saved-game completion failed: {e}"));
+        Services.Audio.Update(deltaTime);
+        Input.Dispatch(Ui);
+        Ui.RefreshTerms();
         FlushCreated();
         CallStarted();
 
@@ -108,6 +123,8 @@ public sealed class World
 
         ApplyRemovals();
         ApplySceneChange();
+        // a language switched during the frame shows in the picture of this frame
+        Ui.RefreshTerms();
         Input.EndFrame();
     }
 
@@ -129,6 +146,7 @@ public sealed class World
 
     internal void ComponentAdded(Component c)
     {
+        StructureChanged();
         pendingCreated.Add(c);
         if (c is Behaviour b)
         {
@@ -137,6 +155,7 @@ public sealed class World
             if (HasStep.GetOrAdd(b.GetType(), OverridesStep)) steppers.Add(b);
         }
         if (c is BoxCollider col) Physics.Register(col);
+        if (c is UiText { Term: not null } text) Ui.TermChanged(text);
     }
 
     private static bool OverridesStep(Type t) =>

@@ -23,6 +23,42 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => this.world = world;
 
+    // Texts that carry a term, and the localization revision they were translated for.
+    private readonly List<UiText> termTexts = new();
+    private int termsRevision;
+    private int pruneAt = 64;
+
+    /// <summary>A text's term was set (or the text joined the scene with one): it is translated now and on every language change.</summary>
+    internal void TermChanged(UiText text)
+    {
+        if (text.Term == null) return;
+        var localization = world.Services.Localization;
+        text.Text = localization.Translate(text.Term);
+        if (!termTexts.Contains(text)) termTexts.Add(text);
+        if (termTexts.Count >= pruneAt)
+        {
+            termTexts.RemoveAll(t => t.GameObject.IsRemoved || t.Term == null);
+            pruneAt = Math.Max(64, termTexts.Count * 2);
+        }
+    }
+
+    /// <summary>
+    /// Translates every text that carries a term again when the localization's language has changed since the
+    /// last look; otherwise does nothing (it runs at the start and the end of every frame).
+    /// </summary>
+    public void RefreshTerms()
+    {
+        var localization = world.Services.Localization;
+        if (localization.Revision == termsRevision) return;
+        termsRevision = localization.Revision;
+        termTexts.RemoveAll(t => t.GameObject.IsRemoved || t.Term == null);
+        foreach (var t in termTexts)
+        {
+            var translated = localization.Translate(t.Term!);
+            if (t.Text != translated) t.Text = translated;
+        }
+    }
+
     /// <summary>Moves of less than this many canvas units after a press do not start a drag.</summary>
     public float DragThreshold { get; set; } = 6f;
 
@@ -40,44 +76,74 @@ public sealed class UiSystem
     /// <summary>
     /// Every drawable element of every canvas, in drawing order: tree order, except that raised
     /// (<see cref="UiOverlay"/>) subtrees come after the rest of their canvas, in the order they were met.
+    /// The list is kept until the scene tree changes shape, so a frame that changes nothing walks nothing.
     /// </summary>
-    public IEnumerable<GameObject> DrawOrder()
+    public IReadOnlyList<GameObject> DrawOrder()
     {
-        var canvases = world.Scene.Roots
-            .SelectMany(r => r.SelfAndDescendants())
-            .Where(o => o.GetComponent<UiCanvas>() != null && o.ActiveInHierarchy && !o.IsRemoved)
-            .OrderBy(o => o.GetComponent<UiCanvas>()!.SortOrder)
-            .ToList();
+        long version = world.StructureVersion;
+        if (orderScene == world.Scene && orderVersion == version) return order;
+        order.Clear();
+        canvases.Clear();
+        foreach (var r in world.Scene.Roots) FindCanvases(r);
+        // Stable: canvases of equal order keep tree order.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].GetComponent<UiCanvas>()!.SortOrder > c.GetComponent<UiCanvas>()!.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
         foreach (var c in canvases)
         {
-            var raised = new List<GameObject>();
-            foreach (var o in Walk(c, raised))
-                yield return o;
+            raised.Clear();
+            Walk(c, raised, order);
             // a raised subtree may hold raised subtrees of its own; they come after it
             for (int i = 0; i < raised.Count; i++)
             {
-                yield return raised[i];
-                foreach (var d in Walk(raised[i], raised))
-                    yield return d;
+                order.Add(raised[i]);
+                Walk(raised[i], raised, order);
             }
         }
+        raised.Clear();
+        orderScene = world.Scene;
+        orderVersion = version;
+        return order;
+    }
+
+    private readonly List<GameObject> order = new();
+    private readonly List<GameObject> canvases = new();
+    private readonly List<GameObject> raised = new();
+    private long orderVersion = -1;
+    private Scene? orderScene;
+
+    private void FindCanvases(GameObject o)
+    {
+        if (o.IsRemoved || !o.ActiveSelf) return;
+        if (o.GetComponent<UiCanvas>() != null) canvases.Add(o);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) FindCanvases(children[i].GameObject);
     }
 
     private static bool IsRaised(GameObject o) => o.GetComponent<UiOverlay>() is { On: true };
 
-    private static IEnumerable<GameObject> Walk(GameObject o, List<GameObject> raised)
+    private static void Walk(GameObject o, List<GameObject> raised, List<GameObject> into)
     {
-        foreach (var child in o.Transform.Children.ToList())
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var g = child.GameObject;
+            var g = children[i].GameObject;
             if (!g.ActiveSelf || g.IsRemoved) continue;
             if (IsRaised(g))
             {
                 raised.Add(g);
                 continue;
             }
-            yield return g;
-            foreach (var d in Walk(g, raised)) yield return d;
+            into.Add(g);
+            Walk(g, raised, into);
         }
     }
 
@@ -139,7 +205,19 @@ public sealed class UiSystem
         upTarget = HandlerFor<IPointerUpHandler>(hit);
         dragTarget = HandlerFor<IDragHandler>(hit);
         var e = new PointerEvent { Position = p, PressPosition = p, Hit = hit };
-        HandlerFor<IPointerDownHandler>(hit)?.OnPointerDown(e);
+        var down = HandlerFor<IPointerDownHandler>(hit);
+        if (down != null) Guard(down, "pointer down", () => down.OnPointerDown(e));
+    }
+
+    /// <summary>A handler that throws is logged with its element's name, and the frame goes on.</summary>
+    private void Guard(object handler, string what, Action action)
+    {
+        try { action(); }
+        catch (Exception ex)
+        {
+            string name = handler is Component c ? c.GameObject.Name : "?";
+            world.Services.Log.Write(Services.LogLevel.Error, $"{handler.GetType().Name} on \"{name}\" failed in {what}: {ex}");
+        }
     }
 
     public void PointerMove(Vector2 p)
@@ -151,9 +229,10 @@ public sealed class UiSystem
         {
             dragging = true;
             clickTarget = null;
-            dragTarget.OnBeginDrag(e);
+            var begin = dragTarget;
+            Guard(begin, "begin drag", () => begin.OnBeginDrag(e));
         }
-        if (dragging) dragTarget?.OnDrag(e);
+        if (dragging && dragTarget is { } drag) Guard(drag, "drag", () => drag.OnDrag(e));
         lastPosition = p;
     }
 
@@ -164,9 +243,12 @@ public sealed class UiSystem
         if (p != lastPosition) PointerMove(p);
         var hit = HitTest(p);
         var e = new PointerEvent { Position = p, PressPosition = pressPosition, Delta = Vector2.Zero, Hit = hit };
-        upTarget?.OnPointerUp(e);
-        if (dragging) dragTarget?.OnEndDrag(e);
-        else if (clickTarget != null && HandlerFor<IPointerClickHandler>(hit) == clickTarget) clickTarget.OnPointerClick(e);
+        if (upTarget is { } up) Guard(up, "pointer up", () => up.OnPointerUp(e));
+        if (dragging)
+        {
+            if (dragTarget is { } drag) Guard(drag, "end drag", () => drag.OnEndDrag(e));
+        }
+        else if (clickTarget is { } click && HandlerFor<IPointerClickHandler>(hit) == click) Guard(click, "click", () => click.OnPointerClick(e));
         Reset();
     }
 
@@ -174,7 +256,8 @@ public sealed class UiSystem
     {
         world.Input.Pointer = p;
         var hit = HitTest(p);
-        HandlerFor<IScrollHandler>(hit)?.OnScroll(new PointerEvent { Position = p, PressPosition = p, Hit = hit }, wheel);
+        var scroll = HandlerFor<IScrollHandler>(hit);
+        if (scroll != null) Guard(scroll, "scroll", () => scroll.OnScroll(new PointerEvent { Position = p, PressPosition = p, Hit = hit }, wheel));
     }
 
     /// <summary>Down, moves in steps, up: a finger drag from one point to another.</summary>

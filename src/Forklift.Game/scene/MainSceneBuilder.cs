@@ -8,17 +8,17 @@ using Forklift.Game.Progression;
 namespace Forklift.Game.Scenes;
 
 /// <summary>
-/// The main scene: the level menu and every level, assembled in code. The only place that knows where
-/// things stand on the screen: a portrait canvas of 720 × 1280 with the floor in the upper half, the run
-/// controls across the middle and the program editor below.
+/// The main scene: the level menu and every level, assembled in code. With <see cref="LevelScreen"/> and
+/// <see cref="ScreenLayout"/> the only place that knows where things stand on the screen, in portrait
+/// (the floor above, the run controls across the middle, the editor below) and in landscape (the floor
+/// on the left, the run controls and the editor in a column on the right).
 /// </summary>
 public static class MainSceneBuilder
 {
     /// <summary>
-    /// Where the level view looks from: high behind the floor's −x edge, pitched down 70° (steep, so that tall
-    /// shelves hide little of the cells behind them), so that the floor's cells x −4..4 fill the band of the
-    /// portrait canvas between the run controls and the top bar (canvas heights 730 to 1170 at the design
-    /// field of view of 60°).
+    /// Where the level view looks from until a level is framed: high behind the floor's −x edge, pitched
+    /// down 70° (steep, so that tall shelves hide little of the cells behind them). <see cref="LevelFraming"/>
+    /// moves it for each level and window so the whole floor fits the part of the screen left for it.
     /// </summary>
     public static readonly Vector3 CamPointPosition = new(-11.82f, 15.98f, 0f);
     public static readonly Quaternion CamPointRotation = Euler.ToQuaternion(70, 90, 0) * Quaternion.Inverse(Euler.Yaw(90));
@@ -54,8 +54,9 @@ public static class MainSceneBuilder
 
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<UiCanvas>();
+        // First of the canvas's behaviours: every other one sees this frame's layout.
+        var layout = canvas.AddComponent<ScreenLayout>();
         var lang = canvas.AddComponent<LangSystem>();
-        canvas.AddComponent<TermTranslator>();
         var ui = LevelScreen.Build(scene, canvas);
         lang.flags = ["flag-ru", "flag-en"];
         lang.langButtonImg = ui.LangFlag;
@@ -69,6 +70,19 @@ public static class MainSceneBuilder
         var moving = cam.AddComponent<MovingCamera>();
         cam.AddComponent<LetterboxFit>();
         cam.AddComponent<CameraConstantWidth>();
+        cam.AddComponent(new SeeThroughShelves { Stelages = stelages, Player = player, Watched = [boxes, palettes, enemies] });
+        cam.AddComponent(new LevelFraming
+        {
+            ParentPoint = camPoint,
+            SecondCamera = secondCamera,
+            ScenePoint = scenePoint,
+            Viewport = () => layout.InWindow(layout.LevelRect),
+            OverviewViewport = () => layout.InWindow(layout.OverviewRect),
+        });
+        var sound = SoundSetup.Install(scene, cam);
+        // The banner first, so that the open settings panel is drawn over it.
+        BannerStrip.Build(scene, ui.Menu);
+        SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
 
         sim.Shadow = ui.Shadow;
         sim.CamSel = ui.CamSel;
@@ -104,6 +118,7 @@ public static class MainSceneBuilder
         ui.PlaceBlockCount(code.CCount);
         var lesson = UiBuild.Label(scene, "WinLesson", ui.ComIn, 360, 300, 600, 320, "", 28, Look.SkyBlue);
         lesson.GameObject.AddComponent(new LessonText { Text = lesson, Loader = sim });
+        foreach (var button in ui.MenuParts.Buttons) button.WinLesson = lesson;
 
         turns.Enemies = enemies;
         check.WinUI = ui.WinUI;
@@ -118,7 +133,17 @@ public static class MainSceneBuilder
         moving._Menu = ui.Menu;
 
         ui.Wire(sim, code, moving);
-        canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim });
+        cam.GetComponent<LevelFraming>()!.Pan = ui.CamRec.GetComponent<DragRotation>();
+        // Over everything, shown only while a level is built or cleared: a click or Space or Enter skips the wait.
+        var skip = UiBuild.Group(scene, "SkipSurface", canvas);
+        skip.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
+        skip.AddComponent(new BuildSkip { Loader = sim });
+        skip.SetActive(false);
+        sim.SkipSurface = skip;
+        canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel });
+        SignInScreen.Build(scene, ui.Menu);
+        if (scene.FindIncludingInactive(SignInScreen.ButtonName) is { } logIn)
+            ScreenLayout.PlaceLandscape(logIn, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
     }
 
     /// <summary>Decorative cubes streaming past the menu view, far beyond the floor.</summary>
@@ -126,6 +151,7 @@ public static class MainSceneBuilder
     {
         var cubes = scene.Create("Cubes", background.Transform);
         cubes.Transform.LocalPosition = new Vector3(16, 6.5f, 0);
+        cubes.AddComponent<CubeLane>();
         var colours = new[] { Look.Orange, Look.SkyBlue, Look.BluishGreen, Look.Yellow, Look.ReddishPurple };
         for (int i = 0; i < 18; i++)
         {

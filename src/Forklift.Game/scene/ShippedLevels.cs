@@ -31,7 +31,7 @@ public sealed class ShippedLevels : Behaviour
             var button = UiBuild.Button(Scene, "Level " + name, GameObject, x, y, cell - 12, RowHeight - 12,
                 name, Look.SkyBlue, () => Open(level), fontSize: 22);
             var caption = button.GetComponentInChildren<UiText>()!;
-            caption.Term = null;
+            // the level's name in the player's language; the file and the stored keys keep the list's name
             caption.GameObject.GetComponent<UiRect>()!.CanvasCenter = new Vector2(x, y + 10);
             var marks = new List<UiImage>();
             for (int k = 0; k < 3; k++)
