@@ -104,8 +104,9 @@ public class ShippedDataTests
         return fault;
     }
 
+    /// <summary>On whole cells, within 15 × 11 cells round the origin: the level view frames any floor, but a bigger one has cells too small to read in portrait.</summary>
     private static bool OnGrid(float x, float z) =>
-        x == MathF.Round(x) && z == MathF.Round(z) && x is >= -4 and <= 4 && z is >= -3 and <= 3;
+        x == MathF.Round(x) && z == MathF.Round(z) && x is >= -7 and <= 7 && z is >= -5 and <= 5;
 
     private static (int, int) Cell(float x, float z) => ((int)MathF.Round(x), (int)MathF.Round(z));
 

@@ -33,11 +33,14 @@ internal sealed class DeliveryGrid
         }
     }
 
-    /// <summary>Cells around everything, so that a forklift two cells beyond it still looks two cells ahead inside the arrays.</summary>
-    private const int Margin = 5;
+    /// <summary>Cells around everything, so that every look ahead from the floor stays inside the arrays.</summary>
+    private const int Margin = 3;
 
-    public DeliveryGrid(GridModel model, Func<int, int, bool> drivable)
+    private readonly bool boxOverFloor;
+
+    public DeliveryGrid(GridModel model, bool boxOverFloor)
     {
+        this.boxOverFloor = boxOverFloor;
         this.model = model;
         var (x0, z0, x1, z1) = model.Bounds;
         minX = x0 - Margin;
@@ -52,7 +55,7 @@ internal sealed class DeliveryGrid
         {
             var (x, z) = XZ(c);
             wall[c] = model.IsWall(x, z);
-            floor[c] = drivable(x, z);
+            floor[c] = model.IsFloor(x, z);
         }
         palletCells = model.Pallets.Select(p => CellOf(p.X, p.Z)).ToArray();
         foreach (var p in palletCells) pallet[p] = true;
@@ -286,11 +289,11 @@ internal sealed class DeliveryGrid
             int f = step[hd];
             int left = hd == 1 ? 4 : hd - 1, right = hd == 4 ? 1 : hd + 1;
             // forward: the sensor ahead (beyond the carried box) must see no wall or box
-            // and the forklift, with the box on its fork, stays over the floor
-            if (!blocked[c + (carrying ? 2 * f : f)] && floor[c + f] && (!carrying || floor[c + 2 * f])) Visit(Pose(c + f, hd), CodeInter.ForwardSymbol);
+            // and the forklift stays on the floor (a run ends where it leaves it), the box on its fork too if asked
+            if (!blocked[c + (carrying ? 2 * f : f)] && floor[c + f] && (!carrying || BoxFits(c + 2 * f))) Visit(Pose(c + f, hd), CodeInter.ForwardSymbol);
             if (!blocked[c - f] && floor[c - f]) Visit(Pose(c - f, hd), CodeInter.BackwardSymbol);
-            if (!carrying || (!blocked[c + step[left]] && floor[c + step[left]])) Visit(Pose(c, left), CodeInter.LeftSymbol);
-            if (!carrying || (!blocked[c + step[right]] && floor[c + step[right]])) Visit(Pose(c, right), CodeInter.RightSymbol);
+            if (!carrying || (!blocked[c + step[left]] && BoxFits(c + step[left]))) Visit(Pose(c, left), CodeInter.LeftSymbol);
+            if (!carrying || (!blocked[c + step[right]] && BoxFits(c + step[right]))) Visit(Pose(c, right), CodeInter.RightSymbol);
 
             void Visit(int np, char a)
             {
@@ -302,6 +305,8 @@ internal sealed class DeliveryGrid
             }
         }
     }
+
+    private bool BoxFits(int cell) => !boxOverFloor || floor[cell];
 
     private static string Moves(int[] fromPose, char[] via, int p)
     {

@@ -284,7 +284,7 @@ public sealed class GridModel
         }
     }
 
-    /// <summary>What a whole run ended with, by the interpreter's reading of the program text.</summary>
+    /// <summary>What a whole run ended with, by the interpreter's reading of the program text; a run that drives off the floor ends there.</summary>
     public sealed record RunOutcome(GridState Final, int Steps, bool Ended, bool Won, bool Caught, bool LeftFloor);
 
     /// <summary>
@@ -294,7 +294,7 @@ public sealed class GridModel
     public RunOutcome Run(string text, int maxSteps = 2000)
     {
         var s = Start;
-        bool won = IsWon(s), leftFloor = false;
+        bool won = IsWon(s);
         int steps = 0, tests = 0, pointer = 0, nesting = 0, jump = -1;
         var points = new List<int>();
         while (pointer < text.Length)
@@ -304,26 +304,27 @@ public sealed class GridModel
             {
                 if (ProgramText.IsAction(c))
                 {
-                    if (steps == maxSteps) return new RunOutcome(s, steps, false, won, false, leftFloor);
+                    if (steps == maxSteps) return new RunOutcome(s, steps, false, won, false, false);
                     steps++;
                     s = Act(s, c);
                     won |= s.Won;
-                    leftFloor |= !IsFloor(s.X, s.Z);
-                    if (s.Caught) return new RunOutcome(s, steps, true, won, true, leftFloor);
+                    if (s.Caught) return new RunOutcome(s, steps, true, won, true, false);
+                    // A forklift that leaves the floor ends the run there.
+                    if (!IsFloor(s.X, s.Z)) return new RunOutcome(s, steps, true, won, false, true);
                 }
                 else if (ProgramText.IsOpener(c))
                 {
-                    if (++tests > maxSteps * 4) return new RunOutcome(s, steps, false, won, false, leftFloor);
+                    if (++tests > maxSteps * 4) return new RunOutcome(s, steps, false, won, false, false);
                     points.Add(pointer);
                     if (pointer + 3 >= text.Length || !char.IsAsciiDigit(text[pointer + 1]) || !char.IsAsciiDigit(text[pointer + 2]) || !char.IsAsciiDigit(text[pointer + 3]))
-                        return new RunOutcome(s, steps, true, won, false, leftFloor);
+                        return new RunOutcome(s, steps, true, won, false, false);
                     if (!Check(s, text[pointer + 1] - '0', text[pointer + 2] - '0', text[pointer + 3] - '0')) jump = nesting;
                     nesting++;
                     pointer += 3;
                 }
                 else if (c == CodeInter.StopSymbol)
                 {
-                    if (points.Count == 0) return new RunOutcome(s, steps, true, won, false, leftFloor);
+                    if (points.Count == 0) return new RunOutcome(s, steps, true, won, false, false);
                     nesting--;
                     int opener = points[^1];
                     points.RemoveAt(points.Count - 1);
@@ -338,7 +339,7 @@ public sealed class GridModel
             }
             pointer++;
         }
-        return new RunOutcome(s, steps, true, won, false, leftFloor);
+        return new RunOutcome(s, steps, true, won, false, false);
     }
 }
 

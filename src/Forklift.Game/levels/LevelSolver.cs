@@ -14,8 +14,8 @@ public sealed class LevelSolver(GridModel model)
     /// <summary>A program found, with its command count.</summary>
     public sealed record Found(int Commands, string Program);
 
-    /// <summary>States the plain search may look at before it gives up.</summary>
-    public int PlainStateBudget = 3_000_000;
+    /// <summary>States the plain search may keep before it gives up.</summary>
+    public int PlainStateBudget = 1_000_000;
 
     /// <summary>The plain searches look no further than programs of this many actions.</summary>
     public int Cap = int.MaxValue;
@@ -33,11 +33,11 @@ public sealed class LevelSolver(GridModel model)
     public int BodyLength = 3;
 
     /// <summary>
-    /// True (the default): only programs that keep the forklift on the floor tiles count. False lets it drive
-    /// off them too, as the scene allows, up to two cells beyond everything on the floor (a way further out
-    /// is never shorter); used to show that no plain program at all reaches a star.
+    /// True (the default): the box on the fork stays over floor tiles too, as a level's answer should. The
+    /// forklift itself always does: a run ends where it leaves the floor. False is used to show that no plain
+    /// program at all reaches a star.
     /// </summary>
-    public bool StayOnFloor = true;
+    public bool BoxOverFloor = true;
 
     /// <summary>
     /// True (the default): the block search takes only programs in which every action does something. A
@@ -117,13 +117,6 @@ public sealed class LevelSolver(GridModel model)
         return walk + moves + need + need - (s.Carried >= 0 ? 1 : 0);
     }
 
-    internal bool OnFloor(int x, int z)
-    {
-        if (StayOnFloor) return model.IsFloor(x, z);
-        var (minX, minZ, maxX, maxZ) = model.Bounds;
-        return x >= minX - 2 && x <= maxX + 2 && z >= minZ - 2 && z <= maxZ + 2;
-    }
-
     /// <summary>An action for the block search: null also when it was refused and <see cref="EveryActionActs"/> asks for none such.</summary>
     private GridState? Acting(GridState s, char action)
     {
@@ -137,9 +130,8 @@ public sealed class LevelSolver(GridModel model)
     private GridState? Step(GridState s, char action)
     {
         var n = model.Act(s, action);
-        if (n.Caught || !OnFloor(n.X, n.Z)) return null;
-        // Nor does a box carried out over the void.
-        if (n.Carried >= 0 && !OnFloor(n.BoxX[n.Carried], n.BoxZ[n.Carried])) return null;
+        if (n.Caught || !model.IsFloor(n.X, n.Z)) return null;
+        if (BoxOverFloor && n.Carried >= 0 && !model.IsFloor(n.BoxX[n.Carried], n.BoxZ[n.Carried])) return null;
         Park(n);
         return n;
     }
@@ -156,7 +148,7 @@ public sealed class LevelSolver(GridModel model)
     {
         if (f is null) return null;
         var run = model.Run(f.Program);
-        if (!run.Won || !run.Ended || run.Caught || (run.LeftFloor && StayOnFloor) || ProgramText.CommandCount(f.Program) != f.Commands)
+        if (!run.Won || !run.Ended || run.Caught || run.LeftFloor || ProgramText.CommandCount(f.Program) != f.Commands)
             throw new InvalidOperationException($"the solver's program \"{f.Program}\" does not win on the model");
         return f;
     }
@@ -178,7 +170,7 @@ public sealed class LevelSolver(GridModel model)
         {
             var (s, key, g) = item;
             if (cost[key] < g) continue;
-            if (++looked > PlainStateBudget || (looked % 4096 == 0 && OutOfTime?.Invoke() == true)) return null;
+            if (++looked % 64 == 0 && cost.Count > PlainStateBudget || (looked % 4096 == 0 && OutOfTime?.Invoke() == true)) return null;
             foreach (char a in Actions)
             {
                 var n = Step(s, a);
@@ -209,7 +201,7 @@ public sealed class LevelSolver(GridModel model)
     private Found? PlainByDeliveries()
     {
         if (model.IsWon(model.Start)) return new Found(0, "");
-        var grid = new DeliveryGrid(model, OnFloor);
+        var grid = new DeliveryGrid(model, BoxOverFloor);
         var start = grid.StartNode();
         var parent = new Dictionary<string, (string From, string Moves)>();
         var cost = new Dictionary<string, int>();
@@ -223,7 +215,7 @@ public sealed class LevelSolver(GridModel model)
             var (node, key, g) = item;
             if (cost[key] < g) continue;
             if (grid.IsWon(node)) return new Found(g, Path(parent, key, k0));
-            if (++looked > PlainStateBudget || OutOfTime?.Invoke() == true) return null;
+            if (++looked % 64 == 0 && cost.Count > PlainStateBudget || OutOfTime?.Invoke() == true) return null;
             foreach (var (next, moves) in grid.Deliveries(node))
             {
                 int g2 = g + moves.Length;

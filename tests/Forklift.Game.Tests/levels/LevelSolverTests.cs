@@ -1,0 +1,86 @@
+using Forklift.Engine.Services;
+using Forklift.Game.Levels;
+using Forklift.Game.Program;
+using Forklift.Game.Progression;
+
+namespace Forklift.Game.Tests.Levels;
+
+/// <summary>The solver on every shipped level: each level's answer is good for three stars, and a level that teaches a block cannot be beaten as well without it.</summary>
+public sealed class LevelSolverTests
+{
+    private static readonly IDataFolder Data = new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data"));
+
+    /// <summary>
+    /// The levels whose lesson is a block: the symbol their answer must use, and whether a plain program
+    /// must miss the second star as well (where the limits leave room for a floor that needs that many moves).
+    /// </summary>
+    private static readonly Dictionary<string, (char Block, bool SecondToo)> Teaching = new()
+    {
+        ["Simple"] = ('[', false),
+        ["Corner"] = ('[', false),
+        ["Symmetry"] = ('[', false),
+        ["What if"] = ('{', false),
+        ["Maze"] = ('[', true),
+        ["Left Right"] = ('[', false),
+        ["Wave"] = ('[', false),
+        ["Corner II"] = ('[', false),
+        ["Symmetry II"] = ('[', false),
+        ["Snake"] = ('{', true),
+        ["Corner III"] = ('[', true),
+        ["Choice"] = ('{', false),
+        ["Markers"] = ('[', false),
+        ["Its magic"] = ('[', false),
+        ["Hourglass"] = ('[', true),
+        ["Golden Ratio"] = ('[', true),
+        ["Wall"] = ('[', false),
+        ["Boss I"] = ('{', false),
+    };
+
+    public static TheoryData<string> LevelNames() => ShippedDataTests.LevelNames();
+
+    private static GridModel Model(string name, out LevelScene lvl)
+    {
+        lvl = LevelFile.Parse(Data.ReadText(LevelFile.PathOf(name)));
+        var model = GridModel.From(lvl, out var refused);
+        Assert.True(model != null, $"\"{name}\" cannot be modelled: {refused}");
+        return model!;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelNames))]
+    public void The_answer_earns_three_stars_and_a_taught_block_is_needed_for_them(string name)
+    {
+        var model = Model(name, out var lvl);
+        var (second, third) = StarLimits.Table[name];
+        var answer = lvl.Help.solution;
+        var run = model.Run(answer);
+        Assert.True(run.Won && run.Ended && !run.Caught, $"the answer \"{answer}\" does not win \"{name}\" cleanly");
+        Assert.True(ProgramText.CommandCount(answer) <= third, $"the answer \"{answer}\" has more than {third} blocks");
+
+        if (!Teaching.TryGetValue(name, out var lesson)) return;
+        Assert.Contains(lesson.Block, answer);
+        int cap = lesson.SecondToo ? second : third;
+        // With the box over the void too: no plain program at all, however it carries, may reach the star.
+        var solver = new LevelSolver(model) { BoxOverFloor = false, Cap = cap };
+        var plain = solver.Plain();
+        Assert.True(plain is null, $"\"{plain?.Program}\" wins \"{name}\" with {plain?.Commands} plain blocks, within the limit {cap}");
+        Assert.True(solver.Exhausted, $"the search did not rule out every plain program of up to {cap} blocks on \"{name}\"");
+    }
+
+    /// <summary>Levels with so many boxes that the exact plain search takes more than seconds (see the solver's figures).</summary>
+    private static readonly HashSet<string> TooManyBoxes = ["Quillmark", "Wall"];
+
+    public static TheoryData<string> SolvableLevels() => new(
+        Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "data", "Levels"), "*.json").Select(Path.GetFileNameWithoutExtension)
+            .Select(n => n!).Where(n => !TooManyBoxes.Contains(n)).Order(StringComparer.Ordinal));
+
+    [Theory]
+    [MemberData(nameof(SolvableLevels))]
+    public void The_plain_minimum_is_found_and_wins_in_the_model(string name)
+    {
+        var model = Model(name, out _);
+        var plain = new LevelSolver(model) { PlainStateBudget = 400_000 }.Plain();
+        Assert.NotNull(plain);
+        Assert.True(model.Run(plain!.Program).Won);
+    }
+}
