@@ -1,5 +1,6 @@
 using Forklift.Engine.Maths;
 using Forklift.Game.Persistence;
+using Forklift.Game.Presentation;
 
 namespace Forklift.Game.Program;
 
@@ -31,6 +32,7 @@ public sealed partial class CodeInter
     {
         Refusals++;
         RefusedAt = World.Time.Time;
+        Sound(GameSounds.Refused);
     }
 
     public IEnumerator<Wait> Front(int _Speed)
@@ -81,6 +83,7 @@ public sealed partial class CodeInter
             box.Transform.SetParent(ForkObj.Transform, keepWorld: true);
             StartSequence(AnimPickUp(_Speed));
             FrontPoint = SFrontPoint;
+            Sound(GameSounds.Grab);
         }
         else Refuse();
         yield return Wait.NextFrame;
@@ -99,6 +102,7 @@ public sealed partial class CodeInter
                 box!.Tag = "Box";
                 box.Transform.SetParent(Floor.Transform, keepWorld: true);
                 StartSequence(AnimDrop(_Speed));
+                Sound(GameSounds.Release);
             }
             else
             {
@@ -109,6 +113,9 @@ public sealed partial class CodeInter
         else Refuse();
         yield return Wait.NextFrame;
     }
+
+    /// <summary>The short sound of an action, at the sound volume.</summary>
+    private void Sound(string name) => GetComponent<MusicSoundCont>()?.PlayEffect(name);
 
     public IEnumerator<Wait> AnimMove(Vector3 Target, int speed)
     {
