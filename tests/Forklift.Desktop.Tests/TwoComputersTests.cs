@@ -3,6 +3,7 @@ using System.Numerics;
 using Forklift.Engine;
 using Forklift.Engine.Services;
 using Forklift.Engine.Ui;
+using Forklift.Game.Progression;
 using Forklift.Game.Scenes;
 
 namespace Forklift.Desktop.Tests;
@@ -66,9 +67,10 @@ public sealed class TwoComputersTests : IDisposable
         GameSetup.Start(host.World);
         host.RunUntil(() => GameSetup.InMainScene(host.World), 60);
         host.Frames(2);
-        return Enumerable.Range(1, 3).Select(k =>
+        var button = host.Scene.All().Select(o => o.GetComponent<MenuLevels>()).Single(b => b?.Level == level)!;
+        return new[] { button.Star1, button.Star2, button.Star3 }.Select(star =>
         {
-            var c = host.Scene.Find($"Level {level} Star{k}")!.GetComponent<UiRect>()!.CanvasCenter;
+            var c = star!.GetComponent<UiRect>()!.CanvasCenter;
             return ((int)(c.X * 0.75f), (int)((1280 - c.Y) * 0.75f));
         }).ToArray();
     }
