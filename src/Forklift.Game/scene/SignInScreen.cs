@@ -29,8 +29,8 @@ public static class SignInScreen
         panel.Menu = menu;
 
         var button = UiBuild.Button(scene, ButtonName, menu, 428, 1200, 236, 80, "Cloud save", Look.SkyBlue, panel.Show, icon: "cloud", fontSize: 24);
-        // Landscape: at the top right, left of the language switch and clear of the title.
-        ScreenLayout.PlaceLandscape(button, Placement.At(Anchor.TopRight, -290, -60, 220, 80));
+        // Landscape: in the menu's left column, under the stars and keys.
+        ScreenLayout.PlaceLandscape(button, Placement.At(Anchor.BottomLeft, MenuScreen.LandscapeTitleX, 200, 280, 80));
         var login = button.AddComponent<LogIn>();
         panel.Button = login;
         login.SignInEnded = panel.SignInEnded;
