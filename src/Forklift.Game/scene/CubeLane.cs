@@ -20,6 +20,7 @@ public sealed class CubeLane : Behaviour
 
     private Camera? camera;
     private GameObject? background;
+    private ScreenLayout? layout;
     private Vector3 placedAt;
     private Quaternion placedRot;
 
@@ -27,6 +28,7 @@ public sealed class CubeLane : Behaviour
     {
         camera = Scene.FindIncludingInactive("Main Camera")?.GetComponent<Camera>();
         background = Scene.FindIncludingInactive("Background");
+        layout = ScreenLayout.For(Scene.FindIncludingInactive("Canvas") ?? GameObject);
         Place();
     }
 
@@ -44,9 +46,12 @@ public sealed class CubeLane : Behaviour
     private void Place()
     {
         if (camera == null) return;
-        // Only while the menu is seen: during a level the cubes are out of view and stand still.
-        if (camera.Transform.Parent?.GameObject != background) return;
-        var layout = ScreenLayout.For(Scene.FindIncludingInactive("Canvas") ?? GameObject);
+        // The stream belongs to the menu: in a level it waits far behind every camera, out of view.
+        if (camera.Transform.Parent?.GameObject != background)
+        {
+            PlaceAt(Away, Quaternion.Identity);
+            return;
+        }
         if (layout == null) return;
         var lane = MenuScreen.CubeLaneFor(layout.Shape, layout.CanvasSize);
 
@@ -76,6 +81,14 @@ public sealed class CubeLane : Behaviour
         var rot = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
         // Rows y = 1 and 2 straddle the ray; the stream (z from −17 to 19) is centred on the lane's middle.
         var origin = camPos + forward * depth - rows * 1.5f - along * 1f;
+        PlaceAt(origin, rot);
+    }
+
+    /// <summary>Where the cubes wait while a level is shown.</summary>
+    public static readonly Vector3 Away = new(-500, -500, 0);
+
+    private void PlaceAt(Vector3 origin, Quaternion rot)
+    {
         if (Vector3.DistanceSquared(origin, placedAt) < 1e-6f && MathF.Abs(Quaternion.Dot(rot, placedRot)) > 0.999999f) return;
         bool moved = placedAt != default;
         placedAt = origin;
