@@ -23,6 +23,7 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Z, Key.Z), (KeyboardKey.Y, Key.Y), (KeyboardKey.F11, Key.F11),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
     ];
 
     private readonly ILog log = services.Log;
@@ -52,6 +53,16 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
         try
         {
             (setup ?? GameSetup.Start)(world);
+            if (options.Author != null)
+            {
+                if (Forklift.Game.Levels.LevelName.Problem(options.Author) is { } problem)
+                {
+                    Console.Error.WriteLine($"--author: {problem}");
+                    return 2;
+                }
+                GameSetup.OpenAuthoring(world, new AuthorRequest(options.Author, services.Data, Own: false), now: true);
+                log.Info($"level editor on \"{options.Author}\", writing into \"{services.Data.Root}\"");
+            }
             LevelDriver? driver = null;
             if (options.Level != null)
             {
@@ -139,7 +150,10 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
         input.Control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         input.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         foreach (var (rk, gk) in KeyMap)
-            if (Raylib.IsKeyPressed(rk)) input.Press(gk);
+            // Held editing keys repeat only in a text field, so that holding Delete over the program removes one block.
+            if (Raylib.IsKeyPressed(rk) || (world.Ui.Focus != null && gk is Key.Backspace or Key.Delete or Key.Left or Key.Right && Raylib.IsKeyPressedRepeat(rk))) input.Press(gk);
+        ReadText(input);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) world.Ui.SecondaryClick(p);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
@@ -162,6 +176,15 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             input.Wheel += wheel;
             world.Ui.Scroll(p, wheel);
         }
+    }
+
+    /// <summary>Typed characters in any script, and Ctrl+V (Shift+Insert) as typing the clipboard's text.</summary>
+    private static void ReadText(InputState input)
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.Type(char.ConvertFromUtf32(c));
+        bool paste = (input.Control && Raylib.IsKeyPressed(KeyboardKey.V)) || (input.Shift && Raylib.IsKeyPressed(KeyboardKey.Insert));
+        if (paste && Raylib.GetClipboardText_() is { Length: > 0 } clip) input.Type(clip);
     }
 
     private unsafe void TakeScreenshot(string path)

@@ -57,6 +57,7 @@ public static class Program
                 Log = log,
                 Clock = clock,
                 Audio = audio,
+                OwnLevels = new DiskDataFolder(DataFolders.OwnLevels(saveDir)),
             };
             return new DesktopHost(options, services).Run(script);
         }

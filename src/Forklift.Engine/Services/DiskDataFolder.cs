@@ -38,6 +38,21 @@ public sealed class DiskDataFolder : IDataFolder
         File.WriteAllText(full, text, new UTF8Encoding(false));
     }
 
+    public IReadOnlyList<string> Files(string relativeFolder, string extension)
+    {
+        try
+        {
+            var dir = Resolve(relativeFolder);
+            if (!Directory.Exists(dir)) return [];
+            return Directory.EnumerateFiles(dir)
+                .Select(f => Path.GetFileName(f))
+                .Where(n => n.EndsWith(extension, StringComparison.Ordinal))
+                .Order(StringComparer.Ordinal)
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
     private static byte[] StripBom(byte[] b) =>
         b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF ? b[3..] : b;
 }

@@ -10,4 +10,10 @@ public sealed class GameServices
     public IRandomSource Random { get; init; } = new SeededRandom();
     public ILocalization Localization { get; init; } = new FixedLocalization("English");
     public IAudioService Audio { get; init; } = new SilentAudio();
+
+    /// <summary>
+    /// The player's own levels, "Levels/" + name + ".json", written by the level editor; none when the host
+    /// keeps no user files. Outside the level list, the unlock chain and the cloud payload.
+    /// </summary>
+    public IDataFolder? OwnLevels { get; init; }
 }
