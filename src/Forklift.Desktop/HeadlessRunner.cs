@@ -22,6 +22,15 @@ public sealed class HeadlessRunner
     public double MaxSeconds { get; init; } = Options.DefaultMaxSeconds;
     public string? DataDir { get; init; }
 
+    /// <summary>Plays the build in a few long frames: every animation reaches its target, every wait elapses.</summary>
+    public bool SkipBuild { get; init; }
+
+    /// <summary>Frame time of a skipped build; long enough to finish it in a few frames.</summary>
+    private const float SkipFrameTime = 0.25f;
+
+    /// <summary>Game time of the whole last <see cref="Play"/>, build included.</summary>
+    public double GameSeconds { get; private set; }
+
     /// <summary>Frames stepped after the run ends, so the goal check sees the final placement.</summary>
     private const int SettleFrames = 5;
 
@@ -35,7 +44,116 @@ public sealed class HeadlessRunner
         Speed = o.Speed ?? 1,
         MaxSeconds = o.MaxSeconds ?? Options.DefaultMaxSeconds,
         DataDir = o.DataDir,
+        SkipBuild = o.SkipBuild,
     }.Run(stdout, stderr);
+
+    /// <summary>
+    /// Runs every line of a JSON-lines file ({"level":…,"program":…,"speed":…}) in this process and writes a
+    /// result line for each, or {"line":N,"error":…} for a line that could not be run.
+    /// 0 when every line ran, 1 when some could not, 2 when the file cannot be read.
+    /// </summary>
+    public static int RunBatch(Options o, TextReader? input, TextWriter stdout, TextWriter stderr)
+    {
+        IEnumerable<string> lines;
+        try
+        {
+            lines = o.BatchFile == "-" && input != null ? ReadAll(input) : File.ReadLines(o.BatchFile!);
+            lines = lines.ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"cannot read the batch file \"{o.BatchFile}\": {e.Message}");
+            return 2;
+        }
+        int exit = 0, number = 0;
+        foreach (var line in lines)
+        {
+            number++;
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            if (!TryReadLine(line, out var level, out var program, out var speed, out var why))
+            {
+                stdout.WriteLine(ErrorLine(number, null, why));
+                exit = 1;
+                continue;
+            }
+            var runner = new HeadlessRunner
+            {
+                Level = level,
+                ProgramText = program,
+                Speed = speed,
+                MaxSeconds = o.MaxSeconds ?? Options.DefaultMaxSeconds,
+                DataDir = o.DataDir,
+                SkipBuild = o.SkipBuild,
+            };
+            var log = new MemoryLog();
+            var result = runner.Play(log, out var error);
+            foreach (var (lvl, message) in log.Lines)
+                if (lvl != LogLevel.Info) stderr.WriteLine($"line {number}: [{lvl}] {message}");
+            if (result is null)
+            {
+                stdout.WriteLine(ErrorLine(number, level, error));
+                exit = 1;
+            }
+            else stdout.WriteLine(result.ToJson());
+        }
+        return exit;
+    }
+
+    private static IEnumerable<string> ReadAll(TextReader input)
+    {
+        while (input.ReadLine() is { } line) yield return line;
+    }
+
+    private static bool TryReadLine(string line, out string level, out string program, out int speed, out string why)
+    {
+        level = program = why = "";
+        speed = 1;
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { why = "a line must be a JSON object"; return false; }
+            if (!root.TryGetProperty("level", out var l) || l.ValueKind != JsonValueKind.String || l.GetString() is not { Length: > 0 } name)
+            {
+                why = "\"level\" must be a non-empty string";
+                return false;
+            }
+            level = name;
+            if (root.TryGetProperty("program", out var p))
+            {
+                if (p.ValueKind != JsonValueKind.String) { why = "\"program\" must be a string"; return false; }
+                program = p.GetString()!;
+            }
+            if (root.TryGetProperty("speed", out var s))
+            {
+                if (s.ValueKind != JsonValueKind.Number || !s.TryGetInt32(out speed) || speed is not (1 or 3 or 5))
+                {
+                    why = "\"speed\" must be 1, 3 or 5";
+                    return false;
+                }
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            why = "not a JSON object: " + e.Message.Split('\n')[0];
+            return false;
+        }
+    }
+
+    private static string ErrorLine(int number, string? level, string error)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("line", number);
+            if (level != null) w.WriteString("level", level);
+            w.WriteString("error", error);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
 
     /// <summary>Runs and writes the JSON line; 0 when the run could be made, 2 for a level or data folder that is not there.</summary>
     public int Run(TextWriter stdout, TextWriter stderr)
@@ -92,8 +210,11 @@ public sealed class HeadlessRunner
         bool won = false;
         bool Won() => won |= check?.WinUI?.ActiveSelf ?? false;
 
+        float runFrameTime = host.FrameTime;
+        if (SkipBuild) host.FrameTime = SkipFrameTime;
         int buildFrames = (int)Math.Ceiling(BuildLimitSeconds / host.FrameTime);
         host.RunUntil(() => { driver.Tick(world); return driver.State != LevelDriver.Phase.Building; }, buildFrames);
+        host.FrameTime = runFrameTime;
         if (driver.State != LevelDriver.Phase.Running)
         {
             error = driver.State == LevelDriver.Phase.Building
@@ -116,6 +237,7 @@ public sealed class HeadlessRunner
             }
         }
 
+        GameSeconds = host.Seconds;
         return Snapshot(world, code, host.Frame - startFrame, host.Seconds - startSeconds, ended,
             Won(), EnemySystem.Contacts - contactsBefore);
     }

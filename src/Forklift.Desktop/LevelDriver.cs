@@ -19,6 +19,9 @@ public sealed class LevelDriver(string level, string? programText, bool run, int
 
     public Phase State { get; private set; } = Phase.NotOpened;
 
+    private SimulateLevel? simulate;
+    private CodeInter? interpreter;
+
     /// <summary>Frame at which start was pressed, or -1.</summary>
     public long StartFrame { get; private set; } = -1;
 
@@ -41,8 +44,9 @@ public sealed class LevelDriver(string level, string? programText, bool run, int
     public void Tick(World world)
     {
         if (State != Phase.Building) return;
-        var sim = Simulate(world);
-        var code = Interpreter(world);
+        // Polled every frame of the build: look the components up once.
+        var sim = simulate ??= Simulate(world);
+        var code = interpreter ??= Interpreter(world);
         if (sim is null || code is null)
         {
             world.Services.Log.Error("the main scene has no level loader or interpreter on \"Main Camera\"");

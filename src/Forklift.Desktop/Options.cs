@@ -26,7 +26,10 @@ public sealed class Options
     public bool FrameStats { get; private set; }
     public bool StoreDump { get; private set; }
     public bool Headless { get; private set; }
+    public string? Solve { get; private set; }
     public double? MaxSeconds { get; private set; }
+    public string? BatchFile { get; private set; }
+    public bool SkipBuild { get; private set; }
     public bool Help { get; private set; }
     public string? Language { get; private set; }
     public string? Author { get; private set; }
@@ -53,6 +56,9 @@ public sealed class Options
         new("--frame-stats", null, "print frame-time statistics at exit", (o, _) => o.FrameStats = true),
         new("--store-dump", null, "print the saved progress entries and exit", (o, _) => o.StoreDump = true),
         new("--headless", null, "no window: run --level with --program and print the result as JSON", (o, _) => o.Headless = true),
+        new("--solve", "NAME", "no window: find the shortest winning programs of the level NAME and print them as JSON", (o, v) => o.Solve = NonEmpty("--solve", v)),
+        new("--batch", "FILE", "headless: run every {\"level\",\"program\",\"speed\"} line of FILE (JSON lines) and print a result line each", (o, v) => o.BatchFile = NonEmpty("--batch", v)),
+        new("--skip-build", null, "headless: skip the level's build animation (the same state as at its end)", (o, _) => o.SkipBuild = true),
         new("--max-seconds", "SECONDS", $"headless: game seconds before giving up (default {DefaultMaxSeconds})", (o, v) => o.MaxSeconds = Seconds("--max-seconds", v)),
         new("--author", "NAME", "open the level editor on the level NAME (new when there is no such file); it writes into the data folder", (o, v) => o.Author = NonEmpty("--author", v)),
         new("--rewrite-level", "NAME", "read the level NAME into the level editor and save it again, print one line and exit (0 written, 2 not)", (o, v) => o.RewriteLevel = NonEmpty("--rewrite-level", v)),
@@ -105,17 +111,22 @@ public sealed class Options
             throw new OptionsException("--program, --run and --speed need --level NAME");
         if (StoreDump && (Headless || Level != null || ScriptFile != null || Screenshot != null))
             throw new OptionsException("--store-dump runs alone (with --save-dir at most)");
+        if (Solve != null && (Headless || Level != null || Author != null || RewriteLevel != null || ProgramText != null || Run || Speed != null || ScriptFile != null || Screenshot != null || StoreDump))
+            throw new OptionsException("--solve runs alone (with --data at most)");
         if (RewriteLevel != null && (Headless || Level != null || Author != null || ScriptFile != null || Screenshot != null || After != null || StoreDump))
             throw new OptionsException("--rewrite-level runs alone (with --data at most)");
         if (Author != null && (Headless || Level != null || StoreDump))
             throw new OptionsException("--author opens the level editor: --level, --headless and --store-dump do not apply");
         if (Headless)
         {
-            if (Level is null) throw new OptionsException("--headless needs --level NAME");
+            if (BatchFile != null && (Level != null || ProgramText != null || Speed != null))
+                throw new OptionsException("--batch takes level, program and speed from its lines: --level, --program and --speed do not apply");
+            if (Level is null && BatchFile is null) throw new OptionsException("--headless needs --level NAME or --batch FILE");
             if (Screenshot != null || ScriptFile != null || FontFile != null || After != null)
                 throw new OptionsException("--headless has no window: --screenshot, --after, --script and --font do not apply");
         }
-        else if (MaxSeconds != null) throw new OptionsException("--max-seconds applies only with --headless");
+        else if (MaxSeconds != null || BatchFile != null || SkipBuild)
+            throw new OptionsException("--max-seconds, --batch and --skip-build apply only with --headless");
     }
 
     public static string Usage()

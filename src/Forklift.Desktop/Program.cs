@@ -23,7 +23,11 @@ public static class Program
             Console.Write(Options.Usage());
             return 0;
         }
-        if (options.Headless) return HeadlessRunner.RunFromOptions(options, Console.Out, Console.Error);
+        if (options.Solve != null) return SolveRunner.Run(options, Console.Out, Console.Error);
+        if (options.Headless)
+            return options.BatchFile != null
+                ? HeadlessRunner.RunBatch(options, Console.In, Console.Out, Console.Error)
+                : HeadlessRunner.RunFromOptions(options, Console.Out, Console.Error);
 
         string saveDir = options.SaveDir ?? SaveFolder.Default();
         bool authoring = options.Author != null || options.RewriteLevel != null;

@@ -129,3 +129,72 @@ public class HeadlessRunnerTests
         Assert.Equal("--speed needs 1, 3 or 5, not \"2\"", bad.Err.Trim());
     }
 }
+
+[Collection("Shared state")]
+public class HeadlessBatchTests
+{
+    private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "data");
+
+    private static (int Exit, string[] Lines, string Err) Batch(string text, params string[] more)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"forklift-batch-{Guid.NewGuid():N}.jsonl");
+        File.WriteAllText(file, text);
+        try
+        {
+            var o = Options.Parse(["--headless", "--batch", file, .. more]);
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int exit = HeadlessRunner.RunBatch(o, null, stdout, stderr);
+            return (exit, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), stderr.ToString());
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void Every_shipped_solution_reports_the_same_with_the_build_skipped()
+    {
+        var lines = Directory.GetFiles(Path.Combine(Data, "Levels"), "*.json").Order(StringComparer.Ordinal)
+            .Select(f => JsonSerializer.Serialize(new
+            {
+                level = Path.GetFileNameWithoutExtension(f),
+                program = JsonDocument.Parse(File.ReadAllText(f)).RootElement.GetProperty("Help").GetProperty("solution").GetString(),
+                speed = 5,
+            }))
+            .ToList();
+        var played = Batch(string.Join("\n", lines));
+        var skipped = Batch(string.Join("\n", lines), "--skip-build");
+        Assert.Equal(0, played.Exit);
+        Assert.Equal(lines.Count, played.Lines.Length);
+        Assert.All(played.Lines, l => Assert.True(JsonDocument.Parse(l).RootElement.GetProperty("won").GetBoolean(), l));
+        Assert.Equal(played.Lines, skipped.Lines);
+    }
+
+    [Fact]
+    public void A_bad_line_is_reported_in_its_place_and_the_rest_still_run()
+    {
+        var (exit, lines, _) = Batch(string.Join("\n",
+            "{\"level\":\"Tutorial I\",\"program\":\"+^+++_\",\"speed\":5}",
+            "not json",
+            "",
+            "{\"level\":\"Tutorial I\",\"speed\":2}",
+            "{\"level\":\"No such level\"}",
+            "{\"level\":\"Tutorial II\"}"), "--skip-build");
+        Assert.Equal(1, exit);
+        Assert.Equal(5, lines.Length);
+        Assert.True(JsonDocument.Parse(lines[0]).RootElement.GetProperty("won").GetBoolean());
+        Assert.StartsWith("{\"line\":2,\"error\":\"not a JSON object", lines[1]);
+        Assert.Equal("{\"line\":4,\"error\":\"\\\"speed\\\" must be 1, 3 or 5\"}", lines[2]);
+        Assert.StartsWith("{\"line\":5,\"level\":\"No such level\",\"error\":\"cannot open level", lines[3]);
+        Assert.Equal("Tutorial II", JsonDocument.Parse(lines[4]).RootElement.GetProperty("level").GetString());
+    }
+
+    [Theory]
+    [InlineData("--headless --batch x --level Tutorial", "--batch takes level, program and speed from its lines")]
+    [InlineData("--batch x", "apply only with --headless")]
+    [InlineData("--skip-build", "apply only with --headless")]
+    public void Batch_options_say_what_does_not_fit(string args, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(args.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+}

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Forklift.Engine.Tests;
 
 public class DataFolderTests
@@ -31,6 +33,74 @@ public class DataFolderTests
             Assert.Equal("Привет", data.ReadText("Levels/Tutorial I.json"));
             File.WriteAllBytes(Path.Combine(root.FullName, "bom.txt"), [0xEF, 0xBB, 0xBF, (byte)'a']);
             Assert.Equal("a", data.ReadText("bom.txt"));
+        }
+        finally { root.Delete(true); }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    public enum Planted { LinkToOutsideFile, LinkedFolderOutside, LinkToDevZero, Fifo, TooLarge, Empty, Folder }
+
+    /// <summary>What a player's machine may hold in place of a data file: each is refused with an IOException, fast.</summary>
+    [Theory]
+    [InlineData(Planted.LinkToOutsideFile, "leads out of the data folder")]
+    [InlineData(Planted.LinkedFolderOutside, "leads out of the data folder")]
+    [InlineData(Planted.LinkToDevZero, "leads out of the data folder")]
+    [InlineData(Planted.Fifo, "is empty or not a regular file")]
+    [InlineData(Planted.TooLarge, "is larger than 1 MB")]
+    [InlineData(Planted.Empty, "is empty or not a regular file")]
+    [InlineData(Planted.Folder, "is a folder, not a file")]
+    public void Reads_refuse_links_out_of_the_folder_special_files_and_oversized_files(Planted planted, string reason)
+    {
+        if (OperatingSystem.IsWindows()) return; // links and FIFOs need rights or do not exist there
+        var root = Directory.CreateTempSubdirectory("forklift-data-");
+        try
+        {
+            var outside = Path.Combine(root.FullName, "outside");
+            Directory.CreateDirectory(outside);
+            File.WriteAllText(Path.Combine(outside, "a.json"), "secret");
+            var data = new DiskDataFolder(Path.Combine(root.FullName, "data"));
+            Directory.CreateDirectory(Path.Combine(data.Root, "Levels"));
+            var target = Path.Combine(data.Root, "Levels", "a.json");
+            switch (planted)
+            {
+                case Planted.LinkToOutsideFile: File.CreateSymbolicLink(target, Path.Combine(outside, "a.json")); break;
+                case Planted.LinkedFolderOutside:
+                    Directory.Delete(Path.Combine(data.Root, "Levels"));
+                    Directory.CreateSymbolicLink(Path.Combine(data.Root, "Levels"), "../outside");
+                    break;
+                case Planted.LinkToDevZero: File.CreateSymbolicLink(target, "/dev/zero"); break;
+                case Planted.Fifo: Assert.Equal(0, mkfifo(target, 0x1B6)); break;
+                case Planted.TooLarge: File.WriteAllText(target, "\"" + new string('x', (int)DiskDataFolder.MaxTextBytes) + "\""); break;
+                case Planted.Empty: File.WriteAllBytes(target, []); break;
+                case Planted.Folder: Directory.CreateDirectory(target); break;
+            }
+
+            var e = Assert.ThrowsAny<IOException>(() => data.ReadText("Levels/a.json"));
+            Assert.Contains(reason, e.Message);
+            Assert.IsNotType<FileNotFoundException>(e);
+            if (planted is Planted.LinkToOutsideFile or Planted.LinkedFolderOutside) Assert.False(data.Exists("Levels/a.json"));
+        }
+        finally { root.Delete(true); }
+    }
+
+    [Fact]
+    public void Links_that_stay_inside_the_folder_are_followed_and_a_linked_root_is_fine()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var root = Directory.CreateTempSubdirectory("forklift-data-");
+        try
+        {
+            var real = Path.Combine(root.FullName, "real");
+            Directory.CreateDirectory(Path.Combine(real, "Levels"));
+            File.WriteAllText(Path.Combine(real, "Levels", "a.json"), "{}");
+            File.CreateSymbolicLink(Path.Combine(real, "Levels", "b.json"), "a.json");
+            Directory.CreateSymbolicLink(Path.Combine(root.FullName, "data"), real);
+
+            var data = new DiskDataFolder(Path.Combine(root.FullName, "data"));
+            Assert.Equal("{}", data.ReadText("Levels/b.json"));
+            Assert.True(data.Exists("Levels/b.json"));
         }
         finally { root.Delete(true); }
     }

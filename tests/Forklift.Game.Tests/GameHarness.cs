@@ -19,21 +19,31 @@ public sealed class GameHarness : IDisposable
     public HeadlessHost Host { get; }
     public MemoryLog Log { get; } = new();
     public InMemoryPreferenceStore Prefs { get; }
+    public InMemorySavedGames Cloud { get; }
     public string DataDir { get; }
 
-    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null)
+    /// <param name="files">Data files put over the shipped ones before the game starts, by path relative to the data folder.</param>
+    public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null,
+        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
         Directory.CreateDirectory(Path.Combine(DataDir, "Levels"));
         foreach (var (name, json) in levels ?? new Dictionary<string, string>())
             File.WriteAllText(Path.Combine(DataDir, "Levels", name + ".json"), json);
+        foreach (var (path, bytes) in files ?? new Dictionary<string, byte[]>())
+        {
+            var full = Path.Combine(DataDir, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, bytes);
+        }
         Prefs = prefs ?? new InMemoryPreferenceStore();
         var data = new DiskDataFolder(DataDir);
         ILocalization localization = systemCulture == null
             ? new FixedLocalization("English")
             : new LocalizationPackage(systemCulture, Prefs, data, Log);
-        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization });
+        Cloud = cloud ?? new InMemorySavedGames();
+        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud });
         GameSetup.Start(Host.World);
         Host.Frames(1);
     }

@@ -33,6 +33,21 @@ public class ShippedDataTests
     public void Every_level_file_is_a_playable_level(string name)
     {
         var level = LevelFile.Parse(Data.ReadText(LevelFile.PathOf(name)));
+        var fault = Faults(level, name);
+        Assert.True(fault.Count == 0, $"{LevelFile.PathOf(name)}: {string.Join("; ", fault)}");
+    }
+
+    [Fact]
+    public void The_lint_rejects_an_enemy_on_the_forklifts_start_cell()
+    {
+        var level = LevelFile.Parse(Data.ReadText(LevelFile.PathOf("Tutorial I")));
+        Assert.Empty(Faults(level, "Tutorial I"));
+        level.Enemies.Add(new Enemy { x = level.player.x, z = level.player.z, rot = 0 });
+        Assert.Contains($"the forklift starts on an enemy at ({level.player.x}, {level.player.z})", Faults(level, "Tutorial I"));
+    }
+
+    private static List<string> Faults(LevelScene level, string name)
+    {
         var fault = new List<string>();
         void Check(bool ok, string what) { if (!ok) fault.Add(what); }
 
@@ -82,9 +97,11 @@ public class ShippedDataTests
             Stand("enemy", e.x, e.z);
         }
         Check(level.player.y == 0, $"forklift y {level.player.y}");
+        // An enemy there would catch the forklift before the player could do anything.
+        Check(!level.Enemies.Any(e => Cell(e.x, e.z) == Cell(level.player.x, level.player.z)),
+            $"the forklift starts on an enemy at ({level.player.x}, {level.player.z})");
         Stand("forklift", level.player.x, level.player.z);
-
-        Assert.True(fault.Count == 0, $"{LevelFile.PathOf(name)}: {string.Join("; ", fault)}");
+        return fault;
     }
 
     private static bool OnGrid(float x, float z) =>

@@ -4,8 +4,9 @@ using Forklift.Engine.Services;
 namespace Forklift.StoreStress;
 
 /// <summary>
-/// Child process of the kill test: opens the store in the given folder and saves an increasing
-/// counter forever, printing each value once its write has committed. The parent kills it with SIGKILL.
+/// Child process of the kill tests: opens the store in the given folder (or, with --cloud, the saved
+/// games of a cloud folder) and saves an increasing counter forever, printing each value once its
+/// write has committed. The parent kills it with SIGKILL.
 /// </summary>
 public static class Program
 {
@@ -13,9 +14,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--cloud") return CloudWriter(args[1]);
         if (args.Length != 1)
         {
-            Console.Error.WriteLine("usage: Forklift.StoreStress SAVE_FOLDER");
+            Console.Error.WriteLine("usage: Forklift.StoreStress SAVE_FOLDER | --cloud CLOUD_FOLDER");
             return 2;
         }
         var log = new TextLog(Console.Error);
@@ -27,6 +29,37 @@ public static class Program
         for (; ; next++)
         {
             store.SetString(CounterKey, StressValue.Format(next));
+            stdout.WriteLine(next.ToString(CultureInfo.InvariantCulture));
+            stdout.Flush();
+        }
+    }
+
+    public const string CloudDevice = "stress";
+
+    /// <summary>Commits the counter as the content of the saved game "Save", with as many seconds of played time.</summary>
+    private static int CloudWriter(string folder)
+    {
+        var games = new CloudFolderSavedGames(folder, CloudDevice, new TextLog(Console.Error), new FixedClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Local)));
+        bool signedIn = false;
+        games.SignIn(ok => signedIn = ok);
+        games.RunCompletions();
+        if (!signedIn) return 1;
+        SavedGameMetadata? game = null;
+        games.Open("Save", (_, g) => game = g);
+        games.RunCompletions();
+        if (game == null) return 1;
+        byte[] content = [];
+        games.Read(game, (_, b) => content = b);
+        games.RunCompletions();
+
+        long next = StressValue.Parse(System.Text.Encoding.UTF8.GetString(content)) + 1;
+        var stdout = Console.Out;
+        for (; ; next++)
+        {
+            SavedGameStatus status = SavedGameStatus.InternalError;
+            games.Commit(game, new SavedGameUpdate("stress", TimeSpan.FromSeconds(next)), System.Text.Encoding.UTF8.GetBytes(StressValue.Format(next)), (s, g) => (status, game) = (s, g));
+            games.RunCompletions();
+            if (status != SavedGameStatus.Success || game == null) return 1;
             stdout.WriteLine(next.ToString(CultureInfo.InvariantCulture));
             stdout.Flush();
         }

@@ -80,7 +80,8 @@ public static class StoreDump
             problem = null;
             return names;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        // InvalidOperationException: a name that is not valid Unicode (a lone surrogate escape).
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             problem = $"{LevelListFile}: {e.Message}";
             return [];

@@ -29,7 +29,7 @@ public sealed class ConversationManager : Behaviour
             if (conversation != "" && World.Services.Data.Exists(path))
                 authored = System.Text.Json.JsonSerializer.Deserialize<List<string>>(World.Services.Data.ReadText(path));
         }
-        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             World.Services.Log.Write(Services.LogLevel.Warning, $"conversation \"{conversation}\" could not be read: {e.Message}");
         }

@@ -10,6 +10,7 @@ namespace Forklift.Engine;
 /// The running game: one scene at a time, its behaviours, sequences and trigger volumes, advanced by
 /// <see cref="Step"/>. One frame is, in this order:
 /// <list type="number">
+/// <item>completions of the game services asked for in earlier frames;</item>
 /// <item>created/enabled hooks of objects made since the last frame, then started hooks;</item>
 /// <item>zero or more physics steps of <see cref="FrameTime.FixedStep"/> from an accumulator, each delivering overlap reports;</item>
 /// <item>per-frame steps of active, enabled behaviours in the order they were added;</item>
@@ -21,10 +22,15 @@ namespace Forklift.Engine;
 public sealed class World
 {
     private readonly List<Behaviour> behaviours = new();
+    // Behaviours with a per-frame step, and those not started yet, each in the order they were added.
+    private readonly List<Behaviour> steppers = new();
+    private readonly List<Behaviour> unstarted = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasStep = new();
     private readonly List<Component> pendingCreated = new();
     private readonly List<GameObject> pendingRemoval = new();
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
     private string? pendingScene;
+    private Action<Exception>? completionFailed;
     private double physicsAccumulator;
     private long nextObjectId;
 
@@ -72,6 +78,8 @@ public sealed class World
         Time.FrameCount++;
         Time.DeltaTime = deltaTime;
 
+        // Completions of the game services arrive between frames, before any hook of this one.
+        Services.SavedGames.RunCompletions(completionFailed ??= e => Services.Log.Error($"a saved-game completion failed: {e}"));
         FlushCreated();
         CallStarted();
 
@@ -85,8 +93,11 @@ public sealed class World
         }
         Time.DeltaTime = deltaTime;
 
-        foreach (var b in behaviours.ToList())
+        // Behaviours added during the steps go to the end and get their first step next frame;
+        // none leave the list before the end of the frame.
+        for (int i = 0, n = steppers.Count; i < n; i++)
         {
+            var b = steppers[i];
             if (!b.startedCalled || !b.IsActiveAndEnabled) continue;
             try { b.InvokeStep(); }
             catch (Exception e) { Report(b, "step", e); }
@@ -119,9 +130,17 @@ public sealed class World
     internal void ComponentAdded(Component c)
     {
         pendingCreated.Add(c);
-        if (c is Behaviour b) behaviours.Add(b);
+        if (c is Behaviour b)
+        {
+            behaviours.Add(b);
+            unstarted.Add(b);
+            if (HasStep.GetOrAdd(b.GetType(), OverridesStep)) steppers.Add(b);
+        }
         if (c is BoxCollider col) Physics.Register(col);
     }
+
+    private static bool OverridesStep(Type t) =>
+        t.GetMethod("Step", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
     /// <summary>Runs the created and enabled hooks of components added since the last flush.</summary>
     public void FlushCreated()
@@ -144,12 +163,18 @@ public sealed class World
 
     private void CallStarted()
     {
-        foreach (var b in behaviours.ToList())
+        if (unstarted.Count == 0) return;
+        bool any = false;
+        // As for the steps: behaviours added by a start hook wait for the next frame.
+        for (int i = 0, n = unstarted.Count; i < n; i++)
         {
+            var b = unstarted[i];
             if (b.startedCalled || !b.createdCalled || !b.IsActiveAndEnabled) continue;
             b.startedCalled = true;
+            any = true;
             Guard(b, "start", b.InvokeStarted);
         }
+        if (any) unstarted.RemoveAll(static b => b.startedCalled);
     }
 
     internal void HierarchyActivationChanged(GameObject root, bool active)
@@ -199,7 +224,12 @@ public sealed class World
                     o.IsRemoved = true;
                     foreach (var c in o.Components)
                     {
-                        if (c is Behaviour b) behaviours.Remove(b);
+                        if (c is Behaviour b)
+                        {
+                            behaviours.Remove(b);
+                            steppers.Remove(b);
+                            unstarted.Remove(b);
+                        }
                         if (c is BoxCollider col) Physics.Unregister(col);
                     }
                 }

@@ -18,6 +18,18 @@ public sealed class BoxCollider : Component
 
     public bool IsLive => Enabled && !GameObject.IsRemoved && GameObject.ActiveInHierarchy;
 
+    /// <summary>The world box, reading the object's world placement once.</summary>
+    internal PhysicsWorld.Box WorldBoxOnce()
+    {
+        var rot = Transform.Rotation;
+        var pos = Transform.Position;
+        return new PhysicsWorld.Box(pos + Vector3.Transform(Center, rot),
+            Vector3.Transform(Vector3.UnitX, rot),
+            Vector3.Transform(Vector3.UnitY, rot),
+            Vector3.Transform(Vector3.UnitZ, rot),
+            Size / 2f);
+    }
+
     /// <summary>World centre, axes and half sizes of the oriented box.</summary>
     public (Vector3 Center, Vector3 X, Vector3 Y, Vector3 Z, Vector3 Half) WorldBox()
     {

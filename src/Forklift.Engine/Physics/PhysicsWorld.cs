@@ -8,21 +8,59 @@ namespace Forklift.Engine.Physics;
 /// previous step and reports, to the enabled behaviours of the trigger's object and then of the body's
 /// object, each with the other object:
 /// first the ends (pairs that no longer overlap, or whose side was switched off, deactivated or removed,
-/// in the order they began), then for each current pair in registration order a begin when it is new
-/// followed by a continue (so a new pair gets both in its first step).
+/// in the order they were listed in the step before), then for each current pair, ordered by trigger
+/// and then body registration, a begin when it is new followed by a continue (so a new pair gets both
+/// in its first step).
 /// Two triggers never report each other; colliders of the same object never pair.
 /// Boxes are oriented boxes; touching faces do not count as an overlap.
+/// Candidate pairs come from a uniform grid over the floor (x and z), so a step costs in proportion to
+/// the objects rather than to their square; the exact test and the order are those of testing every pair.
+/// A step allocates nothing once its buffers have grown to the scene.
 /// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Grid cells are one floor cell wide.</summary>
+    private const float CellSize = 1f;
+
+    /// <summary>A body covering more cells than this is tested against every trigger instead of being gridded.</summary>
+    private const int MaxGridCells = 64;
+
+    /// <summary>Below this many trigger-body combinations the grid costs more than it saves.</summary>
+    private const int BroadPhaseThreshold = 32;
+
+    internal readonly record struct Pair(BoxCollider T, BoxCollider B);
+
+    internal readonly record struct Box(Vector3 C, Vector3 X, Vector3 Y, Vector3 Z, Vector3 H);
+
     private readonly List<BoxCollider> colliders = new();
-    private List<(BoxCollider T, BoxCollider B)> previous = new();
+    private List<Pair> previous = new();
+    private List<Pair> current = new();
+    private HashSet<Pair> previousSet = new();
+    private HashSet<Pair> currentSet = new();
+    private readonly List<BoxCollider> triggers = new();
+    private readonly List<BoxCollider> bodies = new();
+    private Box[] triggerBoxes = [];
+    private Box[] bodyBoxes = [];
+    private readonly Dictionary<long, List<int>> grid = new();
+    private readonly List<List<int>> usedCells = new();
+    private readonly List<int> largeBodies = new();
+    private readonly List<int> candidates = new();
+    private int[] bodyStamp = [];
+    private int stamp;
+    private readonly List<Behaviour> receivers = new();
+    private bool delivering;
     private readonly World world;
     private long order;
 
     internal PhysicsWorld(World world) => this.world = world;
 
     public IReadOnlyList<BoxCollider> Colliders => colliders;
+
+    /// <summary>Off: every trigger is tested against every body. For tests that compare the two.</summary>
+    internal bool BroadPhase { get; set; } = true;
+
+    /// <summary>Sees every report as it is delivered: 0 end, 1 begin, 2 continue. For tests.</summary>
+    internal Action<int, BoxCollider, BoxCollider>? Observer { get; set; }
 
     internal void Register(BoxCollider c)
     {
@@ -36,40 +74,143 @@ public sealed class PhysicsWorld
     {
         colliders.Clear();
         previous.Clear();
+        previousSet.Clear();
+        grid.Clear();
+        usedCells.Clear();
     }
 
     internal void Step()
     {
-        var live = colliders.Where(c => c.IsLive).ToList();
-        var triggers = live.Where(c => c.IsTrigger).ToList();
-        var bodies = live.Where(c => !c.IsTrigger).ToList();
-        var current = new List<(BoxCollider T, BoxCollider B)>();
-        foreach (var t in triggers)
+        triggers.Clear();
+        bodies.Clear();
+        foreach (var c in colliders)
         {
-            var tb = t.WorldBox();
-            foreach (var b in bodies)
-            {
-                if (b.GameObject == t.GameObject) continue;
-                if (Overlaps(tb, b.WorldBox())) current.Add((t, b));
-            }
+            if (!c.IsLive) continue;
+            (c.IsTrigger ? triggers : bodies).Add(c);
         }
+        Fill(triggers, ref triggerBoxes);
+        Fill(bodies, ref bodyBoxes);
 
-        var currentSet = new HashSet<(BoxCollider, BoxCollider)>(current);
-        var previousSet = new HashSet<(BoxCollider, BoxCollider)>(previous);
+        current.Clear();
+        currentSet.Clear();
+        if (BroadPhase && triggers.Count * bodies.Count > BroadPhaseThreshold) FindPairsInGrid();
+        else FindAllPairs();
+        foreach (var p in current) currentSet.Add(p);
+
         foreach (var pair in previous)
             if (!currentSet.Contains(pair))
-                Deliver(pair, (b, other) => b.InvokeOverlapEnd(other));
+                Deliver(0, pair, static (b, other) => b.InvokeOverlapEnd(other));
         foreach (var pair in current)
         {
             if (!pair.T.IsLive || !pair.B.IsLive) continue;
-            if (!previousSet.Contains(pair)) Deliver(pair, (b, other) => b.InvokeOverlapBegin(other));
-            Deliver(pair, (b, other) => b.InvokeOverlapContinue(other));
+            if (!previousSet.Contains(pair)) Deliver(1, pair, static (b, other) => b.InvokeOverlapBegin(other));
+            Deliver(2, pair, static (b, other) => b.InvokeOverlapContinue(other));
         }
-        previous = current;
+        (previous, current) = (current, previous);
+        (previousSet, currentSet) = (currentSet, previousSet);
     }
 
-    private void Deliver((BoxCollider T, BoxCollider B) pair, Action<Behaviour, GameObject> report)
+    private static void Fill(List<BoxCollider> list, ref Box[] boxes)
     {
+        if (boxes.Length < list.Count) boxes = new Box[Math.Max(list.Count, boxes.Length * 2)];
+        for (int i = 0; i < list.Count; i++) boxes[i] = list[i].WorldBoxOnce();
+    }
+
+    private void FindAllPairs()
+    {
+        for (int ti = 0; ti < triggers.Count; ti++)
+        {
+            var t = triggers[ti];
+            for (int bi = 0; bi < bodies.Count; bi++)
+                TestPair(t, ti, bi);
+        }
+    }
+
+    private void FindPairsInGrid()
+    {
+        foreach (var cell in usedCells) cell.Clear();
+        usedCells.Clear();
+        largeBodies.Clear();
+        if (bodyStamp.Length < bodies.Count) bodyStamp = new int[Math.Max(bodies.Count, bodyStamp.Length * 2)];
+        Array.Clear(bodyStamp, 0, bodies.Count);
+        stamp = 0;
+
+        for (int bi = 0; bi < bodies.Count; bi++)
+        {
+            var (x0, z0, x1, z1) = Cells(bodyBoxes[bi]);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxGridCells)
+            {
+                largeBodies.Add(bi);
+                continue;
+            }
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    long key = Key(x, z);
+                    if (!grid.TryGetValue(key, out var cell)) grid[key] = cell = new List<int>();
+                    if (cell.Count == 0) usedCells.Add(cell);
+                    cell.Add(bi);
+                }
+        }
+
+        for (int ti = 0; ti < triggers.Count; ti++)
+        {
+            var t = triggers[ti];
+            var (x0, z0, x1, z1) = Cells(triggerBoxes[ti]);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxGridCells)
+            {
+                for (int bi = 0; bi < bodies.Count; bi++) TestPair(t, ti, bi);
+                continue;
+            }
+            stamp++;
+            candidates.Clear();
+            foreach (int bi in largeBodies) Candidate(bi);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    if (grid.TryGetValue(Key(x, z), out var cell))
+                        foreach (int bi in cell) Candidate(bi);
+            // Bodies are listed in registration order, so sorted indices give the order of testing every pair.
+            candidates.Sort();
+            foreach (int bi in candidates) TestPair(t, ti, bi);
+        }
+    }
+
+    private void Candidate(int bi)
+    {
+        if (bodyStamp[bi] == stamp) return;
+        bodyStamp[bi] = stamp;
+        candidates.Add(bi);
+    }
+
+    private void TestPair(BoxCollider t, int ti, int bi)
+    {
+        var b = bodies[bi];
+        if (b.GameObject == t.GameObject) return;
+        if (Overlaps(triggerBoxes[ti], bodyBoxes[bi])) current.Add(new Pair(t, b));
+    }
+
+    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    /// <summary>The grid cells that the box's bounds on the floor touch, with a margin for rounding.</summary>
+    private static (int X0, int Z0, int X1, int Z1) Cells(in Box b)
+    {
+        var ext = Abs(b.X) * b.H.X + Abs(b.Y) * b.H.Y + Abs(b.Z) * b.H.Z;
+        const float margin = 1e-3f;
+        return (CellOf(b.C.X - ext.X - margin), CellOf(b.C.Z - ext.Z - margin),
+            CellOf(b.C.X + ext.X + margin), CellOf(b.C.Z + ext.Z + margin));
+    }
+
+    private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    private static int CellOf(float v)
+    {
+        float c = MathF.Floor(v / CellSize);
+        return c < int.MinValue / 2 ? int.MinValue / 2 : c > int.MaxValue / 2 ? int.MaxValue / 2 : (int)c;
+    }
+
+    private void Deliver(int kind, Pair pair, Action<Behaviour, GameObject> report)
+    {
+        Observer?.Invoke(kind, pair.T, pair.B);
         Send(pair.T.GameObject, pair.B.GameObject, report);
         Send(pair.B.GameObject, pair.T.GameObject, report);
     }
@@ -77,27 +218,51 @@ public sealed class PhysicsWorld
     private void Send(GameObject receiver, GameObject other, Action<Behaviour, GameObject> report)
     {
         if (receiver.IsRemoved || !receiver.ActiveInHierarchy) return;
-        foreach (var b in receiver.GetComponents<Behaviour>().ToList())
+        // A report may add components; the receivers are those present when it starts.
+        var list = delivering ? new List<Behaviour>() : receivers;
+        bool outer = !delivering;
+        delivering = true;
+        try
         {
-            if (!b.Enabled) continue;
-            try { report(b, other); }
-            catch (Exception e)
+            list.Clear();
+            var components = receiver.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour b) list.Add(b);
+            foreach (var b in list)
             {
-                world.Services.Log.Write(Services.LogLevel.Error, $"{b.GetType().Name} on \"{receiver.Name}\" failed in an overlap report: {e}");
+                if (!b.Enabled) continue;
+                try { report(b, other); }
+                catch (Exception e)
+                {
+                    world.Services.Log.Write(Services.LogLevel.Error, $"{b.GetType().Name} on \"{receiver.Name}\" failed in an overlap report: {e}");
+                }
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                delivering = false;
+                receivers.Clear();
             }
         }
     }
 
+    internal static bool Overlaps((Vector3 C, Vector3 X, Vector3 Y, Vector3 Z, Vector3 H) a, (Vector3 C, Vector3 X, Vector3 Y, Vector3 Z, Vector3 H) b) =>
+        Overlaps(new Box(a.C, a.X, a.Y, a.Z, a.H), new Box(b.C, b.X, b.Y, b.Z, b.H));
+
     /// <summary>Separating-axis test of two oriented boxes.</summary>
-    internal static bool Overlaps((Vector3 C, Vector3 X, Vector3 Y, Vector3 Z, Vector3 H) a, (Vector3 C, Vector3 X, Vector3 Y, Vector3 Z, Vector3 H) b)
+    internal static bool Overlaps(in Box a, in Box b)
     {
         const float eps = 1e-5f;
         Span<Vector3> axes = stackalloc Vector3[15];
+        Span<Vector3> aa = stackalloc Vector3[3];
+        Span<Vector3> ba = stackalloc Vector3[3];
+        aa[0] = a.X; aa[1] = a.Y; aa[2] = a.Z;
+        ba[0] = b.X; ba[1] = b.Y; ba[2] = b.Z;
         axes[0] = a.X; axes[1] = a.Y; axes[2] = a.Z;
         axes[3] = b.X; axes[4] = b.Y; axes[5] = b.Z;
         int n = 6;
-        Vector3[] aa = [a.X, a.Y, a.Z];
-        Vector3[] ba = [b.X, b.Y, b.Z];
         foreach (var u in aa)
             foreach (var v in ba)
             {

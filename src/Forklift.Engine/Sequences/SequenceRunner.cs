@@ -10,11 +10,20 @@ namespace Forklift.Engine.Sequences;
 public sealed class SequenceRunner
 {
     private readonly List<Sequence> running = new();
+    private bool ticking;
     private readonly World world;
 
     internal SequenceRunner(World world) => this.world = world;
 
-    public int Count => running.Count;
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in running) if (!s.IsDone) n++;
+            return n;
+        }
+    }
 
     public IEnumerable<Sequence> OwnedBy(Behaviour owner) => running.Where(s => s.Owner == owner && !s.IsDone);
 
@@ -52,28 +61,39 @@ public sealed class SequenceRunner
     internal void Tick(float dt)
     {
         long frame = world.Time.FrameCount;
-        foreach (var s in running.ToList())
+        // Sequences started during the tick go to the end and have taken their step already; those that
+        // end during it stay listed, marked done, until the tick is over.
+        ticking = true;
+        try
         {
-            if (s.IsDone || s.LastAdvancedFrame == frame) continue;
-            switch (s.Current)
+            for (int i = 0, n = running.Count; i < n; i++)
             {
-                case null:
-                case Wait.FrameWait:
-                    Advance(s);
-                    break;
-                case Wait.SecondsWait w:
-                    s.Elapsed += dt;
-                    if (s.Elapsed >= w.Duration - 1e-6) Advance(s);
-                    break;
-                case Wait.SequenceWait w:
-                    if (w.Sequence.IsDone) Advance(s);
-                    break;
-                case Wait.UntilWait w:
-                    if (w.Condition()) Advance(s);
-                    break;
+                var s = running[i];
+                if (s.IsDone || s.LastAdvancedFrame == frame) continue;
+                switch (s.Current)
+                {
+                    case null:
+                    case Wait.FrameWait:
+                        Advance(s);
+                        break;
+                    case Wait.SecondsWait w:
+                        s.Elapsed += dt;
+                        if (s.Elapsed >= w.Duration - 1e-6) Advance(s);
+                        break;
+                    case Wait.SequenceWait w:
+                        if (w.Sequence.IsDone) Advance(s);
+                        break;
+                    case Wait.UntilWait w:
+                        if (w.Condition()) Advance(s);
+                        break;
+                }
             }
         }
-        running.RemoveAll(s => s.IsDone);
+        finally
+        {
+            ticking = false;
+            running.RemoveAll(static s => s.IsDone);
+        }
     }
 
     private void Advance(Sequence s)
@@ -112,7 +132,7 @@ public sealed class SequenceRunner
 
     private void Finish(Sequence s)
     {
-        running.Remove(s);
+        if (!ticking) running.Remove(s);
         var waiters = s.Waiters.ToList();
         s.Waiters.Clear();
         foreach (var w in waiters)

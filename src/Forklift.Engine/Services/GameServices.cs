@@ -10,6 +10,7 @@ public sealed class GameServices
     public IRandomSource Random { get; init; } = new SeededRandom();
     public ILocalization Localization { get; init; } = new FixedLocalization("English");
     public IAudioService Audio { get; init; } = new SilentAudio();
+    public ISavedGames SavedGames { get; init; } = new InMemorySavedGames();
 
     /// <summary>
     /// The player's own levels, "Levels/" + name + ".json", written by the level editor; none when the host

@@ -3,8 +3,15 @@ namespace Forklift.Engine.Services;
 /// <summary>Kind of a stored preference entry.</summary>
 public enum PreferenceKind { String, Int }
 
-/// <summary>One stored entry, as listed for inspection.</summary>
-public readonly record struct PreferenceEntry(string Key, PreferenceKind Kind, string StringValue, int IntValue);
+/// <summary>
+/// One stored entry, as listed for inspection. <paramref name="Problem"/> is null for an entry in the store's
+/// own form; otherwise it says why the entry cannot be decoded (a value of another type written by some other
+/// program), and the entry reads as its kind's default.
+/// </summary>
+public readonly record struct PreferenceEntry(string Key, PreferenceKind Kind, string StringValue, int IntValue, string? Problem = null)
+{
+    public bool Undecodable => Problem != null;
+}
 
 /// <summary>
 /// Key-value store of strings and integers by string key. Keys and values may hold any

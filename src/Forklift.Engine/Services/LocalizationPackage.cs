@@ -70,8 +70,10 @@ public sealed class LocalizationPackage : ILocalization
             if (skipped.Count > 0)
                 log.Warn($"interface terms in \"{TermsPath}\" without a \"{code}\" text are shown untranslated: {string.Join(", ", skipped)}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        // InvalidOperationException: a term or text that is not valid Unicode (a lone surrogate escape).
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
+            texts.Clear();
             var reason = e is FileNotFoundException or DirectoryNotFoundException ? "there is no such file" : e.Message;
             log.Warn($"interface terms \"{TermsPath}\" could not be read: {reason}; interface texts are shown untranslated");
         }

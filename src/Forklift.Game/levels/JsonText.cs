@@ -24,6 +24,24 @@ internal static class JsonText
         }
     }
 
+    /// <summary>
+    /// Parses a whole text and reads it into a record. Besides syntax errors, a text value or member name
+    /// that is not valid Unicode (a lone surrogate escape such as \uDC00) only shows when it is read;
+    /// both give the reader's own exception, so every caller has one kind of failure to handle.
+    /// </summary>
+    public static T Read<T>(string json, Func<JsonElement, T> read, Func<string, Exception, Exception> fail)
+    {
+        using var doc = Parse(json, fail);
+        try
+        {
+            return read(doc.RootElement);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw fail($"a text in it is not valid Unicode ({e.Message.TrimEnd('.')})", e);
+        }
+    }
+
     /// <summary>A short description of a value for a message: the number or text itself, or its kind.</summary>
     public static string Describe(JsonElement value) => value.ValueKind switch
     {

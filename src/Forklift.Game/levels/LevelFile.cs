@@ -20,6 +20,11 @@ public static class LevelFile
     /// </summary>
     public static LevelScene? TryLoad(IDataFolder data, string levelName, ILog log)
     {
+        if (LevelName.Problem(levelName) is { } bad)
+        {
+            log.Warn($"cannot open a level: {LogText.Escape(bad)}");
+            return null;
+        }
         var path = PathOf(levelName);
         string reason;
         try
@@ -39,10 +44,11 @@ public static class LevelFile
     }
 
     /// <summary>Turns a level text into its record. Throws <see cref="LevelFormatException"/> saying why a text is not a level.</summary>
-    public static LevelScene Parse(string json)
+    public static LevelScene Parse(string json) =>
+        JsonText.Read(json, ReadLevel, (message, inner) => new LevelFormatException(message, inner));
+
+    private static LevelScene ReadLevel(JsonElement root)
     {
-        using var doc = JsonText.Parse(json, (message, inner) => new LevelFormatException(message, inner));
-        var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new LevelFormatException($"the level is {JsonText.Describe(root)}, not an object");
 

@@ -5,7 +5,18 @@ public sealed class SpawnCubes : Behaviour
 {
     public float Speed;
 
-    protected override void Started() => Restart();
+    private GameObject? camera;
+    private GameObject? background;
+
+    protected override void Started()
+    {
+        camera = Scene.FindIncludingInactive("Main Camera");
+        background = Scene.FindIncludingInactive("Background");
+        Restart();
+    }
+
+    /// <summary>The cubes are seen only from the menu view, whose camera hangs under the background.</summary>
+    private bool MenuInView => camera is null || camera.Transform.Parent?.GameObject == background;
 
     private void Restart()
     {
@@ -20,6 +31,7 @@ public sealed class SpawnCubes : Behaviour
 
     protected override void Step()
     {
+        if (!MenuInView) return;
         var p = Transform.LocalPosition;
         Transform.LocalPosition = p + new Vector3(0, 0, Speed * DeltaTime);
         if (Transform.LocalPosition.Z >= 19) Restart();

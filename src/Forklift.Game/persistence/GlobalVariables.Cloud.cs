@@ -1,13 +1,115 @@
+using System.Text;
+using Forklift.Game.Presentation;
+
 namespace Forklift.Game.Persistence;
 
+// The cloud progress payload: every carried entry as key "#" value, records joined by "$", in the
+// order of the English level list (so the keys do not depend on the language in use).
 public static partial class GlobalVariables
 {
-    /// <summary>
-    /// The cloud progress payload. Empty until the payload is built; an empty payload is never written,
-    /// so nothing reaches the cloud copy meanwhile.
-    /// </summary>
-    public static string BigSave() => "";
+    private const string DELIMITER = "#";
+    private const string DELIMITER2 = "$";
+
+    /// <summary>Where the English language file is read from; the host installs the data folder with <see cref="UseCloudSources"/>.</summary>
+    public const string EnglishLanguageFile = "Languages/en_US.json";
+
+    private static List<string>? Levels;
+    private static IDataFolder? dataFolder;
+    private static ILog cloudLog = new MemoryLog();
 
     /// <summary>The advertising banner created last, or null.</summary>
-    public static Presentation.AdBanner? Banad;
+    public static AdBanner? Banad;
+
+    /// <summary>The data folder whose English level list names the payload's records, and the log for what goes wrong.</summary>
+    public static void UseCloudSources(IDataFolder data, ILog log)
+    {
+        dataFolder = data;
+        cloudLog = log;
+    }
+
+    /// <summary>
+    /// The cloud progress payload: eight records per level of the English list, then the stars total and
+    /// the key count. "" when the English level list cannot be read, so that the save point writes nothing.
+    /// </summary>
+    public static string BigSave()
+    {
+        var levels = ReadEnglishLevels();
+        if (levels == null) return "";
+        Levels = levels;
+        var sb = new StringBuilder();
+        foreach (var l in levels)
+        {
+            Record(sb, StarKey(l, 1), LoadString(StarKey(l, 1)));
+            Record(sb, StarKey(l, 2), LoadString(StarKey(l, 2)));
+            Record(sb, StarKey(l, 3), LoadString(StarKey(l, 3)));
+            Record(sb, ChallengeKey(l), LoadString(ChallengeKey(l)));
+            Record(sb, CodeKey(l), LoadString(CodeKey(l)));
+            for (int h = 1; h <= 3; h++) Record(sb, HintKey(h, l), BoolToString(LoadBool(HintKey(h, l))));
+        }
+        Record(sb, StarsCountKey, LoadString(StarsCountKey));
+        sb.Append(KeysKey).Append(DELIMITER).Append(LoadString(KeysKey));
+        return sb.ToString();
+    }
+
+    private static void Record(StringBuilder sb, string key, string value) =>
+        sb.Append(key).Append(DELIMITER).Append(value).Append(DELIMITER2);
+
+    /// <summary>
+    /// Restores a payload into the store, merged with what this computer holds: a star, challenge or hint
+    /// held here stays held, and a program kept here is not replaced by an empty one; other records replace
+    /// the local entry. The stars total is then counted again from the star flags. Writes only the store.
+    /// </summary>
+    public static void BigLoad(byte[] bytes)
+    {
+        var text = Encoding.UTF8.GetString(bytes);
+        var payloadLevels = new List<string>();
+        foreach (var record in text.Split(DELIMITER2))
+        {
+            int hash = record.IndexOf(DELIMITER, StringComparison.Ordinal);
+            if (hash < 0)
+            {
+                cloudLog.Warn($"cloud progress: a record without \"{DELIMITER}\" is skipped: \"{Shorten(record)}\"");
+                continue;
+            }
+            var key = record[..hash];
+            var rest = record[(hash + 1)..];
+            int next = rest.IndexOf(DELIMITER, StringComparison.Ordinal);
+            var value = next < 0 ? rest : rest[..next];
+            if (key.EndsWith(FirstStarSuffix, StringComparison.Ordinal)) payloadLevels.Add(key[..^FirstStarSuffix.Length]);
+            if (IsFlagKey(key) && LoadString(key) == "1") continue;
+            if (key.EndsWith(CodeSuffix, StringComparison.Ordinal) && value == "" && LoadString(key) != "") continue;
+            Save(key, value);
+        }
+        // The total follows the flags held after the merge, over the level list and every level the payload named.
+        var counted = new HashSet<string>(ReadEnglishLevels() ?? [], StringComparer.Ordinal);
+        counted.UnionWith(payloadLevels);
+        int total = 0;
+        foreach (var l in counted)
+            for (int s = 1; s <= 3; s++)
+                if (LoadBool(StarKey(l, s))) total++;
+        Save(StarsCountKey, Decimal(total));
+    }
+
+    private static bool IsFlagKey(string key) =>
+        key.EndsWith(FirstStarSuffix, StringComparison.Ordinal) || key.EndsWith(SecondStarSuffix, StringComparison.Ordinal)
+        || key.EndsWith(ThirdStarSuffix, StringComparison.Ordinal) || key.EndsWith(ChallengeSuffix, StringComparison.Ordinal)
+        || key.StartsWith(Hint1Prefix, StringComparison.Ordinal) || key.StartsWith(Hint2Prefix, StringComparison.Ordinal)
+        || key.StartsWith(Hint3Prefix, StringComparison.Ordinal);
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+
+    private static List<string>? ReadEnglishLevels()
+    {
+        if (dataFolder == null)
+        {
+            cloudLog.Warn("cloud progress: no data folder to read the level list from");
+            return null;
+        }
+        try { return Lang.Parse(dataFolder.ReadText(EnglishLanguageFile)).levels; }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            cloudLog.Warn($"cloud progress: the level list of \"{EnglishLanguageFile}\" could not be read: {e.Message}");
+            return null;
+        }
+    }
 }

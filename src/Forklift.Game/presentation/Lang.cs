@@ -15,14 +15,25 @@ public sealed class Lang
     public List<string> levels = Enumerable.Repeat("", 20).ToList();
     public List<string> lessons = new();
 
+    /// <summary>A copy of this record with another level list.</summary>
+    public Lang WithLevels(IEnumerable<string> names) => new()
+    {
+        conditiondirection = conditiondirection,
+        conditionis = conditionis,
+        conditionobj = conditionobj,
+        levels = names.ToList(),
+        lessons = lessons,
+    };
+
     /// <summary>
     /// Reads a language file. Members are matched by exact name; unknown members are ignored and a null
     /// member is as if absent. Throws <see cref="FormatException"/> saying why a text is not a language record.
     /// </summary>
-    public static Lang Parse(string json)
+    public static Lang Parse(string json) =>
+        JsonText.Read(json, ReadLang, (message, inner) => new FormatException(message, inner));
+
+    private static Lang ReadLang(JsonElement root)
     {
-        using var doc = JsonText.Parse(json, (message, inner) => new FormatException(message, inner));
-        var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new FormatException($"the language record is {JsonText.Describe(root)}, not an object");
 

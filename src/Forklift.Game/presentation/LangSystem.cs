@@ -67,19 +67,48 @@ public sealed class LangSystem : Behaviour
 
     /// <summary>
     /// Reads "Languages/" + code + ".json". A file that is missing or broken is logged and the record in use
-    /// is kept, so readers always have lists to walk.
+    /// is kept, so readers always have lists to walk. A record without a usable level list (none, or only
+    /// empty names) takes the other language's list, since both files list the same levels: the menu is
+    /// never left empty by one bad file. Either is said in one line.
     /// </summary>
     private void LangLoad()
     {
-        var path = "Languages/" + Preferences.GetString(LanguageKey) + ".json";
-        string reason;
+        var code = Preferences.GetString(LanguageKey);
+        var path = PathOf(code);
+        var record = TryRead(path, out var text, out var reason);
+        string? problem = null;
+        if (record == null)
+        {
+            problem = $"language file \"{path}\" could not be read: {reason}; the language texts stay as they were";
+            record = lng;
+            text = json;
+        }
+        if (!HasLevels(record))
+        {
+            var otherPath = PathOf(code == English ? Russian : English);
+            var other = TryRead(otherPath, out _, out _);
+            problem = (problem ?? $"language file \"{path}\" has no usable level list") + (other != null && HasLevels(other)
+                ? $"; the level list of \"{otherPath}\" is used"
+                : $"; \"{otherPath}\" has none either, so the menu shows no levels");
+            if (other != null && HasLevels(other)) record = record.WithLevels(other.levels);
+        }
+        if (problem != null) World.Services.Log.Warn(problem);
+        json = text;
+        lng = record;
+    }
+
+    private static string PathOf(string code) => "Languages/" + code + ".json";
+
+    private static bool HasLevels(Lang record) => record.levels.Exists(n => n != "");
+
+    private Lang? TryRead(string path, out string text, out string reason)
+    {
+        text = "";
         try
         {
-            var text = World.Services.Data.ReadText(path);
-            var record = Lang.Parse(text);
-            json = text;
-            lng = record;
-            return;
+            text = World.Services.Data.ReadText(path);
+            reason = "";
+            return Lang.Parse(text);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -89,6 +118,6 @@ public sealed class LangSystem : Behaviour
         {
             reason = e.Message;
         }
-        World.Services.Log.Warn($"language file \"{path}\" could not be read: {reason}; the language texts stay as they were");
+        return null;
     }
 }

@@ -59,6 +59,9 @@ public sealed class EnemySystem : Behaviour
         // On the way back to the menu the level is being left: a rebuild would pull the player back in.
         var code = cam!.GetComponent<CodeInter>();
         if (sim == null || code is { IsLeaving: true }) return;
+        // While the level is being built, enemies and the forklift fall into place and may meet (an enemy
+        // placed on the start cell): that is no catch, and rebuilding for it would never end.
+        if (sim.IsBuilding) return;
         Contacts++;
         sim.Simulation(null, 2, 3);
         code?.ShowEditingControls();

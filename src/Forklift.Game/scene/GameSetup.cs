@@ -15,7 +15,8 @@ public static class GameSetup
         GlobalVariables.UseStore(world.Services.Preferences);
         GlobalVariables.Reset();
         Presentation.LangSystem.Reset();
-        GPGSManager.Reset();
+        GlobalVariables.UseCloudSources(world.Services.Data, world.Services.Log);
+        GPGSManager.Use(world.Services.SavedGames, world.Services.Clock, world.Services.Log);
         GlobalVariables.Banad = null;
         Program.EnemySystem.Contacts = 0;
         Prefabs.Register(world.Templates);

@@ -206,7 +206,7 @@ public sealed class ControlAndCameraTests
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > 0, 3600, "the level is built");
         g.Press("MenuBut");
         Assert.True(banner.Visible);
-        Assert.Null(GPGSManager.LastWritten);
+        Assert.Equal((0, 0), (g.Cloud.Opens, g.Cloud.Commits));
     }
 
     [Fact]

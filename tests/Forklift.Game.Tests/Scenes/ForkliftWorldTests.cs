@@ -162,6 +162,23 @@ public sealed class ForkliftWorldTests
         Assert.Equal(1, EnemySystem.Contacts);
     }
 
+    [Fact]
+    public void An_enemy_on_the_start_cell_is_no_catch_while_the_level_builds()
+    {
+        // The enemy faces an empty cell, so its first turn walks it off the forklift's cell.
+        using var g = Open(Yard(FacingEast, pallets: FarPallet, enemies: """{"x":0,"y":0,"z":0,"rot":90}"""));
+        g.Host.Frames(300);
+        Assert.False(g.Sim.IsBuilding);
+        Assert.Equal(1, g.Sim.BuildsCompleted);
+        Assert.Equal(0, EnemySystem.Contacts);
+
+        Start(g, "R");
+        g.Host.WaitUntil(() => !g.Code.IsRunning, 600, "the run ends");
+        Assert.Equal(new Vector3(0, 0, -1), GameHarness.Round(g.Children("Enemies").Single().Transform.Position));
+        Assert.Equal(0, EnemySystem.Contacts);
+        Assert.Equal(1, g.Sim.BuildsCompleted);
+    }
+
     [Theory]
     [InlineData("+)+", 1)]        // a closer that closes no block
     [InlineData("L{01", 1)]       // an opener without its three digits

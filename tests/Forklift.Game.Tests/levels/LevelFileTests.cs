@@ -172,7 +172,41 @@ public class LevelFileTests
             Assert.Collection(log.Lines,
                 l => Assert.Equal("level file \"Levels/Missing.json\" could not be read: there is no such file", l.Message),
                 l => Assert.StartsWith("level file \"Levels/Broken.json\" could not be read: not valid JSON", l.Message),
-                l => Assert.Contains("leaves the data folder", l.Message));
+                l => Assert.Equal("cannot open a level: the level name \"../../outside\" would leave the levels folder", l.Message));
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>A name is one file directly under Levels/: a language file opened as a level was "won" with three stars.</summary>
+    [Theory]
+    [InlineData("../Languages/en_US", "would leave the levels folder")]
+    [InlineData("..", "would leave the levels folder")]
+    [InlineData("Sub/Level", "holds \"/\"")]
+    [InlineData("Sub\\Level", "holds \"\\\\\"")]
+    [InlineData("C:Level", "holds \":\"")]
+    [InlineData("", "has no name")]
+    [InlineData("  ", "has no name")]
+    [InlineData("Line\nbreak", "holds a control character")]
+    [InlineData("Tutorial I ", "begins or ends with a space")]
+    public void A_name_that_is_not_one_file_under_Levels_is_refused_before_any_read(string name, string reason)
+    {
+        var root = Directory.CreateTempSubdirectory("forklift-levels-");
+        try
+        {
+            var data = new DiskDataFolder(Path.Combine(root.FullName, "data"));
+            data.WriteText("Languages/en_US.json", "{\"levels\":[\"A\"]}");
+            data.WriteText("Levels/Sub/Level.json", "{}");
+            File.WriteAllText(Path.Combine(root.FullName, "data", "Levels.json"), "{}");
+            var log = new MemoryLog();
+
+            Assert.Null(LevelFile.TryLoad(data, name, log));
+            var line = Assert.Single(log.Lines);
+            Assert.StartsWith("cannot open a level: ", line.Message);
+            Assert.Contains(reason, line.Message);
+            Assert.DoesNotContain("\n", line.Message);
         }
         finally
         {

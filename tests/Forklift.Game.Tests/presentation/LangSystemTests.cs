@@ -104,9 +104,12 @@ public sealed class LangSystemTests : IDisposable
             data.WriteText("Languages/ru_RU.json", "{\"levels\":[\"A\",");
 
             Start("Russian", data);
-            Assert.Equal(20, LangSystem.lng.levels.Count);
+            // Nothing to keep at start: the texts stay empty, and the menu gets the other file's levels.
+            Assert.Empty(LangSystem.lng.conditionis);
+            Assert.Equal(["A", "B"], LangSystem.lng.levels);
             Assert.Single(log.Lines);
             Assert.StartsWith("language file \"Languages/ru_RU.json\" could not be read: not valid JSON", log.Lines[0].Message);
+            Assert.EndsWith("; the level list of \"Languages/en_US.json\" is used", log.Lines[0].Message);
 
             system.SetEnglish();
             var english = LangSystem.lng;
@@ -121,6 +124,37 @@ public sealed class LangSystemTests : IDisposable
             Assert.Equal(3, log.Lines.Count);
             Assert.Equal("language file \"Languages/en_US.json\" could not be read: there is no such file; the language texts stay as they were",
                 log.Lines[2].Message);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"conditionis\":[\"is\",\"is not\"]}")]                 // no list: 20 empty names
+    [InlineData("{\"conditionis\":[\"is\",\"is not\"],\"levels\":[]}")]
+    [InlineData("{\"conditionis\":[\"is\",\"is not\"],\"levels\":[\"\",\"\"]}")]
+    public void A_file_without_usable_levels_takes_the_other_languages_list_with_one_line(string english)
+    {
+        var root = Directory.CreateTempSubdirectory("forklift-lang-");
+        try
+        {
+            var data = new DiskDataFolder(root.FullName);
+            data.WriteText("Languages/en_US.json", english);
+            data.WriteText("Languages/ru_RU.json", "{\"levels\":[\"A\",\"B\"],\"lessons\":[\"a\",\"b\"]}");
+
+            Start("English", data);
+
+            Assert.Equal(["A", "B"], LangSystem.lng.levels);
+            Assert.Equal(["is", "is not"], LangSystem.lng.conditionis); // the English texts themselves stay
+            var line = Assert.Single(log.Lines);
+            Assert.Equal("language file \"Languages/en_US.json\" has no usable level list; the level list of \"Languages/ru_RU.json\" is used", line.Message);
+
+            File.Delete(Path.Combine(root.FullName, "Languages", "ru_RU.json"));
+            system.SetEnglish();
+            Assert.DoesNotContain(LangSystem.lng.levels, n => n != "");
+            Assert.EndsWith("\"Languages/ru_RU.json\" has none either, so the menu shows no levels", log.Lines[^1].Message);
         }
         finally
         {

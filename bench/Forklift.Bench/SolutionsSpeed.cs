@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Forklift.Desktop;
+using Forklift.Engine.Services;
+using Forklift.Game.Levels;
+
+namespace Forklift.Bench;
+
+/// <summary>
+/// How much faster than real time the headless game plays every shipped solution, build included:
+/// `dotnet run -c Release --project bench/Forklift.Bench -- solutions`. The first pass warms the JIT;
+/// five more are measured.
+/// </summary>
+public static class SolutionsSpeed
+{
+    public static void Run()
+    {
+        string data = Path.Combine(AppContext.BaseDirectory, "data");
+        var levels = Directory.GetFiles(Path.Combine(data, "Levels"), "*.json")
+            .Select(f => (Name: Path.GetFileNameWithoutExtension(f), Solution: LevelFile.Parse(File.ReadAllText(f)).Help.solution))
+            .OrderBy(l => l.Name, StringComparer.Ordinal)
+            .ToList();
+        var rates = new List<double>();
+        for (int pass = 0; pass < 6; pass++)
+        {
+            double game = 0;
+            int won = 0;
+            var sw = Stopwatch.StartNew();
+            foreach (var (name, solution) in levels)
+            {
+                var runner = new HeadlessRunner { Level = name, ProgramText = solution, Speed = 5, DataDir = data };
+                var result = runner.Play(new MemoryLog(), out var error) ?? throw new InvalidOperationException(error);
+                game += runner.GameSeconds;
+                if (result.Won) won++;
+            }
+            sw.Stop();
+            if (pass > 0) rates.Add(game / sw.Elapsed.TotalSeconds);
+            if (pass == 5)
+            {
+                rates.Sort();
+                Console.WriteLine($"{{\"levels\":{levels.Count},\"won\":{won},\"game_s\":{game:F1},\"x_real_time_median\":{rates[rates.Count / 2]:F0},\"x_real_time_best\":{rates[^1]:F0}}}");
+            }
+        }
+    }
+}

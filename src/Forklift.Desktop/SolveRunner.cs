@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Forklift.Engine.Services;
+using Forklift.Game.Levels;
+using Forklift.Game.Progression;
+
+namespace Forklift.Desktop;
+
+/// <summary>
+/// The level solver for designers: reads one level file and prints one JSON line with the fewest command
+/// blocks of a winning program of plain moves, the fewest with while blocks (within a time limit), and the
+/// level's two star limits. A part that is not found in time is null.
+/// </summary>
+public static class SolveRunner
+{
+    /// <summary>Wall-clock time each of the two searches may take.</summary>
+    public static readonly TimeSpan SearchLimit = TimeSpan.FromSeconds(0.4);
+
+    public sealed record Answer(string Level, LevelSolver.Found? Plain, LevelSolver.Found? Blocks, (int Second, int Third)? Limits)
+    {
+        public string ToJson()
+        {
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            {
+                w.WriteStartObject();
+                w.WriteString("level", Level);
+                Write(w, "plain", Plain);
+                Write(w, "blocks", Blocks);
+                if (Limits is { } l)
+                {
+                    w.WriteStartArray("limits");
+                    w.WriteNumberValue(l.Second);
+                    w.WriteNumberValue(l.Third);
+                    w.WriteEndArray();
+                }
+                else w.WriteNull("limits");
+                w.WriteEndObject();
+            }
+            return Encoding.UTF8.GetString(ms.ToArray());
+        }
+
+        private static void Write(Utf8JsonWriter w, string name, LevelSolver.Found? f)
+        {
+            if (f is null)
+            {
+                w.WriteNull(name);
+                return;
+            }
+            w.WriteStartObject(name);
+            w.WriteNumber("commands", f.Commands);
+            w.WriteString("program", f.Program);
+            w.WriteEndObject();
+        }
+    }
+
+    /// <summary>Solves a level of the data folder; null with a one-line reason when it cannot be read or modelled.</summary>
+    public static Answer? Solve(IDataFolder data, string level, out string error)
+    {
+        error = "";
+        var log = new MemoryLog();
+        var lvl = LevelFile.TryLoad(data, level, log);
+        if (lvl is null)
+        {
+            error = $"cannot open level \"{level}\": {log.Messages(LogLevel.Warning).LastOrDefault()}";
+            return null;
+        }
+        var model = GridModel.From(lvl, out var refused);
+        if (model is null)
+        {
+            error = $"level \"{level}\" cannot be solved on the grid: {refused}";
+            return null;
+        }
+        var limits = StarLimits.Table.TryGetValue(level, out var row) ? (row.ComandCount, row.TimeC) : ((int, int)?)null;
+        var plainClock = Stopwatch.StartNew();
+        var plain = new LevelSolver(model) { OutOfTime = () => plainClock.Elapsed > SearchLimit }.Plain();
+        var blockClock = Stopwatch.StartNew();
+        // Only a program shorter than the plain one is worth reporting as one with blocks.
+        var blocks = new LevelSolver(model) { OutOfTime = () => blockClock.Elapsed > SearchLimit }.WithBlocks(plain?.Commands ?? int.MaxValue);
+        return new Answer(level, plain, blocks, limits);
+    }
+
+    public static int Run(Options o, TextWriter stdout, TextWriter stderr)
+    {
+        string dataDir = o.DataDir ?? Path.Combine(AppContext.BaseDirectory, "data");
+        if (!Directory.Exists(dataDir))
+        {
+            stderr.WriteLine($"data folder \"{dataDir}\" not found");
+            return 2;
+        }
+        var answer = Solve(new DiskDataFolder(dataDir), o.Solve!, out var error);
+        if (answer is null)
+        {
+            stderr.WriteLine(error);
+            return 2;
+        }
+        stdout.WriteLine(answer.ToJson());
+        return 0;
+    }
+}

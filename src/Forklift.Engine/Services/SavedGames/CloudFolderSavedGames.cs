@@ -1,0 +1,304 @@
+using System.Security.Cryptography;
+
+namespace Forklift.Engine.Services;
+
+/// <summary>
+/// Saved games in a folder that the player keeps in sync between computers with a tool of their own.
+/// Each saved game is a folder of version files, one per computer ("Save/1f0c….save"); a computer
+/// writes only its own file, atomically (a temporary file in the same folder, flushed, renamed over the
+/// old one), so a sync tool never sees half a file and a crash leaves the previous version whole.
+/// Opening reads every version, the conflict copies that sync tools make included (they keep the
+/// extension), skips damaged ones with a log line, and picks the longest played time, then the latest
+/// written. Nothing is ever deleted. The work is done in the call; the completion waits for
+/// <see cref="RunCompletions"/>.
+/// </summary>
+public sealed class CloudFolderSavedGames : ISavedGames
+{
+    public const string VersionExtension = ".save";
+
+    /// <summary>Files in the save folder: the folder the player chose, and this computer's id.</summary>
+    public const string ChoiceFileName = "cloud-folder.txt";
+    public const string DeviceIdFileName = "cloud-device.txt";
+
+    private readonly CompletionQueue completions = new();
+    private readonly ILog log;
+    private readonly IClock clock;
+    private readonly string? saveFolder;
+
+    /// <param name="folder">The cloud folder.</param>
+    /// <param name="deviceId">This computer's id: names its version files.</param>
+    /// <param name="saveFolder">Where a folder chosen with <see cref="ChangeLocation"/> is kept; null keeps nothing.</param>
+    public CloudFolderSavedGames(string folder, string deviceId, ILog log, IClock clock, string? deviceName = null, string? saveFolder = null)
+    {
+        if (!IsPlainName(deviceId)) throw new ArgumentException($"device id \"{deviceId}\" is not a plain file name", nameof(deviceId));
+        Folder = Normalize(folder);
+        DeviceId = deviceId;
+        DeviceName = deviceName ?? Environment.MachineName;
+        this.log = log;
+        this.clock = clock;
+        this.saveFolder = saveFolder;
+    }
+
+    /// <summary>
+    /// The service for a save folder: the cloud folder is <paramref name="chosen"/> when given (for this
+    /// run), else the one kept in the save folder, else <paramref name="defaultFolder"/>; the device id
+    /// is read from the save folder, or made at random and kept there.
+    /// </summary>
+    public static CloudFolderSavedGames ForSaveFolder(string saveFolder, string? chosen, string defaultFolder, ILog log, IClock clock)
+    {
+        var folder = chosen ?? ReadKeptChoice(saveFolder, log) ?? defaultFolder;
+        return new CloudFolderSavedGames(folder, DeviceIdFor(saveFolder, log), log, clock, saveFolder: saveFolder);
+    }
+
+    public string Folder { get; private set; }
+    public string DeviceId { get; }
+    public string DeviceName { get; }
+
+    public bool IsSignedIn { get; private set; }
+    public bool DebugLog { get; set; }
+    public string Location => Folder;
+    public bool CanChangeLocation => true;
+
+    /// <summary>Completions not delivered yet.</summary>
+    public int Pending => completions.Count;
+
+    public void ChangeLocation(string location)
+    {
+        var folder = Normalize(location);
+        IsSignedIn = false;
+        if (folder == Folder) return;
+        Folder = folder;
+        if (saveFolder == null) return;
+        try { WriteAtomically(saveFolder, ChoiceFileName, System.Text.Encoding.UTF8.GetBytes(folder + "\n")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"the chosen cloud folder could not be kept in \"{saveFolder}\": {e.Message}; it holds for this run");
+        }
+    }
+
+    public void SignIn(Action<bool> done)
+    {
+        bool ok = Probe();
+        completions.Post(() =>
+        {
+            IsSignedIn = ok;
+            done(ok);
+        });
+    }
+
+    public void Open(string name, Action<SavedGameStatus, SavedGameMetadata?> done)
+    {
+        var (status, game) = IsSignedIn ? OpenNow(name) : (SavedGameStatus.AuthenticationError, null);
+        completions.Post(() => done(status, game));
+    }
+
+    public void Read(SavedGameMetadata game, Action<SavedGameStatus, byte[]> done)
+    {
+        var status = IsSignedIn ? SavedGameStatus.Success : SavedGameStatus.AuthenticationError;
+        var bytes = status == SavedGameStatus.Success ? game.Content.ToArray() : [];
+        completions.Post(() => done(status, bytes));
+    }
+
+    public void Commit(SavedGameMetadata game, SavedGameUpdate update, byte[] content, Action<SavedGameStatus, SavedGameMetadata?> done)
+    {
+        var (status, committed) = IsSignedIn ? CommitNow(game.Name, update, content) : (SavedGameStatus.AuthenticationError, null);
+        completions.Post(() => done(status, committed));
+    }
+
+    public void FetchAll(Action<SavedGameStatus, IReadOnlyList<SavedGameMetadata>> done)
+    {
+        var status = IsSignedIn ? SavedGameStatus.Success : SavedGameStatus.AuthenticationError;
+        var all = new List<SavedGameMetadata>();
+        if (status == SavedGameStatus.Success)
+        {
+            try
+            {
+                foreach (var dir in Directory.GetDirectories(Folder).Order(StringComparer.Ordinal))
+                {
+                    var name = Path.GetFileName(dir);
+                    if (!IsPlainName(name)) continue;
+                    var (s, g) = OpenNow(name);
+                    if (s == SavedGameStatus.Success && g!.WrittenUtc != DateTime.MinValue) all.Add(g);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"the cloud folder \"{Folder}\" could not be listed: {e.Message}");
+                status = SavedGameStatus.InternalError;
+            }
+        }
+        completions.Post(() => done(status, all));
+    }
+
+    public void RunCompletions(Action<Exception>? failed = null) => completions.Run(failed);
+
+    /// <summary>The file this computer writes for a saved game.</summary>
+    public string OwnVersionPath(string name) => Path.Combine(Folder, name, DeviceId + VersionExtension);
+
+    private bool Probe()
+    {
+        var probe = Path.Combine(Folder, ".probe-" + DeviceId + ".tmp");
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.WriteByte(1);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Delete(probe);
+            if (DebugLog) log.Info($"signed in to the cloud folder \"{Folder}\" as \"{DeviceId}\"");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warn($"the cloud folder \"{Folder}\" cannot be used: {e.Message}");
+            return false;
+        }
+    }
+
+    private (SavedGameStatus, SavedGameMetadata?) OpenNow(string name)
+    {
+        if (!IsPlainName(name)) return (SavedGameStatus.BadInputError, null);
+        if (!Directory.Exists(Folder))
+        {
+            // The folder went away (a drive unplugged): the sign-in no longer holds.
+            IsSignedIn = false;
+            return (SavedGameStatus.AuthenticationError, null);
+        }
+        var dir = Path.Combine(Folder, name);
+        SavedGameMetadata? best = null;
+        string bestFile = "";
+        try
+        {
+            if (!Directory.Exists(dir)) return (SavedGameStatus.Success, new SavedGameMetadata { Name = name });
+            foreach (var file in Directory.GetFiles(dir, "*" + VersionExtension))
+            {
+                var fileName = Path.GetFileName(file);
+                // Hidden and "~" files are temporary files of this game or of sync tools, never versions.
+                if (!fileName.EndsWith(VersionExtension, StringComparison.Ordinal) || fileName.StartsWith('.') || fileName.StartsWith('~')) continue;
+                SavedGameMetadata version;
+                try { version = SavedGameFile.Read(File.ReadAllBytes(file), name); }
+                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                {
+                    log.Warn($"cloud save \"{name}\": the version \"{fileName}\" is skipped: {e.Message}");
+                    continue;
+                }
+                if (best == null || Better(version, fileName, best, bestFile))
+                {
+                    best = version;
+                    bestFile = fileName;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"cloud save \"{name}\" could not be opened: {e.Message}");
+            return (SavedGameStatus.InternalError, null);
+        }
+        if (DebugLog && best != null) log.Info($"cloud save \"{name}\": opened \"{bestFile}\", {best}");
+        return (SavedGameStatus.Success, best ?? new SavedGameMetadata { Name = name });
+    }
+
+    /// <summary>Longest played time wins; on a tie the latest written; then the file name, so the choice is the same on every computer.</summary>
+    private static bool Better(SavedGameMetadata a, string aFile, SavedGameMetadata b, string bFile)
+    {
+        if (a.TotalPlayedTime != b.TotalPlayedTime) return a.TotalPlayedTime > b.TotalPlayedTime;
+        if (a.WrittenUtc != b.WrittenUtc) return a.WrittenUtc > b.WrittenUtc;
+        return string.CompareOrdinal(aFile, bFile) < 0;
+    }
+
+    private (SavedGameStatus, SavedGameMetadata?) CommitNow(string name, SavedGameUpdate update, byte[] content)
+    {
+        if (!IsPlainName(name) || update.TotalPlayedTime < TimeSpan.Zero) return (SavedGameStatus.BadInputError, null);
+        var version = new SavedGameMetadata
+        {
+            Name = name,
+            Description = update.Description,
+            TotalPlayedTime = update.TotalPlayedTime,
+            WrittenUtc = clock.LocalNow.ToUniversalTime(),
+            Device = DeviceName,
+            Content = content.ToArray(),
+        };
+        try
+        {
+            WriteAtomically(Path.Combine(Folder, name), DeviceId + VersionExtension, SavedGameFile.Write(version));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"cloud save \"{name}\" could not be written: {e.Message}");
+            return (SavedGameStatus.InternalError, null);
+        }
+        if (DebugLog) log.Info($"cloud save \"{name}\": committed {version}");
+        return (SavedGameStatus.Success, version);
+    }
+
+    /// <summary>Temporary file in the same folder, flushed to the disk, then renamed over the old file.</summary>
+    private static void WriteAtomically(string dir, string fileName, byte[] bytes)
+    {
+        Directory.CreateDirectory(dir);
+        var target = Path.Combine(dir, fileName);
+        var temp = Path.Combine(dir, "." + fileName + ".tmp");
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, target, overwrite: true);
+    }
+
+    private static string Normalize(string folder)
+    {
+        var f = folder.Trim();
+        if (f == "~" || f.StartsWith("~/", StringComparison.Ordinal))
+            f = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), f.Length > 2 ? f[2..] : "");
+        try { return Path.TrimEndingDirectorySeparator(Path.GetFullPath(f)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return f; }
+    }
+
+    private static bool IsPlainName(string name) =>
+        name.Length is > 0 and <= 100 && name != "." && name != ".." && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+        && name.IndexOfAny(['/', '\\', ':']) < 0;
+
+    private static string? ReadKeptChoice(string saveFolder, ILog log)
+    {
+        var file = Path.Combine(saveFolder, ChoiceFileName);
+        try
+        {
+            if (!File.Exists(file)) return null;
+            var line = File.ReadLines(file).FirstOrDefault()?.Trim();
+            return string.IsNullOrEmpty(line) ? null : line;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"the chosen cloud folder could not be read from \"{file}\": {e.Message}; the default folder is used");
+            return null;
+        }
+    }
+
+    /// <summary>This computer's id, kept in the save folder; made once at random (a seeded game random would give every computer the same).</summary>
+    public static string DeviceIdFor(string saveFolder, ILog log)
+    {
+        var file = Path.Combine(saveFolder, DeviceIdFileName);
+        try
+        {
+            if (File.Exists(file))
+            {
+                var id = File.ReadAllText(file).Trim();
+                if (id.Length is >= 8 and <= 64 && id.All(char.IsAsciiHexDigitLower)) return id;
+                log.Warn($"the device id in \"{file}\" is damaged; a new one is made");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"the device id could not be read from \"{file}\": {e.Message}");
+        }
+        var made = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        try { WriteAtomically(saveFolder, DeviceIdFileName, System.Text.Encoding.UTF8.GetBytes(made + "\n")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"the device id could not be kept in \"{saveFolder}\": {e.Message}; it holds for this run");
+        }
+        return made;
+    }
+}

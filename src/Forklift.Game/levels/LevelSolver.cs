@@ -1,0 +1,312 @@
+using System.Text;
+using Forklift.Game.Program;
+
+namespace Forklift.Game.Levels;
+
+/// <summary>
+/// Finds short winning programs for a level on its <see cref="GridModel"/>, for level designers:
+/// the fewest command blocks of a program of plain actions, and the fewest of a program that may use
+/// while blocks, within a budget. Only programs that keep the forklift on the floor and away from the
+/// enemies count, as a designer would want of a level's answer.
+/// </summary>
+public sealed class LevelSolver(GridModel model)
+{
+    /// <summary>A program found, with its command count.</summary>
+    public sealed record Found(int Commands, string Program);
+
+    /// <summary>States the plain search may look at before it gives up.</summary>
+    public int PlainStateBudget = 3_000_000;
+
+    /// <summary>Actions the block search may simulate before it gives up.</summary>
+    public long BlockActionBudget = 40_000_000;
+
+    /// <summary>Longest body of a while block tried by the block search, in commands.</summary>
+    public int BodyLength = 3;
+
+    /// <summary>Asked now and then; true stops a search, which then reports what it has (or nothing).</summary>
+    public Func<bool>? OutOfTime;
+
+    private static readonly char[] Actions =
+        [CodeInter.ForwardSymbol, CodeInter.BackwardSymbol, CodeInter.LeftSymbol, CodeInter.RightSymbol, CodeInter.GrabSymbol, CodeInter.ReleaseSymbol];
+
+    private int Far => 1_000_000;
+
+    /// <summary>Keeps the state comparable: an enemy that has walked off beyond everything never comes back, so it is parked far away.</summary>
+    private void Park(GridState s)
+    {
+        var (minX, minZ, maxX, maxZ) = model.Bounds;
+        for (int i = 0; i < s.EnemyX.Length; i++)
+            if (s.EnemyX[i] < minX - 2 || s.EnemyX[i] > maxX + 2 || s.EnemyZ[i] < minZ - 2 || s.EnemyZ[i] > maxZ + 2)
+            {
+                s.EnemyX[i] = -Far;
+                s.EnemyZ[i] = -Far;
+                s.EnemyHeading[i] = 1;
+            }
+    }
+
+    private static string Key(GridState s)
+    {
+        Span<int> boxes = stackalloc int[s.BoxX.Length];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = (s.BoxX[i] + 512) * 1024 + s.BoxZ[i] + 512;
+        int carried = s.Carried >= 0 ? boxes[s.Carried] : -1;
+        boxes.Sort();
+        var sb = new StringBuilder(6 + 2 * boxes.Length + 3 * s.EnemyX.Length);
+        sb.Append((char)(s.X + 512)).Append((char)(s.Z + 512)).Append((char)s.Heading);
+        sb.Append((char)(carried + 1 >> 16)).Append((char)(carried + 1 & 0xFFFF));
+        foreach (var b in boxes) sb.Append((char)(b >> 16)).Append((char)(b & 0xFFFF));
+        for (int i = 0; i < s.EnemyX.Length; i++)
+        {
+            bool far = s.EnemyX[i] < -1000;
+            sb.Append(far ? '\uFFFF' : (char)(s.EnemyX[i] + 512)).Append(far ? '\uFFFF' : (char)(s.EnemyZ[i] + 512)).Append((char)s.EnemyHeading[i]);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>A lower bound on the actions still needed: every empty pallet needs a box brought (a move shifts the carried box by at most two cells), set down and, unless carried, grabbed.</summary>
+    private int Estimate(GridState s) => LowerBound(model, s);
+
+    internal static int LowerBound(GridModel model, GridState s)
+    {
+        int need = 0, moves = 0;
+        foreach (var (px, pz) in model.Pallets)
+        {
+            int best = int.MaxValue;
+            bool filled = false;
+            for (int i = 0; i < s.BoxX.Length; i++)
+            {
+                int d = Math.Abs(s.BoxX[i] - px) + Math.Abs(s.BoxZ[i] - pz);
+                if (d == 0 && i != s.Carried) { filled = true; break; }
+                best = Math.Min(best, d);
+            }
+            if (filled) continue;
+            need++;
+            if (best != int.MaxValue) moves += (best + 1) / 2;
+        }
+        if (need == 0) return 0;
+        // Without a box, the forklift first walks (carrying nothing) to stand next to one.
+        int walk = 0;
+        if (s.Carried < 0)
+        {
+            walk = int.MaxValue;
+            for (int i = 0; i < s.BoxX.Length; i++)
+                walk = Math.Min(walk, Math.Abs(s.BoxX[i] - s.X) + Math.Abs(s.BoxZ[i] - s.Z) - 1);
+            walk = Math.Max(0, walk);
+        }
+        return walk + moves + need + need - (s.Carried >= 0 ? 1 : 0);
+    }
+
+    /// <summary>One action for the searches: null when it leaves the floor or meets an enemy.</summary>
+    private GridState? Step(GridState s, char action)
+    {
+        var n = model.Act(s, action);
+        if (n.Caught || !model.IsFloor(n.X, n.Z)) return null;
+        Park(n);
+        return n;
+    }
+
+    /// <summary>The shortest winning program of plain actions, or null when none is found within the budget.</summary>
+    public Found? Plain() => model.HasEnemies ? PlainByActions() : PlainByDeliveries();
+
+    /// <summary>Best-first over single actions; enemies make every moment a state of its own.</summary>
+    private Found? PlainByActions()
+    {
+        var start = model.Start.Copy();
+        if (model.IsWon(start)) return new Found(0, "");
+        Park(start);
+        var parent = new Dictionary<string, (string From, char Action)>();
+        var cost = new Dictionary<string, int>();
+        var open = new PriorityQueue<(GridState S, string Key, int G), (int, int)>();
+        string k0 = Key(start);
+        cost[k0] = 0;
+        open.Enqueue((start, k0, 0), (Estimate(start), 0));
+        int looked = 0;
+        while (open.TryDequeue(out var item, out _))
+        {
+            var (s, key, g) = item;
+            if (cost[key] < g) continue;
+            if (++looked > PlainStateBudget || (looked % 4096 == 0 && OutOfTime?.Invoke() == true)) return null;
+            foreach (char a in Actions)
+            {
+                var n = Step(s, a);
+                if (n is null) continue;
+                var nk = Key(n);
+                if (n.Won)
+                {
+                    parent[nk] = (key, a);
+                    return new Found(g + 1, Path(parent, nk, k0));
+                }
+                if (cost.TryGetValue(nk, out var old) && old <= g + 1) continue;
+                cost[nk] = g + 1;
+                parent[nk] = (key, a);
+                open.Enqueue((n, nk, g + 1), (g + 1 + Estimate(n), -(g + 1)));
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Best-first over deliveries, for a floor without enemies: boxes move only on the fork, so a shortest
+    /// program walks by a shortest way to a box, grabs it, carries it by a shortest way and sets it down, again
+    /// and again. The ways are found cell by cell on a flat grid; the search branches only on which box goes where.
+    /// </summary>
+    private Found? PlainByDeliveries()
+    {
+        if (model.IsWon(model.Start)) return new Found(0, "");
+        var grid = new DeliveryGrid(model);
+        var start = grid.StartNode();
+        var parent = new Dictionary<string, (string From, string Moves)>();
+        var cost = new Dictionary<string, int>();
+        var open = new PriorityQueue<(DeliveryGrid.Node N, string Key, int G), (int, int)>();
+        string k0 = start.Key();
+        cost[k0] = 0;
+        open.Enqueue((start, k0, 0), (grid.Estimate(start), 0));
+        int looked = 0;
+        while (open.TryDequeue(out var item, out _))
+        {
+            var (node, key, g) = item;
+            if (cost[key] < g) continue;
+            if (grid.IsWon(node)) return new Found(g, Path(parent, key, k0));
+            if (++looked > PlainStateBudget || OutOfTime?.Invoke() == true) return null;
+            foreach (var (next, moves) in grid.Deliveries(node))
+            {
+                int g2 = g + moves.Length;
+                var nk = next.Key();
+                if (cost.TryGetValue(nk, out var old) && old <= g2) continue;
+                cost[nk] = g2;
+                parent[nk] = (key, moves);
+                open.Enqueue((next, nk, g2), (g2 + grid.Estimate(next), -g2));
+            }
+        }
+        return null;
+    }
+
+    private static string Path(Dictionary<string, (string From, char Action)> parent, string end, string start)
+    {
+        var sb = new StringBuilder();
+        for (var k = end; k != start; k = parent[k].From) sb.Insert(0, parent[k].Action);
+        return sb.ToString();
+    }
+
+    private static string Path(Dictionary<string, (string From, string Item)> parent, string end, string start)
+    {
+        var parts = new List<string>();
+        for (var k = end; k != start; k = parent[k].From) parts.Add(parent[k].Item);
+        parts.Reverse();
+        return string.Concat(parts);
+    }
+
+    /// <summary>
+    /// The fewest command blocks of a winning program made of actions and while blocks whose bodies are up
+    /// to <see cref="BodyLength"/> actions (cheapest first over the states), or null when none is found within
+    /// the budget or below <paramref name="below"/> commands. An if block outside a loop never beats its own
+    /// body, so only loops are tried.
+    /// </summary>
+    public Found? WithBlocks(int below = int.MaxValue)
+    {
+        var start = model.Start.Copy();
+        if (model.IsWon(start)) return new Found(0, "");
+        Park(start);
+        var loops = LoopItems();
+        var parent = new Dictionary<string, (string From, string Item)>();
+        var cost = new Dictionary<string, int>();
+        var open = new PriorityQueue<(GridState S, string Key, int G), int>();
+        string k0 = Key(start);
+        cost[k0] = 0;
+        open.Enqueue((start, k0, 0), 0);
+        long spent = 0;
+        Found? best = null;
+        int limit = below;
+        while (open.TryDequeue(out var item, out _))
+        {
+            var (s, key, g) = item;
+            if (cost[key] < g) continue;
+            if (g + 1 >= limit) break;
+            if (OutOfTime?.Invoke() == true) return best;
+            void Reach(GridState n, string text, int c, bool wonOnTheWay)
+            {
+                var nk = Key(n);
+                if (wonOnTheWay || n.Won)
+                {
+                    if (g + c < limit)
+                    {
+                        limit = g + c;
+                        var path = Path(parent, key, k0);
+                        best = new Found(g + c, path + text);
+                    }
+                    return;
+                }
+                if (cost.TryGetValue(nk, out var old) && old <= g + c) return;
+                cost[nk] = g + c;
+                parent[nk] = (key, text);
+                open.Enqueue((n, nk, g + c), g + c);
+            }
+            foreach (char a in Actions)
+            {
+                spent++;
+                if (Step(s, a) is { } n) Reach(n, a.ToString(), 1, false);
+            }
+            foreach (var (cond, body, text, commands) in loops)
+            {
+                if (g + commands >= limit) continue;
+                if (!model.Check(s, cond.D, cond.F, cond.K)) continue;
+                var (end, won, used) = Loop(s, cond, body, (int)Math.Min(400, BlockActionBudget - spent));
+                spent += used;
+                if (end != null) Reach(end, text, commands, won);
+                if (spent >= BlockActionBudget) return best;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Runs a while block from a state whose condition holds: the end state, whether the level was won on the way, and the actions spent; null end when it is caught, leaves the floor or does not end.</summary>
+    private (GridState? End, bool Won, int Used) Loop(GridState s, (int D, int F, int K) cond, string body, int maxActions)
+    {
+        var seen = new HashSet<string>();
+        var cur = s;
+        int used = 0;
+        while (model.Check(cur, cond.D, cond.F, cond.K))
+        {
+            if (!seen.Add(Key(cur))) return (null, false, used);
+            foreach (char a in body)
+            {
+                if (++used > maxActions) return (null, false, used);
+                var n = Step(cur, a);
+                if (n is null) return (null, false, used);
+                if (n.Won) return (n, true, used);
+                cur = n;
+            }
+        }
+        return ReferenceEquals(cur, s) ? (null, false, used) : (cur, false, used);
+    }
+
+    private List<((int D, int F, int K) Cond, string Body, string Text, int Commands)> LoopItems()
+    {
+        var bodies = new List<string>();
+        void Grow(string prefix)
+        {
+            if (prefix.Length > 0 && Canonical(prefix)) bodies.Add(prefix);
+            if (prefix.Length == BodyLength) return;
+            foreach (char a in Actions) Grow(prefix + a);
+        }
+        Grow("");
+        var items = new List<((int, int, int), string, string, int)>();
+        foreach (var body in bodies.OrderBy(b => b.Length))
+            for (int d = 0; d < 4; d++)
+                for (int f = 0; f < 2; f++)
+                    for (int k = 0; k < 3; k++)
+                        items.Add(((d, f, k), body, $"[{d}{f}{k}{body})", 1 + body.Length));
+        return items;
+    }
+
+    /// <summary>Bodies that undo themselves in part (a turn and its opposite, a step and its reverse, two grabs) are left out when no enemy makes waiting count.</summary>
+    private bool Canonical(string body)
+    {
+        if (model.HasEnemies) return true;
+        for (int i = 1; i < body.Length; i++)
+        {
+            var pair = (body[i - 1], body[i]);
+            if (pair is ('L', 'R') or ('R', 'L') or ('+', '-') or ('-', '+') or ('^', '^') or ('_', '_')) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Text;
+
+namespace Forklift.Engine.Tests.Services;
+
+/// <summary>Saved games in a synced folder, with several computers writing into the same folder.</summary>
+public sealed class CloudFolderSavedGamesTests : IDisposable
+{
+    private readonly TempDir cloud = new();
+    private readonly FixedClock clock = new(new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Local));
+    private readonly MemoryLog log = new();
+
+    public void Dispose() => cloud.Dispose();
+
+    private CloudFolderSavedGames Computer(string id) => new(cloud.Path, id, log, clock, deviceName: "pc-" + id);
+
+    private static T Await<T>(ISavedGames games, Action<Action<T>> ask)
+    {
+        T? got = default;
+        bool done = false;
+        ask(v => { got = v; done = true; });
+        Assert.False(done, "the completion ran inside the call");
+        games.RunCompletions();
+        Assert.True(done, "no completion after one delivery");
+        return got!;
+    }
+
+    private static void SignIn(ISavedGames games) => Assert.True(Await<bool>(games, games.SignIn));
+
+    private static (SavedGameStatus Status, SavedGameMetadata? Game) Open(ISavedGames games, string name = "Save") =>
+        Await<(SavedGameStatus, SavedGameMetadata?)>(games, k => games.Open(name, (s, g) => k((s, g))));
+
+    private static byte[] Read(ISavedGames games, SavedGameMetadata game)
+    {
+        var (status, bytes) = Await<(SavedGameStatus, byte[])>(games, k => games.Read(game, (s, b) => k((s, b))));
+        Assert.Equal(SavedGameStatus.Success, status);
+        return bytes;
+    }
+
+    private SavedGameMetadata Commit(CloudFolderSavedGames games, string text, double playedSeconds)
+    {
+        SignIn(games);
+        var (_, game) = Open(games);
+        var (status, committed) = Await<(SavedGameStatus, SavedGameMetadata?)>(games,
+            k => games.Commit(game!, new SavedGameUpdate("Saved game", TimeSpan.FromSeconds(playedSeconds)), Encoding.UTF8.GetBytes(text), (s, m) => k((s, m))));
+        Assert.Equal(SavedGameStatus.Success, status);
+        return committed!;
+    }
+
+    private string OpenText(ISavedGames games)
+    {
+        var (status, game) = Open(games);
+        Assert.Equal(SavedGameStatus.Success, status);
+        return Encoding.UTF8.GetString(Read(games, game!));
+    }
+
+    private string SaveDir => Path.Combine(cloud.Path, "Save");
+
+    [Theory]
+    // played seconds of three computers (written one minute apart, in this order) → whose content wins
+    [InlineData(10, 30, 20, "b")]
+    [InlineData(30, 10, 20, "a")]
+    [InlineData(5, 5, 5, "c")]       // a tie: the latest written
+    [InlineData(40, 40, 12, "b")]
+    public void LongestPlayedTimeWinsAndNoVersionIsDeleted(double a, double b, double c, string winner)
+    {
+        foreach (var (id, played) in new[] { ("a", a), ("b", b), ("c", c) })
+        {
+            Commit(Computer(id), "content of " + id, played);
+            clock.LocalNow = clock.LocalNow.AddMinutes(1);
+        }
+        var reader = Computer("reader");
+        SignIn(reader);
+        Assert.Equal("content of " + winner, OpenText(reader));
+        Assert.Equal(["a.save", "b.save", "c.save"], Directory.GetFiles(SaveDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void ANameWithoutVersionsIsANewEmptySavedGame()
+    {
+        var games = Computer("a");
+        Assert.Equal(SavedGameStatus.AuthenticationError, Open(games).Status);
+        SignIn(games);
+        var (status, game) = Open(games);
+        Assert.Equal((SavedGameStatus.Success, TimeSpan.Zero), (status, game!.TotalPlayedTime));
+        Assert.Empty(Read(games, game));
+        Assert.False(Directory.Exists(SaveDir), "opening created something");
+    }
+
+    [Fact]
+    public void CommitReplacesOnlyTheOwnFileAndLeavesNothingElse()
+    {
+        var a = Computer("a");
+        Commit(a, "one", 10);
+        Commit(Computer("b"), "other", 5);
+        var committed = Commit(a, "two", 20);
+        Assert.Equal(("Saved game", TimeSpan.FromSeconds(20), "pc-a"), (committed.Description, committed.TotalPlayedTime, committed.Device));
+        Assert.Equal("two", OpenText(a));
+        Assert.Equal(["a.save", "b.save"], Directory.GetFiles(SaveDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(Directory.GetFiles(cloud.Path)); // the sign-in probe is gone
+    }
+
+    [Fact]
+    public void DamagedVersionsAreSkippedWithOneLogLineEach()
+    {
+        Commit(Computer("good"), "good", 10);
+        Commit(Computer("cut"), "cut off", 50);
+        Commit(Computer("tampered"), "tampered", 60);
+        var cut = Path.Combine(SaveDir, "cut.save");
+        File.WriteAllBytes(cut, File.ReadAllBytes(cut)[..40]);
+        var tampered = Path.Combine(SaveDir, "tampered.save");
+        File.WriteAllText(tampered, File.ReadAllText(tampered).Replace(Convert.ToBase64String(Encoding.UTF8.GetBytes("tampered")), Convert.ToBase64String(Encoding.UTF8.GetBytes("TAMPERED"))));
+        File.WriteAllText(Path.Combine(SaveDir, "empty.save"), "");
+
+        var reader = Computer("reader");
+        SignIn(reader);
+        Assert.Equal("good", OpenText(reader));
+        var warnings = log.Messages(LogLevel.Warning).ToList();
+        Assert.Equal(3, warnings.Count);
+        Assert.All(new[] { "cut.save", "tampered.save", "empty.save" }, f => Assert.Single(warnings, w => w.Contains(f)));
+        Assert.True(File.Exists(cut) && File.Exists(tampered), "a damaged version was deleted");
+    }
+
+    [Theory]
+    [InlineData("a.sync-conflict-20261201-100000-ABCDEFG.save")] // one sync tool
+    [InlineData("a (conflicted copy 2026-12-01 100000).save")]    // another
+    [InlineData("a-LAPTOP.save")]                                 // and a third
+    public void ASyncToolsConflictCopyCountsAsAVersion(string copyName)
+    {
+        var a = Computer("a");
+        Commit(a, "the longer game", 90);
+        File.Move(Path.Combine(SaveDir, "a.save"), Path.Combine(SaveDir, copyName));
+        Commit(a, "the shorter game", 30);
+        // Temporary files of this game and of sync tools are never versions, whatever they hold.
+        File.Copy(Path.Combine(SaveDir, copyName), Path.Combine(SaveDir, ".a.save.tmp"));
+        Assert.Equal("the longer game", OpenText(a));
+    }
+
+    [Fact]
+    public void SignInFailsWhereTheFolderCannotBeMade()
+    {
+        var blocked = cloud.File("a file");
+        File.WriteAllText(blocked, "");
+        var games = new CloudFolderSavedGames(Path.Combine(blocked, "cloud"), "a", log, clock);
+        Assert.False(Await<bool>(games, games.SignIn));
+        Assert.False(games.IsSignedIn);
+        Assert.Single(log.Messages(LogLevel.Warning), w => w.Contains("cannot be used"));
+
+        games.ChangeLocation(cloud.File("elsewhere"));
+        SignIn(games);
+        Assert.True(Directory.Exists(cloud.File("elsewhere")));
+    }
+
+    [Fact]
+    public void TheDeviceIdAndTheChosenFolderAreKeptInTheSaveFolder()
+    {
+        using var save = new TempDir();
+        var first = CloudFolderSavedGames.ForSaveFolder(save.Path, null, cloud.File("default"), log, clock);
+        Assert.Equal(cloud.File("default"), first.Folder);
+        Assert.Matches("^[0-9a-f]{16}$", first.DeviceId);
+        first.ChangeLocation(cloud.File("chosen") + "/");
+
+        var again = CloudFolderSavedGames.ForSaveFolder(save.Path, null, cloud.File("default"), log, clock);
+        Assert.Equal((first.DeviceId, cloud.File("chosen")), (again.DeviceId, again.Folder));
+        var forThisRun = CloudFolderSavedGames.ForSaveFolder(save.Path, cloud.File("option"), cloud.File("default"), log, clock);
+        Assert.Equal(cloud.File("option"), forThisRun.Folder);
+
+        using var otherComputer = new TempDir();
+        Assert.NotEqual(first.DeviceId, CloudFolderSavedGames.DeviceIdFor(otherComputer.Path, log));
+        Assert.Empty(log.Lines);
+    }
+}

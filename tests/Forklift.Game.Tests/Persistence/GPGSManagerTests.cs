@@ -1,0 +1,162 @@
+using System.Text;
+using Forklift.Engine;
+using Forklift.Engine.Services;
+using Forklift.Game.Persistence;
+
+namespace Forklift.Game.Tests.Persistence;
+
+/// <summary>The cloud saved-game client on the in-memory service, frames stepped by a headless host.</summary>
+[Collection("Shared state")]
+public sealed class GPGSManagerTests : IDisposable
+{
+    private readonly InMemorySavedGames cloud;
+    private readonly FixedClock clock = new(new DateTime(2026, 12, 24, 9, 0, 0, DateTimeKind.Local));
+    private readonly MemoryLog log = new();
+    private readonly HeadlessHost host;
+
+    public GPGSManagerTests()
+    {
+        cloud = new InMemorySavedGames(clock);
+        host = new HeadlessHost(new GameServices { SavedGames = cloud, Clock = clock, Log = log });
+        GPGSManager.Use(cloud, clock, log);
+    }
+
+    public void Dispose() => GPGSManager.Reset();
+
+    private static readonly byte[] Data = Encoding.UTF8.GetBytes("gkeys#1");
+
+    private void SignIn()
+    {
+        GPGSManager.Initialize(true);
+        bool? ok = null;
+        GPGSManager.Auth(v => ok = v);
+        host.Frames(1);
+        Assert.True(ok);
+    }
+
+    private void SignInAndRead()
+    {
+        SignIn();
+        int calls = 0;
+        GPGSManager.ReadSaveData(GPGSManager.DEFAULT_SAVE_NAME, (_, _) => calls++);
+        host.Frames(3);
+        Assert.Equal(1, calls);
+    }
+
+    private string[] WriteLines => log.Messages(LogLevel.Info).Where(m => m.StartsWith("Cloud data write status: ", StringComparison.Ordinal)).ToArray();
+
+    [Fact]
+    public void EmptyDataIsIgnoredEvenWhenSignedIn()
+    {
+        SignIn();
+        GPGSManager.WriteSaveData([]);
+        GPGSManager.WriteSaveData(null);
+        host.Frames(3);
+        Assert.Equal((0, 0, 0), (cloud.Opens, cloud.Commits, cloud.Pending));
+    }
+
+    [Fact]
+    public void WritesBeforeSignInAreIgnored()
+    {
+        GPGSManager.WriteSaveData(Data);
+        GPGSManager.Initialize(true);
+        GPGSManager.WriteSaveData(Data);
+        host.Frames(3);
+        Assert.Equal((0, 0), (cloud.Opens, cloud.Commits));
+    }
+
+    [Fact]
+    public void TwoWritesAfterAReadCommitWithoutOpeningAgain()
+    {
+        SignInAndRead();
+        GPGSManager.WriteSaveData(Data);
+        host.Frames(1);
+        GPGSManager.WriteSaveData(Encoding.UTF8.GetBytes("gkeys#2"));
+        host.Frames(2);
+        Assert.Equal((1, 2), (cloud.Opens, cloud.Commits));
+        Assert.Equal("gkeys#2", Encoding.UTF8.GetString(cloud.ContentOf("Save")));
+        Assert.Empty(WriteLines);
+    }
+
+    [Fact]
+    public void AFirstWriteOpensLogsTheStatusAndCommits()
+    {
+        SignIn();
+        GPGSManager.WriteSaveData(Data);
+        Assert.Equal(0, cloud.Commits); // the open has not completed yet
+        host.Frames(2);
+        Assert.Equal((1, 1), (cloud.Opens, cloud.Commits));
+        Assert.Equal(["Cloud data write status: Success"], WriteLines);
+        Assert.StartsWith("Saved game at ", cloud.Get("Save")!.Description);
+    }
+
+    [Fact]
+    public void AFailedOpenDropsTheWriteAndTheNextWriteOpensAgain()
+    {
+        SignIn();
+        cloud.OpenFails = SavedGameStatus.TimeoutError;
+        GPGSManager.WriteSaveData(Data);
+        host.Frames(2);
+        cloud.OpenFails = null;
+        GPGSManager.WriteSaveData(Data);
+        host.Frames(2);
+        Assert.Equal((2, 1), (cloud.Opens, cloud.Commits));
+        Assert.Equal(["Cloud data write status: TimeoutError", "Cloud data write status: Success"], WriteLines);
+    }
+
+    [Fact]
+    public void AFailedCommitClearsTheHandleSoTheNextWriteOpensAgain()
+    {
+        SignInAndRead();
+        cloud.CommitFails = SavedGameStatus.InternalError;
+        GPGSManager.WriteSaveData(Data);
+        host.Frames(1);
+        Assert.Null(GPGSManager.CurrentMetadata);
+        cloud.CommitFails = null;
+        GPGSManager.WriteSaveData(Data);
+        host.Frames(2);
+        Assert.Equal((2, 2), (cloud.Opens, cloud.Commits));
+        Assert.NotNull(GPGSManager.CurrentMetadata);
+    }
+
+    [Fact]
+    public void EachWriteAddsTheTimeSinceTheLastWriteToThePlayedTime()
+    {
+        cloud.Put("Save", Data, TimeSpan.FromSeconds(1000));
+        SignInAndRead();
+        clock.LocalNow = clock.LocalNow.AddSeconds(10);
+        GPGSManager.WriteSaveData(Data);
+        host.Frames(1);
+        Assert.Equal(TimeSpan.FromSeconds(1010), cloud.Get("Save")!.TotalPlayedTime);
+        clock.LocalNow = clock.LocalNow.AddSeconds(90);
+        GPGSManager.WriteSaveData(Data);
+        host.Frames(1);
+        Assert.Equal(TimeSpan.FromSeconds(1100), cloud.Get("Save")!.TotalPlayedTime);
+    }
+
+    public enum Failure { NotSignedIn, NoAccount, OpenFails, ReadFails, None }
+
+    [Theory]
+    [InlineData(Failure.NotSignedIn, SavedGameStatus.AuthenticationError, 0)]
+    [InlineData(Failure.NoAccount, SavedGameStatus.AuthenticationError, 0)]
+    [InlineData(Failure.OpenFails, SavedGameStatus.TimeoutError, 0)]
+    [InlineData(Failure.ReadFails, SavedGameStatus.InternalError, 0)]
+    [InlineData(Failure.None, SavedGameStatus.Success, 7)]
+    public void AReaderAlwaysGetsExactlyOneCompletion(Failure failure, SavedGameStatus expected, int length)
+    {
+        cloud.Put("Save", Encoding.UTF8.GetBytes("gkeys#1"), TimeSpan.FromMinutes(3));
+        cloud.NoAccount = failure == Failure.NoAccount;
+        cloud.OpenFails = failure == Failure.OpenFails ? SavedGameStatus.TimeoutError : null;
+        cloud.ReadFails = failure == Failure.ReadFails ? SavedGameStatus.InternalError : null;
+        if (failure != Failure.NotSignedIn)
+        {
+            GPGSManager.Initialize(true);
+            GPGSManager.Auth(_ => { });
+            host.Frames(1);
+        }
+        var got = new List<(SavedGameStatus, int)>();
+        GPGSManager.ReadSaveData("Save", (s, b) => got.Add((s, b?.Length ?? 0)));
+        host.Frames(5);
+        Assert.Equal([(expected, length)], got);
+    }
+}

@@ -1,0 +1,78 @@
+using Forklift.Engine.Services;
+using Forklift.Game.Presentation;
+using Forklift.Game.Scenes;
+
+namespace Forklift.Game.Tests.Robustness;
+
+/// <summary>
+/// The corpus of malformed data files under Corpus/ goes through the real game, one file at a time in
+/// the place of a level, a language file or the interface terms: each gives exactly one line in the log,
+/// the game goes on with its fallback, and nothing throws.
+/// </summary>
+[Collection("Shared state")]
+public sealed class MalformedDataTests
+{
+    private static readonly string Corpus = Path.Combine(AppContext.BaseDirectory, "Corpus");
+
+    private static TheoryData<string> Files(string kind) =>
+        new(Directory.GetFiles(Path.Combine(Corpus, kind), "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal)!);
+
+    public static TheoryData<string> Levels() => Files("Levels");
+    public static TheoryData<string> Languages() => Files("Languages");
+    public static TheoryData<string> Terms() => Files("Terms");
+
+    private static byte[] Bytes(string kind, string file) => File.ReadAllBytes(Path.Combine(Corpus, kind, file));
+
+    private static List<string> Problems(GameHarness g) =>
+        g.Log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
+
+    [Fact]
+    public void The_corpus_is_there() =>
+        Assert.All(new[] { "Levels", "Languages", "Terms" }, kind => Assert.True(Files(kind).Count >= 8, kind));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_malformed_level_file_gives_one_line_and_leaves_the_player_in_the_menu(string file)
+    {
+        var name = Path.GetFileNameWithoutExtension(file);
+        using var g = new GameHarness(files: new Dictionary<string, byte[]> { ["Levels/" + file] = Bytes("Levels", file) });
+        Assert.Empty(Problems(g));
+
+        Assert.False(GameSetup.OpenLevel(g.World, name));
+        g.Host.Frames(120);
+
+        var line = Assert.Single(Problems(g));
+        Assert.StartsWith($"level file \"Levels/{file}\" could not be read: ", line);
+        Assert.DoesNotContain('\n', line);
+        Assert.Equal("", g.Sim.NowLevel);
+        Assert.False(g.Sim.IsBuilding);
+        Assert.True(g.Obj("Menu").ActiveSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_malformed_language_file_gives_one_line_and_the_menu_keeps_its_levels(string file)
+    {
+        using var g = new GameHarness(files: new Dictionary<string, byte[]> { ["Languages/en_US.json"] = Bytes("Languages", file) });
+
+        var line = Assert.Single(Problems(g));
+        Assert.StartsWith("language file \"Languages/en_US.json\" ", line);
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains("Tutorial I", LangSystem.lng.levels);
+        Assert.NotNull(g.Scene.Find("Level Tutorial I"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Terms))]
+    public void A_malformed_terms_table_gives_one_line_and_the_interface_shows_its_terms(string file)
+    {
+        using var g = new GameHarness(systemCulture: "en-US",
+            files: new Dictionary<string, byte[]> { [LocalizationPackage.TermsPath] = Bytes("Terms", file) });
+
+        var line = Assert.Single(Problems(g));
+        Assert.StartsWith("interface terms ", line);
+        Assert.DoesNotContain('\n', line);
+        Assert.Equal("Start", g.World.Services.Localization.Translate("Start"));
+        Assert.NotNull(g.Scene.Find("Level Tutorial I"));
+    }
+}
