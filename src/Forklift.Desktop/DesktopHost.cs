@@ -17,14 +17,8 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
     /// <summary>A frame longer than this (a stall, a debugger stop) counts as this long, so animations do not jump.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
-    [
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Z, Key.Z), (KeyboardKey.Y, Key.Y), (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
-    ];
+    /// <summary>The frame the host paces itself to; the window's input is polled about every millisecond in between.</summary>
+    public const double TargetFrame = 1.0 / 60;
 
     private readonly ILog log = services.Log;
     private readonly FrameStats stats = new();
@@ -42,7 +36,8 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             return 1;
         }
         Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(60);
+        // The host paces frames itself, polling input meanwhile (Raylib's own wait would poll only once a frame).
+        Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var font = FontLoader.Load(options.FontFile, log);
@@ -89,11 +84,23 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
 
     private int Loop(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, ScriptPlayer? script)
     {
-        bool paused = false, hadFocus = false, pointerDown = false, quitAfterDraw = false;
+        bool paused = false, hadFocus = false, quitAfterDraw = false;
         var clock = Stopwatch.StartNew();
+        var frameClock = Stopwatch.StartNew();
+        using var buttons = X11RawButtons.TryOpen(log);
+        var input = new InputSampler(new RaylibRawInput(buttons));
+        var mapping = CanvasMapping.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Real input is queued between frames; while a script plays, it alone drives the game.
+        void Sample()
+        {
+            input.RepeatEditingKeys = world.Ui.Focus != null;
+            if (script is null || script.Done) input.Sample(world.Input, mapping);
+        }
+
         while (true)
         {
             if (Raylib.WindowShouldClose()) return 0;
+            frameClock.Restart();
 
             bool focused = Raylib.IsWindowFocused();
             hadFocus |= focused;
@@ -104,11 +111,14 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
                 paused = away;
                 world.Pause(paused);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            if (input.FullScreenRequested)
+            {
+                input.FullScreenRequested = false;
+                Raylib.ToggleFullscreen();
+            }
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            var mapping = CanvasMapping.Fit(width, height);
-            if (script is null || script.Done) ReadInput(world, mapping, ref pointerDown);
+            mapping = CanvasMapping.Fit(width, height);
 
             script?.Tick(world);
             if (script?.Failure != null) return 1;
@@ -133,58 +143,21 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
                 TakeScreenshot(pendingShot);
                 pendingShot = null;
             }
-            Raylib.EndDrawing();
+            Raylib.EndDrawing(); // polls the window's events
+            Sample();
 
             stats.Add(clock.Elapsed.TotalMilliseconds);
             clock.Restart();
             if (quitAfterDraw) return shotFailed ? 1 : 0;
-        }
-    }
 
-    private static void ReadInput(World world, CanvasMapping mapping, ref bool pointerDown)
-    {
-        var mouse = Raylib.GetMousePosition();
-        var p = mapping.ToCanvas(mouse);
-        var input = world.Input;
-        input.Pointer = Raylib.IsCursorOnScreen() ? p : null;
-        input.Control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        input.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        foreach (var (rk, gk) in KeyMap)
-            // Held editing keys repeat only in a text field, so that holding Delete over the program removes one block.
-            if (Raylib.IsKeyPressed(rk) || (world.Ui.Focus != null && gk is Key.Backspace or Key.Delete or Key.Left or Key.Right && Raylib.IsKeyPressedRepeat(rk))) input.Press(gk);
-        ReadText(input);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) world.Ui.SecondaryClick(p);
-
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            world.Ui.PointerDown(p);
-            pointerDown = true;
+            // Until the next frame is due, poll often: a press and a release between two polls are both kept.
+            while (frameClock.Elapsed.TotalSeconds < TargetFrame - 0.001)
+            {
+                Raylib.WaitTime(0.001);
+                Raylib.PollInputEvents();
+                Sample();
+            }
         }
-        else if (pointerDown && Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            world.Ui.PointerUp(p);
-            pointerDown = false;
-        }
-        else if (pointerDown && Raylib.GetMouseDelta() != Vector2.Zero)
-        {
-            world.Ui.PointerMove(p);
-        }
-
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0)
-        {
-            input.Wheel += wheel;
-            world.Ui.Scroll(p, wheel);
-        }
-    }
-
-    /// <summary>Typed characters in any script, and Ctrl+V (Shift+Insert) as typing the clipboard's text.</summary>
-    private static void ReadText(InputState input)
-    {
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.Type(char.ConvertFromUtf32(c));
-        bool paste = (input.Control && Raylib.IsKeyPressed(KeyboardKey.V)) || (input.Shift && Raylib.IsKeyPressed(KeyboardKey.Insert));
-        if (paste && Raylib.GetClipboardText_() is { Length: > 0 } clip) input.Type(clip);
     }
 
     private unsafe void TakeScreenshot(string path)

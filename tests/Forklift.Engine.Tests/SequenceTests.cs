@@ -151,4 +151,33 @@ public class SequenceTests
         yield return Wait.NextFrame;
         throw new InvalidOperationException("broken");
     }
+
+    [Fact]
+    public void A_stopped_sequence_runs_its_finally_blocks_whether_stopped_from_outside_or_from_its_own_step()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        var outside = owner.StartSequence(Guarded(log, "outside", null));
+        Sequence? self = null;
+        self = owner.StartSequence(Guarded(log, "self", () => owner.StopSequence(self!)));
+        host.Frames(1);
+        owner.StopSequence(outside);
+        host.Frames(1);
+        Assert.Equal(["self finally", "outside finally"], log);
+        Assert.True(outside.IsStopped && self.IsStopped);
+    }
+
+    private static IEnumerator<Wait> Guarded(List<string> log, string name, Action? inStep)
+    {
+        try
+        {
+            yield return Wait.NextFrame;
+            inStep?.Invoke();
+            yield return Wait.Seconds(100);
+        }
+        finally
+        {
+            log.Add(name + " finally");
+        }
+    }
 }

@@ -68,4 +68,37 @@ public class UiTests
         host.World.Ui.Drag(new Vector2(260, 640), new Vector2(500, 300), steps: 4);
         Assert.Equal(["begin 260,640", "drag", "drag", "drag", "drag", "end 500,300"], probe.Events);
     }
+
+    private sealed class Throwing : Behaviour, IPointerDownHandler, IDragHandler
+    {
+        public void OnPointerDown(PointerEvent e) => throw new InvalidOperationException("down broke");
+        public void OnBeginDrag(PointerEvent e) => throw new InvalidOperationException("drag broke");
+        public void OnDrag(PointerEvent e) { }
+        public void OnEndDrag(PointerEvent e) { }
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_with_its_element_and_the_pointer_goes_on()
+    {
+        var clicks = 0;
+        var host = TestScenes.Host(s =>
+        {
+            var canvas = s.Create("Canvas");
+            canvas.AddComponent<UiCanvas>();
+            var broken = Element(s, "Broken", canvas.Transform, new Vector2(0, 0), new Vector2(100, 100));
+            broken.AddComponent<Throwing>();
+            broken.AddComponent<UiButton>().AddListener(() => throw new InvalidOperationException("click broke"));
+            Element(s, "Fine", canvas.Transform, new Vector2(200, 0), new Vector2(100, 100)).AddComponent<UiButton>().AddListener(() => clicks++);
+        });
+        var centre = new Vector2(360, 640);
+        host.Tap(centre);
+        host.World.Ui.Drag(centre, centre + new Vector2(0, 60));
+        host.Frames(1);
+        host.Tap(centre + new Vector2(200, 0));
+        Assert.Equal(1, clicks);
+        var errors = ((MemoryLog)host.World.Services.Log).Messages(LogLevel.Error).ToList();
+        Assert.Contains(errors, m => m.StartsWith("Throwing on \"Broken\" failed in pointer down") && m.Contains("down broke"));
+        Assert.Contains(errors, m => m.StartsWith("Throwing on \"Broken\" failed in begin drag"));
+        Assert.Contains(errors, m => m.StartsWith("button \"Broken\" failed") && m.Contains("click broke"));
+    }
 }

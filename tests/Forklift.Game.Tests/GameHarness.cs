@@ -91,8 +91,22 @@ public sealed class GameHarness : IDisposable
         }
     }
 
+    private readonly List<string> expectedErrors = new();
+
+    /// <summary>
+    /// Error lines whose text contains <paramref name="fragment"/> are part of what the test checks.
+    /// Any other error line fails the test when the harness is disposed: the engine logs every exception
+    /// of a behaviour, a sequence or a handler as an error, and such a fault must never pass unseen.
+    /// </summary>
+    public void ExpectErrors(string fragment) => expectedErrors.Add(fragment);
+
     public void Dispose()
     {
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        var unexpected = Log.Messages(LogLevel.Error)
+            .Where(m => !expectedErrors.Any(f => m.Contains(f, StringComparison.Ordinal)))
+            .ToList();
+        if (unexpected.Count > 0)
+            Assert.Fail($"{unexpected.Count} unexpected error line(s) in the log; the first:\n{unexpected[0]}");
     }
 }

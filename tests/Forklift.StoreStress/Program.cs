@@ -12,8 +12,12 @@ public static class Program
 {
     public const string CounterKey = "counter\0stress";
 
+    /// <summary>However the parent ends, a child never outlives it by long.</summary>
+    private const int MaxLifeMilliseconds = 120_000;
+
     public static int Main(string[] args)
     {
+        WatchParent();
         if (args.Length == 2 && args[0] == "--cloud") return CloudWriter(args[1]);
         if (args.Length != 1)
         {
@@ -32,6 +36,25 @@ public static class Program
             stdout.WriteLine(next.ToString(CultureInfo.InvariantCulture));
             stdout.Flush();
         }
+    }
+
+    /// <summary>
+    /// The parent holds our standard input open; when it ends, killed or timed out by a test runner that
+    /// never reached its own clean-up, the input closes and we leave too.
+    /// </summary>
+    private static void WatchParent()
+    {
+        new Thread(() =>
+        {
+            try { while (Console.In.Read() >= 0) { } }
+            catch (IOException) { }
+            Environment.Exit(3);
+        }) { IsBackground = true }.Start();
+        new Thread(() =>
+        {
+            Thread.Sleep(MaxLifeMilliseconds);
+            Environment.Exit(4);
+        }) { IsBackground = true }.Start();
     }
 
     public const string CloudDevice = "stress";

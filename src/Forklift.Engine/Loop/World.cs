@@ -80,6 +80,7 @@ public sealed class World
 
         // Completions of the game services arrive between frames, before any hook of this one.
         Services.SavedGames.RunCompletions(completionFailed ??= e => Services.Log.Error($"a saved-game completion failed: {e}"));
+        Input.Dispatch(Ui);
         FlushCreated();
         CallStarted();
 

@@ -9,6 +9,7 @@ public sealed class Sequence
     internal Wait? Current;
     internal double Elapsed;
     internal long LastAdvancedFrame;
+    internal bool Advancing;
     internal readonly List<Sequence> Waiters = new();
 
     internal Sequence(Behaviour owner, IEnumerator<Wait> routine)

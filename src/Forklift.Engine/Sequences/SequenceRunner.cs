@@ -54,7 +54,18 @@ public sealed class SequenceRunner
     {
         if (s.IsDone) return;
         s.IsStopped = true;
+        // A stopped routine is disposed, so that its finally blocks run (not while it is mid-step).
+        if (!s.Advancing) Dispose(s);
         Finish(s);
+    }
+
+    private void Dispose(Sequence s)
+    {
+        try { s.Routine.Dispose(); }
+        catch (Exception e)
+        {
+            world.Services.Log.Write(Services.LogLevel.Error, $"sequence of {s.Owner.GetType().Name} on \"{s.Owner.GameObject.Name}\" failed when stopped: {e}");
+        }
     }
 
     /// <summary>The sequence phase of one frame.</summary>
@@ -103,6 +114,7 @@ public sealed class SequenceRunner
             if (s.IsDone) return;
             s.LastAdvancedFrame = world.Time.FrameCount;
             bool more;
+            s.Advancing = true;
             try
             {
                 more = s.Routine.MoveNext();
@@ -112,7 +124,16 @@ public sealed class SequenceRunner
                 world.Services.Log.Write(Services.LogLevel.Error, $"sequence of {s.Owner.GetType().Name} on \"{s.Owner.GameObject.Name}\" failed: {e}");
                 more = false;
             }
-            if (s.IsDone) return; // stopped from inside its own step
+            finally
+            {
+                s.Advancing = false;
+            }
+            if (s.IsDone)
+            {
+                // Stopped from inside its own step: its finally blocks run now that the step is over.
+                Dispose(s);
+                return;
+            }
             if (!more)
             {
                 s.IsCompleted = true;

@@ -141,7 +141,19 @@ public sealed class UiSystem
         upTarget = HandlerFor<IPointerUpHandler>(hit);
         dragTarget = HandlerFor<IDragHandler>(hit);
         var e = new PointerEvent { Position = p, PressPosition = p, Hit = hit };
-        HandlerFor<IPointerDownHandler>(hit)?.OnPointerDown(e);
+        var down = HandlerFor<IPointerDownHandler>(hit);
+        if (down != null) Guard(down, "pointer down", () => down.OnPointerDown(e));
+    }
+
+    /// <summary>A handler that throws is logged with its element's name, and the frame goes on.</summary>
+    private void Guard(object handler, string what, Action action)
+    {
+        try { action(); }
+        catch (Exception ex)
+        {
+            string name = handler is Component c ? c.GameObject.Name : "?";
+            world.Services.Log.Write(Services.LogLevel.Error, $"{handler.GetType().Name} on \"{name}\" failed in {what}: {ex}");
+        }
     }
 
     public void PointerMove(Vector2 p)
@@ -153,9 +165,10 @@ public sealed class UiSystem
         {
             dragging = true;
             clickTarget = null;
-            dragTarget.OnBeginDrag(e);
+            var begin = dragTarget;
+            Guard(begin, "begin drag", () => begin.OnBeginDrag(e));
         }
-        if (dragging) dragTarget?.OnDrag(e);
+        if (dragging && dragTarget is { } drag) Guard(drag, "drag", () => drag.OnDrag(e));
         lastPosition = p;
     }
 
@@ -166,9 +179,12 @@ public sealed class UiSystem
         if (p != lastPosition) PointerMove(p);
         var hit = HitTest(p);
         var e = new PointerEvent { Position = p, PressPosition = pressPosition, Delta = Vector2.Zero, Hit = hit };
-        upTarget?.OnPointerUp(e);
-        if (dragging) dragTarget?.OnEndDrag(e);
-        else if (clickTarget != null && HandlerFor<IPointerClickHandler>(hit) == clickTarget) clickTarget.OnPointerClick(e);
+        if (upTarget is { } up) Guard(up, "pointer up", () => up.OnPointerUp(e));
+        if (dragging)
+        {
+            if (dragTarget is { } drag) Guard(drag, "end drag", () => drag.OnEndDrag(e));
+        }
+        else if (clickTarget is { } click && HandlerFor<IPointerClickHandler>(hit) == click) Guard(click, "click", () => click.OnPointerClick(e));
         Reset();
     }
 
@@ -176,7 +192,8 @@ public sealed class UiSystem
     {
         world.Input.Pointer = p;
         var hit = HitTest(p);
-        HandlerFor<IScrollHandler>(hit)?.OnScroll(new PointerEvent { Position = p, PressPosition = p, Hit = hit }, wheel);
+        var scroll = HandlerFor<IScrollHandler>(hit);
+        if (scroll != null) Guard(scroll, "scroll", () => scroll.OnScroll(new PointerEvent { Position = p, PressPosition = p, Hit = hit }, wheel));
     }
 
     /// <summary>A click of the other mouse button at a point: goes to the topmost element's handler of such clicks.</summary>

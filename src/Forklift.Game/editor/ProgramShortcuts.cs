@@ -9,15 +9,15 @@ public sealed class ProgramShortcuts : Behaviour
 
     protected override void Step()
     {
-        var input = World.Input;
         if (CI == null) return;
-        if (input.Control && (input.WasPressed(Key.Y) || (input.Shift && input.WasPressed(Key.Z)))) CI.Redo();
-        else if (input.Control && input.WasPressed(Key.Z)) CI.Undo();
-
-        if (input.WasPressed(Key.Delete) && input.Pointer is { } p)
+        // Every press of the frame in order, each with its own modifiers and pointer: two quick Deletes delete two blocks.
+        var presses = World.Input.Presses;
+        for (int i = 0; i < presses.Count; i++)
         {
-            var block = BlockAt(p);
-            block?.DeleteThisComand();
+            var k = presses[i];
+            if (k.Control && (k.Key == Key.Y || (k.Shift && k.Key == Key.Z))) CI.Redo();
+            else if (k.Control && k.Key == Key.Z) CI.Undo();
+            else if (k.Key == Key.Delete && k.Pointer is { } p) BlockAt(p)?.DeleteThisComand();
         }
     }
 

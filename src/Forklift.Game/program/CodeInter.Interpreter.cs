@@ -35,6 +35,8 @@ public sealed partial class CodeInter
         Run = run;
         GlobalVariables.SaveCode();
         Steps = 0;
+        // 0 from the press of start until the first action ends, not the previous run's count.
+        SetStepText();
         var text = run.Code;
         // Steps counted when each while opener was last read, so that a loop whose body does no
         // action hands a frame back to the loop instead of spinning forever within one frame.

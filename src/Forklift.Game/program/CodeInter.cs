@@ -60,6 +60,9 @@ public sealed partial class CodeInter : Behaviour
         RefreshCode();
         GlobalVariables.LoadStars();
         Speed = 1;
+        // A new level (or a rebuild) starts counting afresh; the last run's count must not linger.
+        Steps = 0;
+        SetStepText();
         ShowEditingControls();
     }
 

@@ -21,6 +21,8 @@ internal static class StressChild
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            // The child leaves when this input closes, so it cannot outlive a test run that was killed.
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         psi.ArgumentList.Add("exec");

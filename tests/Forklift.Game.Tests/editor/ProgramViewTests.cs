@@ -87,6 +87,21 @@ public class ProgramViewTests
     }
 
     [Fact]
+    public void Two_deletes_within_one_frame_delete_two_blocks()
+    {
+        using var ed = new EditorScene("+-LR");
+        var input = ed.Host.World.Input;
+        // Both presses arrive between two frames, the pointer on the second row each time.
+        var at = EditorScene.Centre(ed.Block(1));
+        input.Enqueue(InputEvent.KeyDown(Key.Delete, at));
+        input.Enqueue(InputEvent.KeyUp(Key.Delete, at));
+        input.Enqueue(InputEvent.KeyDown(Key.Delete, at));
+        input.Enqueue(InputEvent.KeyUp(Key.Delete, at));
+        ed.Host.Frames(1);
+        Assert.Equal("+R", ed.Code);
+    }
+
+    [Fact]
     public void A_replaced_block_never_deletes_again()
     {
         using var ed = new EditorScene("+-L");
