@@ -89,7 +89,7 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
         var frameClock = Stopwatch.StartNew();
         using var buttons = X11RawButtons.TryOpen(log);
         var input = new InputSampler(new RaylibRawInput(buttons));
-        var mapping = CanvasMapping.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var mapping = CanvasMapping.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), UiRenderer.CanvasSize(world));
         // Real input is queued between frames; while a script plays, it alone drives the game.
         void Sample()
         {
@@ -118,7 +118,8 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             }
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            mapping = CanvasMapping.Fit(width, height);
+            // The game lays its interface out for the window's shape.
+            world.WindowSize = new Vector2(width, height);
 
             script?.Tick(world);
             if (script?.Failure != null) return 1;
@@ -137,6 +138,8 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             ui.Render(world);
             Raylib.BeginDrawing();
             scene.Draw(world, width, height);
+            // Input is mapped onto the canvas as it is drawn, which a change of layout this frame may have resized.
+            mapping = CanvasMapping.Fit(width, height, UiRenderer.CanvasSize(world));
             ui.Blit(mapping);
             if (pendingShot != null)
             {

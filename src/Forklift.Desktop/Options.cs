@@ -9,8 +9,8 @@ namespace Forklift.Desktop;
 /// </summary>
 public sealed class Options
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
     public const double DefaultMaxSeconds = 600;
 
     public string? Level { get; private set; }

@@ -66,6 +66,7 @@ public sealed class SceneRenderer
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(ToCamera3D(cam));
+        if (cam.LensShift != Vector2.Zero) ShiftLens(cam);
         Rlgl.DisableBackfaceCulling();
         translucent.Clear();
         foreach (var o in world.Scene.All())
@@ -88,6 +89,20 @@ public sealed class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Replaces the projection that BeginMode3D set by one whose axis meets the picture off centre.</summary>
+    private static void ShiftLens(Camera cam)
+    {
+        var (l, r, b, t) = cam.NearRectangle();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var m = cam.Orthographic
+            ? Raymath.MatrixOrtho(l, r, b, t, cam.Near, cam.Far)
+            : Raymath.MatrixFrustum(l, r, b, t, cam.Near, cam.Far);
+        Rlgl.MultMatrixf(m);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     private static void DrawPart(ModelPart part, Vector3 objectPos, Quaternion objectRot)

@@ -8,13 +8,14 @@ using Raylib_cs;
 namespace Forklift.Desktop;
 
 /// <summary>
-/// Draws the interface tree into a texture of the canvas's design size (so every length is in design
-/// units), then blits it letterboxed into the window with the mapping that input uses too.
+/// Draws the interface tree into a texture of the canvas's size (so every length is in design units; the
+/// texture follows the canvas when the layout changes its shape), then blits it letterboxed into the
+/// window with the mapping that input uses too.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    private const int W = 720, H = 1280;
-    private readonly RenderTexture2D target;
+    private int W = 720, H = 1280;
+    private RenderTexture2D target;
     private readonly Font font;
     private readonly ILog log;
     private readonly HashSet<string> unknownSprites = new(StringComparer.Ordinal);
@@ -30,9 +31,26 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose() => Raylib.UnloadRenderTexture(target);
 
+    /// <summary>The size of the first canvas, which the texture follows.</summary>
+    public static Vector2 CanvasSize(World world)
+    {
+        foreach (var r in world.Scene.Roots)
+            if (r.ActiveInHierarchy && r.GetComponent<UiCanvas>() is { } c) return c.Size;
+        return UiCanvas.DesignSize;
+    }
+
     /// <summary>Draws the canvas into its texture. Call outside BeginDrawing/EndDrawing's 3D mode.</summary>
     public void Render(World world)
     {
+        var size = CanvasSize(world);
+        int w = Math.Max(1, (int)MathF.Round(size.X)), h = Math.Max(1, (int)MathF.Round(size.Y));
+        if (w != W || h != H)
+        {
+            Raylib.UnloadRenderTexture(target);
+            (W, H) = (w, h);
+            target = Raylib.LoadRenderTexture(W, H);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
@@ -66,7 +84,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>A canvas rectangle (y up) as a texture rectangle (y down).</summary>
-    public static Rectangle ToTexture(Rect r) => new(r.X, H - r.Top, r.Width, r.Height);
+    public Rectangle ToTexture(Rect r) => new(r.X, H - r.Top, r.Width, r.Height);
 
     private void SetClip(Rect? clip)
     {

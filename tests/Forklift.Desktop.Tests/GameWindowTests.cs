@@ -11,7 +11,8 @@ public class GameWindowTests
 {
     private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");
 
-    private static int RunGame(params string[] args) => Program.Main(args);
+    /// <summary>The game in a portrait window of 540 × 960 (the canvas at scale 0.75), which these checks are written for.</summary>
+    private static int RunGame(params string[] args) => Program.Main(args.Contains("--size") ? args : ["--size", "540x960", .. args]);
 
     private static bool EdgeBlue(Raylib_cs.Color c) => c.B > 150 && c.G > 110 && c.R < 130;
 

@@ -50,7 +50,8 @@ public class WindowTests
     private static (int Exit, MemoryLog Log) RunHost(Action<Scene> build, string shot, double after, params string[] extra)
     {
         var log = new MemoryLog();
-        var options = Options.Parse(["--screenshot", shot, "--after", after.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra]);
+        var size = extra.Contains("--size") ? [] : new[] { "--size", "540x960" };
+        var options = Options.Parse([.. size, "--screenshot", shot, "--after", after.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra]);
         var services = new GameServices { Log = log, Data = new DiskDataFolder(Path.GetTempPath()) };
         int exit = new DesktopHost(options, services, w => TestScenes.Install(w, build)).Run(null);
         return (exit, log);

@@ -51,6 +51,12 @@ public sealed class World
     public Templates Templates { get; }
     public UiSystem Ui { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>
+    /// The size of the window the game is shown in, in pixels; the host sets it before each frame. The game
+    /// lays its interface out from its shape. Without a window it stays at the portrait design size.
+    /// </summary>
+    public System.Numerics.Vector2 WindowSize { get; set; } = Forklift.Engine.Ui.UiCanvas.DesignSize;
     public Scene Scene { get; private set; }
 
     internal long NextObjectId() => ++nextObjectId;

@@ -68,11 +68,26 @@ public sealed class UiOverlay : Component
     public bool On { get; set; } = true;
 }
 
-/// <summary>The root of an interface tree: 720 × 1280 design units, scaled into the window by the host.</summary>
+/// <summary>
+/// The root of an interface tree, in design units, scaled into the window by the host: 720 × 1280 unless
+/// the game lays it out in another shape. Its direct children are placed relative to its centre.
+/// </summary>
 public sealed class UiCanvas : Component
 {
     public static readonly Vector2 DesignSize = new(720, 1280);
     public Vector2 Size { get; set; } = DesignSize;
+
+    /// <summary>
+    /// How a canvas of <paramref name="canvas"/> design units sits in a window of <paramref name="window"/>
+    /// pixels: scaled to fit whole and centred, so the window may show bars beside or above it.
+    /// Drawing, pointer input and the game's own placing of the 3D view all use this one rule.
+    /// </summary>
+    public static (float Scale, Vector2 Offset) Fit(Vector2 canvas, Vector2 window)
+    {
+        float w = MathF.Max(1, window.X), h = MathF.Max(1, window.Y);
+        float scale = MathF.Min(w / canvas.X, h / canvas.Y);
+        return (scale, new Vector2((w - canvas.X * scale) / 2, (h - canvas.Y * scale) / 2));
+    }
 
     /// <summary>Canvases are drawn in ascending order; pointer events try the highest first.</summary>
     public int SortOrder { get; set; }

@@ -7,6 +7,9 @@ public sealed class DragRotation : Behaviour, IPointerDownHandler, IDragHandler
     public const float MaxZ = 8.8f;
 
     public GameObject? SecondCamera;
+
+    /// <summary>The middle of the floor: panning stays within <see cref="MaxX"/> and <see cref="MaxZ"/> of it.</summary>
+    public Vector3 Centre;
     public Vector3 StartP;
     public Vector3 Potent;
     public bool Pop;
@@ -29,12 +32,12 @@ public sealed class DragRotation : Behaviour, IPointerDownHandler, IDragHandler
         float scale = Pop ? 150f : 100f;
         if (target != null)
         {
-            var p = target.Transform.Position + new Vector3(Potent.X / scale, 0, Potent.Z / scale);
+            var p = target.Transform.Position + new Vector3(Potent.X / scale, 0, Potent.Z / scale) - Centre;
             if (p.X > MaxX) p.X = MaxX;
             if (p.X < -MaxX) p.X = -MaxX;
             if (p.Z > MaxZ) p.Z = MaxZ;
             if (p.Z < -MaxZ) p.Z = -MaxZ;
-            target.Transform.Position = p;
+            target.Transform.Position = new Vector3(p.X + Centre.X, p.Y + Centre.Y, p.Z + Centre.Z);
         }
         StartP = new Vector3(e.Position, 0);
     }

@@ -7,8 +7,10 @@ using Forklift.Game.Progression;
 namespace Forklift.Game.Scenes;
 
 /// <summary>
-/// The interface of the main scene on the 720 × 1280 canvas: the menu backdrop, the level screen's
-/// groups, the overview surface and the result panel. Canvas children are drawn in order, last on top.
+/// The interface of the main scene: the menu backdrop, the level screen's groups, the overview surface and
+/// the result panel, built at portrait coordinates (720 × 1280) with a landscape place for everything that
+/// does not simply move into the column (see <see cref="ScreenLayout"/>). Canvas children are drawn in
+/// order, last on top.
 /// </summary>
 public sealed class LevelScreen
 {
@@ -27,14 +29,16 @@ public sealed class LevelScreen
     {
         var ui = new LevelScreen { scene = scene };
         ui.BuildMenu(canvas);
-        ui.ComIn = UiBuild.Group(scene, "ComIn", canvas);
-        ui.Li = UiBuild.Group(scene, "Li", canvas);
+        // The editor and the run controls form the column of the landscape screen.
+        ui.ComIn = UiBuild.Group(scene, "ComIn", canvas, ScreenLayout.ColumnFrame);
+        ui.Li = UiBuild.Group(scene, "Li", canvas, ScreenLayout.ColumnFrame);
         ui.BuildLevelBar();
         ui.CamSel = UiBuild.Group(scene, "CamSel", canvas);
         ui.Dial = UiBuild.Group(scene, "Dial", canvas);
         ui.Dial.AddComponent<ConversationManager>();
         ui.BuildHints();
         ui.Shadow = UiBuild.Panel(scene, "Shadow", canvas, 360, 640, 720, 1280, new Color4(0, 0, 0, 0.55f), 0);
+        ScreenLayout.Place(ui.Shadow, Placement.Fill, Placement.Fill);
         ui.BuildOverview(canvas);
         ui.BuildWinPanel(canvas);
         foreach (var g in new[] { ui.CamSel, ui.ComIn, ui.Li, ui.Dial, ui.Shadow, ui.CamRec, ui.WinUI })
@@ -45,27 +49,40 @@ public sealed class LevelScreen
     private void BuildMenu(GameObject canvas)
     {
         Menu = UiBuild.Group(scene, "Menu", canvas);
-        UiBuild.Label(scene, "Title", Menu, 360, 1080, 640, 120, "FORKLIFT", 84, Look.Yellow);
-        UiBuild.Label(scene, "Subtitle", Menu, 360, 990, 640, 60, "Levels", 34, Look.Paper).Term = "Levels";
+        var title = UiBuild.Label(scene, "Title", Menu, 360, 1080, 640, 120, "FORKLIFT", 84, Look.Yellow);
+        ScreenLayout.PlaceLandscape(title.GameObject, Placement.At(Anchor.Top, 0, -60, 640, 100));
+        var subtitle = UiBuild.Label(scene, "Subtitle", Menu, 360, 990, 640, 60, "Levels", 34, Look.Paper);
+        subtitle.Term = "Levels";
+        ScreenLayout.PlaceLandscape(subtitle.GameObject, Placement.At(Anchor.Top, 0, -130, 640, 50));
         LevelList = UiBuild.Element(scene, "LevelList", Menu, 360, 540, 672, 820);
+        ScreenLayout.PlaceLandscape(LevelList, Placement.At(Anchor.Top, 0, -170 - 410, 672, 820));
         LevelList.AddComponent<ShippedLevels>();
         // The total of stars earned over all levels.
         var total = UiBuild.Panel(scene, "StarsTotal", Menu, 110, 1200, 160, 80, Look.SlateLight, 20);
         UiBuild.Element(scene, "StarsIcon", total, 70, 1200, 52, 52).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
         var count = UiBuild.Label(scene, "StarsCount", total, 135, 1200, 80, 60, "0", 36, Look.Paper);
         total.AddComponent(new StarsCount { starstext = count });
+        ScreenLayout.PlaceLandscape(total, Placement.At(Anchor.TopLeft, 110, -60, 160, 80));
         // The language switch: its flag changes with the first press; the scene's own picture stays until then.
         LangBut = UiBuild.Panel(scene, "LangBut", Menu, 620, 1200, 120, 80, Look.SlateLight, 20);
         LangBut.AddComponent<UiButton>();
         LangFlag = UiBuild.Element(scene, "LangFlag", LangBut, 620, 1200, 84, 56).AddComponent(new UiImage { Sprite = "flag-en", RaycastTarget = false });
+        ScreenLayout.PlaceLandscape(LangBut, Placement.At(Anchor.TopRight, -100, -60, 120, 80));
     }
 
     private void BuildLevelBar()
     {
-        UiBuild.Panel(scene, "TopBar", Li, 360, TopBarY, 704, 88, Look.SlatePanel, 22);
+        // Portrait: across the top of the screen. Landscape: a slim bar over the floor, left of the column.
+        var bar = UiBuild.Panel(scene, "TopBar", Li, 360, TopBarY, 704, 88, Look.SlatePanel, 22);
+        ScreenLayout.PlaceLandscape(bar, Placement.Across(Anchor.TopLeft, ScreenLayout.LandscapeBarMargin, Anchor.TopRight,
+            ScreenLayout.LandscapeBarRight, ScreenLayout.LandscapeBarY, ScreenLayout.LandscapeBarHeight));
         MenuBut = UiBuild.Button(scene, "MenuBut", Li, 84, TopBarY, 140, 72, "Menu", Look.SkyBlue, () => { }, icon: "menu", fontSize: 24);
-        UiBuild.Label(scene, "StepsCaption", Li, 250, TopBarY + 14, 150, 30, "Steps", 22, Look.SkyBlue).Term = "Steps";
+        ScreenLayout.PlaceLandscape(MenuBut, OnBar(82, 132));
+        var steps = UiBuild.Label(scene, "StepsCaption", Li, 250, TopBarY + 14, 150, 30, "Steps", 22, Look.SkyBlue);
+        steps.Term = "Steps";
+        ScreenLayout.PlaceLandscape(steps.GameObject, OnBar(205, 110, 14, 30));
         TCount = UiBuild.Label(scene, "TCount", Li, 250, TopBarY - 16, 150, 40, "0", 34, Look.Paper).GameObject;
+        ScreenLayout.PlaceLandscape(TCount, OnBar(205, 110, -16, 40));
 
         UiBuild.Panel(scene, "RunBar", Li, 360, RunRowY, 704, 96, Look.SlatePanel, 22);
         StBut = UiBuild.Button(scene, "StBut", Li, 120, RunRowY, 210, 76, "Start", Look.BluishGreen, () => { }, icon: "play");
@@ -75,6 +92,10 @@ public sealed class LevelScreen
         x3But = SpeedButton("x3But", 508, "3×");
         x5But = SpeedButton("x5But", 620, "5×");
     }
+
+    /// <summary>A landscape place on the slim bar: <paramref name="x"/> from the canvas's left edge, <paramref name="dy"/> from the bar's middle.</summary>
+    public static Placement OnBar(float x, float w, float dy = 0, float h = 64) =>
+        Placement.At(Anchor.TopLeft, x, ScreenLayout.LandscapeBarY + dy, w, h);
 
     private GameObject SpeedButton(string name, float x, string caption)
     {
@@ -89,6 +110,9 @@ public sealed class LevelScreen
         var hints = UiBuild.Group(scene, "Hints", Dial);
         Hint1Text = UiBuild.Label(scene, "Hint1Text", hints, 360, 900, 640, 120, "", 24).GameObject;
         Hint2Text = UiBuild.Label(scene, "Hint2Text", hints, 360, 780, 640, 120, "", 24).GameObject;
+        // over the floor in both shapes
+        ScreenLayout.PlaceLandscape(Hint1Text, Placement.Across(Anchor.BottomLeft, 20, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 20, 440, 120));
+        ScreenLayout.PlaceLandscape(Hint2Text, Placement.Across(Anchor.BottomLeft, 20, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 20, 310, 120));
         hints.SetActive(false);
     }
 
@@ -98,13 +122,15 @@ public sealed class LevelScreen
         // A clear surface over the whole screen that takes the drag.
         CamRec.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
         CamRec.AddComponent(new DragRotation { Pop = true });
-        UiBuild.Button(scene, "BackBut", CamRec, 110, TopBarY, 180, 72, "Back", Look.SkyBlue, () => { }, icon: "arrow-left", fontSize: 24);
+        var back = UiBuild.Button(scene, "BackBut", CamRec, 110, TopBarY, 180, 72, "Back", Look.SkyBlue, () => { }, icon: "arrow-left", fontSize: 24);
+        ScreenLayout.PlaceLandscape(back, OnBar(98, 180));
     }
 
     private void BuildWinPanel(GameObject canvas)
     {
         // Over the editor, so that the floor with the delivered boxes stays in view.
         WinUI = UiBuild.Panel(scene, "Win", canvas, 360, 370, 620, 560, Look.SlateLight, 36);
+        ScreenLayout.PlaceLandscape(WinUI, Placement.InColumn(360, 370, 620, 560));
         WinUI.GetComponent<UiImage>()!.Outline = Look.Yellow;
         UiBuild.Label(scene, "WinTitle", WinUI, 360, 590, 560, 70, "Level complete", 44, Look.Yellow).Term = "Level complete";
         var win = WinUI.AddComponent<Win>();
@@ -145,7 +171,10 @@ public sealed class LevelScreen
             text.GameObject.GetComponent<UiRect>()!.Size = rect.Size;
             text.GameObject.GetComponent<UiRect>()!.CanvasCenter = rect.CanvasCenter;
         }
-        UiBuild.Label(scene, "CCountCaption", Li, 410, TopBarY + 14, 150, 30, "Blocks", 22, Look.SkyBlue).Term = "Blocks";
+        ScreenLayout.PlaceLandscape(count, OnBar(318, 110, -16, 40));
+        var caption = UiBuild.Label(scene, "CCountCaption", Li, 410, TopBarY + 14, 150, 30, "Blocks", 22, Look.SkyBlue);
+        caption.Term = "Blocks";
+        ScreenLayout.PlaceLandscape(caption.GameObject, OnBar(318, 110, 14, 30));
     }
 
     /// <summary>Binds the controls to the operations of the main camera's components and the button states.</summary>
@@ -167,6 +196,7 @@ public sealed class LevelScreen
         OnClick(x3But, () => { code.Speed3x(); Choose(x3But); });
         OnClick(x5But, () => { code.Speed5x(); Choose(x5But); });
         OverviewBut = UiBuild.Button(scene, "OverviewBut", CamSel, 614, TopBarY, 184, 72, "Overview", Look.SkyBlue, moving.Increase, icon: "eye", fontSize: 22);
+        ScreenLayout.PlaceLandscape(OverviewBut, Placement.At(Anchor.TopRight, ScreenLayout.LandscapeBarRight - 8 - 80, ScreenLayout.LandscapeBarY, 160, 64));
         OnClick(CamRec.Transform.Find("BackBut")!.GameObject, moving.Remote);
         CamRec.GetComponent<DragRotation>()!.SecondCamera = moving.SecondCamera;
         Choose(x1But);

@@ -8,17 +8,17 @@ using Forklift.Game.Progression;
 namespace Forklift.Game.Scenes;
 
 /// <summary>
-/// The main scene: the level menu and every level, assembled in code. The only place that knows where
-/// things stand on the screen: a portrait canvas of 720 × 1280 with the floor in the upper half, the run
-/// controls across the middle and the program editor below.
+/// The main scene: the level menu and every level, assembled in code. With <see cref="LevelScreen"/> and
+/// <see cref="ScreenLayout"/> the only place that knows where things stand on the screen, in portrait
+/// (the floor above, the run controls across the middle, the editor below) and in landscape (the floor
+/// on the left, the run controls and the editor in a column on the right).
 /// </summary>
 public static class MainSceneBuilder
 {
     /// <summary>
-    /// Where the level view looks from: high behind the floor's −x edge, pitched down 70° (steep, so that tall
-    /// shelves hide little of the cells behind them), so that the floor's cells x −4..4 fill the band of the
-    /// portrait canvas between the run controls and the top bar (canvas heights 730 to 1170 at the design
-    /// field of view of 60°).
+    /// Where the level view looks from until a level is framed: high behind the floor's −x edge, pitched
+    /// down 70° (steep, so that tall shelves hide little of the cells behind them). <see cref="LevelFraming"/>
+    /// moves it for each level and window so the whole floor fits the part of the screen left for it.
     /// </summary>
     public static readonly Vector3 CamPointPosition = new(-11.82f, 15.98f, 0f);
     public static readonly Quaternion CamPointRotation = Euler.ToQuaternion(70, 90, 0) * Quaternion.Inverse(Euler.Yaw(90));
@@ -54,6 +54,8 @@ public static class MainSceneBuilder
 
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<UiCanvas>();
+        // First of the canvas's behaviours: every other one sees this frame's layout.
+        var layout = canvas.AddComponent<ScreenLayout>();
         var lang = canvas.AddComponent<LangSystem>();
         canvas.AddComponent<TermTranslator>();
         var ui = LevelScreen.Build(scene, canvas);
@@ -69,6 +71,14 @@ public static class MainSceneBuilder
         var moving = cam.AddComponent<MovingCamera>();
         cam.AddComponent<LetterboxFit>();
         cam.AddComponent<CameraConstantWidth>();
+        cam.AddComponent(new LevelFraming
+        {
+            ParentPoint = camPoint,
+            SecondCamera = secondCamera,
+            ScenePoint = scenePoint,
+            Viewport = () => layout.InWindow(layout.LevelRect),
+            OverviewViewport = () => layout.InWindow(layout.OverviewRect),
+        });
 
         sim.Shadow = ui.Shadow;
         sim.CamSel = ui.CamSel;
@@ -118,6 +128,7 @@ public static class MainSceneBuilder
         moving._Menu = ui.Menu;
 
         ui.Wire(sim, code, moving);
+        cam.GetComponent<LevelFraming>()!.Pan = ui.CamRec.GetComponent<DragRotation>();
         canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim });
     }
 

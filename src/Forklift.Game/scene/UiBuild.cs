@@ -3,19 +3,30 @@ namespace Forklift.Game.Scenes;
 /// <summary>Builds interface elements at canvas coordinates (centre x, centre y, y up).</summary>
 public static class UiBuild
 {
-    /// <summary>A full-canvas group: a direct child of the canvas that only holds other elements.</summary>
-    public static GameObject Group(Scene scene, string name, GameObject canvas)
+    /// <summary>
+    /// A group that only holds other elements: a <see cref="UiFrame"/> as large as the portrait canvas. In
+    /// landscape it fills the canvas unless <paramref name="landscape"/> puts it elsewhere (for example
+    /// <see cref="ScreenLayout.ColumnFrame"/>), and what it holds moves with it.
+    /// </summary>
+    public static GameObject Group(Scene scene, string name, GameObject parent, Placement? landscape = null)
     {
-        var g = scene.Create(name, canvas.Transform);
-        g.AddComponent(new UiRect { Position = Vector2.Zero, Size = UiCanvas.DesignSize });
+        var g = scene.Create(name, parent.Transform);
+        var rect = g.AddComponent(new UiRect { Size = UiCanvas.DesignSize, Pivot = Vector2.Zero });
+        rect.CanvasCenter = UiCanvas.DesignSize / 2 + UiFrame.ShiftOf(parent);
+        g.AddComponent(new UiFrame());
+        ScreenLayout.Place(g, Placement.Fixed(360, 640, 720, 1280), landscape ?? Placement.Fill);
         return g;
     }
 
+    /// <summary>
+    /// An element at portrait canvas coordinates (centre x, centre y, y up), carried along with the frame
+    /// that holds it; give it a landscape place of its own with <see cref="ScreenLayout.PlaceLandscape"/>.
+    /// </summary>
     public static GameObject Element(Scene scene, string name, GameObject parent, float cx, float cy, float w, float h)
     {
         var o = scene.Create(name, parent.Transform);
         var rect = o.AddComponent(new UiRect { Size = new Vector2(w, h) });
-        rect.CanvasCenter = new Vector2(cx, cy);
+        rect.CanvasCenter = new Vector2(cx, cy) + UiFrame.ShiftOf(parent);
         return o;
     }
 

@@ -81,23 +81,27 @@ public sealed class ControlAndCameraTests
     }
 
     [Fact]
-    public void The_overview_pans_with_the_pointer_within_its_clamps_and_remembers_where_it_ended()
+    public void The_overview_looks_down_on_the_middle_of_the_floor_pans_within_its_clamps_and_remembers_where_it_ended()
     {
         using var g = Harness();
         g.Open("Row");
         g.Press("OverviewBut");
         Assert.True(g.Obj("CamRec").ActiveSelf);
         Assert.False(g.Obj("Li").ActiveSelf);
-        Assert.Equal(MainSceneBuilder.OverviewStart, g.Camera.Transform.Position);
+        // the floor of "Row" is the cells x 0..2 at z 0
+        var start = g.Camera.Transform.Position;
+        Assert.Equal(1f, start.X, 1);
+        Assert.Equal(0f, start.Z, 1);
         var down = Vector3.Transform(Vector3.UnitZ, g.Camera.Transform.Rotation);
         Assert.True(Vector3.Distance(down, -Vector3.UnitY) < 1e-4f);
 
         g.World.Ui.Drag(new Vector2(200, 400), new Vector2(500, 400));
-        Assert.Equal(2f, g.Camera.Transform.Position.X, 3);
+        Assert.Equal(start.X + 2f, g.Camera.Transform.Position.X, 3);
 
         g.World.Ui.Drag(new Vector2(100, 100), new Vector2(700, 1200), steps: 4);
         g.World.Ui.Drag(new Vector2(100, 100), new Vector2(700, 1200), steps: 4);
-        Assert.Equal(new Vector3(4.25f, 14, 8.8f), g.Camera.Transform.Position);
+        var clamped = new Vector3(start.X + 4.25f, start.Y, start.Z + 8.8f);
+        Assert.True(Vector3.Distance(clamped, g.Camera.Transform.Position) < 1e-3f, $"{g.Camera.Transform.Position}");
 
         g.Press("BackBut");
         g.Host.Frames(1);
@@ -107,7 +111,7 @@ public sealed class ControlAndCameraTests
         Assert.False(g.Obj("Win").ActiveSelf);
 
         g.Press("OverviewBut");
-        Assert.Equal(new Vector3(4.25f, 14, 8.8f), g.Camera.Transform.Position);
+        Assert.True(Vector3.Distance(clamped, g.Camera.Transform.Position) < 1e-3f);
     }
 
     [Theory]
@@ -118,7 +122,7 @@ public sealed class ControlAndCameraTests
     {
         using var g = Harness();
         var cam = g.Camera.GetComponent<Engine.Rendering.Camera>()!;
-        cam.Aspect = aspect;
+        g.World.WindowSize = new Vector2(1000 * aspect, 1000);
         g.Host.Frames(1);
         if (aspect == 720f / 1280f) Assert.Equal(60f, cam.FieldOfView, 3);
         else Assert.True(cam.FieldOfView > 60f);
@@ -134,7 +138,7 @@ public sealed class ControlAndCameraTests
     {
         using var g = Harness();
         var cam = g.Camera.GetComponent<Engine.Rendering.Camera>()!;
-        cam.Aspect = aspect;
+        g.World.WindowSize = new Vector2(1000 * aspect, 1000);
         g.Host.Frames(1);
         Assert.Equal(60f, cam.FieldOfView, 3);
     }
@@ -149,7 +153,7 @@ public sealed class ControlAndCameraTests
         g.Camera.GetComponent<LetterboxFit>()!.Enabled = false;
         g.Camera.GetComponent<CameraConstantWidth>()!.WidthOrHeight = widthOrHeight;
         var cam = g.Camera.GetComponent<Engine.Rendering.Camera>()!;
-        cam.Aspect = aspect;
+        g.World.WindowSize = new Vector2(1000 * aspect, 1000);
         g.Host.Frames(1);
         if (unchanged) Assert.Equal(60f, cam.FieldOfView, 3);
         else Assert.True(cam.FieldOfView < 60f);
