@@ -31,6 +31,7 @@ public class GameBenchmarks
     {
         var h = new HeadlessHost(new GameServices { Data = new DiskDataFolder(Data) });
         GameSetup.Start(h.World);
+        h.RunUntil(() => GameSetup.InMainScene(h.World), 600);
         h.Frames(1);
         return h;
     }

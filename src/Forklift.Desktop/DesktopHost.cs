@@ -58,18 +58,10 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
                 GameSetup.OpenAuthoring(world, new AuthorRequest(options.Author, services.Data, Own: false), now: true);
                 log.Info($"level editor on \"{options.Author}\", writing into \"{services.Data.Root}\"");
             }
-            LevelDriver? driver = null;
-            if (options.Level != null)
-            {
-                driver = new LevelDriver(options.Level, options.ProgramText, options.Run, options.Speed);
-                if (!driver.Open(world))
-                {
-                    Console.Error.WriteLine($"cannot open level \"{options.Level}\" (see the log)");
-                    return 2;
-                }
-            }
+            // The level opens once the start-up scene has handed over to the main scene.
+            var driver = options.Level is null ? null : new LevelDriver(options.Level, options.ProgramText, options.Run, options.Speed);
             var player = script is null ? null : new ScriptPlayer(script, file => pendingShot = file);
-            exit = Loop(world, ui, scene, driver, player);
+            exit = Loop(world, ui, scene, driver, player, options.SignIn ? new AutoSignIn() : null);
         }
         finally
         {
@@ -82,7 +74,7 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
         return exit;
     }
 
-    private int Loop(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, ScriptPlayer? script)
+    private int Loop(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, ScriptPlayer? script, AutoSignIn? signIn)
     {
         bool paused = false, hadFocus = false, quitAfterDraw = false;
         var clock = Stopwatch.StartNew();
@@ -124,7 +116,13 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             script?.Tick(world);
             if (script?.Failure != null) return 1;
             if (script?.QuitRequested == true) quitAfterDraw = true;
+            signIn?.Tick(world);
             driver?.Tick(world);
+            if (driver?.State == LevelDriver.Phase.Failed)
+            {
+                Console.Error.WriteLine($"cannot open level \"{options.Level}\" (see the log)");
+                return 2;
+            }
 
             if (!Raylib.IsWindowMinimized())
                 world.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));

@@ -195,6 +195,7 @@ public sealed class HeadlessRunner
         var host = new HeadlessHost(services);
         var world = host.World;
         GameSetup.Start(world);
+        host.RunUntil(() => GameSetup.InMainScene(world), 600);
         int contactsBefore = EnemySystem.Contacts;
 
         var driver = new LevelDriver(Level, ProgramText, run: true, Speed);

@@ -35,6 +35,7 @@ public static class Icons
         ["restart"] = Restart,
         ["stop"] = p => p.Rect(0.22f, 0.22f, 0.56f, 0.56f),
         ["close"] = Close,
+        ["cloud"] = Cloud,
         ["trash"] = Trash,
         ["check"] = Check,
         ["bulb"] = Bulb,
@@ -222,6 +223,15 @@ public static class Icons
         p.Arc(0.5f, 0.95f, 0.56f, 0.66f, 228, 312);
         p.Arc(0.5f, 0.05f, 0.56f, 0.66f, 48, 132);
         p.Circle(0.5f, 0.5f, 0.15f);
+    }
+
+    private static void Cloud(Pen p)
+    {
+        // Three puffs on a flat base.
+        p.Circle(0.34f, 0.56f, 0.17f);
+        p.Circle(0.54f, 0.44f, 0.23f);
+        p.Circle(0.72f, 0.58f, 0.15f);
+        p.Rect(0.2f, 0.56f, 0.62f, 0.17f);
     }
 
     private static void Play(Pen p) => p.Tri(0.25f, 0.15f, 0.25f, 0.85f, 0.85f, 0.5f);

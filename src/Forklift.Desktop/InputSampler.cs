@@ -28,17 +28,17 @@ public interface IRawInput
     /// </summary>
     bool LeftTransitions(List<bool> transitions);
 
-    /// <summary>The next character typed since the last poll (a Unicode code point), or 0.</summary>
-    int NextChar() => 0;
+    /// <summary>Characters typed since the last poll; "" for none.</summary>
+    string TypedText() => "";
+
+    /// <summary>The text on the clipboard, for Ctrl+V.</summary>
+    string Clipboard() => "";
 
     /// <summary>True when the right button went down since the last poll.</summary>
     bool RightPressed => false;
 
     /// <summary>True when a held key repeated since the last poll.</summary>
     bool IsKeyRepeated(KeyboardKey key) => false;
-
-    /// <summary>The clipboard's text, or null.</summary>
-    string? ClipboardText => null;
 }
 
 /// <summary>
@@ -107,15 +107,13 @@ public sealed class InputSampler
         }
 
         if (raw.RightPressed && raw.CursorOnScreen) input.Enqueue(InputEvent.SecondaryClick(p));
-        for (int c = raw.NextChar(); c != 0; c = raw.NextChar())
-            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.Type(char.ConvertFromUtf32(c));
-
+        // Typed characters and Ctrl+V reach a focused text box as text.
+        var typed = raw.TypedText();
+        if (typed.Length > 0) input.Enqueue(InputEvent.Typed(p, typed));
         while (raw.NextKeyPressed() is { } k)
         {
             if (k == KeyboardKey.F11) FullScreenRequested = true;
-            // Ctrl+V and Shift+Insert type the clipboard's text.
-            if (((k == KeyboardKey.V && raw.Control) || (k == KeyboardKey.Insert && raw.Shift)) && raw.ClipboardText is { Length: > 0 } clip)
-                input.Type(clip);
+            if (k == KeyboardKey.V && raw.Control && raw.Clipboard() is { Length: > 0 } pasted) input.Enqueue(InputEvent.Typed(p, pasted));
             if (!KeyMap.TryGetValue(k, out var key)) continue;
             input.Enqueue(InputEvent.KeyDown(key, p, raw.Control, raw.Shift));
             held.Add(k);
@@ -157,13 +155,19 @@ public sealed class RaylibRawInput(X11RawButtons? buttons) : IRawInput
 
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
 
-    public int NextChar() => Raylib.GetCharPressed();
+    public string TypedText()
+    {
+        string text = "";
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) text += char.ConvertFromUtf32(ch);
+        return text;
+    }
+
+    public string Clipboard() => Raylib.GetClipboardText_() ?? "";
 
     public bool RightPressed => Raylib.IsMouseButtonPressed(MouseButton.Right);
 
     public bool IsKeyRepeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
-
-    public string? ClipboardText => Raylib.GetClipboardText_();
 
     public bool LeftTransitions(List<bool> transitions)
     {

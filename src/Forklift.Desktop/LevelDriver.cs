@@ -40,9 +40,10 @@ public sealed class LevelDriver(string level, string? programText, bool run, int
     public static SimulateLevel? Simulate(World world) => world.Scene.FindIncludingInactive("Main Camera")?.GetComponent<SimulateLevel>();
     public static CodeInter? Interpreter(World world) => world.Scene.FindIncludingInactive("Main Camera")?.GetComponent<CodeInter>();
 
-    /// <summary>Call before each frame.</summary>
+    /// <summary>Call before each frame: opens the level once the main scene is loaded, then follows its build.</summary>
     public void Tick(World world)
     {
+        if (State == Phase.NotOpened && GameSetup.InMainScene(world)) Open(world);
         if (State != Phase.Building) return;
         // Polled every frame of the build: look the components up once.
         var sim = simulate ??= Simulate(world);

@@ -32,6 +32,8 @@ public sealed class Options
     public bool SkipBuild { get; private set; }
     public bool Help { get; private set; }
     public string? Language { get; private set; }
+    public string? CloudDir { get; private set; }
+    public bool SignIn { get; private set; }
     public string? Author { get; private set; }
     public string? RewriteLevel { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
@@ -50,6 +52,8 @@ public sealed class Options
         new("--script", "FILE", "play a script of pointer and key actions (format: see Script.cs)", (o, v) => o.ScriptFile = NonEmpty("--script", v)),
         new("--data", "DIR", "read-only data folder (default: 'data' next to the executable)", (o, v) => o.DataDir = NonEmpty("--data", v)),
         new("--save-dir", "DIR", "folder for saved progress and the log (default: the user data folder)", (o, v) => o.SaveDir = NonEmpty("--save-dir", v)),
+        new("--cloud-dir", "DIR", "cloud folder for this run: a folder you sync between computers (default: the one chosen in the game)", (o, v) => o.CloudDir = NonEmpty("--cloud-dir", v)),
+        new("--sign-in", null, "press the menu's cloud-save sign-in once the main scene is up", (o, _) => o.SignIn = true),
         new("--language", "en_US|ru_RU", "choose the language (kept for later starts, like the in-game switch)", (o, v) => o.Language = LanguageValue(v)),
         new("--font", "FILE", "TrueType font to draw text with", (o, v) => o.FontFile = NonEmpty("--font", v)),
         new("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight})", (o, v) => (o.Width, o.Height) = Size(v)),
@@ -122,6 +126,7 @@ public sealed class Options
             if (BatchFile != null && (Level != null || ProgramText != null || Speed != null))
                 throw new OptionsException("--batch takes level, program and speed from its lines: --level, --program and --speed do not apply");
             if (Level is null && BatchFile is null) throw new OptionsException("--headless needs --level NAME or --batch FILE");
+            if (CloudDir != null || SignIn) throw new OptionsException("--headless keeps nothing: --cloud-dir and --sign-in do not apply");
             if (Screenshot != null || ScriptFile != null || FontFile != null || After != null)
                 throw new OptionsException("--headless has no window: --screenshot, --after, --script and --font do not apply");
         }

@@ -43,7 +43,21 @@ public static class Program
             return 2;
         }
 
+        // Taken before the log or the store is touched: a second game must not truncate the first one's log.
+        SaveFolderLock? folderLock = null;
+        var folder = SaveFolderLock.TryTake(saveDir, out folderLock, out var lockProblem);
+        if (folder == SaveFolderLock.Result.HeldByAnother)
+        {
+            var message = SaveFolderLock.AlreadyRunningMessage(saveDir);
+            Console.Error.WriteLine(message);
+            AlreadyRunningNotice.Show(message, options.After, options.Screenshot);
+            return SaveFolderLock.AlreadyRunningExit;
+        }
+        using var heldFolder = folderLock;
+
         using var log = new FileLog(Path.Combine(saveDir, "forklift.log"), Console.Error);
+        if (folder == SaveFolderLock.Result.Unavailable)
+            log.Warn($"cannot lock the save folder \"{saveDir}\" ({lockProblem}); another game started on it would not be turned away");
         var clock = new LocalClock();
         using var store = SqlitePreferenceStore.Open(saveDir, log, clock);
         // A chosen language is a stored setting, which the localization package prefers to the system's.
@@ -61,6 +75,7 @@ public static class Program
                 Log = log,
                 Clock = clock,
                 Audio = audio,
+                SavedGames = CloudFolderSavedGames.ForSaveFolder(saveDir, options.CloudDir, SaveFolder.DefaultCloud(saveDir), log, clock),
                 OwnLevels = new DiskDataFolder(DataFolders.OwnLevels(saveDir)),
             };
             return new DesktopHost(options, services).Run(script);

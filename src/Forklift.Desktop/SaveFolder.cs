@@ -8,6 +8,16 @@ public static class SaveFolder
         Environment.GetEnvironmentVariable,
         Environment.GetFolderPath);
 
+    /// <summary>
+    /// The cloud folder used until the player chooses one: beside the save folder, in the user's data folder
+    /// (not inside it: the save folder holds this computer's own store, which must never be synced).
+    /// </summary>
+    public static string DefaultCloud(string saveFolder)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(saveFolder));
+        return Path.Combine(Path.GetDirectoryName(full) ?? full, Path.GetFileName(full) + "-cloud");
+    }
+
     /// <summary>The same choice for a given platform and environment, so every branch can be tested on any machine.</summary>
     internal static string Default(SavePlatform platform, Func<string, string?> environment, Func<Environment.SpecialFolder, string> folder)
     {

@@ -30,6 +30,7 @@ public class GameWindowTests
     {
         var host = new HeadlessHost();
         GameSetup.Start(host.World);
+        host.RunUntil(() => GameSetup.InMainScene(host.World), 60);
         var backdrop = SceneRenderer.FindCamera(host.World)!.Background;
 
         var shot = Temp("menu.png");

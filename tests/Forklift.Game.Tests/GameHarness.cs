@@ -24,7 +24,7 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="files">Data files put over the shipped ones before the game starts, by path relative to the data folder.</param>
     public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null,
-        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null)
+        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null, bool toMainScene = true)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
@@ -45,6 +45,9 @@ public sealed class GameHarness : IDisposable
         Cloud = cloud ?? new InMemorySavedGames();
         Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud });
         GameSetup.Start(Host.World);
+        if (!toMainScene) return;
+        // The start-up scene hands over to the main scene, which then runs its first frame.
+        Host.WaitUntil(() => GameSetup.InMainScene(Host.World), 600, "the main scene is loaded");
         Host.Frames(1);
     }
 

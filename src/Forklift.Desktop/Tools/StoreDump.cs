@@ -90,6 +90,13 @@ public static class StoreDump
 
     private static string Describe(PreferenceEntry e, Dictionary<string, string> plain, Dictionary<string, string> scrambled)
     {
+        if (e.Problem is { } problem)
+        {
+            var name = scrambled.TryGetValue(e.Key, out var pk) ? pk : plain.ContainsKey(e.Key) ? e.Key : null;
+            return name != null
+                ? $"{name} = (undecodable: {problem})"
+                : e.Key.Length > 0 ? $"undecodable entry {Quote(e.Key)}: {problem}" : $"undecodable entry: {problem}";
+        }
         if (scrambled.TryGetValue(e.Key, out var plainKey))
         {
             if (e.Kind != PreferenceKind.String) return $"{plainKey} = (does not verify: integer entry {e.IntValue})";

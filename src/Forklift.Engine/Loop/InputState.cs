@@ -6,14 +6,16 @@ namespace Forklift.Engine;
 public enum Key { Escape, Delete, Backspace, Enter, Space, Z, Y, F11, Left, Right, Up, Down, Tab, Home, End }
 
 /// <summary>What happened: a pointer went down, moved or came up, a key went down or up, the wheel turned.</summary>
-public enum InputKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Wheel, SecondaryClick }
+public enum InputKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Wheel, Text, SecondaryClick }
 
 /// <summary>
 /// One input event as a host saw it, in canvas units. Key events carry the modifiers and the pointer of
 /// their moment, so a key pressed between two pointer moves acts where the pointer was.
 /// </summary>
-public readonly record struct InputEvent(InputKind Kind, Vector2 Position, Key Key = default, bool Control = false, bool Shift = false, float Wheel = 0)
+public readonly record struct InputEvent(InputKind Kind, Vector2 Position, Key Key = default, bool Control = false, bool Shift = false, float Wheel = 0, string? Text = null)
 {
+    /// <summary>Text typed or pasted.</summary>
+    public static InputEvent Typed(Vector2 pointer, string text) => new(InputKind.Text, pointer, Text: text);
     public static InputEvent Down(Vector2 p) => new(InputKind.PointerDown, p);
     public static InputEvent Move(Vector2 p) => new(InputKind.PointerMove, p);
     public static InputEvent Up(Vector2 p) => new(InputKind.PointerUp, p);
@@ -49,6 +51,12 @@ public sealed class InputState
     /// <summary>The key presses of this frame, in the order they happened.</summary>
     public IReadOnlyList<KeyPress> Presses => presses;
 
+    /// <summary>Text typed or pasted this frame, in order; a focused text box takes it.</summary>
+    public string Typed => typed.Length == 0 ? "" : typed.ToString();
+
+    /// <summary>Text typed or pasted now, for this frame.</summary>
+    public void Type(string text) => typed.Append(text);
+
     /// <summary>A press with the current modifiers and pointer.</summary>
     public void Press(Key key) => presses.Add(new KeyPress(key, Control, Shift, Pointer));
 
@@ -81,6 +89,7 @@ public sealed class InputState
                     presses.Add(new KeyPress(e.Key, e.Control, e.Shift, e.Position));
                     break;
                 case InputKind.KeyUp: break;
+                case InputKind.Text: typed.Append(e.Text); break;
                 case InputKind.SecondaryClick: ui.SecondaryClick(e.Position); break;
                 case InputKind.Wheel:
                     Wheel += e.Wheel;
@@ -89,13 +98,6 @@ public sealed class InputState
             }
         }
     }
-
-    /// <summary>Text typed (or pasted) this frame, in order; any script, Cyrillic included.</summary>
-    public string Typed => typed.ToString();
-
-    public bool HasTyped => typed.Length > 0;
-
-    public void Type(string text) => typed.Append(text);
 
     internal void EndFrame()
     {

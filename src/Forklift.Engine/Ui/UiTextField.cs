@@ -1,13 +1,16 @@
 using System.Text;
 using Forklift.Engine.Objects;
+using Forklift.Engine.Rendering;
 
 namespace Forklift.Engine.Ui;
 
 /// <summary>
-/// A one-line text entry. A click gives it the focus; while focused it takes the text typed or pasted each
-/// frame (any script, Cyrillic included), Backspace and Delete, Left, Right, Home and End to move the caret,
-/// Tab to go on to <see cref="Next"/>, Enter or Escape to let go. Line breaks and tabs in pasted text become
-/// spaces; other control characters are dropped. Shows its text, with a caret while focused, in <see cref="Label"/>.
+/// A one-line text box. A tap focuses it (with all its text selected when <see cref="SelectAllOnFocus"/>, so
+/// typing or pasting replaces the text); while focused it takes the text typed or pasted each frame (any
+/// script, Cyrillic included), Backspace and Delete, Left, Right, Home and End to move the caret, Tab to go on
+/// to <see cref="Next"/>, Enter to confirm and Escape to leave. A press anywhere else takes the focus away.
+/// Shows a caret while focused, and the part around the caret of a text too long for its box. Needs a
+/// <see cref="UiText"/> (<see cref="Label"/>, or one on the same object or a child) for the display.
 /// </summary>
 public sealed class UiTextField : Behaviour, IPointerClickHandler
 {
@@ -15,21 +18,41 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
     private int caret;
     private long focusedInFrame = -1;
 
+    public int MaxLength { get; set; } = 1024;
+
+    /// <summary>Characters that fit in the box; longer texts show the part around the caret.</summary>
+    public int VisibleLength { get; set; } = 44;
+
+    /// <summary>A tap selects the whole text, so that the next typed text replaces it.</summary>
+    public bool SelectAllOnFocus { get; set; } = true;
+
+    /// <summary>Line breaks and tabs of a pasted text become spaces; otherwise they are dropped like every control character.</summary>
+    public bool LineBreaksAsSpaces { get; set; }
+
     public UiText? Label { get; set; }
 
-    /// <summary>Shown in a dimmer colour while the field is empty and not focused.</summary>
+    /// <summary>Shown, in <see cref="PlaceholderColor"/>, while the field is empty and not focused.</summary>
     public string Placeholder { get; set; } = "";
 
-    public Rendering.Color4 TextColor { get; set; } = Rendering.Color4.White;
-    public Rendering.Color4 PlaceholderColor { get; set; } = new(1, 1, 1, 0.45f);
+    public Color4? TextColor { get; set; }
+    public Color4 PlaceholderColor { get; set; } = new(1, 1, 1, 0.45f);
 
-    public int MaxLength { get; set; } = 500;
+    /// <summary>Outline of the box while focused.</summary>
+    public Color4 FocusOutline { get; set; } = Color4.White;
 
     /// <summary>The field Tab moves to.</summary>
     public UiTextField? Next { get; set; }
 
-    /// <summary>Called after every change of the text by typing.</summary>
+    /// <summary>Called with the text when Enter is pressed.</summary>
+    public Action<string>? Submitted { get; set; }
+
+    /// <summary>Called with the text after every change made by typing.</summary>
     public Action<string>? Changed { get; set; }
+
+    public bool Focused => GameObject != null && World.Ui.Focus == this;
+
+    /// <summary>Everything is selected: the next typed text replaces it.</summary>
+    public bool AllSelected { get; private set; }
 
     public string Text
     {
@@ -38,6 +61,7 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
         {
             text = Clean(value ?? "", MaxLength);
             caret = text.Length;
+            AllSelected = false;
             Show();
         }
     }
@@ -45,20 +69,28 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
     /// <summary>Caret position in UTF-16 units, never inside a surrogate pair.</summary>
     public int Caret => caret;
 
-    public bool Focused => World.Ui.Focus == this;
-
     public void Focus()
     {
         World.Ui.Focus = this;
         // Focus given during a frame (Tab from the field before) takes the keys of the next frame, not this one's again.
         focusedInFrame = World.Time.FrameCount;
         caret = text.Length;
+        AllSelected = SelectAllOnFocus && text.Length > 0;
+        Show();
+    }
+
+    public void Unfocus()
+    {
+        if (Focused) World.Ui.Focus = null;
+        AllSelected = false;
         Show();
     }
 
     public void OnPointerClick(PointerEvent e) => Focus();
 
     protected override void Started() => Show();
+
+    protected override void OnDisabled() => Unfocus();
 
     protected override void Step()
     {
@@ -69,46 +101,89 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
         }
         var input = World.Input;
         string before = text;
-        if (input.HasTyped) Insert(input.Typed);
-        if (input.WasPressed(Key.Backspace) && caret > 0)
+        var typed = input.Typed;
+        if (typed.Length > 0)
         {
-            int from = StepBack(caret);
-            text = text.Remove(from, caret - from);
-            caret = from;
+            if (AllSelected) ClearAll();
+            Insert(typed);
         }
-        if (input.WasPressed(Key.Delete) && caret < text.Length)
-            text = text.Remove(caret, StepOn(caret) - caret);
-        if (input.WasPressed(Key.Left) && caret > 0) caret = StepBack(caret);
-        if (input.WasPressed(Key.Right) && caret < text.Length) caret = StepOn(caret);
-        if (input.WasPressed(Key.Home)) caret = 0;
-        if (input.WasPressed(Key.End)) caret = text.Length;
+        if (input.WasPressed(Key.Backspace))
+        {
+            if (AllSelected) ClearAll();
+            else if (caret > 0)
+            {
+                int from = StepBack(caret);
+                text = text.Remove(from, caret - from);
+                caret = from;
+            }
+        }
+        if (input.WasPressed(Key.Delete))
+        {
+            if (AllSelected) ClearAll();
+            else if (caret < text.Length) text = text.Remove(caret, StepOn(caret) - caret);
+        }
+        if (input.WasPressed(Key.Left) && caret > 0) Move(AllSelected ? 0 : StepBack(caret));
+        if (input.WasPressed(Key.Right) && caret < text.Length) Move(AllSelected ? text.Length : StepOn(caret));
+        if (input.WasPressed(Key.Home)) Move(0);
+        if (input.WasPressed(Key.End)) Move(text.Length);
         if (text != before) Changed?.Invoke(text);
-        if (input.WasPressed(Key.Tab) && Next != null) Next.Focus();
-        else if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape)) World.Ui.Focus = null;
+
+        if (input.WasPressed(Key.Enter))
+        {
+            Unfocus();
+            Submitted?.Invoke(text);
+            return;
+        }
+        if (input.WasPressed(Key.Escape))
+        {
+            Unfocus();
+            return;
+        }
+        if (input.WasPressed(Key.Tab) && Next != null)
+        {
+            AllSelected = false;
+            Next.Focus();
+        }
         Show();
+    }
+
+    private void ClearAll()
+    {
+        text = "";
+        caret = 0;
+        AllSelected = false;
+    }
+
+    private void Move(int to)
+    {
+        caret = to;
+        AllSelected = false;
     }
 
     private void Insert(string typed)
     {
+        AllSelected = false;
         var clean = Clean(typed, MaxLength - text.Length);
         text = text.Insert(caret, clean);
         caret += clean.Length;
     }
 
-    /// <summary>Line breaks and tabs to spaces, other control characters out, cut to <paramref name="room"/> without splitting a pair.</summary>
-    private static string Clean(string s, int room)
+    /// <summary>Control characters out (line breaks and tabs to spaces when asked), cut to <paramref name="room"/> without splitting a pair.</summary>
+    private string Clean(string s, int room)
     {
         var b = new StringBuilder(s.Length);
         for (int i = 0; i < s.Length; i++)
         {
             char c = s[i];
-            if (c == '\r' && i + 1 < s.Length && s[i + 1] == '\n') continue;
-            if (c is '\n' or '\r' or '\t') b.Append(' ');
+            if (LineBreaksAsSpaces && c is '\n' or '\r' or '\t')
+            {
+                if (!(c == '\r' && i + 1 < s.Length && s[i + 1] == '\n')) b.Append(' ');
+            }
             else if (!char.IsControl(c)) b.Append(c);
         }
-        if (b.Length > Math.Max(0, room))
+        int cut = Math.Max(0, room);
+        if (b.Length > cut)
         {
-            int cut = Math.Max(0, room);
             if (cut > 0 && char.IsHighSurrogate(b[cut - 1])) cut--;
             b.Length = cut;
         }
@@ -121,15 +196,33 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
 
     private void Show()
     {
-        if (Label == null) return;
-        bool focused = World.Ui.Focus == this;
-        if (text.Length == 0 && !focused)
+        if (GameObject == null) return;
+        var label = Label ?? GameObject.GetComponent<UiText>() ?? GameObject.GetComponentInChildren<UiText>();
+        bool focused = Focused;
+        if (GameObject.GetComponent<UiImage>() is { } box) box.Outline = focused ? FocusOutline : null;
+        if (label == null) return;
+        if (text.Length == 0 && !focused && Placeholder.Length > 0)
         {
-            Label.Text = Placeholder;
-            Label.Color = PlaceholderColor;
+            label.Text = Placeholder;
+            label.Color = PlaceholderColor;
             return;
         }
-        Label.Text = focused ? text.Insert(caret, "|") : text;
-        Label.Color = TextColor;
+        if (TextColor is { } colour) label.Color = colour;
+
+        // The part of a long text around the caret, marked with "…" where it is cut.
+        int start = 0, end = text.Length;
+        if (text.Length > VisibleLength)
+        {
+            int room = Math.Max(1, VisibleLength - 1);
+            start = Math.Clamp(caret - room, 0, text.Length - room);
+            end = Math.Min(text.Length, start + room);
+        }
+        var shown = new StringBuilder();
+        if (start > 0) shown.Append('…');
+        shown.Append(text, start, caret - start < 0 ? 0 : Math.Min(caret, end) - start);
+        if (focused && !AllSelected && caret >= start && caret <= end) shown.Append('|');
+        if (caret < end) shown.Append(text, Math.Max(caret, start), end - Math.Max(caret, start));
+        if (end < text.Length) shown.Append('…');
+        if (label.Text != shown.ToString()) label.Text = shown.ToString();
     }
 }

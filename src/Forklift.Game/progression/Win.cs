@@ -46,6 +46,7 @@ public sealed class Win : Behaviour
         }
         GlobalVariables.SaveStars();
         GlobalVariables.SaveCode();
+        World.Services.Log.Info($"level \"{LogText.Escape(GlobalVariables.CurrentLevel())}\" won; progress stored with {GlobalVariables.stars} stars in all");
         GPGSManager.WriteProgress();
     }
 

@@ -88,13 +88,18 @@ public static class AuthorScreen
             UiBuild.Label(scene, fieldName + " Caption", canvas, 82, y, 150, 74, caption, 22, Look.SkyBlue, TextAlign.Left).Term = caption;
             var box = UiBuild.Panel(scene, fieldName, canvas, 440, y, 540, 74, Look.SlateLight, 14);
             var label = UiBuild.Label(scene, fieldName + " Text", box, 440, y, 528, 74, "", 20, Look.Paper, TextAlign.Left);
+            // Hints wrap over three lines of their box; a program text has no spaces to wrap at.
             var field = box.AddComponent(new UiTextField
             {
                 Label = label,
                 TextColor = Look.Paper,
                 PlaceholderColor = Look.Paper.WithAlpha(0.35f),
+                FocusOutline = Look.Yellow,
                 Placeholder = i == 4 ? "+^+++_" : "",
                 MaxLength = i == 4 ? 2000 : 500,
+                VisibleLength = i == 4 ? 44 : 140,
+                SelectAllOnFocus = false,
+                LineBreaksAsSpaces = true,
             });
             if (fields.Count > 0) fields[^1].Next = field;
             fields.Add(field);

@@ -6,9 +6,12 @@ namespace Forklift.Game.Scenes;
 /// <summary>Installs the game into a world: templates, scenes, and the reset of shared state.</summary>
 public static class GameSetup
 {
-    public const string MainScene = "MainScene";
+    public const string MainScene = InitUser.MainSceneName;
 
-    /// <summary>Registers every template and scene, resets shared state and opens the main scene.</summary>
+    /// <summary>
+    /// Registers every template and scene, resets shared state and opens the start-up scene, which signs in
+    /// when the player asked for it and then loads the main scene.
+    /// </summary>
     public static void Start(World world)
     {
         // One store for the whole game: the host's preference service is where progress goes.
@@ -20,10 +23,14 @@ public static class GameSetup
         GlobalVariables.Banad = null;
         Program.EnemySystem.Contacts = 0;
         Prefabs.Register(world.Templates);
+        world.RegisterScene(StartSceneBuilder.SceneName, StartSceneBuilder.Build);
         world.RegisterScene(MainScene, MainSceneBuilder.Build);
-        world.LoadSceneNow(MainScene);
+        world.LoadSceneNow(StartSceneBuilder.SceneName);
         GlobalVariables.CurrentLevel = () => Loader(world)?.GetComponent<Program.CodeInter>()?.LoadedLevel ?? "";
     }
+
+    /// <summary>Whether the main scene is loaded (it is built as soon as the start-up scene hands over).</summary>
+    public static bool InMainScene(World world) => world.Scene.Name == MainScene && Loader(world) != null;
 
     /// <summary>The level loader on the main camera of the current scene.</summary>
     public static SimulateLevel? Loader(World world) =>

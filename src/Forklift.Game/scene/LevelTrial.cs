@@ -56,6 +56,9 @@ public static class LevelTrial
         });
         var world = host.World;
         GameSetup.Start(world);
+        // No one signs in here: the start-up scene hands over to the main scene within a few frames.
+        if (!host.RunUntil(() => GameSetup.InMainScene(world), 600))
+            return new TrialResult(false, false, 0, 0, false, "the main scene did not load");
         if (!GameSetup.OpenLevel(world, levelName))
             return new TrialResult(false, false, 0, 0, false, log.Messages(LogLevel.Warning).LastOrDefault() ?? "the level could not be opened");
 

@@ -130,6 +130,7 @@ public static class MainSceneBuilder
         ui.Wire(sim, code, moving);
         cam.GetComponent<LevelFraming>()!.Pan = ui.CamRec.GetComponent<DragRotation>();
         canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim });
+        SignInScreen.Build(scene, ui.Menu);
     }
 
     /// <summary>Decorative cubes streaming past the menu view, far beyond the floor.</summary>

@@ -81,6 +81,33 @@ public sealed class StoreDumpTests : IDisposable
         Assert.Equal("not a database", File.ReadAllText(Db));
     }
 
+    [Fact]
+    public void EntriesOfAnotherSqliteTypeAreShownAsUndecodable()
+    {
+        WriteFixture();
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Db};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            // Another program's types: a text where bytes belong, and a key stored as text.
+            cmd.CommandText =
+                "UPDATE entries SET kind = 'string', text_value = 'plain text', int_value = NULL WHERE key = $k;" +
+                "INSERT INTO entries VALUES ('a text key', 'string', X'0031', NULL);";
+            cmd.Parameters.AddWithValue("$k", ToBlob(CalcXor("starscount")));
+            Assert.Equal(2, cmd.ExecuteNonQuery());
+        }
+        var output = new StringWriter();
+
+        Assert.Equal(0, StoreDump.Run(dir, output, ["Maze"]));
+
+        var text = output.ToString();
+        Assert.Contains("starscount = (undecodable: its text is the TEXT \"plain text\", not the store's bytes)", text);
+        Assert.Contains("undecodable entry: its key is the TEXT \"a text key\", not the store's bytes", text);
+        Assert.Contains("Maze1star = \"1\"", text);
+    }
+
+    private static byte[] ToBlob(string s) => s.SelectMany(ch => new[] { (byte)(ch >> 8), (byte)ch }).ToArray();
+
     [Theory]
     [InlineData("{\"levels\": [\"Maze\"], \"lessons\": []}", true)]
     [InlineData("{\"levels\": [\"Maze\"", false)]

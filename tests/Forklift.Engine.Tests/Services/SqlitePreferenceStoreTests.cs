@@ -232,3 +232,212 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal("v", e.StringValue);
     }
 }
+
+/// <summary>What another program may do to the store file: odd values, locks, files in the way.</summary>
+public sealed class SqliteStoreTroubleTests : IDisposable
+{
+    private readonly TempDir dir = new();
+    private readonly MemoryLog log = new();
+    private readonly FixedClock clock = new(new DateTime(2026, 3, 14, 12, 0, 0, DateTimeKind.Local));
+
+    public void Dispose() => dir.Dispose();
+
+    private SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(dir.Path, log, clock);
+
+    private string DbPath => dir.File(SqlitePreferenceStore.DefaultFileName);
+
+    private SqliteConnection Other()
+    {
+        var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        c.Open();
+        return c;
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>The key "k" as the store keeps it: UTF-16 big-endian bytes.</summary>
+    private const string KeyK = "X'006B'";
+
+    /// <summary>Rows of the entries table as a program without the store's constraints may leave them.</summary>
+    [Theory]
+    [InlineData("'string'", "'text, not bytes'", "NULL", "its text is the TEXT \"text, not bytes\"")]
+    [InlineData("'string'", "7", "NULL", "its text is the INTEGER 7")]
+    [InlineData("'string'", "NULL", "NULL", "its text is NULL")]
+    [InlineData("'string'", "X'00'", "NULL", "its text is a BLOB of 1 bytes")]
+    [InlineData("'int'", "NULL", "'seven'", "its number is the TEXT \"seven\"")]
+    [InlineData("'int'", "NULL", "1.5", "its number is the REAL 1.5")]
+    [InlineData("'int'", "NULL", "1099511627776", "its number 1099511627776 is beyond 32 bits")]
+    [InlineData("'int'", "NULL", "NULL", "its number is NULL")]
+    [InlineData("NULL", "X'0031'", "NULL", "its kind is NULL")]
+    [InlineData("'float'", "X'0031'", "NULL", "its kind is the TEXT \"float\"")]
+    public void An_entry_of_another_type_reads_as_its_default_and_is_logged_once(string kind, string text, string number, string problem)
+    {
+        using (var c = Other())
+        {
+            Exec(c, "CREATE TABLE entries (key PRIMARY KEY, kind, text_value, int_value)");
+            Exec(c, $"INSERT INTO entries VALUES ({KeyK}, {kind}, {text}, {number})");
+            Exec(c, "INSERT INTO entries VALUES (X'006F006B', 'string', X'0031', NULL)"); // "ok" = "1", sound
+            Exec(c, "INSERT INTO entries VALUES ('text key', 'string', X'0031', NULL)");
+        }
+
+        using var store = Open();
+        Assert.Equal("", store.GetString("k"));
+        Assert.Equal(0, store.GetInt("k"));
+        Assert.True(store.HasKey("k"));
+        Assert.Equal("1", store.GetString("ok"));
+
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith($"preference store: an entry cannot be decoded ({problem}", line.Message);
+        Assert.EndsWith("; it reads as its default", line.Message);
+
+        var entries = store.Entries();
+        Assert.Equal(3, entries.Count);
+        Assert.Contains(entries, e => e.Key == "k" && e.Problem!.StartsWith(problem, StringComparison.Ordinal));
+        Assert.Contains(entries, e => e.Key == "" && e.Problem == "its key is the TEXT \"text key\", not the store's bytes");
+        Assert.Equal(entries, SqlitePreferenceStore.ReadEntries(DbPath));
+
+        store.SetString("k", "fixed"); // the next save replaces the odd entry
+        Assert.Equal("fixed", store.GetString("k"));
+    }
+
+    [Fact]
+    public void A_write_while_another_program_holds_the_lock_is_kept_read_back_retried_and_saved()
+    {
+        using (var s = Open()) s.SetString("stars", "old");
+        using var other = Other();
+        Exec(other, "BEGIN EXCLUSIVE");
+        Exec(other, "CREATE TABLE theirs (x)");
+
+        using var store = Open();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        store.SetString("stars", "new");
+        for (int i = 0; i < 20; i++) store.SetInt("n", i);
+        Assert.Equal("new", store.GetString("stars"));
+        Assert.Equal(19, store.GetInt("n"));
+        // Before, every write waited 30 s for the lock; now none waits more than a few milliseconds.
+        Assert.True(watch.ElapsedMilliseconds < 1000, $"{watch.ElapsedMilliseconds} ms");
+        Assert.Equal(2, store.UnsavedChanges);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("is locked by another program", line.Message);
+
+        Exec(other, "COMMIT");
+        store.GetString("other"); // the file rests a while after a lock: nothing is tried yet
+        Assert.Equal(2, store.UnsavedChanges);
+        clock.LocalNow += SqlitePreferenceStore.RetryInterval;
+        store.GetString("other");
+        Assert.Equal(0, store.UnsavedChanges);
+        Assert.Equal("preference store: the 2 changes kept in memory are saved", log.Lines[^1].Message);
+
+        using var check = SqlitePreferenceStore.OpenFile(DbPath, new MemoryLog(), clock);
+        Assert.Equal("new", check.GetString("stars"));
+        Assert.Equal(19, check.GetInt("n"));
+    }
+
+    [Fact]
+    public async Task Kept_writes_are_saved_at_disposal_once_the_lock_goes_and_reported_when_it_never_does()
+    {
+        using (var s = Open()) s.SetString("a", "old");
+        var other = Other();
+        Exec(other, "BEGIN EXCLUSIVE");
+        Exec(other, "CREATE TABLE theirs (x)");
+        var store = Open();
+        store.SetString("a", "kept");
+        Assert.Equal(1, store.UnsavedChanges);
+        // The other program lets go while the game quits.
+        var release = Task.Run(() => { Thread.Sleep(200); Exec(other, "COMMIT"); });
+        store.Dispose();
+        await release;
+        other.Dispose();
+        using (var s = Open()) Assert.Equal("kept", s.GetString("a"));
+
+        using var holder = Other();
+        Exec(holder, "BEGIN EXCLUSIVE");
+        Exec(holder, "CREATE TABLE theirs2 (x)");
+        var lost = Open();
+        lost.SetString("a", "never saved");
+        lost.Dispose();
+        Assert.Equal(LogLevel.Error, log.Lines[^1].Level);
+        Assert.Contains("1 changes of this run could not be saved", log.Lines[^1].Message);
+    }
+
+    [Fact]
+    public void Start_up_with_a_store_that_cannot_even_be_read_does_not_wait_and_shows_progress_once_it_can()
+    {
+        using (var s = Open()) s.SetString("stars", "3");
+        var other = Other();
+        Exec(other, "PRAGMA locking_mode = EXCLUSIVE");
+        Exec(other, "BEGIN EXCLUSIVE");
+        Exec(other, "CREATE TABLE theirs (x)");
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using var store = Open();
+        Assert.Equal("", store.GetString("stars"));
+        store.SetString("keys", "2");
+        Assert.Equal("2", store.GetString("keys"));
+        Assert.True(watch.ElapsedMilliseconds < 1000, $"{watch.ElapsedMilliseconds} ms");
+        Assert.Equal(DbPath, store.FilePath);
+        Assert.Contains("is locked by another program", Assert.Single(log.Lines).Message);
+
+        Exec(other, "COMMIT");
+        other.Dispose(); // in exclusive locking mode the lock lasts as long as the connection
+        clock.LocalNow += SqlitePreferenceStore.RetryInterval;
+        Assert.Equal("3", store.GetString("stars"));
+        Assert.Equal("2", store.GetString("keys"));
+        Assert.Equal(0, store.UnsavedChanges);
+    }
+
+    [Fact]
+    public void Two_games_creating_the_table_at_once_both_get_a_working_store()
+    {
+        // The second finds the table the first made between its check and its creation.
+        using var first = Open();
+        using var second = SqlitePreferenceStore.OpenFile(DbPath, log, clock);
+        first.SetString("a", "1");
+        Assert.Equal("1", second.GetString("a"));
+        Assert.Empty(log.Lines);
+    }
+
+    public enum InTheWay { DirectoryForTheJournal, NoReadPermission }
+
+    /// <summary>"Cannot open" is not "damaged": the file stays where it is and what could be read is used.</summary>
+    [Theory]
+    [InlineData(InTheWay.DirectoryForTheJournal)]
+    [InlineData(InTheWay.NoReadPermission)]
+    public void A_store_that_cannot_be_opened_is_left_in_place_and_the_run_goes_on_in_memory(InTheWay trouble)
+    {
+        if (trouble == InTheWay.NoReadPermission && (OperatingSystem.IsWindows() || Environment.UserName == "root")) return;
+        using (var s = Open())
+        {
+            s.SetString("stars", "3");
+            s.SetInt("keys", 2);
+        }
+        var before = File.ReadAllBytes(DbPath);
+        if (trouble == InTheWay.DirectoryForTheJournal) Directory.CreateDirectory(DbPath + "-wal");
+        else File.SetUnixFileMode(DbPath, UnixFileMode.None);
+
+        using (var store = Open())
+        {
+            Assert.Null(store.FilePath);
+            if (trouble == InTheWay.DirectoryForTheJournal)
+            {
+                Assert.Equal("3", store.GetString("stars"));
+                Assert.Equal(2, store.GetInt("keys"));
+            }
+            store.SetString("stars", "4");
+            Assert.Equal("4", store.GetString("stars"));
+        }
+
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains($"cannot use \"{DbPath}\"", line.Message);
+        Assert.Contains("the file is left as it is", line.Message);
+        if (trouble == InTheWay.NoReadPermission) File.SetUnixFileMode(DbPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*damaged*"));
+    }
+}

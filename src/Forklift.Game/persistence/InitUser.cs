@@ -1,0 +1,68 @@
+namespace Forklift.Game.Persistence;
+
+/// <summary>
+/// The start-up scene's one behaviour: signs in and restores the cloud progress when the player once
+/// asked for it, then loads the main scene. While it works the logo panel shows; a failed sign-in
+/// shows the error panel, whose buttons try again or go on without the cloud for this run.
+/// </summary>
+public sealed class InitUser : Behaviour
+{
+    public const string MainSceneName = "MainScene";
+
+    public GameObject? Logo;
+    public GameObject? Error;
+
+    protected override void Started()
+    {
+        if (!GlobalVariables.HasGPlayLogin()) GlobalVariables.SaveGPlayLogin("false");
+        if (GlobalVariables.LoadGPlayLogin() != "true")
+        {
+            World.LoadScene(MainSceneName);
+            return;
+        }
+        SignIn();
+    }
+
+    private void SignIn()
+    {
+        GPGSManager.Initialize(true);
+        GPGSManager.Auth(OnAuth);
+    }
+
+    private void OnAuth(bool success)
+    {
+        if (!success)
+        {
+            Logo?.SetActive(false);
+            Error?.SetActive(true);
+            return;
+        }
+        GPGSManager.ReadSaveData(GPGSManager.DEFAULT_SAVE_NAME, OnRead);
+    }
+
+    private void OnRead(SavedGameStatus status, byte[]? data)
+    {
+        LogRead(World.Services.Log, status, data);
+        if (status == SavedGameStatus.Success && data is { Length: > 0 }) GlobalVariables.BigLoad(data);
+        World.Services.Log.Info("Закгрузка меню");
+        World.LoadScene(MainSceneName);
+    }
+
+    /// <summary>The two lines every cloud read logs: the status, then the length in bytes.</summary>
+    public static void LogRead(ILog log, SavedGameStatus status, byte[]? data)
+    {
+        log.Info(status + "статус загрузки");
+        log.Info((data?.Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + "длина загр файла");
+    }
+
+    /// <summary>The error panel's "Try again": the logo again while signing in once more.</summary>
+    public void TryAgain()
+    {
+        Error?.SetActive(false);
+        Logo?.SetActive(true);
+        SignIn();
+    }
+
+    /// <summary>The error panel's "Play offline": the main scene without the cloud for this run; the wish to sign in stays.</summary>
+    public void PlayOffline() => World.LoadScene(MainSceneName);
+}

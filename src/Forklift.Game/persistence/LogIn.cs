@@ -1,0 +1,48 @@
+namespace Forklift.Game.Persistence;
+
+/// <summary>
+/// The sign-in button of the main scene: hides itself once "GPlayLogin" is "true"; <see cref="Login"/>
+/// signs in, restores the cloud progress and remembers that the player wants the cloud from now on.
+/// </summary>
+public sealed class LogIn : Behaviour
+{
+    /// <summary>Told how a sign-in started by <see cref="Login"/> ended, for the panel that asked for it.</summary>
+    public Action<bool>? SignInEnded;
+
+    /// <summary>Told when the cloud read after a sign-in has ended, restored or not.</summary>
+    public Action? ReadEnded;
+
+    protected override void Step()
+    {
+        if (GlobalVariables.LoadGPlayLogin() == "true") GameObject.SetActive(false);
+    }
+
+    public void Login()
+    {
+        GPGSManager.Initialize(true);
+        GPGSManager.Auth(OnAuth);
+        GlobalVariables.LoadStars();
+    }
+
+    private void OnAuth(bool success)
+    {
+        if (success)
+        {
+            GPGSManager.ReadSaveData(GPGSManager.DEFAULT_SAVE_NAME, OnRead);
+            GlobalVariables.SaveGPlayLogin("true");
+        }
+        SignInEnded?.Invoke(success);
+    }
+
+    private void OnRead(SavedGameStatus status, byte[]? data)
+    {
+        InitUser.LogRead(World.Services.Log, status, data);
+        if (status == SavedGameStatus.Success && data is { Length: > 0 })
+        {
+            GlobalVariables.BigLoad(data);
+            // The stars total on the menu shows the restored progress at once.
+            GlobalVariables.LoadStars();
+        }
+        ReadEnded?.Invoke();
+    }
+}

@@ -1,0 +1,59 @@
+namespace Forklift.Game.Persistence;
+
+/// <summary>
+/// The sign-in panel of the main scene: says where the cloud folder is and lets the player type or paste
+/// another, then signs in through the sign-in button's <see cref="LogIn.Login"/>. It stands in for the
+/// menu while open, so the menu reads the restored progress again when it shows.
+/// </summary>
+public sealed class SignInPanel : Behaviour
+{
+    public const string CannotUseTerm = "This folder cannot be used.";
+
+    public GameObject? Menu;
+    public UiTextField? Field;
+    public UiText? Status;
+    public LogIn? Button;
+
+    public void Show()
+    {
+        Menu?.SetActive(false);
+        GameObject.SetActive(true);
+        if (Field != null) Field.Text = GPGSManager.Service?.Location ?? "";
+        SetStatus(null);
+    }
+
+    public void Hide()
+    {
+        Field?.Unfocus();
+        GameObject.SetActive(false);
+        Menu?.SetActive(true);
+    }
+
+    /// <summary>The panel's sign-in button: the folder typed here from now on, then the sign-in.</summary>
+    public void Confirm()
+    {
+        var service = GPGSManager.Service;
+        var typed = Field?.Text.Trim() ?? "";
+        if (service is { CanChangeLocation: true } && typed != "" && typed != service.Location) service.ChangeLocation(typed);
+        SetStatus(null);
+        Button?.Login();
+    }
+
+    /// <summary>Wired to the sign-in button's report: a failure stays on the panel and says so.</summary>
+    public void SignInEnded(bool success)
+    {
+        if (!success) SetStatus(CannotUseTerm);
+    }
+
+    protected override void Step()
+    {
+        if (World.Input.WasPressed(Key.Escape) && Field is not { Focused: true }) Hide();
+    }
+
+    private void SetStatus(string? term)
+    {
+        if (Status == null) return;
+        Status.Term = term;
+        if (term == null) Status.Text = "";
+    }
+}

@@ -1,0 +1,193 @@
+using System.Text;
+using Forklift.Engine.Services;
+using Forklift.Engine.Ui;
+using Forklift.Game.Persistence;
+using Forklift.Game.Progression;
+using Forklift.Game.Scenes;
+using static Forklift.Game.Persistence.GlobalVariables;
+
+namespace Forklift.Game.Tests.Persistence;
+
+/// <summary>The start-up scene and the menu's sign-in, in the headless host with the in-memory cloud.</summary>
+[Collection("Shared state")]
+public sealed class StartUpTests
+{
+    private static readonly Dictionary<string, string> Fixture = new() { ["Tutorial I"] = Scenes.Levels.Row };
+
+    private static InMemoryPreferenceStore Prefs(string? gplayLogin)
+    {
+        var prefs = new InMemoryPreferenceStore();
+        if (gplayLogin != null) prefs.SetString("GPlayLogin", gplayLogin);
+        return prefs;
+    }
+
+    /// <summary>A payload as another computer would have written it: Tutorial I with two stars and a program.</summary>
+    private static byte[] OtherComputersProgress() =>
+        Encoding.UTF8.GetBytes("Tutorial I1star#1$Tutorial I2star#1$Tutorial I3star#0$Tutorial Ichallenge#0$Tutorial Icode#^+_$hint1Tutorial I#1$hint2Tutorial I#0$hint3Tutorial I#0$starscount#2$gkeys#3");
+
+    private static bool StarShown(GameHarness g, int k) => g.Obj($"Level Tutorial I Star{k}").GetComponent<UiImage>()!.Color == Win.Held;
+
+    private static string[] LoadLines(GameHarness g) =>
+        g.Log.Messages(LogLevel.Info).Where(m => m.Contains("статус загрузки") || m.Contains("длина загр файла") || m == "Закгрузка меню").ToArray();
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("false")]
+    [InlineData("True")]
+    [InlineData("TRUE")]
+    public void WithoutTheWishToSignInTheMenuComesAtOnceWithoutTouchingTheCloud(string? stored)
+    {
+        using var g = new GameHarness(Fixture, Prefs(stored));
+        Assert.Equal(stored ?? "false", g.Prefs.GetString("GPlayLogin"));
+        Assert.Equal(GameSetup.MainScene, g.Scene.Name);
+        Assert.Equal((0, 0), (g.Cloud.SignIns, g.Cloud.Opens));
+        g.Host.Frames(2);
+        Assert.True(g.Obj(SignInScreen.ButtonName).ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AFailedSignInShowsTheErrorPanelUntilThePlayerGoesOnOffline()
+    {
+        var cloud = new InMemorySavedGames { NoAccount = true };
+        using var g = new GameHarness(Fixture, Prefs("true"), cloud: cloud, toMainScene: false);
+        g.Host.Frames(120);
+        Assert.Equal(StartSceneBuilder.SceneName, g.Scene.Name);
+        Assert.True(g.Obj("Error").ActiveSelf);
+        Assert.False(g.Obj("Logo").ActiveSelf);
+
+        g.Press("TryAgainBut");
+        Assert.True(g.Obj("Logo").ActiveSelf);
+        g.Host.Frames(3);
+        Assert.Equal((2, true), (cloud.SignIns, g.Obj("Error").ActiveSelf));
+
+        g.Press("OfflineBut");
+        g.Host.WaitUntil(() => GameSetup.InMainScene(g.World), 10, "the main scene");
+        g.Host.Frames(2);
+        Assert.True(g.Obj("Menu").ActiveSelf);
+        Assert.Equal("true", g.Prefs.GetString("GPlayLogin"));
+        Assert.Empty(LoadLines(g));
+    }
+
+    [Fact]
+    public void TryAgainGoesOnOnceTheCloudIsBack()
+    {
+        var cloud = new InMemorySavedGames { NoAccount = true };
+        using var g = new GameHarness(Fixture, Prefs("true"), cloud: cloud, toMainScene: false);
+        g.Host.Frames(3);
+        cloud.NoAccount = false;
+        g.Press("TryAgainBut");
+        g.Host.WaitUntil(() => GameSetup.InMainScene(g.World), 10, "the main scene");
+    }
+
+    [Fact]
+    public void AnEmptySavedGameRestoresNothingAndTheMenuLoadsAfterTheRead()
+    {
+        var prefs = Prefs("true");
+        using var g = new GameHarness(Fixture, prefs, toMainScene: false);
+        var before = prefs.Entries();
+        g.Host.WaitUntil(() => GameSetup.InMainScene(g.World), 10, "the main scene");
+        Assert.Equal(["Successстатус загрузки", "0длина загр файла", "Закгрузка меню"], LoadLines(g));
+        Assert.Equal(before, prefs.Entries().Where(e => e.Key != "Language"));
+    }
+
+    [Fact]
+    public void AFailingOpenIsLoggedWithLengthZeroAndTheMenuStillLoads()
+    {
+        var cloud = new InMemorySavedGames { OpenFails = SavedGameStatus.TimeoutError };
+        using var g = new GameHarness(Fixture, Prefs("true"), cloud: cloud, toMainScene: false);
+        g.Host.WaitUntil(() => GameSetup.InMainScene(g.World), 10, "the main scene");
+        Assert.Equal(["TimeoutErrorстатус загрузки", "0длина загр файла", "Закгрузка меню"], LoadLines(g));
+    }
+
+    [Fact]
+    public void AStartSignedInShowsTheCloudProgressInTheMenu()
+    {
+        var cloud = new InMemorySavedGames();
+        cloud.Put("Save", OtherComputersProgress(), TimeSpan.FromMinutes(5));
+        using var g = new GameHarness(Fixture, Prefs("true"), cloud: cloud);
+        g.Host.Frames(1);
+        Assert.Equal((true, true, false), (StarShown(g, 1), StarShown(g, 2), StarShown(g, 3)));
+        Assert.Equal(["Successстатус загрузки", "169длина загр файла", "Закгрузка меню"], LoadLines(g));
+        Assert.False(g.Obj(SignInScreen.ButtonName).ActiveSelf);
+        g.Open("Tutorial I");
+        Assert.Equal(("^+_", 2), (Code, stars));
+    }
+
+    [Fact]
+    public void TheMenuButtonSignsInRestoresAndHidesItself()
+    {
+        var cloud = new InMemorySavedGames();
+        cloud.Put("Save", OtherComputersProgress(), TimeSpan.FromMinutes(5));
+        using var g = new GameHarness(Fixture, cloud: cloud);
+        Assert.False(StarShown(g, 1));
+        g.Press(SignInScreen.ButtonName);
+        Assert.False(g.Obj("Menu").ActiveSelf);
+        g.Press(SignInScreen.ConfirmName);
+        g.Host.Frames(3);
+        Assert.Equal("true", g.Prefs.GetString("GPlayLogin"));
+        Assert.True(g.Obj("Menu").ActiveSelf, "the panel closes once the progress is read");
+        Assert.False(g.Obj(SignInScreen.ButtonName).ActiveSelf);
+        Assert.Equal((true, true, 2), (StarShown(g, 1), StarShown(g, 2), stars));
+    }
+
+    [Fact]
+    public void AFailedButtonSignInStaysOnThePanelAndChangesNothing()
+    {
+        var cloud = new InMemorySavedGames { NoAccount = true };
+        using var g = new GameHarness(Fixture, cloud: cloud);
+        g.Press(SignInScreen.ButtonName);
+        g.Press(SignInScreen.ConfirmName);
+        g.Host.Frames(3);
+        Assert.Equal("false", g.Prefs.GetString("GPlayLogin"));
+        Assert.True(g.Obj(SignInScreen.PanelName).ActiveSelf);
+        Assert.Equal("This folder cannot be used.", g.Obj("SignInStatus").GetComponent<UiText>()!.Text);
+        g.Press("SignInCancel");
+        Assert.True(g.Obj("Menu").ActiveSelf && g.Obj(SignInScreen.ButtonName).ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFolderTypedInThePanelIsWhereTheCloudSaveGoes()
+    {
+        var cloud = new InMemorySavedGames();
+        using var g = new GameHarness(Fixture, cloud: cloud);
+        cloud.ChangeLocation("/old/place");
+        g.Press(SignInScreen.ButtonName);
+        var field = g.Obj("CloudFolderField").GetComponent<UiTextField>()!;
+        Assert.Equal("/old/place", field.Text);
+        g.Press("CloudFolderField");
+        g.World.Input.Type("/new/\tplace");
+        g.Host.Frames(1);
+        g.World.Input.Press(Engine.Key.Backspace);
+        g.Host.Frames(1);
+        g.World.Input.Type("e");
+        g.World.Input.Press(Engine.Key.Enter);
+        g.Host.Frames(3);
+        Assert.Equal(("/new/place", true), (cloud.Location, cloud.IsSignedIn));
+    }
+
+    [Fact]
+    public void EveryCloudSavePointWritesTheProgressOnceSignedIn()
+    {
+        using var g = new GameHarness(Fixture, Prefs("true"));
+        g.Open("Tutorial I");
+        Code = "^+_LRLRLRL";
+        g.Code.RefreshCode();
+        g.Press("StBut");
+        g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1200, "the level is won");
+        g.Host.Frames(2);
+        Assert.Contains("Tutorial I3star#1", Encoding.UTF8.GetString(g.Cloud.ContentOf("Save")));
+
+        var commits = new List<int> { g.Cloud.Commits };
+        g.Press("WinMenuBut");
+        g.Host.Frames(2);
+        commits.Add(g.Cloud.Commits);
+        g.World.Pause(true);
+        g.Host.Frames(2);
+        commits.Add(g.Cloud.Commits);
+        g.World.Quit();
+        g.Host.Frames(2);
+        commits.Add(g.Cloud.Commits);
+        Assert.Equal([1, 2, 3, 4], commits);
+        Assert.Equal(1, g.Cloud.Opens); // the read at start-up opened it; every write reuses the handle
+    }
+}
