@@ -54,7 +54,8 @@ public sealed class InputSampler
         [KeyboardKey.Enter] = Key.Enter, [KeyboardKey.KpEnter] = Key.Enter, [KeyboardKey.Space] = Key.Space,
         [KeyboardKey.Z] = Key.Z, [KeyboardKey.Y] = Key.Y, [KeyboardKey.F11] = Key.F11,
         [KeyboardKey.Left] = Key.Left, [KeyboardKey.Right] = Key.Right, [KeyboardKey.Up] = Key.Up, [KeyboardKey.Down] = Key.Down,
-        [KeyboardKey.Tab] = Key.Tab, [KeyboardKey.Home] = Key.Home, [KeyboardKey.End] = Key.End,
+        [KeyboardKey.PageUp] = Key.PageUp, [KeyboardKey.PageDown] = Key.PageDown, [KeyboardKey.Home] = Key.Home, [KeyboardKey.End] = Key.End,
+        [KeyboardKey.Tab] = Key.Tab,
     };
 
     /// <summary>Keys that repeat while held, in a text field only: holding Delete over the program removes one block.</summary>

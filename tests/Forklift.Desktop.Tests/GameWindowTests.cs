@@ -71,8 +71,8 @@ public class GameWindowTests
         var editing = Temp("editing.png");
         var won = Temp("won.png");
         File.WriteAllText(script, string.Join("\n",
-            "wait-for Level Tutorial I within 10",
-            "tap-name Level Tutorial I",
+            "wait-for Tutorial1 within 10",
+            "tap-name Tutorial1",
             "wait-for StBut within 40",
             Drag(0), Drag(4), Drag(0), Drag(0), Drag(0), Drag(5),
             "wait 0.2",
@@ -91,7 +91,7 @@ public class GameWindowTests
 
         // A second start of the game with the same save folder: stars, total and program are back.
         var again = Temp("again.txt");
-        File.WriteAllText(again, "wait-for Level Tutorial I within 10\ntap-name Level Tutorial I\nwait-for StBut within 40\nquit\n");
+        File.WriteAllText(again, "wait-for Tutorial1 within 10\ntap-name Tutorial1\nwait-for StBut within 40\nquit\n");
         Assert.Equal(0, RunGame("--save-dir", save, "--script", again));
         Assert.Equal("+^+++_", Forklift.Game.Persistence.GlobalVariables.Code);
         Assert.True(Forklift.Game.Persistence.GlobalVariables.fstar && Forklift.Game.Persistence.GlobalVariables.sstar && Forklift.Game.Persistence.GlobalVariables.tstar);

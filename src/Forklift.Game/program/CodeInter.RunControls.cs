@@ -50,6 +50,21 @@ public sealed partial class CodeInter
         GlobalVariables.Banad?.Show();
     }
 
+    /// <summary>
+    /// Saves as <see cref="MenuLvl"/> does, opens <paramref name="level"/> for good and builds it in place of
+    /// the open level, which is cleared first.
+    /// </summary>
+    public void SaveAndOpen(string level)
+    {
+        GlobalVariables.SaveAd();
+        GlobalVariables.SaveCode();
+        WriteCloudCopy();
+        LevelChain.StoreOpen(level);
+        GlobalVariables.SavePastLevel();
+        Speed = 1;
+        GetComponent<SimulateLevel>()?.Simulation(level, 2, 3);
+    }
+
     private static void WriteCloudCopy() => GPGSManager.WriteProgress();
 
     /// <summary>Takes the player back to the menu without saving: used when a level cannot be opened.</summary>

@@ -18,6 +18,18 @@ public sealed class Win : Behaviour
     public GameObject? _ComandCount;
     public GameObject? _TimeC;
 
+    /// <summary>Keys the last award added: one for every star it newly earned.</summary>
+    public int KeysWon { get; private set; }
+
+    /// <summary>Shown while the last award added keys; <see cref="_KeysWonText"/> says how many.</summary>
+    public GameObject? _KeysWon;
+    public UiText? _KeysWonText;
+
+    /// <summary>Shown when there is a next level that may be played.</summary>
+    public GameObject? NextBut;
+
+    private bool nextOpen;
+
     private GameObject? MainCamera => Scene.FindIncludingInactive("Main Camera");
 
     /// <summary>The award; called once by the goal check after it has set the limits and shown the panel.</summary>
@@ -29,30 +41,70 @@ public sealed class Win : Behaviour
         SetText(_TimeC, TimeC);
 
         GlobalVariables.LoadStars();
+        // Every newly earned star also earns a key, so that hints can be bought at all; a star already held earns nothing.
+        GlobalVariables.LoadKeys();
+        KeysWon = 0;
         if (!GlobalVariables.fstar)
         {
             GlobalVariables.fstar = true;
-            GlobalVariables.stars++;
+            Earn();
         }
         if (!GlobalVariables.sstar && GlobalVariables.comandc <= ComandCount)
         {
             GlobalVariables.sstar = true;
-            GlobalVariables.stars++;
+            Earn();
         }
         if (!GlobalVariables.tstar && GlobalVariables.comandc <= TimeC)
         {
             GlobalVariables.tstar = true;
-            GlobalVariables.stars++;
+            Earn();
         }
         GlobalVariables.SaveStars();
+        GlobalVariables.SaveKeys();
         GlobalVariables.SaveCode();
         World.Services.Log.Info($"level \"{LogText.Escape(GlobalVariables.CurrentLevel())}\" won; progress stored with {GlobalVariables.stars} stars in all");
         GPGSManager.WriteProgress();
+        nextOpen = NextLevel() != null;
+    }
+
+    /// <summary>The caption of the keys a win added, as an interface term.</summary>
+    public static string KeysWonTerm(int keys) => keys == 1 ? "+1 key" : $"+{keys} keys";
+
+    private void Earn()
+    {
+        GlobalVariables.stars++;
+        GlobalVariables.gkeys++;
+        KeysWon++;
     }
 
     public void LoadStars() => GlobalVariables.LoadStars();
 
     public void MenuLvl() => MainCamera?.GetComponent<CodeInter>()?.MenuLvl();
+
+    /// <summary>Plays the level once more from its start, as the level screen's restart does.</summary>
+    public void Again()
+    {
+        var code = MainCamera?.GetComponent<CodeInter>();
+        if (code == null) return;
+        code.RestartLvl();
+        code.ShowEditingControls();
+    }
+
+    /// <summary>The level after the open one, when the chain lets it be played; null on the last level.</summary>
+    public string? NextLevel()
+    {
+        var now = GlobalVariables.CurrentLevel();
+        return LevelChain.Next(now) is { } next && LevelChain.IsPlayable(next) ? next : null;
+    }
+
+    /// <summary>Stores progress as the way back to the menu does, then opens the next level in place of this one.</summary>
+    public void NextLvl()
+    {
+        var next = NextLevel();
+        var code = MainCamera?.GetComponent<CodeInter>();
+        if (next == null || code == null) return;
+        code.SaveAndOpen(next);
+    }
 
     protected override void Step()
     {
@@ -60,6 +112,17 @@ public sealed class Win : Behaviour
         Paint(SStar, GlobalVariables.sstar);
         Paint(TStar, GlobalVariables.tstar);
         Paint(Chal, GlobalVariables.chal);
+        if (NextBut != null && NextBut.ActiveSelf != nextOpen) NextBut.SetActive(nextOpen);
+        if (_KeysWon != null && _KeysWon.ActiveSelf != KeysWon > 0) _KeysWon.SetActive(KeysWon > 0);
+        if (_KeysWonText != null && KeysWon > 0)
+        {
+            var term = KeysWonTerm(KeysWon);
+            if (_KeysWonText.Term != term)
+            {
+                _KeysWonText.Term = term;
+                _KeysWonText.Text = World.Services.Localization.Translate(term);
+            }
+        }
     }
 
     private static void Paint(GameObject? o, bool held)

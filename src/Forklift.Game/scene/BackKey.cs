@@ -4,7 +4,7 @@ using Forklift.Game.Program;
 namespace Forklift.Game.Scenes;
 
 /// <summary>
-/// Escape goes back one screen, as a desktop player expects: from the overview to the level view, from a
+/// Escape goes back one screen, as a desktop player expects: from the hint panel or the overview to the level view, from a
 /// level (or its result panel) to the menu. On the menu it does nothing; quitting is the window's close button.
 /// </summary>
 public sealed class BackKey : Behaviour
@@ -13,11 +13,14 @@ public sealed class BackKey : Behaviour
     public GameObject? Li;
     public GameObject? WinUI;
     public SimulateLevel? Loader;
+    public GameObject? Hints;
 
     protected override void Step()
     {
         if (!World.Input.WasPressed(Key.Escape) || Loader == null || Loader.IsBuilding) return;
-        if (CamRec is { ActiveSelf: true })
+        if (Hints is { ActiveSelf: true })
+            Hints.SetActive(false);
+        else if (CamRec is { ActiveSelf: true })
             Loader.GetComponent<MovingCamera>()?.Remote();
         else if (Li is { ActiveSelf: true } || WinUI is { ActiveSelf: true })
             Loader.GetComponent<CodeInter>()?.MenuLvl();

@@ -20,7 +20,9 @@ public sealed class LevelScreen
     public GameObject Menu = null!, CamSel = null!, ComIn = null!, Li = null!, Dial = null!, Shadow = null!, CamRec = null!, WinUI = null!;
     public GameObject StBut = null!, ReBut = null!, x1But = null!, x3But = null!, x5But = null!;
     public GameObject TCount = null!, Hint1Text = null!, Hint2Text = null!, MenuBut = null!, OverviewBut = null!;
-    public GameObject WinMenuBut = null!, LevelList = null!, LangBut = null!;
+    public GameObject WinMenuBut = null!, WinAgainBut = null!, WinNextBut = null!, LevelList = null!, LangBut = null!;
+    public GameObject HintBut = null!, HintsPanel = null!;
+    public MenuScreen.Parts MenuParts = null!;
     public UiImage LangFlag = null!;
 
     private Scene scene = null!;
@@ -36,11 +38,12 @@ public sealed class LevelScreen
         ui.CamSel = UiBuild.Group(scene, "CamSel", canvas);
         ui.Dial = UiBuild.Group(scene, "Dial", canvas);
         ui.Dial.AddComponent<ConversationManager>();
-        ui.BuildHints();
         ui.Shadow = UiBuild.Panel(scene, "Shadow", canvas, 360, 640, 720, 1280, new Color4(0, 0, 0, 0.55f), 0);
         ScreenLayout.Place(ui.Shadow, Placement.Fill, Placement.Fill);
         ui.BuildOverview(canvas);
         ui.BuildWinPanel(canvas);
+        ui.BuildHints(canvas);
+        ui.HintsPanel.SetActive(false);
         foreach (var g in new[] { ui.CamSel, ui.ComIn, ui.Li, ui.Dial, ui.Shadow, ui.CamRec, ui.WinUI })
             g.SetActive(false);
         return ui;
@@ -49,25 +52,13 @@ public sealed class LevelScreen
     private void BuildMenu(GameObject canvas)
     {
         Menu = UiBuild.Group(scene, "Menu", canvas);
-        var title = UiBuild.Label(scene, "Title", Menu, 360, 1080, 640, 120, "FORKLIFT", 84, Look.Yellow);
-        ScreenLayout.PlaceLandscape(title.GameObject, Placement.At(Anchor.Top, 0, -60, 640, 100));
-        var subtitle = UiBuild.Label(scene, "Subtitle", Menu, 360, 990, 640, 60, "Levels", 34, Look.Paper);
-        subtitle.Term = "Levels";
-        ScreenLayout.PlaceLandscape(subtitle.GameObject, Placement.At(Anchor.Top, 0, -130, 640, 50));
-        LevelList = UiBuild.Element(scene, "LevelList", Menu, 360, 540, 672, 820);
-        ScreenLayout.PlaceLandscape(LevelList, Placement.At(Anchor.Top, 0, -170 - 410, 672, 820));
-        LevelList.AddComponent<ShippedLevels>();
-        // The total of stars earned over all levels.
-        var total = UiBuild.Panel(scene, "StarsTotal", Menu, 110, 1200, 160, 80, Look.SlateLight, 20);
-        UiBuild.Element(scene, "StarsIcon", total, 70, 1200, 52, 52).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
-        var count = UiBuild.Label(scene, "StarsCount", total, 135, 1200, 80, 60, "0", 36, Look.Paper);
-        total.AddComponent(new StarsCount { starstext = count });
-        ScreenLayout.PlaceLandscape(total, Placement.At(Anchor.TopLeft, 110, -60, 160, 80));
+        MenuParts = MenuScreen.Build(scene, Menu);
+        LevelList = MenuParts.Scroll;
         // The language switch: its flag changes with the first press; the scene's own picture stays until then.
-        LangBut = UiBuild.Panel(scene, "LangBut", Menu, 620, 1200, 120, 80, Look.SlateLight, 20);
+        LangBut = UiBuild.Panel(scene, "LangBut", Menu, 620, MenuScreen.TopBarY, 120, 80, Look.SlateLight, 20);
         LangBut.AddComponent<UiButton>();
-        LangFlag = UiBuild.Element(scene, "LangFlag", LangBut, 620, 1200, 84, 56).AddComponent(new UiImage { Sprite = "flag-en", RaycastTarget = false });
-        ScreenLayout.PlaceLandscape(LangBut, Placement.At(Anchor.TopRight, -100, -60, 120, 80));
+        LangFlag = UiBuild.Element(scene, "LangFlag", LangBut, 620, MenuScreen.TopBarY, 84, 56).AddComponent(new UiImage { Sprite = "flag-en", RaycastTarget = false });
+        ScreenLayout.PlaceLandscape(LangBut, Placement.At(Anchor.TopLeft, 80, -60, 120, 80));
     }
 
     private void BuildLevelBar()
@@ -88,6 +79,8 @@ public sealed class LevelScreen
         StBut = UiBuild.Button(scene, "StBut", Li, 120, RunRowY, 210, 76, "Start", Look.BluishGreen, () => { }, icon: "play");
         ReBut = UiBuild.Button(scene, "ReBut", Li, 120, RunRowY, 210, 76, "Restart", Look.Vermillion, () => { }, icon: "restart");
         ReBut.SetActive(false);
+        // Opens the hint panel over the editor.
+        HintBut = UiBuild.Button(scene, "HintBut", Li, 286, RunRowY, 100, 76, "", Look.Yellow, () => { }, icon: "bulb");
         x1But = SpeedButton("x1But", 396, "1×");
         x3But = SpeedButton("x3But", 508, "3×");
         x5But = SpeedButton("x5But", 620, "5×");
@@ -104,16 +97,12 @@ public sealed class LevelScreen
         return b;
     }
 
-    private void BuildHints()
+    private void BuildHints(GameObject canvas)
     {
-        // Filled by the loader in the player's language; shown by the hint panel once bought.
-        var hints = UiBuild.Group(scene, "Hints", Dial);
-        Hint1Text = UiBuild.Label(scene, "Hint1Text", hints, 360, 900, 640, 120, "", 24).GameObject;
-        Hint2Text = UiBuild.Label(scene, "Hint2Text", hints, 360, 780, 640, 120, "", 24).GameObject;
-        // over the floor in both shapes
-        ScreenLayout.PlaceLandscape(Hint1Text, Placement.Across(Anchor.BottomLeft, 20, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 20, 440, 120));
-        ScreenLayout.PlaceLandscape(Hint2Text, Placement.Across(Anchor.BottomLeft, 20, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 20, 310, 120));
-        hints.SetActive(false);
+        var hints = HintsScreen.Build(scene, Li);
+        HintsPanel = hints.Panel;
+        Hint1Text = hints.Hint1Text;
+        Hint2Text = hints.Hint2Text;
     }
 
     private void BuildOverview(GameObject canvas)
@@ -144,7 +133,15 @@ public sealed class LevelScreen
         UiBuild.Label(scene, "Star3Caption", WinUI, 470, 310, 260, 34, "★★★ ≤", 28, Look.SkyBlue);
         win._TimeC = UiBuild.Label(scene, "TimeC", WinUI, 470, 268, 200, 48, "", 40, Look.Paper).GameObject;
         UiBuild.Label(scene, "BlocksCaption", WinUI, 360, 214, 560, 30, "Blocks", 22, Look.SkyBlue).Term = "Blocks";
-        WinMenuBut = UiBuild.Button(scene, "WinMenuBut", WinUI, 360, 146, 300, 80, "Menu", Look.Yellow, win.MenuLvl, icon: "menu");
+        var keyIcon = UiBuild.Element(scene, "KeysWonIcon", WinUI, 452, 380, 44, 44);
+        keyIcon.AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
+        var keysWon = UiBuild.Label(scene, "KeysWon", keyIcon, 540, 380, 140, 48, "", 30, Look.Orange, TextAlign.Left);
+        win._KeysWon = keyIcon;
+        win._KeysWonText = keysWon;
+        WinAgainBut = UiBuild.Button(scene, "WinAgainBut", WinUI, 158, 146, 188, 80, "Again", Look.SkyBlue, win.Again, icon: "restart", fontSize: 24);
+        WinMenuBut = UiBuild.Button(scene, "WinMenuBut", WinUI, 360, 146, 188, 80, "Menu", Look.Yellow, win.MenuLvl, icon: "menu", fontSize: 24);
+        WinNextBut = UiBuild.Button(scene, "WinNextBut", WinUI, 562, 146, 188, 80, "Next level", Look.BluishGreen, win.NextLvl, icon: "arrow-right", fontSize: 22);
+        win.NextBut = WinNextBut;
     }
 
     private GameObject Star(string name, float x, float y, float size)
@@ -181,6 +178,9 @@ public sealed class LevelScreen
     public void Wire(SimulateLevel sim, CodeInter code, MovingCamera moving)
     {
         OnClick(MenuBut, code.MenuLvl);
+        var hints = HintsPanel.GetComponent<HintsWindow>()!;
+        hints.Loader = sim;
+        OnClick(HintBut, hints.Toggle);
         OnClick(StBut, () =>
         {
             code.StartCode();

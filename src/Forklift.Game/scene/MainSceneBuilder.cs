@@ -114,6 +114,7 @@ public static class MainSceneBuilder
         ui.PlaceBlockCount(code.CCount);
         var lesson = UiBuild.Label(scene, "WinLesson", ui.ComIn, 360, 300, 600, 320, "", 28, Look.SkyBlue);
         lesson.GameObject.AddComponent(new LessonText { Text = lesson, Loader = sim });
+        foreach (var button in ui.MenuParts.Buttons) button.WinLesson = lesson;
 
         turns.Enemies = enemies;
         check.WinUI = ui.WinUI;
@@ -129,7 +130,7 @@ public static class MainSceneBuilder
 
         ui.Wire(sim, code, moving);
         cam.GetComponent<LevelFraming>()!.Pan = ui.CamRec.GetComponent<DragRotation>();
-        canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim });
+        canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel });
         SignInScreen.Build(scene, ui.Menu);
     }
 

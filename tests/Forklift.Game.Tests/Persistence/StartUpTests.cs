@@ -25,7 +25,7 @@ public sealed class StartUpTests
     private static byte[] OtherComputersProgress() =>
         Encoding.UTF8.GetBytes("Tutorial I1star#1$Tutorial I2star#1$Tutorial I3star#0$Tutorial Ichallenge#0$Tutorial Icode#^+_$hint1Tutorial I#1$hint2Tutorial I#0$hint3Tutorial I#0$starscount#2$gkeys#3");
 
-    private static bool StarShown(GameHarness g, int k) => g.Obj($"Level Tutorial I Star{k}").GetComponent<UiImage>()!.Color == Win.Held;
+    private static bool StarShown(GameHarness g, int k) => g.Obj($"Tutorial1 Star{k}").GetComponent<UiImage>()!.Color == Win.Held;
 
     private static string[] LoadLines(GameHarness g) =>
         g.Log.Messages(LogLevel.Info).Where(m => m.Contains("статус загрузки") || m.Contains("длина загр файла") || m == "Закгрузка меню").ToArray();
@@ -87,7 +87,9 @@ public sealed class StartUpTests
         var before = prefs.Entries();
         g.Host.WaitUntil(() => GameSetup.InMainScene(g.World), 10, "the main scene");
         Assert.Equal(["Successстатус загрузки", "0длина загр файла", "Закгрузка меню"], LoadLines(g));
-        Assert.Equal(before, prefs.Entries().Where(e => e.Key != "Language"));
+        // The menu stores its lock flags when it shows; nothing else may change.
+        var locks = LevelChain.Levels().Select(n => CalcXor(LockKey(n))).ToHashSet();
+        Assert.Equal(before, prefs.Entries().Where(e => e.Key != "Language" && !locks.Contains(e.Key)));
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class MalformedDataTests
         Assert.StartsWith("language file \"Languages/en_US.json\" ", line);
         Assert.DoesNotContain('\n', line);
         Assert.Contains("Tutorial I", LangSystem.lng.levels);
-        Assert.NotNull(g.Scene.Find("Level Tutorial I"));
+        Assert.NotNull(g.Scene.Find("Tutorial1"));
     }
 
     [Theory]
@@ -73,6 +73,6 @@ public sealed class MalformedDataTests
         Assert.StartsWith("interface terms ", line);
         Assert.DoesNotContain('\n', line);
         Assert.Equal("Start", g.World.Services.Localization.Translate("Start"));
-        Assert.NotNull(g.Scene.Find("Level Tutorial I"));
+        Assert.NotNull(g.Scene.Find("Tutorial1"));
     }
 }

@@ -205,7 +205,7 @@ public sealed class ControlAndCameraTests
         using var g = new GameHarness();
         var banner = GlobalVariables.Banad!;
         Assert.True(banner.Visible && banner.ForChildren);
-        g.Press("Level Tutorial I");
+        g.Press("Tutorial1");
         Assert.False(banner.Visible);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > 0, 3600, "the level is built");
         g.Press("MenuBut");
@@ -225,7 +225,7 @@ public sealed class ControlAndCameraTests
         g.Press("WinMenuBut");
         g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
 
-        g.Press("Level Tutorial II");
+        g.Press("Tutorial II");
         g.Host.Frames(30);
         g.World.Pause(true);
         g.World.Quit();

@@ -1,0 +1,85 @@
+using Forklift.Game.Levels;
+using Forklift.Game.Persistence;
+using Forklift.Game.Presentation;
+
+namespace Forklift.Game.Progression;
+
+/// <summary>
+/// A level button of the menu: shows the level's three stars, dims and ignores presses while the level is
+/// locked, and opens the level when pressed. The first level's button object is named "Tutorial1".
+/// </summary>
+public sealed class MenuLevels : Behaviour
+{
+    public const string FirstButtonName = "Tutorial1";
+    public static readonly Color4 OpenCaption = new(1, 1, 1, 1);
+    public static readonly Color4 LockedCaption = new(1, 1, 1, 130 / 255f);
+
+    public string Level = "";
+    public GameObject? Star1;
+    public GameObject? Star2;
+    public GameObject? Star3;
+    public GameObject? _text;
+    public UiText? WinLesson;
+
+    /// <summary>True after the last refresh found the level locked.</summary>
+    public bool IsLocked { get; private set; } = true;
+
+    /// <summary>Runs after every refresh, so the button's look (face, lock, badges) follows its state.</summary>
+    public event Action<MenuLevels>? Refreshed;
+
+    protected override void Created() => GlobalVariables.LoadStars();
+
+    protected override void OnEnabled() => Refresh();
+
+    /// <summary>The wake step, also run by a star gate that has just opened this level.</summary>
+    public void Wake() => GlobalVariables.LoadStars();
+
+    public bool IsFirst => GameObject.Name == FirstButtonName;
+
+    /// <summary>Sets and reads the lock flag, then colours the caption and the stars. Never locks an open level again.</summary>
+    public void Refresh()
+    {
+        var lockKey = GlobalVariables.LockKey(Level);
+        if (IsFirst) LevelChain.StoreOpen(Level);
+        if (!GlobalVariables.HasStored(lockKey)) GlobalVariables.Save(lockKey, LevelChain.Locked);
+        if (!IsFirst && LevelChain.Previous(Level) is { } before && LevelChain.HoldsFirstStar(before))
+            LevelChain.StoreOpen(Level);
+
+        IsLocked = LevelChain.IsLockedFlag(Level);
+        if (GetComponent<UiButton>() is { } button) button.Interactable = !IsLocked;
+        if (_text?.GetComponent<UiText>() is { } caption) caption.Color = IsLocked ? LockedCaption : OpenCaption;
+
+        Paint(Star1, 1);
+        Paint(Star2, 2);
+        Paint(Star3, 3);
+        Refreshed?.Invoke(this);
+    }
+
+    /// <summary>True when the level holds star <paramref name="which"/> (1 to 3), as the last refresh found.</summary>
+    public bool Holds(int which) => which switch { 1 => held1, 2 => held2, 3 => held3, _ => false };
+
+    private bool held1, held2, held3;
+
+    private void Paint(GameObject? star, int which)
+    {
+        bool held = GlobalVariables.LoadBool(GlobalVariables.StarKey(Level, which));
+        switch (which)
+        {
+            case 1: held1 = held; break;
+            case 2: held2 = held; break;
+            default: held3 = held; break;
+        }
+        if (star?.GetComponent<UiImage>() is { } image) image.Color = held ? Win.Held : Win.Missing;
+    }
+
+    /// <summary>The press action: hides the banner, stores the past level and builds the level.</summary>
+    public void GenerateLevel()
+    {
+        GlobalVariables.Banad?.Hide();
+        GlobalVariables.SavePastLevel();
+        Scene.FindIncludingInactive("Main Camera")?.GetComponent<SimulateLevel>()?.Simulation(Level, 1, 1);
+        int index = LangSystem.lng.levels.IndexOf(Level);
+        var lessons = LangSystem.lng.lessons;
+        if (WinLesson != null && index >= 0 && index < lessons.Count) WinLesson.Text = lessons[index];
+    }
+}

@@ -1,0 +1,174 @@
+using Forklift.Game.Progression;
+
+namespace Forklift.Game.Scenes;
+
+/// <summary>
+/// The level menu on the portrait canvas: stars and keys at the top, the title, and a map of level buttons
+/// along a winding path in a scrolling area. The strip below the map is kept free for the banner.
+/// </summary>
+public static class MenuScreen
+{
+    public const float TopBarY = 1200;
+    public const float ViewTop = 1000;
+    /// <summary>Lowest point of the map: the banner has the strip below it.</summary>
+    public const float ViewBottom = 150;
+    public const float RowPitch = 236;
+    public const float FirstRowOffset = 120;
+    public static readonly float[] ColumnX = [138, 360, 582];
+    public static readonly Vector2 FaceSize = new(190, 132);
+
+    /// <summary>The band behind the title, between the top bar and the map, where the decorative cubes fly.</summary>
+    public static readonly (float Bottom, float Top) CubeBand = (ViewTop + 12, TopBarY - 48);
+
+    public const float LandscapeTitleX = 280, LandscapeViewTop = 712;
+    /// <summary>Lowest point of the map in landscape, above the banner's strip.</summary>
+    public const float ViewBottomLandscape = 100;
+
+    public sealed class Parts
+    {
+        public GameObject Scroll = null!, Map = null!;
+        public readonly List<MenuLevels> Buttons = new();
+        public readonly List<Block> Gates = new();
+    }
+
+    public static Parts Build(Scene scene, GameObject menu)
+    {
+        var parts = new Parts();
+        BuildTopBar(scene, menu);
+        var title = UiBuild.Label(scene, "Title", menu, 360, 1090, 640, 110, "FORKLIFT", 84, Look.Yellow);
+        // Landscape: the title has the left part of the screen, the map the right.
+        ScreenLayout.PlaceLandscape(title.GameObject, Placement.At(Anchor.BottomLeft, LandscapeTitleX, 420, 520, 110));
+
+        // The viewport takes drags and the wheel in the gaps between the buttons too.
+        parts.Scroll = UiBuild.Element(scene, "LevelScroll", menu, 360, (ViewTop + ViewBottom) / 2, 720, ViewTop - ViewBottom);
+        parts.Scroll.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
+        var scroll = parts.Scroll.AddComponent(new UiScrollArea { Horizontal = false, WheelStep = RowPitch / 2 });
+        parts.Scroll.AddComponent(new MenuScroll { RowPitch = RowPitch });
+
+        var entries = MenuEntries.Shipped();
+        int rows = (entries.Count + ColumnX.Length - 1) / ColumnX.Length;
+        float height = FirstRowOffset + Math.Max(0, rows - 1) * RowPitch + 160;
+        parts.Map = scene.Create("LevelMap", parts.Scroll.Transform);
+        var mapRect = parts.Map.AddComponent(new UiRect { Size = new Vector2(720, height), Pivot = new Vector2(0, 1) });
+        mapRect.CanvasPivot = new Vector2(0, ViewTop);
+        scroll.Content = parts.Map;
+        ScreenLayout.PlaceLandscape(parts.Scroll, Placement.At(Anchor.BottomRight, -380, (LandscapeViewTop + ViewBottomLandscape) / 2, 720, LandscapeViewTop - ViewBottomLandscape));
+
+        var paths = UiBuild.Element(scene, "Paths", parts.Map, 360, ViewTop - height / 2, 720, height);
+        for (int i = 0; i + 1 < entries.Count; i++)
+            Path(scene, paths, Place(i), Place(i + 1));
+        foreach (var entry in entries)
+        {
+            var button = Node(scene, parts.Map, entry, Place(entry.Number - 1));
+            parts.Buttons.Add(button);
+        }
+        // Gates after every button, so they lie on top of them.
+        foreach (var (entry, button) in entries.Zip(parts.Buttons))
+            if (entry.GatePrice is { } price)
+                parts.Gates.Add(Gate(scene, parts.Map, button.GameObject, price, Place(entry.Number - 1)));
+        return parts;
+    }
+
+    /// <summary>Canvas centre of the i-th button (from 0) with the map at the top: rows run left to right, then back.</summary>
+    public static Vector2 Place(int i)
+    {
+        int row = i / ColumnX.Length, col = i % ColumnX.Length;
+        if (row % 2 == 1) col = ColumnX.Length - 1 - col;
+        return new Vector2(ColumnX[col], ViewTop - FirstRowOffset - row * RowPitch);
+    }
+
+    private static void BuildTopBar(Scene scene, GameObject menu)
+    {
+        var total = UiBuild.Panel(scene, "StarsTotal", menu, 100, TopBarY, 160, 80, Look.SlateLight, 20);
+        UiBuild.Element(scene, "StarsIcon", total, 60, TopBarY, 50, 50).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
+        var count = UiBuild.Label(scene, "StarsCount", total, 128, TopBarY, 84, 60, "0", 36, Look.Paper);
+        total.AddComponent(new StarsCount { starstext = count });
+        ScreenLayout.PlaceLandscape(total, Placement.At(Anchor.BottomLeft, LandscapeTitleX - 90, 300, 160, 80));
+
+        var keys = UiBuild.Panel(scene, "KeysTotal", menu, 276, TopBarY, 160, 80, Look.SlateLight, 20);
+        UiBuild.Element(scene, "KeysIcon", keys, 236, TopBarY, 50, 50).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
+        var keyCount = UiBuild.Label(scene, "KeysCount", keys, 304, TopBarY, 84, 60, "0", 36, Look.Paper);
+        keyCount.GameObject.AddComponent<KeysLook>();
+        ScreenLayout.PlaceLandscape(keys, Placement.At(Anchor.BottomLeft, LandscapeTitleX + 90, 300, 160, 80));
+    }
+
+    private static void Path(Scene scene, GameObject parent, Vector2 from, Vector2 to)
+    {
+        const float thick = 14;
+        var centre = (from + to) / 2;
+        var size = from.Y == to.Y ? new Vector2(MathF.Abs(to.X - from.X), thick) : new Vector2(thick, MathF.Abs(to.Y - from.Y));
+        UiBuild.Element(scene, "Path", parent, centre.X, centre.Y + 20, size.X, size.Y)
+            .AddComponent(new UiImage { Color = Look.Steel.WithAlpha(0.55f), Radius = thick / 2, RaycastTarget = false });
+    }
+
+    private static MenuLevels Node(Scene scene, GameObject map, MenuEntry entry, Vector2 at)
+    {
+        string name = entry.Number == 1 ? MenuLevels.FirstButtonName : entry.Level;
+        // An opaque plate under the face: a locked face is drawn see-through, and the path must not show through it.
+        UiBuild.Panel(scene, name + " Plate", map, at.X, at.Y + 20, FaceSize.X, FaceSize.Y, Look.Slate, 34).GetComponent<UiImage>()!.RaycastTarget = false;
+        var face = UiBuild.Panel(scene, name, map, at.X, at.Y + 20, FaceSize.X, FaceSize.Y, Look.Blue, 34);
+        var levels = face.AddComponent(new MenuLevels { Level = entry.Level });
+        face.AddComponent<UiButton>().AddListener(levels.GenerateLevel);
+        var number = UiBuild.Label(scene, name + " Number", face, at.X, at.Y + 50, 120, 60,
+            entry.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Look.Paper);
+        var caption = UiBuild.Label(scene, name + " Text", face, at.X, at.Y - 8, FaceSize.X - 14, 56, entry.Level, 22, MenuLevels.OpenCaption);
+        levels._text = caption.GameObject;
+        var lockIcon = UiBuild.Element(scene, name + " Lock", face, at.X + 70, at.Y + 68, 38, 38);
+        lockIcon.AddComponent(new UiImage { Sprite = "lock", Color = Look.Paper, RaycastTarget = false });
+
+        var badges = new UiImage[3];
+        var stars = new GameObject[3];
+        for (int k = 0; k < 3; k++)
+        {
+            float x = at.X + (k - 1) * 54, y = at.Y - 86 + (k == 1 ? 8 : 0);
+            var disc = UiBuild.Element(scene, $"{name} Badge{k + 1}", map, x, y, 48, 48);
+            badges[k] = disc.AddComponent(new UiImage { Color = LevelNodeLook.NoBadge, Radius = 24, RaycastTarget = false });
+            stars[k] = UiBuild.Element(scene, $"{name} Star{k + 1}", disc, x, y, 36, 36);
+            stars[k].AddComponent(new UiImage { Sprite = "star", Color = Win.Missing, RaycastTarget = false });
+        }
+        levels.Star1 = stars[0];
+        levels.Star2 = stars[1];
+        levels.Star3 = stars[2];
+        var look = face.AddComponent(new LevelNodeLook { Face = face.GetComponent<UiImage>(), Number = number, Lock = lockIcon, Badges = badges });
+        levels.Refreshed += look.Show;
+        return levels;
+    }
+
+    private static Block Gate(Scene scene, GameObject map, GameObject button, int price, Vector2 at)
+    {
+        var gate = UiBuild.Panel(scene, "Gate " + button.Name, map, at.X, at.Y + 20, FaceSize.X + 8, FaceSize.Y + 8, Look.Ink.WithAlpha(0.94f), 36);
+        gate.GetComponent<UiImage>()!.Outline = Look.Yellow;
+        UiBuild.Label(scene, "Gate " + button.Name + " Caption", gate, at.X, at.Y + 56, FaceSize.X - 12, 34, "Opens with", 22, Look.Paper).Term = "Opens with";
+        UiBuild.Element(scene, "Gate " + button.Name + " Star", gate, at.X - 36, at.Y + 6, 50, 50)
+            .AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
+        var priceText = UiBuild.Label(scene, "Gate " + button.Name + " Price", gate, at.X + 30, at.Y + 6, 80, 56, "", 42, Look.Yellow);
+        return gate.AddComponent(new Block { InputPrice = price, Price = priceText, Level = button });
+    }
+}
+
+/// <summary>The face of a level button: colour by its state, the lock badge, and warm discs behind earned stars.</summary>
+public sealed class LevelNodeLook : Behaviour
+{
+    public static readonly Color4 NoBadge = new(0, 0, 0, 0.35f);
+    public static readonly Color4 Badge = Look.Orange;
+
+    public UiImage? Face;
+    public UiText? Number;
+    public GameObject? Lock;
+    public UiImage[] Badges = [];
+
+    public void Show(MenuLevels button)
+    {
+        bool won = button.Holds(1);
+        if (Face != null)
+        {
+            Face.Color = button.IsLocked ? Look.SlateLight : won ? Look.Blue : Look.SkyBlue.Scale(0.8f);
+            // The level to play next stands out with a ring.
+            Face.Outline = !button.IsLocked && !won ? Look.Yellow : null;
+        }
+        if (Number != null) Number.Color = button.IsLocked ? MenuLevels.LockedCaption : Look.Paper;
+        Lock?.SetActive(button.IsLocked);
+        for (int k = 0; k < Badges.Length; k++)
+            Badges[k].Color = button.Holds(k + 1) ? Badge : NoBadge;
+    }
+}
