@@ -22,7 +22,7 @@ public sealed class SceneRenderer
     private const float EdgeShade = 0.45f;
     private const int RoundSegments = 18;
 
-    private readonly List<(ModelPart Part, Vector3 Position, Quaternion Rotation)> translucent = new();
+    private readonly List<(ModelPart Part, Vector3 Position, Quaternion Rotation, float Opacity)> translucent = new();
 
     /// <summary>The one place where game space meets Raylib's: z is mirrored.</summary>
     public static Vector3 ToRaylib(Vector3 game) => new(game.X, game.Y, -game.Z);
@@ -76,13 +76,15 @@ public sealed class SceneRenderer
             if (model is null || !model.Visible) continue;
             var pos = o.Transform.Position;
             var rot = o.Transform.Rotation;
+            float opacity = Math.Clamp(model.Opacity, 0f, 1f);
+            if (opacity <= 0.001f) continue;
             foreach (var part in model.Parts)
             {
-                if (part.Color.A < 0.999f) translucent.Add((part, pos, rot));
+                if (part.Color.A * opacity < 0.999f) translucent.Add((part, pos, rot, opacity));
                 else DrawPart(part, pos, rot);
             }
         }
-        foreach (var (part, pos, rot) in translucent) DrawPart(part, pos, rot);
+        foreach (var (part, pos, rot, opacity) in translucent) DrawPart(part, pos, rot, opacity);
         foreach (var o in world.Scene.All())
             if (o.ActiveInHierarchy && !o.IsRemoved && o.GetComponent<Trail>() is { } trail) DrawTrail(trail);
         // Culling is GL state applied when the batch is drawn: flush before turning it back on.
@@ -105,16 +107,17 @@ public sealed class SceneRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    private static void DrawPart(ModelPart part, Vector3 objectPos, Quaternion objectRot)
+    private static void DrawPart(ModelPart part, Vector3 objectPos, Quaternion objectRot, float opacity = 1f)
     {
         var rot = part.Rotation is { } r ? Quaternion.Normalize(objectRot * r) : objectRot;
         var origin = objectPos + Vector3.Transform(part.Offset, objectRot);
+        var color = opacity < 1f ? part.Color.WithAlpha(part.Color.A * opacity) : part.Color;
         switch (part.Shape)
         {
-            case Shape.Box: DrawBox(origin, rot, part.Size, part.Color, part.Glow); break;
-            case Shape.Cylinder: DrawRound(origin, rot, part.Size, part.Color, part.Glow, cone: false); break;
-            case Shape.Cone: DrawRound(origin, rot, part.Size, part.Color, part.Glow, cone: true); break;
-            case Shape.Sphere: DrawSphere(origin, rot, part.Size, part.Color, part.Glow); break;
+            case Shape.Box: DrawBox(origin, rot, part.Size, color, part.Glow); break;
+            case Shape.Cylinder: DrawRound(origin, rot, part.Size, color, part.Glow, cone: false); break;
+            case Shape.Cone: DrawRound(origin, rot, part.Size, color, part.Glow, cone: true); break;
+            case Shape.Sphere: DrawSphere(origin, rot, part.Size, color, part.Glow); break;
         }
     }
 

@@ -16,6 +16,9 @@ public sealed class Model : Objects.Component
     public List<ModelPart> Parts { get; } = new();
     public bool Visible { get; set; } = true;
 
+    /// <summary>How opaque the whole model is drawn, 0..1, on top of each part's own alpha (a shelf faded to show what is behind it).</summary>
+    public float Opacity { get; set; } = 1f;
+
     public Model Add(Shape shape, Vector3 offset, Vector3 size, Color4 color, Quaternion? rotation = null, bool glow = false)
     {
         Parts.Add(new ModelPart(shape, offset, size, color, rotation, glow));

@@ -71,6 +71,7 @@ public static class MainSceneBuilder
         var moving = cam.AddComponent<MovingCamera>();
         cam.AddComponent<LetterboxFit>();
         cam.AddComponent<CameraConstantWidth>();
+        cam.AddComponent(new SeeThroughShelves { Stelages = stelages, Player = player, Watched = [boxes, palettes, enemies] });
         cam.AddComponent(new LevelFraming
         {
             ParentPoint = camPoint,

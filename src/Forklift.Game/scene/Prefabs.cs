@@ -27,8 +27,9 @@ public static class Prefabs
         t.Register("Prefabs/neontile", Tile);
         t.Register("Prefabs/Stelage3Square", s => Shelf(s, 3, Look.Blue, Look.SkyBlue, ""));
         t.Register("Prefabs/Stelage4Square", s => Shelf(s, 4, Look.Blue, Look.SkyBlue, ""));
-        t.Register("Prefabs/Stelage3Square Boss", s => Shelf(s, 3, Look.ReddishPurple, Look.Vermillion, BossSuffix));
-        t.Register("Prefabs/Stelage4Square Boss", s => Shelf(s, 4, Look.ReddishPurple, Look.Vermillion, BossSuffix));
+        // The boss hall's shelves: purple and steel, never the robots' vermillion.
+        t.Register("Prefabs/Stelage3Square Boss", s => Shelf(s, 3, Look.Steel, Look.ReddishPurple.Scale(0.7f), BossSuffix));
+        t.Register("Prefabs/Stelage4Square Boss", s => Shelf(s, 4, Look.Steel, Look.ReddishPurple.Scale(0.7f), BossSuffix));
         t.Register("Prefabs/XBox", s => Crate(s, Look.Orange, Look.WoodDark));
         t.Register("Prefabs/XBox Boss", s => Crate(s, Look.ReddishPurple, Look.Yellow));
         t.Register("Prefabs/Palett", s => Pallet(s, Look.Wood, Look.BluishGreen, ""));
@@ -113,6 +114,18 @@ public static class Prefabs
         m.Add(Shape.Box, new Vector3(-e, 0.005f, 0), new Vector3(0.04f, 0.012f, 0.95f), mark, glow: true);
         m.Add(Shape.Box, new Vector3(0, 0.005f, e), new Vector3(0.95f, 0.012f, 0.04f), mark, glow: true);
         m.Add(Shape.Box, new Vector3(0, 0.005f, -e), new Vector3(0.95f, 0.012f, 0.04f), mark, glow: true);
+
+        // Shown while a released box stands here: a bright frame round the cell and a faint glow up the box.
+        var ring = s.Create("Delivered", o.Transform);
+        var rm = ring.AddComponent<Model>();
+        const float r = 0.49f, w = 0.07f;
+        rm.Add(Shape.Box, new Vector3(r, 0.02f, 0), new Vector3(w, 0.03f, 2 * r + w), Look.Yellow, glow: true);
+        rm.Add(Shape.Box, new Vector3(-r, 0.02f, 0), new Vector3(w, 0.03f, 2 * r + w), Look.Yellow, glow: true);
+        rm.Add(Shape.Box, new Vector3(0, 0.02f, r), new Vector3(2 * r + w, 0.03f, w), Look.Yellow, glow: true);
+        rm.Add(Shape.Box, new Vector3(0, 0.02f, -r), new Vector3(2 * r + w, 0.03f, w), Look.Yellow, glow: true);
+        rm.Add(Shape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.92f, 0.9f, 0.92f), Look.Yellow.WithAlpha(0.16f), glow: true);
+        ring.SetActive(false);
+        o.AddComponent(new DeliveredMark { Ring = ring });
         return o;
     }
 

@@ -30,6 +30,7 @@ public sealed class ScreenLayout : Behaviour
 
     private readonly List<Entry> entries = new();
     private UiCanvas? canvas;
+    private Camera? mainCamera;
     private Vector2 window;
     private bool laidOut;
 
@@ -129,6 +130,7 @@ public sealed class ScreenLayout : Behaviour
     protected override void Created()
     {
         canvas = GetComponent<UiCanvas>();
+        mainCamera = Scene.FindIncludingInactive("Main Camera")?.GetComponent<Camera>();
         Relayout(force: true);
     }
 
@@ -137,8 +139,7 @@ public sealed class ScreenLayout : Behaviour
     private void Relayout(bool force)
     {
         var now = World.WindowSize;
-        var cam = Scene.FindIncludingInactive("Main Camera")?.GetComponent<Camera>();
-        if (cam != null) cam.Aspect = now.X / MathF.Max(1, now.Y);
+        if (mainCamera != null) mainCamera.Aspect = now.X / MathF.Max(1, now.Y);
         if (!force && now == window) return;
         window = now;
         var shape = ShapeFor(now);

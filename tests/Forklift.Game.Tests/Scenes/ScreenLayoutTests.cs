@@ -1,6 +1,7 @@
 using System.Numerics;
 using Forklift.Engine.Rendering;
 using Forklift.Engine.Ui;
+using Forklift.Game.Levels;
 using Forklift.Game.Persistence;
 using Forklift.Game.Scenes;
 
@@ -101,5 +102,18 @@ public sealed class ScreenLayoutTests
         foreach (var t in g.Children("Plits")) Seen("tile", t.Transform.Position);
         foreach (var p in g.Children("Palettes")) Seen("pallet", p.Transform.Position);
         Seen("forklift", g.Player.Transform.Position + new Vector3(0, 0.5f, 0));
+
+        // Not hidden: every shelf on the sight line to the forklift or a pallet is drawn see-through.
+        g.Host.Frames(30);
+        var eye = g.Camera.Transform.Position;
+        foreach (var shelf in g.Children("Stelages"))
+        {
+            float opacity = shelf.GetComponent<Model>()!.Opacity;
+            if (SeeThroughShelves.Hides(shelf, eye, g.Player.Transform.Position, 0.5f))
+                Assert.True(opacity < 0.5f, $"the shelf at {shelf.Transform.Position} hides the forklift");
+            foreach (var p in g.Children("Palettes"))
+                if (SeeThroughShelves.Hides(shelf, eye, p.Transform.Position, 0.3f))
+                    Assert.True(opacity < 0.5f, $"the shelf at {shelf.Transform.Position} hides the pallet at {p.Transform.Position}");
+        }
     }
 }
