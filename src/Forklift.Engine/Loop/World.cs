@@ -87,6 +87,7 @@ public sealed class World
         // Completions of the game services arrive between frames, before any hook of this one.
         Services.SavedGames.RunCompletions(completionFailed ??= e => Services.Log.Error($"a saved-game completion failed: {e}"));
         Input.Dispatch(Ui);
+        Ui.RefreshTerms();
         FlushCreated();
         CallStarted();
 
@@ -115,6 +116,8 @@ public sealed class World
 
         ApplyRemovals();
         ApplySceneChange();
+        // a language switched during the frame shows in the picture of this frame
+        Ui.RefreshTerms();
         Input.EndFrame();
     }
 
@@ -144,6 +147,7 @@ public sealed class World
             if (HasStep.GetOrAdd(b.GetType(), OverridesStep)) steppers.Add(b);
         }
         if (c is BoxCollider col) Physics.Register(col);
+        if (c is UiText { Term: not null } text) Ui.TermChanged(text);
     }
 
     private static bool OverridesStep(Type t) =>

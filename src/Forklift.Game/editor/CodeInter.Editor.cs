@@ -207,6 +207,7 @@ public sealed partial class CodeInter
     /// </summary>
     public bool DeleteSymbol(int n)
     {
+        if (RefuseEdit()) return false;
         string code = GlobalVariables.Code;
         if (n < 0 || n >= code.Length) return false;
         char c = code[n];
@@ -249,6 +250,7 @@ public sealed partial class CodeInter
     /// </summary>
     public void CheckPos(char s, Vector3 pos)
     {
+        if (RefuseEdit()) return;
         string code = GlobalVariables.Code;
         string insert = s is IfSymbol or WhileSymbol ? s + "000" + StopSymbol : s.ToString();
         if (code.Length == 0)
@@ -323,6 +325,7 @@ public sealed partial class CodeInter
 
     private bool MoveThroughHistory(List<string> from, List<string> to)
     {
+        if (RefuseEdit()) return false;
         NoteEdit();
         if (from.Count == 0) return false;
         to.Add(GlobalVariables.Code);

@@ -122,7 +122,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     public void AddComand()
     {
         var ci = FindCodeInter();
-        if (ci == null || Replaced) return;
+        if (ci == null || Replaced || ci.RefuseEdit()) return;
         ci.CheckPos(Comand, EndPos);
         ci.RefreshCode();
     }

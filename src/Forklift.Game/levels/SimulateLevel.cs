@@ -93,6 +93,16 @@ public sealed class SimulateLevel : Behaviour
 
         StartSequence(MovingCam(lvl, 10, 90, -90, status, speed));
 
+        ShowHints();
+    }
+
+    private int hintsRevision = -1;
+
+    /// <summary>The hints of the level in the player's language; again whenever the language is switched.</summary>
+    private void ShowHints()
+    {
+        hintsRevision = LangSystem.Revision;
+        if (lvl == null) return;
         bool russian = World.Services.Preferences.GetString("Language") == "ru_RU";
         SetText(Hint1Text, russian ? lvl.Help.hintru1 : lvl.Help.hinten1);
         SetText(Hint2Text, russian ? lvl.Help.hintru2 : lvl.Help.hinten2);
@@ -283,13 +293,14 @@ public sealed class SimulateLevel : Behaviour
     /// <summary>Replaces the player's program with the level's solution.</summary>
     public void CopyMyCode()
     {
-        if (lvl == null) return;
+        if (lvl == null || Code?.RefuseEdit() == true) return;
         GlobalVariables.Code = lvl.Help.solution;
         Code?.RefreshCode();
     }
 
     protected override void Step()
     {
+        if (hintsRevision != LangSystem.Revision) ShowHints();
         var manager = Dial?.GetComponent<ConversationManager>();
         if (manager != null && manager.IsConversationActive)
         {

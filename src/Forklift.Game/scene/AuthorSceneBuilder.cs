@@ -57,7 +57,6 @@ public static class AuthorSceneBuilder
 
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<UiCanvas>();
-        canvas.AddComponent<TermTranslator>();
         var author = cam.AddComponent(new LevelAuthor { Writer = writer, Request = request });
         AuthorScreen.Build(scene, canvas, author);
         // A level that is already there opens as it is.

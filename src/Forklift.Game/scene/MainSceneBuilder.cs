@@ -57,7 +57,6 @@ public static class MainSceneBuilder
         // First of the canvas's behaviours: every other one sees this frame's layout.
         var layout = canvas.AddComponent<ScreenLayout>();
         var lang = canvas.AddComponent<LangSystem>();
-        canvas.AddComponent<TermTranslator>();
         var ui = LevelScreen.Build(scene, canvas);
         lang.flags = ["flag-ru", "flag-en"];
         lang.langButtonImg = ui.LangFlag;

@@ -36,6 +36,7 @@ public static class MenuScreen
         var parts = new Parts();
         BuildTopBar(scene, menu);
         var title = UiBuild.Label(scene, "Title", menu, 360, 1090, 640, 110, "FORKLIFT", 84, Look.Yellow);
+        title.Term = "Title";
         // Landscape: the title has the left part of the screen, the map the right.
         ScreenLayout.PlaceLandscape(title.GameObject, Placement.At(Anchor.BottomLeft, LandscapeTitleX, 420, 520, 110));
 
@@ -112,6 +113,8 @@ public static class MenuScreen
         var number = UiBuild.Label(scene, name + " Number", face, at.X, at.Y + 50, 120, 60,
             entry.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Look.Paper);
         var caption = UiBuild.Label(scene, name + " Text", face, at.X, at.Y - 8, FaceSize.X - 14, 56, entry.Level, 22, MenuLevels.OpenCaption);
+        // the name in the player's language; the file and the stored keys keep the list's name
+        caption.Term = entry.Level;
         levels._text = caption.GameObject;
         var lockIcon = UiBuild.Element(scene, name + " Lock", face, at.X + 70, at.Y + 68, 38, 38);
         lockIcon.AddComponent(new UiImage { Sprite = "lock", Color = Look.Paper, RaycastTarget = false });
