@@ -244,6 +244,9 @@ public sealed partial class CodeInter
         return true;
     }
 
+    /// <summary>Why the last drop of a block was refused, or null; shown to the player.</summary>
+    public string? LastRefusal { get; private set; }
+
     /// <summary>
     /// Inserts a symbol in front of the first row, in text order, that lies lower than the drop height;
     /// below every row it is appended. An opener arrives with the condition 000 and an empty body.
@@ -253,6 +256,13 @@ public sealed partial class CodeInter
         if (RefuseEdit()) return;
         string code = GlobalVariables.Code;
         string insert = s is IfSymbol or WhileSymbol ? s + "000" + StopSymbol : s.ToString();
+        if (code.Length + insert.Length > ProgramText.MaxLength)
+        {
+            LastRefusal = $"the program is full: it may have at most {ProgramText.MaxLength} symbols";
+            World.Services.Log.Warn($"block not added: {LastRefusal}");
+            return;
+        }
+        LastRefusal = null;
         if (code.Length == 0)
         {
             GlobalVariables.Code = insert;

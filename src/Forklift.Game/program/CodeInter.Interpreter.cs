@@ -135,7 +135,7 @@ public sealed partial class CodeInter
     private void EndWithFault(RunState run, string reason)
     {
         run.Fault = reason;
-        World.Services.Log.Warn($"program stopped: {reason} in \"{run.Code}\"");
+        World.Services.Log.Warn($"program stopped: {reason} in \"{LogText.Escape(run.Code)}\"");
     }
 
     private void SetStepText()
