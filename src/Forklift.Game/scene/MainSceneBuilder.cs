@@ -130,6 +130,12 @@ public static class MainSceneBuilder
 
         ui.Wire(sim, code, moving);
         cam.GetComponent<LevelFraming>()!.Pan = ui.CamRec.GetComponent<DragRotation>();
+        // Over everything, shown only while a level is built or cleared: a click or Space or Enter skips the wait.
+        var skip = UiBuild.Group(scene, "SkipSurface", canvas);
+        skip.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
+        skip.AddComponent(new BuildSkip { Loader = sim });
+        skip.SetActive(false);
+        sim.SkipSurface = skip;
         canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel });
         SignInScreen.Build(scene, ui.Menu);
     }
