@@ -80,17 +80,17 @@ public static class MenuScreen
 
     private static void BuildTopBar(Scene scene, GameObject menu)
     {
-        var total = UiBuild.Panel(scene, "StarsTotal", menu, 100, TopBarY, 160, 80, Look.SlateLight, 20);
-        UiBuild.Element(scene, "StarsIcon", total, 60, TopBarY, 50, 50).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
-        var count = UiBuild.Label(scene, "StarsCount", total, 128, TopBarY, 84, 60, "0", 36, Look.Paper);
+        var total = UiBuild.Panel(scene, "StarsTotal", menu, 80, TopBarY, 130, 80, Look.SlateLight, 20);
+        UiBuild.Element(scene, "StarsIcon", total, 48, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
+        var count = UiBuild.Label(scene, "StarsCount", total, 106, TopBarY, 70, 60, "0", 34, Look.Paper);
         total.AddComponent(new StarsCount { starstext = count });
-        ScreenLayout.PlaceLandscape(total, Placement.At(Anchor.BottomLeft, LandscapeTitleX - 90, 300, 160, 80));
+        ScreenLayout.PlaceLandscape(total, Placement.At(Anchor.BottomLeft, LandscapeTitleX - 75, 300, 130, 80));
 
-        var keys = UiBuild.Panel(scene, "KeysTotal", menu, 276, TopBarY, 160, 80, Look.SlateLight, 20);
-        UiBuild.Element(scene, "KeysIcon", keys, 236, TopBarY, 50, 50).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
-        var keyCount = UiBuild.Label(scene, "KeysCount", keys, 304, TopBarY, 84, 60, "0", 36, Look.Paper);
+        var keys = UiBuild.Panel(scene, "KeysTotal", menu, 222, TopBarY, 130, 80, Look.SlateLight, 20);
+        UiBuild.Element(scene, "KeysIcon", keys, 190, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
+        var keyCount = UiBuild.Label(scene, "KeysCount", keys, 248, TopBarY, 70, 60, "0", 34, Look.Paper);
         keyCount.GameObject.AddComponent<KeysLook>();
-        ScreenLayout.PlaceLandscape(keys, Placement.At(Anchor.BottomLeft, LandscapeTitleX + 90, 300, 160, 80));
+        ScreenLayout.PlaceLandscape(keys, Placement.At(Anchor.BottomLeft, LandscapeTitleX + 75, 300, 130, 80));
     }
 
     private static void Path(Scene scene, GameObject parent, Vector2 from, Vector2 to)
