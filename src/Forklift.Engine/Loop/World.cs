@@ -11,6 +11,7 @@ namespace Forklift.Engine;
 /// <see cref="Step"/>. One frame is, in this order:
 /// <list type="number">
 /// <item>completions of the game services asked for in earlier frames;</item>
+/// <item>the audio service advances its players by the frame time;</item>
 /// <item>created/enabled hooks of objects made since the last frame, then started hooks;</item>
 /// <item>zero or more physics steps of <see cref="FrameTime.FixedStep"/> from an accumulator, each delivering overlap reports;</item>
 /// <item>per-frame steps of active, enabled behaviours in the order they were added;</item>
@@ -86,6 +87,7 @@ public sealed class World
 
         // Completions of the game services arrive between frames, before any hook of this one.
         Services.SavedGames.RunCompletions(completionFailed ??= e => Services.Log.Error($"a saved-game completion failed: {e}"));
+        Services.Audio.Update(deltaTime);
         Input.Dispatch(Ui);
         Ui.RefreshTerms();
         FlushCreated();

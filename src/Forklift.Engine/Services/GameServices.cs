@@ -11,6 +11,7 @@ public sealed class GameServices
     public ILocalization Localization { get; init; } = new FixedLocalization("English");
     public IAudioService Audio { get; init; } = new SilentAudio();
     public ISavedGames SavedGames { get; init; } = new InMemorySavedGames();
+    public IAdvertising Advertising { get; init; } = new NoAdvertising();
 
     /// <summary>
     /// The player's own levels, "Levels/" + name + ".json", written by the level editor; none when the host

@@ -64,7 +64,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     public void OnPointerDown(PointerEvent e)
     {
         TakeHome(); // pressed in the frame it appeared, before it started
-        FindCodeInter()?.GetComponent<MusicController>()?.PlaySound();
+        FindCodeInter()?.GetComponent<MusicSoundCont>()?.PlaySound();
     }
 
     public void OnBeginDrag(PointerEvent e)

@@ -70,9 +70,6 @@ public static class EditorBuilder
             EditorTemplates.PaletteBlock(scene, palette.Transform, PaletteSymbols[i], new Vector2(cell * (i + 0.5f), PaletteY),
                 new Vector2(cell - 8, PaletteHeight - 8), leftUp, rightDown);
 
-        // the blocks' click goes to the sound controller on the interpreter's object
-        if (ci.GetComponent<MusicController>() == null) ci.GameObject.AddComponent<MusicController>();
-
         BuildLock(scene, comIn, ci);
 
         var keys = area.AddComponent<ProgramShortcuts>();

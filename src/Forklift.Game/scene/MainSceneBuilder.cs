@@ -79,6 +79,9 @@ public static class MainSceneBuilder
             Viewport = () => layout.InWindow(layout.LevelRect),
             OverviewViewport = () => layout.InWindow(layout.OverviewRect),
         });
+        var sound = SoundSetup.Install(scene, cam);
+        SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
+        BannerStrip.Build(scene, ui.Menu);
 
         sim.Shadow = ui.Shadow;
         sim.CamSel = ui.CamSel;

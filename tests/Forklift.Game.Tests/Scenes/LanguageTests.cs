@@ -28,9 +28,10 @@ public sealed class LanguageTests
     }
 
     [Fact]
-    public void The_menu_switch_selects_english_first_then_russian_and_reads_each_file()
+    public void The_settings_switch_selects_english_first_then_russian_and_reads_each_file()
     {
         using var g = new GameHarness(systemCulture: "ru-RU");
+        g.Press("SettingsBut");
         var flag = g.Obj("LangFlag").GetComponent<UiImage>()!;
         g.Press("LangBut");
         Assert.Equal(("en_US", "flag-en"), (g.Prefs.GetString("Language"), flag.Sprite));
@@ -62,8 +63,9 @@ public sealed class LanguageTests
             .Where(t => t != null && t.Text.Trim() != "")
             .ToList()!;
 
-    // Latin letters left after the Roman numerals of level names ("Обучение II") are English words.
-    private static readonly Regex Roman = new(@"\b[IVX]+\b");
+    // Latin letters left after the Roman numerals of level names ("Обучение II") and the names of keys
+    // ("клавиша M") are English words.
+    private static readonly Regex Roman = new(@"\b([IVX]+|M)\b");
 
     private static void AllRussian(GameHarness g)
     {
@@ -88,6 +90,7 @@ public sealed class LanguageTests
         Assert.Equal("FORKLIFT", g.Obj("Title").GetComponent<UiText>()!.Text);
         Assert.Equal("Tutorial I", g.Obj(Forklift.Game.Progression.MenuLevels.FirstButtonName + " Text").GetComponent<UiText>()!.Text);
 
+        Click(g, "SettingsBut");
         Click(g, "LangBut");
         Assert.Equal(("ru_RU", "flag-ru"), (g.Prefs.GetString("Language"), g.Obj("LangFlag").GetComponent<UiImage>()!.Sprite));
         Assert.Equal("ПОГРУЗЧИК", g.Obj("Title").GetComponent<UiText>()!.Text);
