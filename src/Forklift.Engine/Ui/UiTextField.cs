@@ -34,7 +34,10 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
     /// <summary>Shown, in <see cref="PlaceholderColor"/>, while the field is empty and not focused.</summary>
     public string Placeholder { get; set; } = "";
 
-    public Color4? TextColor { get; set; }
+    public Color4 TextColor { get; set; } = Color4.White;
+
+    /// <summary>Colour of the text while it is all selected (the next typing replaces it).</summary>
+    public Color4 SelectedTextColor { get; set; } = new(1, 1, 0, 1);
     public Color4 PlaceholderColor { get; set; } = new(1, 1, 1, 0.45f);
 
     /// <summary>Outline of the box while focused.</summary>
@@ -207,7 +210,7 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
             label.Color = PlaceholderColor;
             return;
         }
-        if (TextColor is { } colour) label.Color = colour;
+        label.Color = AllSelected ? SelectedTextColor : TextColor;
 
         // The part of a long text around the caret, marked with "…" where it is cut.
         int start = 0, end = text.Length;
