@@ -158,6 +158,8 @@ public sealed class SettingsPanel : Behaviour
     public void Open()
     {
         BuildContent();
+        // Over whatever else the menu holds, also what other screens added to it after the panel.
+        Transform.SetAsLastSibling();
         Panel?.SetActive(true);
     }
 
