@@ -44,6 +44,7 @@ public static class Icons
         ["camera"] = CameraIcon,
         ["end"] = End,
         ["gear"] = Gear,
+        ["chat"] = Chat,
     };
 
     public static IReadOnlyCollection<string> Names => Drawers.Keys;
@@ -267,6 +268,13 @@ public static class Icons
         p.Circle(0.5f, 0.4f, 0.28f);
         p.Rect(0.36f, 0.62f, 0.28f, 0.14f);
         p.Rect(0.4f, 0.8f, 0.2f, 0.08f);
+    }
+
+    private static void Chat(Pen p)
+    {
+        // a speech bubble
+        p.Rect(0.12f, 0.2f, 0.76f, 0.46f);
+        p.Tri(0.26f, 0.64f, 0.26f, 0.86f, 0.48f, 0.64f);
     }
 
     private static void Gear(Pen p)

@@ -25,6 +25,9 @@ public class GameWindowTests
         return n;
     }
 
+    /// <summary>The guide greets a new player on the first level, the first robots and a few more: one click on her skip control.</summary>
+    private const string SkipGuide = "wait-for GuideSkipBut within 5\ntap-name GuideSkipBut";
+
     [WindowFact]
     public void TheMenuShowsOnTheCameraBackdrop()
     {
@@ -51,7 +54,7 @@ public class GameWindowTests
     {
         var script = Temp("script.txt");
         var shot = Temp("level.png");
-        File.WriteAllText(script, $"wait-for StBut within 40\nwait 0.3\nscreenshot {shot}\nquit\n");
+        File.WriteAllText(script, $"wait-for StBut within 40\n{SkipGuide}\nwait 0.3\nscreenshot {shot}\nquit\n");
         Assert.Equal(0, RunGame("--save-dir", Temp("save"), "--level", "Tutorial I", "--script", script));
         using var pic = new Picture(shot);
         int upper = Count(pic, 100, 60, 440, 440, EdgeBlue);
@@ -76,6 +79,7 @@ public class GameWindowTests
             "wait-for Tutorial1 within 10",
             "tap-name Tutorial1",
             "wait-for StBut within 40",
+            SkipGuide,
             Drag(0), Drag(4), Drag(0), Drag(0), Drag(0), Drag(5),
             "wait 0.2",
             $"screenshot {editing}",
@@ -105,7 +109,7 @@ public class GameWindowTests
     {
         var script = Temp("overview.txt");
         var shot = Temp("overview.png");
-        File.WriteAllText(script, $"wait-for StBut within 40\ntap-name OverviewBut\nwait 0.2\nscreenshot {shot}\nquit\n");
+        File.WriteAllText(script, $"wait-for StBut within 40\n{SkipGuide}\ntap-name OverviewBut\nwait 0.2\nscreenshot {shot}\nquit\n");
         Assert.Equal(0, RunGame("--save-dir", Temp("save"), "--level", "Tutorial I", "--script", script));
         using var pic = new Picture(shot);
         // Straight down, the tiles' glowing edges form a grid around the middle of the window.
@@ -125,6 +129,7 @@ public class GameWindowTests
             // "if" appended, "while" dropped between the if's row and its end, "forward" into the while, a left turn at the end
             File.WriteAllText(script, string.Join("\n",
                 "wait-for StBut within 40",
+                SkipGuide,
                 "drag 585 580 360 100", "drag 675 580 360 463", "drag 45 580 360 399", "drag 225 580 360 100",
                 "wait 0.3", $"screenshot {shot}", "quit"));
             Assert.Equal(0, RunGame("--save-dir", Temp("save"), "--language", language, "--level", "Chaos", "--script", script));

@@ -63,6 +63,8 @@ public class NewcomerWindowTests
             "wait 0.3",
             "tap-name Tutorial1",
             "wait-for StBut within 40",
+            "wait-for GuideSkipBut within 5", // the guide greets a newcomer; one click skips her
+            "tap-name GuideSkipBut",
             Drag(0), Drag(4), Drag(0), Drag(0), Drag(0), Drag(5),
             "tap-name x5But",
             "tap-name StBut",

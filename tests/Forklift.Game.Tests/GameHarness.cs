@@ -24,7 +24,8 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="files">Data files put over the shipped ones before the game starts, by path relative to the data folder.</param>
     public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null,
-        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null, bool toMainScene = true, bool houseBanner = false)
+        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null, bool toMainScene = true, bool houseBanner = false,
+        bool guide = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
@@ -38,6 +39,10 @@ public sealed class GameHarness : IDisposable
             File.WriteAllBytes(full, bytes);
         }
         Prefs = prefs ?? new InMemoryPreferenceStore();
+        // The guide greets a player on the first visit of a few levels; tests about other things meet her as a returning player does.
+        if (!guide)
+            foreach (var level in Forklift.Game.Scenes.Guide.Levels)
+                if (!Prefs.HasKey(Forklift.Game.Scenes.Guide.SeenKey + level)) Prefs.SetString(Forklift.Game.Scenes.Guide.SeenKey + level, "1");
         var data = new DiskDataFolder(DataDir);
         ILocalization localization = systemCulture == null
             ? new FixedLocalization("English")

@@ -1,10 +1,11 @@
+using Forklift.Engine.Dialogue;
 using Forklift.Game.Levels;
 using Forklift.Game.Program;
 
 namespace Forklift.Game.Scenes;
 
 /// <summary>
-/// Escape goes back one screen, as a desktop player expects: from the hint panel or the overview to the level view, from a
+/// Escape goes back one screen, as a desktop player expects: it ends the guide's conversation first; from the hint panel or the overview to the level view, from a
 /// level (or its result panel) to the menu. On the menu it does nothing; quitting is the window's close button.
 /// </summary>
 public sealed class BackKey : Behaviour
@@ -14,11 +15,14 @@ public sealed class BackKey : Behaviour
     public GameObject? WinUI;
     public SimulateLevel? Loader;
     public GameObject? Hints;
+    public ConversationManager? Talk;
 
     protected override void Step()
     {
         if (!World.Input.WasPressed(Key.Escape) || Loader == null || Loader.IsBuilding) return;
-        if (Hints is { ActiveSelf: true })
+        if (Talk is { IsConversationActive: true })
+            Talk.EndConversation();
+        else if (Hints is { ActiveSelf: true })
             Hints.SetActive(false);
         else if (CamRec is { ActiveSelf: true })
             Loader.GetComponent<MovingCamera>()?.Remote();

@@ -22,6 +22,7 @@ public sealed class LevelScreen
     public GameObject TCount = null!, Hint1Text = null!, Hint2Text = null!, MenuBut = null!, OverviewBut = null!;
     public GameObject WinMenuBut = null!, WinAgainBut = null!, WinNextBut = null!, LevelList = null!, LangBut = null!;
     public GameObject HintBut = null!, HintsPanel = null!;
+    public GuideScreen GuideUi = null!;
     public MenuScreen.Parts MenuParts = null!;
     public UiImage LangFlag = null!;
 
@@ -40,6 +41,8 @@ public sealed class LevelScreen
         ui.Dial.AddComponent<ConversationManager>();
         ui.Shadow = UiBuild.Panel(scene, "Shadow", canvas, 360, 640, 720, 1280, new Color4(0, 0, 0, 0.55f), 0);
         ScreenLayout.Place(ui.Shadow, Placement.Fill, Placement.Fill);
+        // The guide speaks over the shade.
+        ui.GuideUi = GuideScreen.Build(scene, canvas, ui.Li, ui.Dial);
         ui.BuildOverview(canvas);
         ui.BuildWinPanel(canvas);
         ui.BuildHints(canvas);
@@ -181,6 +184,14 @@ public sealed class LevelScreen
         var hints = HintsPanel.GetComponent<HintsWindow>()!;
         hints.Loader = sim;
         OnClick(HintBut, hints.Toggle);
+        var guide = Dial.AddComponent(new Guide
+        {
+            Loader = sim,
+            Talk = Dial.AddComponent(new DialogueOn { DialogueManager = Dial }),
+            GuideBut = GuideUi.GuideBut,
+            Panel = GuideUi.Panel.GetComponent<GuidePanel>(),
+        });
+        OnClick(GuideUi.GuideBut, guide.Replay);
         OnClick(StBut, () =>
         {
             code.StartCode();

@@ -141,7 +141,7 @@ public static class MainSceneBuilder
         skip.SetActive(false);
         sim.SkipSurface = skip;
         BuildRunMessage(scene, canvas, ui, sim, code, check);
-        canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel });
+        canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
         SignInScreen.Build(scene, ui.Menu);
         if (scene.FindIncludingInactive(SignInScreen.ButtonName) is { } logIn)
             ScreenLayout.PlaceLandscape(logIn, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
