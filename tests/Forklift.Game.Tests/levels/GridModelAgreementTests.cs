@@ -3,7 +3,7 @@ using Forklift.Game.Levels;
 using Forklift.Game.Persistence;
 using Forklift.Game.Program;
 
-namespace Forklift.Game.Tests.Levels;
+namespace Forklift.Game.Tests;
 
 /// <summary>
 /// The solver's grid model against the real scene: on every shipped level, its solution and a fixed set of

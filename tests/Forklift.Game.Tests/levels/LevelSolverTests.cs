@@ -3,7 +3,7 @@ using Forklift.Game.Levels;
 using Forklift.Game.Program;
 using Forklift.Game.Progression;
 
-namespace Forklift.Game.Tests.Levels;
+namespace Forklift.Game.Tests;
 
 /// <summary>The solver on every shipped level: each level's answer is good for three stars, and a level that teaches a block cannot be beaten as well without it.</summary>
 public sealed class LevelSolverTests
