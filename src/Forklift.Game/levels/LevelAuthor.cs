@@ -42,7 +42,11 @@ public sealed class LevelAuthor : Behaviour
     private readonly Stack<string> undo = new();
     private readonly Stack<string> redo = new();
     private int writerDone;
-    private bool readPending;
+    private bool readPending, savePending;
+
+    /// <summary>The placement and texts as last opened, read or saved; leaving with others asks once.</summary>
+    private string? savedState;
+    private bool leaveAsked;
 
     public bool CanUndo => undo.Count > 0;
     public bool CanRedo => redo.Count > 0;
@@ -52,6 +56,16 @@ public sealed class LevelAuthor : Behaviour
     protected override void Started()
     {
         if (Status == "") Say(T("Choose a thing below, then click the floor to place it; click it again to turn it."));
+        savedState ??= State();
+    }
+
+    /// <summary>Whether the level differs from what was last opened, read or saved.</summary>
+    public bool HasUnsavedChanges => Writer != null && State() != savedState;
+
+    private string State()
+    {
+        var w = Writer!;
+        return string.Join("\n", Snapshot(), w.HintRu1, w.HintRu2, w.HintEn1, w.HintEn2, w.Solution);
     }
 
     protected override void Step()
@@ -71,7 +85,8 @@ public sealed class LevelAuthor : Behaviour
                 redo.Clear();
                 TextsChanged?.Invoke();
             }
-            readPending = false;
+            if ((readPending || savePending) && !Writer.Failed) savedState = State();
+            readPending = savePending = false;
         }
         ShowCursor();
     }
@@ -200,6 +215,7 @@ public sealed class LevelAuthor : Behaviour
     private void Changed(string before)
     {
         if (Snapshot() == before) return;
+        leaveAsked = false;
         undo.Push(before);
         redo.Clear();
     }
@@ -345,6 +361,7 @@ public sealed class LevelAuthor : Behaviour
     {
         if (Refused()) return;
         Writer!.Save = true;
+        savePending = true;
     }
 
     /// <summary>The Read button: the level's file replaces what is on the floor, in the next frame.</summary>
@@ -386,8 +403,17 @@ public sealed class LevelAuthor : Behaviour
         if (LevelName.Problem(Writer.Level) is { } problem) Say(T("The level name cannot be used:") + " " + problem + ".");
     }
 
-    /// <summary>Back to the level menu.</summary>
-    public void BackToMenu() => World.LoadScene(GameSetup.MainScene);
+    /// <summary>Back to the level menu; with changes that are not saved, only at the second asking.</summary>
+    public void BackToMenu()
+    {
+        if (HasUnsavedChanges && !leaveAsked)
+        {
+            leaveAsked = true;
+            Say(T("The level has changes that are not saved: press Menu again to leave without saving them."));
+            return;
+        }
+        World.LoadScene(GameSetup.MainScene);
+    }
 
     private void Say(string message) => Status = message;
 
