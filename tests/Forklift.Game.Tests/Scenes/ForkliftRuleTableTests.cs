@@ -90,5 +90,43 @@ public sealed class ForkliftRuleTableTests
         }
     }
 
+    [Fact]
+    public void At_five_times_the_speed_an_enemy_ends_its_walk_within_its_turn()
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { ["Yard"] = Yard(enemies: "3,2") });
+        g.Open("Yard");
+        var enemy = g.Children("Enemies").Single();
+        GlobalVariables.Code = "LL";
+        g.Code.RefreshCode();
+        g.Press("x5But");
+        g.Press("StBut");
+        // the second action starts once the first action and the enemies' turn are over
+        g.Host.WaitUntil(() => g.Code.StepCount == 2, 200, "the second action starts");
+        Assert.Equal(new Vector3(2, 0, 2), GameHarness.Round(enemy.Transform.Position));
+    }
+
+    [Fact]
+    public void An_enemy_reaching_the_forklift_during_the_flight_to_the_menu_does_not_bring_the_level_back()
+    {
+        // the enemy at (2, 0) walks into the forklift in the enemies' second turn
+        using var g = new GameHarness(new Dictionary<string, string> { ["Yard"] = Yard(enemies: "2,0") });
+        g.Open("Yard");
+        int builds = g.Sim.BuildsCompleted;
+        GlobalVariables.Code = "LRLR";
+        g.Code.RefreshCode();
+        g.Press("StBut");
+        g.Host.WaitUntil(() => g.Code.StepCount == 2, 400, "the second action starts");
+        g.Host.Frames(85);
+        g.Press("MenuBut");
+        var enemy = g.Children("Enemies").Single();
+        g.Host.WaitUntil(() => enemy.IsRemoved || enemy.Transform.Position.X < 0.5f, 300, "the enemy reaches the forklift's cell");
+        g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "the menu shows");
+        g.Host.Frames(120);
+        Assert.Equal(builds, g.Sim.BuildsCompleted);
+        Assert.Equal(0, EnemySystem.Contacts);
+        Assert.Empty(g.Children("Plits"));
+        Assert.True(g.Obj("Menu").ActiveSelf);
+    }
+
     private static float Yaw360(float yaw) => ((yaw % 360) + 360) % 360;
 }
