@@ -105,7 +105,7 @@ public sealed class LevelAuthor : Behaviour
     {
         var cam = GetComponent<Camera>();
         if (cam == null) return;
-        var design = Scene.FindIncludingInactive("Canvas")?.GetComponent<UiCanvas>()?.Size ?? UiCanvas.DesignSize;
+        var design = Scene.FindIncludingInactive(SceneNames.Canvas)?.GetComponent<UiCanvas>()?.Size ?? UiCanvas.DesignSize;
         // canvas units per window height, over 2: half the window's height in canvas units
         float canvasPerWindow = 1f / MathF.Min(cam.Aspect / design.X, 1f / design.Y);
         cam.OrthographicSize = canvasPerWindow / 2f * Unit;
@@ -148,24 +148,24 @@ public sealed class LevelAuthor : Behaviour
         {
             case AuthorTool.Tile:
                 if (Find(Writer.Pli, x, z) != null) return;
-                Make(SimulateLevel.TilePrefab, Writer.Pli, x, z, 0);
+                Make(TemplatePaths.Tile, Writer.Pli, x, z, 0);
                 break;
             case AuthorTool.Pallet:
                 if (Find(Writer.Pal, x, z) != null) return;
                 if (here != null && !IsBox(here)) Take(here);
-                Make(SimulateLevel.PalletPrefab(false), Writer.Pal, x, z, 0);
+                Make(TemplatePaths.PalletOf(false), Writer.Pal, x, z, 0);
                 break;
             case AuthorTool.Box:
                 if (here != null && IsBox(here)) return;
                 if (here != null) Take(here);
-                Make(SimulateLevel.BoxPrefab(false), Writer.Bo, x, z, 0);
+                Make(TemplatePaths.BoxOf(false), Writer.Bo, x, z, 0);
                 break;
             case AuthorTool.Enemy:
                 if (here != null && here.Transform.Parent == Writer.Enemies?.Transform) Turn(here);
                 else
                 {
                     if (here != null) Take(here);
-                    Make(SimulateLevel.EnemyPrefab, Writer.Enemies, x, z, 0);
+                    Make(TemplatePaths.Enemy, Writer.Enemies, x, z, 0);
                 }
                 break;
             case AuthorTool.Forklift:
@@ -251,7 +251,7 @@ public sealed class LevelAuthor : Behaviour
             if (ThingAt(cx, cz) is { } other && other != shelf) Take(other);
             if (Find(Writer!.Pal, cx, cz) is { } pallet) Take(pallet);
         }
-        shelf ??= Scene.Instantiate(SimulateLevel.ShelfPrefab(length == 4 ? 2 : 1, boss: false), Writer!.Stel?.Transform);
+        shelf ??= Scene.Instantiate(TemplatePaths.Shelf(length == 4 ? 2 : 1, boss: false), Writer!.Stel?.Transform);
         shelf.Transform.Position = new Vector3(centre.X, RestingHeight, centre.Y);
         shelf.Transform.Rotation = Euler.Yaw(yaw);
         return true;
@@ -289,10 +289,10 @@ public sealed class LevelAuthor : Behaviour
     private static bool IsShelf(GameObject o, out int length)
     {
         length = o.Name.Length > 7 ? o.Name[7] switch { '3' => 3, '4' => 4, _ => 0 } : 0;
-        return o.Tag == "Wall";
+        return o.Tag == SceneTags.Wall;
     }
 
-    private static bool IsBox(GameObject o) => o.Tag == "Box";
+    private static bool IsBox(GameObject o) => o.Tag == SceneTags.Box;
 
     private void Turn(GameObject o) => o.Transform.Rotation = Euler.Yaw((Yaw(o) + 90) % 360);
 
