@@ -27,6 +27,7 @@ public sealed class Options
     public bool StoreDump { get; private set; }
     public bool Headless { get; private set; }
     public string? Solve { get; private set; }
+    public double? SolveSeconds { get; private set; }
     public double? MaxSeconds { get; private set; }
     public string? BatchFile { get; private set; }
     public bool SkipBuild { get; private set; }
@@ -63,6 +64,7 @@ public sealed class Options
         new("--store-dump", null, "print the saved progress entries and exit", (o, _) => o.StoreDump = true),
         new("--headless", null, "no window: run --level with --program and print the result as JSON", (o, _) => o.Headless = true),
         new("--solve", "NAME", "no window: find the shortest winning programs of the level NAME and print them as JSON", (o, v) => o.Solve = NonEmpty("--solve", v)),
+        new("--solve-seconds", "SECONDS", "--solve: seconds each of its two searches may take (default 0.3)", (o, v) => o.SolveSeconds = Seconds("--solve-seconds", v)),
         new("--batch", "FILE", "headless: run every {\"level\",\"program\",\"speed\"} line of FILE (JSON lines) and print a result line each", (o, v) => o.BatchFile = NonEmpty("--batch", v)),
         new("--skip-build", null, "headless: skip the level's build animation (the same state as at its end)", (o, _) => o.SkipBuild = true),
         new("--max-seconds", "SECONDS", $"headless: game seconds before giving up (default {DefaultMaxSeconds})", (o, v) => o.MaxSeconds = Seconds("--max-seconds", v)),
@@ -118,7 +120,8 @@ public sealed class Options
         if (StoreDump && (Headless || Level != null || ScriptFile != null || Screenshot != null))
             throw new OptionsException("--store-dump runs alone (with --save-dir at most)");
         if (Solve != null && (Headless || Level != null || Author != null || RewriteLevel != null || ProgramText != null || Run || Speed != null || ScriptFile != null || Screenshot != null || StoreDump))
-            throw new OptionsException("--solve runs alone (with --data at most)");
+            throw new OptionsException("--solve runs alone (with --data and --solve-seconds at most)");
+        if (SolveSeconds != null && Solve == null) throw new OptionsException("--solve-seconds applies only with --solve");
         if (RewriteLevel != null && (Headless || Level != null || Author != null || ScriptFile != null || Screenshot != null || After != null || StoreDump))
             throw new OptionsException("--rewrite-level runs alone (with --data at most)");
         if (Author != null && (Headless || Level != null || StoreDump))

@@ -14,8 +14,8 @@ namespace Forklift.Desktop;
 /// </summary>
 public static class SolveRunner
 {
-    /// <summary>Wall-clock time each of the two searches may take.</summary>
-    public static readonly TimeSpan SearchLimit = TimeSpan.FromSeconds(double.Parse(Environment.GetEnvironmentVariable("SOLVE_SECONDS") ?? "0.45", System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>Wall-clock seconds each of the two searches may take unless --solve-seconds says otherwise.</summary>
+    public const double DefaultSeconds = 0.3;
 
     public sealed record Answer(string Level, LevelSolver.Found? Plain, LevelSolver.Found? Blocks, (int Second, int Third)? Limits)
     {
@@ -56,8 +56,9 @@ public static class SolveRunner
     }
 
     /// <summary>Solves a level of the data folder; null with a one-line reason when it cannot be read or modelled.</summary>
-    public static Answer? Solve(IDataFolder data, string level, out string error)
+    public static Answer? Solve(IDataFolder data, string level, out string error, double seconds = DefaultSeconds)
     {
+        var limit = TimeSpan.FromSeconds(seconds);
         error = "";
         var log = new MemoryLog();
         var lvl = LevelFile.TryLoad(data, level, log);
@@ -74,10 +75,10 @@ public static class SolveRunner
         }
         var limits = StarLimits.Table.TryGetValue(level, out var row) ? (row.ComandCount, row.TimeC) : ((int, int)?)null;
         var plainClock = Stopwatch.StartNew();
-        var plain = new LevelSolver(model) { OutOfTime = () => plainClock.Elapsed > SearchLimit }.Plain();
+        var plain = new LevelSolver(model) { OutOfTime = () => plainClock.Elapsed > limit }.Plain();
         var blockClock = Stopwatch.StartNew();
         // A plain program is a program with blocks too: the search looks for one no longer than it.
-        var blocks = new LevelSolver(model) { OutOfTime = () => blockClock.Elapsed > SearchLimit }.WithBlocks(plain is null ? int.MaxValue : plain.Commands + 1);
+        var blocks = new LevelSolver(model) { OutOfTime = () => blockClock.Elapsed > limit }.WithBlocks(plain is null ? int.MaxValue : plain.Commands + 1);
         return new Answer(level, plain, blocks, limits);
     }
 
@@ -89,7 +90,7 @@ public static class SolveRunner
             stderr.WriteLine($"data folder \"{dataDir}\" not found");
             return 2;
         }
-        var answer = Solve(new DiskDataFolder(dataDir), o.Solve!, out var error);
+        var answer = Solve(new DiskDataFolder(dataDir), o.Solve!, out var error, o.SolveSeconds ?? DefaultSeconds);
         if (answer is null)
         {
             stderr.WriteLine(error);

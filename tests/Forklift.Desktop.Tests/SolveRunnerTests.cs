@@ -37,7 +37,10 @@ public class SolveRunnerTests
         Assert.Contains("No such level", stderr);
     }
 
-    [Fact]
-    public void SolveRunsAlone() =>
-        Assert.Contains("runs alone", Assert.Throws<OptionsException>(() => Options.Parse(["--solve", "A", "--level", "B"])).Message);
+    [Theory]
+    [InlineData("runs alone", "--solve", "A", "--level", "B")]
+    [InlineData("only with --solve", "--solve-seconds", "2")]
+    [InlineData("seconds", "--solve", "A", "--solve-seconds", "-1")]
+    public void SolveRunsAloneWithItsTimeAtMost(string expected, params string[] args) =>
+        Assert.Contains(expected, Assert.Throws<OptionsException>(() => Options.Parse(args)).Message);
 }
