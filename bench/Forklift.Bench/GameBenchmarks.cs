@@ -36,6 +36,10 @@ public class GameBenchmarks
         return h;
     }
 
+    /// <summary>Start of the game up to its first menu frame: the main scene built and stepped once.</summary>
+    [Benchmark]
+    public long FirstMenuFrame() => NewHost().Frame;
+
     /// <summary>Opening a level and playing its solution at 5×, start to win, in the headless host.</summary>
     [Benchmark]
     public long SolveTutorialLevel()

@@ -43,6 +43,7 @@ public static class Icons
         ["sound"] = Sound,
         ["camera"] = CameraIcon,
         ["end"] = End,
+        ["gear"] = Gear,
     };
 
     public static IReadOnlyCollection<string> Names => Drawers.Keys;
@@ -266,6 +267,16 @@ public static class Icons
         p.Circle(0.5f, 0.4f, 0.28f);
         p.Rect(0.36f, 0.62f, 0.28f, 0.14f);
         p.Rect(0.4f, 0.8f, 0.2f, 0.08f);
+    }
+
+    private static void Gear(Pen p)
+    {
+        p.Arc(0.5f, 0.5f, 0.14f, 0.32f, 0, 360);
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4;
+            p.Line(0.5f + 0.26f * MathF.Cos(a), 0.5f + 0.26f * MathF.Sin(a), 0.5f + 0.44f * MathF.Cos(a), 0.5f + 0.44f * MathF.Sin(a), 0.13f);
+        }
     }
 
     private static void Music(Pen p)

@@ -28,6 +28,12 @@ public sealed class LevelDriver(string level, string? programText, bool run, int
     /// <summary>Opens the level; false (logged by the game) when it does not exist or cannot be read.</summary>
     public bool Open(World world)
     {
+        if (programText != null && ProgramText.Refusal(programText) is { } tooLong)
+        {
+            world.Services.Log.Warn($"the --program text is refused: {tooLong}");
+            State = Phase.Failed;
+            return false;
+        }
         if (!GameSetup.OpenLevel(world, level))
         {
             State = Phase.Failed;

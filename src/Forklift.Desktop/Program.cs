@@ -75,6 +75,9 @@ public static class Program
                 Log = log,
                 Clock = clock,
                 Audio = audio,
+                // The desktop banner is the game's own: tips from the data folder, in the player's language.
+                Advertising = new Forklift.Game.Presentation.HouseAdvertising(data, log,
+                    () => store.GetString(Forklift.Game.Presentation.LangSystem.LanguageKey), new SeededRandom((uint)clock.LocalNow.Ticks)),
                 SavedGames = CloudFolderSavedGames.ForSaveFolder(saveDir, options.CloudDir, SaveFolder.DefaultCloud(saveDir), log, clock),
             };
             return new DesktopHost(options, services).Run(script);

@@ -1,20 +1,26 @@
-using System.Text;
+using Forklift.Engine.Audio;
 using Forklift.Engine.Services;
 using Raylib_cs;
 
 namespace Forklift.Desktop;
 
 /// <summary>
-/// Plays each clip as a short procedural beep through the sound card, its pitch taken from the clip's
-/// name, so the game needs no sound files. <see cref="Open"/> falls back to the silent player when no
-/// audio device opens.
+/// The sound card through Raylib-cs. Every player streams its clip: the game's synthesizer renders a few
+/// thousand samples whenever the card has used up a buffer, so no track is rendered ahead and nothing
+/// delays the start. Positions follow the frame time, as with the silent player, and a clip ends when its
+/// position reaches its length. <see cref="Open"/> falls back to the silent player without a device.
 /// </summary>
 public sealed class RaylibAudio : IAudioService, IDisposable
 {
-    private const int SampleRate = 22050;
-    private readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
+    /// <summary>Samples per stream buffer: 128 ms at the synthesizer's rate, two buffers per stream.</summary>
+    public const int BufferFrames = 4096;
 
-    private RaylibAudio() { }
+    private readonly List<StreamPlayer> players = new();
+    private readonly Dictionary<AudioClip, Sound> sounds = new();
+    private readonly float[] mix = new float[BufferFrames];
+    private readonly short[] pcm = new short[BufferFrames];
+
+    private RaylibAudio() => Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
 
     public static IAudioService Open(ILog log)
     {
@@ -24,13 +30,19 @@ public sealed class RaylibAudio : IAudioService, IDisposable
         return new SilentAudio();
     }
 
-    public void PlayOnce(string clip, float volume)
+    public IAudioPlayer CreatePlayer()
+    {
+        var p = new StreamPlayer(this);
+        players.Add(p);
+        return p;
+    }
+
+    /// <summary>Short sounds are rendered once into a sound of the card and replayed from there.</summary>
+    public void PlayOnce(AudioClip clip, float volume)
     {
         if (!sounds.TryGetValue(clip, out var sound))
         {
-            var wave = Raylib.LoadWaveFromMemory(".wav", Beep(FrequencyOf(clip), 0.12));
-            sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
+            sound = LoadSound(clip);
             sounds[clip] = sound;
         }
         if (!Raylib.IsSoundValid(sound)) return;
@@ -38,47 +50,145 @@ public sealed class RaylibAudio : IAudioService, IDisposable
         Raylib.PlaySound(sound);
     }
 
+    public void Update(float deltaTime)
+    {
+        foreach (var p in players) p.Advance(deltaTime);
+    }
+
     public void Dispose()
     {
+        foreach (var p in players.ToList()) p.Dispose();
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);
         sounds.Clear();
         Raylib.CloseAudioDevice();
     }
 
-    /// <summary>A pitch from the clip name: stable across runs, on a pentatonic scale so beeps never clash.</summary>
-    public static double FrequencyOf(string clip)
+    private static unsafe Sound LoadSound(AudioClip clip)
     {
-        uint h = 2166136261;
-        foreach (var ch in clip) h = (h ^ ch) * 16777619;
-        int[] steps = [0, 2, 4, 7, 9, 12, 14, 16];
-        return 440.0 * Math.Pow(2, steps[h % (uint)steps.Length] / 12.0);
+        var samples = clip.RenderAll();
+        var data = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) data[i] = ToPcm(samples[i]);
+        fixed (short* p = data)
+        {
+            var wave = new Wave { SampleCount = (uint)data.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            // The sound keeps its own copy of the samples.
+            return Raylib.LoadSoundFromWave(wave);
+        }
     }
 
-    /// <summary>A 16-bit mono WAV file of a sine tone with a quick fade-out.</summary>
-    public static byte[] Beep(double frequency, double seconds)
+    private static short ToPcm(float v) => (short)(Math.Clamp(v, -1f, 1f) * short.MaxValue);
+
+    /// <summary>Renders the next buffer of <paramref name="source"/> (silence after its end) into the stream.</summary>
+    private unsafe void Feed(AudioStream stream, ISampleStream? source)
     {
-        int n = (int)(SampleRate * seconds);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms, Encoding.ASCII);
-        w.Write("RIFF"u8);
-        w.Write(36 + n * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(SampleRate);
-        w.Write(SampleRate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(n * 2);
-        for (int i = 0; i < n; i++)
+        int n = source?.Read(mix) ?? 0;
+        for (int i = 0; i < BufferFrames; i++) pcm[i] = i < n ? ToPcm(mix[i]) : (short)0;
+        fixed (short* p = pcm) Raylib.UpdateAudioStream(stream, p, BufferFrames);
+    }
+
+    private sealed class StreamPlayer(RaylibAudio owner) : IAudioPlayer
+    {
+        private AudioClip? clip;
+        private ISampleStream? source;
+        private AudioStream stream;
+        private bool hasStream;
+        private float volume = 1f;
+        private float time;
+
+        public AudioClip? Clip
         {
-            double t = i / (double)SampleRate;
-            double env = Math.Min(1, i / 200.0) * Math.Pow(1 - i / (double)n, 2);
-            w.Write((short)(Math.Sin(2 * Math.PI * frequency * t) * env * 0.35 * short.MaxValue));
+            get => clip;
+            set
+            {
+                Stop();
+                clip = value;
+                time = 0;
+            }
         }
-        w.Flush();
-        return ms.ToArray();
+
+        public float Volume
+        {
+            get => volume;
+            set
+            {
+                volume = Math.Clamp(value, 0f, 1f);
+                if (hasStream) Raylib.SetAudioStreamVolume(stream, volume);
+            }
+        }
+
+        public float Time
+        {
+            get => time;
+            set
+            {
+                float t = clip == null ? 0 : Math.Clamp(value, 0f, clip.Length);
+                if (t == time) return;
+                bool was = IsPlaying;
+                Stop();
+                time = t;
+                if (was) Play();
+            }
+        }
+
+        public bool IsPlaying { get; private set; }
+
+        public void Play()
+        {
+            if (clip == null || clip.Length <= 0) return;
+            if (time >= clip.Length) time = 0;
+            if (!hasStream)
+            {
+                stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1);
+                hasStream = Raylib.IsAudioStreamValid(stream);
+                if (!hasStream) return;
+            }
+            Raylib.StopAudioStream(stream);
+            source = clip.Open();
+            Skip(source, (long)(time * clip.SampleRate));
+            Raylib.SetAudioStreamVolume(stream, volume);
+            // Both buffers full before it starts, so the first sound comes at once.
+            owner.Feed(stream, source);
+            owner.Feed(stream, source);
+            Raylib.PlayAudioStream(stream);
+            IsPlaying = true;
+        }
+
+        private void Skip(ISampleStream s, long samples)
+        {
+            while (samples > 0)
+            {
+                int n = s.Read(owner.mix.AsSpan(0, (int)Math.Min(samples, BufferFrames)));
+                if (n <= 0) break;
+                samples -= n;
+            }
+        }
+
+        public void Stop()
+        {
+            if (hasStream) Raylib.StopAudioStream(stream);
+            IsPlaying = false;
+            source = null;
+        }
+
+        internal void Advance(float dt)
+        {
+            if (!IsPlaying || clip == null) return;
+            time += dt;
+            if (time >= clip.Length)
+            {
+                time = clip.Length;
+                Stop();
+                return;
+            }
+            if (Raylib.IsAudioStreamProcessed(stream)) owner.Feed(stream, source);
+        }
+
+        public void Dispose()
+        {
+            Stop();
+            if (hasStream) Raylib.UnloadAudioStream(stream);
+            hasStream = false;
+            owner.players.Remove(this);
+        }
     }
 }

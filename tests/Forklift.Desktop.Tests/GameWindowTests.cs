@@ -37,11 +37,13 @@ public class GameWindowTests
         Assert.Equal(0, RunGame("--save-dir", Temp("save"), "--screenshot", shot, "--after", "0.5"));
         using var pic = new Picture(shot);
         int matching = 0, total = 0;
-        // below the level buttons (the grid ends at canvas height 130, window row 862)
-        for (int y = 880; y < 960; y += 10)
+        // below the level buttons (the grid ends at canvas height 130, window row 862) and above the banner (canvas 90, row 892)
+        for (int y = 866; y < 886; y += 4)
             for (int x = 20; x < 540; x += 50, total++)
                 if (pic.Near(x, y, backdrop, 6)) matching++;
-        Assert.True(matching > total * 0.8, $"only {matching} of {total} points below the level list show the backdrop {backdrop}; e.g. {pic.Describe(270, 700)}");
+        Assert.True(matching > total * 0.8, $"only {matching} of {total} points below the level list show the backdrop {backdrop}; e.g. {pic.Describe(270, 870)}");
+        // The house banner fills the strip at the bottom.
+        Assert.True(pic.Near(20, 930, Look.Blue, 12), pic.Describe(20, 930));
     }
 
     [WindowFact]

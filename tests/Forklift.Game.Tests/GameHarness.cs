@@ -24,7 +24,7 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="files">Data files put over the shipped ones before the game starts, by path relative to the data folder.</param>
     public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null,
-        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null, bool toMainScene = true)
+        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null, bool toMainScene = true, bool houseBanner = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
@@ -43,7 +43,11 @@ public sealed class GameHarness : IDisposable
             ? new FixedLocalization("English")
             : new LocalizationPackage(systemCulture, Prefs, data, Log);
         Cloud = cloud ?? new InMemorySavedGames();
-        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud });
+        // The desktop's own banner with its tips, or (by default) a banner that never gets anything to show.
+        Ads = houseBanner
+            ? new Presentation.HouseAdvertising(data, Log, () => Prefs.GetString(Presentation.LangSystem.LanguageKey), new SeededRandom(7))
+            : new NoAdvertising();
+        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud, Advertising = Ads });
         GameSetup.Start(Host.World);
         if (!toMainScene) return;
         // The start-up scene hands over to the main scene, which then runs its first frame.
@@ -51,6 +55,7 @@ public sealed class GameHarness : IDisposable
         Host.Frames(1);
     }
 
+    public IAdvertising Ads { get; }
     public World World => Host.World;
     public Scene Scene => Host.Scene;
     public GameObject Camera => Scene.FindIncludingInactive("Main Camera")!;

@@ -11,6 +11,7 @@ namespace Forklift.Engine;
 /// <see cref="Step"/>. One frame is, in this order:
 /// <list type="number">
 /// <item>completions of the game services asked for in earlier frames;</item>
+/// <item>the audio service advances its players by the frame time;</item>
 /// <item>created/enabled hooks of objects made since the last frame, then started hooks;</item>
 /// <item>zero or more physics steps of <see cref="FrameTime.FixedStep"/> from an accumulator, each delivering overlap reports;</item>
 /// <item>per-frame steps of active, enabled behaviours in the order they were added;</item>
@@ -86,7 +87,9 @@ public sealed class World
 
         // Completions of the game services arrive between frames, before any hook of this one.
         Services.SavedGames.RunCompletions(completionFailed ??= e => Services.Log.Error($"a saved-game completion failed: {e}"));
+        Services.Audio.Update(deltaTime);
         Input.Dispatch(Ui);
+        Ui.RefreshTerms();
         FlushCreated();
         CallStarted();
 
@@ -115,6 +118,8 @@ public sealed class World
 
         ApplyRemovals();
         ApplySceneChange();
+        // a language switched during the frame shows in the picture of this frame
+        Ui.RefreshTerms();
         Input.EndFrame();
     }
 
@@ -144,6 +149,7 @@ public sealed class World
             if (HasStep.GetOrAdd(b.GetType(), OverridesStep)) steppers.Add(b);
         }
         if (c is BoxCollider col) Physics.Register(col);
+        if (c is UiText { Term: not null } text) Ui.TermChanged(text);
     }
 
     private static bool OverridesStep(Type t) =>

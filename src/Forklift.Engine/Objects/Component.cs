@@ -12,6 +12,8 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => gameObject = owner;
 
+    public bool IsAttached => gameObject != null;
+
     /// <summary>Shorthand for the owner's component of another type.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 }

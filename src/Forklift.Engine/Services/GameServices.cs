@@ -11,4 +11,5 @@ public sealed class GameServices
     public ILocalization Localization { get; init; } = new FixedLocalization("English");
     public IAudioService Audio { get; init; } = new SilentAudio();
     public ISavedGames SavedGames { get; init; } = new InMemorySavedGames();
+    public IAdvertising Advertising { get; init; } = new NoAdvertising();
 }

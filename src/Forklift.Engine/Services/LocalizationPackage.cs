@@ -5,8 +5,9 @@ namespace Forklift.Engine.Services;
 /// <summary>
 /// The localization package: English or Russian, and the fixed interface texts of each from a table of terms
 /// in the data folder ("Localization/terms.json": term → {"en": …, "ru": …}).
-/// The language is chosen once, when the package is made: the stored language code when there is one,
-/// otherwise the system's interface language, which the host passes in (the engine never asks the system).
+/// The language is chosen when the package is made: the stored language code when there is one, otherwise the
+/// system's interface language, which the host passes in (the engine never asks the system). The game's
+/// language switch changes it later (<see cref="SetLanguage"/>); both tables are read at the start.
 /// </summary>
 public sealed class LocalizationPackage : ILocalization
 {
@@ -18,7 +19,8 @@ public sealed class LocalizationPackage : ILocalization
     public const string EnglishName = "English";
     public const string RussianName = "Russian";
 
-    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> english = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> russian = new(StringComparer.Ordinal);
 
     /// <param name="systemCultureName">The system's interface culture, e.g. "ru-RU" or "en-GB"; "" when unknown.</param>
     public LocalizationPackage(string systemCultureName, IPreferenceStore? preferences, IDataFolder? data, ILog? log)
@@ -27,9 +29,22 @@ public sealed class LocalizationPackage : ILocalization
         if (data != null) LoadTerms(data, log ?? new MemoryLog());
     }
 
-    public string CurrentLanguageName { get; }
+    public string CurrentLanguageName { get; private set; }
 
-    public string Translate(string term) => texts.TryGetValue(term, out var text) ? text : term;
+    public int Revision { get; private set; }
+
+    private Dictionary<string, string> Texts => CurrentLanguageName == RussianName ? russian : english;
+
+    public string Translate(string term) => Texts.TryGetValue(term, out var text) ? text : term;
+
+    /// <summary>"Russian" selects the Russian texts; any other name the English ones.</summary>
+    public void SetLanguage(string languageName)
+    {
+        var name = languageName == RussianName ? RussianName : EnglishName;
+        if (name == CurrentLanguageName) return;
+        CurrentLanguageName = name;
+        Revision++;
+    }
 
     private static string? FromStored(IPreferenceStore? preferences)
     {
@@ -52,28 +67,30 @@ public sealed class LocalizationPackage : ILocalization
 
     private void LoadTerms(IDataFolder data, ILog log)
     {
-        var code = CurrentLanguageName == RussianName ? "ru" : "en";
         try
         {
             using var doc = JsonDocument.Parse(data.ReadText(TermsPath));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException("the table is not an object");
-            var skipped = new List<string>();
-            foreach (var term in doc.RootElement.EnumerateObject())
+            var missing = new List<string>();
+            foreach (var (code, table) in new[] { ("en", english), ("ru", russian) })
             {
-                if (term.Value.ValueKind == JsonValueKind.Object
-                    && term.Value.TryGetProperty(code, out var text) && text.ValueKind == JsonValueKind.String)
-                    texts[term.Name] = text.GetString()!;
-                else
-                    skipped.Add(term.Name);
+                var skipped = new List<string>();
+                foreach (var term in doc.RootElement.EnumerateObject())
+                {
+                    if (term.Value.ValueKind == JsonValueKind.Object
+                        && term.Value.TryGetProperty(code, out var text) && text.ValueKind == JsonValueKind.String)
+                        table[term.Name] = text.GetString()!;
+                    else
+                        skipped.Add(term.Name);
+                }
+                if (skipped.Count > 0) missing.Add($"without a \"{code}\" text are shown untranslated: {string.Join(", ", skipped)}");
             }
-            if (skipped.Count > 0)
-                log.Warn($"interface terms in \"{TermsPath}\" without a \"{code}\" text are shown untranslated: {string.Join(", ", skipped)}");
+            // one line for the whole table, whichever languages lack texts
+            if (missing.Count > 0) log.Warn($"interface terms in \"{TermsPath}\" {string.Join("; ", missing)}");
         }
-        // InvalidOperationException: a term or text that is not valid Unicode (a lone surrogate escape).
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
-            texts.Clear();
             var reason = e is FileNotFoundException or DirectoryNotFoundException ? "there is no such file" : e.Message;
             log.Warn($"interface terms \"{TermsPath}\" could not be read: {reason}; interface texts are shown untranslated");
         }

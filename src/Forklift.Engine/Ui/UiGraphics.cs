@@ -27,6 +27,19 @@ public sealed class UiText : Component
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool RaycastTarget { get; set; }
 
-    /// <summary>Set when the text is a fixed interface term to be translated by the localization package.</summary>
-    public string? Term { get; set; }
+    private string? term;
+
+    /// <summary>
+    /// Set when the text is a fixed interface term, translated by the localization package: at once, and again
+    /// whenever the package's language changes (<see cref="UiSystem.RefreshTerms"/>).
+    /// </summary>
+    public string? Term
+    {
+        get => term;
+        set
+        {
+            term = value;
+            if (IsAttached) World.Ui.TermChanged(this);
+        }
+    }
 }

@@ -23,6 +23,42 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => this.world = world;
 
+    // Texts that carry a term, and the localization revision they were translated for.
+    private readonly List<UiText> termTexts = new();
+    private int termsRevision;
+    private int pruneAt = 64;
+
+    /// <summary>A text's term was set (or the text joined the scene with one): it is translated now and on every language change.</summary>
+    internal void TermChanged(UiText text)
+    {
+        if (text.Term == null) return;
+        var localization = world.Services.Localization;
+        text.Text = localization.Translate(text.Term);
+        if (!termTexts.Contains(text)) termTexts.Add(text);
+        if (termTexts.Count >= pruneAt)
+        {
+            termTexts.RemoveAll(t => t.GameObject.IsRemoved || t.Term == null);
+            pruneAt = Math.Max(64, termTexts.Count * 2);
+        }
+    }
+
+    /// <summary>
+    /// Translates every text that carries a term again when the localization's language has changed since the
+    /// last look; otherwise does nothing (it runs at the start and the end of every frame).
+    /// </summary>
+    public void RefreshTerms()
+    {
+        var localization = world.Services.Localization;
+        if (localization.Revision == termsRevision) return;
+        termsRevision = localization.Revision;
+        termTexts.RemoveAll(t => t.GameObject.IsRemoved || t.Term == null);
+        foreach (var t in termTexts)
+        {
+            var translated = localization.Translate(t.Term!);
+            if (t.Text != translated) t.Text = translated;
+        }
+    }
+
     /// <summary>Moves of less than this many canvas units after a press do not start a drag.</summary>
     public float DragThreshold { get; set; } = 6f;
 

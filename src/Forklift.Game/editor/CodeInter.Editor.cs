@@ -207,6 +207,7 @@ public sealed partial class CodeInter
     /// </summary>
     public bool DeleteSymbol(int n)
     {
+        if (RefuseEdit()) return false;
         string code = GlobalVariables.Code;
         if (n < 0 || n >= code.Length) return false;
         char c = code[n];
@@ -243,14 +244,25 @@ public sealed partial class CodeInter
         return true;
     }
 
+    /// <summary>Why the last drop of a block was refused, or null; shown to the player.</summary>
+    public string? LastRefusal { get; private set; }
+
     /// <summary>
     /// Inserts a symbol in front of the first row, in text order, that lies lower than the drop height;
     /// below every row it is appended. An opener arrives with the condition 000 and an empty body.
     /// </summary>
     public void CheckPos(char s, Vector3 pos)
     {
+        if (RefuseEdit()) return;
         string code = GlobalVariables.Code;
         string insert = s is IfSymbol or WhileSymbol ? s + "000" + StopSymbol : s.ToString();
+        if (code.Length + insert.Length > ProgramText.MaxLength)
+        {
+            LastRefusal = $"the program is full: it may have at most {ProgramText.MaxLength} symbols";
+            World.Services.Log.Warn($"block not added: {LastRefusal}");
+            return;
+        }
+        LastRefusal = null;
         if (code.Length == 0)
         {
             GlobalVariables.Code = insert;
@@ -323,6 +335,7 @@ public sealed partial class CodeInter
 
     private bool MoveThroughHistory(List<string> from, List<string> to)
     {
+        if (RefuseEdit()) return false;
         NoteEdit();
         if (from.Count == 0) return false;
         to.Add(GlobalVariables.Code);

@@ -64,7 +64,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     public void OnPointerDown(PointerEvent e)
     {
         TakeHome(); // pressed in the frame it appeared, before it started
-        FindCodeInter()?.GetComponent<MusicController>()?.PlaySound();
+        FindCodeInter()?.GetComponent<MusicSoundCont>()?.PlaySound();
     }
 
     public void OnBeginDrag(PointerEvent e)
@@ -122,7 +122,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     public void AddComand()
     {
         var ci = FindCodeInter();
-        if (ci == null || Replaced) return;
+        if (ci == null || Replaced || ci.RefuseEdit()) return;
         ci.CheckPos(Comand, EndPos);
         ci.RefreshCode();
     }

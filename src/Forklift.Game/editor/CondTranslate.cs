@@ -7,10 +7,19 @@ public sealed class CondTranslate : Behaviour
 {
     public int Type;
 
+    private int revision = -1;
+
     protected override void Started() => Translate();
+
+    // A language switched while the box is shown relabels it in the same frame.
+    protected override void Step()
+    {
+        if (revision != LangSystem.Revision) Translate();
+    }
 
     public void Translate()
     {
+        revision = LangSystem.Revision;
         var box = GetComponent<UiChoiceBox>();
         if (box == null) return;
         var lng = LangSystem.lng;

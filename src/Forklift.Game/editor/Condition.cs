@@ -30,9 +30,16 @@ public sealed class Condition : Behaviour
         int v = box.Value;
         // no option chosen (a digit the box does not offer): the text stays as it is
         if (v < 0 || v > 9 || v == d) return;
+        var ci = Scene.Find("Main Camera")?.GetComponent<CodeInter>();
+        if (ci != null && ci.RefuseEdit())
+        {
+            // the program that runs stays as it is: the box shows its digit again
+            box.SetValueWithoutNotify(d);
+            return;
+        }
         string code = GlobalVariables.Code;
         GlobalVariables.Code = code[..Number] + (char)('0' + v) + code[(Number + 1)..];
-        Scene.Find("Main Camera")?.GetComponent<CodeInter>()?.NoteEdit();
+        ci?.NoteEdit();
     }
 
     private bool TryDigit(out int d)

@@ -21,6 +21,21 @@ public static class EditorBuilder
         CodeInter.GrabSymbol, CodeInter.ReleaseSymbol, CodeInter.IfSymbol, CodeInter.WhileSymbol,
     ];
 
+    /// <summary>The veil and the hint line of a running program, over the palette and the program area.</summary>
+    private static void BuildLock(Scene scene, GameObject comIn, CodeInter ci)
+    {
+        float top = PaletteY + PaletteHeight / 2;
+        var dim = UiBuild.Panel(scene, "ProgramDim", comIn, 360, (AreaBottom + top) / 2, 720, top - AreaBottom, Look.Slate.WithAlpha(0.5f), radius: 0);
+        dim.GetComponent<UiImage>()!.RaycastTarget = false;
+        dim.SetActive(false);
+        var hint = UiBuild.Panel(scene, "ProgramLockHint", comIn, 360, AreaTop - 30, 700, 50, Look.SlatePanel, radius: 18);
+        hint.GetComponent<UiImage>()!.RaycastTarget = false;
+        hint.GetComponent<UiImage>()!.Outline = Look.Yellow;
+        UiBuild.Label(scene, "ProgramLockHint Text", hint, 360, AreaTop - 30, 680, 50, ProgramLock.HintTerm, 24, Look.Yellow).Term = ProgramLock.HintTerm;
+        hint.SetActive(false);
+        comIn.AddComponent(new ProgramLock { CI = ci, Dim = dim, Hint = hint });
+    }
+
     public static void Build(Scene scene, GameObject comIn, CodeInter ci)
     {
         EditorTemplates.Register(scene.World.Templates);
@@ -55,8 +70,7 @@ public static class EditorBuilder
             EditorTemplates.PaletteBlock(scene, palette.Transform, PaletteSymbols[i], new Vector2(cell * (i + 0.5f), PaletteY),
                 new Vector2(cell - 8, PaletteHeight - 8), leftUp, rightDown);
 
-        // the blocks' click goes to the sound controller on the interpreter's object
-        if (ci.GetComponent<MusicController>() == null) ci.GameObject.AddComponent<MusicController>();
+        BuildLock(scene, comIn, ci);
 
         var keys = area.AddComponent<ProgramShortcuts>();
         keys.CI = ci;

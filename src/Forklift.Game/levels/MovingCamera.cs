@@ -14,7 +14,11 @@ public sealed class MovingCamera : Behaviour
     public GameObject? _Menu;
 
     /// <summary>The scene's start creates the advertising banner and shows it.</summary>
-    protected override void Started() => Presentation.AdBanner.RequestBanner().Show();
+    protected override void Started()
+    {
+        Persistence.GlobalVariables.InitBanAd();
+        Persistence.GlobalVariables.Banad?.Show();
+    }
 
     /// <summary>Enters the overview: hides the interface and looks straight down from the remembered position.</summary>
     public void Increase()

@@ -36,6 +36,9 @@ public sealed class SimulateLevel : Behaviour
     public GameObject? Hint1Text;
     public GameObject? Hint2Text;
 
+    /// <summary>A clear surface over the screen during a build or a clear: a click on it finishes the build at once.</summary>
+    public GameObject? SkipSurface;
+
     public string NowLevel = "";
     public LevelScene? lvl;
 
@@ -90,9 +93,20 @@ public sealed class SimulateLevel : Behaviour
         if (canvas != null)
             foreach (var child in canvas.Transform.Children.ToList())
                 child.GameObject.SetActive(false);
+        SkipSurface?.SetActive(true);
 
         StartSequence(MovingCam(lvl, 10, 90, -90, status, speed));
 
+        ShowHints();
+    }
+
+    private int hintsRevision = -1;
+
+    /// <summary>The hints of the level in the player's language; again whenever the language is switched.</summary>
+    private void ShowHints()
+    {
+        hintsRevision = LangSystem.Revision;
+        if (lvl == null) return;
         bool russian = World.Services.Preferences.GetString("Language") == "ru_RU";
         SetText(Hint1Text, russian ? lvl.Help.hintru1 : lvl.Help.hinten1);
         SetText(Hint2Text, russian ? lvl.Help.hintru2 : lvl.Help.hinten2);
@@ -122,14 +136,42 @@ public sealed class SimulateLevel : Behaviour
                 break;
             case 2:
                 yield return Wait.Seconds(0.2f);
-                CamSel?.SetActive(true);
-                ComIn?.SetActive(true);
-                Li?.SetActive(true);
-                Dial?.SetActive(true);
-                IsBuilding = false;
-                BuildsCompleted++;
+                ShowLevelInterface();
                 break;
         }
+    }
+
+    private void ShowLevelInterface()
+    {
+        SkipSurface?.SetActive(false);
+        CamSel?.SetActive(true);
+        ComIn?.SetActive(true);
+        Li?.SetActive(true);
+        Dial?.SetActive(true);
+        IsBuilding = false;
+        BuildsCompleted++;
+    }
+
+    /// <summary>
+    /// Finishes a build or a clear at once (a click on the floor, Space or Enter while it runs): every object
+    /// at its resting place, the camera in the level view and the level interface shown, the same state as at
+    /// the natural end. What the animations had made so far is taken down and made again at rest.
+    /// </summary>
+    public void FinishBuild()
+    {
+        if (!IsBuilding || lvl == null) return;
+        StopAllSequences();
+        if (pl != null) pl.Transform.Position = new Vector3(100, 100, 100);
+        foreach (var parent in new[] { Obst, Boxes, Ene, Palt, Plit })
+            if (parent != null)
+                foreach (var c in parent.Transform.Children.ToList())
+                    if (!c.GameObject.IsRemovePending && !c.GameObject.IsRemoved) Bye.Remove(c.GameObject);
+        Code?.DiscardCarriedBox();
+        foreach (var _ in Place(lvl, 3, animate: false)) { }
+        if (ParentPoint != null) Transform.SetParent(ParentPoint.Transform, keepWorld: false);
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = Euler.ToQuaternion(0, 90, 0);
+        ShowLevelInterface();
     }
 
     private bool Boss
@@ -155,14 +197,27 @@ public sealed class SimulateLevel : Behaviour
     public IEnumerator<Wait> Spawn(LevelScene? lvl, int speed)
     {
         if (lvl == null) yield break;
+        foreach (float wait in Place(lvl, speed))
+            yield return Wait.Seconds(wait);
+
+        if (ParentPoint != null) Transform.SetParent(ParentPoint.Transform, keepWorld: true);
+        StartSequence(MovingCam(null, 0, 0, 90, 2, speed));
+    }
+
+    /// <summary>
+    /// Makes the level's objects in build order, yielding the wait after each. Animated, each starts high (or
+    /// low) and moves to its place by itself; otherwise (a skipped build) it is made at its resting place.
+    /// </summary>
+    private IEnumerable<float> Place(LevelScene lvl, int speed, bool animate = true)
+    {
         bool boss = Boss;
         float s = speed;
 
         foreach (var t in lvl.Plits)
         {
-            var o = Make(TilePrefab, Plit, new Vector3(t.x, -10, t.z), 0);
-            StartSequence(Up(o, t.y, speed));
-            yield return Wait.Seconds(0.02f / s);
+            var o = Make(TilePrefab, Plit, new Vector3(t.x, animate ? -10 : t.y, t.z), 0);
+            if (animate) StartSequence(Up(o, t.y, speed));
+            yield return 0.02f / s;
         }
         foreach (var sh in lvl.Obstacles)
         {
@@ -172,22 +227,20 @@ public sealed class SimulateLevel : Behaviour
                 World.Services.Log.Warn($"level \"{NowLevel}\": a shelf at ({sh.x}, {sh.z}) has type {sh.type}, which is neither 1 nor 2; it is left out");
                 continue;
             }
-            var o = Make(path, Obst, new Vector3(sh.x, 15, sh.z), sh.rot);
-            StartSequence(Down(o, sh.y, speed));
-            yield return Wait.Seconds(0.05f / s);
+            Fall(Make(path, Obst, new Vector3(sh.x, 15, sh.z), sh.rot), sh.y, speed, animate);
+            yield return 0.05f / s;
         }
         foreach (var b in lvl.Boxes)
         {
             var o = Make(BoxPrefab(boss), Boxes, new Vector3(b.x, 15, b.z), 0);
             o.Name = "XBox";
-            StartSequence(Down(o, b.y, speed));
-            yield return Wait.Seconds(0.05f / s);
+            Fall(o, b.y, speed, animate);
+            yield return 0.05f / s;
         }
         foreach (var e in lvl.Enemies)
         {
-            var o = Make(EnemyPrefab, Ene, new Vector3(e.x, 15, e.z), e.rot);
-            StartSequence(Down(o, e.y, speed));
-            yield return Wait.Seconds(0.05f / s);
+            Fall(Make(EnemyPrefab, Ene, new Vector3(e.x, 15, e.z), e.rot), e.y, speed, animate);
+            yield return 0.05f / s;
         }
 
         var check = Check;
@@ -200,8 +253,8 @@ public sealed class SimulateLevel : Behaviour
         {
             var o = Make(PalletPrefab(boss), Palt, new Vector3(p.x, 15, p.z), 0);
             check?.Palettes.Add(o);
-            StartSequence(Down(o, p.y, speed));
-            yield return Wait.Seconds(0.05f / s);
+            Fall(o, p.y, speed, animate);
+            yield return 0.05f / s;
         }
 
         if (check != null) check.Enabled = true;
@@ -213,13 +266,16 @@ public sealed class SimulateLevel : Behaviour
             player.Transform.Rotation = Euler.Yaw(90f * lvl.player.status - 90f);
             code?.RefreshStatus();
             code?.LevelStart();
-            StartSequence(Down(player, lvl.player.y, speed));
+            Fall(player, lvl.player.y, speed, animate);
         }
         GlobalVariables.PlayerStatus = lvl.player.status;
-        yield return Wait.Seconds(1.5f / s);
+        yield return 1.5f / s;
+    }
 
-        if (ParentPoint != null) Transform.SetParent(ParentPoint.Transform, keepWorld: true);
-        StartSequence(MovingCam(null, 0, 0, 90, 2, speed));
+    private void Fall(GameObject o, float y, int speed, bool animate)
+    {
+        if (animate) StartSequence(Down(o, y, speed));
+        else o.Transform.Position = o.Transform.Position with { Y = y };
     }
 
     private GameObject Make(string prefab, GameObject? parent, Vector3 position, float yaw)
@@ -283,13 +339,14 @@ public sealed class SimulateLevel : Behaviour
     /// <summary>Replaces the player's program with the level's solution.</summary>
     public void CopyMyCode()
     {
-        if (lvl == null) return;
+        if (lvl == null || Code?.RefuseEdit() == true) return;
         GlobalVariables.Code = lvl.Help.solution;
         Code?.RefreshCode();
     }
 
     protected override void Step()
     {
+        if (hintsRevision != LangSystem.Revision) ShowHints();
         var manager = Dial?.GetComponent<ConversationManager>();
         if (manager != null && manager.IsConversationActive)
         {

@@ -17,9 +17,6 @@ public static partial class GlobalVariables
     private static IDataFolder? dataFolder;
     private static ILog cloudLog = new MemoryLog();
 
-    /// <summary>The advertising banner created last, or null.</summary>
-    public static AdBanner? Banad;
-
     /// <summary>The data folder whose English level list names the payload's records, and the log for what goes wrong.</summary>
     public static void UseCloudSources(IDataFolder data, ILog log)
     {

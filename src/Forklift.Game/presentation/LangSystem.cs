@@ -28,8 +28,18 @@ public sealed class LangSystem : Behaviour
 
     public List<string> langArray = new() { Russian, English };
 
+    /// <summary>
+    /// Goes up with every load of a language file, so that the game's own texts already placed (condition
+    /// words, hints, lessons) can tell cheaply that they must be placed again.
+    /// </summary>
+    public static int Revision { get; private set; }
+
     /// <summary>Back to the record of a fresh start, before any file is read.</summary>
-    public static void Reset() => lng = new Lang();
+    public static void Reset()
+    {
+        lng = new Lang();
+        Revision = 0;
+    }
 
     /// <summary>
     /// Runs when the object is made, so the record is there before the other start steps of the scene.
@@ -37,29 +47,39 @@ public sealed class LangSystem : Behaviour
     /// </summary>
     protected override void Created()
     {
-        Preferences.SetString(LanguageKey, World.Services.Localization.CurrentLanguageName == "English" ? English : Russian);
-        LangLoad();
+        Select(World.Services.Localization.CurrentLanguageName == "English" ? English : Russian);
     }
 
-    public void SetRussian()
+    /// <summary>The flag shows the language in use from the start (the button is wired after the system is made).</summary>
+    protected override void Started()
     {
-        Preferences.SetString(LanguageKey, Russian);
-        LangLoad();
+        int at = langIndex - 1;
+        if (langButtonImg != null && at >= 0 && at < flags.Count) langButtonImg.Sprite = flags[at];
     }
 
-    public void SetEnglish()
-    {
-        Preferences.SetString(LanguageKey, English);
-        LangLoad();
-    }
+    public void SetRussian() => Select(Russian);
 
-    /// <summary>The next language of the cycle, its flag on the button, and its file.</summary>
+    public void SetEnglish() => Select(English);
+
+    /// <summary>The other language of the cycle: its flag on the button, its file, and every text on screen.</summary>
     public void SwitchLanguage()
     {
         if (langArray.Count == 0) return;
-        langIndex = langIndex >= langArray.Count ? 1 : langIndex + 1;
-        Preferences.SetString(LanguageKey, langArray[langIndex - 1]);
-        if (langButtonImg != null && langIndex - 1 < flags.Count) langButtonImg.Sprite = flags[langIndex - 1];
+        int next = langIndex >= langArray.Count ? 1 : langIndex + 1;
+        Select(langArray[next - 1]);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="code"/> the language of everything: the stored choice, the switch's place in the
+    /// cycle and its flag (always the language in use), the language file, and the interface terms.
+    /// </summary>
+    private void Select(string code)
+    {
+        Preferences.SetString(LanguageKey, code);
+        int at = langArray.IndexOf(code);
+        if (at >= 0) langIndex = at + 1;
+        if (langButtonImg != null && at >= 0 && at < flags.Count) langButtonImg.Sprite = flags[at];
+        World.Services.Localization.SetLanguage(code == English ? "English" : "Russian");
         LangLoad();
     }
 
@@ -95,6 +115,7 @@ public sealed class LangSystem : Behaviour
         if (problem != null) World.Services.Log.Warn(problem);
         json = text;
         lng = record;
+        Revision++;
     }
 
     private static string PathOf(string code) => "Languages/" + code + ".json";

@@ -1,26 +1,8 @@
 namespace Forklift.Game.Presentation;
 
 /// <summary>
-/// Puts the fixed interface texts (captions and titles that carry a term) into the localization package's
-/// language. Elements made later, such as rebuilt lists, are picked up on the next frame.
+/// Marks a canvas whose texts carry interface terms. The translation itself needs no walk of the tree: a
+/// text is translated when its term is set and again when the language changes (<c>UiText.Term</c>,
+/// <c>UiSystem.RefreshTerms</c>), so this component has no per-frame step.
 /// </summary>
-public sealed class TermTranslator : Behaviour
-{
-    protected override void Started() => Translate();
-
-    protected override void Step() => Translate();
-
-    private void Translate() => Translate(GameObject, World.Services.Localization);
-
-    // Walks the tree in place: it runs every frame, so it allocates nothing.
-    private static void Translate(GameObject o, ILocalization localization)
-    {
-        if (o.GetComponent<UiText>() is { Term: { } term } text)
-        {
-            var translated = localization.Translate(term);
-            if (text.Text != translated) text.Text = translated;
-        }
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Translate(children[i].GameObject, localization);
-    }
-}
+public sealed class TermTranslator : Behaviour;

@@ -1,5 +1,6 @@
 using Forklift.Engine.Maths;
 using Forklift.Game.Persistence;
+using Forklift.Game.Presentation;
 
 namespace Forklift.Game.Program;
 
@@ -24,6 +25,7 @@ public sealed partial class CodeInter
     {
         if (RunACheck(0, 1, 0) && Player != null && ForwardStep(GlobalVariables.PlayerStatus) is { } step)
             StartSequence(AnimMove(Player.Transform.Position + step, _Speed));
+        else Sound(GameSounds.Refused);
         yield return Wait.NextFrame;
     }
 
@@ -31,6 +33,7 @@ public sealed partial class CodeInter
     {
         if (RunACheck(1, 1, 0) && Player != null && ForwardStep(GlobalVariables.PlayerStatus) is { } step)
             StartSequence(AnimMove(Player.Transform.Position - step, _Speed));
+        else Sound(GameSounds.Refused);
         yield return Wait.NextFrame;
     }
 
@@ -41,6 +44,7 @@ public sealed partial class CodeInter
             GlobalVariables.PlayerStatus = AfterLeft(GlobalVariables.PlayerStatus);
             StartSequence(AnimRotate(_Speed));
         }
+        else Sound(GameSounds.Refused);
         yield return Wait.NextFrame;
     }
 
@@ -51,6 +55,7 @@ public sealed partial class CodeInter
             GlobalVariables.PlayerStatus = AfterRight(GlobalVariables.PlayerStatus);
             StartSequence(AnimRotate(_Speed));
         }
+        else Sound(GameSounds.Refused);
         yield return Wait.NextFrame;
     }
 
@@ -64,7 +69,9 @@ public sealed partial class CodeInter
             box.Transform.SetParent(ForkObj.Transform, keepWorld: true);
             StartSequence(AnimPickUp(_Speed));
             FrontPoint = SFrontPoint;
+            Sound(GameSounds.Grab);
         }
+        else Sound(GameSounds.Refused);
         yield return Wait.NextFrame;
     }
 
@@ -81,14 +88,20 @@ public sealed partial class CodeInter
                 box!.Tag = "Box";
                 box.Transform.SetParent(Floor.Transform, keepWorld: true);
                 StartSequence(AnimDrop(_Speed));
+                Sound(GameSounds.Release);
             }
             else
             {
                 FrontPoint = SFrontPoint;
+                Sound(GameSounds.Refused);
             }
         }
+        else Sound(GameSounds.Refused);
         yield return Wait.NextFrame;
     }
+
+    /// <summary>The short sound of an action, at the sound volume.</summary>
+    private void Sound(string name) => GetComponent<MusicSoundCont>()?.PlayEffect(name);
 
     public IEnumerator<Wait> AnimMove(Vector3 Target, int speed)
     {

@@ -25,6 +25,20 @@ public sealed partial class CodeInter
 
     public bool IsRunning => RunSequence is { IsDone: false };
 
+    /// <summary>
+    /// While a run is under way the program is read-only, so that the stars and the stored program are those
+    /// of the program that ran. Every edit asks here first; a refused one shows the hint that Restart ends the run.
+    /// </summary>
+    public bool RefuseEdit()
+    {
+        if (!IsRunning) return false;
+        EditRefusedAt = World.Time.Time;
+        return true;
+    }
+
+    /// <summary>Game time of the last edit refused during a run; negative before any.</summary>
+    public double EditRefusedAt { get; private set; } = double.NegativeInfinity;
+
     /// <summary>Index, in the running copy of the text, of the symbol being executed; -1 when no run is under way.</summary>
     public int RunPointer => IsRunning && Run != null ? Run.Pointer : -1;
 
@@ -121,7 +135,7 @@ public sealed partial class CodeInter
     private void EndWithFault(RunState run, string reason)
     {
         run.Fault = reason;
-        World.Services.Log.Warn($"program stopped: {reason} in \"{run.Code}\"");
+        World.Services.Log.Warn($"program stopped: {reason} in \"{LogText.Escape(run.Code)}\"");
     }
 
     private void SetStepText()

@@ -57,6 +57,11 @@ public sealed partial class CodeInter : Behaviour
         GlobalVariables.adcounter++;
         GlobalVariables.Code = "";
         GlobalVariables.LoadCode();
+        if (ProgramText.Refusal(GlobalVariables.Code) is { } tooLong)
+        {
+            World.Services.Log.Warn($"the stored program of level \"{LogText.Escape(LoadedLevel)}\" is not loaded: {tooLong}");
+            GlobalVariables.Code = "";
+        }
         RefreshCode();
         GlobalVariables.LoadStars();
         Speed = 1;

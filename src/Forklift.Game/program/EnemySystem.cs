@@ -65,6 +65,13 @@ public sealed class EnemySystem : Behaviour
         Contacts++;
         sim.Simulation(null, 2, 3);
         code?.ShowEditingControls();
-        GetComponent<AudioSource>()?.Play();
+        if (GetComponent<AudioSource>() is { } voice)
+        {
+            // The enemy goes with the rebuild at the end of this frame; its sound is a one-shot that outlives it.
+            var controller = cam.GetComponent<MusicSoundCont>();
+            voice.Clip ??= controller?.Sounds.GetValueOrDefault(GameSounds.Enemy);
+            voice.Volume = Persistence.GlobalVariables.sV / 100f;
+            voice.PlayOneShot();
+        }
     }
 }

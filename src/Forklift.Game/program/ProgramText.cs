@@ -10,6 +10,16 @@ public static class ProgramText
     /// <summary>Number of condition digits after every opener.</summary>
     public const int ConditionLength = 3;
 
+    /// <summary>
+    /// The longest program the game takes, in symbols. No level needs a tenth of it; a text far longer
+    /// (a stored or command-line text from outside) would make every frame of the editor slow.
+    /// </summary>
+    public const int MaxLength = 2000;
+
+    /// <summary>Why a program text from outside is refused (too long), or null when it can be taken.</summary>
+    public static string? Refusal(string text) =>
+        text.Length > MaxLength ? $"it has {text.Length} symbols, more than the {MaxLength} a program may have" : null;
+
     public static bool IsAction(char c) => c is CodeInter.ForwardSymbol or CodeInter.BackwardSymbol
         or CodeInter.LeftSymbol or CodeInter.RightSymbol or CodeInter.GrabSymbol or CodeInter.ReleaseSymbol;
 

@@ -64,6 +64,7 @@ public sealed class Win : Behaviour
         GlobalVariables.SaveCode();
         World.Services.Log.Info($"level \"{LogText.Escape(GlobalVariables.CurrentLevel())}\" won; progress stored with {GlobalVariables.stars} stars in all");
         GPGSManager.WriteProgress();
+        Presentation.MusicSoundCont.Play(Scene, Presentation.GameSounds.Win);
         nextOpen = NextLevel() != null;
     }
 

@@ -57,6 +57,5 @@ public static class AuthorSceneBuilder
 
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<UiCanvas>();
-        canvas.AddComponent<TermTranslator>();
     }
 }

@@ -21,6 +21,8 @@ public static class GameSetup
         GlobalVariables.UseCloudSources(world.Services.Data, world.Services.Log);
         GPGSManager.Use(world.Services.SavedGames, world.Services.Clock, world.Services.Log);
         GlobalVariables.Banad = null;
+        GlobalVariables.UseAdvertising(world.Services.Advertising);
+        Presentation.MusicSoundCont.Muted = false;
         Program.EnemySystem.Contacts = 0;
         Prefabs.Register(world.Templates);
         world.RegisterScene(StartSceneBuilder.SceneName, StartSceneBuilder.Build);

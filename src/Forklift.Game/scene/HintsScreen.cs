@@ -25,7 +25,7 @@ public static class HintsScreen
     public static Parts Build(Scene scene, GameObject parent)
     {
         var parts = new Parts();
-        var panel = UiBuild.Panel(scene, "HintsPanel", parent, 360, PanelY, 700, PanelHeight, Look.SlatePanel.WithAlpha(0.98f), 30);
+        var panel = UiBuild.Panel(scene, "HintsPanel", parent, 360, PanelY, 700, PanelHeight, Look.SlatePanel.WithAlpha(1f), 30);
         panel.GetComponent<UiImage>()!.Outline = Look.Yellow;
         parts.Panel = panel;
         float top = PanelY + PanelHeight / 2;
@@ -102,9 +102,11 @@ public sealed class HintsWindow : Behaviour
     }
 
     // The panel belongs to the level it was opened in: a new build closes it.
-    protected override void OnEnabled()
+    protected override void OnEnabled() => CloseAfterNewBuild();
+
+    private void CloseAfterNewBuild()
     {
-        if (Loader != null && Loader.BuildsCompleted != build) Close();
+        if (Loader != null && (Loader.IsBuilding || Loader.BuildsCompleted != build)) Close();
     }
 
     /// <summary>Puts the level's solution in place of the program and shows it; not while a run goes on.</summary>
@@ -118,6 +120,8 @@ public sealed class HintsWindow : Behaviour
 
     protected override void Step()
     {
+        CloseAfterNewBuild();
+        if (!GameObject.ActiveSelf) return;
         if (CopyBut?.GetComponent<UiButton>() is { } copy)
             copy.Interactable = Loader?.GetComponent<Program.CodeInter>() is not { IsRunning: true };
         // The texts follow the player's language, also after a switch while the level is open.

@@ -54,7 +54,7 @@ public sealed class LevelScreen
         Menu = UiBuild.Group(scene, "Menu", canvas);
         MenuParts = MenuScreen.Build(scene, Menu);
         LevelList = MenuParts.Scroll;
-        // The language switch: its flag changes with the first press; the scene's own picture stays until then.
+        // The language switch: its flag shows the language in use; a press gives the other one.
         LangBut = UiBuild.Panel(scene, "LangBut", Menu, 620, MenuScreen.TopBarY, 120, 80, Look.SlateLight, 20);
         LangBut.AddComponent<UiButton>();
         LangFlag = UiBuild.Element(scene, "LangFlag", LangBut, 620, MenuScreen.TopBarY, 84, 56).AddComponent(new UiImage { Sprite = "flag-en", RaycastTarget = false });

@@ -57,7 +57,6 @@ public static class MainSceneBuilder
         // First of the canvas's behaviours: every other one sees this frame's layout.
         var layout = canvas.AddComponent<ScreenLayout>();
         var lang = canvas.AddComponent<LangSystem>();
-        canvas.AddComponent<TermTranslator>();
         var ui = LevelScreen.Build(scene, canvas);
         lang.flags = ["flag-ru", "flag-en"];
         lang.langButtonImg = ui.LangFlag;
@@ -80,6 +79,9 @@ public static class MainSceneBuilder
             Viewport = () => layout.InWindow(layout.LevelRect),
             OverviewViewport = () => layout.InWindow(layout.OverviewRect),
         });
+        var sound = SoundSetup.Install(scene, cam);
+        SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
+        BannerStrip.Build(scene, ui.Menu);
 
         sim.Shadow = ui.Shadow;
         sim.CamSel = ui.CamSel;
@@ -131,6 +133,12 @@ public static class MainSceneBuilder
 
         ui.Wire(sim, code, moving);
         cam.GetComponent<LevelFraming>()!.Pan = ui.CamRec.GetComponent<DragRotation>();
+        // Over everything, shown only while a level is built or cleared: a click or Space or Enter skips the wait.
+        var skip = UiBuild.Group(scene, "SkipSurface", canvas);
+        skip.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
+        skip.AddComponent(new BuildSkip { Loader = sim });
+        skip.SetActive(false);
+        sim.SkipSurface = skip;
         canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel });
         SignInScreen.Build(scene, ui.Menu);
     }

@@ -36,6 +36,7 @@ public static class MenuScreen
         var parts = new Parts();
         BuildTopBar(scene, menu);
         var title = UiBuild.Label(scene, "Title", menu, 360, 1090, 640, 110, "FORKLIFT", 84, Look.Yellow);
+        title.Term = "Title";
         // Landscape: the title has the left part of the screen, the map the right.
         ScreenLayout.PlaceLandscape(title.GameObject, Placement.At(Anchor.BottomLeft, LandscapeTitleX, 420, 520, 110));
 
@@ -79,17 +80,17 @@ public static class MenuScreen
 
     private static void BuildTopBar(Scene scene, GameObject menu)
     {
-        var total = UiBuild.Panel(scene, "StarsTotal", menu, 100, TopBarY, 160, 80, Look.SlateLight, 20);
-        UiBuild.Element(scene, "StarsIcon", total, 60, TopBarY, 50, 50).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
-        var count = UiBuild.Label(scene, "StarsCount", total, 128, TopBarY, 84, 60, "0", 36, Look.Paper);
+        var total = UiBuild.Panel(scene, "StarsTotal", menu, 80, TopBarY, 130, 80, Look.SlateLight, 20);
+        UiBuild.Element(scene, "StarsIcon", total, 48, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
+        var count = UiBuild.Label(scene, "StarsCount", total, 106, TopBarY, 70, 60, "0", 34, Look.Paper);
         total.AddComponent(new StarsCount { starstext = count });
-        ScreenLayout.PlaceLandscape(total, Placement.At(Anchor.BottomLeft, LandscapeTitleX - 90, 300, 160, 80));
+        ScreenLayout.PlaceLandscape(total, Placement.At(Anchor.BottomLeft, LandscapeTitleX - 75, 300, 130, 80));
 
-        var keys = UiBuild.Panel(scene, "KeysTotal", menu, 276, TopBarY, 160, 80, Look.SlateLight, 20);
-        UiBuild.Element(scene, "KeysIcon", keys, 236, TopBarY, 50, 50).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
-        var keyCount = UiBuild.Label(scene, "KeysCount", keys, 304, TopBarY, 84, 60, "0", 36, Look.Paper);
+        var keys = UiBuild.Panel(scene, "KeysTotal", menu, 222, TopBarY, 130, 80, Look.SlateLight, 20);
+        UiBuild.Element(scene, "KeysIcon", keys, 190, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
+        var keyCount = UiBuild.Label(scene, "KeysCount", keys, 248, TopBarY, 70, 60, "0", 34, Look.Paper);
         keyCount.GameObject.AddComponent<KeysLook>();
-        ScreenLayout.PlaceLandscape(keys, Placement.At(Anchor.BottomLeft, LandscapeTitleX + 90, 300, 160, 80));
+        ScreenLayout.PlaceLandscape(keys, Placement.At(Anchor.BottomLeft, LandscapeTitleX + 75, 300, 130, 80));
     }
 
     private static void Path(Scene scene, GameObject parent, Vector2 from, Vector2 to)
@@ -112,6 +113,8 @@ public static class MenuScreen
         var number = UiBuild.Label(scene, name + " Number", face, at.X, at.Y + 50, 120, 60,
             entry.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Look.Paper);
         var caption = UiBuild.Label(scene, name + " Text", face, at.X, at.Y - 8, FaceSize.X - 14, 56, entry.Level, 22, MenuLevels.OpenCaption);
+        // the name in the player's language; the file and the stored keys keep the list's name
+        caption.Term = entry.Level;
         levels._text = caption.GameObject;
         var lockIcon = UiBuild.Element(scene, name + " Lock", face, at.X + 70, at.Y + 68, 38, 38);
         lockIcon.AddComponent(new UiImage { Sprite = "lock", Color = Look.Paper, RaycastTarget = false });

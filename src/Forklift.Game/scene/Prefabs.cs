@@ -134,7 +134,7 @@ public static class Prefabs
         var o = s.Create("Enemy");
         o.AddComponent<Bye>();
         o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(0.7f, 0.8f, 0.7f), IsTrigger = true });
-        o.AddComponent(new AudioSource { Clip = "enemy" });
+        o.AddComponent<AudioSource>(); // its clip comes from the sound controller at the first contact
         var m = o.AddComponent<Model>();
         m.Add(Shape.Cylinder, new Vector3(0, 0, 0), new Vector3(0.66f, 0.5f, 0.66f), Look.Vermillion);
         m.Add(Shape.Sphere, new Vector3(0, 0.5f, 0), new Vector3(0.66f), Look.Vermillion);

@@ -24,7 +24,7 @@ public static class SignInScreen
         var panel = panelObject.AddComponent<SignInPanel>();
         panel.Menu = menu;
 
-        var button = UiBuild.Button(scene, ButtonName, menu, 375, 1200, 250, 80, "Cloud save", Look.SkyBlue, panel.Show, icon: "cloud", fontSize: 24);
+        var button = UiBuild.Button(scene, ButtonName, menu, 428, 1200, 236, 80, "Cloud save", Look.SkyBlue, panel.Show, icon: "cloud", fontSize: 24);
         var login = button.AddComponent<LogIn>();
         panel.Button = login;
         login.SignInEnded = panel.SignInEnded;

@@ -204,12 +204,12 @@ public sealed class ControlAndCameraTests
     {
         using var g = new GameHarness();
         var banner = GlobalVariables.Banad!;
-        Assert.True(banner.Visible && banner.ForChildren);
+        Assert.True(banner.IsVisible && banner.Requests.Single().TagForChildDirectedTreatment);
         g.Press("Tutorial1");
-        Assert.False(banner.Visible);
+        Assert.False(banner.IsVisible);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > 0, 3600, "the level is built");
         g.Press("MenuBut");
-        Assert.True(banner.Visible);
+        Assert.True(banner.IsVisible);
         Assert.Equal((0, 0), (g.Cloud.Opens, g.Cloud.Commits));
     }
 

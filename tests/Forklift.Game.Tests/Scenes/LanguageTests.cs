@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+using Forklift.Engine;
 using Forklift.Engine.Services;
 using Forklift.Engine.Ui;
 using Forklift.Game.Presentation;
@@ -26,9 +28,10 @@ public sealed class LanguageTests
     }
 
     [Fact]
-    public void The_menu_switch_selects_english_first_then_russian_and_reads_each_file()
+    public void The_settings_switch_selects_english_first_then_russian_and_reads_each_file()
     {
         using var g = new GameHarness(systemCulture: "ru-RU");
+        g.Press("SettingsBut");
         var flag = g.Obj("LangFlag").GetComponent<UiImage>()!;
         g.Press("LangBut");
         Assert.Equal(("en_US", "flag-en"), (g.Prefs.GetString("Language"), flag.Sprite));
@@ -50,5 +53,63 @@ public sealed class LanguageTests
         Game.Persistence.GlobalVariables.Code = "+";
         g.Host.Frames(1);
         Assert.Equal("", lesson.Text);
+    }
+
+    /// <summary>Every text the player sees now: active, non-empty, on the canvas.</summary>
+    private static List<UiText> Visible(GameHarness g) =>
+        g.Obj("Canvas").SelfAndDescendants()
+            .Where(o => o.ActiveInHierarchy && !o.IsRemovePending && !o.IsRemoved)
+            .Select(o => o.GetComponent<UiText>())
+            .Where(t => t != null && t.Text.Trim() != "")
+            .ToList()!;
+
+    // Latin letters left after the Roman numerals of level names ("Обучение II") and the names of keys
+    // ("клавиша M") are English words.
+    private static readonly Regex Roman = new(@"\b([IVX]+|M)\b");
+
+    private static void AllRussian(GameHarness g)
+    {
+        var english = Visible(g).Where(t => Roman.Replace(t.Text, "").Any(char.IsAsciiLetter)).Select(t => $"{t.GameObject.Name}: {t.Text}").ToList();
+        Assert.True(english.Count == 0, "English on a Russian screen: " + string.Join(" | ", english));
+    }
+
+    /// <summary>A click queued between two frames, as the desktop host hands it on.</summary>
+    private static void Click(GameHarness g, string name)
+    {
+        var p = g.Obj(name).GetComponent<UiRect>()!.CanvasCenter;
+        g.World.Input.Enqueue(InputEvent.Down(p));
+        g.World.Input.Enqueue(InputEvent.Up(p));
+        g.Host.Frames(1);
+    }
+
+    [Fact]
+    public void Switching_the_language_changes_every_visible_text_in_the_frame_of_the_click()
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial I"] = Levels.Row }, systemCulture: "en-US");
+        g.Host.Frames(1);
+        Assert.Equal("FORKLIFT", g.Obj("Title").GetComponent<UiText>()!.Text);
+        Assert.Equal("Tutorial I", g.Obj(Forklift.Game.Progression.MenuLevels.FirstButtonName + " Text").GetComponent<UiText>()!.Text);
+
+        Click(g, "SettingsBut");
+        Click(g, "LangBut");
+        Assert.Equal(("ru_RU", "flag-ru"), (g.Prefs.GetString("Language"), g.Obj("LangFlag").GetComponent<UiImage>()!.Sprite));
+        Assert.Equal("ПОГРУЗЧИК", g.Obj("Title").GetComponent<UiText>()!.Text);
+        Assert.Equal("Обучение I", g.Obj(Forklift.Game.Progression.MenuLevels.FirstButtonName + " Text").GetComponent<UiText>()!.Text);
+        AllRussian(g);
+
+        // In a level: the run controls, the lesson, the condition words and the hints, all at once.
+        g.Open("Tutorial I");
+        Game.Persistence.GlobalVariables.Code = "{001^)";
+        g.Code.RefreshCode();
+        g.Host.Frames(2);
+        AllRussian(g);
+        var lang = g.Obj("Canvas").GetComponent<LangSystem>()!;
+        lang.SwitchLanguage();
+        g.Host.Frames(1);
+        Assert.Equal("Start", Caption(g, "StBut"));
+        Assert.Equal("Grab the box", g.Obj("Hint1Text").GetComponent<UiText>()!.Text);
+        var captions = Visible(g).Select(t => t.Text).ToList();
+        Assert.Contains("ahead", captions);
+        Assert.DoesNotContain(captions, t => t.Any(c => c is >= 'а' and <= 'я' or >= 'А' and <= 'Я'));
     }
 }

@@ -69,7 +69,7 @@ public class CommandBlockTests
         ed.Ui.Drag(at, at + new Vector2(0, 40));
         ed.Host.Frames(1);
         Assert.Equal("+-", ed.Code);
-        Assert.Equal(2, ed.Audio.Played.Count); // both still click
+        Assert.Equal(2, ed.Audio.Played.Count(p => p.Clip == "click")); // both still click
     }
 
     [Fact]

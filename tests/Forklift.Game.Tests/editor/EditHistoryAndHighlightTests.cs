@@ -68,7 +68,7 @@ public class EditHistoryAndHighlightTests
     }
 
     [Fact]
-    public void An_edit_during_a_run_hides_the_mark()
+    public void An_edit_tried_during_a_run_is_refused_and_the_mark_stays()
     {
         using var ed = new EditorScene("++R");
         var mark = ed.Content.Transform.GetChild(1).GameObject.GetComponent<RunHighlight>()!;
@@ -79,6 +79,7 @@ public class EditHistoryAndHighlightTests
         ed.TapDelete(2);
         ed.Host.Frames(1);
         Assert.True(ed.CI.IsRunning);
-        Assert.Null(mark.Marked);
+        Assert.Equal("++R", ed.Code);
+        Assert.Equal(0, mark.Marked?.Number);
     }
 }

@@ -22,10 +22,10 @@ internal sealed class EditorScene : IDisposable
     public SilentAudio Audio => (SilentAudio)Host.World.Services.Audio;
     public UiSystem Ui => Host.World.Ui;
 
-    public EditorScene(string code = "", Lang? lang = null)
+    public EditorScene(string code = "", Lang? lang = null, string level = "Row")
     {
-        Game = new GameHarness(new Dictionary<string, string> { ["Row"] = Scenes.Levels.Row });
-        Game.Open("Row");
+        Game = new GameHarness(new Dictionary<string, string> { [level] = Scenes.Levels.Row });
+        Game.Open(level);
         if (lang != null) LangSystem.lng = lang;
         if (code != "") Show(code);
     }

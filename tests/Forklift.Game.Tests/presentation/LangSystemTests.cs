@@ -56,26 +56,27 @@ public sealed class LangSystemTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
-    [Fact]
-    public void The_switch_always_starts_with_English_then_alternates_with_its_flag()
+    [Theory]
+    [InlineData("English", "flag en", "ru_RU", "flag ru")]
+    [InlineData("Russian", "flag ru", "en_US", "flag en")]
+    public void The_flag_shows_the_language_in_use_and_every_press_gives_the_other_one(string package, string flag, string next, string nextFlag)
     {
-        Start("English");
-        Assert.Equal("flag scene", button.Sprite);
+        var host = Start(package);
+        host.Frames(1);
+        Assert.Equal(flag, button.Sprite); // from the start, not the scene's own picture
         var first = LangSystem.lng;
+        string firstCode = prefs.GetString("Language");
 
         system.SwitchLanguage();
-        Assert.Equal("en_US", prefs.GetString("Language"));
-        Assert.Equal("flag en", button.Sprite);
-        Assert.NotSame(first, LangSystem.lng);
-        Assert.Equal(first.lessons, LangSystem.lng.lessons);
+        Assert.Equal(next, prefs.GetString("Language"));
+        Assert.Equal(nextFlag, button.Sprite);
+        Assert.NotEqual(first.conditiondirection, LangSystem.lng.conditiondirection);
+        Assert.Equal(next == "ru_RU" ? "Russian" : "English", host.World.Services.Localization.CurrentLanguageName);
 
         system.SwitchLanguage();
-        Assert.Equal("ru_RU", prefs.GetString("Language"));
-        Assert.Equal("flag ru", button.Sprite);
-        Assert.Equal("сзади", LangSystem.lng.conditiondirection[1]);
-
-        system.SwitchLanguage();
-        Assert.Equal("en_US", prefs.GetString("Language"));
+        Assert.Equal(firstCode, prefs.GetString("Language"));
+        Assert.Equal(flag, button.Sprite);
+        Assert.Equal(package, host.World.Services.Localization.CurrentLanguageName);
     }
 
     [Fact]

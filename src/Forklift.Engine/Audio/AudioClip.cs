@@ -1,0 +1,54 @@
+namespace Forklift.Engine.Audio;
+
+/// <summary>
+/// A sound or a piece of music: mono samples at <see cref="SampleRate"/>, made on demand by a stream, so a
+/// clip costs nothing until it is played. Its length is known exactly before anything is rendered.
+/// </summary>
+public sealed class AudioClip
+{
+    private readonly Func<ISampleStream> open;
+
+    public AudioClip(string name, int sampleRate, long sampleCount, Func<ISampleStream> open)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        Name = name;
+        SampleRate = sampleRate;
+        SampleCount = sampleCount;
+        this.open = open;
+    }
+
+    public string Name { get; }
+    public int SampleRate { get; }
+    public long SampleCount { get; }
+
+    /// <summary>Length in seconds, as the players report it at the end of the clip.</summary>
+    public float Length => (float)(SampleCount / (double)SampleRate);
+
+    /// <summary>A new stream of the clip's samples from its beginning.</summary>
+    public ISampleStream Open() => open();
+
+    /// <summary>All samples at once; for short sounds and for checks of a rendering.</summary>
+    public float[] RenderAll()
+    {
+        var samples = new float[SampleCount];
+        var stream = Open();
+        int done = 0;
+        while (done < samples.Length)
+        {
+            int n = stream.Read(samples.AsSpan(done));
+            if (n <= 0) break;
+            done += n;
+        }
+        return samples;
+    }
+
+    public override string ToString() => $"{Name} ({Length:0.###} s)";
+}
+
+/// <summary>Mono samples in -1..1, read from the start to the end of a clip.</summary>
+public interface ISampleStream
+{
+    /// <summary>Fills the start of <paramref name="buffer"/>; returns how many samples it wrote, 0 at the end.</summary>
+    int Read(Span<float> buffer);
+}

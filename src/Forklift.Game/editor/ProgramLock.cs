@@ -1,0 +1,34 @@
+using Forklift.Game.Program;
+
+namespace Forklift.Game.Editor;
+
+/// <summary>
+/// Shows that the program is read-only while it runs: the palette and the program view are dimmed, and
+/// an edit that was refused brings up a one-line hint that Restart ends the run.
+/// </summary>
+public sealed class ProgramLock : Behaviour
+{
+    public const string HintTerm = "Program is running";
+    public const float HintSeconds = 3f;
+
+    public CodeInter? CI;
+
+    /// <summary>The veil over the palette and the program area; it lets every pointer event through.</summary>
+    public GameObject? Dim;
+
+    /// <summary>The hint line, with its backing.</summary>
+    public GameObject? Hint;
+
+    public bool HintShown => Hint is { ActiveSelf: true };
+
+    protected override void OnEnabled() => Step();
+
+    protected override void Step()
+    {
+        if (CI == null) return;
+        bool running = CI.IsRunning;
+        if (Dim != null && Dim.ActiveSelf != running) Dim.SetActive(running);
+        bool hint = running && World.Time.Time - CI.EditRefusedAt < HintSeconds;
+        if (Hint != null && Hint.ActiveSelf != hint) Hint.SetActive(hint);
+    }
+}

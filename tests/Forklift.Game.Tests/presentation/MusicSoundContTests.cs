@@ -1,0 +1,182 @@
+using Forklift.Engine.Audio;
+using Forklift.Engine.Services;
+using Forklift.Engine.Ui;
+using Forklift.Game.Persistence;
+using Forklift.Game.Presentation;
+using Forklift.Game.Scenes;
+
+namespace Forklift.Game.Tests;
+
+/// <summary>Music, sounds and the two volume buttons, in the real main scene with the silent player.</summary>
+[Collection("Shared state")]
+public sealed class MusicSoundContTests
+{
+    private static MusicSoundCont Sound(GameHarness g) => g.Camera.GetComponent<MusicSoundCont>()!;
+    private static string Label(GameHarness g, string button) => g.Obj(button).GetComponentInChildren<UiText>()!.Text;
+    private static (int, int) Stored() => (GlobalVariables.LoadInt("MusicV"), GlobalVariables.LoadInt("SoundV"));
+
+    /// <summary>A clip of exactly <paramref name="seconds"/> of silence.</summary>
+    private static AudioClip Clip(string name, float seconds) =>
+        new(name, 1000, (long)(seconds * 1000), () => new Silence());
+
+    private sealed class Silence : ISampleStream
+    {
+        public int Read(Span<float> buffer) { buffer.Clear(); return buffer.Length; }
+    }
+
+    /// <summary>A store as an earlier run of the game left it.</summary>
+    private static InMemoryPreferenceStore StoredVolumes(int? music, int? sound)
+    {
+        var prefs = new InMemoryPreferenceStore();
+        GlobalVariables.UseStore(prefs);
+        if (music is { } m) GlobalVariables.Save("MusicV", m.ToString());
+        if (sound is { } s) GlobalVariables.Save("SoundV", s.ToString());
+        return prefs;
+    }
+
+    [Fact]
+    public void The_first_start_stores_both_volumes_at_100_and_music_starts_with_the_first_track()
+    {
+        using var g = new GameHarness();
+        Assert.Equal((100, 100), (GlobalVariables.mV, GlobalVariables.sV));
+        Assert.Equal((100, 100), Stored());
+        g.Press("SettingsBut");
+        Assert.Equal(("100%", "100%"), (Label(g, "MusBut"), Label(g, "SouBut")));
+        var sound = Sound(g);
+        Assert.Equal(sound.Music[0], sound.MusicSource!.Clip);
+        Assert.True(sound.MusicSource.IsPlaying);
+        Assert.Equal(1f, sound.MusicSource.Volume);
+    }
+
+    [Fact]
+    public void A_later_start_shows_the_stored_volumes_and_a_volume_that_reads_0_silences_its_player()
+    {
+        // The sound volume was never stored: it reads as 0.
+        using var g = new GameHarness(prefs: StoredVolumes(35, null));
+        g.Host.Frames(1);
+        var sound = Sound(g);
+        Assert.Equal((35, 0), (GlobalVariables.mV, GlobalVariables.sV));
+        Assert.Equal((0.35f, 0f), (sound.MusicSource!.Volume, sound.SoundSource!.Volume));
+        g.Press("SettingsBut");
+        Assert.Equal(("35%", "0%"), (Label(g, "MusBut"), Label(g, "SouBut")));
+        g.Press("SouBut");
+        g.Host.Frames(1);
+        Assert.Equal(("35%", "100%"), (Label(g, "MusBut"), Label(g, "SouBut")));
+        Assert.Equal(1f, sound.SoundSource.Volume);
+        Assert.Equal((35, 100), Stored());
+    }
+
+    [Fact]
+    public void Twenty_presses_reach_0_the_twenty_first_gives_100_and_each_press_stores_both()
+    {
+        using var g = new GameHarness();
+        g.Press("SettingsBut");
+        for (int press = 1; press <= 21; press++)
+        {
+            g.Press("MusBut");
+            int expected = press == 21 ? 100 : 100 - 5 * press;
+            Assert.Equal(MusicSoundCont.Percent(expected), Label(g, "MusBut"));
+            Assert.Equal((expected, 100), Stored());
+        }
+        g.Press("SouBut");
+        Assert.Equal((100, 95), Stored());
+    }
+
+    [Fact]
+    public void Tracks_follow_in_order_at_their_real_end_and_wrap_even_with_the_music_at_0()
+    {
+        using var g = new GameHarness(prefs: StoredVolumes(0, 100));
+        var sound = Sound(g);
+        sound.Music = [Clip("one", 1f), Clip("two", 0.5f), Clip("three", 2f)];
+        sound.MusicSource!.Clip = null;
+        GlobalVariables.MusicNumber = 0;
+        var starts = new List<(string, double)>();
+        AudioClip? playing = null;
+        while (starts.Count < 4)
+        {
+            g.Host.Frames(1);
+            if (sound.MusicSource.Clip != playing)
+            {
+                playing = sound.MusicSource.Clip!;
+                starts.Add((playing.Name, g.Host.Seconds));
+            }
+        }
+        Assert.Equal(["one", "two", "three", "one"], starts.Select(s => s.Item1));
+        Assert.Equal(0f, sound.MusicSource.Volume);
+        // Each track starts one frame after the one before has reached its length.
+        for (int i = 1; i < starts.Count; i++)
+            Assert.Equal(sound.Music[i - 1].Length + 1 / 60.0, starts[i].Item2 - starts[i - 1].Item2, 3);
+    }
+
+    [Fact]
+    public void A_scene_change_in_the_middle_of_track_2_starts_track_3_in_the_next_scene()
+    {
+        using var g = new GameHarness();
+        var first = Sound(g);
+        first.Music = [Clip("one", 0.5f), Clip("two", 3f), Clip("three", 3f)];
+        first.MusicSource!.Clip = null;
+        GlobalVariables.MusicNumber = 0;
+        g.Host.WaitUntil(() => first.MusicSource.Clip?.Name == "two", 120, "track two plays");
+        g.Host.Run(1);
+        Assert.Equal(2, GlobalVariables.MusicNumber);
+
+        g.World.LoadScene(GameSetup.MainScene);
+        g.Host.Frames(1); // the old scene goes at the end of this frame, the new one is built
+        var next = Sound(g);
+        Assert.NotSame(first, next);
+        next.Music = [Clip("one", 0.5f), Clip("two", 3f), Clip("three", 3f)];
+        g.Host.Frames(1);
+        Assert.Equal("three", next.MusicSource!.Clip!.Name);
+        Assert.Equal(0f, next.MusicSource.Time, 3);
+        Assert.Equal(3, GlobalVariables.MusicNumber);
+        // The old scene's player went with it: track two no longer plays.
+        Assert.DoesNotContain(((SilentAudio)g.World.Services.Audio).Players, p => p.Clip?.Name == "two");
+    }
+
+    [Fact]
+    public void M_mutes_the_music_for_this_run_without_touching_the_stored_volume()
+    {
+        using var g = new GameHarness(prefs: StoredVolumes(80, 100));
+        var sound = Sound(g);
+        g.World.Input.Press(Engine.Key.M);
+        g.Host.Frames(1);
+        Assert.Equal(0f, sound.MusicSource!.Volume);
+        Assert.Equal(1f, sound.SoundSource!.Volume);
+        Assert.Equal((80, 80), (GlobalVariables.mV, Stored().Item1));
+        g.World.Input.Press(Engine.Key.M);
+        g.Host.Frames(1);
+        Assert.Equal(0.8f, sound.MusicSource.Volume);
+    }
+
+    [Fact]
+    public void Clicks_and_the_forklift_sounds_play_at_the_sound_volume()
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { ["Row"] = Scenes.Levels.Row }, prefs: StoredVolumes(100, 40));
+        var audio = (SilentAudio)g.World.Services.Audio;
+        g.Open("Row");
+        // forward into the box (refused), grab, forward, release onto the pallet: the level is won
+        GlobalVariables.Code = "+^+_";
+        g.Code.RefreshCode();
+        g.Press("x5But");
+        g.Press("StBut");
+        g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1200, "the win");
+        g.Host.Frames(2);
+        var effects = audio.Played.Where(p => p.Clip != "click" && !Sound(g).Music.Any(m => m.Name == p.Clip)).ToList();
+        Assert.Equal("refused grab release win", string.Join(" ", effects.Select(e => e.Clip)));
+        Assert.All(effects, e => Assert.Equal(0.4f, e.Volume));
+    }
+
+    [Fact]
+    public void The_enemy_plays_its_sound_once_at_the_sound_volume_when_it_catches_the_forklift()
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { ["Hall"] = Scenes.Levels.Enemy }, prefs: StoredVolumes(100, 25));
+        var audio = (SilentAudio)g.World.Services.Audio;
+        g.Open("Hall");
+        GlobalVariables.Code = "LLL";
+        g.Code.RefreshCode();
+        g.Press("x5But");
+        g.Press("StBut");
+        g.Host.WaitUntil(() => Program.EnemySystem.Contacts == 1, 1200, "the enemy reaches the forklift");
+        Assert.Equal([("enemy", 0.25f)], audio.Played.Where(p => p.Clip == "enemy"));
+    }
+}
