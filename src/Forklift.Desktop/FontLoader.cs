@@ -13,6 +13,8 @@ public static class FontLoader
     /// <summary>Glyph size of the atlas; text is scaled from it, so it is large enough to stay crisp.</summary>
     public const int AtlasSize = 64;
 
+    private const long MaxFontBytes = 64L << 20;
+
     /// <summary>ASCII, Latin-1 (× « »), the Cyrillic block U+0400–U+04FF, punctuation, arrows, maths signs (≤), shapes and stars.</summary>
     public static int[] Codepoints() =>
         Enumerable.Range(0x20, 0x7F - 0x20)
@@ -64,11 +66,24 @@ public static class FontLoader
                     if (path == option) log.Warn($"font \"{path}\" not found; trying the system's fonts");
                     continue;
                 }
+                // A FIFO or a device reports length 0 and would never end; no font is near the cap.
+                long length = new FileInfo(path).Length;
+                if (length == 0 || length > MaxFontBytes)
+                {
+                    log.Warn($"font \"{path}\" is not used: it is empty, not a regular file or larger than {MaxFontBytes >> 20} MB");
+                    continue;
+                }
                 bytes = File.ReadAllBytes(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 log.Warn($"font \"{path}\" cannot be read: {e.Message}");
+                continue;
+            }
+            // The native loader trusts the file; a broken one would crash it with no message.
+            if (FontCheck.Problem(bytes, codepoints, AtlasSize) is { } problem)
+            {
+                log.Warn($"font \"{path}\" is not used: {problem}");
                 continue;
             }
             var ext = Path.GetExtension(path).ToLowerInvariant();

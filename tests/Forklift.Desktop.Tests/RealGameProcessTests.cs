@@ -105,6 +105,25 @@ public sealed class RealGameProcessTests : IDisposable
     }
 
     [WindowFact]
+    public void A_broken_font_is_reported_in_one_line_and_the_next_font_is_used()
+    {
+        var good = FontLoader.Candidates(null).FirstOrDefault(File.Exists);
+        if (good == null) return; // no system font to fall back on here
+        Directory.CreateDirectory(saveDir);
+        var bad = Path.Combine(saveDir, "broken.ttf");
+        File.WriteAllBytes(bad, File.ReadAllBytes(good)[..4000]);
+
+        var game = Start("--font", bad, "--after", "0.3");
+        Assert.True(game.Process.WaitForExit(60_000), "the game did not exit");
+        game.Process.WaitForExit();
+
+        Assert.Equal(0, game.Process.ExitCode);
+        var log = ReadLog();
+        Assert.Single(log.Split('\n'), l => l.StartsWith($"[Warning] font \"{bad}\" is not used: ", StringComparison.Ordinal));
+        Assert.Contains("[Info] font: ", log);
+    }
+
+    [WindowFact]
     public void A_game_killed_at_any_moment_of_a_winning_run_keeps_every_stored_bit_of_progress()
     {
         int rounds = int.TryParse(Environment.GetEnvironmentVariable("FORKLIFT_KILL_ROUNDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 2;

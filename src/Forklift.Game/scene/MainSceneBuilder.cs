@@ -141,6 +141,8 @@ public static class MainSceneBuilder
         sim.SkipSurface = skip;
         canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel });
         SignInScreen.Build(scene, ui.Menu);
+        if (scene.FindIncludingInactive(SignInScreen.ButtonName) is { } logIn)
+            ScreenLayout.PlaceLandscape(logIn, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
     }
 
     /// <summary>Decorative cubes streaming past the menu view, far beyond the floor.</summary>
@@ -148,6 +150,7 @@ public static class MainSceneBuilder
     {
         var cubes = scene.Create("Cubes", background.Transform);
         cubes.Transform.LocalPosition = new Vector3(16, 6.5f, 0);
+        cubes.AddComponent<CubeLane>();
         var colours = new[] { Look.Orange, Look.SkyBlue, Look.BluishGreen, Look.Yellow, Look.ReddishPurple };
         for (int i = 0; i < 18; i++)
         {
