@@ -80,8 +80,9 @@ public static class MainSceneBuilder
             OverviewViewport = () => layout.InWindow(layout.OverviewRect),
         });
         var sound = SoundSetup.Install(scene, cam);
-        SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
+        // The banner first, so that the open settings panel is drawn over it.
         BannerStrip.Build(scene, ui.Menu);
+        SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
 
         sim.Shadow = ui.Shadow;
         sim.CamSel = ui.CamSel;
