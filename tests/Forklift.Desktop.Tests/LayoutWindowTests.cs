@@ -60,6 +60,8 @@ public class LayoutWindowTests
         int exit = new DesktopHost(options, new GameServices { Log = log }, world =>
         {
             GameSetup.Start(world);
+            // a returning player: the guide, who greets on the boss level, has had her say
+            foreach (var level in Guide.Levels) world.Services.Preferences.SetString(Guide.SeenKey + level, "1");
             // the probe joins the main scene when the start-up scene hands over to it
             world.RegisterScene(GameSetup.MainScene, s =>
             {

@@ -15,7 +15,7 @@ public class SolveRunnerTests
     [Fact]
     public void PrintsOneLineWithBothMinimaAndTheLimits()
     {
-        var (exit, stdout, _) = Solve("--solve", "Tutorial I");
+        var (exit, stdout, _) = Solve("--solve", "Tutorial I", "--solve-seconds", "5"); // time enough on a busy machine
         Assert.Equal(0, exit);
         var lines = stdout.TrimEnd().Split('\n');
         Assert.Single(lines);
