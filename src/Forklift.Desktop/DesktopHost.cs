@@ -43,6 +43,8 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
         var font = FontLoader.Load(options.FontFile, log);
         var ui = new UiRenderer(font, log);
         var scene = new SceneRenderer();
+        // A batch of our own: large enough for a busy floor, and its draws can be counted.
+        DrawCalls.Install();
 
         int exit = 0;
         try
@@ -51,13 +53,16 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             // The level opens once the start-up scene has handed over to the main scene.
             var driver = options.Level is null ? null : new LevelDriver(options.Level, options.ProgramText, options.Run, options.Speed);
             var player = script is null ? null : new ScriptPlayer(script, file => pendingShot = file);
-            exit = Loop(world, ui, scene, driver, player, options.SignIn ? new AutoSignIn() : null);
+            exit = options.BenchFrames is { } frames
+                ? new BenchFrames(frames).Run(world, ui, scene, driver, Console.Out)
+                : Loop(world, ui, scene, driver, player, options.SignIn ? new AutoSignIn() : null);
         }
         finally
         {
             world.Quit();
             if (options.FrameStats) Console.WriteLine(stats.Summary());
             ui.Dispose();
+            DrawCalls.Uninstall();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
         }
@@ -133,6 +138,7 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
                 TakeScreenshot(pendingShot);
                 pendingShot = null;
             }
+            DrawCalls.BeforeFlush();
             Raylib.EndDrawing(); // polls the window's events
             Sample();
 
@@ -152,7 +158,7 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
 
     private unsafe void TakeScreenshot(string path)
     {
-        Rlgl.DrawRenderBatchActive(); // what is still batched is not on the screen yet
+        DrawCalls.Flush(); // what is still batched is not on the screen yet
         var image = Raylib.LoadImageFromScreen();
         try
         {

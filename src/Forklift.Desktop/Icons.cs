@@ -149,7 +149,7 @@ public static class Icons
 
     private static void Star(Pen p)
     {
-        var pts = new Vector2[10];
+        Span<Vector2> pts = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float a = (-90 + 36 * i) * MathF.PI / 180f;

@@ -19,6 +19,8 @@ public sealed class LevelDriver(string level, string? programText, bool run, int
 
     public Phase State { get; private set; } = Phase.NotOpened;
 
+    public string Level => level;
+
     private SimulateLevel? simulate;
     private CodeInter? interpreter;
 

@@ -30,6 +30,7 @@ public sealed class Options
     public double? MaxSeconds { get; private set; }
     public string? BatchFile { get; private set; }
     public bool SkipBuild { get; private set; }
+    public int? BenchFrames { get; private set; }
     public bool Help { get; private set; }
     public string? Language { get; private set; }
     public string? CloudDir { get; private set; }
@@ -57,6 +58,7 @@ public sealed class Options
         new("--language", "en_US|ru_RU", "choose the language (kept for later starts, like the in-game switch)", (o, v) => o.Language = LanguageValue(v)),
         new("--font", "FILE", "TrueType font to draw text with", (o, v) => o.FontFile = NonEmpty("--font", v)),
         new("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight})", (o, v) => (o.Width, o.Height) = Size(v)),
+        new("--bench-frames", "N", "render N frames uncapped once the level is built, then N of a bare Raylib program drawing as much; print one JSON line", (o, v) => o.BenchFrames = Count("--bench-frames", v)),
         new("--frame-stats", null, "print frame-time statistics at exit", (o, _) => o.FrameStats = true),
         new("--store-dump", null, "print the saved progress entries and exit", (o, _) => o.StoreDump = true),
         new("--headless", null, "no window: run --level with --program and print the result as JSON", (o, _) => o.Headless = true),
@@ -132,6 +134,8 @@ public sealed class Options
         }
         else if (MaxSeconds != null || BatchFile != null || SkipBuild)
             throw new OptionsException("--max-seconds, --batch and --skip-build apply only with --headless");
+        if (BenchFrames != null && (Headless || ScriptFile != null || Screenshot != null || After != null || StoreDump))
+            throw new OptionsException("--bench-frames renders in the window: --headless, --script, --screenshot, --after and --store-dump do not apply");
     }
 
     public static string Usage()
@@ -147,7 +151,7 @@ public sealed class Options
         sb.AppendLine();
         sb.AppendLine("Script lines (game seconds; canvas units 720 x 1280, y up; # starts a comment):");
         sb.AppendLine("  wait 1.5 | wait-for NAME [within S] | down X Y | move X Y | up X Y | tap X Y | tap-name NAME");
-        sb.AppendLine("  drag X1 Y1 X2 Y2 | scroll X Y NOTCHES | key Escape | screenshot FILE | quit");
+        sb.AppendLine("  drag X1 Y1 X2 Y2 | scroll X Y NOTCHES | key Escape | expect-text NAME = TEXT | screenshot FILE | quit");
         sb.AppendLine();
         sb.AppendLine("Exit codes: 0 done, 1 failure, 2 bad options, script or level.");
         return sb.ToString();
@@ -162,6 +166,11 @@ public sealed class Options
             throw new OptionsException($"{option} needs a number of seconds >= 0, not \"{v}\"");
         return s;
     }
+
+    private static int Count(string option, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 1_000_000
+            ? n
+            : throw new OptionsException($"{option} needs a whole number from 1 to 1000000, not \"{v}\"");
 
     private static int SpeedValue(string v) => v switch
     {

@@ -22,8 +22,6 @@ public sealed class SceneRenderer
     private const float EdgeShade = 0.45f;
     private const int RoundSegments = 18;
 
-    private readonly List<(ModelPart Part, Vector3 Position, Quaternion Rotation, float Opacity)> translucent = new();
-
     /// <summary>The one place where game space meets Raylib's: z is mirrored.</summary>
     public static Vector3 ToRaylib(Vector3 game) => new(game.X, game.Y, -game.Z);
 
@@ -65,39 +63,95 @@ public sealed class SceneRenderer
         Raylib.ClearBackground(ToColor(cam.Background));
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
+        DrawCalls.BeforeFlush();
         Raylib.BeginMode3D(ToCamera3D(cam));
         if (cam.LensShift != Vector2.Zero) ShiftLens(cam);
         Rlgl.DisableBackfaceCulling();
-        translucent.Clear();
-        foreach (var o in world.Scene.All())
+
+        // Every solid face first, in one run of triangles; then every edge in one run of lines; then the
+        // see-through parts with their edges, and the trails. The batch then issues a handful of draws
+        // however many objects stand on the floor.
+        world.Scene.CollectAll(objects);
+        solidEdges.Clear();
+        clear.Clear();
+        trails.Clear();
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var o in objects)
         {
             if (!o.ActiveInHierarchy || o.IsRemoved) continue;
+            if (o.GetComponent<Trail>() is { } trail) trails.Add(trail);
             var model = o.GetComponent<Model>();
             if (model is null || !model.Visible) continue;
+            float opacity = OpacityOf(model);
+            if (opacity <= 0.001f) continue;
             var pos = o.Transform.Position;
             var rot = o.Transform.Rotation;
-            float opacity = Math.Clamp(model.Opacity, 0f, 1f);
-            if (opacity <= 0.001f) continue;
-            foreach (var part in model.Parts)
+            var parts = model.Parts;
+            for (int i = 0; i < parts.Count; i++)
             {
-                if (part.Color.A * opacity < 0.999f) translucent.Add((part, pos, rot, opacity));
-                else DrawPart(part, pos, rot);
+                var item = Place(parts[i], pos, rot, opacity);
+                if (item.Color.A < 0.999f) clear.Add(item);
+                else
+                {
+                    Faces(item, DrawMode.Triangles);
+                    if (HasEdges(item)) solidEdges.Add(item);
+                }
             }
         }
-        foreach (var (part, pos, rot, opacity) in translucent) DrawPart(part, pos, rot, opacity);
-        foreach (var o in world.Scene.All())
-            if (o.ActiveInHierarchy && !o.IsRemoved && o.GetComponent<Trail>() is { } trail) DrawTrail(trail);
+        Rlgl.End();
+
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (var item in solidEdges) Edges(item, DrawMode.Lines);
+        Rlgl.End();
+
+        // See-through parts after everything solid, faces and then edges, each in one run.
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var item in clear) Faces(item, DrawMode.Triangles);
+        Rlgl.End();
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (var item in clear)
+            if (HasEdges(item)) Edges(item, DrawMode.Lines);
+        Rlgl.End();
+
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var trail in trails) DrawTrail(trail);
+        Rlgl.End();
+
         // Culling is GL state applied when the batch is drawn: flush before turning it back on.
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         Rlgl.EnableBackfaceCulling();
+        DrawCalls.BeforeFlush();
         Raylib.EndMode3D();
     }
+
+    /// <summary>How opaque a model is drawn as a whole.</summary>
+    private static float OpacityOf(Model model) => Math.Clamp(model.Opacity, 0f, 1f);
+
+    private readonly List<GameObject> objects = new();
+    private readonly List<Placed> solidEdges = new();
+    private readonly List<Placed> clear = new();
+    private readonly List<Trail> trails = new();
+
+    /// <summary>A part where it stands this frame, in game space.</summary>
+    private readonly record struct Placed(Geometry Geometry, Vector3 Origin, Quaternion Rotation, Color4 Color, bool Glow, float MinSize);
+
+    private Placed Place(ModelPart part, Vector3 objectPos, Quaternion objectRot, float opacity)
+    {
+        var rot = part.Rotation is { } r ? Quaternion.Normalize(objectRot * r) : objectRot;
+        var origin = objectPos + Vector3.Transform(part.Offset, objectRot);
+        var color = opacity < 1f ? part.Color.WithAlpha(part.Color.A * opacity) : part.Color;
+        return new Placed(GeometryOf(part.Shape, part.Size), origin, rot, color, part.Glow,
+            MathF.Min(part.Size.X, MathF.Min(part.Size.Y, part.Size.Z)));
+    }
+
+    // Dark outlines make cells and crates countable; glowing strips and very thin parts stay clean.
+    private static bool HasEdges(in Placed p) => p.Geometry.Edges.Length > 0 && !p.Glow && p.MinSize >= 0.03f;
 
     /// <summary>Replaces the projection that BeginMode3D set by one whose axis meets the picture off centre.</summary>
     private static void ShiftLens(Camera cam)
     {
         var (l, r, b, t) = cam.NearRectangle();
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         var m = cam.Orthographic
@@ -107,26 +161,12 @@ public sealed class SceneRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    private static void DrawPart(ModelPart part, Vector3 objectPos, Quaternion objectRot, float opacity = 1f)
-    {
-        var rot = part.Rotation is { } r ? Quaternion.Normalize(objectRot * r) : objectRot;
-        var origin = objectPos + Vector3.Transform(part.Offset, objectRot);
-        var color = opacity < 1f ? part.Color.WithAlpha(part.Color.A * opacity) : part.Color;
-        switch (part.Shape)
-        {
-            case Shape.Box: DrawBox(origin, rot, part.Size, color, part.Glow); break;
-            case Shape.Cylinder: DrawRound(origin, rot, part.Size, color, part.Glow, cone: false); break;
-            case Shape.Cone: DrawRound(origin, rot, part.Size, color, part.Glow, cone: true); break;
-            case Shape.Sphere: DrawSphere(origin, rot, part.Size, color, part.Glow); break;
-        }
-    }
-
     /// <summary>A vertical ribbon through the trail's points that fades and narrows towards its oldest end.</summary>
     private static void DrawTrail(Trail trail)
     {
         var pts = trail.Points;
         if (pts.Count < 2) return;
-        Rlgl.Begin(DrawMode.Triangles);
+        DrawCalls.EnsureRoom(6 * pts.Count, DrawMode.Triangles);
         for (int i = 1; i < pts.Count; i++)
         {
             float k0 = (i - 1) / (float)(pts.Count - 1), k1 = i / (float)(pts.Count - 1);
@@ -137,7 +177,6 @@ public sealed class SceneRenderer
             Tri(pts[i - 1] - h0, pts[i - 1] + h0, pts[i] + h1, c0, c0, c1);
             Tri(pts[i - 1] - h0, pts[i] + h1, pts[i] - h1, c0, c1, c1);
         }
-        Rlgl.End();
     }
 
     /// <summary>The colour of a surface with this (game-space) normal.</summary>
@@ -158,81 +197,88 @@ public sealed class SceneRenderer
     private static readonly (int, int)[] BoxEdges =
         [(0, 1), (2, 3), (4, 5), (6, 7), (0, 2), (1, 3), (4, 6), (5, 7), (0, 4), (1, 5), (2, 6), (3, 7)];
 
-    private static void DrawBox(Vector3 center, Quaternion rot, Vector3 size, Color4 color, bool glow)
+    /// <summary>
+    /// The shape of a part in its own space, built once for each shape and size: triangle corners with
+    /// their surface normals, and the box edges.
+    /// </summary>
+    private sealed class Geometry(Vector3[] corners, Vector3[] normals, Vector3[] edges)
     {
-        Span<Vector3> v = stackalloc Vector3[8];
-        var h = size / 2;
-        for (int i = 0; i < 8; i++)
-        {
-            var local = new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z);
-            v[i] = center + Vector3.Transform(local, rot);
-        }
-        Rlgl.CheckRenderBatchLimit(36);
-        Rlgl.Begin(DrawMode.Triangles);
-        foreach (var (n, a, b, c, d) in BoxFaces)
-        {
-            var col = ToColor(Shade(color, Vector3.Transform(n, rot), glow));
-            Tri(v[a], v[b], v[c], col, col, col);
-            Tri(v[a], v[c], v[d], col, col, col);
-        }
-        Rlgl.End();
-
-        // Dark outlines make cells and crates countable; thin glowing strips stay clean.
-        if (glow || MathF.Min(size.X, MathF.Min(size.Y, size.Z)) < 0.03f) return;
-        var edge = ToColor(color.Scale(EdgeShade));
-        Rlgl.CheckRenderBatchLimit(24);
-        Rlgl.Begin(DrawMode.Lines);
-        Rlgl.Color4ub(edge.R, edge.G, edge.B, edge.A);
-        foreach (var (a, b) in BoxEdges)
-        {
-            // Pushed out a hair so the lines win the depth test against their own faces.
-            Vertex(center + (v[a] - center) * 1.004f);
-            Vertex(center + (v[b] - center) * 1.004f);
-        }
-        Rlgl.End();
+        public readonly Vector3[] Corners = corners;
+        public readonly Vector3[] Normals = normals;
+        public readonly Vector3[] Edges = edges;
     }
 
-    private static void DrawRound(Vector3 baseCenter, Quaternion rot, Vector3 size, Color4 color, bool glow, bool cone)
+    private readonly Dictionary<(Shape, Vector3), Geometry> geometries = new();
+
+    private Geometry GeometryOf(Shape shape, Vector3 size)
+    {
+        if (geometries.TryGetValue((shape, size), out var g)) return g;
+        g = shape switch
+        {
+            Shape.Box => BoxGeometry(size),
+            Shape.Cylinder => RoundGeometry(size, cone: false),
+            Shape.Cone => RoundGeometry(size, cone: true),
+            _ => SphereGeometry(size),
+        };
+        geometries[(shape, size)] = g;
+        return g;
+    }
+
+    private static Geometry BoxGeometry(Vector3 size)
+    {
+        var h = size / 2;
+        Span<Vector3> v = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+            v[i] = new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z);
+        var corners = new List<Vector3>();
+        var normals = new List<Vector3>();
+        foreach (var (n, a, b, c, d) in BoxFaces)
+        {
+            corners.AddRange([v[a], v[b], v[c], v[a], v[c], v[d]]);
+            for (int k = 0; k < 6; k++) normals.Add(n);
+        }
+        var edges = new List<Vector3>();
+        // Pushed out a hair so the lines win the depth test against their own faces.
+        foreach (var (a, b) in BoxEdges) edges.AddRange([v[a] * 1.004f, v[b] * 1.004f]);
+        return new Geometry(corners.ToArray(), normals.ToArray(), edges.ToArray());
+    }
+
+    private static Geometry RoundGeometry(Vector3 size, bool cone)
     {
         float rx = size.X / 2, rz = size.Z > 0 ? size.Z / 2 : rx, height = size.Y;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var top = baseCenter + up * height;
-        var topCol = ToColor(Shade(color, up, glow));
-        var bottomCol = ToColor(Shade(color, -up, glow));
-        Rlgl.CheckRenderBatchLimit(RoundSegments * 12);
-        Rlgl.Begin(DrawMode.Triangles);
+        var top = new Vector3(0, height, 0);
+        var corners = new List<Vector3>();
+        var normals = new List<Vector3>();
+        void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
+        {
+            corners.AddRange([a, b, c]);
+            normals.AddRange([na, nb, nc]);
+        }
         for (int i = 0; i < RoundSegments; i++)
         {
             float a0 = MathF.Tau * i / RoundSegments, a1 = MathF.Tau * (i + 1) / RoundSegments;
-            var d0 = Vector3.Transform(new Vector3(MathF.Cos(a0) * rx, 0, MathF.Sin(a0) * rz), rot);
-            var d1 = Vector3.Transform(new Vector3(MathF.Cos(a1) * rx, 0, MathF.Sin(a1) * rz), rot);
-            var n0 = Vector3.Transform(new Vector3(MathF.Cos(a0), cone ? rx / MathF.Max(height, 1e-3f) : 0, MathF.Sin(a0)), rot);
-            var n1 = Vector3.Transform(new Vector3(MathF.Cos(a1), cone ? rx / MathF.Max(height, 1e-3f) : 0, MathF.Sin(a1)), rot);
-            var c0 = ToColor(Shade(color, n0, glow));
-            var c1 = ToColor(Shade(color, n1, glow));
-            var b0 = baseCenter + d0;
-            var b1 = baseCenter + d1;
-            if (cone)
-            {
-                Tri(b0, b1, top, c0, c1, ToColor(Shade(color, (n0 + n1) / 2, glow)));
-            }
+            var d0 = new Vector3(MathF.Cos(a0) * rx, 0, MathF.Sin(a0) * rz);
+            var d1 = new Vector3(MathF.Cos(a1) * rx, 0, MathF.Sin(a1) * rz);
+            var n0 = new Vector3(MathF.Cos(a0), cone ? rx / MathF.Max(height, 1e-3f) : 0, MathF.Sin(a0));
+            var n1 = new Vector3(MathF.Cos(a1), cone ? rx / MathF.Max(height, 1e-3f) : 0, MathF.Sin(a1));
+            if (cone) Tri(d0, d1, top, n0, n1, (n0 + n1) / 2);
             else
             {
-                Tri(b0, b1, top + d1, c0, c1, c1);
-                Tri(b0, top + d1, top + d0, c0, c1, c0);
-                Tri(top, top + d0, top + d1, topCol, topCol, topCol);
+                Tri(d0, d1, top + d1, n0, n1, n1);
+                Tri(d0, top + d1, top + d0, n0, n1, n0);
+                Tri(top, top + d0, top + d1, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY);
             }
-            Tri(baseCenter, b1, b0, bottomCol, bottomCol, bottomCol);
+            Tri(Vector3.Zero, d1, d0, -Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY);
         }
-        Rlgl.End();
+        return new Geometry(corners.ToArray(), normals.ToArray(), []);
     }
 
-    private static void DrawSphere(Vector3 center, Quaternion rot, Vector3 size, Color4 color, bool glow)
+    private static Geometry SphereGeometry(Vector3 size)
     {
         var r = size.Y > 0 && size.Z > 0 ? size / 2 : new Vector3(size.X / 2);
         const int rings = 10, slices = 16;
-        Rlgl.CheckRenderBatchLimit(rings * slices * 6);
-        Rlgl.Begin(DrawMode.Triangles);
+        var corners = new List<Vector3>();
+        var normals = new List<Vector3>();
         for (int i = 0; i < rings; i++)
         {
             float t0 = MathF.PI * i / rings, t1 = MathF.PI * (i + 1) / rings;
@@ -240,13 +286,48 @@ public sealed class SceneRenderer
             {
                 float p0 = MathF.Tau * j / slices, p1 = MathF.Tau * (j + 1) / slices;
                 var n00 = Unit(t0, p0); var n01 = Unit(t0, p1); var n10 = Unit(t1, p0); var n11 = Unit(t1, p1);
-                Vector3 P(Vector3 n) => center + Vector3.Transform(n * r, rot);
-                Color C(Vector3 n) => ToColor(Shade(color, Vector3.Transform(n, rot), glow));
-                Tri(P(n00), P(n10), P(n11), C(n00), C(n10), C(n11));
-                Tri(P(n00), P(n11), P(n01), C(n00), C(n11), C(n01));
+                foreach (var n in (ReadOnlySpan<Vector3>)[n00, n10, n11, n00, n11, n01])
+                {
+                    corners.Add(n * r);
+                    normals.Add(n);
+                }
             }
         }
-        Rlgl.End();
+        return new Geometry(corners.ToArray(), normals.ToArray(), []);
+    }
+
+    /// <summary>The part's faces, shaded by the light, into the open run of triangles.</summary>
+    private static void Faces(in Placed p, DrawMode mode)
+    {
+        var g = p.Geometry;
+        DrawCalls.EnsureRoom(g.Corners.Length, mode);
+        DrawCalls.Boxes++;
+        Color last = default;
+        bool any = false;
+        Vector3 lastNormal = default;
+        for (int i = 0; i < g.Corners.Length; i++)
+        {
+            var n = g.Normals[i];
+            if (!any || n != lastNormal)
+            {
+                var c = ToColor(Shade(p.Color, Vector3.Transform(n, p.Rotation), p.Glow));
+                if (!any || c.R != last.R || c.G != last.G || c.B != last.B || c.A != last.A) Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                last = c;
+                lastNormal = n;
+                any = true;
+            }
+            Vertex(p.Origin + Vector3.Transform(g.Corners[i], p.Rotation));
+        }
+    }
+
+    /// <summary>The part's edges, a darker shade of its colour, into the open run of lines.</summary>
+    private static void Edges(in Placed p, DrawMode mode)
+    {
+        var g = p.Geometry;
+        DrawCalls.EnsureRoom(g.Edges.Length, mode);
+        var edge = ToColor(p.Color.Scale(EdgeShade));
+        Rlgl.Color4ub(edge.R, edge.G, edge.B, edge.A);
+        foreach (var e in g.Edges) Vertex(p.Origin + Vector3.Transform(e, p.Rotation));
     }
 
     private static Vector3 Unit(float theta, float phi) =>

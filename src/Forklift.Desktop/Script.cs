@@ -18,6 +18,7 @@ namespace Forklift.Desktop;
    drag X1 Y1 X2 Y2       press at X1 Y1, move in steps, lift at X2 Y2
    scroll X Y NOTCHES     turn the wheel at X Y (positive away from the player)
    key KEY                press a key: Escape Delete Backspace Enter Space Z Y F11 Left Right Up Down PageUp PageDown Home End
+   expect-text NAME = TEXT  fail unless the active element NAME (or the first label in it) shows TEXT
    screenshot FILE        save what the window shows as PNG (ignored without a window)
    quit                   end the program
 */
@@ -35,6 +36,7 @@ public abstract record ScriptAction(int Line)
     public sealed record Drag(int Line, Vector2 From, Vector2 To) : ScriptAction(Line);
     public sealed record Scroll(int Line, Vector2 At, float Notches) : ScriptAction(Line);
     public sealed record PressKey(int Line, Key Key) : ScriptAction(Line);
+    public sealed record ExpectText(int Line, string Name, string Text) : ScriptAction(Line);
     public sealed record Screenshot(int Line, string File) : ScriptAction(Line);
     public sealed record Quit(int Line) : ScriptAction(Line);
 }
@@ -105,6 +107,11 @@ public static class Script
                     if (!Enum.TryParse<Key>(words[1], ignoreCase: true, out var key) || !Enum.IsDefined(key))
                         throw new OptionsException($"{source} line {n}: unknown key \"{words[1]}\" (known: {string.Join(' ', Enum.GetNames<Key>())})");
                     action = new ScriptAction.PressKey(n, key);
+                    break;
+                case "expect-text":
+                    int eq = Array.IndexOf(words, "=");
+                    if (eq < 2) throw new OptionsException($"{source} line {n}: expect-text needs NAME = TEXT");
+                    action = new ScriptAction.ExpectText(n, string.Join(' ', words[1..eq]), string.Join(' ', words[(eq + 1)..]));
                     break;
                 case "screenshot":
                     if (words.Length < 2) throw new OptionsException($"{source} line {n}: screenshot needs a file name");

@@ -80,6 +80,12 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptAction> actions, Action<str
                 var rect = o.GetComponent<UiRect>() ?? throw new InvalidOperationException($"\"{t.Name}\" is not an interface element");
                 ui.Tap(rect.CanvasCenter);
                 break;
+            case ScriptAction.ExpectText e:
+                var element = world.Scene.Find(e.Name) ?? throw new InvalidOperationException($"no active element \"{e.Name}\"");
+                var label = element.GetComponent<UiText>() ?? element.GetComponentInChildren<UiText>()
+                    ?? throw new InvalidOperationException($"\"{e.Name}\" shows no text");
+                if (label.Text != e.Text) throw new InvalidOperationException($"\"{e.Name}\" shows \"{label.Text}\", not \"{e.Text}\"");
+                break;
             case ScriptAction.Screenshot s: screenshot?.Invoke(s.File); break;
             case ScriptAction.Quit: QuitRequested = true; break;
         }

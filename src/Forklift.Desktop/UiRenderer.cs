@@ -27,15 +27,35 @@ public sealed class UiRenderer : IDisposable
         this.log = log;
         target = Raylib.LoadRenderTexture(W, H);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        ShareTextureWithShapes(font);
+    }
+
+    /// <summary>
+    /// Rectangles and icons are drawn with a solid patch of the font's own atlas (the inside of the
+    /// black square ■), so that shapes and text use one texture and the batch does not break between
+    /// a button and its caption. Raylib's own font already carries such a patch.
+    /// </summary>
+    private static unsafe void ShareTextureWithShapes(Font font)
+    {
+        if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.Recs == null || font.Glyphs == null) return;
+        int index = Raylib.GetGlyphIndex(font, 0x25A0);
+        if (index < 0 || index >= font.GlyphCount || font.Glyphs[index].Value != 0x25A0) return;
+        var rec = font.Recs[index];
+        if (rec.Width < 8 || rec.Height < 8) return;
+        Raylib.SetShapesTexture(font.Texture, new Rectangle(rec.X + rec.Width / 2 - 1, rec.Y + rec.Height / 2 - 1, 2, 2));
     }
 
     public void Dispose() => Raylib.UnloadRenderTexture(target);
 
+    /// <summary>The font the interface is drawn with, so that the frame benchmark's bare program draws the same.</summary>
+    internal Font FontForBench => font;
+
     /// <summary>The size of the first canvas, which the texture follows.</summary>
     public static Vector2 CanvasSize(World world)
     {
-        foreach (var r in world.Scene.Roots)
-            if (r.ActiveInHierarchy && r.GetComponent<UiCanvas>() is { } c) return c.Size;
+        var roots = world.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveInHierarchy && roots[i].GetComponent<UiCanvas>() is { } c) return c.Size;
         return UiCanvas.DesignSize;
     }
 
@@ -51,12 +71,15 @@ public sealed class UiRenderer : IDisposable
             target = Raylib.LoadRenderTexture(W, H);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         }
+        DrawCalls.BeforeFlush();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
         currentClip = null;
-        foreach (var o in world.Ui.DrawOrder())
+        var order = world.Ui.DrawOrder();
+        for (int i = 0; i < order.Count; i++)
         {
+            var o = order[i];
             if (!o.ActiveInHierarchy) continue;
             var rect = o.GetComponent<UiRect>();
             if (rect is null) continue;
@@ -72,8 +95,9 @@ public sealed class UiRenderer : IDisposable
         }
         SetClip(null);
         // Culling is GL state applied when the batch is drawn: flush before turning it back on.
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         Rlgl.EnableBackfaceCulling();
+        DrawCalls.BeforeFlush();
         Raylib.EndTextureMode();
     }
 
@@ -92,6 +116,7 @@ public sealed class UiRenderer : IDisposable
     private void SetClip(Rect? clip)
     {
         if (clip == currentClip) return;
+        DrawCalls.BeforeFlush();
         if (currentClip != null) Raylib.EndScissorMode();
         currentClip = clip;
         if (clip is { } c)
@@ -111,6 +136,7 @@ public sealed class UiRenderer : IDisposable
             else if (button.Pressed) color = color.Scale(0.78f);
         }
         if (color.A <= 0.001f && img.Outline is null) return;
+        DrawCalls.Rects++;
         var c = SceneRenderer.ToColor(color);
         if (img.Sprite is { Length: > 0 } sprite)
         {
@@ -129,28 +155,65 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawText(UiText txt, Rectangle r)
+    /// <summary>A text broken into lines for one width and size, with each line's UTF-8 bytes and width; kept until those change.</summary>
+    private sealed class Layout
+    {
+        public string Text = "";
+        public float Size, Width;
+        public readonly List<(byte[] Utf8, float Width)> Lines = new();
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiText, Layout> layouts = new();
+
+    private Layout LayoutOf(UiText txt, string text, float size, float spacing, float width)
+    {
+        var layout = layouts.GetOrCreateValue(txt);
+        if (ReferenceEquals(layout.Text, text) || layout.Text == text)
+            if (layout.Size == size && layout.Width == width && layout.Lines.Count > 0) return layout;
+        Relayout(layout, text, size, spacing, width);
+        return layout;
+    }
+
+    // Apart from LayoutOf, so that the measuring closure is made only when a text is laid out again.
+    private void Relayout(Layout layout, string text, float size, float spacing, float width)
+    {
+        layout.Text = text;
+        layout.Size = size;
+        layout.Width = width;
+        layout.Lines.Clear();
+        foreach (var line in Wrap(text, width, t => Measure(t, size, spacing)))
+        {
+            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+            System.Text.Encoding.UTF8.GetBytes(line, bytes);
+            layout.Lines.Add((bytes, Measure(line, size, spacing)));
+        }
+    }
+
+    private float Measure(string text, float size, float spacing) => Raylib.MeasureTextEx(font, text, size, spacing).X;
+
+    private unsafe void DrawText(UiText txt, Rectangle r)
     {
         // Fixed interface terms are translated by the game into Text; the host only draws.
         string text = txt.Text;
         if (text.Length == 0 || txt.Color.A <= 0.001f) return;
         float size = MathF.Max(1, txt.FontSize);
         float spacing = size / 32f;
-        var lines = Wrap(text, r.Width - 8, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        var lines = LayoutOf(txt, text, size, spacing, r.Width - 8).Lines;
         float lineHeight = size * 1.2f;
         float top = r.Y + (r.Height - lineHeight * lines.Count) / 2 + (lineHeight - size) / 2;
         var color = SceneRenderer.ToColor(txt.Color);
         for (int i = 0; i < lines.Count; i++)
         {
-            var line = lines[i];
-            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            var (utf8, w) = lines[i];
             float x = txt.Align switch
             {
                 TextAlign.Left => r.X + 4,
                 TextAlign.Right => r.X + r.Width - 4 - w,
                 _ => r.X + (r.Width - w) / 2,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), size, spacing, color);
+            DrawCalls.Texts++;
+            fixed (byte* p = utf8)
+                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), size, spacing, color);
         }
     }
 

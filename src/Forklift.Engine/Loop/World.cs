@@ -62,6 +62,11 @@ public sealed class World
 
     internal long NextObjectId() => ++nextObjectId;
 
+    /// <summary>Grows whenever the scene tree changes shape: objects made, moved, removed, activated, components added.</summary>
+    public long StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     /// <summary>Registers a scene builder by name.</summary>
     public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
 
@@ -141,6 +146,7 @@ public sealed class World
 
     internal void ComponentAdded(Component c)
     {
+        StructureChanged();
         pendingCreated.Add(c);
         if (c is Behaviour b)
         {

@@ -12,6 +12,9 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => gameObject = owner;
 
+    /// <summary>The owner, or null before the component is attached.</summary>
+    internal GameObject? Owner => gameObject;
+
     public bool IsAttached => gameObject != null;
 
     /// <summary>Shorthand for the owner's component of another type.</summary>

@@ -42,6 +42,7 @@ public sealed class GameObject
         if (activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        Scene.World.StructureChanged();
         if (wasActive != ActiveInHierarchy) Scene.World.HierarchyActivationChanged(this, ActiveInHierarchy);
     }
 

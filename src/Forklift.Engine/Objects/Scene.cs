@@ -19,6 +19,7 @@ public sealed class Scene
     public GameObject Create(string name, Transform? parent = null)
     {
         var o = new GameObject(this, name);
+        World.StructureChanged();
         if (parent is null) roots.Add(o);
         else
         {
@@ -28,7 +29,11 @@ public sealed class Scene
         return o;
     }
 
-    internal void AddRoot(GameObject o) => roots.Add(o);
+    internal void AddRoot(GameObject o)
+    {
+        roots.Add(o);
+        World.StructureChanged();
+    }
     internal void RemoveRoot(GameObject o) => roots.Remove(o);
 
     /// <summary>Every object, depth first in child order.</summary>

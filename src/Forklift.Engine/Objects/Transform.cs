@@ -84,6 +84,7 @@ public sealed class Transform
 
         if (Parent is null) GameObject.Scene.RemoveRoot(GameObject);
         else Parent.children.Remove(this);
+        GameObject.Scene.World.StructureChanged();
 
         Parent = parent;
         if (parent is null) GameObject.Scene.AddRoot(GameObject);
@@ -101,6 +102,7 @@ public sealed class Transform
 
     internal void DetachForRemoval()
     {
+        GameObject.Scene.World.StructureChanged();
         if (Parent is null) GameObject.Scene.RemoveRoot(GameObject);
         else Parent.children.Remove(this);
     }

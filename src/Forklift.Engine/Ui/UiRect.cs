@@ -68,7 +68,19 @@ public sealed class UiRect : Component
 /// </summary>
 public sealed class UiOverlay : Component
 {
-    public bool On { get; set; } = true;
+    private bool on = true;
+
+    /// <summary>Raised: drawn after the rest of its canvas. Changing it changes the drawing order.</summary>
+    public bool On
+    {
+        get => on;
+        set
+        {
+            if (on == value) return;
+            on = value;
+            Owner?.Scene.World.StructureChanged();
+        }
+    }
 }
 
 /// <summary>
@@ -93,5 +105,16 @@ public sealed class UiCanvas : Component
     }
 
     /// <summary>Canvases are drawn in ascending order; pointer events try the highest first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            Owner?.Scene.World.StructureChanged();
+        }
+    }
+
+    private int sortOrder;
 }

@@ -76,44 +76,74 @@ public sealed class UiSystem
     /// <summary>
     /// Every drawable element of every canvas, in drawing order: tree order, except that raised
     /// (<see cref="UiOverlay"/>) subtrees come after the rest of their canvas, in the order they were met.
+    /// The list is kept until the scene tree changes shape, so a frame that changes nothing walks nothing.
     /// </summary>
-    public IEnumerable<GameObject> DrawOrder()
+    public IReadOnlyList<GameObject> DrawOrder()
     {
-        var canvases = world.Scene.Roots
-            .SelectMany(r => r.SelfAndDescendants())
-            .Where(o => o.GetComponent<UiCanvas>() != null && o.ActiveInHierarchy && !o.IsRemoved)
-            .OrderBy(o => o.GetComponent<UiCanvas>()!.SortOrder)
-            .ToList();
+        long version = world.StructureVersion;
+        if (orderScene == world.Scene && orderVersion == version) return order;
+        order.Clear();
+        canvases.Clear();
+        foreach (var r in world.Scene.Roots) FindCanvases(r);
+        // Stable: canvases of equal order keep tree order.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].GetComponent<UiCanvas>()!.SortOrder > c.GetComponent<UiCanvas>()!.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
         foreach (var c in canvases)
         {
-            var raised = new List<GameObject>();
-            foreach (var o in Walk(c, raised))
-                yield return o;
+            raised.Clear();
+            Walk(c, raised, order);
             // a raised subtree may hold raised subtrees of its own; they come after it
             for (int i = 0; i < raised.Count; i++)
             {
-                yield return raised[i];
-                foreach (var d in Walk(raised[i], raised))
-                    yield return d;
+                order.Add(raised[i]);
+                Walk(raised[i], raised, order);
             }
         }
+        raised.Clear();
+        orderScene = world.Scene;
+        orderVersion = version;
+        return order;
+    }
+
+    private readonly List<GameObject> order = new();
+    private readonly List<GameObject> canvases = new();
+    private readonly List<GameObject> raised = new();
+    private long orderVersion = -1;
+    private Scene? orderScene;
+
+    private void FindCanvases(GameObject o)
+    {
+        if (o.IsRemoved || !o.ActiveSelf) return;
+        if (o.GetComponent<UiCanvas>() != null) canvases.Add(o);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) FindCanvases(children[i].GameObject);
     }
 
     private static bool IsRaised(GameObject o) => o.GetComponent<UiOverlay>() is { On: true };
 
-    private static IEnumerable<GameObject> Walk(GameObject o, List<GameObject> raised)
+    private static void Walk(GameObject o, List<GameObject> raised, List<GameObject> into)
     {
-        foreach (var child in o.Transform.Children.ToList())
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var g = child.GameObject;
+            var g = children[i].GameObject;
             if (!g.ActiveSelf || g.IsRemoved) continue;
             if (IsRaised(g))
             {
                 raised.Add(g);
                 continue;
             }
-            yield return g;
-            foreach (var d in Walk(g, raised)) yield return d;
+            into.Add(g);
+            Walk(g, raised, into);
         }
     }
 

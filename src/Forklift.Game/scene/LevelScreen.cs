@@ -58,7 +58,7 @@ public sealed class LevelScreen
         LangBut = UiBuild.Panel(scene, "LangBut", Menu, 620, MenuScreen.TopBarY, 120, 80, Look.SlateLight, 20);
         LangBut.AddComponent<UiButton>();
         LangFlag = UiBuild.Element(scene, "LangFlag", LangBut, 620, MenuScreen.TopBarY, 84, 56).AddComponent(new UiImage { Sprite = "flag-en", RaycastTarget = false });
-        ScreenLayout.PlaceLandscape(LangBut, Placement.At(Anchor.TopLeft, 80, -60, 120, 80));
+        ScreenLayout.PlaceLandscape(LangBut, Placement.At(Anchor.BottomRight, -80, MenuScreen.LandscapeButtonRowY, 120, 80));
     }
 
     private void BuildLevelBar()

@@ -80,8 +80,9 @@ public static class MainSceneBuilder
             OverviewViewport = () => layout.InWindow(layout.OverviewRect),
         });
         var sound = SoundSetup.Install(scene, cam);
-        SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
+        // The banner first, so that the open settings panel is drawn over it.
         BannerStrip.Build(scene, ui.Menu);
+        SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
 
         sim.Shadow = ui.Shadow;
         sim.CamSel = ui.CamSel;
@@ -141,6 +142,8 @@ public static class MainSceneBuilder
         sim.SkipSurface = skip;
         canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel });
         SignInScreen.Build(scene, ui.Menu);
+        if (scene.FindIncludingInactive(SignInScreen.ButtonName) is { } logIn)
+            ScreenLayout.PlaceLandscape(logIn, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
     }
 
     /// <summary>Decorative cubes streaming past the menu view, far beyond the floor.</summary>
@@ -148,6 +151,7 @@ public static class MainSceneBuilder
     {
         var cubes = scene.Create("Cubes", background.Transform);
         cubes.Transform.LocalPosition = new Vector3(16, 6.5f, 0);
+        cubes.AddComponent<CubeLane>();
         var colours = new[] { Look.Orange, Look.SkyBlue, Look.BluishGreen, Look.Yellow, Look.ReddishPurple };
         for (int i = 0; i < 18; i++)
         {

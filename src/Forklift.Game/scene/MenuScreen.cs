@@ -17,10 +17,20 @@ public static class MenuScreen
     public static readonly float[] ColumnX = [138, 360, 582];
     public static readonly Vector2 FaceSize = new(190, 132);
 
-    /// <summary>The band behind the title, between the top bar and the map, where the decorative cubes fly.</summary>
-    public static readonly (float Bottom, float Top) CubeBand = (ViewTop + 12, TopBarY - 48);
+    /// <summary>A lane of the screen free of buttons, where the decorative cubes fly: its middle, half width and direction.</summary>
+    public readonly record struct Lane(Vector2 Centre, float HalfWidth, bool Horizontal);
 
-    public const float LandscapeTitleX = 280, LandscapeViewTop = 712;
+    /// <summary>
+    /// Portrait: across the band behind the title, between the top bar's buttons and the map. Landscape: up the
+    /// left part, where only the title and the counters stand.
+    /// </summary>
+    public static Lane CubeLaneFor(ScreenShape shape, Vector2 canvas) => shape == ScreenShape.Portrait
+        ? new Lane(new Vector2(canvas.X / 2, (ViewTop + TopBarY - 40) / 2), (TopBarY - 40 - ViewTop) / 2 - 6, true)
+        : new Lane(new Vector2((canvas.X - 760) / 2, canvas.Y / 2), MathF.Min(110, (canvas.X - 760) / 2 - 40), false);
+
+    public const float LandscapeTitleX = 280, LandscapeViewTop = 612;
+    /// <summary>Landscape: the menu's buttons stand in a row above the map, so the left part has none.</summary>
+    public const float LandscapeButtonRowY = 666;
     /// <summary>Lowest point of the map in landscape, above the banner's strip.</summary>
     public const float ViewBottomLandscape = 100;
 

@@ -32,14 +32,15 @@ public sealed class SettingsPanel : Behaviour
     {
         SettingsPanel? built = null;
         // Made before the panel, so the open panel is drawn over it.
-        UiBuild.Button(scene, "SettingsBut", menu, GearX, GearY, 120, 80, "", Look.SlateLight, () => { sound.PlaySound(); built?.Open(); }, Look.Paper, icon: "gear");
-        var root = scene.Create("SettingsRoot", menu.Transform);
-        root.AddComponent(new UiRect { Position = Vector2.Zero, Size = UiCanvas.DesignSize });
+        var gear = UiBuild.Button(scene, "SettingsBut", menu, GearX, GearY, 120, 80, "", Look.SlateLight, () => { sound.PlaySound(); built?.Open(); }, Look.Paper, icon: "gear");
+        ScreenLayout.PlaceLandscape(gear, GearLandscape);
+        var root = UiBuild.Group(scene, "SettingsRoot", menu);
         var settings = built = root.AddComponent<SettingsPanel>();
-        var group = UiBuild.Group(scene, "Settings", root);
+        var group = UiBuild.Group(scene, "Settings", root, Centred);
         settings.Panel = group;
         // The shade takes every tap beside the panel, so the menu below cannot be pressed meanwhile.
         var shade = UiBuild.Panel(scene, "SettingsShade", group, 360, 640, 720, 1280, new Color4(0, 0, 0, 0.6f), 0);
+        ScreenLayout.PlaceLandscape(shade, Placement.Fill);
         shade.AddComponent<UiButton>().AddListener(settings.Close);
         var panel = UiBuild.Panel(scene, "SettingsBox", group, CenterX, CenterY, Width, Height, Look.SlateLight, 36);
         panel.GetComponent<UiImage>()!.Outline = Look.SkyBlue;
@@ -58,6 +59,12 @@ public sealed class SettingsPanel : Behaviour
         // Its menu place is forgotten: it stands in its row of the panel in both shapes.
         ScreenLayout.Place(langButton, Placement.Fixed(ControlX, langY, ControlWidth, RowHeight), InPanel(ControlX, langY, ControlWidth, RowHeight));
         langButton.GetComponent<UiButton>()?.AddListener(sound.PlaySound);
+        // A darker well with an outline, so the flag reads as a button on the panel.
+        if (langButton.GetComponent<UiImage>() is { } well)
+        {
+            well.Color = Look.Slate;
+            well.Outline = Look.SkyBlue;
+        }
 
         UiBuild.Label(scene, "MuteHint", panel, CenterX, HintY, Width - 60, 30,
             "Press M to turn the music off or on", 22, Look.SkyBlue).Term = "Press M to turn the music off or on";

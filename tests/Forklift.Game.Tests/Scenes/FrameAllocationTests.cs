@@ -8,12 +8,15 @@ namespace Forklift.Game.Tests.Scenes;
 public sealed class FrameAllocationTests
 {
     [Theory]
-    [InlineData(null)]          // the menu, with its flying cubes
-    [InlineData("Quillmark")]   // the busiest floor
-    [InlineData("Chaos")]       // robots standing by
-    public void A_frame_at_rest_allocates_nothing(string? level)
+    [InlineData(null, false)]          // the menu, with its flying cubes
+    [InlineData(null, true)]
+    [InlineData("Quillmark", false)]   // the busiest floor
+    [InlineData("Quillmark", true)]
+    [InlineData("Chaos", true)]        // robots standing by
+    public void A_frame_at_rest_allocates_nothing(string? level, bool landscape)
     {
         using var g = new GameHarness();
+        if (landscape) g.World.WindowSize = new System.Numerics.Vector2(1920, 1080);
         if (level != null) g.Open(level);
         g.Host.Frames(60);
         long before = GC.GetAllocatedBytesForCurrentThread();

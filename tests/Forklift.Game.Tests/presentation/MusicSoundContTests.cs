@@ -66,6 +66,31 @@ public sealed class MusicSoundContTests
         Assert.Equal((35, 100), Stored());
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_settings_panel_fits_either_screen_shape_and_its_buttons_can_be_pressed(int width, int height)
+    {
+        using var g = new GameHarness();
+        g.World.WindowSize = new System.Numerics.Vector2(width, height);
+        g.Host.Frames(2);
+        g.Press("SettingsBut");
+        var canvas = ScreenLayout.For(g.Obj("SettingsBox"))!.CanvasSize;
+        var box = g.Obj("SettingsBox").GetComponent<UiRect>()!.CanvasRect;
+        Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= canvas.X && box.Top <= canvas.Y, $"the panel {box} leaves the canvas {canvas}");
+        foreach (var name in new[] { "MusBut", "SouBut", "LangBut", "SettingsClose" })
+            Assert.True(box.Contains(g.Obj(name).GetComponent<UiRect>()!.CanvasCenter), $"{name} lies outside the panel");
+        g.Press("MusBut");
+        g.Press("LangBut");
+        Assert.Equal("95%", Label(g, "MusBut"));
+        g.Press("SettingsClose");
+        Assert.False(g.Obj("Settings").ActiveSelf);
+        g.Press("SettingsBut");
+        g.World.Input.Press(Engine.Key.Escape);
+        g.Host.Frames(1);
+        Assert.False(g.Obj("Settings").ActiveSelf);
+    }
+
     [Fact]
     public void Twenty_presses_reach_0_the_twenty_first_gives_100_and_each_press_stores_both()
     {
