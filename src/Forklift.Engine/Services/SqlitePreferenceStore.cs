@@ -238,6 +238,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (pending.TryGetValue(key, out var p)) return p;
+        // One running game owns the save folder, so what this run has read or written stays true: displays
+        // that poll an entry every frame are answered from memory, without a query or an allocation.
+        if (known.TryGetValue(key, out var k)) return k;
         if (!FileDue() || !EnsureReady()) return known.GetValueOrDefault(key);
         if (pending.Count > 0) TryCommit();
 

@@ -440,4 +440,28 @@ public sealed class SqliteStoreTroubleTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(DbPath));
         Assert.Empty(Directory.GetFiles(dir.Path, "*damaged*"));
     }
+
+    [Fact]
+    public void An_entry_polled_every_frame_is_answered_from_memory_after_its_first_read()
+    {
+        using (var first = Open())
+        {
+            first.SetString("GPlayLogin", "false");
+            first.SetInt("gkeys", 3);
+        }
+        using var store = Open();
+        Assert.Equal("false", store.GetString("GPlayLogin"));
+        Assert.Equal(3, store.GetInt("gkeys"));
+        Assert.False(store.HasKey("missing"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 600; frame++)
+        {
+            store.GetString("GPlayLogin");
+            store.GetInt("gkeys");
+            store.HasKey("missing");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        store.SetString("GPlayLogin", "true");
+        Assert.Equal("true", store.GetString("GPlayLogin"));
+    }
 }
