@@ -29,6 +29,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptAction> actions, Action<str
             index++;
             try { Apply(world, a); }
             catch (InvalidOperationException e) { Fail(world, a, e.Message); }
+            // The picture is taken when the coming frame is drawn: the actions after it wait for the next
+            // frame, or the screenshot would show what they did (a level opening, a panel closing).
+            if (a is ScriptAction.Screenshot) return;
         }
     }
 

@@ -53,6 +53,7 @@ public class NewcomerWindowTests
         var save = Temp("save");
         var script = Temp("newcomer.txt");
         var fresh = Temp("fresh.png");
+        var after = Temp("after.png");
         var hint = Temp("hint.png");
         File.WriteAllText(script, string.Join("\n",
             "wait-for Tutorial1 within 10",
@@ -77,6 +78,8 @@ public class NewcomerWindowTests
         var again = Temp("again.txt");
         File.WriteAllText(again, string.Join("\n",
             "wait-for Tutorial1 within 10",
+            "wait 0.5",
+            $"screenshot {after}",
             "tap-name Tutorial II",
             "wait-for StBut within 40",
             "tap-name HintBut",
@@ -101,6 +104,13 @@ public class NewcomerWindowTests
             // The first row turned from its blue buy button into the revealed hint: light text on a dark panel.
             Assert.True(Count(pic, 40, 400, 680, 540, Light) > 200, "the first hint's text is on screen");
             Assert.True(Count(pic, 40, 430, 680, 510, Bluish) < 200, "the first hint's buy button is gone");
+        }
+
+        using (var pic = new Picture(after))
+        {
+            var (x, y) = Px(secondX, faceY);
+            Assert.True(Bluish(pic.At(x, y)), "the second level is open: " + pic.Describe(x, y));
+            Assert.True(Count(pic, 40, 750, 240, 830, Orange) > 100, "the first level's earned stars sit on warm discs");
         }
 
         var (exit, text) = RunGame("--save-dir", save, "--store-dump");

@@ -112,4 +112,19 @@ public class ScriptTests
         Assert.Equal("script line 1: no active element \"Gone\"", missing.Failure);
         Assert.False(missing.QuitRequested);
     }
+
+    [Fact]
+    public void A_screenshot_shows_the_frame_before_the_actions_after_it()
+    {
+        var (host, clicks) = ButtonScene();
+        var shots = new List<(string File, int Clicks)>();
+        var player = new ScriptPlayer(Script.Parse("screenshot a.png\ntap-name Go\nquit"), f => shots.Add((f, clicks.Count)));
+        player.Tick(host.World);
+        Assert.Equal([("a.png", 0)], shots);
+        Assert.Empty(clicks);
+        host.Frames(1);
+        player.Tick(host.World);
+        Assert.Single(clicks);
+        Assert.True(player.QuitRequested);
+    }
 }
