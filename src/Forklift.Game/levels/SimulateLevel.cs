@@ -174,6 +174,16 @@ public sealed class SimulateLevel : Behaviour
         ShowLevelInterface();
     }
 
+    /// <summary>True when the cell under <paramref name="p"/> holds a floor tile of the open level; true when no level is open.</summary>
+    public bool HasFloorAt(Vector3 p)
+    {
+        if (lvl == null || lvl.Plits.Count == 0) return true;
+        int x = (int)MathF.Round(p.X), z = (int)MathF.Round(p.Z);
+        foreach (var t in lvl.Plits)
+            if ((int)MathF.Round(t.x) == x && (int)MathF.Round(t.z) == z) return true;
+        return false;
+    }
+
     private bool Boss
     {
         get

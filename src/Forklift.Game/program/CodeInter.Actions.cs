@@ -21,11 +21,25 @@ public sealed partial class CodeInter
     private static int AfterLeft(int heading) => heading switch { 1 => 4, 2 => 1, 3 => 2, 4 => 3, _ => heading };
     private static int AfterRight(int heading) => heading switch { 1 => 2, 2 => 3, 3 => 4, 4 => 1, _ => heading };
 
+    /// <summary>Actions refused since the scene started (a move into a shelf, a grab with nothing ahead, …).</summary>
+    public int Refusals { get; private set; }
+
+    /// <summary>Game time of the last refused action; the floor shows a short mark at the forklift after it.</summary>
+    public double RefusedAt { get; private set; } = double.NegativeInfinity;
+
+    // A refused action still does nothing to the rules; the player is only shown which step failed.
+    private void Refuse()
+    {
+        Refusals++;
+        RefusedAt = World.Time.Time;
+        Sound(GameSounds.Refused);
+    }
+
     public IEnumerator<Wait> Front(int _Speed)
     {
         if (RunACheck(0, 1, 0) && Player != null && ForwardStep(GlobalVariables.PlayerStatus) is { } step)
             StartSequence(AnimMove(Player.Transform.Position + step, _Speed));
-        else Sound(GameSounds.Refused);
+        else Refuse();
         yield return Wait.NextFrame;
     }
 
@@ -33,7 +47,7 @@ public sealed partial class CodeInter
     {
         if (RunACheck(1, 1, 0) && Player != null && ForwardStep(GlobalVariables.PlayerStatus) is { } step)
             StartSequence(AnimMove(Player.Transform.Position - step, _Speed));
-        else Sound(GameSounds.Refused);
+        else Refuse();
         yield return Wait.NextFrame;
     }
 
@@ -44,7 +58,7 @@ public sealed partial class CodeInter
             GlobalVariables.PlayerStatus = AfterLeft(GlobalVariables.PlayerStatus);
             StartSequence(AnimRotate(_Speed));
         }
-        else Sound(GameSounds.Refused);
+        else Refuse();
         yield return Wait.NextFrame;
     }
 
@@ -55,7 +69,7 @@ public sealed partial class CodeInter
             GlobalVariables.PlayerStatus = AfterRight(GlobalVariables.PlayerStatus);
             StartSequence(AnimRotate(_Speed));
         }
-        else Sound(GameSounds.Refused);
+        else Refuse();
         yield return Wait.NextFrame;
     }
 
@@ -71,7 +85,7 @@ public sealed partial class CodeInter
             FrontPoint = SFrontPoint;
             Sound(GameSounds.Grab);
         }
-        else Sound(GameSounds.Refused);
+        else Refuse();
         yield return Wait.NextFrame;
     }
 
@@ -93,10 +107,10 @@ public sealed partial class CodeInter
             else
             {
                 FrontPoint = SFrontPoint;
-                Sound(GameSounds.Refused);
+                Refuse();
             }
         }
-        else Sound(GameSounds.Refused);
+        else Refuse();
         yield return Wait.NextFrame;
     }
 
@@ -108,9 +122,28 @@ public sealed partial class CodeInter
         while (Player != null && Vector3.DistanceSquared(Player.Transform.Position, Target) >= 1e-10f)
         {
             Player.Transform.Position = Motion.MoveTowards(Player.Transform.Position, Target, 1.5f * speed * DeltaTime);
+            if (!OverFloor(Player.Transform.Position))
+            {
+                LeaveFloor();
+                yield break;
+            }
             yield return Wait.NextFrame;
         }
         yield return Wait.NextFrame;
+    }
+
+    /// <summary>True when the cell under a point has a floor tile (or no level is known, as in a bare scene).</summary>
+    private bool OverFloor(Vector3 p) => GetComponent<Levels.SimulateLevel>()?.HasFloorAt(p) ?? true;
+
+    /// <summary>
+    /// The forklift drove off the floor, into cells with nothing to see: the run ends there and then, with
+    /// everything it started, instead of going on for ever out of sight.
+    /// </summary>
+    private void LeaveFloor()
+    {
+        if (!IsRunning) return;
+        StopCode();
+        EndRun(RunOutcome.LeftFloor);
     }
 
     /// <summary>

@@ -17,6 +17,23 @@ public sealed partial class CodeInter
         public string? Fault;
     }
 
+    /// <summary>How the last run ended, as far as the player is told.</summary>
+    public enum RunOutcome { None, Finished, LeftFloor, Caught }
+
+    public RunOutcome LastOutcome { get; private set; }
+
+    /// <summary>Goes up with every run that ends by itself, leaves the floor or is caught; readers compare it with the value they saw.</summary>
+    public int RunsEnded { get; private set; }
+
+    private void EndRun(RunOutcome outcome)
+    {
+        LastOutcome = outcome;
+        RunsEnded++;
+    }
+
+    /// <summary>An enemy caught the forklift: the run ends with the rebuild that follows.</summary>
+    public void NoteCaught() => EndRun(RunOutcome.Caught);
+
     /// <summary>The run under way or the last one; null before the first run.</summary>
     public RunState? Run { get; private set; }
 
@@ -130,11 +147,13 @@ public sealed partial class CodeInter
             if (yieldFrame) yield return Wait.NextFrame;
         }
         yield return Wait.NextFrame;
+        EndRun(RunOutcome.Finished);
     }
 
     private void EndWithFault(RunState run, string reason)
     {
         run.Fault = reason;
+        EndRun(RunOutcome.Finished);
         World.Services.Log.Warn($"program stopped: {reason} in \"{LogText.Escape(run.Code)}\"");
     }
 

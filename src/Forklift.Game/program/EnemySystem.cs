@@ -63,6 +63,7 @@ public sealed class EnemySystem : Behaviour
         // placed on the start cell): that is no catch, and rebuilding for it would never end.
         if (sim.IsBuilding) return;
         Contacts++;
+        code?.NoteCaught();
         sim.Simulation(null, 2, 3);
         code?.ShowEditingControls();
         if (GetComponent<AudioSource>() is { } voice)

@@ -140,10 +140,51 @@ public static class MainSceneBuilder
         skip.AddComponent(new BuildSkip { Loader = sim });
         skip.SetActive(false);
         sim.SkipSurface = skip;
+        BuildRunMessage(scene, canvas, ui, sim, code, check);
         canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel });
         SignInScreen.Build(scene, ui.Menu);
         if (scene.FindIncludingInactive(SignInScreen.ButtonName) is { } logIn)
             ScreenLayout.PlaceLandscape(logIn, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
+    }
+
+    /// <summary>
+    /// How a run ended without a win, over the lower part of the floor where the player watches the forklift,
+    /// with a button to try again; and the mark at the forklift after a refused action.
+    /// </summary>
+    private static void BuildRunMessage(Scene scene, GameObject canvas, LevelScreen ui, SimulateLevel sim, CodeInter code, PaletteCheck check)
+    {
+        const float y = 800;
+        var panel = UiBuild.Panel(scene, "RunMessage", canvas, 360, y, 680, 150, Look.SlatePanel, 26);
+        panel.GetComponent<UiImage>()!.Outline = Look.Orange;
+        panel.GetComponent<UiImage>()!.RaycastTarget = false; // a click beside the button still reaches the floor
+        var text = UiBuild.Label(scene, "RunMessage Text", panel, 360, y + 36, 640, 56, "", 28, Look.Paper);
+        var retry = UiBuild.Button(scene, "TryAgainBut", panel, 360, y - 34, 300, 64, "Try again", Look.Orange, () =>
+        {
+            code.RestartLvl();
+            code.ShowEditingControls();
+        }, icon: "restart", fontSize: 26);
+        ScreenLayout.PlaceLandscape(panel, Placement.Across(Anchor.BottomLeft, 20, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 20, 110, 150));
+        panel.SetActive(false);
+        canvas.AddComponent(new RunMessage
+        {
+            CI = code, Loader = sim, Goal = check, WinUI = ui.WinUI, Overview = ui.CamRec,
+            Panel = panel, Text = text, TryAgain = retry,
+        });
+
+        var mark = scene.Create("RefusedMark", code.Player!.Transform);
+        var model = mark.AddComponent<Model>();
+        var colour = Look.Vermillion;
+        // a glowing outline of the forklift's cell, just above the floor, and a bar of alarm above the mast
+        foreach (var (offset, size) in new[]
+        {
+            (new Vector3(0.46f, 0.04f, 0), new Vector3(0.08f, 0.04f, 1f)), (new Vector3(-0.46f, 0.04f, 0), new Vector3(0.08f, 0.04f, 1f)),
+            (new Vector3(0, 0.04f, 0.46f), new Vector3(1f, 0.04f, 0.08f)), (new Vector3(0, 0.04f, -0.46f), new Vector3(1f, 0.04f, 0.08f)),
+        })
+            model.Add(Shape.Box, offset, size, colour, glow: true);
+        model.Add(Shape.Box, new Vector3(0, 1.55f, 0), new Vector3(0.1f, 0.34f, 0.1f), colour, glow: true);
+        model.Add(Shape.Box, new Vector3(0, 1.28f, 0), new Vector3(0.1f, 0.1f, 0.1f), colour, glow: true);
+        model.Visible = false;
+        mark.AddComponent(new RefusedMark { CI = code });
     }
 
     /// <summary>Decorative cubes streaming past the menu view, far beyond the floor.</summary>
