@@ -272,12 +272,7 @@ public sealed partial class CodeInter
     public (float Left, float Y) InsertionPlace(int at)
     {
         string code = GlobalVariables.Code;
-        int depth = 0;
-        for (int i = 0; i < Math.Min(at, code.Length); i++)
-        {
-            if (code[i] is IfSymbol or WhileSymbol) { depth++; i += 3; }
-            else if (code[i] == StopSymbol) depth = Math.Max(0, depth - 1);
-        }
+        int depth = ProgramText.DepthAt(code, at);
         var pivot = Content?.GetComponent<UiRect>()?.CanvasPivot ?? Vector2.Zero;
         float left = pivot.X + PlainX + Indent * depth - BlockLook.PlainWidth / 2;
         float gap = (RowPitch - BlockLook.BlockHeight) / 2;
@@ -335,7 +330,7 @@ public sealed partial class CodeInter
         float right = float.MinValue;
         string code = GlobalVariables.Code;
         // an opener's row runs on through its three condition boxes
-        int last = index < code.Length && code[index] is IfSymbol or WhileSymbol ? index + 3 : index;
+        int last = index < code.Length && ProgramText.IsOpener(code[index]) ? index + ProgramText.ConditionLength : index;
         var children = Content.Transform.Children;
         for (int j = FixedContentChildren; j < children.Count; j++)
         {
