@@ -79,7 +79,7 @@ public sealed partial class CodeInter
         if (GameObject.Alive(box) && !HaveBox && ForkObj != null)
         {
             HaveBox = true;
-            box!.Tag = SceneTags.CarriedBox;
+            box.Tag = SceneTags.CarriedBox;
             box.Transform.SetParent(ForkObj.Transform, keepWorld: true);
             StartSequence(AnimPickUp(_Speed));
             FrontPoint = SFrontPoint;
@@ -99,7 +99,7 @@ public sealed partial class CodeInter
             if (free && GameObject.Alive(box) && Floor != null)
             {
                 HaveBox = false;
-                box!.Tag = SceneTags.Box;
+                box.Tag = SceneTags.Box;
                 box.Transform.SetParent(Floor.Transform, keepWorld: true);
                 StartSequence(AnimDrop(_Speed));
                 Sound(GameSounds.Release);
@@ -154,12 +154,15 @@ public sealed partial class CodeInter
     {
         while (Player != null)
         {
-            if (YawOf(GlobalVariables.PlayerStatus) is not { } yaw)
+            // A plain null test rather than a pattern variable: the mutation tool cannot compile its changes of
+            // the pattern form, and that hid every other change of this method from it.
+            float? heading = YawOf(GlobalVariables.PlayerStatus);
+            if (heading == null)
             {
                 yield return Wait.NextFrame;
                 continue;
             }
-            var target = Euler.Yaw(yaw);
+            var target = Euler.Yaw(heading.Value);
             Player.Transform.Rotation = Motion.RotateTowards(Player.Transform.Rotation, target, 60f * speed * DeltaTime);
             if (Motion.Angle(Player.Transform.Rotation, target) <= 0.002f)
             {
@@ -193,7 +196,7 @@ public sealed partial class CodeInter
     {
         while (GameObject.Alive(box))
         {
-            var p = box!.Transform.LocalPosition;
+            var p = box.Transform.LocalPosition;
             if (p.X == 0 || p.Y == 0 || p.Z == 0)
             {
                 whenDone?.Invoke(box);
