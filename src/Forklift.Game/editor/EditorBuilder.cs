@@ -43,7 +43,12 @@ public static class EditorBuilder
         hint.GetComponent<UiImage>()!.Outline = Look.Yellow;
         UiBuild.Label(scene, "ProgramLockHint Text", hint, 360, AreaTop - 30, 680, 50, ProgramLock.HintTerm, 24, Look.Yellow).Term = ProgramLock.HintTerm;
         hint.SetActive(false);
-        comIn.AddComponent(new ProgramLock { CI = ci, Dim = dim, Hint = hint });
+        var full = UiBuild.Panel(scene, "ProgramFullHint", comIn, 360, AreaTop - 30, 700, 50, Look.SlatePanel, radius: 18);
+        full.GetComponent<UiImage>()!.RaycastTarget = false;
+        full.GetComponent<UiImage>()!.Outline = Look.Yellow;
+        UiBuild.Label(scene, "ProgramFullHint Text", full, 360, AreaTop - 30, 680, 50, ProgramLock.FullTerm, 24, Look.Yellow).Term = ProgramLock.FullTerm;
+        full.SetActive(false);
+        comIn.AddComponent(new ProgramLock { CI = ci, Dim = dim, Hint = hint, FullHint = full });
     }
 
     public static void Build(Scene scene, GameObject comIn, CodeInter ci)
