@@ -3,6 +3,7 @@ using Forklift.Engine;
 using Forklift.Engine.Services;
 using Forklift.Game.Levels;
 using Forklift.Game.Persistence;
+using Forklift.Game.Presentation;
 using Forklift.Game.Program;
 using Forklift.Game.Scenes;
 
@@ -16,9 +17,15 @@ public class GameBenchmarks
     private HeadlessHost host = null!;
     private CodeInter code = null!;
 
+    private Forklift.Engine.Audio.AudioClip track = null!;
+    private readonly float[] audioBuffer = new float[4096];
+    private string firstTrack = "";
+
     [GlobalSetup]
     public void Setup()
     {
+        track = GameSounds.LoadMusic(new DiskDataFolder(Data), new MemoryLog())[0];
+        firstTrack = File.ReadAllText(Path.Combine(Data, "Music", "morning-shift.txt"));
         chaos = File.ReadAllText(Path.Combine(Data, "Levels", "Chaos.json"));
         host = NewHost();
         GameSetup.OpenLevel(host.World, "Chaos");
@@ -39,6 +46,20 @@ public class GameBenchmarks
     /// <summary>Start of the game up to its first menu frame: the main scene built and stepped once.</summary>
     [Benchmark]
     public long FirstMenuFrame() => NewHost().Frame;
+
+    /// <summary>Making the music: one second of the first track, rendered as the sound card asks for it (4096 samples at a time).</summary>
+    [Benchmark]
+    public int RenderOneSecondOfMusic()
+    {
+        var stream = track.Open();
+        int total = 0;
+        while (total < track.SampleRate) total += stream.Read(audioBuffer);
+        return total;
+    }
+
+    /// <summary>Reading the first track's score: what the first start of the game pays once, when the music begins.</summary>
+    [Benchmark]
+    public int ReadFirstTrack() => Forklift.Engine.Audio.Score.Parse(firstTrack, "first").Notes.Count;
 
     /// <summary>Opening a level and playing its solution at 5×, start to win, in the headless host.</summary>
     [Benchmark]

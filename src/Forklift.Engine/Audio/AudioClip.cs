@@ -6,27 +6,63 @@ namespace Forklift.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Func<ISampleStream> open;
+    private Func<(long SampleCount, Func<ISampleStream> Open)>? make;
+    private Func<ISampleStream> open = () => new Silence();
+    private long sampleCount;
 
     public AudioClip(string name, int sampleRate, long sampleCount, Func<ISampleStream> open)
+        : this(name, sampleRate, () => (sampleCount, open))
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        Prepare();
+    }
+
+    /// <summary>
+    /// A clip made when it is first needed: <paramref name="make"/> runs once, at the first question about
+    /// its length or its samples, so that a game can list its music without reading it.
+    /// </summary>
+    public AudioClip(string name, int sampleRate, Func<(long SampleCount, Func<ISampleStream> Open)> make)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
-        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
         Name = name;
         SampleRate = sampleRate;
-        SampleCount = sampleCount;
-        this.open = open;
+        this.make = make;
     }
 
     public string Name { get; }
     public int SampleRate { get; }
-    public long SampleCount { get; }
+
+    public long SampleCount
+    {
+        get
+        {
+            Prepare();
+            return sampleCount;
+        }
+    }
+
+    private void Prepare()
+    {
+        if (make == null) return;
+        var m = make;
+        make = null;
+        (sampleCount, open) = m();
+    }
+
+    private sealed class Silence : ISampleStream
+    {
+        public int Read(Span<float> buffer) => 0;
+    }
 
     /// <summary>Length in seconds, as the players report it at the end of the clip.</summary>
     public float Length => (float)(SampleCount / (double)SampleRate);
 
     /// <summary>A new stream of the clip's samples from its beginning.</summary>
-    public ISampleStream Open() => open();
+    public ISampleStream Open()
+    {
+        Prepare();
+        return open();
+    }
 
     /// <summary>All samples at once; for short sounds and for checks of a rendering.</summary>
     public float[] RenderAll()

@@ -4,8 +4,10 @@ namespace Forklift.Game.Presentation;
 
 /// <summary>
 /// The game's music and sounds, read from their scores in the data folder: "Music/tracks.txt" lists the
-/// tracks in the order of play, "Sounds/NAME.txt" holds each short sound. Reading a score is cheap; the
-/// samples are made only while a clip plays. A score that cannot be read is logged and left out.
+/// tracks in the order of play, "Sounds/NAME.txt" holds each short sound. A score is read when its clip is
+/// first needed (the start of the game reads only the first track) and kept for later scenes; the samples
+/// are made only while a clip plays. A score that cannot be read is logged and becomes a clip of no
+/// length, which the music controller passes over at once.
 /// </summary>
 public static class GameSounds
 {
@@ -40,7 +42,7 @@ public static class GameSounds
         {
             var entry = raw.Split('#')[0].Trim();
             if (entry.Length == 0) continue;
-            if (Load(data, log, "Music/" + entry, "track") is { } clip) clips.Add(clip);
+            clips.Add(Load(data, log, "Music/" + entry, "track"));
         }
         return clips;
     }
@@ -49,26 +51,48 @@ public static class GameSounds
     public static Dictionary<string, AudioClip> LoadEffects(IDataFolder data, ILog log)
     {
         var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var name in Effects)
-            if (Load(data, log, "Sounds/" + name + ".txt", "sound") is { } clip) sounds[name] = clip;
+        foreach (var name in Effects) sounds[name] = Load(data, log, "Sounds/" + name + ".txt", "sound");
         return sounds;
     }
 
-    private static AudioClip? Load(IDataFolder data, ILog log, string path, string what)
+    // Scores already read, by data folder and path: a later scene start reads nothing again.
+    private static readonly Dictionary<(string Root, string Path), Score?> Read = new();
+
+    private static AudioClip Load(IDataFolder data, ILog log, string path, string what)
     {
+        var name = Path.GetFileNameWithoutExtension(path);
+        return new AudioClip(name, Score.DefaultSampleRate, () =>
+        {
+            var score = ReadScore(data, log, path, what);
+            if (score == null) return (0, () => new Nothing());
+            var clip = score.ToClip();
+            return (clip.SampleCount, clip.Open);
+        });
+    }
+
+    private sealed class Nothing : ISampleStream
+    {
+        public int Read(Span<float> buffer) => 0;
+    }
+
+    private static Score? ReadScore(IDataFolder data, ILog log, string path, string what)
+    {
+        var key = (data.Root, path);
+        if (Read.TryGetValue(key, out var known)) return known;
+        Score? score = null;
         try
         {
-            var name = Path.GetFileNameWithoutExtension(path);
-            return Score.Parse(data.ReadText(path), name).ToClip();
+            score = Score.Parse(data.ReadText(path), Path.GetFileNameWithoutExtension(path));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            log.Warn($"{what} \"{path}\" is missing: it is left out");
+            log.Warn($"{what} \"{path}\" is missing: it stays silent");
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
         {
-            log.Warn($"{what} \"{path}\" could not be read: {e.Message}; it is left out");
+            log.Warn($"{what} \"{path}\" could not be read: {e.Message}; it stays silent");
         }
-        return null;
+        Read[key] = score;
+        return score;
     }
 }

@@ -42,7 +42,7 @@ public sealed class MusicSoundCont : Behaviour
 
     protected override void Step()
     {
-        if (World.Input.WasPressed(Key.M)) Muted = !Muted;
+        if (World.Input.WasPressed(Key.M) && !Typing()) Muted = !Muted;
         if (MusicSource != null) MusicSource.Volume = Muted ? 0f : GlobalVariables.mV / 100f;
         if (SoundSource != null) SoundSource.Volume = GlobalVariables.sV / 100f;
         if (MusicSource == null) return;
@@ -60,6 +60,9 @@ public sealed class MusicSoundCont : Behaviour
         GlobalVariables.MusicNumber++;
         GlobalVariables.MusicTime = MusicSource.Time;
     }
+
+    /// <summary>An M typed into a text box is a letter, not the mute key.</summary>
+    private bool Typing() => Scene.All().Any(o => o.GetComponent<UiTextField>() is { Focused: true, IsActiveAndEnabled: true });
 
     /// <summary>The music volume button: 100, 95 … 0, then 100 again; stores both volumes.</summary>
     public void ChangeMus()

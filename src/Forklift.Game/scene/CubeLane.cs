@@ -44,8 +44,12 @@ public sealed class CubeLane : Behaviour
     private void Place()
     {
         if (camera == null) return;
-        // Only while the menu is seen: during a level the cubes are out of view and stand still.
-        if (camera.Transform.Parent?.GameObject != background) return;
+        // The stream belongs to the menu: in a level it waits far behind every camera, out of view.
+        if (camera.Transform.Parent?.GameObject != background)
+        {
+            PlaceAt(Away, Quaternion.Identity);
+            return;
+        }
         var layout = ScreenLayout.For(Scene.FindIncludingInactive("Canvas") ?? GameObject);
         if (layout == null) return;
         var lane = MenuScreen.CubeLaneFor(layout.Shape, layout.CanvasSize);
@@ -76,6 +80,14 @@ public sealed class CubeLane : Behaviour
         var rot = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
         // Rows y = 1 and 2 straddle the ray; the stream (z from −17 to 19) is centred on the lane's middle.
         var origin = camPos + forward * depth - rows * 1.5f - along * 1f;
+        PlaceAt(origin, rot);
+    }
+
+    /// <summary>Where the cubes wait while a level is shown.</summary>
+    public static readonly Vector3 Away = new(-500, -500, 0);
+
+    private void PlaceAt(Vector3 origin, Quaternion rot)
+    {
         if (Vector3.DistanceSquared(origin, placedAt) < 1e-6f && MathF.Abs(Quaternion.Dot(rot, placedRot)) > 0.999999f) return;
         bool moved = placedAt != default;
         placedAt = origin;

@@ -49,8 +49,20 @@ public static class GameSetup
             world.Services.Log.Warn($"cannot open level \"{levelName}\": the main scene is not loaded");
             return false;
         }
-        loader.Simulation(levelName, 1, 1);
+        // As its menu button does, locked or not: the press action itself does not look at the lock.
+        if (MenuButton(world, levelName) is { } button) button.GenerateLevel();
+        else loader.Simulation(levelName, 1, 1);
         return loader.lvl != null && loader.NowLevel == levelName;
+    }
+
+    /// <summary>The menu's button of a level, or null when the menu has none for it.</summary>
+    public static Progression.MenuLevels? MenuButton(World world, string levelName)
+    {
+        var map = world.Scene?.FindIncludingInactive("LevelMap");
+        if (map == null) return null;
+        foreach (var child in map.Transform.Children)
+            if (child.GameObject.GetComponent<Progression.MenuLevels>() is { } b && b.Level == levelName) return b;
+        return null;
     }
 
     /// <summary>

@@ -133,9 +133,9 @@ public sealed class LevelScreen
         UiBuild.Label(scene, "Star3Caption", WinUI, 470, 310, 260, 34, "★★★ ≤", 28, Look.SkyBlue);
         win._TimeC = UiBuild.Label(scene, "TimeC", WinUI, 470, 268, 200, 48, "", 40, Look.Paper).GameObject;
         UiBuild.Label(scene, "BlocksCaption", WinUI, 360, 214, 560, 30, "Blocks", 22, Look.SkyBlue).Term = "Blocks";
-        var keyIcon = UiBuild.Element(scene, "KeysWonIcon", WinUI, 452, 380, 44, 44);
+        var keyIcon = UiBuild.Element(scene, "KeysWonIcon", WinUI, 440, 380, 44, 44);
         keyIcon.AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
-        var keysWon = UiBuild.Label(scene, "KeysWon", keyIcon, 540, 380, 140, 48, "", 30, Look.Orange, TextAlign.Left);
+        var keysWon = UiBuild.Label(scene, "KeysWon", keyIcon, 568, 380, 200, 48, "", 30, Look.Orange, TextAlign.Left);
         win._KeysWon = keyIcon;
         win._KeysWonText = keysWon;
         WinAgainBut = UiBuild.Button(scene, "WinAgainBut", WinUI, 158, 146, 188, 80, "Again", Look.SkyBlue, win.Again, icon: "restart", fontSize: 24);

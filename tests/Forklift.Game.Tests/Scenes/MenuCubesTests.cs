@@ -51,6 +51,25 @@ public sealed class MenuCubesTests
         Assert.True(seen > 600, $"cubes were in view only {seen} times");
     }
 
+    [Fact]
+    public void The_cubes_are_out_of_sight_in_the_level_view()
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial I"] = Levels.Row });
+        var cam = g.Camera.GetComponent<Camera>()!;
+        foreach (var (w, h) in new[] { (720, 1280), (1280, 720) })
+        {
+            g.World.WindowSize = new Vector2(w, h);
+            cam.Aspect = w / (float)h;
+            g.Open("Tutorial I");
+            g.Host.Frames(2);
+            foreach (var cube in g.Obj("Cubes").Transform.Children)
+                if (cam.Project(cube.Position) is { } p)
+                    Assert.False(MathF.Abs(p.X) <= 1.2f && MathF.Abs(p.Y) <= 1.2f, $"a cube is seen at {p} in the level view");
+            g.Code.MenuLvl();
+            g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
+        }
+    }
+
     private static Vector2? Canvas(ScreenLayout layout, Camera cam, Vector3 world)
     {
         if (cam.Project(world) is not { } p) return null;

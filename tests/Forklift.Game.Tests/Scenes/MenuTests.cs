@@ -225,4 +225,16 @@ public sealed class MenuTests
         Assert.True(next.Y >= view.Y && next.Top <= view.Top, $"level 15 at {next}, view {view}");
         Assert.False(Button(g, levels[14]).IsLocked);
     }
+
+    [Fact]
+    public void Opening_a_locked_level_from_the_command_line_works_as_its_button_and_leaves_it_locked()
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial III"] = Levels.Row });
+        Assert.True(Button(g, "Tutorial III").IsLocked);
+        g.Open("Tutorial III");
+        Assert.Equal("Tutorial III", g.Sim.NowLevel);
+        Assert.Equal(Forklift.Game.Presentation.LangSystem.lng.lessons[2], g.Obj("WinLesson").GetComponent<UiText>()!.Text);
+        Assert.False(Banad!.IsVisible);
+        Assert.Equal("1", LoadString(LockKey("Tutorial III")));
+    }
 }

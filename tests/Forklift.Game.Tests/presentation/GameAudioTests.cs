@@ -25,6 +25,7 @@ public sealed class GameAudioTests
         var log = new MemoryLog();
         var music = GameSounds.LoadMusic(Data, log);
         var sounds = GameSounds.LoadEffects(Data, log);
+        Assert.All(music.Concat(sounds.Values), c => Assert.True(c.Length > 0, c.Name));
         Assert.Empty(log.Lines);
         Assert.True(music.Count >= 3, $"{music.Count} tracks");
         Assert.Equal(GameSounds.Effects.Order(), sounds.Keys.Order());
@@ -115,7 +116,7 @@ public sealed class GameAudioTests
     }
 
     [Fact]
-    public void A_broken_track_is_logged_and_left_out_while_the_others_play()
+    public void A_broken_or_missing_track_is_logged_when_its_turn_comes_and_has_no_length()
     {
         var dir = Path.Combine(Path.GetTempPath(), "forklift-music-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "Music"));
@@ -126,8 +127,8 @@ public sealed class GameAudioTests
             File.WriteAllText(Path.Combine(dir, "Music", "bad.txt"), "tempo 120\nchords C | X\n");
             var log = new MemoryLog();
             var music = GameSounds.LoadMusic(new DiskDataFolder(dir), log);
-            Assert.Equal(["good"], music.Select(c => c.Name));
-            Assert.Equal(4f, music[0].Length);
+            Assert.Empty(log.Lines); // nothing is read before it is needed
+            Assert.Equal([4f, 0f, 0f], music.Select(c => c.Length));
             Assert.Contains(log.Lines, l => l.Message.Contains("bad.txt") && l.Message.Contains("line 2"));
             Assert.Contains(log.Lines, l => l.Message.Contains("missing.txt"));
         }

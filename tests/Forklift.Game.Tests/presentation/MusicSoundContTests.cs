@@ -134,6 +134,20 @@ public sealed class MusicSoundContTests
     }
 
     [Fact]
+    public void A_track_that_could_not_be_read_is_passed_over_in_one_frame()
+    {
+        using var g = new GameHarness();
+        var sound = Sound(g);
+        sound.Music = [Clip("one", 0.5f), Clip("unreadable", 0f), Clip("two", 0.5f)];
+        sound.MusicSource!.Clip = null;
+        GlobalVariables.MusicNumber = 0;
+        g.Host.WaitUntil(() => sound.MusicSource.Clip?.Name == "unreadable", 60, "the unreadable track's turn");
+        g.Host.Frames(1);
+        Assert.Equal("two", sound.MusicSource.Clip!.Name);
+        Assert.True(sound.MusicSource.IsPlaying);
+    }
+
+    [Fact]
     public void A_scene_change_in_the_middle_of_track_2_starts_track_3_in_the_next_scene()
     {
         using var g = new GameHarness();
@@ -168,6 +182,14 @@ public sealed class MusicSoundContTests
         Assert.Equal(0f, sound.MusicSource!.Volume);
         Assert.Equal(1f, sound.SoundSource!.Volume);
         Assert.Equal((80, 80), (GlobalVariables.mV, Stored().Item1));
+        g.World.Input.Press(Engine.Key.M);
+        g.Host.Frames(1);
+        Assert.Equal(0.8f, sound.MusicSource.Volume);
+
+        // An M typed into a text box is a letter.
+        var box = g.Scene.Create("Box", g.Obj("Canvas").Transform);
+        box.AddComponent<UiText>();
+        box.AddComponent<UiTextField>().Focus();
         g.World.Input.Press(Engine.Key.M);
         g.Host.Frames(1);
         Assert.Equal(0.8f, sound.MusicSource.Volume);
