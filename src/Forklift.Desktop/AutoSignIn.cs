@@ -15,6 +15,10 @@ public sealed class AutoSignIn
 
     public bool Done { get; private set; }
 
+    /// <summary>The sign-in has ended: the panel closed after the restore, or stayed to say the folder cannot be used.</summary>
+    public bool Settled(World world) =>
+        Done && (world.Scene.Find(SignInScreen.PanelName) == null || world.Scene.Find("SignInStatus")?.GetComponent<UiText>()?.Text is { Length: > 0 });
+
     /// <summary>Call before each frame.</summary>
     public void Tick(World world)
     {

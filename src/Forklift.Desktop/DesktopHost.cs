@@ -111,7 +111,8 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             if (script?.Failure != null) return 1;
             if (script?.QuitRequested == true) quitAfterDraw = true;
             signIn?.Tick(world);
-            driver?.Tick(world);
+            // With --sign-in the level waits until the sign-in and its restore are over, as a player would.
+            if (signIn == null || signIn.Settled(world)) driver?.Tick(world);
             if (driver?.State == LevelDriver.Phase.Failed)
             {
                 Console.Error.WriteLine($"cannot open level \"{options.Level}\" (see the log)");

@@ -109,9 +109,15 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
         if (label == null) return;
         var s = text.Length > VisibleLength ? "…" + Text[^(VisibleLength - 1)..] : Text;
         label.Text = Focused && !AllSelected ? s + "|" : s;
+        label.Color = AllSelected ? SelectedTextColor : TextColor;
         if (GameObject.GetComponent<UiImage>() is { } box) box.Outline = Focused ? FocusOutline : null;
     }
 
     /// <summary>Outline of the box while focused.</summary>
     public Color4 FocusOutline { get; set; } = Color4.White;
+
+    public Color4 TextColor { get; set; } = Color4.White;
+
+    /// <summary>Colour of the text while it is all selected (the next typing replaces it).</summary>
+    public Color4 SelectedTextColor { get; set; } = new(1, 1, 0, 1);
 }

@@ -20,6 +20,7 @@ public sealed class CubeLane : Behaviour
 
     private Camera? camera;
     private GameObject? background;
+    private ScreenLayout? layout;
     private Vector3 placedAt;
     private Quaternion placedRot;
 
@@ -27,6 +28,7 @@ public sealed class CubeLane : Behaviour
     {
         camera = Scene.FindIncludingInactive("Main Camera")?.GetComponent<Camera>();
         background = Scene.FindIncludingInactive("Background");
+        layout = ScreenLayout.For(Scene.FindIncludingInactive("Canvas") ?? GameObject);
         Place();
     }
 
@@ -50,7 +52,6 @@ public sealed class CubeLane : Behaviour
             PlaceAt(Away, Quaternion.Identity);
             return;
         }
-        var layout = ScreenLayout.For(Scene.FindIncludingInactive("Canvas") ?? GameObject);
         if (layout == null) return;
         var lane = MenuScreen.CubeLaneFor(layout.Shape, layout.CanvasSize);
 

@@ -19,30 +19,35 @@ public static class SignInScreen
     {
         var canvas = scene.Create("SignInCanvas");
         canvas.AddComponent(new UiCanvas { SortOrder = CanvasOrder });
+        canvas.AddComponent<ScreenLayout>();
         canvas.AddComponent<Presentation.TermTranslator>();
         var panelObject = UiBuild.Panel(scene, PanelName, canvas, 360, 640, 720, 1280, Look.Slate, 0);
+        ScreenLayout.Place(panelObject, Placement.Fill, Placement.Fill);
+        // The panel's content lies between heights 350 and 970, so it fits the short landscape canvas when centred.
+        var content = UiBuild.Group(scene, "SignInContent", panelObject, Placement.At(Anchor.Centre, 0, 0, 720, 1280));
         var panel = panelObject.AddComponent<SignInPanel>();
         panel.Menu = menu;
 
         var button = UiBuild.Button(scene, ButtonName, menu, 428, 1200, 236, 80, "Cloud save", Look.SkyBlue, panel.Show, icon: "cloud", fontSize: 24);
+        // Landscape: in the menu's left column, under the stars and keys.
+        ScreenLayout.PlaceLandscape(button, Placement.At(Anchor.BottomLeft, MenuScreen.LandscapeTitleX, 200, 280, 80));
         var login = button.AddComponent<LogIn>();
         panel.Button = login;
         login.SignInEnded = panel.SignInEnded;
         login.ReadEnded = panel.Hide;
 
-        UiBuild.Label(scene, "SignInTitle", panelObject, 360, 1010, 640, 80, "Cloud save", 48, Look.Yellow).Term = "Cloud save";
-        UiBuild.Label(scene, "SignInText", panelObject, 360, 880, 620, 150,
+        UiBuild.Label(scene, "SignInTitle", content, 360, 930, 640, 80, "Cloud save", 48, Look.Yellow).Term = "Cloud save";
+        UiBuild.Label(scene, "SignInText", content, 360, 820, 620, 120,
             "Sync this folder between your computers with a tool you already use, and your progress goes with you.", 28).Term =
             "Sync this folder between your computers with a tool you already use, and your progress goes with you.";
-        var field = UiBuild.Panel(scene, "CloudFolderField", panelObject, 360, 750, 660, 80, Look.SlatePanel, 16);
-        field.GetComponent<UiImage>()!.Outline = null;
-        UiBuild.Label(scene, "CloudFolderText", field, 360, 750, 640, 80, "", 24, Look.Paper);
-        panel.Field = field.AddComponent(new UiTextField { FocusOutline = Look.Yellow });
-        UiBuild.Label(scene, "CloudFolderHint", panelObject, 360, 690, 640, 36, "Click to type or paste another folder.", 22, Look.SkyBlue).Term =
+        var field = UiBuild.Panel(scene, "CloudFolderField", content, 360, 700, 660, 80, Look.SlatePanel, 16);
+        UiBuild.Label(scene, "CloudFolderText", field, 360, 700, 640, 80, "", 24, Look.Paper);
+        panel.Field = field.AddComponent(new UiTextField { FocusOutline = Look.Yellow, TextColor = Look.Paper, SelectedTextColor = Look.SkyBlue });
+        UiBuild.Label(scene, "CloudFolderHint", content, 360, 635, 640, 36, "Click to type or paste another folder.", 22, Look.SkyBlue).Term =
             "Click to type or paste another folder.";
-        panel.Status = UiBuild.Label(scene, "SignInStatus", panelObject, 360, 630, 640, 40, "", 26, Look.Vermillion);
-        UiBuild.Button(scene, ConfirmName, panelObject, 360, 530, 420, 88, "Sign in", Look.BluishGreen, panel.Confirm, icon: "cloud");
-        UiBuild.Button(scene, "SignInCancel", panelObject, 360, 420, 420, 88, "Cancel", Look.SkyBlue, panel.Hide, icon: "close");
+        panel.Status = UiBuild.Label(scene, "SignInStatus", content, 360, 590, 640, 40, "", 26, Look.Vermillion);
+        UiBuild.Button(scene, ConfirmName, content, 360, 500, 420, 88, "Sign in", Look.BluishGreen, panel.Confirm, icon: "cloud");
+        UiBuild.Button(scene, "SignInCancel", content, 360, 395, 420, 88, "Cancel", Look.SkyBlue, panel.Hide, icon: "close");
         panel.Field.Submitted = _ => panel.Confirm();
         panelObject.SetActive(false);
         return panel;

@@ -5,8 +5,8 @@ namespace Forklift.Game.Scenes;
 
 /// <summary>
 /// The start-up scene: the logo panel (title and a short animation while the cloud read runs) and the
-/// error panel of a failed sign-in. Both are centred on the canvas, so they read the same in either
-/// window shape; every position of this screen is in this file.
+/// error panel of a failed sign-in. Both stand in the middle of the canvas in either window shape;
+/// every position of this screen is in this file.
 /// </summary>
 public static class StartSceneBuilder
 {
@@ -16,11 +16,15 @@ public static class StartSceneBuilder
     {
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<UiCanvas>();
+        canvas.AddComponent<ScreenLayout>();
         canvas.AddComponent<TermTranslator>();
-        UiBuild.Panel(scene, "Backdrop", canvas, 360, 640, 720, 1280, Look.Slate, 0).GetComponent<UiImage>()!.RaycastTarget = false;
+        var backdrop = UiBuild.Panel(scene, "Backdrop", canvas, 360, 640, 720, 1280, Look.Slate, 0);
+        backdrop.GetComponent<UiImage>()!.RaycastTarget = false;
+        ScreenLayout.Place(backdrop, Placement.Fill, Placement.Fill);
         var init = canvas.AddComponent<InitUser>();
 
-        var logo = UiBuild.Group(scene, "Logo", canvas);
+        // Everything of the logo lies between heights 520 and 840: the middle of the short landscape canvas holds it.
+        var logo = UiBuild.Group(scene, "Logo", canvas, Placement.At(Anchor.Centre, 0, 0, 720, 1280));
         UiBuild.Label(scene, "LogoTitle", logo, 360, 780, 640, 130, "FORKLIFT", 96, Look.Yellow);
         var boxes = new List<UiImage>();
         for (int i = 0; i < LogoAnimation.Boxes; i++)
@@ -36,6 +40,7 @@ public static class StartSceneBuilder
         error.AddComponent(new CloudFolderLabel { Label = where });
         UiBuild.Button(scene, "TryAgainBut", error, 360, 590, 420, 88, "Try again", Look.BluishGreen, init.TryAgain, icon: "restart");
         UiBuild.Button(scene, "OfflineBut", error, 360, 470, 420, 88, "Play offline", Look.SkyBlue, init.PlayOffline, icon: "play");
+        ScreenLayout.PlaceLandscape(error, Placement.At(Anchor.Centre, 0, 0, 640, 620));
         error.SetActive(false);
 
         init.Logo = logo;

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Numerics;
+using Forklift.Engine;
+using Forklift.Engine.Services;
+using Forklift.Engine.Ui;
+using Forklift.Game.Progression;
+using Forklift.Game.Scenes;
+
+namespace Forklift.Desktop.Tests;
+
+/// <summary>
+/// Two computers, for real: separate game processes, each with its own save folder, sharing one cloud
+/// folder as a sync tool would. Progress made on one shows on the other's menu and comes back.
+/// </summary>
+[Collection("Shared state")]
+public sealed class TwoComputersTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), $"forklift-two-{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+    public TwoComputersTests() => Directory.CreateDirectory(root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    private string P(string name) => Path.Combine(root, name);
+
+    /// <summary>Runs the game as its own process; it is always ended, whatever happens.</summary>
+    private static (int Exit, string Out) Game(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Forklift.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        try
+        {
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(120))) Assert.Fail($"the game did not end: {string.Join(" ", args)}");
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode} for {string.Join(" ", args)}: {stderr.Result}");
+            return (p.ExitCode, stdout.Result);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
+    private (int, string) Computer(string save, params string[] args) =>
+        Game(["--size", "540x960", "--save-dir", P(save), "--cloud-dir", P("cloud"), .. args]);
+
+    private string Script(string name, params string[] lines)
+    {
+        File.WriteAllLines(P(name), lines);
+        return P(name);
+    }
+
+    private string Dump(string save) => Game("--store-dump", "--save-dir", P(save)).Out;
+
+    /// <summary>Window pixels (540 × 960 portrait) of a level button's star marks, from the same scene in the headless host.</summary>
+    private static (int X, int Y)[] StarPixels(string level)
+    {
+        var host = new HeadlessHost();
+        host.World.WindowSize = new Vector2(540, 960);
+        GameSetup.Start(host.World);
+        host.RunUntil(() => GameSetup.InMainScene(host.World), 60);
+        host.Frames(2);
+        var button = host.Scene.All().Select(o => o.GetComponent<MenuLevels>()).Single(b => b?.Level == level)!;
+        return new[] { button.Star1, button.Star2, button.Star3 }.Select(star =>
+        {
+            var c = star!.GetComponent<UiRect>()!.CanvasCenter;
+            return ((int)(c.X * 0.75f), (int)((1280 - c.Y) * 0.75f));
+        }).ToArray();
+    }
+
+    private static void StarsShown(string shot, string level, bool shown)
+    {
+        using var pic = new Picture(shot);
+        foreach (var (x, y) in StarPixels(level))
+            Assert.True(pic.Near(x, y, Engine.Rendering.Color4.White, 40) == shown, $"{level}: star at {pic.Describe(x, y)}, expected {(shown ? "white" : "dark")}");
+    }
+
+    [WindowFact]
+    public void ProgressFollowsThePlayerBetweenTwoComputersThroughTheCloudFolder()
+    {
+        var winAndQuit = Script("win.txt", "wait-for Win within 60", "wait 0.2", "quit");
+
+        // The first computer signs in through the menu, wins Tutorial I and quits.
+        Computer("first", "--sign-in", "--level", "Tutorial I", "--program", "+^+++_", "--run", "--speed", "5", "--script", winAndQuit);
+
+        // The second, started fresh, signs in through the menu button and shows the stars in its menu.
+        var menuB = P("b-menu.png");
+        Computer("second", "--sign-in", "--script", Script("b.txt", "wait 1.5", $"screenshot {menuB}", "quit"));
+        StarsShown(menuB, "Tutorial I", shown: true);
+        StarsShown(menuB, "Tutorial II", shown: false);
+        Assert.Contains("Tutorial Icode = \"+^+++_\"", Dump("second"));
+
+        // It wins another level and quits (signed in by itself this time).
+        Computer("second", "--level", "Tutorial II", "--program", "L+^R++_", "--run", "--speed", "5", "--script", winAndQuit);
+
+        // The first, started again, shows both.
+        var menuA = P("a-menu.png");
+        Computer("first", "--script", Script("a.txt", "wait 1", $"screenshot {menuA}", "quit"));
+        StarsShown(menuA, "Tutorial I", shown: true);
+        StarsShown(menuA, "Tutorial II", shown: true);
+        var first = Dump("first");
+        Assert.Contains("Tutorial IIcode = \"L+^R++_\"", first);
+        Assert.Contains("starscount = \"6\"", first);
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(P("cloud"), "Save"), "*.save").Length);
+    }
+}
