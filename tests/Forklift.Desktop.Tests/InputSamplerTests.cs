@@ -19,6 +19,15 @@ public sealed class InputSamplerTests
         public HashSet<KeyboardKey> Down = new();
         public KeyboardKey? NextKeyPressed() => Pressed.TryDequeue(out var k) ? k : null;
         public bool IsKeyDown(KeyboardKey key) => Down.Contains(key);
+        public string Typing = "";
+        public string ClipboardText = "";
+        public string TypedText()
+        {
+            var t = Typing;
+            Typing = "";
+            return t;
+        }
+        public string Clipboard() => ClipboardText;
         public List<bool>? Transitions;
         public bool LeftTransitions(List<bool> transitions)
         {
@@ -27,6 +36,21 @@ public sealed class InputSamplerTests
             Transitions.Clear();
             return true;
         }
+    }
+
+    [Fact]
+    public void Typed_characters_and_a_paste_reach_the_frame_as_text_in_order()
+    {
+        var raw = new FakeInput { Typing = "/home/ан", ClipboardText = "/media/sync", Control = true };
+        raw.Pressed.Enqueue(KeyboardKey.V);
+        var sampler = new InputSampler(raw);
+        var input = new InputState();
+        sampler.Sample(input, new CanvasMapping(1, Vector2.Zero));
+        raw.Control = false;
+        raw.Typing = "v"; // V without Ctrl is a typed letter, not a paste
+        raw.Pressed.Enqueue(KeyboardKey.V);
+        sampler.Sample(input, new CanvasMapping(1, Vector2.Zero));
+        Assert.Equal(["/home/ан", "/media/sync", "v"], input.Pending.Where(e => e.Kind == InputKind.Text).Select(e => e.Text));
     }
 
     [Fact]

@@ -22,8 +22,22 @@ public static class GameSounds
 
     public const string TrackList = "Music/tracks.txt";
 
-    /// <summary>The tracks of the track list, in order, each one that could be read.</summary>
+    // Clips already listed, by data folder: a later scene start reads nothing again, and each score is read once.
+    private static readonly Dictionary<string, List<AudioClip>> Tracks = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Dictionary<string, AudioClip>> Sounds = new(StringComparer.Ordinal);
+
+    /// <summary>The tracks of the track list, in order (a list of its own for the caller).</summary>
     public static List<AudioClip> LoadMusic(IDataFolder data, ILog log)
+    {
+        // The game has one thread; the lock is for test runners that start several games at once.
+        lock (Tracks)
+        {
+            if (!Tracks.TryGetValue(data.Root, out var known)) Tracks[data.Root] = known = ReadTrackList(data, log);
+            return new List<AudioClip>(known);
+        }
+    }
+
+    private static List<AudioClip> ReadTrackList(IDataFolder data, ILog log)
     {
         var clips = new List<AudioClip>();
         if (!data.Exists(TrackList))
@@ -47,16 +61,20 @@ public static class GameSounds
         return clips;
     }
 
-    /// <summary>Every short sound that could be read, by name.</summary>
+    /// <summary>Every short sound, by name (a dictionary of its own for the caller).</summary>
     public static Dictionary<string, AudioClip> LoadEffects(IDataFolder data, ILog log)
     {
-        var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var name in Effects) sounds[name] = Load(data, log, "Sounds/" + name + ".txt", "sound");
-        return sounds;
+        lock (Sounds)
+        {
+            if (!Sounds.TryGetValue(data.Root, out var known))
+            {
+                known = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+                foreach (var name in Effects) known[name] = Load(data, log, "Sounds/" + name + ".txt", "sound");
+                Sounds[data.Root] = known;
+            }
+            return new Dictionary<string, AudioClip>(known, StringComparer.Ordinal);
+        }
     }
-
-    // Scores already read, by data folder and path: a later scene start reads nothing again.
-    private static readonly Dictionary<(string Root, string Path), Score?> Read = new();
 
     private static AudioClip Load(IDataFolder data, ILog log, string path, string what)
     {
@@ -77,8 +95,6 @@ public static class GameSounds
 
     private static Score? ReadScore(IDataFolder data, ILog log, string path, string what)
     {
-        var key = (data.Root, path);
-        if (Read.TryGetValue(key, out var known)) return known;
         Score? score = null;
         try
         {
@@ -92,7 +108,6 @@ public static class GameSounds
         {
             log.Warn($"{what} \"{path}\" could not be read: {e.Message}; it stays silent");
         }
-        Read[key] = score;
         return score;
     }
 }

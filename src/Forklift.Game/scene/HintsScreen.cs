@@ -40,17 +40,17 @@ public static class HintsScreen
         var status = panel.AddComponent<HintsStatus>();
         parts.Status = status;
         // Row 1 lies on the panel; the groups of rows 2 and 3 are siblings, so each follows its own flag.
-        status.FHintBut = BuyButton(scene, panel, "FHintBut", RowY[0], "First hint", 1, status.Activate1Hint);
+        status.FHintBut = BuyButton(scene, panel, "FHintBut", RowY[0], "First hint", 1, status.Activate1Hint, window);
         status.FHintText = Revealed(scene, panel, "FHintText", RowY[0], TextRowHeight);
         parts.Hint1Text = HintLabel(scene, status.FHintText, "Hint1Text", RowY[0]);
 
         status.SHint = UiBuild.Group(scene, "SHint", panel);
-        status.SHintBut = BuyButton(scene, status.SHint, "SHintBut", RowY[1], "Second hint", 2, status.Activate2Hint);
+        status.SHintBut = BuyButton(scene, status.SHint, "SHintBut", RowY[1], "Second hint", 2, status.Activate2Hint, window);
         status.SHintText = Revealed(scene, status.SHint, "SHintText", RowY[1], TextRowHeight);
         parts.Hint2Text = HintLabel(scene, status.SHintText, "Hint2Text", RowY[1]);
 
         status.THint = UiBuild.Group(scene, "THint", panel);
-        status.THintBut = BuyButton(scene, status.THint, "THintBut", RowY[2], "Solution", 3, status.Activate3Hint);
+        status.THintBut = BuyButton(scene, status.THint, "THintBut", RowY[2], "Solution", 3, status.Activate3Hint, window);
         status.THintText = Revealed(scene, status.THint, "THintText", RowY[2], 100);
         UiBuild.Label(scene, "SolutionCaption", status.THintText, 170, RowY[2], 260, 50, "Solution", 26, Look.Yellow).Term = "Solution";
         window.CopyBut = UiBuild.Button(scene, "CopyBut", status.THintText, 480, RowY[2], 330, 76, "Use this program", Look.Yellow, window.UseSolution, icon: "check", fontSize: 22);
@@ -60,14 +60,15 @@ public static class HintsScreen
         return parts;
     }
 
-    private static GameObject BuyButton(Scene scene, GameObject parent, string name, float y, string caption, int price, Action buy)
+    private static GameObject BuyButton(Scene scene, GameObject parent, string name, float y, string caption, int price, Action buy, HintsWindow window)
     {
         var b = UiBuild.Button(scene, name, parent, 360, y, 640, 84, "", Look.SkyBlue, buy);
         UiBuild.Element(scene, name + " Icon", b, 80, y, 44, 44).AddComponent(new UiImage { Sprite = caption == "Solution" ? "check" : "bulb", Color = Look.Ink, RaycastTarget = false });
         UiBuild.Label(scene, name + " Text", b, 300, y, 360, 60, caption, 28, Look.Ink, TextAlign.Left).Term = caption;
         var chip = UiBuild.Panel(scene, name + " Price", b, 590, y, 110, 60, Look.Ink.WithAlpha(0.85f), 20);
         chip.GetComponent<UiImage>()!.RaycastTarget = false;
-        UiBuild.Label(scene, name + " PriceText", chip, 570, y, 50, 50, price.ToString(System.Globalization.CultureInfo.InvariantCulture), 32, Look.Orange);
+        var priceText = UiBuild.Label(scene, name + " PriceText", chip, 570, y, 50, 50, price.ToString(System.Globalization.CultureInfo.InvariantCulture), 32, Look.Orange);
+        window.Prices[price - 1] = priceText;
         UiBuild.Element(scene, name + " PriceIcon", chip, 614, y, 36, 36).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
         return b;
     }
@@ -84,6 +85,12 @@ public sealed class HintsWindow : Behaviour
 {
     public SimulateLevel? Loader;
     public GameObject? CopyBut;
+
+    /// <summary>The price on each buy button: warm while the keys held pay for it, grey while they do not.</summary>
+    public UiText?[] Prices = new UiText?[3];
+
+    public static readonly Color4 Affordable = Look.Orange;
+    public static readonly Color4 TooDear = Look.Steel;
 
     private int build = -1;
 
@@ -122,6 +129,9 @@ public sealed class HintsWindow : Behaviour
     {
         CloseAfterNewBuild();
         if (!GameObject.ActiveSelf) return;
+        for (int i = 0; i < Prices.Length; i++)
+            if (Prices[i] is { } price)
+                price.Color = GlobalVariables.gkeys >= HintsStatus.Cost(i + 1) ? Affordable : TooDear;
         if (CopyBut?.GetComponent<UiButton>() is { } copy)
             copy.Interactable = Loader?.GetComponent<Program.CodeInter>() is not { IsRunning: true };
         // The texts follow the player's language, also after a switch while the level is open.

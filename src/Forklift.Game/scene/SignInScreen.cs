@@ -3,8 +3,8 @@ using Forklift.Game.Persistence;
 namespace Forklift.Game.Scenes;
 
 /// <summary>
-/// The menu's cloud-save button and the sign-in panel it opens; every position of this screen is in
-/// this file. The panel covers the menu while it is open. It lives on a canvas of its own, above the
+/// The menu's cloud-save button and the sign-in panel it opens; every position of the panel is in this
+/// file (the button's landscape place is the menu's, in the main scene's builder). The panel covers the menu while it is open. It lives on a canvas of its own, above the
 /// main one, so that the level screens, which show and hide every group of the main canvas, leave it be.
 /// </summary>
 public static class SignInScreen
@@ -29,8 +29,6 @@ public static class SignInScreen
         panel.Menu = menu;
 
         var button = UiBuild.Button(scene, ButtonName, menu, 428, 1200, 236, 80, "Cloud save", Look.SkyBlue, panel.Show, icon: "cloud", fontSize: 24);
-        // Landscape: in the menu's left column, under the stars and keys.
-        ScreenLayout.PlaceLandscape(button, Placement.At(Anchor.BottomLeft, MenuScreen.LandscapeTitleX, 200, 280, 80));
         var login = button.AddComponent<LogIn>();
         panel.Button = login;
         login.SignInEnded = panel.SignInEnded;

@@ -2,6 +2,7 @@ using Forklift.Engine.Services;
 using Forklift.Engine.Ui;
 using Forklift.Game.Progression;
 using static Forklift.Game.Persistence.GlobalVariables;
+using HintsWindow = Forklift.Game.Scenes.HintsWindow;
 
 namespace Forklift.Game.Tests.Scenes;
 
@@ -35,6 +36,7 @@ public sealed class HintsAndKeysTests
     {
         using var g = InLevel("Tutorial I", (KeysKey, "2"), (HintKey(1, "Tutorial I"), "1"), (HintKey(2, "Tutorial I"), "0"));
         Assert.Equal("2", g.Obj("HintsKeysCount").GetComponent<UiText>()!.Text);
+        Assert.Equal(HintsWindow.Affordable, g.Obj("SHintBut PriceText").GetComponent<UiText>()!.Color);
 
         g.Obj("HintsPanel").GetComponent<HintsStatus>()!.Activate3Hint();
         Assert.Equal(2, gkeys);
@@ -49,6 +51,7 @@ public sealed class HintsAndKeysTests
         Assert.Equal("Forward", g.Obj("Hint2Text").GetComponent<UiText>()!.Text);
         Assert.Equal("0", g.Obj("HintsKeysCount").GetComponent<UiText>()!.Text);
 
+        Assert.Equal(HintsWindow.TooDear, g.Obj("THintBut PriceText").GetComponent<UiText>()!.Color);
         // no keys left: pressing the solution's button changes nothing
         g.Press("THintBut");
         g.Host.Frames(1);
