@@ -50,6 +50,16 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
         try
         {
             (setup ?? GameSetup.Start)(world);
+            if (options.Author != null)
+            {
+                if (Forklift.Game.Levels.LevelName.Problem(options.Author) is { } problem)
+                {
+                    Console.Error.WriteLine($"--author: {problem}");
+                    return 2;
+                }
+                GameSetup.OpenAuthoring(world, new AuthorRequest(options.Author, services.Data, Own: false), now: true);
+                log.Info($"level editor on \"{options.Author}\", writing into \"{services.Data.Root}\"");
+            }
             // The level opens once the start-up scene has handed over to the main scene.
             var driver = options.Level is null ? null : new LevelDriver(options.Level, options.ProgramText, options.Run, options.Speed);
             var player = script is null ? null : new ScriptPlayer(script, file => pendingShot = file);
@@ -80,6 +90,7 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
         // Real input is queued between frames; while a script plays, it alone drives the game.
         void Sample()
         {
+            input.RepeatEditingKeys = world.Ui.Focus != null;
             if (script is null || script.Done) input.Sample(world.Input, mapping);
         }
 

@@ -33,6 +33,12 @@ public interface IRawInput
 
     /// <summary>The text on the clipboard, for Ctrl+V.</summary>
     string Clipboard() => "";
+
+    /// <summary>True when the right button went down since the last poll.</summary>
+    bool RightPressed => false;
+
+    /// <summary>True when a held key repeated since the last poll.</summary>
+    bool IsKeyRepeated(KeyboardKey key) => false;
 }
 
 /// <summary>
@@ -50,7 +56,14 @@ public sealed class InputSampler
         [KeyboardKey.Left] = Key.Left, [KeyboardKey.Right] = Key.Right, [KeyboardKey.Up] = Key.Up, [KeyboardKey.Down] = Key.Down,
         [KeyboardKey.PageUp] = Key.PageUp, [KeyboardKey.PageDown] = Key.PageDown, [KeyboardKey.Home] = Key.Home, [KeyboardKey.End] = Key.End,
         [KeyboardKey.M] = Key.M,
+        [KeyboardKey.Tab] = Key.Tab,
     };
+
+    /// <summary>Keys that repeat while held, in a text field only: holding Delete over the program removes one block.</summary>
+    private static readonly KeyboardKey[] Repeating = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
+
+    /// <summary>Set by the host while a text field has the focus.</summary>
+    public bool RepeatEditingKeys { get; set; }
 
     private readonly IRawInput raw;
     private bool leftDown;
@@ -95,6 +108,7 @@ public sealed class InputSampler
             Button(input, p, raw.LeftDown);
         }
 
+        if (raw.RightPressed && raw.CursorOnScreen) input.Enqueue(InputEvent.SecondaryClick(p));
         // Typed characters and Ctrl+V reach a focused text box as text.
         var typed = raw.TypedText();
         if (typed.Length > 0) input.Enqueue(InputEvent.Typed(p, typed));
@@ -106,6 +120,9 @@ public sealed class InputSampler
             input.Enqueue(InputEvent.KeyDown(key, p, raw.Control, raw.Shift));
             held.Add(k);
         }
+        if (RepeatEditingKeys)
+            foreach (var k in Repeating)
+                if (raw.IsKeyRepeated(k)) input.Enqueue(InputEvent.KeyDown(KeyMap[k], p, raw.Control, raw.Shift));
         if (held.Count > 0)
             foreach (var k in held.ToArray())
             {
@@ -149,6 +166,10 @@ public sealed class RaylibRawInput(X11RawButtons? buttons) : IRawInput
     }
 
     public string Clipboard() => Raylib.GetClipboardText_() ?? "";
+
+    public bool RightPressed => Raylib.IsMouseButtonPressed(MouseButton.Right);
+
+    public bool IsKeyRepeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
 
     public bool LeftTransitions(List<bool> transitions)
     {

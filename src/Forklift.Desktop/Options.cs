@@ -151,7 +151,8 @@ public sealed class Options
         sb.AppendLine();
         sb.AppendLine("Script lines (game seconds; canvas units 720 x 1280, y up; # starts a comment):");
         sb.AppendLine("  wait 1.5 | wait-for NAME [within S] | down X Y | move X Y | up X Y | tap X Y | tap-name NAME");
-        sb.AppendLine("  drag X1 Y1 X2 Y2 | scroll X Y NOTCHES | key Escape | expect-text NAME = TEXT | screenshot FILE | quit");
+        sb.AppendLine("  drag X1 Y1 X2 Y2 | scroll X Y NOTCHES | key Escape | right-tap X Y | type TEXT | expect-text NAME = TEXT");
+        sb.AppendLine("  screenshot FILE | quit");
         sb.AppendLine();
         sb.AppendLine("Exit codes: 0 done, 1 failure, 2 bad options, script or level.");
         return sb.ToString();

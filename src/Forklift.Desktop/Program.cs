@@ -79,6 +79,7 @@ public static class Program
                 Advertising = new Forklift.Game.Presentation.HouseAdvertising(data, log,
                     () => store.GetString(Forklift.Game.Presentation.LangSystem.LanguageKey), new SeededRandom((uint)clock.LocalNow.Ticks)),
                 SavedGames = CloudFolderSavedGames.ForSaveFolder(saveDir, options.CloudDir, SaveFolder.DefaultCloud(saveDir), log, clock),
+                OwnLevels = new DiskDataFolder(DataFolders.OwnLevels(saveDir)),
             };
             return new DesktopHost(options, services).Run(script);
         }

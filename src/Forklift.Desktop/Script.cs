@@ -15,6 +15,8 @@ namespace Forklift.Desktop;
    up X Y                 lift the finger at X Y
    tap X Y                down and up at X Y
    tap-name NAME          tap the centre of the active element NAME (the rest of the line is the name)
+   right-tap X Y          click the right mouse button at X Y
+   type TEXT              type the rest of the line into the focused text field (any script)
    drag X1 Y1 X2 Y2       press at X1 Y1, move in steps, lift at X2 Y2
    scroll X Y NOTCHES     turn the wheel at X Y (positive away from the player)
    key KEY                press a key: Escape Delete Backspace Enter Space Z Y F11 Left Right Up Down PageUp PageDown Home End
@@ -33,6 +35,8 @@ public abstract record ScriptAction(int Line)
     public sealed record Up(int Line, Vector2 At) : ScriptAction(Line);
     public sealed record Tap(int Line, Vector2 At) : ScriptAction(Line);
     public sealed record TapName(int Line, string Name) : ScriptAction(Line);
+    public sealed record RightTap(int Line, Vector2 At) : ScriptAction(Line);
+    public sealed record Type(int Line, string Text) : ScriptAction(Line);
     public sealed record Drag(int Line, Vector2 From, Vector2 To) : ScriptAction(Line);
     public sealed record Scroll(int Line, Vector2 At, float Notches) : ScriptAction(Line);
     public sealed record PressKey(int Line, Key Key) : ScriptAction(Line);
@@ -99,6 +103,11 @@ public static class Script
                 case "tap-name":
                     if (words.Length < 2) throw new OptionsException($"{source} line {n}: tap-name needs an element name");
                     action = new ScriptAction.TapName(n, Rest());
+                    break;
+                case "right-tap": Count(2); action = new ScriptAction.RightTap(n, At(1)); break;
+                case "type":
+                    if (words.Length < 2) throw new OptionsException($"{source} line {n}: type needs a text");
+                    action = new ScriptAction.Type(n, Rest());
                     break;
                 case "drag": Count(4); action = new ScriptAction.Drag(n, At(1), At(3)); break;
                 case "scroll": Count(3); action = new ScriptAction.Scroll(n, At(1), Num(3)); break;

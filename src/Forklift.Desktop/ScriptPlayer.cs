@@ -73,6 +73,8 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptAction> actions, Action<str
             case ScriptAction.Up u: ui.PointerUp(u.At); break;
             case ScriptAction.Tap t: ui.Tap(t.At); break;
             case ScriptAction.Drag d: ui.Drag(d.From, d.To); break;
+            case ScriptAction.RightTap r: ui.SecondaryClick(r.At); break;
+            case ScriptAction.Type t: world.Input.Type(t.Text); break;
             case ScriptAction.Scroll s:
                 world.Input.Wheel += s.Notches;
                 ui.Scroll(s.At, s.Notches);

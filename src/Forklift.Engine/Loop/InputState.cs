@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Forklift.Engine;
 
 /// <summary>Keys the game reacts to; hosts translate their own key codes into these.</summary>
-public enum Key { Escape, Delete, Backspace, Enter, Space, Z, Y, F11, Left, Right, Up, Down, PageUp, PageDown, Home, End, M }
+public enum Key { Escape, Delete, Backspace, Enter, Space, Z, Y, F11, Left, Right, Up, Down, PageUp, PageDown, Home, End, M, Tab }
 
 /// <summary>What happened: a pointer went down, moved or came up, a key went down or up, the wheel turned.</summary>
-public enum InputKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Wheel, Text }
+public enum InputKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Wheel, Text, SecondaryClick }
 
 /// <summary>
 /// One input event as a host saw it, in canvas units. Key events carry the modifiers and the pointer of
@@ -22,6 +22,7 @@ public readonly record struct InputEvent(InputKind Kind, Vector2 Position, Key K
     public static InputEvent KeyDown(Key key, Vector2 pointer, bool control = false, bool shift = false) => new(InputKind.KeyDown, pointer, key, control, shift);
     public static InputEvent KeyUp(Key key, Vector2 pointer) => new(InputKind.KeyUp, pointer, key);
     public static InputEvent Scroll(Vector2 p, float notches) => new(InputKind.Wheel, p, Wheel: notches);
+    public static InputEvent SecondaryClick(Vector2 p) => new(InputKind.SecondaryClick, p);
 }
 
 /// <summary>A key press of this frame with the modifiers held and the pointer position at that moment.</summary>
@@ -89,6 +90,7 @@ public sealed class InputState
                     break;
                 case InputKind.KeyUp: break;
                 case InputKind.Text: typed.Append(e.Text); break;
+                case InputKind.SecondaryClick: ui.SecondaryClick(e.Position); break;
                 case InputKind.Wheel:
                     Wheel += e.Wheel;
                     ui.Scroll(e.Position, e.Wheel);

@@ -55,6 +55,21 @@ public sealed class DiskDataFolder : IDataFolder
         File.WriteAllText(full, text, new UTF8Encoding(false));
     }
 
+    public IReadOnlyList<string> Files(string relativeFolder, string extension)
+    {
+        try
+        {
+            var dir = Resolve(relativeFolder);
+            if (!Directory.Exists(dir)) return [];
+            return Directory.EnumerateFiles(dir)
+                .Select(f => Path.GetFileName(f))
+                .Where(n => n.EndsWith(extension, StringComparison.Ordinal))
+                .Order(StringComparer.Ordinal)
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
     /// <summary>The real file behind a relative path, links resolved, or an exception when it lies outside the folder.</summary>
     private string ResolveForRead(string relativePath)
     {

@@ -12,4 +12,10 @@ public sealed class GameServices
     public IAudioService Audio { get; init; } = new SilentAudio();
     public ISavedGames SavedGames { get; init; } = new InMemorySavedGames();
     public IAdvertising Advertising { get; init; } = new NoAdvertising();
+
+    /// <summary>
+    /// The player's own levels, "Levels/" + name + ".json", written by the level editor; none when the host
+    /// keeps no user files. Outside the level list, the unlock chain and the cloud payload.
+    /// </summary>
+    public IDataFolder? OwnLevels { get; init; }
 }

@@ -19,4 +19,7 @@ public interface IDataFolder
 
     /// <summary>Plain file write, for the authoring tool.</summary>
     void WriteText(string relativePath, string text);
+
+    /// <summary>Names of the files directly in a folder of this one that end in <paramref name="extension"/>, in ordinal order; none when there is no such folder.</summary>
+    IReadOnlyList<string> Files(string relativeFolder, string extension) => [];
 }

@@ -18,6 +18,9 @@ public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
 public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
 
+/// <summary>A click of the other mouse button (right click); a touch screen has none.</summary>
+public interface ISecondaryClickHandler { void OnSecondaryClick(PointerEvent e); }
+
 public interface IDragHandler
 {
     void OnBeginDrag(PointerEvent e);

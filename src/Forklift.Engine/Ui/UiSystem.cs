@@ -66,6 +66,7 @@ public sealed class UiSystem
 
     internal void Reset()
     {
+        if (Focus != null && (Focus.GameObject.IsRemoved || !Focus.IsActiveAndEnabled)) Focus = null;
         pressed = null;
         clickTarget = null;
         upTarget = null;
@@ -198,6 +199,7 @@ public sealed class UiSystem
     {
         world.Input.Pointer = p;
         var hit = HitTest(p);
+        if (Focus != null && (hit == null || !hit.Transform.IsChildOf(Focus.Transform))) Focus = null;
         pressed = hit;
         pressPosition = lastPosition = p;
         dragging = false;
@@ -259,6 +261,17 @@ public sealed class UiSystem
         var scroll = HandlerFor<IScrollHandler>(hit);
         if (scroll != null) Guard(scroll, "scroll", () => scroll.OnScroll(new PointerEvent { Position = p, PressPosition = p, Hit = hit }, wheel));
     }
+
+    /// <summary>A click of the other mouse button at a point: goes to the topmost element's handler of such clicks.</summary>
+    public void SecondaryClick(Vector2 p)
+    {
+        world.Input.Pointer = p;
+        var hit = HitTest(p);
+        HandlerFor<ISecondaryClickHandler>(hit)?.OnSecondaryClick(new PointerEvent { Position = p, PressPosition = p, Hit = hit });
+    }
+
+    /// <summary>The text field that takes typed text, if any; a press anywhere else takes the focus away.</summary>
+    public UiTextField? Focus { get; set; }
 
     /// <summary>Down, moves in steps, up: a finger drag from one point to another.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 8)

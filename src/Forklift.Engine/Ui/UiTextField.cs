@@ -5,50 +5,86 @@ using Forklift.Engine.Rendering;
 namespace Forklift.Engine.Ui;
 
 /// <summary>
-/// A one-line text box: a tap focuses it with all its text selected, so typing or pasting replaces the
-/// text; Backspace deletes (everything while selected), Enter confirms, Escape leaves. Shows the end of a
-/// text too long for its box, and a caret while focused. Needs a <see cref="UiText"/> on the same object
-/// or a child for the display.
+/// A one-line text box. A tap focuses it (with all its text selected when <see cref="SelectAllOnFocus"/>, so
+/// typing or pasting replaces the text); while focused it takes the text typed or pasted each frame (any
+/// script, Cyrillic included), Backspace and Delete, Left, Right, Home and End to move the caret, Tab to go on
+/// to <see cref="Next"/>, Enter to confirm and Escape to leave. A press anywhere else takes the focus away.
+/// Shows a caret while focused, and the part around the caret of a text too long for its box. Needs a
+/// <see cref="UiText"/> (<see cref="Label"/>, or one on the same object or a child) for the display.
 /// </summary>
 public sealed class UiTextField : Behaviour, IPointerClickHandler
 {
-    private readonly StringBuilder text = new();
+    private string text = "";
+    private int caret;
+    private long focusedInFrame = -1;
 
     public int MaxLength { get; set; } = 1024;
 
-    /// <summary>Characters that fit in the box; longer texts show their end.</summary>
+    /// <summary>Characters that fit in the box; longer texts show the part around the caret.</summary>
     public int VisibleLength { get; set; } = 44;
 
-    public bool Focused { get; private set; }
+    /// <summary>A tap selects the whole text, so that the next typed text replaces it.</summary>
+    public bool SelectAllOnFocus { get; set; } = true;
 
-    /// <summary>Everything is selected: the next typed text replaces it.</summary>
-    public bool AllSelected { get; private set; }
+    /// <summary>Line breaks and tabs of a pasted text become spaces; otherwise they are dropped like every control character.</summary>
+    public bool LineBreaksAsSpaces { get; set; }
+
+    public UiText? Label { get; set; }
+
+    /// <summary>Shown, in <see cref="PlaceholderColor"/>, while the field is empty and not focused.</summary>
+    public string Placeholder { get; set; } = "";
+
+    public Color4 TextColor { get; set; } = Color4.White;
+
+    /// <summary>Colour of the text while it is all selected (the next typing replaces it).</summary>
+    public Color4 SelectedTextColor { get; set; } = new(1, 1, 0, 1);
+    public Color4 PlaceholderColor { get; set; } = new(1, 1, 1, 0.45f);
+
+    /// <summary>Outline of the box while focused.</summary>
+    public Color4 FocusOutline { get; set; } = Color4.White;
+
+    /// <summary>The field Tab moves to.</summary>
+    public UiTextField? Next { get; set; }
 
     /// <summary>Called with the text when Enter is pressed.</summary>
     public Action<string>? Submitted { get; set; }
 
+    /// <summary>Called with the text after every change made by typing.</summary>
+    public Action<string>? Changed { get; set; }
+
+    public bool Focused => GameObject != null && World.Ui.Focus == this;
+
+    /// <summary>Everything is selected: the next typed text replaces it.</summary>
+    public bool AllSelected { get; private set; }
+
     public string Text
     {
-        get => text.ToString();
+        get => text;
         set
         {
-            text.Clear();
-            Append(value);
+            text = Clean(value ?? "", MaxLength);
+            caret = text.Length;
             AllSelected = false;
             Show();
         }
     }
 
+    /// <summary>Caret position in UTF-16 units, never inside a surrogate pair.</summary>
+    public int Caret => caret;
+
     public void Focus()
     {
-        Focused = true;
-        AllSelected = text.Length > 0;
+        World.Ui.Focus = this;
+        // Focus given during a frame (Tab from the field before) takes the keys of the next frame, not this one's again.
+        focusedInFrame = World.Time.FrameCount;
+        caret = text.Length;
+        AllSelected = SelectAllOnFocus && text.Length > 0;
         Show();
     }
 
     public void Unfocus()
     {
-        Focused = false;
+        if (Focused) World.Ui.Focus = null;
         AllSelected = false;
         Show();
     }
@@ -61,28 +97,44 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
 
     protected override void Step()
     {
-        if (!Focused) return;
+        if (!Focused || focusedInFrame == World.Time.FrameCount)
+        {
+            Show();
+            return;
+        }
         var input = World.Input;
-        bool changed = false;
+        string before = text;
         var typed = input.Typed;
         if (typed.Length > 0)
         {
-            if (AllSelected) text.Clear();
-            AllSelected = false;
-            Append(typed);
-            changed = true;
+            if (AllSelected) ClearAll();
+            Insert(typed);
         }
-        if (input.WasPressed(Key.Backspace) && text.Length > 0)
+        if (input.WasPressed(Key.Backspace))
         {
-            if (AllSelected) text.Clear();
-            else text.Length -= char.IsLowSurrogate(text[^1]) && text.Length > 1 ? 2 : 1;
-            AllSelected = false;
-            changed = true;
+            if (AllSelected) ClearAll();
+            else if (caret > 0)
+            {
+                int from = StepBack(caret);
+                text = text.Remove(from, caret - from);
+                caret = from;
+            }
         }
+        if (input.WasPressed(Key.Delete))
+        {
+            if (AllSelected) ClearAll();
+            else if (caret < text.Length) text = text.Remove(caret, StepOn(caret) - caret);
+        }
+        if (input.WasPressed(Key.Left) && caret > 0) Move(AllSelected ? 0 : StepBack(caret));
+        if (input.WasPressed(Key.Right) && caret < text.Length) Move(AllSelected ? text.Length : StepOn(caret));
+        if (input.WasPressed(Key.Home)) Move(0);
+        if (input.WasPressed(Key.End)) Move(text.Length);
+        if (text != before) Changed?.Invoke(text);
+
         if (input.WasPressed(Key.Enter))
         {
             Unfocus();
-            Submitted?.Invoke(Text);
+            Submitted?.Invoke(text);
             return;
         }
         if (input.WasPressed(Key.Escape))
@@ -90,34 +142,90 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
             Unfocus();
             return;
         }
-        if (changed) Show();
+        if (input.WasPressed(Key.Tab) && Next != null)
+        {
+            AllSelected = false;
+            Next.Focus();
+        }
+        Show();
     }
 
-    // Control characters (a pasted line break, a tab) never enter a one-line text.
-    private void Append(string s)
+    private void ClearAll()
     {
-        foreach (var c in s)
-        {
-            if (text.Length >= MaxLength) break;
-            if (!char.IsControl(c)) text.Append(c);
-        }
+        text = "";
+        caret = 0;
+        AllSelected = false;
     }
+
+    private void Move(int to)
+    {
+        caret = to;
+        AllSelected = false;
+    }
+
+    private void Insert(string typed)
+    {
+        AllSelected = false;
+        var clean = Clean(typed, MaxLength - text.Length);
+        text = text.Insert(caret, clean);
+        caret += clean.Length;
+    }
+
+    /// <summary>Control characters out (line breaks and tabs to spaces when asked), cut to <paramref name="room"/> without splitting a pair.</summary>
+    private string Clean(string s, int room)
+    {
+        var b = new StringBuilder(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (LineBreaksAsSpaces && c is '\n' or '\r' or '\t')
+            {
+                if (!(c == '\r' && i + 1 < s.Length && s[i + 1] == '\n')) b.Append(' ');
+            }
+            else if (!char.IsControl(c)) b.Append(c);
+        }
+        int cut = Math.Max(0, room);
+        if (b.Length > cut)
+        {
+            if (cut > 0 && char.IsHighSurrogate(b[cut - 1])) cut--;
+            b.Length = cut;
+        }
+        return b.ToString();
+    }
+
+    private int StepBack(int at) => at >= 2 && char.IsLowSurrogate(text[at - 1]) && char.IsHighSurrogate(text[at - 2]) ? at - 2 : at - 1;
+
+    private int StepOn(int at) => at + 1 < text.Length && char.IsHighSurrogate(text[at]) && char.IsLowSurrogate(text[at + 1]) ? at + 2 : at + 1;
 
     private void Show()
     {
-        var label = GameObject.GetComponent<UiText>() ?? GameObject.GetComponentInChildren<UiText>();
+        if (GameObject == null) return;
+        var label = Label ?? GameObject.GetComponent<UiText>() ?? GameObject.GetComponentInChildren<UiText>();
+        bool focused = Focused;
+        if (GameObject.GetComponent<UiImage>() is { } box) box.Outline = focused ? FocusOutline : null;
         if (label == null) return;
-        var s = text.Length > VisibleLength ? "…" + Text[^(VisibleLength - 1)..] : Text;
-        label.Text = Focused && !AllSelected ? s + "|" : s;
+        if (text.Length == 0 && !focused && Placeholder.Length > 0)
+        {
+            label.Text = Placeholder;
+            label.Color = PlaceholderColor;
+            return;
+        }
         label.Color = AllSelected ? SelectedTextColor : TextColor;
-        if (GameObject.GetComponent<UiImage>() is { } box) box.Outline = Focused ? FocusOutline : null;
+
+        // The part of a long text around the caret, marked with "…" where it is cut.
+        int start = 0, end = text.Length;
+        if (text.Length > VisibleLength)
+        {
+            int room = Math.Max(1, VisibleLength - 1);
+            start = Math.Clamp(caret - room, 0, text.Length - room);
+            end = Math.Min(text.Length, start + room);
+        }
+        var shown = new StringBuilder();
+        if (start > 0) shown.Append('…');
+        shown.Append(text, start, caret - start < 0 ? 0 : Math.Min(caret, end) - start);
+        if (focused && !AllSelected && caret >= start && caret <= end) shown.Append('|');
+        if (caret < end) shown.Append(text, Math.Max(caret, start), end - Math.Max(caret, start));
+        if (end < text.Length) shown.Append('…');
+        if (label.Text != shown.ToString()) label.Text = shown.ToString();
     }
-
-    /// <summary>Outline of the box while focused.</summary>
-    public Color4 FocusOutline { get; set; } = Color4.White;
-
-    public Color4 TextColor { get; set; } = Color4.White;
-
-    /// <summary>Colour of the text while it is all selected (the next typing replaces it).</summary>
-    public Color4 SelectedTextColor { get; set; } = new(1, 1, 0, 1);
 }

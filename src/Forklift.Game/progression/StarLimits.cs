@@ -3,6 +3,16 @@ namespace Forklift.Game.Progression;
 /// <summary>The two star limits of every level, looked up by exact level name.</summary>
 public static class StarLimits
 {
+    /// <summary>The limits of a level that is not in the table (a player's own level): those the result panel starts with.</summary>
+    public static readonly (int ComandCount, int TimeC) OutsideTable = (15, 10);
+
+    /// <summary>The two limits that judge a win of <paramref name="level"/>; <paramref name="inTable"/> says whether they are its own.</summary>
+    public static (int ComandCount, int TimeC) For(string level, out bool inTable)
+    {
+        inTable = Table.TryGetValue(level, out var limits);
+        return inTable ? limits : OutsideTable;
+    }
+
     /// <summary>Level name → (most blocks for the second star, most blocks for the third star).</summary>
     public static readonly IReadOnlyDictionary<string, (int ComandCount, int TimeC)> Table =
         new Dictionary<string, (int, int)>(StringComparer.Ordinal)

@@ -13,8 +13,8 @@ public sealed class Win : Behaviour
     public GameObject? SStar;
     public GameObject? TStar;
     public GameObject? Chal;
-    public int ComandCount = 15;
-    public int TimeC = 10;
+    public int ComandCount = StarLimits.OutsideTable.ComandCount;
+    public int TimeC = StarLimits.OutsideTable.TimeC;
     public GameObject? _ComandCount;
     public GameObject? _TimeC;
 

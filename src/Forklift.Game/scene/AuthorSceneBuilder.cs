@@ -41,7 +41,7 @@ public static class AuthorSceneBuilder
         cam.Transform.Position = new Vector3(0, CameraHeight, 0);
         cam.Transform.Rotation = Euler.ToQuaternion(90, 90, 0);
         cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 6f, Background = Look.Slate, Far = 100f });
-        cam.AddComponent(new WriteJsonScene
+        var writer = cam.AddComponent(new WriteJsonScene
         {
             Level = request.Level,
             Folder = request.Folder,
@@ -57,5 +57,9 @@ public static class AuthorSceneBuilder
 
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<UiCanvas>();
+        var author = cam.AddComponent(new LevelAuthor { Writer = writer, Request = request });
+        AuthorScreen.Build(scene, canvas, author);
+        // A level that is already there opens as it is.
+        if (request.Folder.Exists(LevelFile.PathOf(request.Level))) author.ReadLevel();
     }
 }

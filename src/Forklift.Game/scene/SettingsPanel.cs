@@ -115,6 +115,9 @@ public sealed class SettingsPanel : Behaviour
         return UiBuild.Button(Scene, name, box, CenterX, y, EntryWidth, RowHeight, caption, Look.SkyBlue, press, icon: icon);
     }
 
+    /// <summary>The settings panel of the scene's menu, for screens that add an entry to it.</summary>
+    public static SettingsPanel? Of(Scene scene) => scene.FindIncludingInactive("SettingsRoot")?.GetComponent<SettingsPanel>();
+
     public bool IsOpen => Panel is { ActiveSelf: true };
 
     public void Open() => Panel?.SetActive(true);

@@ -139,6 +139,7 @@ public sealed class WriteJsonSceneTests
         using var a = new AuthorHarness(files: files);
         a.Place("Prefabs/XBox", "Box", 1, 0, 1);
         a.Writer.HintEn1 = "kept";
+        int warnings = a.Log.Messages(LogLevel.Warning).Count();
 
         a.Read();
         a.Host.Frames(1);
@@ -148,7 +149,7 @@ public sealed class WriteJsonSceneTests
         Assert.Contains("the scene is unchanged", a.Writer.Message);
         Assert.Single(a.Children("Box"));
         Assert.Equal("kept", a.Writer.HintEn1);
-        Assert.Single(a.Log.Messages(LogLevel.Warning), m => m.Contains(message));
+        Assert.Single(a.Log.Messages(LogLevel.Warning).Skip(warnings), m => m.Contains(message));
     }
 
     [Theory]

@@ -105,6 +105,41 @@ public sealed class BannerTests
     }
 
     [Fact]
+    public void The_menu_with_its_house_banner_and_the_open_settings_allocates_nothing_a_frame()
+    {
+        using var g = new GameHarness(houseBanner: true);
+        g.Press("SettingsBut");
+        MusicSoundContMuted(true);
+        g.Host.Frames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Host.Frames(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        MusicSoundContMuted(false);
+        Assert.True(allocated == 0, $"600 frames allocated {allocated} bytes");
+        Assert.NotEqual("", Strip(g));
+    }
+
+    private static void MusicSoundContMuted(bool muted) => Presentation.MusicSoundCont.Muted = muted;
+
+    [Fact]
+    public void An_entry_added_to_the_settings_panel_is_a_button_in_it()
+    {
+        using var g = new GameHarness();
+        int pressed = 0;
+        var panel = SettingsPanel.Of(g.Scene)!;
+        Assert.NotNull(panel.AddEntry("EditorBut", "Level editor", () => pressed++));
+        Assert.NotNull(panel.AddEntry("Other", "Other", () => { }));
+        Assert.Null(panel.AddEntry("Third", "Third", () => { })); // the panel is full
+        g.Host.Frames(1);
+        g.Press("SettingsBut");
+        g.Press("EditorBut");
+        Assert.Equal(1, pressed);
+        var box = g.Obj("SettingsBox").GetComponent<UiRect>()!.CanvasRect;
+        Assert.True(box.Contains(g.Obj("Other").GetComponent<UiRect>()!.CanvasCenter));
+        Assert.True(g.Obj("Other").GetComponent<UiRect>()!.CanvasRect.Y > g.Obj("MuteHint").GetComponent<UiRect>()!.CanvasRect.Top);
+    }
+
+    [Fact]
     public void A_fresh_run_counts_one_start_for_the_scene_and_one_per_level_whatever_was_stored()
     {
         var prefs = new InMemoryPreferenceStore();

@@ -1,0 +1,190 @@
+using Forklift.Game.Levels;
+
+namespace Forklift.Game.Scenes;
+
+/// <summary>
+/// The interface of the level editor on the portrait canvas: the floor seen from above in the upper part,
+/// the palette of things to place, the buttons, what the editor says, and the five texts. All positions of
+/// the screen are in this class.
+/// </summary>
+public static class AuthorScreen
+{
+    public const float TopBarY = 1228;
+    public const float PaletteY = 640;
+    public const float ActionsY = 556;
+    public const float StatusY = 480;
+    public static readonly Vector2 FloorCentre = new(360, 932);
+    public const float CellSize = 54;
+
+    /// <summary>The palette in order: the tool, its button's name and caption, its colour.</summary>
+    public static readonly (AuthorTool Tool, string Name, string Caption, Color4 Colour)[] Palette =
+    [
+        (AuthorTool.Tile, "ToolTile", "Floor", Look.SkyBlue),
+        (AuthorTool.ShortShelf, "ToolShortShelf", "Shelf 3", Look.Blue),
+        (AuthorTool.LongShelf, "ToolLongShelf", "Shelf 4", Look.Blue),
+        (AuthorTool.Box, "ToolBox", "Box", Look.Orange),
+        (AuthorTool.Pallet, "ToolPallet", "Pallet", Look.Wood),
+        (AuthorTool.Enemy, "ToolEnemy", "Enemy", Look.Vermillion),
+        (AuthorTool.Forklift, "ToolForklift", "Forklift", Look.Yellow),
+    ];
+
+    /// <summary>The five text fields: name, caption, and which text of the writer each holds.</summary>
+    private static readonly (string Name, string Caption)[] Fields =
+    [
+        ("HintRu1Field", "Hint 1 (ru)"),
+        ("HintRu2Field", "Hint 2 (ru)"),
+        ("HintEn1Field", "Hint 1 (en)"),
+        ("HintEn2Field", "Hint 2 (en)"),
+        ("SolutionField", "Solution"),
+    ];
+
+    public static void Build(Scene scene, GameObject canvas, LevelAuthor author)
+    {
+        author.FloorCentre = FloorCentre;
+        author.CellSize = CellSize;
+        BuildFloorMarks(scene);
+
+        // Under everything else: the floor takes the clicks that no panel takes.
+        var floor = UiBuild.Element(scene, "AuthorFloor", canvas, 360, 640, 720, 1280);
+        floor.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
+        floor.AddComponent(new AuthorFloorInput { Author = author });
+
+        var name = author.Request?.Level ?? "";
+        UiBuild.Panel(scene, "AuthorTopBar", canvas, 360, TopBarY, 704, 88, Look.SlatePanel, 22);
+        UiBuild.Button(scene, "AuthorBack", canvas, 84, TopBarY, 140, 72, "Menu", Look.SkyBlue, author.BackToMenu, icon: "menu", fontSize: 24);
+        UiBuild.Label(scene, "AuthorTitle", canvas, 340, TopBarY + 16, 300, 30, "Level editor", 22, Look.SkyBlue).Term = "Level editor";
+        UiBuild.Label(scene, "AuthorLevelName", canvas, 340, TopBarY - 16, 300, 36, name, 28, Look.Paper);
+        UiBuild.Button(scene, "UndoBut", canvas, 556, TopBarY, 100, 72, "", Look.SlateLight, author.Undo, textColor: Look.Paper, icon: "turn-left");
+        UiBuild.Button(scene, "RedoBut", canvas, 660, TopBarY, 100, 72, "", Look.SlateLight, author.Redo, textColor: Look.Paper, icon: "turn-right");
+
+        UiBuild.Panel(scene, "AuthorTools", canvas, 360, (PaletteY + ActionsY) / 2, 704, 176, Look.SlatePanel, 22);
+        var tools = new List<(AuthorTool, UiImage)>();
+        for (int i = 0; i < Palette.Length; i++)
+        {
+            var (tool, buttonName, caption, colour) = Palette[i];
+            var t = tool;
+            var b = UiBuild.Button(scene, buttonName, canvas, 57 + 101 * i, PaletteY, 94, 72, caption, colour, () => author.Tool = t, fontSize: 22);
+            tools.Add((tool, b.GetComponent<UiImage>()!));
+        }
+        var actions = new (string Name, string Caption, Color4 Colour, Action Act, string Icon)[]
+        {
+            ("ReadBut", "Read", Look.SkyBlue, author.ReadLevel, "arrow-down"),
+            ("SaveBut", "Save", Look.BluishGreen, author.SaveLevel, "check"),
+            ("TryBut", "Try it", Look.Yellow, author.TryIt, "play"),
+        };
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var a = actions[i];
+            UiBuild.Button(scene, a.Name, canvas, 130 + 230 * i, ActionsY, 216, 68, a.Caption, a.Colour, a.Act, icon: a.Icon, fontSize: 26);
+        }
+
+        var status = UiBuild.Label(scene, "AuthorStatus", canvas, 360, StatusY, 690, 84, "", 22, Look.Paper);
+
+        var fields = new List<UiTextField>();
+        for (int i = 0; i < Fields.Length; i++)
+        {
+            var (fieldName, caption) = Fields[i];
+            float y = 396 - 78 * i;
+            UiBuild.Label(scene, fieldName + " Caption", canvas, 82, y, 150, 74, caption, 22, Look.SkyBlue, TextAlign.Left).Term = caption;
+            var box = UiBuild.Panel(scene, fieldName, canvas, 440, y, 540, 74, Look.SlateLight, 14);
+            var label = UiBuild.Label(scene, fieldName + " Text", box, 440, y, 528, 74, "", 20, Look.Paper, TextAlign.Left);
+            // Hints wrap over three lines of their box; a program text has no spaces to wrap at.
+            var field = box.AddComponent(new UiTextField
+            {
+                Label = label,
+                TextColor = Look.Paper,
+                PlaceholderColor = Look.Paper.WithAlpha(0.35f),
+                FocusOutline = Look.Yellow,
+                Placeholder = i == 4 ? "+^+++_" : "",
+                MaxLength = i == 4 ? 2000 : 500,
+                VisibleLength = i == 4 ? 44 : 140,
+                SelectAllOnFocus = false,
+                LineBreaksAsSpaces = true,
+            });
+            if (fields.Count > 0) fields[^1].Next = field;
+            fields.Add(field);
+        }
+        fields[^1].Next = fields[0];
+        var w = author.Writer!;
+        fields[0].Changed = t => w.HintRu1 = t;
+        fields[1].Changed = t => w.HintRu2 = t;
+        fields[2].Changed = t => w.HintEn1 = t;
+        fields[3].Changed = t => w.HintEn2 = t;
+        fields[4].Changed = t => w.Solution = t;
+        author.TextsChanged = () =>
+        {
+            fields[0].Text = w.HintRu1;
+            fields[1].Text = w.HintRu2;
+            fields[2].Text = w.HintEn1;
+            fields[3].Text = w.HintEn2;
+            fields[4].Text = w.Solution;
+        };
+        UiBuild.Label(scene, "AuthorKeys", canvas, 360, 26, 700, 30,
+            "Ctrl+Z undo, Ctrl+Y redo, right click removes, Tab next text", 20, Look.SkyBlue).Term = "Ctrl+Z undo, Ctrl+Y redo, right click removes, Tab next text";
+
+        canvas.AddComponent(new AuthorPanel { Author = author, Status = status, Tools = tools });
+    }
+
+    /// <summary>The editable cells as faint outlines, and the marker of the cell under the pointer.</summary>
+    private static void BuildFloorMarks(Scene scene)
+    {
+        var grid = scene.Create("AuthorGrid");
+        var m = grid.AddComponent<Model>();
+        var line = Look.SkyBlue.Scale(0.35f);
+        const float h = -0.13f, th = 0.03f;
+        float xs = LevelAuthor.HalfX + 0.5f, zs = LevelAuthor.HalfZ + 0.5f;
+        for (int x = -LevelAuthor.HalfX; x <= LevelAuthor.HalfX + 1; x++)
+            m.Add(Shape.Box, new Vector3(x - 0.5f, h, 0), new Vector3(th, 0.01f, 2 * zs), line);
+        for (int z = -LevelAuthor.HalfZ; z <= LevelAuthor.HalfZ + 1; z++)
+            m.Add(Shape.Box, new Vector3(0, h, z - 0.5f), new Vector3(2 * xs, 0.01f, th), line);
+
+        var cursor = scene.Create("AuthorCursor");
+        var c = cursor.AddComponent<Model>();
+        const float e = 0.48f, t = 0.06f;
+        c.Add(Shape.Box, new Vector3(e, 0, 0), new Vector3(t, 0.02f, 1), Look.Yellow, glow: true);
+        c.Add(Shape.Box, new Vector3(-e, 0, 0), new Vector3(t, 0.02f, 1), Look.Yellow, glow: true);
+        c.Add(Shape.Box, new Vector3(0, 0, e), new Vector3(1, 0.02f, t), Look.Yellow, glow: true);
+        c.Add(Shape.Box, new Vector3(0, 0, -e), new Vector3(1, 0.02f, t), Look.Yellow, glow: true);
+        cursor.SetActive(false);
+    }
+}
+
+/// <summary>Clicks on the floor of the level editor: left places or turns, right removes.</summary>
+public sealed class AuthorFloorInput : Behaviour, IPointerClickHandler, ISecondaryClickHandler
+{
+    public LevelAuthor? Author;
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (Author?.CellAt(e.Position) is { } c) Author.Click(c.X, c.Z);
+    }
+
+    public void OnSecondaryClick(PointerEvent e)
+    {
+        if (Author?.CellAt(e.Position) is { } c) Author.Remove(c.X, c.Z);
+    }
+}
+
+/// <summary>Shows the editor's state every frame: the chosen tool, what it last said, whether undo and redo can go.</summary>
+public sealed class AuthorPanel : Behaviour
+{
+    public LevelAuthor? Author;
+    public UiText? Status;
+    public List<(AuthorTool Tool, UiImage Image)> Tools = new();
+
+    protected override void Step()
+    {
+        if (Author == null) return;
+        foreach (var (tool, image) in Tools)
+            image.Outline = tool == Author.Tool ? Look.Paper : null;
+        if (Status != null && Status.Text != Author.Status) Status.Text = Author.Status;
+        SetInteractable("UndoBut", Author.CanUndo);
+        SetInteractable("RedoBut", Author.CanRedo);
+    }
+
+    private void SetInteractable(string name, bool on)
+    {
+        var b = GameObject.Transform.Find(name)?.GameObject.GetComponent<UiButton>();
+        if (b != null) b.Interactable = on;
+    }
+}
