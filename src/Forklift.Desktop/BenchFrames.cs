@@ -44,6 +44,9 @@ internal sealed class BenchFrames(int frames)
         return s[Math.Clamp((int)Math.Ceiling(q * s.Length) - 1, 0, s.Length - 1)];
     }
 
+    /// <summary>Frames after the build before measuring: long enough for what stands still to be merged.</summary>
+    private const int SettleFrames = 300;
+
     /// <summary>Game time allowed for the start-up, the flight and the build.</summary>
     private const double ReadyLimitSeconds = 120;
 
@@ -58,7 +61,7 @@ internal sealed class BenchFrames(int frames)
             driver?.Tick(world);
             if (driver?.State == LevelDriver.Phase.Failed) return 2;
             bool ready = driver is null ? world.Time.Time > 2 : driver.State is LevelDriver.Phase.Ready or LevelDriver.Phase.Running;
-            if (ready && ++settle > 30) break;
+            if (ready && ++settle > SettleFrames) break;
             Frame(world, ui, scene, dt);
         }
 

@@ -72,6 +72,7 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             world.Quit();
             if (options.FrameStats) Console.WriteLine(stats.Summary());
             ui.Dispose();
+            scene.Dispose();
             DrawCalls.Uninstall();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             Raylib.CloseWindow();

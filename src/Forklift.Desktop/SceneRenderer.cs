@@ -13,7 +13,7 @@ namespace Forklift.Desktop;
 /// with darker edges. Geometry is built in the game's left-handed space (x east, y up, z north) and
 /// mirrored into Raylib's right-handed space in <see cref="ToRaylib"/> only.
 /// </summary>
-public sealed class SceneRenderer
+public sealed class SceneRenderer : IDisposable
 {
     /// <summary>Direction towards the light, in game space: from above, a little east and south.</summary>
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));
@@ -75,6 +75,8 @@ public sealed class SceneRenderer
         solidEdges.Clear();
         clear.Clear();
         trails.Clear();
+        stillParts.Clear();
+        frame++;
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var o in objects)
         {
@@ -87,18 +89,22 @@ public sealed class SceneRenderer
             var pos = o.Transform.Position;
             var rot = o.Transform.Rotation;
             var parts = model.Parts;
+            bool inMesh = Watch(o, pos, rot, opacity, parts.Count, out bool resting);
             for (int i = 0; i < parts.Count; i++)
             {
                 var item = Place(parts[i], pos, rot, opacity);
                 if (item.Color.A < 0.999f) clear.Add(item);
                 else
                 {
-                    Faces(item, DrawMode.Triangles);
+                    if (resting) stillParts.Add(item);
+                    if (!inMesh) Faces(item, DrawMode.Triangles);
+                    else DrawCalls.Boxes++;
                     if (HasEdges(item)) solidEdges.Add(item);
                 }
             }
         }
         Rlgl.End();
+        DrawStill();
 
         Rlgl.Begin(DrawMode.Lines);
         foreach (var item in solidEdges) Edges(item, DrawMode.Lines);
@@ -122,6 +128,139 @@ public sealed class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         DrawCalls.BeforeFlush();
         Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        ReleaseMesh();
+        if (material is { } m) Raylib.UnloadMaterial(m);
+        material = null;
+    }
+
+    // ---- what has stood still is drawn from one mesh ----
+    //
+    // The floor, the shelves and the pallets do not move once a level is built: their faces are merged
+    // into one mesh, uploaded once and drawn in one call, instead of being sent vertex by vertex every
+    // frame. An object joins when it has stood still (same place, turn, opacity and parts) for a few
+    // seconds and leaves the moment it changes; the mesh is made again only then.
+
+    /// <summary>Frames an object must stand still before its faces go into the mesh.</summary>
+    private const int StillFrames = 180;
+
+    private sealed class Still
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public float Opacity;
+        public int Parts;
+        public int Frames;
+        public bool InMesh;
+        public long Seen;
+    }
+
+    private readonly Dictionary<GameObject, Still> still = new();
+    private readonly List<GameObject> gone = new();
+    private readonly List<Placed> stillParts = new();
+    private readonly List<Still> eligible = new();
+    private long frame, lastJoin, lastBuild;
+
+    /// <summary>Frames without a newcomer before those at rest are merged.</summary>
+    private const int JoinQuiet = 30;
+    private bool meshDirty;
+    private Mesh? mesh;
+    private Material? material;
+
+    /// <summary>Follows an object from frame to frame; true when its solid faces come from the mesh this frame.</summary>
+    private bool Watch(GameObject o, Vector3 pos, Quaternion rot, float opacity, int parts, out bool resting)
+    {
+        if (!still.TryGetValue(o, out var s)) still[o] = s = new Still { Position = pos, Rotation = rot, Opacity = opacity, Parts = parts };
+        s.Seen = frame;
+        if (s.Position == pos && s.Rotation == rot && s.Opacity == opacity && s.Parts == parts)
+        {
+            if (++s.Frames == StillFrames) lastJoin = frame;
+        }
+        else
+        {
+            (s.Position, s.Rotation, s.Opacity, s.Parts, s.Frames) = (pos, rot, opacity, parts, 0);
+            if (s.InMesh) meshDirty = true;
+            s.InMesh = false;
+        }
+        resting = s.Frames >= StillFrames;
+        if (resting) eligible.Add(s);
+        return s.InMesh;
+    }
+
+    private void DrawStill()
+    {
+        // Objects no longer drawn (removed, hidden) leave the mesh too.
+        foreach (var (o, s) in still)
+            if (s.Seen != frame)
+            {
+                gone.Add(o);
+                if (s.InMesh) meshDirty = true;
+            }
+        foreach (var o in gone) still.Remove(o);
+        gone.Clear();
+
+        // Objects that came to rest join together once no other has for a while (a level settles over a
+        // few seconds); one that moves leaves at once, since the mesh would show it where it was.
+        if (meshDirty || (lastJoin > lastBuild && frame - lastJoin >= JoinQuiet))
+        {
+            meshDirty = false;
+            lastBuild = frame;
+            foreach (var s in eligible) s.InMesh = true;
+            BuildMesh();
+        }
+        eligible.Clear();
+        if (mesh is { } m && material is { } mat)
+        {
+            DrawCalls.Issued++;
+            Raylib.DrawMesh(m, mat, Matrix4x4.Identity);
+        }
+    }
+
+    private unsafe void BuildMesh()
+    {
+        ReleaseMesh();
+        int count = 0;
+        foreach (var p in stillParts) count += p.Geometry.Corners.Length;
+        if (count == 0) return;
+        material ??= Raylib.LoadMaterialDefault();
+        var m = new Mesh
+        {
+            VertexCount = count,
+            TriangleCount = count / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            // The default material samples its white texture: every corner at (0, 0) keeps the colours as they are.
+            TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(count * 4)),
+        };
+        new Span<float>(m.TexCoords, count * 2).Clear();
+        int v = 0;
+        foreach (var p in stillParts)
+        {
+            var g = p.Geometry;
+            for (int i = 0; i < g.Corners.Length; i++, v++)
+            {
+                var c = ToColor(Shade(p.Color, Vector3.Transform(g.Normals[i], p.Rotation), p.Glow));
+                var pos = ToRaylib(p.Origin + Vector3.Transform(g.Corners[i], p.Rotation));
+                m.Vertices[v * 3] = pos.X;
+                m.Vertices[v * 3 + 1] = pos.Y;
+                m.Vertices[v * 3 + 2] = pos.Z;
+                m.Colors[v * 4] = c.R;
+                m.Colors[v * 4 + 1] = c.G;
+                m.Colors[v * 4 + 2] = c.B;
+                m.Colors[v * 4 + 3] = c.A;
+            }
+        }
+        Raylib.UploadMesh(ref m, false);
+        mesh = m;
+    }
+
+    private void ReleaseMesh()
+    {
+        if (mesh is { } m) Raylib.UnloadMesh(m);
+        mesh = null;
     }
 
     /// <summary>How opaque a model is drawn as a whole.</summary>

@@ -70,3 +70,22 @@ public class TransformAndMathsTests
         Assert.Equal(180f, Euler.FromQuaternion(mid).Y, 2);
     }
 }
+
+public class TrailTests
+{
+    [Fact]
+    public void A_trail_keeps_its_newest_points_oldest_first_without_allocating()
+    {
+        var trail = new Forklift.Engine.Rendering.Trail { MaxPoints = 3 };
+        for (int i = 1; i <= 2; i++) trail.Record(new Vector3(i, 0, 0));
+        Assert.Equal([1f, 2f], trail.Points.Select(p => p.X));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 3; i <= 7; i++) trail.Record(new Vector3(i, 0, 0));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([5f, 6f, 7f], trail.Points.Select(p => p.X));
+        trail.MaxPoints = 2;
+        Assert.Equal([6f, 7f], trail.Points.Select(p => p.X));
+        trail.Clear();
+        Assert.Empty(trail.Points);
+    }
+}

@@ -72,6 +72,15 @@ public sealed class Transform
     /// Moves the object under a new parent (none for the scene root). With <paramref name="keepWorld"/>
     /// the world placement stays and the local one is recomputed; otherwise the local values stay.
     /// </summary>
+    /// <summary>Moves this object to the end of its parent's children: drawn last, over its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is null || Parent.children[^1] == this) return;
+        Parent.children.Remove(this);
+        Parent.children.Add(this);
+        GameObject.Scene.World.StructureChanged();
+    }
+
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == Parent) return;

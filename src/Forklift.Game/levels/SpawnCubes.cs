@@ -31,7 +31,15 @@ public sealed class SpawnCubes : Behaviour
 
     protected override void Step()
     {
-        if (!MenuInView) return;
+        // Out of the menu view they rest unseen, so that none hangs frozen in a corner of a level.
+        bool seen = MenuInView;
+        var model = GetComponent<Model>();
+        if (model != null && model.Visible != seen)
+        {
+            model.Visible = seen;
+            GetComponent<Trail>()?.Clear();
+        }
+        if (!seen) return;
         var p = Transform.LocalPosition;
         Transform.LocalPosition = p + new Vector3(0, 0, Speed * DeltaTime);
         if (Transform.LocalPosition.Z >= 19) Restart();

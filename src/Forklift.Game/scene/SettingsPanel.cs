@@ -1,3 +1,4 @@
+using Forklift.Game.Persistence;
 using Forklift.Game.Presentation;
 
 namespace Forklift.Game.Scenes;
@@ -25,9 +26,16 @@ public sealed class SettingsPanel : Behaviour
 
     public GameObject? Panel;
     public UiText? Muted;
-    private int entries;
+    private MusicSoundCont? sound;
+    private GameObject? langButton;
+    private GameObject? box;
+    private readonly List<(string Name, string Caption, Action Press, string? Icon)> entries = new();
+    private int entriesBuilt;
 
-    /// <summary>Builds the gear button and the closed panel on <paramref name="menu"/>, so both go when the menu does.</summary>
+    /// <summary>
+    /// Builds the gear button and the closed panel's group on <paramref name="menu"/>, so both go when the menu
+    /// does. What the panel shows is built at its first opening: the first menu frame pays nothing for it.
+    /// </summary>
     public static SettingsPanel Build(Scene scene, GameObject menu, MusicSoundCont sound, GameObject langButton)
     {
         SettingsPanel? built = null;
@@ -36,43 +44,60 @@ public sealed class SettingsPanel : Behaviour
         ScreenLayout.PlaceLandscape(gear, GearLandscape);
         var root = UiBuild.Group(scene, "SettingsRoot", menu);
         var settings = built = root.AddComponent<SettingsPanel>();
+        settings.sound = sound;
+        settings.langButton = langButton;
         var group = UiBuild.Group(scene, "Settings", root, Centred);
         settings.Panel = group;
+        // The language switch leaves the menu now; it gets its row when the panel is first built.
+        langButton.Transform.SetParent(group.Transform, keepWorld: false);
+        group.SetActive(false);
+        return settings;
+    }
+
+    /// <summary>The panel's contents, once: the shade, the box, its rows and the entries asked for so far.</summary>
+    private void BuildContent()
+    {
+        if (box != null || Panel == null || sound == null) return;
+        var scene = Scene;
+        var group = Panel;
+        var controller = sound;
         // The shade takes every tap beside the panel, so the menu below cannot be pressed meanwhile.
         var shade = UiBuild.Panel(scene, "SettingsShade", group, 360, 640, 720, 1280, new Color4(0, 0, 0, 0.6f), 0);
         ScreenLayout.PlaceLandscape(shade, Placement.Fill);
-        shade.AddComponent<UiButton>().AddListener(settings.Close);
-        var panel = UiBuild.Panel(scene, "SettingsBox", group, CenterX, CenterY, Width, Height, Look.SlateLight, 36);
+        shade.AddComponent<UiButton>().AddListener(Close);
+        var panel = box = UiBuild.Panel(scene, "SettingsBox", group, CenterX, CenterY, Width, Height, Look.SlateLight, 36);
+        ScreenLayout.PlaceLandscape(panel, InPanel(CenterX, CenterY, Width, Height));
         panel.GetComponent<UiImage>()!.Outline = Look.SkyBlue;
         panel.AddComponent<UiButton>(); // a tap on the panel itself stays on it
         UiBuild.Label(scene, "SettingsTitle", panel, CenterX, TitleY, Width - 40, 70, "Settings", 44, Look.Yellow).Term = "Settings";
 
-        sound.Mus = VolumeRow(scene, panel, 0, "Music", "music", "MusBut", () => { sound.ChangeMus(); sound.PlaySound(); });
-        sound.Sou = VolumeRow(scene, panel, 1, "Sound", "sound", "SouBut", () => { sound.ChangeSou(); sound.PlaySound(); });
-        settings.Muted = UiBuild.Label(scene, "MutedNote", panel, ControlX, RowY(0) - 50, ControlWidth + 80, 26, "", 22, Look.Orange);
+        controller.Mus = VolumeRow(scene, panel, 0, "Music", "music", "MusBut", GlobalVariables.mV, () => { controller.ChangeMus(); controller.PlaySound(); });
+        controller.Sou = VolumeRow(scene, panel, 1, "Sound", "sound", "SouBut", GlobalVariables.sV, () => { controller.ChangeSou(); controller.PlaySound(); });
+        Muted = UiBuild.Label(scene, "MutedNote", panel, ControlX, RowY(0) - 50, ControlWidth + 80, 26, "", 22, Look.Orange);
 
         float langY = RowY(2);
         UiBuild.Label(scene, "LanguageCaption", panel, LabelX, langY, 260, RowHeight, "Language", 30, Look.Paper, TextAlign.Left).Term = "Language";
-        langButton.Transform.SetParent(panel.Transform, keepWorld: false);
-        Place(langButton, ControlX, langY, ControlWidth, RowHeight);
-        foreach (var child in langButton.Transform.Children) Place(child.GameObject, ControlX, langY, 84, 56);
-        // Its menu place is forgotten: it stands in its row of the panel in both shapes.
-        ScreenLayout.Place(langButton, Placement.Fixed(ControlX, langY, ControlWidth, RowHeight), InPanel(ControlX, langY, ControlWidth, RowHeight));
-        langButton.GetComponent<UiButton>()?.AddListener(sound.PlaySound);
-        // A darker well with an outline, so the flag reads as a button on the panel.
-        if (langButton.GetComponent<UiImage>() is { } well)
+        if (langButton != null)
         {
-            well.Color = Look.Slate;
-            well.Outline = Look.SkyBlue;
+            langButton.Transform.SetParent(panel.Transform, keepWorld: false);
+            Place(langButton, ControlX, langY, ControlWidth, RowHeight);
+            foreach (var child in langButton.Transform.Children) Place(child.GameObject, ControlX, langY, 84, 56);
+            // Its menu place is forgotten: it stands in its row of the panel in both shapes.
+            ScreenLayout.Place(langButton, Placement.Fixed(ControlX, langY, ControlWidth, RowHeight), InPanel(ControlX, langY, ControlWidth, RowHeight));
+            langButton.GetComponent<UiButton>()?.AddListener(controller.PlaySound);
+            // A darker well with an outline, so the flag reads as a button on the panel.
+            if (langButton.GetComponent<UiImage>() is { } well)
+            {
+                well.Color = Look.Slate;
+                well.Outline = Look.SkyBlue;
+            }
         }
 
         UiBuild.Label(scene, "MuteHint", panel, CenterX, HintY, Width - 60, 30,
             "Press M to turn the music off or on", 22, Look.SkyBlue).Term = "Press M to turn the music off or on";
         UiBuild.Button(scene, "SettingsClose", panel, CenterX, CloseY, 260, RowHeight, "Close", Look.SkyBlue,
-            () => { sound.PlaySound(); settings.Close(); }, icon: "close");
-
-        group.SetActive(false);
-        return settings;
+            () => { controller.PlaySound(); Close(); }, icon: "close");
+        BuildEntries();
     }
 
     private static float RowY(int row) => FirstRowY - row * RowStep;
@@ -83,12 +108,12 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The landscape place of an element built at portrait (x, y) inside the centred panel.</summary>
     private static Placement InPanel(float x, float y, float w, float h) => Placement.At(Anchor.Centre, x - 360, y - 640, w, h);
 
-    private static UiText VolumeRow(Scene scene, GameObject panel, int row, string caption, string icon, string name, Action press)
+    private static UiText VolumeRow(Scene scene, GameObject panel, int row, string caption, string icon, string name, int volume, Action press)
     {
         float y = RowY(row);
         UiBuild.Element(scene, name + "Icon", panel, LabelX - 110, y, 48, 48).AddComponent(new UiImage { Sprite = icon, Color = Look.SkyBlue, RaycastTarget = false });
         UiBuild.Label(scene, name + "Caption", panel, LabelX + 30, y, 220, RowHeight, caption, 30, Look.Paper, TextAlign.Left).Term = caption;
-        var button = UiBuild.Button(scene, name, panel, ControlX, y, ControlWidth, RowHeight, "100%", Look.Yellow, press, fontSize: 32);
+        var button = UiBuild.Button(scene, name, panel, ControlX, y, ControlWidth, RowHeight, MusicSoundCont.Percent(volume), Look.Yellow, press, fontSize: 32);
         var label = button.GetComponentInChildren<UiText>()!;
         label.Term = null; // a number, the same in every language
         return label;
@@ -103,16 +128,26 @@ public sealed class SettingsPanel : Behaviour
     }
 
     /// <summary>
-    /// Adds a full-width button below the fixed rows (a sign-in button, the level editor …); returns it, or
-    /// null when the panel is full. <paramref name="caption"/> is a term of the interface texts.
+    /// Asks for a full-width button below the fixed rows (a sign-in button, the level editor …), named
+    /// <paramref name="name"/>; it is there from the panel's first opening on. False when the panel is full.
+    /// <paramref name="caption"/> is a term of the interface texts.
     /// </summary>
-    public GameObject? AddEntry(string name, string caption, Action press, string? icon = null)
+    public bool AddEntry(string name, string caption, Action press, string? icon = null)
     {
-        if (Panel == null || entries >= MaxEntries) return null;
-        var box = Panel.Transform.Find("SettingsBox")!.GameObject;
-        float y = RowY(FixedRows + entries);
-        entries++;
-        return UiBuild.Button(Scene, name, box, CenterX, y, EntryWidth, RowHeight, caption, Look.SkyBlue, press, icon: icon);
+        if (entries.Count >= MaxEntries) return false;
+        entries.Add((name, caption, press, icon));
+        BuildEntries();
+        return true;
+    }
+
+    private void BuildEntries()
+    {
+        if (box == null) return;
+        for (; entriesBuilt < entries.Count; entriesBuilt++)
+        {
+            var (name, caption, press, icon) = entries[entriesBuilt];
+            UiBuild.Button(Scene, name, box, CenterX, RowY(FixedRows + entriesBuilt), EntryWidth, RowHeight, caption, Look.SkyBlue, press, icon: icon);
+        }
     }
 
     /// <summary>The settings panel of the scene's menu, for screens that add an entry to it.</summary>
@@ -120,7 +155,13 @@ public sealed class SettingsPanel : Behaviour
 
     public bool IsOpen => Panel is { ActiveSelf: true };
 
-    public void Open() => Panel?.SetActive(true);
+    public void Open()
+    {
+        BuildContent();
+        // Over whatever else the menu holds, also what other screens added to it after the panel.
+        Transform.SetAsLastSibling();
+        Panel?.SetActive(true);
+    }
 
     public void Close() => Panel?.SetActive(false);
 

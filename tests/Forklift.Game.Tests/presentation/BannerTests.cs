@@ -127,9 +127,9 @@ public sealed class BannerTests
         using var g = new GameHarness();
         int pressed = 0;
         var panel = SettingsPanel.Of(g.Scene)!;
-        Assert.NotNull(panel.AddEntry("EditorBut", "Level editor", () => pressed++));
-        Assert.NotNull(panel.AddEntry("Other", "Other", () => { }));
-        Assert.Null(panel.AddEntry("Third", "Third", () => { })); // the panel is full
+        Assert.True(panel.AddEntry("EditorBut", "Level editor", () => pressed++));
+        Assert.True(panel.AddEntry("Other", "Other", () => { }));
+        Assert.False(panel.AddEntry("Third", "Third", () => { })); // the panel is full
         g.Host.Frames(1);
         g.Press("SettingsBut");
         g.Press("EditorBut");

@@ -75,11 +75,24 @@ public sealed class MusicSoundContTests
         g.World.WindowSize = new System.Numerics.Vector2(width, height);
         g.Host.Frames(2);
         g.Press("SettingsBut");
-        var canvas = ScreenLayout.For(g.Obj("SettingsBox"))!.CanvasSize;
-        var box = g.Obj("SettingsBox").GetComponent<UiRect>()!.CanvasRect;
-        Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= canvas.X && box.Top <= canvas.Y, $"the panel {box} leaves the canvas {canvas}");
-        foreach (var name in new[] { "MusBut", "SouBut", "LangBut", "SettingsClose" })
-            Assert.True(box.Contains(g.Obj(name).GetComponent<UiRect>()!.CanvasCenter), $"{name} lies outside the panel");
+        void Fits()
+        {
+            var canvas = ScreenLayout.For(g.Obj("SettingsBox"))!.CanvasSize;
+            var box = g.Obj("SettingsBox").GetComponent<UiRect>()!.CanvasRect;
+            Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= canvas.X && box.Top <= canvas.Y, $"the panel {box} leaves the canvas {canvas}");
+            foreach (var name in new[] { "MusBut", "SouBut", "LangBut", "SettingsClose" })
+                Assert.True(box.Contains(g.Obj(name).GetComponent<UiRect>()!.CanvasCenter), $"{name} lies outside the panel");
+            // Nothing else of the menu (the cloud button at the top, say) lies over the panel.
+            foreach (var corner in new[] { new System.Numerics.Vector2(box.Right - 12, box.Top - 12), new System.Numerics.Vector2(box.X + 12, box.Top - 12) })
+                Assert.Equal("SettingsBox", g.World.Ui.HitTest(corner)?.Name);
+        }
+        Fits();
+        // Built in one shape, it follows the window into the other.
+        g.World.WindowSize = new System.Numerics.Vector2(height, width);
+        g.Host.Frames(1);
+        Fits();
+        g.World.WindowSize = new System.Numerics.Vector2(width, height);
+        g.Host.Frames(1);
         g.Press("MusBut");
         g.Press("LangBut");
         Assert.Equal("95%", Label(g, "MusBut"));
