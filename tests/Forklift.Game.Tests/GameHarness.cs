@@ -24,7 +24,8 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="files">Data files put over the shipped ones before the game starts, by path relative to the data folder.</param>
     public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null,
-        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null, bool toMainScene = true, bool houseBanner = false)
+        InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null, bool toMainScene = true, bool houseBanner = false,
+        IReadOnlyDictionary<string, string>? ownLevels = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
@@ -47,7 +48,14 @@ public sealed class GameHarness : IDisposable
         Ads = houseBanner
             ? new Presentation.HouseAdvertising(data, Log, () => Prefs.GetString(Presentation.LangSystem.LanguageKey), new SeededRandom(7))
             : new NoAdvertising();
-        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud, Advertising = Ads });
+        // The player's own levels (made with the level editor) when the test gives some.
+        DiskDataFolder? own = null;
+        if (ownLevels != null)
+        {
+            own = new DiskDataFolder(DataDir + "-own");
+            foreach (var (name, json) in ownLevels) own.WriteText(LevelFile.PathOf(name), json);
+        }
+        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud, Advertising = Ads, OwnLevels = own });
         GameSetup.Start(Host.World);
         if (!toMainScene) return;
         // The start-up scene hands over to the main scene, which then runs its first frame.
@@ -111,6 +119,7 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        try { if (Directory.Exists(DataDir + "-own")) Directory.Delete(DataDir + "-own", recursive: true); } catch (IOException) { }
         var unexpected = Log.Messages(LogLevel.Error)
             .Where(m => !expectedErrors.Any(f => m.Contains(f, StringComparison.Ordinal)))
             .ToList();

@@ -89,7 +89,7 @@ public sealed class LevelAuthor : Behaviour
     {
         var cam = GetComponent<Camera>();
         if (cam == null) return;
-        var design = UiCanvas.DesignSize;
+        var design = Scene.FindIncludingInactive("Canvas")?.GetComponent<UiCanvas>()?.Size ?? UiCanvas.DesignSize;
         // canvas units per window height, over 2: half the window's height in canvas units
         float canvasPerWindow = 1f / MathF.Min(cam.Aspect / design.X, 1f / design.Y);
         cam.OrthographicSize = canvasPerWindow / 2f * Unit;
@@ -376,6 +376,14 @@ public sealed class LevelAuthor : Behaviour
         if (problems.Count == 0) return false;
         Say(string.Join(" ", problems));
         return true;
+    }
+
+    /// <summary>The level's name as typed in the editor: where Save and Read go from now on.</summary>
+    public void Rename(string name)
+    {
+        if (Writer == null) return;
+        Writer.Level = name.Trim();
+        if (LevelName.Problem(Writer.Level) is { } problem) Say(T("The level name cannot be used:") + " " + problem + ".");
     }
 
     /// <summary>Back to the level menu.</summary>

@@ -79,7 +79,8 @@ public sealed class SimulateLevel : Behaviour
         if (Level != null) NowLevel = Level;
         if (Backgr != null) Transform.SetParent(Backgr.Transform, keepWorld: true);
 
-        lvl = LevelFile.TryLoad(World.Services.Data, NowLevel, World.Services.Log);
+        // A player's own level is read from their own folder; every other from the data folder.
+        lvl = LevelFile.TryLoad(OwnLevels.FolderOf(World.Services, NowLevel), NowLevel, World.Services.Log);
         if (lvl == null)
         {
             IsBuilding = false;

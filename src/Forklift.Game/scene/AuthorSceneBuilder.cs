@@ -57,6 +57,7 @@ public static class AuthorSceneBuilder
 
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<UiCanvas>();
+        canvas.AddComponent<ScreenLayout>();
         var author = cam.AddComponent(new LevelAuthor { Writer = writer, Request = request });
         AuthorScreen.Build(scene, canvas, author);
         // A level that is already there opens as it is.

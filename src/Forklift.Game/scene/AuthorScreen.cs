@@ -38,25 +38,46 @@ public static class AuthorScreen
         ("SolutionField", "Solution"),
     ];
 
+    /// <summary>Cells of the editable floor across (z) and up (x), with a little margin.</summary>
+    private static readonly Vector2 FloorCells = new(2 * LevelAuthor.HalfZ + 1.4f, 2 * LevelAuthor.HalfX + 1.4f);
+
     public static void Build(Scene scene, GameObject canvas, LevelAuthor author)
     {
-        author.FloorCentre = FloorCentre;
-        author.CellSize = CellSize;
+        var layout = canvas.GetComponent<ScreenLayout>();
         BuildFloorMarks(scene);
 
         // Under everything else: the floor takes the clicks that no panel takes.
         var floor = UiBuild.Element(scene, "AuthorFloor", canvas, 360, 640, 720, 1280);
         floor.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
         floor.AddComponent(new AuthorFloorInput { Author = author });
+        ScreenLayout.PlaceLandscape(floor, Placement.Fill);
 
-        var name = author.Request?.Level ?? "";
-        UiBuild.Panel(scene, "AuthorTopBar", canvas, 360, TopBarY, 704, 88, Look.SlatePanel, 22);
-        UiBuild.Button(scene, "AuthorBack", canvas, 84, TopBarY, 140, 72, "Menu", Look.SkyBlue, author.BackToMenu, icon: "menu", fontSize: 24);
-        UiBuild.Label(scene, "AuthorTitle", canvas, 340, TopBarY + 16, 300, 30, "Level editor", 22, Look.SkyBlue).Term = "Level editor";
-        UiBuild.Label(scene, "AuthorLevelName", canvas, 340, TopBarY - 16, 300, 36, name, 28, Look.Paper);
-        UiBuild.Button(scene, "UndoBut", canvas, 556, TopBarY, 100, 72, "", Look.SlateLight, author.Undo, textColor: Look.Paper, icon: "turn-left");
-        UiBuild.Button(scene, "RedoBut", canvas, 660, TopBarY, 100, 72, "", Look.SlateLight, author.Redo, textColor: Look.Paper, icon: "turn-right");
+        // In landscape the top bar lies over the floor, left of the column, as in the level view.
+        var bar = UiBuild.Panel(scene, "AuthorTopBar", canvas, 360, TopBarY, 704, 88, Look.SlatePanel, 22);
+        ScreenLayout.PlaceLandscape(bar, Placement.Across(Anchor.TopLeft, ScreenLayout.LandscapeBarMargin, Anchor.TopRight, ScreenLayout.LandscapeBarRight, ScreenLayout.LandscapeBarY, ScreenLayout.LandscapeBarHeight));
+        var back = UiBuild.Button(scene, "AuthorBack", canvas, 84, TopBarY, 140, 72, "Menu", Look.SkyBlue, author.BackToMenu, icon: "menu", fontSize: 24);
+        ScreenLayout.PlaceLandscape(back, LevelScreen.OnBar(82, 132));
+        var title = UiBuild.Label(scene, "AuthorTitle", canvas, 330, TopBarY + 20, 300, 28, "Level editor", 20, Look.SkyBlue);
+        title.Term = "Level editor";
+        ScreenLayout.PlaceLandscape(title.GameObject, LevelScreen.OnBar(280, 240, 20, 28));
+        var nameBox = UiBuild.Panel(scene, "LevelNameField", canvas, 330, TopBarY - 14, 300, 44, Look.SlateLight, 12);
+        var nameText = UiBuild.Label(scene, "LevelNameField Text", nameBox, 330, TopBarY - 14, 290, 44, "", 24, Look.Paper);
+        ScreenLayout.PlaceLandscape(nameBox, LevelScreen.OnBar(280, 240, -14, 44));
+        var nameField = nameBox.AddComponent(new UiTextField
+        {
+            Label = nameText, TextColor = Look.Paper, FocusOutline = Look.Yellow, SelectAllOnFocus = false,
+            MaxLength = Levels.LevelName.MaxLength, VisibleLength = 24,
+        });
+        nameField.Text = author.Writer?.Level ?? "";
+        nameField.Changed = author.Rename;
+        var undo = UiBuild.Button(scene, "UndoBut", canvas, 556, TopBarY, 100, 72, "", Look.SlateLight, author.Undo, textColor: Look.Paper, icon: "turn-left");
+        ScreenLayout.PlaceLandscape(undo, Placement.At(Anchor.TopRight, ScreenLayout.LandscapeBarRight - 112, ScreenLayout.LandscapeBarY, 64, 64));
+        var redo = UiBuild.Button(scene, "RedoBut", canvas, 660, TopBarY, 100, 72, "", Look.SlateLight, author.Redo, textColor: Look.Paper, icon: "turn-right");
+        ScreenLayout.PlaceLandscape(redo, Placement.At(Anchor.TopRight, ScreenLayout.LandscapeBarRight - 38, ScreenLayout.LandscapeBarY, 64, 64));
 
+        // Everything below the floor moves as one into the column in landscape.
+        var column = UiBuild.Group(scene, "AuthorColumn", canvas, landscape: ScreenLayout.ColumnFrame);
+        canvas = column;
         UiBuild.Panel(scene, "AuthorTools", canvas, 360, (PaletteY + ActionsY) / 2, 704, 176, Look.SlatePanel, 22);
         var tools = new List<(AuthorTool, UiImage)>();
         for (int i = 0; i < Palette.Length; i++)
@@ -122,7 +143,23 @@ public static class AuthorScreen
         UiBuild.Label(scene, "AuthorKeys", canvas, 360, 26, 700, 30,
             "Ctrl+Z undo, Ctrl+Y redo, right click removes, Tab next text", 20, Look.SkyBlue).Term = "Ctrl+Z undo, Ctrl+Y redo, right click removes, Tab next text";
 
-        canvas.AddComponent(new AuthorPanel { Author = author, Status = status, Tools = tools });
+        column.Transform.Parent!.GameObject.AddComponent(new AuthorPanel { Author = author, Status = status, Tools = tools, NameField = nameField });
+        Fit(author, layout);
+        if (layout != null) layout.Changed += () => Fit(author, layout);
+    }
+
+    /// <summary>Where the floor is drawn and how large a cell is, for the shape of the window.</summary>
+    private static void Fit(LevelAuthor author, ScreenLayout? layout)
+    {
+        if (layout == null || layout.Shape == ScreenShape.Portrait)
+        {
+            author.FloorCentre = FloorCentre;
+            author.CellSize = CellSize;
+            return;
+        }
+        var r = layout.LevelRect;
+        author.FloorCentre = r.Center;
+        author.CellSize = MathF.Floor(MathF.Min(r.Width / FloorCells.X, r.Height / FloorCells.Y));
     }
 
     /// <summary>The editable cells as faint outlines, and the marker of the cell under the pointer.</summary>
@@ -171,6 +208,7 @@ public sealed class AuthorPanel : Behaviour
     public LevelAuthor? Author;
     public UiText? Status;
     public List<(AuthorTool Tool, UiImage Image)> Tools = new();
+    public UiTextField? NameField;
 
     protected override void Step()
     {
@@ -180,6 +218,8 @@ public sealed class AuthorPanel : Behaviour
         if (Status != null && Status.Text != Author.Status) Status.Text = Author.Status;
         SetInteractable("UndoBut", Author.CanUndo);
         SetInteractable("RedoBut", Author.CanRedo);
+        // a name the field does not show (a read level) comes back into it
+        if (NameField != null && !NameField.Focused && Author.Writer != null && NameField.Text != Author.Writer.Level) NameField.Text = Author.Writer.Level;
     }
 
     private void SetInteractable(string name, bool on)

@@ -82,7 +82,9 @@ public static class MainSceneBuilder
         var sound = SoundSetup.Install(scene, cam);
         // The banner first, so that the open settings panel is drawn over it.
         BannerStrip.Build(scene, ui.Menu);
-        SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
+        var settings = SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
+        if (scene.World.Services.OwnLevels != null)
+            settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World));
 
         sim.Shadow = ui.Shadow;
         sim.CamSel = ui.CamSel;

@@ -60,7 +60,9 @@ public static class MenuScreen
         int rows = (entries.Count + ColumnX.Length - 1) / ColumnX.Length;
         float height = FirstRowOffset + Math.Max(0, rows - 1) * RowPitch + 160;
         parts.Map = scene.Create("LevelMap", parts.Scroll.Transform);
-        var mapRect = parts.Map.AddComponent(new UiRect { Size = new Vector2(720, height), Pivot = new Vector2(0, 1) });
+        // The player's own levels follow the shipped ones at the map's end.
+        float ownHeight = OwnLevelsSection.Height(scene.World.Services);
+        var mapRect = parts.Map.AddComponent(new UiRect { Size = new Vector2(720, height + ownHeight), Pivot = new Vector2(0, 1) });
         mapRect.CanvasPivot = new Vector2(0, ViewTop);
         scroll.Content = parts.Map;
         ScreenLayout.PlaceLandscape(parts.Scroll, Placement.At(Anchor.BottomRight, -380, (LandscapeViewTop + ViewBottomLandscape) / 2, 720, LandscapeViewTop - ViewBottomLandscape));
@@ -77,6 +79,7 @@ public static class MenuScreen
         foreach (var (entry, button) in entries.Zip(parts.Buttons))
             if (entry.GatePrice is { } price)
                 parts.Gates.Add(Gate(scene, parts.Map, button.GameObject, price, Place(entry.Number - 1)));
+        OwnLevelsSection.Build(scene, parts.Map, ViewTop - height);
         return parts;
     }
 
