@@ -31,6 +31,8 @@ public sealed class SettingsPanel : Behaviour
     private GameObject? box;
     private readonly List<(string Name, string Caption, Action Press, string? Icon)> entries = new();
     private int entriesBuilt;
+    private GameObject? hint;
+    private const string MutedTerm = "The music is off: press M to turn it on";
 
     /// <summary>
     /// Builds the gear button and the closed panel's group on <paramref name="menu"/>, so both go when the menu
@@ -73,7 +75,6 @@ public sealed class SettingsPanel : Behaviour
 
         controller.Mus = VolumeRow(scene, panel, 0, "Music", "music", "MusBut", GlobalVariables.mV, () => { controller.ChangeMus(); controller.PlaySound(); });
         controller.Sou = VolumeRow(scene, panel, 1, "Sound", "sound", "SouBut", GlobalVariables.sV, () => { controller.ChangeSou(); controller.PlaySound(); });
-        Muted = UiBuild.Label(scene, "MutedNote", panel, ControlX, RowY(0) - 50, ControlWidth + 80, 26, "", 22, Look.Orange);
 
         float langY = RowY(2);
         UiBuild.Label(scene, "LanguageCaption", panel, LabelX, langY, 260, RowHeight, "Language", 30, Look.Paper, TextAlign.Left).Term = "Language";
@@ -93,8 +94,13 @@ public sealed class SettingsPanel : Behaviour
             }
         }
 
-        UiBuild.Label(scene, "MuteHint", panel, CenterX, HintY, Width - 60, 30,
-            "Press M to turn the music off or on", 22, Look.SkyBlue).Term = "Press M to turn the music off or on";
+        hint = UiBuild.Label(scene, "MuteHint", panel, CenterX, HintY, Width - 60, 30,
+            "Press M to turn the music off or on", 22, Look.SkyBlue).GameObject;
+        hint.GetComponent<UiText>()!.Term = "Press M to turn the music off or on";
+        // In the hint's place while M has silenced the music.
+        Muted = UiBuild.Label(scene, "MutedNote", panel, CenterX, HintY, Width - 60, 30, MutedTerm, 22, Look.Orange);
+        Muted.Term = MutedTerm;
+        Muted.GameObject.SetActive(false);
         UiBuild.Button(scene, "SettingsClose", panel, CenterX, CloseY, 260, RowHeight, "Close", Look.SkyBlue,
             () => { controller.PlaySound(); Close(); }, icon: "close");
         BuildEntries();
@@ -171,10 +177,11 @@ public sealed class SettingsPanel : Behaviour
     protected override void Step()
     {
         if (!IsOpen) return;
-        if (Muted != null)
+        bool muted = MusicSoundCont.Muted;
+        if (Muted != null && Muted.GameObject.ActiveSelf != muted)
         {
-            var text = MusicSoundCont.Muted ? World.Services.Localization.Translate("Music off (M)") : "";
-            if (Muted.Text != text) Muted.Text = text;
+            Muted.GameObject.SetActive(muted);
+            hint?.SetActive(!muted);
         }
         if (World.Input.WasPressed(Key.Escape)) Close();
     }
