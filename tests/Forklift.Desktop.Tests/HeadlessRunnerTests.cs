@@ -192,6 +192,8 @@ public class HeadlessBatchTests
     [InlineData("--headless --batch x --level Tutorial", "--batch takes level, program and speed from its lines")]
     [InlineData("--batch x", "apply only with --headless")]
     [InlineData("--skip-build", "apply only with --headless")]
+    [InlineData("--bench-frames 0", "needs a whole number from 1")]
+    [InlineData("--headless --level Tutorial --bench-frames 5", "--bench-frames renders in the window")]
     public void Batch_options_say_what_does_not_fit(string args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args.Split(' ')));

@@ -23,6 +23,9 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
     /// <summary>Characters that fit in the box; longer texts show the part around the caret.</summary>
     public int VisibleLength { get; set; } = 44;
 
+    /// <summary>While not focused a long text shows its end (a folder path), or else its beginning (a sentence).</summary>
+    public bool IdleShowsEnd { get; set; } = true;
+
     /// <summary>A tap selects the whole text, so that the next typed text replaces it.</summary>
     public bool SelectAllOnFocus { get; set; } = true;
 
@@ -212,19 +215,20 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
         }
         label.Color = AllSelected ? SelectedTextColor : TextColor;
 
-        // The part of a long text around the caret, marked with "…" where it is cut.
+        // The part of a long text around the caret (while not focused, its end or its beginning), marked with "…" where it is cut.
+        int at = focused ? caret : IdleShowsEnd ? text.Length : 0;
         int start = 0, end = text.Length;
         if (text.Length > VisibleLength)
         {
             int room = Math.Max(1, VisibleLength - 1);
-            start = Math.Clamp(caret - room, 0, text.Length - room);
+            start = Math.Clamp(at - room, 0, text.Length - room);
             end = Math.Min(text.Length, start + room);
         }
         var shown = new StringBuilder();
         if (start > 0) shown.Append('…');
-        shown.Append(text, start, caret - start < 0 ? 0 : Math.Min(caret, end) - start);
-        if (focused && !AllSelected && caret >= start && caret <= end) shown.Append('|');
-        if (caret < end) shown.Append(text, Math.Max(caret, start), end - Math.Max(caret, start));
+        shown.Append(text, start, at - start);
+        if (focused && !AllSelected) shown.Append('|');
+        shown.Append(text, at, end - at);
         if (end < text.Length) shown.Append('…');
         if (label.Text != shown.ToString()) label.Text = shown.ToString();
     }

@@ -70,7 +70,7 @@ public sealed partial class CodeInter
     {
         NoteEdit();
         if (Content != null && !Content.IsRemoved) Rebuild(Content);
-        else GlobalVariables.comandc = CountCommands(GlobalVariables.Code);
+        else GlobalVariables.comandc = ProgramText.CommandCount(GlobalVariables.Code);
         ProgramView?.Invoke();
     }
 
@@ -104,23 +104,24 @@ public sealed partial class CodeInter
         for (int i = 0; i < code.Length; i++)
         {
             char c = code[i];
-            if (IsActionSymbol(c))
+            if (ProgramText.IsAction(c))
             {
                 Place(content, TemplateOf(c), x, y, i);
                 blocks++; rows++; y -= RowPitch;
             }
-            else if (c is IfSymbol or WhileSymbol)
+            else if (ProgramText.IsOpener(c))
             {
                 Place(content, c == IfSymbol ? IfObj : WhileObj, x - 47, y, i);
                 PlaceCondition(content, Direct, x + 128, y, i + 1);
                 PlaceCondition(content, TF, x + 283, y, i + 2);
                 PlaceCondition(content, Obst, x + 448, y, i + 3);
                 open.Push((x - 47, y, c));
-                i += 3;
+                // the condition digits are drawn as the opener's boxes, not as rows
+                i += ProgramText.ConditionLength;
                 x += Indent;
                 openers++; blocks++; rows++; y -= RowPitch;
             }
-            else if (c == StopSymbol)
+            else if (ProgramText.IsCloser(c))
             {
                 // a closer without an open block keeps to the first column instead of leaving the view
                 float sx = Math.Max(x - 147, PlainX - 47);
@@ -198,9 +199,6 @@ public sealed partial class CodeInter
         bar.AddComponent(new UiImage { Color = color.WithAlpha(0.8f), Radius = 4, RaycastTarget = false });
     }
 
-    /// <summary>The number of action symbols and openers.</summary>
-    public static int CountCommands(string code) => code.Count(c => IsActionSymbol(c) || c is IfSymbol or WhileSymbol);
-
     /// <summary>
     /// Removes a command; an opener or a closer takes its whole block with it, body included.
     /// Returns false, leaving the text as it is, when the index holds nothing or the block has no match.
@@ -209,38 +207,8 @@ public sealed partial class CodeInter
     {
         if (RefuseEdit()) return false;
         string code = GlobalVariables.Code;
-        if (n < 0 || n >= code.Length) return false;
-        char c = code[n];
-        int from = n, to = n;
-        if (c is IfSymbol or WhileSymbol)
-        {
-            to = -1;
-            for (int i = n + 1, depth = 1; i < code.Length; i++)
-            {
-                if (code[i] is IfSymbol or WhileSymbol) depth++;
-                else if (code[i] == StopSymbol)
-                {
-                    if (depth == 1) { to = i; break; }
-                    depth--;
-                }
-            }
-            if (to < 0) return false;
-        }
-        else if (c == StopSymbol)
-        {
-            from = -1;
-            for (int i = n - 1, depth = 1; i >= 0; i--)
-            {
-                if (code[i] == StopSymbol) depth++;
-                else if (code[i] is IfSymbol or WhileSymbol)
-                {
-                    if (depth == 1) { from = i; break; }
-                    depth--;
-                }
-            }
-            if (from < 0) return false;
-        }
-        GlobalVariables.Code = code.Remove(from, to - from + 1);
+        if (ProgramText.Extent(code, n) is not { } block) return false;
+        GlobalVariables.Code = code.Remove(block.Start, block.Length);
         return true;
     }
 
@@ -255,7 +223,7 @@ public sealed partial class CodeInter
     {
         if (RefuseEdit()) return;
         string code = GlobalVariables.Code;
-        string insert = s is IfSymbol or WhileSymbol ? s + "000" + StopSymbol : s.ToString();
+        string insert = ProgramText.NewCommand(s);
         if (code.Length + insert.Length > ProgramText.MaxLength)
         {
             LastRefusal = $"the program is full: it may have at most {ProgramText.MaxLength} symbols";
@@ -279,7 +247,7 @@ public sealed partial class CodeInter
                 if (child.IsRemovePending || child.IsRemoved) continue;
                 int p = RowNumber(child, j);
                 if (p < 0 || p >= code.Length) continue;
-                if (RowY(child) < pos.Y && code[p] is not ('0' or '1' or '2' or '3'))
+                if (RowY(child) < pos.Y && ProgramText.IsRowSymbol(code[p]))
                 {
                     at = p;
                     break;

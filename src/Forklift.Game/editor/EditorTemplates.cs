@@ -22,12 +22,10 @@ public static class EditorTemplates
         t.Register(CodeInter.ObstPath, s => ConditionBox(s, "Obst", 3, 3));
     }
 
-    private static bool IsOpenerOrCloser(char c) => c is CodeInter.IfSymbol or CodeInter.WhileSymbol or CodeInter.StopSymbol;
-
     /// <summary>A block of the program view: colour, icon and a delete control at its right end.</summary>
     public static GameObject ProgramBlock(Scene s, string name, char symbol)
     {
-        float w = IsOpenerOrCloser(symbol) ? BlockLook.OpenerWidth : BlockLook.PlainWidth;
+        float w = ProgramText.IsOpener(symbol) || ProgramText.IsCloser(symbol) ? BlockLook.OpenerWidth : BlockLook.PlainWidth;
         var o = Block(s, name, symbol, new Vector2(w, BlockLook.BlockHeight), iconX: -w / 2 + 36);
         var handler = o.GetComponent<ComandHandler>()!;
 

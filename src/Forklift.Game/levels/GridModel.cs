@@ -315,13 +315,13 @@ public sealed class GridModel
                 {
                     if (++tests > maxSteps * 4) return new RunOutcome(s, steps, false, won, false, leftFloor);
                     points.Add(pointer);
-                    if (pointer + 3 >= text.Length || !char.IsAsciiDigit(text[pointer + 1]) || !char.IsAsciiDigit(text[pointer + 2]) || !char.IsAsciiDigit(text[pointer + 3]))
+                    if (ProgramText.ConditionFault(text, pointer) != null)
                         return new RunOutcome(s, steps, true, won, false, leftFloor);
                     if (!Check(s, text[pointer + 1] - '0', text[pointer + 2] - '0', text[pointer + 3] - '0')) jump = nesting;
                     nesting++;
-                    pointer += 3;
+                    pointer += ProgramText.ConditionLength;
                 }
-                else if (c == CodeInter.StopSymbol)
+                else if (ProgramText.IsCloser(c))
                 {
                     if (points.Count == 0) return new RunOutcome(s, steps, true, won, false, leftFloor);
                     nesting--;
@@ -331,7 +331,7 @@ public sealed class GridModel
                 }
             }
             else if (ProgramText.IsOpener(c)) nesting++;
-            else if (c == CodeInter.StopSymbol && --nesting == jump)
+            else if (ProgramText.IsCloser(c) && --nesting == jump)
             {
                 jump = -1;
                 if (points.Count > 0) points.RemoveAt(points.Count - 1);

@@ -80,7 +80,7 @@ public sealed partial class CodeInter
             bool yieldFrame = false;
             if (run.NestingJump == -1)
             {
-                if (IsActionSymbol(c))
+                if (ProgramText.IsAction(c))
                 {
                     Steps++;
                     StartAction(c, speed);
@@ -92,26 +92,21 @@ public sealed partial class CodeInter
                         yield return Wait.For(turn);
                     }
                 }
-                else if (c is IfSymbol or WhileSymbol)
+                else if (ProgramText.IsOpener(c))
                 {
                     run.NestingPoints.Add(run.Pointer);
-                    if (run.Pointer + 3 >= text.Length)
+                    if (ProgramText.ConditionFault(text, run.Pointer) is { } fault)
                     {
-                        EndWithFault(run, $"the block at {run.Pointer} has no condition digits");
+                        EndWithFault(run, fault);
                         yield break;
                     }
-                    char d1 = text[run.Pointer + 1], d2 = text[run.Pointer + 2], d3 = text[run.Pointer + 3];
-                    if (!char.IsAsciiDigit(d1) || !char.IsAsciiDigit(d2) || !char.IsAsciiDigit(d3))
-                    {
-                        EndWithFault(run, $"the block at {run.Pointer} has a condition that is not three digits");
-                        yield break;
-                    }
-                    if (c == WhileSymbol) stepsAtOpener[run.Pointer] = Steps;
-                    if (!RunACheck(d1 - '0', d2 - '0', d3 - '0')) run.NestingJump = run.Nesting;
+                    int p = run.Pointer;
+                    if (c == WhileSymbol) stepsAtOpener[p] = Steps;
+                    if (!RunACheck(text[p + 1] - '0', text[p + 2] - '0', text[p + 3] - '0')) run.NestingJump = run.Nesting;
                     run.Nesting++;
-                    run.Pointer += 3;
+                    run.Pointer += ProgramText.ConditionLength;
                 }
-                else if (c == StopSymbol)
+                else if (ProgramText.IsCloser(c))
                 {
                     if (run.NestingPoints.Count == 0)
                     {
@@ -130,8 +125,8 @@ public sealed partial class CodeInter
             }
             else
             {
-                if (c is IfSymbol or WhileSymbol) run.Nesting++;
-                else if (c == StopSymbol)
+                if (ProgramText.IsOpener(c)) run.Nesting++;
+                else if (ProgramText.IsCloser(c))
                 {
                     run.Nesting--;
                     if (run.Nesting == run.NestingJump)
@@ -162,9 +157,6 @@ public sealed partial class CodeInter
         var label = TCount?.GetComponent<UiText>();
         if (label != null) label.Text = Steps.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
-
-    public static bool IsActionSymbol(char c) =>
-        c is ForwardSymbol or BackwardSymbol or LeftSymbol or RightSymbol or GrabSymbol or ReleaseSymbol;
 
     private void StartAction(char c, int speed)
     {

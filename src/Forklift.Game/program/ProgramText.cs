@@ -25,6 +25,48 @@ public static class ProgramText
 
     public static bool IsOpener(char c) => c is CodeInter.IfSymbol or CodeInter.WhileSymbol;
 
+    public static bool IsCloser(char c) => c == CodeInter.StopSymbol;
+
+    /// <summary>Whether a symbol is drawn as a row of the program view with a block of its own: an action, an opener or a closer.</summary>
+    public static bool IsRowSymbol(char c) => IsAction(c) || IsOpener(c) || IsCloser(c);
+
+    /// <summary>The text a new command brings: an action its symbol, an opener its block with the condition 000 and an empty body.</summary>
+    public static string NewCommand(char symbol) =>
+        IsOpener(symbol) ? symbol + new string('0', ConditionLength) + CodeInter.StopSymbol : symbol.ToString();
+
+    /// <summary>
+    /// Why the opener at <paramref name="openerIndex"/> is not followed by three condition digits, or null when
+    /// it is. The digits are then the three symbols after it, for direction, flag and kind.
+    /// </summary>
+    public static string? ConditionFault(string text, int openerIndex)
+    {
+        for (int d = 1; d <= ConditionLength; d++)
+        {
+            int at = openerIndex + d;
+            if (at >= text.Length)
+                return $"the block opened at {openerIndex} lacks its three condition digits";
+            if (!char.IsAsciiDigit(text[at]))
+                return $"the block opened at {openerIndex} has '{text[at]}' at {at} where a condition digit belongs";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The part of the text that the command at <paramref name="index"/> stands for: an opener or a closer its
+    /// whole block, body included; any other symbol itself. Null when the index is outside the text or the block
+    /// has no match.
+    /// </summary>
+    public static (int Start, int Length)? Extent(string text, int index)
+    {
+        if (index < 0 || index >= text.Length) return null;
+        char c = text[index];
+        int from = index, to = index;
+        if (IsOpener(c)) to = MatchingCloser(text, index);
+        else if (IsCloser(c)) from = Opener(text, index);
+        if (from < 0 || to < 0) return null;
+        return (from, to - from + 1);
+    }
+
     /// <summary>The command blocks of a program: action symbols and openers; closers and digits do not count.</summary>
     public static int CommandCount(string text)
     {
@@ -46,17 +88,11 @@ public static class ProgramText
             if (IsAction(c)) continue;
             if (IsOpener(c))
             {
-                for (int d = 1; d <= ConditionLength; d++)
-                {
-                    if (i + d >= text.Length)
-                        return $"the block opened at {i} lacks its three condition digits";
-                    if (!char.IsAsciiDigit(text[i + d]))
-                        return $"the block opened at {i} has '{text[i + d]}' at {i + d} where a condition digit belongs";
-                }
+                if (ConditionFault(text, i) is { } fault) return fault;
                 open.Push(i);
                 i += ConditionLength;
             }
-            else if (c == CodeInter.StopSymbol)
+            else if (IsCloser(c))
             {
                 if (open.Count == 0) return $"the closer at {i} has no open block";
                 open.Pop();
@@ -85,7 +121,7 @@ public static class ProgramText
         for (int i = openerIndex; i < text.Length; i++)
         {
             if (IsOpener(text[i])) depth++;
-            else if (text[i] == CodeInter.StopSymbol && --depth == 0) return i;
+            else if (IsCloser(text[i]) && --depth == 0) return i;
         }
         return -1;
     }
@@ -93,11 +129,11 @@ public static class ProgramText
     /// <summary>Index of the opener of the block that the closer at <paramref name="closerIndex"/> ends, or -1 when none.</summary>
     public static int Opener(string text, int closerIndex)
     {
-        if (closerIndex < 0 || closerIndex >= text.Length || text[closerIndex] != CodeInter.StopSymbol) return -1;
+        if (closerIndex < 0 || closerIndex >= text.Length || !IsCloser(text[closerIndex])) return -1;
         int depth = 0;
         for (int i = closerIndex; i >= 0; i--)
         {
-            if (text[i] == CodeInter.StopSymbol) depth++;
+            if (IsCloser(text[i])) depth++;
             else if (IsOpener(text[i]) && --depth == 0) return i;
         }
         return -1;

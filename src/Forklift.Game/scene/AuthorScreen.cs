@@ -120,6 +120,7 @@ public static class AuthorScreen
                 MaxLength = i == 4 ? 2000 : 500,
                 VisibleLength = i == 4 ? 44 : 140,
                 SelectAllOnFocus = false,
+                IdleShowsEnd = false,
                 LineBreaksAsSpaces = true,
             });
             if (fields.Count > 0) fields[^1].Next = field;
@@ -140,7 +141,7 @@ public static class AuthorScreen
             fields[3].Text = w.HintEn2;
             fields[4].Text = w.Solution;
         };
-        UiBuild.Label(scene, "AuthorKeys", canvas, 360, 26, 700, 30,
+        UiBuild.Label(scene, "AuthorKeys", canvas, 360, 24, 700, 46,
             "Ctrl+Z undo, Ctrl+Y redo, right click removes, Tab next text", 20, Look.SkyBlue).Term = "Ctrl+Z undo, Ctrl+Y redo, right click removes, Tab next text";
 
         column.Transform.Parent!.GameObject.AddComponent(new AuthorPanel { Author = author, Status = status, Tools = tools, NameField = nameField });

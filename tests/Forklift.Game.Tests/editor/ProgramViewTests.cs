@@ -68,7 +68,7 @@ public class ProgramViewTests
         ed.TapDelete(index);
         Assert.Equal(after, ed.Code);
         Assert.Equal(after.Length, ed.Rows.Count);
-        Assert.Equal(Forklift.Game.Program.CodeInter.CountCommands(after), GlobalVariables.comandc);
+        Assert.Equal(Forklift.Game.Program.ProgramText.CommandCount(after), GlobalVariables.comandc);
     }
 
     [Fact]

@@ -69,4 +69,32 @@ public class ProgramTextTests
     [InlineData("{000)", 5)]
     public void A_closer_without_its_opener_finds_none(string text, int closer) =>
         Assert.Equal(-1, ProgramText.Opener(text, closer));
+
+    [Theory]
+    // text, index of a command, what deleting that command leaves
+    [InlineData("[000{000+)L)", 0, "")]
+    [InlineData("[000{000+)L)", 4, "[000L)")]
+    [InlineData("[000{000+)L)", 9, "[000L)")]
+    [InlineData("[000{000+)L)", 11, "")]
+    [InlineData("[000{000+)L)", 10, "[000{000+))")]
+    [InlineData("{000+){001-)", 0, "{001-)")]
+    [InlineData("{000+){001-)", 11, "{000+)")]
+    [InlineData("+-", 1, "+")]
+    [InlineData("{000+", 0, null)]
+    [InlineData("+)", 1, null)]
+    [InlineData("+", 1, null)]
+    [InlineData("+", -1, null)]
+    public void A_command_extends_over_its_whole_block(string text, int index, string? left)
+    {
+        var extent = ProgramText.Extent(text, index);
+        Assert.Equal(left, extent is { } e ? text.Remove(e.Start, e.Length) : null);
+    }
+
+    [Theory]
+    [InlineData('+', "+")]
+    [InlineData('_', "_")]
+    [InlineData('{', "{000)")]
+    [InlineData('[', "[000)")]
+    public void A_new_command_brings_an_empty_block(char symbol, string text) =>
+        Assert.Equal(text, ProgramText.NewCommand(symbol));
 }
