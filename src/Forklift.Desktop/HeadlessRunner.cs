@@ -3,6 +3,7 @@ using System.Text.Json;
 using Forklift.Engine;
 using Forklift.Engine.Objects;
 using Forklift.Engine.Services;
+using Forklift.Game;
 using Forklift.Game.Persistence;
 using Forklift.Game.Program;
 using Forklift.Game.Progression;
@@ -206,7 +207,7 @@ public sealed class HeadlessRunner
             return null;
         }
 
-        var check = world.Scene.FindIncludingInactive("Main Camera")?.GetComponent<PaletteCheck>();
+        var check = world.Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<PaletteCheck>();
         // The result panel shows from the frame the level is won; a later rebuild may hide it again.
         bool won = false;
         bool Won() => won |= check?.WinUI?.ActiveSelf ?? false;
@@ -246,11 +247,11 @@ public sealed class HeadlessRunner
     private RunResult Snapshot(World world, CodeInter code, long frames, double seconds, bool ended, bool won, int restarts)
     {
         var scene = world.Scene;
-        var player = code.Player ?? scene.FindIncludingInactive("Player");
-        var boxes = scene.FindAllWithTag("Box").Concat(scene.FindAllWithTag("MyBox"))
+        var player = code.Player ?? scene.FindIncludingInactive(SceneNames.Player);
+        var boxes = scene.FindAllWithTag(SceneTags.Box).Concat(scene.FindAllWithTag(SceneTags.CarriedBox))
             .Select(b => new RunResult.BoxAt(R(b.Transform.Position.X), R(b.Transform.Position.Z), b.Tag))
             .ToList();
-        var enemies = (scene.FindIncludingInactive("Enemies")?.Transform.Children ?? [])
+        var enemies = (scene.FindIncludingInactive(SceneNames.Enemies)?.Transform.Children ?? [])
             .Select(t => t.GameObject)
             .Where(e => e.ActiveInHierarchy && !e.IsRemoved && !e.IsRemovePending)
             .Select(e => new RunResult.EnemyAt(R(e.Transform.Position.X), R(e.Transform.Position.Z), Yaw(e.Transform.EulerAngles.Y)))

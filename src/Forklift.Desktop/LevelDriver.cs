@@ -3,6 +3,7 @@ using Forklift.Engine.Objects;
 using Forklift.Engine.Services;
 using Forklift.Engine.Ui;
 using Forklift.Game.Levels;
+using Forklift.Game;
 using Forklift.Game.Persistence;
 using Forklift.Game.Program;
 using Forklift.Game.Scenes;
@@ -45,8 +46,8 @@ public sealed class LevelDriver(string level, string? programText, bool run, int
         return true;
     }
 
-    public static SimulateLevel? Simulate(World world) => world.Scene.FindIncludingInactive("Main Camera")?.GetComponent<SimulateLevel>();
-    public static CodeInter? Interpreter(World world) => world.Scene.FindIncludingInactive("Main Camera")?.GetComponent<CodeInter>();
+    public static SimulateLevel? Simulate(World world) => world.Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<SimulateLevel>();
+    public static CodeInter? Interpreter(World world) => world.Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<CodeInter>();
 
     /// <summary>Call before each frame: opens the level once the main scene is loaded, then follows its build.</summary>
     public void Tick(World world)

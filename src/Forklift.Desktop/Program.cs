@@ -68,7 +68,7 @@ public static class Program
         var clock = new LocalClock();
         using var store = SqlitePreferenceStore.Open(saveDir, log, clock);
         // A chosen language is a stored setting, which the localization package prefers to the system's.
-        if (options.Language != null) store.SetString(Forklift.Game.Presentation.LangSystem.LanguageKey, options.Language);
+        if (options.Language != null) store.SetString(LocalizationPackage.LanguageKey, options.Language);
         Raylib_cs.Raylib.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Warning : Raylib_cs.TraceLogLevel.Error);
         // The sound library's complaints (no sound card, …) belong in the log, not on the player's terminal.
         var audio = options.Verbose ? RaylibAudio.Open(log) : NativeStderr.IntoLog(log, "sound library", () => RaylibAudio.Open(log));
@@ -85,7 +85,7 @@ public static class Program
                 Audio = audio,
                 // The desktop banner is the game's own: tips from the data folder, in the player's language.
                 Advertising = new Forklift.Game.Presentation.HouseAdvertising(data, log,
-                    () => store.GetString(Forklift.Game.Presentation.LangSystem.LanguageKey), new SeededRandom((uint)clock.LocalNow.Ticks)),
+                    () => store.GetString(LocalizationPackage.LanguageKey), new SeededRandom((uint)clock.LocalNow.Ticks)),
                 SavedGames = CloudFolderSavedGames.ForSaveFolder(saveDir, options.CloudDir, SaveFolder.DefaultCloud(saveDir), log, clock),
                 OwnLevels = new DiskDataFolder(DataFolders.OwnLevels(saveDir)),
             };

@@ -2,6 +2,7 @@ using System.Numerics;
 using Forklift.Engine;
 using Forklift.Engine.Objects;
 using Forklift.Engine.Rendering;
+using Forklift.Game;
 using Raylib_cs;
 using Camera = Forklift.Engine.Rendering.Camera;
 using Model = Forklift.Engine.Rendering.Model;
@@ -28,7 +29,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The camera the scene is seen through: "Main Camera" when active, else the first active camera.</summary>
     public static Camera? FindCamera(World world)
     {
-        var main = world.Scene.Find("Main Camera")?.GetComponent<Camera>();
+        var main = world.Scene.Find(SceneNames.MainCamera)?.GetComponent<Camera>();
         if (main != null) return main;
         return world.Scene.All().Where(o => o.ActiveInHierarchy && !o.IsRemoved)
             .Select(o => o.GetComponent<Camera>()).FirstOrDefault(c => c != null);

@@ -28,6 +28,9 @@ public sealed class InputSamplerTests
             return t;
         }
         public string Clipboard() => ClipboardText;
+        public bool RightPressed { get; set; }
+        public HashSet<KeyboardKey> Repeated = new();
+        public bool IsKeyRepeated(KeyboardKey key) => Repeated.Contains(key);
         public List<bool>? Transitions;
         public bool LeftTransitions(List<bool> transitions)
         {
@@ -51,6 +54,22 @@ public sealed class InputSamplerTests
         raw.Pressed.Enqueue(KeyboardKey.V);
         sampler.Sample(input, new CanvasMapping(1, Vector2.Zero));
         Assert.Equal(["/home/ан", "/media/sync", "v"], input.Pending.Where(e => e.Kind == InputKind.Text).Select(e => e.Text));
+    }
+
+    [Fact]
+    public void A_right_click_is_queued_where_it_happened_and_held_editing_keys_repeat_only_in_a_text_field()
+    {
+        var raw = new FakeInput { MousePosition = new Vector2(100, 200), RightPressed = true };
+        raw.Repeated.Add(KeyboardKey.Backspace);
+        var sampler = new InputSampler(raw);
+        var input = new InputState();
+        sampler.Sample(input, new CanvasMapping(1, Vector2.Zero));
+        raw.RightPressed = false;
+        sampler.RepeatEditingKeys = true;
+        sampler.Sample(input, new CanvasMapping(1, Vector2.Zero));
+
+        Assert.Equal(new Vector2(100, 1080), Assert.Single(input.Pending, e => e.Kind == InputKind.SecondaryClick).Position);
+        Assert.Single(input.Pending, e => e.Kind == InputKind.KeyDown && e.Key == Key.Backspace);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class GameHarness : IDisposable
         Cloud = cloud ?? new InMemorySavedGames();
         // The desktop's own banner with its tips, or (by default) a banner that never gets anything to show.
         Ads = houseBanner
-            ? new Presentation.HouseAdvertising(data, Log, () => Prefs.GetString(Presentation.LangSystem.LanguageKey), new SeededRandom(7))
+            ? new Presentation.HouseAdvertising(data, Log, () => Prefs.GetString(LocalizationPackage.LanguageKey), new SeededRandom(7))
             : new NoAdvertising();
         // The player's own levels (made with the level editor) when the test gives some.
         DiskDataFolder? own = null;

@@ -10,8 +10,6 @@ namespace Forklift.Game.Editor;
 /// </summary>
 public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public const string DragTag = "Drag";
-
     public char Comand;
     public CodeInter? CI;
     public int Number;
@@ -23,7 +21,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     /// <summary>Set when a rebuild replaced this block: it never acts on the text again.</summary>
     public bool Replaced { get; private set; }
 
-    private bool Draggable => GameObject.Tag == DragTag;
+    private bool Draggable => GameObject.Tag == SceneTags.Drag;
 
     private bool homeTaken;
 
@@ -41,7 +39,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     }
 
     private CodeInter? FindCodeInter() =>
-        CI ??= Scene.Find("Main Camera")?.GetComponent<CodeInter>();
+        CI ??= Scene.Find(SceneNames.MainCamera)?.GetComponent<CodeInter>();
 
     private Vector3 Position
     {

@@ -30,7 +30,7 @@ public sealed class Condition : Behaviour
         int v = box.Value;
         // no option chosen (a digit the box does not offer): the text stays as it is
         if (v < 0 || v > 9 || v == d) return;
-        var ci = Scene.Find("Main Camera")?.GetComponent<CodeInter>();
+        var ci = Scene.Find(SceneNames.MainCamera)?.GetComponent<CodeInter>();
         if (ci != null && ci.RefuseEdit())
         {
             // the program that runs stays as it is: the box shows its digit again

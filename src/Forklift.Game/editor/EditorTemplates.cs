@@ -41,7 +41,7 @@ public static class EditorTemplates
     public static GameObject PaletteBlock(Scene s, Transform parent, char symbol, Vector2 canvasCentre, Vector2 size, GameObject leftUp, GameObject rightDown)
     {
         var o = Block(s, "Palette " + symbol, symbol, size, iconX: 0);
-        o.Tag = ComandHandler.DragTag;
+        o.Tag = SceneTags.Drag;
         o.Transform.SetParent(parent, keepWorld: false);
         o.GetComponent<UiRect>()!.CanvasCenter = canvasCentre;
         var h = o.GetComponent<ComandHandler>()!;

@@ -28,7 +28,7 @@ public sealed class DragRotation : Behaviour, IPointerDownHandler, IDragHandler
     public void OnDrag(PointerEvent e)
     {
         Potent = new Vector3(e.Position.X - StartP.X, 0, e.Position.Y - StartP.Y);
-        var target = Pop ? MainCamera ?? Scene.Find("Main Camera") : SecondCamera;
+        var target = Pop ? MainCamera ?? Scene.Find(SceneNames.MainCamera) : SecondCamera;
         float scale = Pop ? 150f : 100f;
         if (target != null)
         {

@@ -174,17 +174,7 @@ public sealed class GridModel
     public bool Check(GridState s, int direction, int flag, int kind)
     {
         if (SensorCell(s, direction) is not { } c) return false;
-        int st = StatusAt(s, c.X, c.Z);
-        return (flag, kind) switch
-        {
-            (0, 0) => st is Wall or BoxSeen,
-            (0, 1) => st == BoxSeen,
-            (0, 2) => st == PalletSeen,
-            (1, 0) => st is not (Wall or BoxSeen),
-            (1, 1) => st != BoxSeen,
-            (1, 2) => st != PalletSeen,
-            _ => false,
-        };
+        return CodeInter.Holds(StatusAt(s, c.X, c.Z), flag, kind);
     }
 
     public bool IsWon(GridState s)

@@ -42,7 +42,11 @@ public sealed class LevelAuthor : Behaviour
     private readonly Stack<string> undo = new();
     private readonly Stack<string> redo = new();
     private int writerDone;
-    private bool readPending;
+    private bool readPending, savePending;
+
+    /// <summary>The placement and texts as last opened, read or saved; leaving with others asks once.</summary>
+    private string? savedState;
+    private bool leaveAsked;
 
     public bool CanUndo => undo.Count > 0;
     public bool CanRedo => redo.Count > 0;
@@ -52,6 +56,16 @@ public sealed class LevelAuthor : Behaviour
     protected override void Started()
     {
         if (Status == "") Say(T("Choose a thing below, then click the floor to place it; click it again to turn it."));
+        savedState ??= State();
+    }
+
+    /// <summary>Whether the level differs from what was last opened, read or saved.</summary>
+    public bool HasUnsavedChanges => Writer != null && State() != savedState;
+
+    private string State()
+    {
+        var w = Writer!;
+        return string.Join("\n", Snapshot(), w.HintRu1, w.HintRu2, w.HintEn1, w.HintEn2, w.Solution);
     }
 
     protected override void Step()
@@ -71,7 +85,8 @@ public sealed class LevelAuthor : Behaviour
                 redo.Clear();
                 TextsChanged?.Invoke();
             }
-            readPending = false;
+            if ((readPending || savePending) && !Writer.Failed) savedState = State();
+            readPending = savePending = false;
         }
         ShowCursor();
     }
@@ -89,7 +104,7 @@ public sealed class LevelAuthor : Behaviour
     {
         var cam = GetComponent<Camera>();
         if (cam == null) return;
-        var design = Scene.FindIncludingInactive("Canvas")?.GetComponent<UiCanvas>()?.Size ?? UiCanvas.DesignSize;
+        var design = Scene.FindIncludingInactive(SceneNames.Canvas)?.GetComponent<UiCanvas>()?.Size ?? UiCanvas.DesignSize;
         // canvas units per window height, over 2: half the window's height in canvas units
         float canvasPerWindow = 1f / MathF.Min(cam.Aspect / design.X, 1f / design.Y);
         cam.OrthographicSize = canvasPerWindow / 2f * Unit;
@@ -132,24 +147,24 @@ public sealed class LevelAuthor : Behaviour
         {
             case AuthorTool.Tile:
                 if (Find(Writer.Pli, x, z) != null) return;
-                Make(SimulateLevel.TilePrefab, Writer.Pli, x, z, 0);
+                Make(TemplatePaths.Tile, Writer.Pli, x, z, 0);
                 break;
             case AuthorTool.Pallet:
                 if (Find(Writer.Pal, x, z) != null) return;
                 if (here != null && !IsBox(here)) Take(here);
-                Make(SimulateLevel.PalletPrefab(false), Writer.Pal, x, z, 0);
+                Make(TemplatePaths.PalletOf(false), Writer.Pal, x, z, 0);
                 break;
             case AuthorTool.Box:
                 if (here != null && IsBox(here)) return;
                 if (here != null) Take(here);
-                Make(SimulateLevel.BoxPrefab(false), Writer.Bo, x, z, 0);
+                Make(TemplatePaths.BoxOf(false), Writer.Bo, x, z, 0);
                 break;
             case AuthorTool.Enemy:
                 if (here != null && here.Transform.Parent == Writer.Enemies?.Transform) Turn(here);
                 else
                 {
                     if (here != null) Take(here);
-                    Make(SimulateLevel.EnemyPrefab, Writer.Enemies, x, z, 0);
+                    Make(TemplatePaths.Enemy, Writer.Enemies, x, z, 0);
                 }
                 break;
             case AuthorTool.Forklift:
@@ -200,6 +215,7 @@ public sealed class LevelAuthor : Behaviour
     private void Changed(string before)
     {
         if (Snapshot() == before) return;
+        leaveAsked = false;
         undo.Push(before);
         redo.Clear();
     }
@@ -234,7 +250,7 @@ public sealed class LevelAuthor : Behaviour
             if (ThingAt(cx, cz) is { } other && other != shelf) Take(other);
             if (Find(Writer!.Pal, cx, cz) is { } pallet) Take(pallet);
         }
-        shelf ??= Scene.Instantiate(SimulateLevel.ShelfPrefab(length == 4 ? 2 : 1, boss: false), Writer!.Stel?.Transform);
+        shelf ??= Scene.Instantiate(TemplatePaths.Shelf(length == 4 ? 2 : 1, boss: false), Writer!.Stel?.Transform);
         shelf.Transform.Position = new Vector3(centre.X, RestingHeight, centre.Y);
         shelf.Transform.Rotation = Euler.Yaw(yaw);
         return true;
@@ -272,10 +288,10 @@ public sealed class LevelAuthor : Behaviour
     private static bool IsShelf(GameObject o, out int length)
     {
         length = o.Name.Length > 7 ? o.Name[7] switch { '3' => 3, '4' => 4, _ => 0 } : 0;
-        return o.Tag == "Wall";
+        return o.Tag == SceneTags.Wall;
     }
 
-    private static bool IsBox(GameObject o) => o.Tag == "Box";
+    private static bool IsBox(GameObject o) => o.Tag == SceneTags.Box;
 
     private void Turn(GameObject o) => o.Transform.Rotation = Euler.Yaw((Yaw(o) + 90) % 360);
 
@@ -345,6 +361,7 @@ public sealed class LevelAuthor : Behaviour
     {
         if (Refused()) return;
         Writer!.Save = true;
+        savePending = true;
     }
 
     /// <summary>The Read button: the level's file replaces what is on the floor, in the next frame.</summary>
@@ -386,8 +403,17 @@ public sealed class LevelAuthor : Behaviour
         if (LevelName.Problem(Writer.Level) is { } problem) Say(T("The level name cannot be used:") + " " + problem + ".");
     }
 
-    /// <summary>Back to the level menu.</summary>
-    public void BackToMenu() => World.LoadScene(GameSetup.MainScene);
+    /// <summary>Back to the level menu; with changes that are not saved, only at the second asking.</summary>
+    public void BackToMenu()
+    {
+        if (HasUnsavedChanges && !leaveAsked)
+        {
+            leaveAsked = true;
+            Say(T("The level has changes that are not saved: press Menu again to leave without saving them."));
+            return;
+        }
+        World.LoadScene(GameSetup.MainScene);
+    }
 
     private void Say(string message) => Status = message;
 

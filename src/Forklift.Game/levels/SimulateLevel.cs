@@ -48,27 +48,28 @@ public sealed class SimulateLevel : Behaviour
     /// <summary>Completed builds since the scene started; a build ends when the level interface shows.</summary>
     public int BuildsCompleted { get; private set; }
 
-    public const string TilePrefab = "Prefabs/neontile";
-    public const string EnemyPrefab = "Prefabs/Enemy";
 
     protected override void Created()
     {
-        ParentPoint = Scene.FindIncludingInactive("CamPoint");
-        Backgr = Scene.FindIncludingInactive("Background");
-        Obst = Scene.FindIncludingInactive("Stelages");
-        Boxes = Scene.FindIncludingInactive("Box");
-        Palt = Scene.FindIncludingInactive("Palettes");
-        pl = Scene.FindIncludingInactive("Player");
-        Plit = Scene.FindIncludingInactive("Plits");
-        Ene = Scene.FindIncludingInactive("Enemies");
+        ParentPoint = Scene.FindIncludingInactive(SceneNames.CamPoint);
+        Backgr = Scene.FindIncludingInactive(SceneNames.Background);
+        Obst = Scene.FindIncludingInactive(SceneNames.Shelves);
+        Boxes = Scene.FindIncludingInactive(SceneNames.Boxes);
+        Palt = Scene.FindIncludingInactive(SceneNames.Pallets);
+        pl = Scene.FindIncludingInactive(SceneNames.Player);
+        Plit = Scene.FindIncludingInactive(SceneNames.Tiles);
+        Ene = Scene.FindIncludingInactive(SceneNames.Enemies);
     }
 
     private CodeInter? Code => GetComponent<CodeInter>();
     private PaletteCheck? Check => GetComponent<PaletteCheck>();
 
+    /// <summary>What a camera flight does when it arrives: build the level, show the level's interface, or clear the level first.</summary>
+    public const int BuildOnArrival = 1, ShowOnArrival = 2, ClearOnArrival = 3;
+
     /// <summary>
-    /// Opens <paramref name="Level"/> (or rebuilds the current level when null). Status 1 builds after the
-    /// flight down, 3 clears the current level first. A level file that is missing or broken builds
+    /// Opens <paramref name="Level"/> (or rebuilds the current level when null). Status
+    /// <see cref="BuildOnArrival"/> builds after the flight down, <see cref="ClearOnArrival"/> clears the current level first. A level file that is missing or broken builds
     /// nothing: the log says why and the player is taken back to the menu.
     /// </summary>
     public void Simulation(string? Level, int speed, int status)
@@ -90,7 +91,7 @@ public sealed class SimulateLevel : Behaviour
         }
 
         IsBuilding = true;
-        var canvas = Scene.FindIncludingInactive("Canvas");
+        var canvas = Scene.FindIncludingInactive(SceneNames.Canvas);
         if (canvas != null)
             foreach (var child in canvas.Transform.Children.ToList())
                 child.GameObject.SetActive(false);
@@ -108,7 +109,7 @@ public sealed class SimulateLevel : Behaviour
     {
         hintsRevision = LangSystem.Revision;
         if (lvl == null) return;
-        bool russian = World.Services.Preferences.GetString("Language") == "ru_RU";
+        bool russian = World.Services.Preferences.GetString(LocalizationPackage.LanguageKey) == "ru_RU";
         SetText(Hint1Text, russian ? lvl.Help.hintru1 : lvl.Help.hinten1);
         SetText(Hint2Text, russian ? lvl.Help.hintru2 : lvl.Help.hinten2);
     }
@@ -129,13 +130,13 @@ public sealed class SimulateLevel : Behaviour
 
         switch (status)
         {
-            case 3:
+            case ClearOnArrival:
                 StartSequence(Removing(lvl));
                 break;
-            case 1:
+            case BuildOnArrival:
                 StartSequence(Spawn(lvl, speed));
                 break;
-            case 2:
+            case ShowOnArrival:
                 yield return Wait.Seconds(0.2f);
                 ShowLevelInterface();
                 break;
@@ -194,15 +195,6 @@ public sealed class SimulateLevel : Behaviour
         }
     }
 
-    public static string ShelfPrefab(int type, bool boss) => type switch
-    {
-        1 => boss ? "Prefabs/Stelage3Square Boss" : "Prefabs/Stelage3Square",
-        2 => boss ? "Prefabs/Stelage4Square Boss" : "Prefabs/Stelage4Square",
-        _ => "",
-    };
-
-    public static string BoxPrefab(bool boss) => boss ? "Prefabs/XBox Boss" : "Prefabs/XBox";
-    public static string PalletPrefab(bool boss) => boss ? "Prefabs/Palett Boss" : "Prefabs/Palett";
 
     /// <summary>The build: tiles, shelves, boxes, enemies, pallets, then the forklift and the flight to the level view.</summary>
     public IEnumerator<Wait> Spawn(LevelScene? lvl, int speed)
@@ -212,7 +204,7 @@ public sealed class SimulateLevel : Behaviour
             yield return Wait.Seconds(wait);
 
         if (ParentPoint != null) Transform.SetParent(ParentPoint.Transform, keepWorld: true);
-        StartSequence(MovingCam(null, 0, 0, 90, 2, speed));
+        StartSequence(MovingCam(null, 0, 0, 90, ShowOnArrival, speed));
     }
 
     /// <summary>
@@ -226,13 +218,13 @@ public sealed class SimulateLevel : Behaviour
 
         foreach (var t in lvl.Plits)
         {
-            var o = Make(TilePrefab, Plit, new Vector3(t.x, animate ? -10 : t.y, t.z), 0);
+            var o = Make(TemplatePaths.Tile, Plit, new Vector3(t.x, animate ? -10 : t.y, t.z), 0);
             if (animate) StartSequence(Up(o, t.y, speed));
             yield return 0.02f / s;
         }
         foreach (var sh in lvl.Obstacles)
         {
-            var path = ShelfPrefab(sh.type, boss);
+            var path = TemplatePaths.Shelf(sh.type, boss);
             if (path == "")
             {
                 World.Services.Log.Warn($"level \"{NowLevel}\": a shelf at ({sh.x}, {sh.z}) has type {sh.type}, which is neither 1 nor 2; it is left out");
@@ -243,14 +235,14 @@ public sealed class SimulateLevel : Behaviour
         }
         foreach (var b in lvl.Boxes)
         {
-            var o = Make(BoxPrefab(boss), Boxes, new Vector3(b.x, 15, b.z), 0);
+            var o = Make(TemplatePaths.BoxOf(boss), Boxes, new Vector3(b.x, 15, b.z), 0);
             o.Name = "XBox";
             Fall(o, b.y, speed, animate);
             yield return 0.05f / s;
         }
         foreach (var e in lvl.Enemies)
         {
-            Fall(Make(EnemyPrefab, Ene, new Vector3(e.x, 15, e.z), e.rot), e.y, speed, animate);
+            Fall(Make(TemplatePaths.Enemy, Ene, new Vector3(e.x, 15, e.z), e.rot), e.y, speed, animate);
             yield return 0.05f / s;
         }
 
@@ -262,14 +254,14 @@ public sealed class SimulateLevel : Behaviour
         }
         foreach (var p in lvl.Pallets)
         {
-            var o = Make(PalletPrefab(boss), Palt, new Vector3(p.x, 15, p.z), 0);
+            var o = Make(TemplatePaths.PalletOf(boss), Palt, new Vector3(p.x, 15, p.z), 0);
             check?.Palettes.Add(o);
             Fall(o, p.y, speed, animate);
             yield return 0.05f / s;
         }
 
         if (check != null) check.Enabled = true;
-        var player = Scene.FindIncludingInactive("Player");
+        var player = Scene.FindIncludingInactive(SceneNames.Player);
         var code = Code;
         if (player != null)
         {

@@ -10,8 +10,8 @@ public sealed class SpawnCubes : Behaviour
 
     protected override void Started()
     {
-        camera = Scene.FindIncludingInactive("Main Camera");
-        background = Scene.FindIncludingInactive("Background");
+        camera = Scene.FindIncludingInactive(SceneNames.MainCamera);
+        background = Scene.FindIncludingInactive(SceneNames.Background);
         Restart();
     }
 

@@ -168,10 +168,10 @@ public sealed class WriteJsonScene : Behaviour
                 Bye.Remove(o);
 
         var notes = new List<string>();
-        foreach (var t in level.Plits) Make(SimulateLevel.TilePrefab, Pli, t.x, t.y, t.z, 0);
+        foreach (var t in level.Plits) Make(TemplatePaths.Tile, Pli, t.x, t.y, t.z, 0);
         foreach (var s in level.Obstacles)
         {
-            var prefab = SimulateLevel.ShelfPrefab(s.type, boss: false);
+            var prefab = TemplatePaths.Shelf(s.type, boss: false);
             if (prefab == "")
             {
                 notes.Add(F("A shelf at ({0}, {1}) has type {2}, which is neither 1 nor 2; it was left out.", N(s.x), N(s.z), s.type.ToString(CultureInfo.InvariantCulture)));
@@ -179,16 +179,16 @@ public sealed class WriteJsonScene : Behaviour
             }
             Make(prefab, Stel, s.x, s.y, s.z, s.rot);
         }
-        foreach (var b in level.Boxes) Make(SimulateLevel.BoxPrefab(boss: false), Bo, b.x, b.y, b.z, 0);
+        foreach (var b in level.Boxes) Make(TemplatePaths.BoxOf(boss: false), Bo, b.x, b.y, b.z, 0);
 
-        var check = Scene.FindIncludingInactive("Main Camera")?.GetComponent<PaletteCheck>();
+        var check = Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<PaletteCheck>();
         check?.Palettes.Clear();
         foreach (var p in level.Pallets)
         {
-            var o = Make(SimulateLevel.PalletPrefab(boss: false), Pal, p.x, p.y, p.z, 0);
+            var o = Make(TemplatePaths.PalletOf(boss: false), Pal, p.x, p.y, p.z, 0);
             check?.Palettes.Add(o);
         }
-        foreach (var e in level.Enemies) Make(SimulateLevel.EnemyPrefab, Enemies, e.x, e.y, e.z, e.rot);
+        foreach (var e in level.Enemies) Make(TemplatePaths.Enemy, Enemies, e.x, e.y, e.z, e.rot);
 
         var pl = level.player;
         if (Player != null)

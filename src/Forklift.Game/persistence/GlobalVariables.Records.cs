@@ -24,7 +24,7 @@ public static partial class GlobalVariables
 
     // Plain entries, kept in the clear with the platform store's own operations.
     public const string GPlayLoginKey = "GPlayLogin";
-    public const string LanguageKey = "Language";
+    public const string LanguageKey = LocalizationPackage.LanguageKey;
     public const string PastLevelKey = "PastLevel";
 
     /// <summary>

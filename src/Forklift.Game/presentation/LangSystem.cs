@@ -7,7 +7,6 @@ namespace Forklift.Game.Presentation;
 public sealed class LangSystem : Behaviour
 {
     /// <summary>Plain preference entry that holds the current language code.</summary>
-    public const string LanguageKey = "Language";
     public const string Russian = "ru_RU";
     public const string English = "en_US";
 
@@ -75,7 +74,7 @@ public sealed class LangSystem : Behaviour
     /// </summary>
     private void Select(string code)
     {
-        Preferences.SetString(LanguageKey, code);
+        Preferences.SetString(LocalizationPackage.LanguageKey, code);
         int at = langArray.IndexOf(code);
         if (at >= 0) langIndex = at + 1;
         if (langButtonImg != null && at >= 0 && at < flags.Count) langButtonImg.Sprite = flags[at];
@@ -93,7 +92,7 @@ public sealed class LangSystem : Behaviour
     /// </summary>
     private void LangLoad()
     {
-        var code = Preferences.GetString(LanguageKey);
+        var code = Preferences.GetString(LocalizationPackage.LanguageKey);
         var path = PathOf(code);
         var record = TryRead(path, out var text, out var reason);
         string? problem = null;

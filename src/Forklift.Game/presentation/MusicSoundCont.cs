@@ -96,7 +96,7 @@ public sealed class MusicSoundCont : Behaviour
 
     /// <summary>The short sound of <paramref name="name"/> on the scene's controller, if there is one.</summary>
     public static void Play(Scene scene, string name) =>
-        scene.FindIncludingInactive("Main Camera")?.GetComponent<MusicSoundCont>()?.PlayEffect(name);
+        scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<MusicSoundCont>()?.PlayEffect(name);
 
     private void ShowAndSave()
     {

@@ -37,7 +37,7 @@ public sealed partial class CodeInter
 
     public IEnumerator<Wait> Front(int _Speed)
     {
-        if (RunACheck(0, 1, 0) && Player != null && ForwardStep(GlobalVariables.PlayerStatus) is { } step)
+        if (RunACheck(Ahead, NotThere, ObstacleKind) && Player != null && ForwardStep(GlobalVariables.PlayerStatus) is { } step)
             StartSequence(AnimMove(Player.Transform.Position + step, _Speed));
         else Refuse();
         yield return Wait.NextFrame;
@@ -45,7 +45,7 @@ public sealed partial class CodeInter
 
     public IEnumerator<Wait> Back(int _Speed)
     {
-        if (RunACheck(1, 1, 0) && Player != null && ForwardStep(GlobalVariables.PlayerStatus) is { } step)
+        if (RunACheck(Behind, NotThere, ObstacleKind) && Player != null && ForwardStep(GlobalVariables.PlayerStatus) is { } step)
             StartSequence(AnimMove(Player.Transform.Position - step, _Speed));
         else Refuse();
         yield return Wait.NextFrame;
@@ -53,7 +53,7 @@ public sealed partial class CodeInter
 
     public IEnumerator<Wait> Left(int _Speed)
     {
-        if (!HaveBox || RunACheck(2, 1, 0))
+        if (!HaveBox || RunACheck(ToTheLeft, NotThere, ObstacleKind))
         {
             GlobalVariables.PlayerStatus = AfterLeft(GlobalVariables.PlayerStatus);
             StartSequence(AnimRotate(_Speed));
@@ -64,7 +64,7 @@ public sealed partial class CodeInter
 
     public IEnumerator<Wait> Right(int _Speed)
     {
-        if (!HaveBox || RunACheck(3, 1, 0))
+        if (!HaveBox || RunACheck(ToTheRight, NotThere, ObstacleKind))
         {
             GlobalVariables.PlayerStatus = AfterRight(GlobalVariables.PlayerStatus);
             StartSequence(AnimRotate(_Speed));
@@ -79,7 +79,7 @@ public sealed partial class CodeInter
         if (GameObject.Alive(box) && !HaveBox && ForkObj != null)
         {
             HaveBox = true;
-            box!.Tag = "MyBox";
+            box!.Tag = SceneTags.CarriedBox;
             box.Transform.SetParent(ForkObj.Transform, keepWorld: true);
             StartSequence(AnimPickUp(_Speed));
             FrontPoint = SFrontPoint;
@@ -92,14 +92,14 @@ public sealed partial class CodeInter
     public IEnumerator<Wait> Drop(int _Speed)
     {
         FrontPoint = FFrontPoint;
-        bool free = RunACheck(0, 1, 0) || RunACheck(0, 0, 2);
+        bool free = RunACheck(Ahead, NotThere, ObstacleKind) || RunACheck(Ahead, There, PalletKind);
         if (HaveBox)
         {
             var box = Sensor(FrontPoint)?.BoxObj;
             if (free && GameObject.Alive(box) && Floor != null)
             {
                 HaveBox = false;
-                box!.Tag = "Box";
+                box!.Tag = SceneTags.Box;
                 box.Transform.SetParent(Floor.Transform, keepWorld: true);
                 StartSequence(AnimDrop(_Speed));
                 Sound(GameSounds.Release);

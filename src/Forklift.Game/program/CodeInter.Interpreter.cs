@@ -172,28 +172,35 @@ public sealed partial class CodeInter
         StartSequence(action);
     }
 
+    // The three digits of a condition: where to look, whether the kind is there or not, and the kind.
+    public const int Ahead = 0, Behind = 1, ToTheLeft = 2, ToTheRight = 3;
+    public const int There = 0, NotThere = 1;
+    public const int ObstacleKind = 0, BoxKind = 1, PalletKind = 2;
+
     /// <summary>Tests a condition against the sensors: direction 0 ahead, 1 behind, 2 left, 3 right; flag 0 is, 1 is not; kind 0 obstacle, 1 box, 2 pallet.</summary>
     public bool RunACheck(int Direction, int Flag, int CellType)
     {
         var sensor = Direction switch
         {
-            0 => Sensor(FrontPoint),
-            1 => Sensor(BackPoint),
-            2 => Sensor(LeftPoint),
-            3 => Sensor(RightPoint),
+            Ahead => Sensor(FrontPoint),
+            Behind => Sensor(BackPoint),
+            ToTheLeft => Sensor(LeftPoint),
+            ToTheRight => Sensor(RightPoint),
             _ => null,
         };
-        if (sensor == null) return false;
-        int s = sensor.Status;
-        return (Flag, CellType) switch
+        return sensor != null && Holds(sensor.Status, Flag, CellType);
+    }
+
+    /// <summary>Whether a condition's flag and kind hold for what a sensor reports; a box counts as an obstacle.</summary>
+    public static bool Holds(int s, int flag, int kind) =>
+        (flag, kind) switch
         {
-            (0, 0) => s is 1 or 2,
-            (0, 1) => s == 2,
-            (0, 2) => s == 3,
-            (1, 0) => s is not (1 or 2),
-            (1, 1) => s != 2,
-            (1, 2) => s != 3,
+            (There, ObstacleKind) => s is DirectionPoint.Wall or DirectionPoint.BoxSeen,
+            (There, BoxKind) => s == DirectionPoint.BoxSeen,
+            (There, PalletKind) => s == DirectionPoint.PalletSeen,
+            (NotThere, ObstacleKind) => s is not (DirectionPoint.Wall or DirectionPoint.BoxSeen),
+            (NotThere, BoxKind) => s != DirectionPoint.BoxSeen,
+            (NotThere, PalletKind) => s != DirectionPoint.PalletSeen,
             _ => false,
         };
-    }
 }

@@ -37,7 +37,7 @@ public sealed partial class CodeInter
         GlobalVariables.SaveCode();
         WriteCloudCopy();
         Speed = 1;
-        GetComponent<SimulateLevel>()?.Simulation(null, 2, 3);
+        GetComponent<SimulateLevel>()?.Simulation(null, 2, SimulateLevel.ClearOnArrival);
     }
 
     /// <summary>Saves, writes the cloud copy and flies back to the level menu.</summary>
@@ -62,7 +62,7 @@ public sealed partial class CodeInter
         LevelChain.StoreOpen(level);
         GlobalVariables.SavePastLevel();
         Speed = 1;
-        GetComponent<SimulateLevel>()?.Simulation(level, 2, 3);
+        GetComponent<SimulateLevel>()?.Simulation(level, 2, SimulateLevel.ClearOnArrival);
     }
 
     private static void WriteCloudCopy() => GPGSManager.WriteProgress();
@@ -84,7 +84,7 @@ public sealed partial class CodeInter
     {
         // The level is being left: a box released on the way must not show the result panel over the menu.
         if (GetComponent<PaletteCheck>() is { } goal) goal.Enabled = false;
-        var background = Scene.FindIncludingInactive("Background");
+        var background = Scene.FindIncludingInactive(SceneNames.Background);
         if (background != null) Transform.SetParent(background.Transform, keepWorld: true);
         if (_Canvas != null)
             foreach (var child in _Canvas.Transform.Children.ToList())
@@ -102,7 +102,7 @@ public sealed partial class CodeInter
         KillAll(Pal);
         KillAll(Bo);
         KillAll(Stel);
-        KillAll(Scene.FindIncludingInactive("Enemies"));
+        KillAll(Scene.FindIncludingInactive(SceneNames.Enemies));
         DiscardCarriedBox();
         if (Player != null) Player.Transform.Position = new Vector3(100, 100, 100);
     }
@@ -121,10 +121,10 @@ public sealed partial class CodeInter
     public void DiscardCarriedBox()
     {
         var boxes = new List<GameObject>();
-        if (Scene.FindWithTag("MyBox") is { } carried) boxes.Add(carried);
+        if (Scene.FindWithTag(SceneTags.CarriedBox) is { } carried) boxes.Add(carried);
         foreach (var holder in new[] { ForkObj, Floor })
             if (holder != null)
-                boxes.AddRange(holder.Transform.Children.Select(c => c.GameObject).Where(o => o.Tag is "Box" or "MyBox" && !boxes.Contains(o)));
+                boxes.AddRange(holder.Transform.Children.Select(c => c.GameObject).Where(o => o.Tag is SceneTags.Box or SceneTags.CarriedBox && !boxes.Contains(o)));
         if (boxes.Count == 0) return;
         foreach (var box in boxes) Bye.Remove(box);
         HaveBox = false;

@@ -14,12 +14,12 @@ public sealed class DirectionPoint : Behaviour
     public GameObject? PalObj;
     public CodeInter? code;
 
-    public bool IsForkliftSensor => GameObject.Tag != "Enemy";
+    public bool IsForkliftSensor => GameObject.Tag != SceneTags.Enemy;
 
     protected override void Created()
     {
         if (IsForkliftSensor)
-            code = Scene.FindIncludingInactive("Main Camera")?.GetComponent<CodeInter>();
+            code = Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<CodeInter>();
     }
 
     private bool Carrying => code != null && code.HaveBox;
@@ -28,18 +28,18 @@ public sealed class DirectionPoint : Behaviour
     {
         switch (other.Tag)
         {
-            case "Wall":
+            case SceneTags.Wall:
                 Status = Wall;
                 break;
-            case "Box":
+            case SceneTags.Box:
                 Status = BoxSeen;
                 if (IsForkliftSensor && !Carrying) BoxObj = other;
                 break;
-            case "Palette":
+            case SceneTags.Pallet:
                 Status = PalletSeen;
                 if (IsForkliftSensor) PalObj = other;
                 break;
-            case "MyBox":
+            case SceneTags.CarriedBox:
                 Status = Nothing;
                 break;
         }
@@ -49,7 +49,7 @@ public sealed class DirectionPoint : Behaviour
     {
         Status = Nothing;
         if (!IsForkliftSensor) return;
-        if (other.Tag == "Box" && !Carrying) BoxObj = null;
-        else if (other.Tag == "Palette") PalObj = null;
+        if (other.Tag == SceneTags.Box && !Carrying) BoxObj = null;
+        else if (other.Tag == SceneTags.Pallet) PalObj = null;
     }
 }

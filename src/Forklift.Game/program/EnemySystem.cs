@@ -18,7 +18,7 @@ public sealed class EnemySystem : Behaviour
 
     public IEnumerator<Wait> Turn(int speed)
     {
-        int status = FrontPoint?.GetComponent<DirectionPoint>()?.Status ?? 0;
+        int status = FrontPoint?.GetComponent<DirectionPoint>()?.Status ?? DirectionPoint.Nothing;
         Sequence anim = status is DirectionPoint.Wall or DirectionPoint.BoxSeen
             ? StartSequence(AnimRotate(speed))
             : StartSequence(AnimMove(FrontPoint?.Transform.Position ?? Transform.Position, speed));
@@ -53,8 +53,8 @@ public sealed class EnemySystem : Behaviour
 
     protected override void OverlapBegin(GameObject other)
     {
-        if (other.Tag != "Player") return;
-        var cam = Scene.FindIncludingInactive("Main Camera");
+        if (other.Tag != SceneTags.Player) return;
+        var cam = Scene.FindIncludingInactive(SceneNames.MainCamera);
         var sim = cam?.GetComponent<SimulateLevel>();
         // On the way back to the menu the level is being left: a rebuild would pull the player back in.
         var code = cam!.GetComponent<CodeInter>();
@@ -64,7 +64,7 @@ public sealed class EnemySystem : Behaviour
         if (sim.IsBuilding) return;
         Contacts++;
         code?.NoteCaught();
-        sim.Simulation(null, 2, 3);
+        sim.Simulation(null, 2, SimulateLevel.ClearOnArrival);
         code?.ShowEditingControls();
         if (GetComponent<AudioSource>() is { } voice)
         {

@@ -8,7 +8,7 @@ public sealed class DeliveredMark : Behaviour
     protected override void Step()
     {
         var on = GetComponent<OnPalette>();
-        bool delivered = on != null && on.Status == 1;
+        bool delivered = on != null && on.Status == OnPalette.Occupied;
         if (Ring != null && Ring.ActiveSelf != delivered) Ring.SetActive(delivered);
     }
 }

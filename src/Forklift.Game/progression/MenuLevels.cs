@@ -77,7 +77,7 @@ public sealed class MenuLevels : Behaviour
     {
         GlobalVariables.Banad?.Hide();
         GlobalVariables.SavePastLevel();
-        Scene.FindIncludingInactive("Main Camera")?.GetComponent<SimulateLevel>()?.Simulation(Level, 1, 1);
+        Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<SimulateLevel>()?.Simulation(Level, 1, SimulateLevel.BuildOnArrival);
         int index = LangSystem.lng.levels.IndexOf(Level);
         var lessons = LangSystem.lng.lessons;
         if (WinLesson != null && index >= 0 && index < lessons.Count) WinLesson.Text = lessons[index];

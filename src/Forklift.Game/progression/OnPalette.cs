@@ -7,6 +7,9 @@ namespace Forklift.Game.Progression;
 /// </summary>
 public sealed class OnPalette : Behaviour
 {
+    /// <summary>What <see cref="Status"/> holds: no released box on the pallet, or one.</summary>
+    public const int Free = 0, Occupied = 1;
+
     public int Status;
 
     /// <summary>The body collider that is switched; set by the template.</summary>
@@ -14,22 +17,22 @@ public sealed class OnPalette : Behaviour
 
     protected override void OverlapContinue(GameObject other)
     {
-        if (other.Tag == "Box")
+        if (other.Tag == SceneTags.Box)
         {
-            Status = 1;
+            Status = Occupied;
             if (BoxCollider != null) BoxCollider.Enabled = false;
         }
-        else if (other.Tag == "MyBox")
+        else if (other.Tag == SceneTags.CarriedBox)
         {
-            Status = 0;
+            Status = Free;
         }
     }
 
     protected override void OverlapEnd(GameObject other)
     {
-        if (other.Tag is "Box" or "MyBox")
+        if (other.Tag is SceneTags.Box or SceneTags.CarriedBox)
         {
-            Status = 0;
+            Status = Free;
             if (BoxCollider != null) BoxCollider.Enabled = true;
         }
     }

@@ -14,7 +14,7 @@ public sealed partial class PaletteCheck
         foreach (var p in Palettes)
         {
             var occupancy = GameObject.Alive(p) ? p!.GetComponent<OnPalette>() : null;
-            if (occupancy == null || occupancy.Status == 0) return;
+            if (occupancy == null || occupancy.Status == OnPalette.Free) return;
         }
 
         var win = WinUI?.GetComponent<Win>();

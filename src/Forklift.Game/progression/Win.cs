@@ -30,7 +30,7 @@ public sealed class Win : Behaviour
 
     private bool nextOpen;
 
-    private GameObject? MainCamera => Scene.FindIncludingInactive("Main Camera");
+    private GameObject? MainCamera => Scene.FindIncludingInactive(SceneNames.MainCamera);
 
     /// <summary>The award; called once by the goal check after it has set the limits and shown the panel.</summary>
     public void WinSc()

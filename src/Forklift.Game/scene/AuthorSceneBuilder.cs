@@ -27,17 +27,17 @@ public static class AuthorSceneBuilder
 
     public static void Build(Scene scene, AuthorRequest request)
     {
-        var stelages = scene.Create("Stelages");
-        var boxes = scene.Create("Box");
-        var palettes = scene.Create("Palettes");
-        var plits = scene.Create("Plits");
-        var enemies = scene.Create("Enemies");
+        var stelages = scene.Create(SceneNames.Shelves);
+        var boxes = scene.Create(SceneNames.Boxes);
+        var palettes = scene.Create(SceneNames.Pallets);
+        var plits = scene.Create(SceneNames.Tiles);
+        var enemies = scene.Create(SceneNames.Enemies);
         var player = Prefabs.Forklift(scene);
         player.Transform.Position = Parked;
 
         // Looking straight down with +x up the screen, as the level view looks along +x.
-        var cam = scene.Create("Main Camera");
-        cam.Tag = "MainCamera";
+        var cam = scene.Create(SceneNames.MainCamera);
+        cam.Tag = SceneTags.MainCamera;
         cam.Transform.Position = new Vector3(0, CameraHeight, 0);
         cam.Transform.Rotation = Euler.ToQuaternion(90, 90, 0);
         cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 6f, Background = Look.Slate, Far = 100f });
@@ -55,7 +55,7 @@ public static class AuthorSceneBuilder
         // The writer fills the goal check's pallet list as the loader does; here it never runs.
         cam.AddComponent<PaletteCheck>().Enabled = false;
 
-        var canvas = scene.Create("Canvas");
+        var canvas = scene.Create(SceneNames.Canvas);
         canvas.AddComponent<UiCanvas>();
         canvas.AddComponent<ScreenLayout>();
         var author = cam.AddComponent(new LevelAuthor { Writer = writer, Request = request });

@@ -26,9 +26,9 @@ public sealed class CubeLane : Behaviour
 
     protected override void Created()
     {
-        camera = Scene.FindIncludingInactive("Main Camera")?.GetComponent<Camera>();
-        background = Scene.FindIncludingInactive("Background");
-        layout = ScreenLayout.For(Scene.FindIncludingInactive("Canvas") ?? GameObject);
+        camera = Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<Camera>();
+        background = Scene.FindIncludingInactive(SceneNames.Background);
+        layout = ScreenLayout.For(Scene.FindIncludingInactive(SceneNames.Canvas) ?? GameObject);
         Place();
     }
 

@@ -36,7 +36,7 @@ public static class GameSetup
 
     /// <summary>The level loader on the main camera of the current scene.</summary>
     public static SimulateLevel? Loader(World world) =>
-        world.Scene?.FindIncludingInactive("Main Camera")?.GetComponent<SimulateLevel>();
+        world.Scene?.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<SimulateLevel>();
 
     /// <summary>
     /// Opens a level as the level menu does. Returns false (and logs why) for a level without a readable file.
@@ -51,7 +51,7 @@ public static class GameSetup
         }
         // As its menu button does, locked or not: the press action itself does not look at the lock.
         if (MenuButton(world, levelName) is { } button) button.GenerateLevel();
-        else loader.Simulation(levelName, 1, 1);
+        else loader.Simulation(levelName, 1, SimulateLevel.BuildOnArrival);
         return loader.lvl != null && loader.NowLevel == levelName;
     }
 

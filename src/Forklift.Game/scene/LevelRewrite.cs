@@ -15,7 +15,7 @@ public static class LevelRewrite
     public static bool Run(HeadlessHost host, AuthorRequest request, out string line)
     {
         GameSetup.OpenAuthoring(host.World, request, now: true);
-        var writer = host.Scene.FindIncludingInactive("Main Camera")?.GetComponent<WriteJsonScene>();
+        var writer = host.Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<WriteJsonScene>();
         if (writer == null)
         {
             line = "the authoring scene has no level writer";

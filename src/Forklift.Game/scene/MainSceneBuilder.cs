@@ -28,31 +28,31 @@ public static class MainSceneBuilder
 
     public static void Build(Scene scene)
     {
-        var background = scene.Create("Background");
-        var camPoint = scene.Create("CamPoint");
+        var background = scene.Create(SceneNames.Background);
+        var camPoint = scene.Create(SceneNames.CamPoint);
         camPoint.Transform.Position = CamPointPosition;
         camPoint.Transform.Rotation = CamPointRotation;
         var scenePoint = scene.Create("ScenePoint");
         var secondCamera = scene.Create("SecondCamera");
         secondCamera.Transform.Position = OverviewStart;
 
-        var stelages = scene.Create("Stelages");
-        var boxes = scene.Create("Box");
-        var palettes = scene.Create("Palettes");
-        var plits = scene.Create("Plits");
-        var enemies = scene.Create("Enemies");
+        var stelages = scene.Create(SceneNames.Shelves);
+        var boxes = scene.Create(SceneNames.Boxes);
+        var palettes = scene.Create(SceneNames.Pallets);
+        var plits = scene.Create(SceneNames.Tiles);
+        var enemies = scene.Create(SceneNames.Enemies);
         var player = Prefabs.Forklift(scene);
         player.Transform.Position = new Vector3(100, 100, 100);
         BuildCubes(scene, background);
 
         // The camera waits in the menu pose: under "Background" at height 10, yaw 90.
-        var cam = scene.Create("Main Camera", background.Transform);
-        cam.Tag = "MainCamera";
+        var cam = scene.Create(SceneNames.MainCamera, background.Transform);
+        cam.Tag = SceneTags.MainCamera;
         cam.Transform.LocalPosition = new Vector3(0, 10, 0);
         cam.Transform.LocalRotation = Euler.ToQuaternion(0, 90, 0);
         cam.AddComponent(new Camera { FieldOfView = 60f, Background = Look.Slate });
 
-        var canvas = scene.Create("Canvas");
+        var canvas = scene.Create(SceneNames.Canvas);
         canvas.AddComponent<UiCanvas>();
         // First of the canvas's behaviours: every other one sees this frame's layout.
         var layout = canvas.AddComponent<ScreenLayout>();
@@ -100,14 +100,14 @@ public static class MainSceneBuilder
         sim.Hint2Text = ui.Hint2Text;
 
         code.Player = player;
-        code.FFrontPoint = player.Transform.Find("FFrontPoint")?.GameObject;
-        code.SFrontPoint = player.Transform.Find("SFrontPoint")?.GameObject;
+        code.FFrontPoint = player.Transform.Find(SceneNames.FirstFrontSensor)?.GameObject;
+        code.SFrontPoint = player.Transform.Find(SceneNames.SecondFrontSensor)?.GameObject;
         code.FrontPoint = code.FFrontPoint;
-        code.BackPoint = player.Transform.Find("BackPoint")?.GameObject;
-        code.LeftPoint = player.Transform.Find("LeftPoint")?.GameObject;
-        code.RightPoint = player.Transform.Find("RightPoint")?.GameObject;
-        code.ForkObj = player.Transform.Find("ForkObj")?.GameObject;
-        code.Floor = player.Transform.Find("Floor")?.GameObject;
+        code.BackPoint = player.Transform.Find(SceneNames.BackSensor)?.GameObject;
+        code.LeftPoint = player.Transform.Find(SceneNames.LeftSensor)?.GameObject;
+        code.RightPoint = player.Transform.Find(SceneNames.RightSensor)?.GameObject;
+        code.ForkObj = player.Transform.Find(SceneNames.Fork)?.GameObject;
+        code.Floor = player.Transform.Find(SceneNames.DropSpot)?.GameObject;
         code.BoxParent = boxes;
         code._Menu = ui.Menu;
         code._Canvas = canvas;

@@ -54,6 +54,6 @@ public static class OwnLevelsSection
     private static void Play(Scene scene, string level)
     {
         GlobalVariables.Banad?.Hide();
-        scene.FindIncludingInactive("Main Camera")?.GetComponent<SimulateLevel>()?.Simulation(level, 1, 1);
+        scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<SimulateLevel>()?.Simulation(level, 1, SimulateLevel.BuildOnArrival);
     }
 }

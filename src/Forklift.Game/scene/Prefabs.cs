@@ -24,17 +24,17 @@ public static class Prefabs
 
     public static void Register(Templates t)
     {
-        t.Register("Prefabs/neontile", Tile);
-        t.Register("Prefabs/Stelage3Square", s => Shelf(s, 3, Look.Blue, Look.SkyBlue, ""));
-        t.Register("Prefabs/Stelage4Square", s => Shelf(s, 4, Look.Blue, Look.SkyBlue, ""));
+        t.Register(TemplatePaths.Tile, Tile);
+        t.Register(TemplatePaths.Shelf(1, boss: false), s => Shelf(s, 3, Look.Blue, Look.SkyBlue, ""));
+        t.Register(TemplatePaths.Shelf(2, boss: false), s => Shelf(s, 4, Look.Blue, Look.SkyBlue, ""));
         // The boss hall's shelves: purple and steel, never the robots' vermillion.
-        t.Register("Prefabs/Stelage3Square Boss", s => Shelf(s, 3, Look.Steel, Look.ReddishPurple.Scale(0.7f), BossSuffix));
-        t.Register("Prefabs/Stelage4Square Boss", s => Shelf(s, 4, Look.Steel, Look.ReddishPurple.Scale(0.7f), BossSuffix));
-        t.Register("Prefabs/XBox", s => Crate(s, Look.Orange, Look.WoodDark));
-        t.Register("Prefabs/XBox Boss", s => Crate(s, Look.ReddishPurple, Look.Yellow));
-        t.Register("Prefabs/Palett", s => Pallet(s, Look.Wood, Look.BluishGreen, ""));
-        t.Register("Prefabs/Palett Boss", s => Pallet(s, Look.WoodDark, Look.ReddishPurple, BossSuffix));
-        t.Register("Prefabs/Enemy", Enemy);
+        t.Register(TemplatePaths.Shelf(1, boss: true), s => Shelf(s, 3, Look.Steel, Look.ReddishPurple.Scale(0.7f), BossSuffix));
+        t.Register(TemplatePaths.Shelf(2, boss: true), s => Shelf(s, 4, Look.Steel, Look.ReddishPurple.Scale(0.7f), BossSuffix));
+        t.Register(TemplatePaths.BoxOf(boss: false), s => Crate(s, Look.Orange, Look.WoodDark));
+        t.Register(TemplatePaths.BoxOf(boss: true), s => Crate(s, Look.ReddishPurple, Look.Yellow));
+        t.Register(TemplatePaths.PalletOf(boss: false), s => Pallet(s, Look.Wood, Look.BluishGreen, ""));
+        t.Register(TemplatePaths.PalletOf(boss: true), s => Pallet(s, Look.WoodDark, Look.ReddishPurple, BossSuffix));
+        t.Register(TemplatePaths.Enemy, Enemy);
     }
 
     private static GameObject Tile(Scene s)
@@ -53,12 +53,12 @@ public static class Prefabs
     }
 
     /// <summary>Boss variants carry it after the template's name; a shelf's 8th character still gives its length.</summary>
-    public const string BossSuffix = " Boss";
+    public const string BossSuffix = TemplatePaths.BossSuffix;
 
     private static GameObject Shelf(Scene s, int length, Color4 frame, Color4 board, string suffix)
     {
         var o = s.Create((length == 3 ? "Stelage3Square" : "Stelage4Square") + suffix);
-        o.Tag = "Wall";
+        o.Tag = SceneTags.Wall;
         o.AddComponent<Bye>();
         o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.6f, 0), Size = new Vector3(length - 0.2f, 1.2f, Cell) });
         var m = o.AddComponent<Model>();
@@ -84,7 +84,7 @@ public static class Prefabs
     private static GameObject Crate(Scene s, Color4 body, Color4 tape)
     {
         var o = s.Create("XBox");
-        o.Tag = "Box";
+        o.Tag = SceneTags.Box;
         o.AddComponent<Bye>();
         o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.3f, 0), Size = new Vector3(0.6f) });
         var m = o.AddComponent<Model>();
@@ -97,7 +97,7 @@ public static class Prefabs
     private static GameObject Pallet(Scene s, Color4 wood, Color4 mark, string suffix)
     {
         var o = s.Create("Palett" + suffix);
-        o.Tag = "Palette";
+        o.Tag = SceneTags.Pallet;
         o.AddComponent<Bye>();
         // The body is what the forklift's sensors see; it is switched off while a box stands here.
         var body = o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.1f, 0), Size = new Vector3(Cell, 0.3f, Cell) });
@@ -131,7 +131,7 @@ public static class Prefabs
 
     private static GameObject Enemy(Scene s)
     {
-        var o = s.Create("Enemy");
+        var o = s.Create(SceneNames.Enemy);
         o.AddComponent<Bye>();
         o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(0.7f, 0.8f, 0.7f), IsTrigger = true });
         o.AddComponent<AudioSource>(); // its clip comes from the sound controller at the first contact
@@ -146,7 +146,7 @@ public static class Prefabs
         m.Add(Shape.Box, new Vector3(0.3f, 0.36f, 0), new Vector3(0.08f, 0.05f, 0.3f), Look.Ink);
 
         var sensor = s.Create("EnemySensor", o.Transform);
-        sensor.Tag = "Enemy";
+        sensor.Tag = SceneTags.Enemy;
         sensor.Transform.LocalPosition = new Vector3(1, 0, 0);
         sensor.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(Cell), IsTrigger = true });
         sensor.AddComponent<DirectionPoint>();
@@ -157,8 +157,8 @@ public static class Prefabs
     /// <summary>The forklift: body, fork, drop point and the five sensors, facing +x.</summary>
     public static GameObject Forklift(Scene s)
     {
-        var o = s.Create("Player");
-        o.Tag = "Player";
+        var o = s.Create(SceneNames.Player);
+        o.Tag = SceneTags.Player;
         o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(0.7f, 0.8f, 0.7f) });
         var m = o.AddComponent<Model>();
         m.Add(Shape.Box, new Vector3(-0.08f, 0.22f, 0), new Vector3(0.6f, 0.26f, 0.56f), Look.Yellow);
@@ -178,21 +178,21 @@ public static class Prefabs
         foreach (var (x, z) in new[] { (0.14f, 0.3f), (0.14f, -0.3f), (-0.26f, 0.3f), (-0.26f, -0.3f) })
             m.Add(Shape.Cylinder, new Vector3(x, 0.1f, z - MathF.Sign(z) * 0.05f), new Vector3(0.2f, 0.1f, 0.2f), Look.Rubber, wheel);
 
-        var fork = s.Create("ForkObj", o.Transform);
+        var fork = s.Create(SceneNames.Fork, o.Transform);
         fork.Transform.LocalPosition = ForkOffset;
         var fm = fork.AddComponent<Model>();
         foreach (float z in new[] { 0.14f, -0.14f })
             fm.Add(Shape.Box, new Vector3(-0.3f, -0.02f, z - 0.02f), new Vector3(0.62f, 0.035f, 0.07f), Look.Steel.Scale(1.2f));
         fm.Add(Shape.Box, new Vector3(-0.64f, 0.12f, -0.02f), new Vector3(0.04f, 0.3f, 0.36f), Look.Steel.Scale(1.2f));
 
-        var drop = s.Create("Floor", o.Transform);
+        var drop = s.Create(SceneNames.DropSpot, o.Transform);
         drop.Transform.LocalPosition = DropOffset;
 
-        Sensor(s, o, "FFrontPoint", new Vector3(1, 0, 0));
-        Sensor(s, o, "SFrontPoint", new Vector3(2, 0, 0));
-        Sensor(s, o, "BackPoint", new Vector3(-1, 0, 0));
-        Sensor(s, o, "LeftPoint", new Vector3(0, 0, 1));
-        Sensor(s, o, "RightPoint", new Vector3(0, 0, -1));
+        Sensor(s, o, SceneNames.FirstFrontSensor, new Vector3(1, 0, 0));
+        Sensor(s, o, SceneNames.SecondFrontSensor, new Vector3(2, 0, 0));
+        Sensor(s, o, SceneNames.BackSensor, new Vector3(-1, 0, 0));
+        Sensor(s, o, SceneNames.LeftSensor, new Vector3(0, 0, 1));
+        Sensor(s, o, SceneNames.RightSensor, new Vector3(0, 0, -1));
         return o;
     }
 

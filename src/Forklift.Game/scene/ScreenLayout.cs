@@ -130,7 +130,7 @@ public sealed class ScreenLayout : Behaviour
     protected override void Created()
     {
         canvas = GetComponent<UiCanvas>();
-        mainCamera = Scene.FindIncludingInactive("Main Camera")?.GetComponent<Camera>();
+        mainCamera = Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<Camera>();
         Relayout(force: true);
     }
 

@@ -45,7 +45,7 @@ public sealed class ShippedLevels : Behaviour
     private void Open(string level)
     {
         Persistence.GlobalVariables.Banad?.Hide();
-        Scene.FindIncludingInactive("Main Camera")?.GetComponent<SimulateLevel>()?.Simulation(level, 1, 1);
+        Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<SimulateLevel>()?.Simulation(level, 1, SimulateLevel.BuildOnArrival);
     }
 }
 

@@ -14,7 +14,7 @@ public static class StartSceneBuilder
 
     public static void Build(Scene scene)
     {
-        var canvas = scene.Create("Canvas");
+        var canvas = scene.Create(SceneNames.Canvas);
         canvas.AddComponent<UiCanvas>();
         canvas.AddComponent<ScreenLayout>();
         canvas.AddComponent<TermTranslator>();

@@ -65,8 +65,8 @@ public sealed class LevelViewTests
         var world = new Engine.World();
         Prefabs.Register(world.Templates);
         Color4[] Colours(string path) => world.Scene.Instantiate(path).SelfAndDescendants().Select(o => o.GetComponent<Model>()).OfType<Model>().SelectMany(m => m.Parts).Select(p => p.Color).ToArray();
-        var robot = Colours(SimulateLevel.EnemyPrefab);
-        foreach (var shelf in new[] { SimulateLevel.ShelfPrefab(1, true), SimulateLevel.ShelfPrefab(2, true) })
+        var robot = Colours(TemplatePaths.Enemy);
+        foreach (var shelf in new[] { TemplatePaths.Shelf(1, true), TemplatePaths.Shelf(2, true) })
             Assert.Empty(Colours(shelf).Intersect(robot));
     }
 }

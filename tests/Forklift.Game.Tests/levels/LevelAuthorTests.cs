@@ -237,6 +237,21 @@ public sealed class LevelAuthorTests
     }
 
     [Fact]
+    public void Leaving_with_unsaved_changes_asks_once_and_a_saved_level_leaves_at_once()
+    {
+        using var a = new AuthorHarness();
+        BuildLine(a);
+        Press(a, "AuthorBack");
+        Assert.Equal(AuthorSceneBuilder.SceneName, a.Scene.Name);
+        Assert.StartsWith("The level has changes that are not saved", Author(a).Status);
+
+        Press(a, "SaveBut");
+        Assert.False(Author(a).HasUnsavedChanges, Author(a).Status);
+        Press(a, "AuthorBack");
+        Assert.Equal(GameSetup.MainScene, a.Scene.Name);
+    }
+
+    [Fact]
     public void A_players_own_level_may_not_take_the_name_of_a_shipped_one()
     {
         using var a = new AuthorHarness(level: "Maze", own: true);
