@@ -27,7 +27,7 @@ public sealed class RaylibAudio : IAudioService, IDisposable
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
         log.Warn("no audio device: sound is off");
-        return new SilentAudio();
+        return new SilentAudio(record: false);
     }
 
     public IAudioPlayer CreatePlayer()

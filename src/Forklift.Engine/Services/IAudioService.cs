@@ -44,12 +44,20 @@ public interface IAudioPlayer : IDisposable
 /// The audio of a machine without a sound card, and of tests: nothing is heard, but positions advance with
 /// the frame time, so clips end and follow one another exactly as with sound.
 /// </summary>
-public sealed class SilentAudio : IAudioService
+public sealed class SilentAudio(bool record = true) : IAudioService
 {
     private readonly List<SilentPlayer> players = new();
 
-    /// <summary>Every clip that began to sound, by a player or once, with its volume, in order.</summary>
+    /// <summary>
+    /// Every clip that began to sound, by a player or once, with its volume, in order: for tests. A game that
+    /// runs for hours without a sound card records nothing.
+    /// </summary>
     public List<(string Clip, float Volume)> Played { get; } = new();
+
+    private void Record(AudioClip clip, float volume)
+    {
+        if (record) Played.Add((clip.Name, volume));
+    }
 
     /// <summary>Players made and not yet disposed.</summary>
     public IReadOnlyList<IAudioPlayer> Players => players;
@@ -61,7 +69,7 @@ public sealed class SilentAudio : IAudioService
         return p;
     }
 
-    public void PlayOnce(AudioClip clip, float volume) => Played.Add((clip.Name, Math.Clamp(volume, 0f, 1f)));
+    public void PlayOnce(AudioClip clip, float volume) => Record(clip, Math.Clamp(volume, 0f, 1f));
 
     public void Update(float deltaTime)
     {
@@ -104,7 +112,7 @@ public sealed class SilentAudio : IAudioService
             if (clip == null) return;
             if (time >= Length) time = 0;
             IsPlaying = Length > 0;
-            owner.Played.Add((clip.Name, volume));
+            owner.Record(clip, volume);
         }
 
         public void Stop() => IsPlaying = false;

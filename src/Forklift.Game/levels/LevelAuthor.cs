@@ -88,6 +88,7 @@ public sealed class LevelAuthor : Behaviour
             if ((readPending || savePending) && !Writer.Failed) savedState = State();
             readPending = savePending = false;
         }
+        if (trialAskedIn >= 0 && World.Time.FrameCount > trialAskedIn) RunTrial();
         ShowCursor();
     }
 
@@ -376,6 +377,16 @@ public sealed class LevelAuthor : Behaviour
     public void TryIt()
     {
         if (Refused()) return;
+        // The run takes a moment: the panel says so first, and the run follows in the next frame.
+        Say(T("Trying it…"));
+        trialAskedIn = World.Time.FrameCount;
+    }
+
+    private long trialAskedIn = -1;
+
+    private void RunTrial()
+    {
+        trialAskedIn = -1;
         var w = Writer!;
         var level = w.Gather(out _, out _);
         level.Help = new Hint { hintru1 = w.HintRu1, hintru2 = w.HintRu2, hinten1 = w.HintEn1, hinten2 = w.HintEn2, solution = w.Solution };

@@ -118,7 +118,7 @@ public static class AuthorScreen
                 FocusOutline = Look.Yellow,
                 Placeholder = i == 4 ? "+^+++_" : "",
                 MaxLength = i == 4 ? 2000 : 500,
-                VisibleLength = i == 4 ? 44 : 140,
+                VisibleLength = i == 4 ? 44 : 115,
                 SelectAllOnFocus = false,
                 IdleShowsEnd = false,
                 LineBreaksAsSpaces = true,

@@ -1,0 +1,90 @@
+using Forklift.Engine.Rendering;
+using Forklift.Engine.Ui;
+using Forklift.Game.Persistence;
+using Forklift.Game.Tests.Persistence;
+using Forklift.Game.Progression;
+
+namespace Forklift.Game.Tests.Scenes;
+
+/// <summary>The star limits of every shipped level and the result panel's stars, through real wins.</summary>
+[Collection("Shared state")]
+public sealed class StarAwardTests
+{
+    /// <summary>
+    /// A program of exactly <paramref name="blocks"/> blocks that wins <see cref="Levels.Row"/> in three actions:
+    /// an if block that is skipped (the cell ahead holds a box, not a pallet) pads it out.
+    /// </summary>
+    private static string Program(int blocks) => "{002" + new string('L', blocks - 4) + ")^+_";
+
+    private static void Win(GameHarness g, string level, int blocks)
+    {
+        if (g.Obj("Win").ActiveSelf)
+        {
+            g.Press("WinMenuBut");
+            g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
+        }
+        g.Open(level);
+        GlobalVariables.Code = Program(blocks);
+        g.Code.RefreshCode();
+        g.Press("x5But");
+        g.Press("StBut");
+        g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1200, $"\"{level}\" is won");
+        g.Host.Frames(2);
+    }
+
+    private static string Text(GameHarness g, string name) => g.Obj(name).GetComponent<UiText>()!.Text;
+
+    // Level name, second-star limit, third-star limit: the table as the level designers wrote it.
+    public static TheoryData<string, int, int> Table => new()
+    {
+        { "Tutorial I", 15, 10 }, { "Tutorial II", 15, 10 }, { "Tutorial III", 15, 10 }, { "Launch", 20, 15 },
+        { "Two targets", 30, 20 }, { "Simple", 40, 10 }, { "Rearrangement", 30, 15 }, { "Corner", 45, 30 },
+        { "Symmetry", 40, 10 }, { "What if", 40, 20 }, { "Maze", 20, 10 }, { "Chaos", 30, 15 },
+        { "Chaos II", 35, 15 }, { "Left Right", 40, 20 }, { "Wave", 40, 15 }, { "Corner II", 35, 15 },
+        { "Symmetry II", 50, 30 }, { "Space problems", 45, 20 }, { "Quillmark", 80, 60 }, { "Chaos III", 35, 15 },
+        { "Snake", 20, 13 }, { "Corner III", 55, 45 }, { "Choice", 35, 20 }, { "Markers", 35, 25 },
+        { "Its magic", 30, 25 }, { "Dig out", 65, 55 }, { "Hourglass", 25, 15 }, { "Golden Ratio", 25, 15 },
+        { "Boss I", 25, 15 }, { "Wall", 35, 25 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Table))]
+    public void A_win_at_the_third_star_limit_earns_three_stars_and_the_panel_shows_both_limits(string level, int second, int third)
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { [level] = Levels.Row });
+        Win(g, level, third);
+        Assert.Equal((second.ToString(), third.ToString()), (Text(g, "ComandCount"), Text(g, "TimeC")));
+        Assert.Equal((true, true, true), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar));
+    }
+
+    [Theory]
+    [MemberData(nameof(Table))]
+    public void One_block_over_each_limit_loses_its_star(string level, int second, int third)
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { [level] = Levels.Row });
+        // an award keeps stars once held, so the worse program comes first
+        Win(g, level, second + 1);
+        Assert.Equal((true, false, false), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar));
+        Win(g, level, second);
+        Assert.Equal((true, true, false), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar));
+        Win(g, level, third + 1);
+        Assert.False(GlobalVariables.tstar);
+    }
+
+    [Theory]
+    // blocks (Tutorial I: limits 15 and 10), challenge mark held before the win, then the colours of the three stars and the mark
+    [InlineData(16, true, true, false, false, true)]
+    [InlineData(11, false, true, true, false, false)]
+    [InlineData(10, false, true, true, true, false)]
+    public void Each_star_and_the_challenge_mark_show_their_own_flag(int blocks, bool challenge, bool first, bool second, bool third, bool mark)
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial I"] = Levels.Row });
+        if (challenge) g.Prefs.SetString(ProtectedStoreKnownAnswers.Key("Tutorial Ichallenge"), ProtectedStoreKnownAnswers.Stored("1"));
+        Win(g, "Tutorial I", blocks);
+        static Color4 Look(bool held) => held ? Progression.Win.Held : Progression.Win.Missing;
+        Assert.Equal(
+            (Look(first), Look(second), Look(third), Look(mark)),
+            (g.Obj("FStar").GetComponent<UiImage>()!.Color, g.Obj("SStar").GetComponent<UiImage>()!.Color,
+             g.Obj("TStar").GetComponent<UiImage>()!.Color, g.Obj("Chal").GetComponent<UiImage>()!.Color));
+    }
+}
