@@ -23,6 +23,7 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
     private readonly ILog log = services.Log;
     private readonly FrameStats stats = new();
     private string? pendingShot;
+    private bool fullScreenAsked;
     private bool shotFailed;
 
     public int Run(IReadOnlyList<ScriptAction>? script)
@@ -62,7 +63,7 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
             }
             // The level opens once the start-up scene has handed over to the main scene.
             var driver = options.Level is null ? null : new LevelDriver(options.Level, options.ProgramText, options.Run, options.Speed);
-            var player = script is null ? null : new ScriptPlayer(script, file => pendingShot = file);
+            var player = script is null ? null : new ScriptPlayer(script, file => pendingShot = file, () => fullScreenAsked = true);
             exit = options.BenchFrames is { } frames
                 ? new BenchFrames(frames).Run(world, ui, scene, driver, Console.Out)
                 : Loop(world, ui, scene, driver, player, options.SignIn ? new AutoSignIn() : null);
@@ -109,10 +110,10 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
                 paused = away;
                 world.Pause(paused);
             }
-            if (input.FullScreenRequested)
+            if (input.FullScreenRequested || fullScreenAsked)
             {
-                input.FullScreenRequested = false;
-                Raylib.ToggleFullscreen();
+                input.FullScreenRequested = fullScreenAsked = false;
+                Raylib.ToggleBorderlessWindowed();
             }
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();

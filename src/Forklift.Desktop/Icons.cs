@@ -54,6 +54,15 @@ public static class Icons
     /// <summary>Draws the icon into <paramref name="area"/>, keeping it square and centred; false for an unknown name.</summary>
     public static bool Draw(string name, Rectangle area, Color tint)
     {
+        // edge fades fill their whole area: clear on the inner side, the tint at the edge
+        if (name is "fade-left" or "fade-right")
+        {
+            var clear = new Color(tint.R, tint.G, tint.B, (byte)0);
+            int x = (int)MathF.Floor(area.X), y = (int)MathF.Floor(area.Y), w = (int)MathF.Ceiling(area.Width), h = (int)MathF.Ceiling(area.Height);
+            if (name == "fade-left") Raylib.DrawRectangleGradientH(x, y, w, h, tint, clear);
+            else Raylib.DrawRectangleGradientH(x, y, w, h, clear, tint);
+            return true;
+        }
         if (!Drawers.TryGetValue(name, out var d)) return false;
         float side = MathF.Min(area.Width, area.Height);
         var origin = new Vector2(area.X + (area.Width - side) / 2, area.Y + (area.Height - side) / 2);

@@ -8,7 +8,7 @@ namespace Forklift.Desktop;
 /// Plays a script into a world between frames: call <see cref="Tick"/> before each frame. The same
 /// player drives the window host and the headless one, so a script behaves alike in both.
 /// </summary>
-public sealed class ScriptPlayer(IReadOnlyList<ScriptAction> actions, Action<string>? screenshot = null)
+public sealed class ScriptPlayer(IReadOnlyList<ScriptAction> actions, Action<string>? screenshot = null, Action? fullScreen = null)
 {
     private int index;
     private double? waitUntil;
@@ -79,6 +79,8 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptAction> actions, Action<str
                 world.Input.Wheel += s.Notches;
                 ui.Scroll(s.At, s.Notches);
                 break;
+            // F11 is the window's own key, as it is for a player
+            case ScriptAction.PressKey { Key: Key.F11 } when fullScreen != null: fullScreen(); break;
             case ScriptAction.PressKey k: world.Input.Press(k.Key); break;
             case ScriptAction.TapName t:
                 var o = world.Scene.Find(t.Name) ?? throw new InvalidOperationException($"no active element \"{t.Name}\"");

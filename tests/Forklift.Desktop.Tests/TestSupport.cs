@@ -20,6 +20,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that opens a window; skipped with the reason when there is no display to open it on.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: window tests need a display (run under xvfb-run -a -s \"-screen 0 1280x1024x24\")";
+    }
+}
+
 internal static class TestScenes
 {
     /// <summary>A world showing one scene built by <paramref name="build"/>.</summary>

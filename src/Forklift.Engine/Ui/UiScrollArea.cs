@@ -26,6 +26,9 @@ public sealed class UiScrollArea : Behaviour, IDragHandler, IScrollHandler, ICli
         }
     }
 
+    /// <summary>How far left of (and above) the viewport's top-left the content's top-left stands at offset zero.</summary>
+    public Vector2 Inset { get; set; }
+
     /// <summary>Added to the content's size when limiting the scroll range.</summary>
     public Vector2 Margin { get; set; }
 
@@ -58,7 +61,7 @@ public sealed class UiScrollArea : Behaviour, IDragHandler, IScrollHandler, ICli
         var content = Content?.GetComponent<UiRect>();
         if (view == null || content == null || GameObject.IsRemoved) return;
         var r = view.CanvasRect;
-        var topLeft = new Vector2(r.X - offset.X, r.Top + offset.Y);
+        var topLeft = new Vector2(r.X - offset.X - Inset.X, r.Top + offset.Y + Inset.Y);
         content.CanvasCenter = topLeft + new Vector2(content.Size.X / 2, -content.Size.Y / 2);
     }
 

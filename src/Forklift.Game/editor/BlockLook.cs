@@ -14,8 +14,10 @@ public static class BlockLook
     public static readonly Color4 End = Look.Steel;
 
     public const float BlockHeight = 58;
-    public const float PlainWidth = 200;
-    public const float OpenerWidth = 140;
+    // Narrow enough that, with the program scrolled in by EditorBuilder.ContentInset, a block nested once
+    // still shows its three condition boxes whole in a 720-wide program area.
+    public const float PlainWidth = 194;
+    public const float OpenerWidth = 100;
     public const float ConditionWidth = 150;
     public const float ConditionHeight = 50;
     public const float TextSize = 24;

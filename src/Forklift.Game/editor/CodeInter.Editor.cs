@@ -44,6 +44,9 @@ public sealed partial class CodeInter
     /// <summary>Shows the command count.</summary>
     public GameObject? CCount;
 
+    /// <summary>Shows where a carried block will go.</summary>
+    public DropMarker? Marker;
+
     public const int FixedContentChildren = 2;
     public const float FirstRowY = -35;
     public const float RowPitch = 64;
@@ -231,30 +234,128 @@ public sealed partial class CodeInter
             return;
         }
         LastRefusal = null;
-        if (code.Length == 0)
+        int at = InsertionIndex(pos.Y);
+        GlobalVariables.Code = code.Insert(at, insert);
+        LastInsertion = at;
+    }
+
+    /// <summary>Where the last insertion or move put its symbols in the text, or −1.</summary>
+    public int LastInsertion { get; private set; } = -1;
+
+    /// <summary>
+    /// The insertion rule: a block let go at canvas height <paramref name="y"/> goes in front of the first row,
+    /// in text order, that lies lower than that height (condition boxes are not rows); below every row it is
+    /// appended. The drop marker shows the same place.
+    /// </summary>
+    public int InsertionIndex(float y)
+    {
+        string code = GlobalVariables.Code;
+        if (Content == null) return code.Length;
+        var children = Content.Transform.Children;
+        for (int j = FixedContentChildren; j < children.Count; j++)
         {
-            GlobalVariables.Code = insert;
-            return;
+            var child = children[j].GameObject;
+            // rows of a view being replaced in this frame no longer stand for the text
+            if (child.IsRemovePending || child.IsRemoved) continue;
+            int p = RowNumber(child, j);
+            if (p < 0 || p >= code.Length) continue;
+            if (RowY(child) < y && ProgramText.IsRowSymbol(code[p])) return p;
         }
-        int at = code.Length;
+        return code.Length;
+    }
+
+    /// <summary>
+    /// Where the drop marker for text index <paramref name="at"/> stands on the canvas: the left end at the
+    /// column the new block will take (its depth in the text), on the gap above the row it goes in front of,
+    /// or under the last row.
+    /// </summary>
+    public (float Left, float Y) InsertionPlace(int at)
+    {
+        string code = GlobalVariables.Code;
+        int depth = 0;
+        for (int i = 0; i < Math.Min(at, code.Length); i++)
+        {
+            if (code[i] is IfSymbol or WhileSymbol) { depth++; i += 3; }
+            else if (code[i] == StopSymbol) depth = Math.Max(0, depth - 1);
+        }
+        var pivot = Content?.GetComponent<UiRect>()?.CanvasPivot ?? Vector2.Zero;
+        float left = pivot.X + PlainX + Indent * depth - BlockLook.PlainWidth / 2;
+        float gap = (RowPitch - BlockLook.BlockHeight) / 2;
+        Rect? row = null, last = null;
         if (Content != null)
         {
             var children = Content.Transform.Children;
             for (int j = FixedContentChildren; j < children.Count; j++)
             {
                 var child = children[j].GameObject;
-                // rows of a view being replaced in this frame no longer stand for the text
-                if (child.IsRemovePending || child.IsRemoved) continue;
-                int p = RowNumber(child, j);
-                if (p < 0 || p >= code.Length) continue;
-                if (RowY(child) < pos.Y && ProgramText.IsRowSymbol(code[p]))
-                {
-                    at = p;
-                    break;
-                }
+                if (child.IsRemovePending || child.IsRemoved || child.GetComponent<ComandHandler>() is not { } h) continue;
+                var r = child.GetComponent<UiRect>()!.CanvasRect;
+                last = r;
+                if (h.Number == at) { row = r; break; }
             }
         }
-        GlobalVariables.Code = code.Insert(at, insert);
+        if (row is { } above) return (left, above.Top + gap);
+        if (last is { } end) return (left, end.Y - gap);
+        return (left, pivot.Y + FirstRowY + BlockLook.BlockHeight / 2 + gap);
+    }
+
+    /// <summary>The text span of the block at <paramref name="n"/>: one command, or an opener through its closer (from either end); null without a match.</summary>
+    public static (int From, int To)? BlockSpan(string code, int n) =>
+        ProgramText.Extent(code, n) is { } e ? (e.Start, e.Start + e.Length - 1) : null;
+
+    /// <summary>
+    /// Moves the block at <paramref name="n"/> (an "if" or a "while" with its whole body) to where the
+    /// insertion rule puts a block let go at canvas height <paramref name="y"/>: one edit, taken back by one
+    /// undo. False, changing nothing, when the place lies inside the block itself or the block has no match.
+    /// </summary>
+    public bool MoveSymbol(int n, float y)
+    {
+        if (RefuseEdit()) return false;
+        string code = GlobalVariables.Code;
+        if (BlockSpan(code, n) is not { } span) return false;
+        int at = InsertionIndex(y);
+        if (at >= span.From && at <= span.To + 1) return false;
+        string piece = code.Substring(span.From, span.To - span.From + 1);
+        if (at > span.To) at -= piece.Length;
+        GlobalVariables.Code = code.Remove(span.From, piece.Length).Insert(at, piece);
+        LastInsertion = at;
+        return true;
+    }
+
+    /// <summary>
+    /// Scrolls the program so that the row of text index <paramref name="index"/> (with its condition boxes)
+    /// is in view; a row already in view stays where it is.
+    /// </summary>
+    public void ScrollToShow(int index)
+    {
+        var area = Content?.Transform.Parent?.GameObject.GetComponent<UiScrollArea>();
+        var view = area?.GetComponent<UiRect>()?.CanvasRect;
+        if (area == null || view is not { } v || Content == null) return;
+        Rect? row = null;
+        float right = float.MinValue;
+        string code = GlobalVariables.Code;
+        // an opener's row runs on through its three condition boxes
+        int last = index < code.Length && code[index] is IfSymbol or WhileSymbol ? index + 3 : index;
+        var children = Content.Transform.Children;
+        for (int j = FixedContentChildren; j < children.Count; j++)
+        {
+            var child = children[j].GameObject;
+            if (child.IsRemovePending || child.IsRemoved) continue;
+            int number = RowNumber(child, j);
+            if (number < index || number > last) continue;
+            var r = child.GetComponent<UiRect>()!.CanvasRect;
+            if (number == index && child.GetComponent<ComandHandler>() != null) row = r;
+            right = MathF.Max(right, r.Right);
+        }
+        if (row is not { } it) return;
+        const float margin = 12;
+        var offset = area.Offset;
+        if (it.Top > v.Top - margin) offset.Y -= it.Top - (v.Top - margin);
+        else if (it.Y < v.Y + margin) offset.Y += v.Y + margin - it.Y;
+        // sideways: the whole row if it fits, else from its left end
+        if (right > v.Right) offset.X += MathF.Min(right - v.Right, it.X - v.X);
+        else if (it.X < v.X) offset.X -= v.X - it.X;
+        area.Offset = offset;
     }
 
     /// <summary>A row's text index: its own number (which stays right even where the text holds characters that draw no row).</summary>

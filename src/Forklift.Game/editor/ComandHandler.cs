@@ -6,7 +6,8 @@ namespace Forklift.Game.Editor;
 /// <summary>
 /// A command block, in the palette or in the program view. A palette block (tag "Drag") follows the
 /// finger and, released inside the program area, inserts its symbol; a program-view block offers its
-/// deletion. Any block clicks when pressed.
+/// deletion and can be carried to another place of the program. While a block is carried, the drop marker
+/// shows where it will go. Any block clicks when pressed.
 /// </summary>
 public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -24,6 +25,12 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     private bool Draggable => GameObject.Tag == SceneTags.Drag;
 
     private bool homeTaken;
+
+    // a block of the program being carried to another place, and where it stood in the view
+    private bool moving;
+    private Vector2 homeLocal;
+
+    private DropMarker? Marker => FindCodeInter()?.Marker;
 
     protected override void Started()
     {
@@ -72,18 +79,58 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
             // drawn over the program while it is carried
             (GetComponent<UiOverlay>() ?? GameObject.AddComponent<UiOverlay>()).On = true;
         }
+        else if (CanMove())
+        {
+            moving = true;
+            homeLocal = GetComponent<UiRect>()?.Position ?? Vector2.Zero;
+            (GetComponent<UiOverlay>() ?? GameObject.AddComponent<UiOverlay>()).On = true;
+        }
         else OuterDrag()?.OnBeginDrag(e);
     }
 
     public void OnDrag(PointerEvent e)
     {
-        if (Draggable) Position = new Vector3(e.Position, 0);
-        else OuterDrag()?.OnDrag(e); // a drag over the program's blocks scrolls the program
+        if (Draggable || moving)
+        {
+            Position = new Vector3(e.Position, 0);
+            var ci = FindCodeInter();
+            Marker?.Track(e.Position, moving && ci != null ? CodeInter.BlockSpan(Persistence.GlobalVariables.Code, Number) : null);
+        }
+        else OuterDrag()?.OnDrag(e); // a drag over the empty program scrolls it
     }
 
     public void OnEndDrag(PointerEvent e)
     {
-        if (!Draggable) OuterDrag()?.OnEndDrag(e);
+        if (moving) FinishMove(e.Position);
+        else if (!Draggable) OuterDrag()?.OnEndDrag(e);
+    }
+
+    /// <summary>A block of the program may be carried elsewhere unless a run is under way (then the drag scrolls, and the player is told why).</summary>
+    private bool CanMove()
+    {
+        var ci = FindCodeInter();
+        if (Draggable || Replaced || GameObject.IsRemovePending || ci == null || Transform.Parent?.GameObject != ci.Content) return false;
+        return !ci.RefuseEdit();
+    }
+
+    /// <summary>Let go: over the program the block (with its body) moves to the marked place as one edit; elsewhere it goes back.</summary>
+    private void FinishMove(Vector2 at)
+    {
+        moving = false;
+        var overlay = GetComponent<UiOverlay>();
+        if (overlay != null) overlay.On = false;
+        var rect = GetComponent<UiRect>();
+        if (rect != null) rect.Position = homeLocal;
+        var marker = Marker;
+        bool over = marker?.Area?.GetComponent<UiRect>()?.CanvasRect.Contains(at) == true;
+        marker?.Stop();
+        var ci = FindCodeInter();
+        if (!over || ci == null || Replaced) return;
+        if (ci.MoveSymbol(Number, at.Y))
+        {
+            ci.RefreshCode();
+            ci.ScrollToShow(ci.LastInsertion);
+        }
     }
 
     public void OnPointerUp(PointerEvent e) => Drop();
@@ -92,6 +139,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     public void Drop()
     {
         if (!Draggable) return;
+        Marker?.Stop();
         var overlay = GetComponent<UiOverlay>();
         if (overlay != null) overlay.On = false;
         var p = Position;
@@ -111,6 +159,14 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     /// <summary>A palette block hidden in the middle of a drag goes home instead of staying where it was let go.</summary>
     protected override void OnDisabled()
     {
+        if (moving)
+        {
+            moving = false;
+            Marker?.Stop();
+            if (GetComponent<UiOverlay>() is { } raised) raised.On = false;
+            if (GetComponent<UiRect>() is { } r) r.Position = homeLocal;
+            return;
+        }
         var overlay = GetComponent<UiOverlay>();
         if (!Draggable || overlay is not { On: true }) return;
         overlay.On = false;
@@ -121,8 +177,11 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     {
         var ci = FindCodeInter();
         if (ci == null || Replaced || ci.RefuseEdit()) return;
+        string before = Persistence.GlobalVariables.Code;
         ci.CheckPos(Comand, EndPos);
         ci.RefreshCode();
+        // the new block in view
+        if (Persistence.GlobalVariables.Code != before) ci.ScrollToShow(ci.LastInsertion);
     }
 
     public void DeleteThisComand()

@@ -14,6 +14,13 @@ public static class EditorBuilder
     public const float AreaLeft = 0, AreaRight = 720, AreaBottom = 10, AreaTop = 530;
     public const float PaletteY = 580, PaletteHeight = 80;
 
+    /// <summary>
+    /// The program's content stands this far left of the area's edge: the plain column's empty margin, so that
+    /// the third condition box of a block nested once (its right edge 768 into the content) ends at the area's
+    /// right edge. Deeper rows scroll sideways, with a fade at the edge that has more.
+    /// </summary>
+    public const float ContentInset = 48;
+
     /// <summary>The palette's symbols, left to right; the closer comes with every opener.</summary>
     public static readonly char[] PaletteSymbols =
     [
@@ -42,7 +49,7 @@ public static class EditorBuilder
 
         float areaW = AreaRight - AreaLeft, areaH = AreaTop - AreaBottom;
         var area = UiBuild.Panel(scene, "ProgramArea", comIn, (AreaLeft + AreaRight) / 2, (AreaBottom + AreaTop) / 2, areaW, areaH, Look.Slate, radius: 0);
-        var scroll = area.AddComponent(new UiScrollArea { Margin = new Vector2(areaW, 0), WheelStep = CodeInter.RowPitch });
+        var scroll = area.AddComponent(new UiScrollArea { Margin = new Vector2(areaW - ContentInset, 0), Inset = new Vector2(ContentInset, 0), WheelStep = CodeInter.RowPitch });
 
         var content = scene.Create("Content", area.Transform);
         content.AddComponent(new UiRect { Size = new Vector2(0, CodeInter.BaseContentHeight), Pivot = new Vector2(0, 1) });
@@ -55,6 +62,16 @@ public static class EditorBuilder
         mark.AddComponent(new UiRect { Size = Vector2.Zero });
         mark.AddComponent(new UiImage { Color = Look.Yellow.WithAlpha(0.55f), Radius = 18, RaycastTarget = false, Visible = false });
         mark.AddComponent(new RunHighlight { CI = ci, Content = content });
+
+        // over the rows, clipped by the area: where a carried block will go, and the fades of sideways scrolling
+        var marker = UiBuild.Element(scene, "DropMarker", area, 360, 300, 200, DropMarker.Thickness);
+        marker.AddComponent(new UiImage { Color = Look.Yellow, Radius = 4, RaycastTarget = false, Visible = false });
+        ci.Marker = marker.AddComponent(new DropMarker { CI = ci, Area = scroll });
+        var fadeLeft = UiBuild.Element(scene, "FadeLeft", area, AreaLeft + 24, (AreaBottom + AreaTop) / 2, 48, areaH);
+        fadeLeft.AddComponent(new UiImage { Sprite = "fade-left", Color = Look.Slate, RaycastTarget = false, Visible = false });
+        var fadeRight = UiBuild.Element(scene, "FadeRight", area, AreaRight - 24, (AreaBottom + AreaTop) / 2, 48, areaH);
+        fadeRight.AddComponent(new UiImage { Sprite = "fade-right", Color = Look.Slate, RaycastTarget = false, Visible = false });
+        area.AddComponent(new EdgeFades { Left = fadeLeft, Right = fadeRight, Content = content });
 
         var leftUp = UiBuild.Element(scene, "LeftUpPoint", comIn, AreaLeft, AreaTop, 0, 0);
         var rightDown = UiBuild.Element(scene, "RightDownPoint", comIn, AreaRight, AreaBottom, 0, 0);

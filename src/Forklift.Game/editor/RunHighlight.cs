@@ -5,7 +5,7 @@ namespace Forklift.Game.Editor;
 
 /// <summary>
 /// Marks the block being executed while a program runs, as long as the program shown is the one that
-/// runs (an edit during the run hides the mark until the next run).
+/// runs (an edit during the run hides the mark until the next run), and keeps it in view.
 /// </summary>
 public sealed class RunHighlight : Behaviour
 {
@@ -15,11 +15,20 @@ public sealed class RunHighlight : Behaviour
     /// <summary>The block marked in this frame, or null.</summary>
     public ComandHandler? Marked { get; private set; }
 
+    private int followed = -1;
+
     protected override void Step() => Refresh();
 
     public void Refresh()
     {
         Marked = Find();
+        // the running block stays in view: scrolled to whenever the run moves to another row
+        int number = Marked?.Number ?? -1;
+        if (number != followed)
+        {
+            followed = number;
+            if (number >= 0) CI?.ScrollToShow(number);
+        }
         var img = GetComponent<UiImage>();
         var rect = GetComponent<UiRect>();
         if (img != null) img.Visible = Marked != null;

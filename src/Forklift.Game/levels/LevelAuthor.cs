@@ -57,6 +57,7 @@ public sealed class LevelAuthor : Behaviour
     {
         if (Status == "") Say(T("Choose a thing below, then click the floor to place it; click it again to turn it."));
         savedState ??= State();
+        fileName ??= Writer?.Level;
     }
 
     /// <summary>Whether the level differs from what was last opened, read or saved.</summary>
@@ -85,7 +86,11 @@ public sealed class LevelAuthor : Behaviour
                 redo.Clear();
                 TextsChanged?.Invoke();
             }
-            if ((readPending || savePending) && !Writer.Failed) savedState = State();
+            if ((readPending || savePending) && !Writer.Failed)
+            {
+                savedState = State();
+                fileName = Writer.Level;
+            }
             readPending = savePending = false;
         }
         if (trialAskedIn >= 0 && World.Time.FrameCount > trialAskedIn) RunTrial();
@@ -361,9 +366,22 @@ public sealed class LevelAuthor : Behaviour
     public void SaveLevel()
     {
         if (Refused()) return;
-        Writer!.Save = true;
+        var w = Writer!;
+        // Another level's file is only replaced when asked twice: a new name must not lose a level by accident.
+        var folder = w.Folder ?? World.Services.Data;
+        if (w.Level != fileName && w.Level != replaceAsked && folder.Exists(LevelFile.PathOf(w.Level)))
+        {
+            replaceAsked = w.Level;
+            Say(F("There is already a level \"{0}\": press Save again to replace it.", w.Level));
+            return;
+        }
+        w.Save = true;
         savePending = true;
     }
+
+    /// <summary>The level whose file the editor holds: the one it was opened on, read or saved last.</summary>
+    private string? fileName;
+    private string? replaceAsked;
 
     /// <summary>The Read button: the level's file replaces what is on the floor, in the next frame.</summary>
     public void ReadLevel()

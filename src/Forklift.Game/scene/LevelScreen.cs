@@ -93,7 +93,10 @@ public sealed class LevelScreen
     private GameObject SpeedButton(string name, float x, string caption)
     {
         var b = UiBuild.Button(scene, name, Li, x, RunRowY, 100, 72, caption, ChangeColor.NotChosen, () => { }, fontSize: 30);
-        b.AddComponent<ChangeColor>();
+        // the chosen speed: a short green bar under the button, in the run bar's margin
+        var mark = UiBuild.Element(scene, name + " Chosen", b, x, RunRowY - 42, 56, 8)
+            .AddComponent(new UiImage { Color = ChangeColor.Chosen, Radius = 4, RaycastTarget = false, Visible = false });
+        b.AddComponent(new ChangeColor { Indicator = mark });
         return b;
     }
 

@@ -33,7 +33,7 @@ public sealed class ControlAndCameraTests
         Assert.False(g.Code.IsRunning);
         Assert.Equal(1, g.Code.Speed);
         Assert.True(g.Obj("StBut").ActiveSelf);
-        Assert.Equal(Presentation.ChangeColor.Chosen, g.Obj("x1But").GetComponent<Engine.Ui.UiImage>()!.Color);
+        Assert.Equal(Presentation.ChangeColor.Chosen, g.Obj("x1But").GetComponent<Presentation.ChangeColor>()!.Shown);
         g.Host.WaitUntil(() => !g.Sim.IsBuilding, 3600, "the rebuild");
         Assert.Equal("LLLL", GlobalVariables.Code);
         Assert.Equal(0f, Euler.FromQuaternion(g.Player.Transform.Rotation).Y, 2);

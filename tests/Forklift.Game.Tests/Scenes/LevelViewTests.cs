@@ -60,6 +60,24 @@ public sealed class LevelViewTests
     }
 
     [Fact]
+    public void The_chosen_speed_is_a_green_bar_under_its_button_and_every_face_stays_white()
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { ["Row"] = Levels.Row });
+        g.Open("Row");
+        g.Press("x3But");
+        foreach (var (name, chosen) in new[] { ("x1But", false), ("x3But", true), ("x5But", false) })
+        {
+            Assert.Equal(Presentation.ChangeColor.NotChosen, g.Obj(name).GetComponent<Engine.Ui.UiImage>()!.Color);
+            var bar = g.Obj(name + " Chosen");
+            Assert.Equal(chosen, bar.GetComponent<Engine.Ui.UiImage>()!.Visible);
+            Assert.Equal(Presentation.ChangeColor.Chosen, bar.GetComponent<Engine.Ui.UiImage>()!.Color);
+            var under = bar.GetComponent<Engine.Ui.UiRect>()!.CanvasRect;
+            var button = g.Obj(name).GetComponent<Engine.Ui.UiRect>()!.CanvasRect;
+            Assert.True(under.Top <= button.Y && under.Width < button.Width, $"{name}: the bar {under} is not a small mark under {button}");
+        }
+    }
+
+    [Fact]
     public void The_boss_halls_shelves_share_no_colour_with_the_robots()
     {
         var world = new Engine.World();

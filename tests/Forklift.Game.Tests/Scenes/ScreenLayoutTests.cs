@@ -79,41 +79,9 @@ public sealed class ScreenLayoutTests
         g.World.WindowSize = new Vector2(w, h);
         g.Open(level);
         g.Host.Frames(2);
-        var layout = Layout(g);
-        var cam = g.Camera.GetComponent<Camera>()!;
-        var free = layout.LevelRect;
-        var covers = g.World.Ui.DrawOrder()
-            .Where(o => o.ActiveInHierarchy && o.GetComponent<UiRect>() != null
-                && ((o.GetComponent<UiImage>() is { Visible: true } img && img.Color.A > 0.01f)
-                    || o.GetComponent<UiText>() is { Text.Length: > 0 }))
-            .Select(o => (o.Name, Rect: o.GetComponent<UiRect>()!.CanvasRect))
-            .ToList();
-
-        void Seen(string what, Vector3 world)
-        {
-            var ndc = cam.Project(world);
-            Assert.True(ndc.HasValue, $"{what} is behind the camera");
-            var p = layout.ToCanvas((ndc!.Value + Vector2.One) / 2);
-            Assert.True(free.Contains(p), $"{what} at {world} shows at canvas {p}, outside the floor's part {free}");
-            var over = covers.FirstOrDefault(c => c.Rect.Contains(p));
-            Assert.True(over.Name == null, $"{what} at {world} lies under \"{over.Name}\"");
-        }
-
-        foreach (var t in g.Children("Plits")) Seen("tile", t.Transform.Position);
-        foreach (var p in g.Children("Palettes")) Seen("pallet", p.Transform.Position);
-        Seen("forklift", g.Player.Transform.Position + new Vector3(0, 0.5f, 0));
-
-        // Not hidden: every shelf on the sight line to the forklift or a pallet is drawn see-through.
+        // after the shelves' fade
         g.Host.Frames(30);
-        var eye = g.Camera.Transform.Position;
-        foreach (var shelf in g.Children("Stelages"))
-        {
-            float opacity = shelf.GetComponent<Model>()!.Opacity;
-            if (SeeThroughShelves.Hides(shelf, eye, g.Player.Transform.Position, 0.5f))
-                Assert.True(opacity < 0.5f, $"the shelf at {shelf.Transform.Position} hides the forklift");
-            foreach (var p in g.Children("Palettes"))
-                if (SeeThroughShelves.Hides(shelf, eye, p.Transform.Position, 0.3f))
-                    Assert.True(opacity < 0.5f, $"the shelf at {shelf.Transform.Position} hides the pallet at {p.Transform.Position}");
-        }
+        var problems = FloorView.Problems(g.Scene);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

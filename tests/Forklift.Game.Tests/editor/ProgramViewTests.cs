@@ -37,8 +37,8 @@ public class ProgramViewTests
         Assert.Equal("4", ed.CI.CCount!.GetComponentInChildren<UiText>()!.Text);
         Assert.Equal(new Vector2(200, 1198), ed.Content.GetComponent<UiRect>()!.Size);
 
-        // the content hangs from the area's top-left corner (0, 530)
-        Assert.Equal(new Vector2(145, 530 - 355), EditorScene.Centre(ed.Block(11)));
+        // the content hangs from the area's top-left corner (0, 530), scrolled in by its empty left margin
+        Assert.Equal(new Vector2(145 - EditorBuilder.ContentInset, 530 - 355), EditorScene.Centre(ed.Block(11)));
     }
 
     [Fact]
@@ -161,8 +161,8 @@ public class ProgramScrollTests
         Assert.Equal(3 * 64, area.Offset.Y);
 
         var first = ed.Block(5);
-        var at = EditorScene.Centre(first);
-        ed.Ui.Drag(at, at + new Vector2(0, 64)); // dragging a program block scrolls, it stays in its row
+        var at = new Vector2(600, EditorScene.Centre(first).Y); // right of the column of blocks
+        ed.Ui.Drag(at, at + new Vector2(0, 64)); // dragging the program beside its blocks scrolls it
         ed.Host.Frames(1);
         Assert.Equal(4 * 64, area.Offset.Y);
         Assert.Equal(new Vector2(145, -35 - 5 * 64), first.GetComponent<UiRect>()!.Position);

@@ -252,6 +252,25 @@ public sealed class LevelAuthorTests
     }
 
     [Fact]
+    public void Saving_under_the_name_of_another_level_replaces_it_only_when_asked_twice()
+    {
+        using var a = new AuthorHarness(files: new Dictionary<string, string> { ["Levels/Other.json"] = "{}" });
+        BuildLine(a);
+        Type(a, "LevelNameField", "x");          // "Test levelx"
+        for (int i = 0; i < 11; i++) { a.Host.World.Input.Press(Key.Backspace); a.Host.Frames(1); }
+        Type(a, "LevelNameField", "Other");
+        Assert.Equal("Other", a.Writer.Level);
+
+        Press(a, "SaveBut");
+        Assert.StartsWith("There is already a level \"Other\"", Author(a).Status);
+        Assert.Equal("{}", a.File("Other"));
+        Press(a, "SaveBut");
+        Assert.Contains("\"Pallets\":[{\"x\":2", a.File("Other"));
+        Press(a, "SaveBut");                       // its own file now: saved at once
+        Assert.StartsWith("Saved", Author(a).Status);
+    }
+
+    [Fact]
     public void A_players_own_level_may_not_take_the_name_of_a_shipped_one()
     {
         using var a = new AuthorHarness(level: "Maze", own: true);
