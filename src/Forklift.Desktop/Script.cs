@@ -6,7 +6,8 @@ namespace Forklift.Desktop;
 
 /*
  Script of pointer and key actions, one per line, run in order. Blank lines and text after "#" are ignored.
- Times are seconds of game time; positions are canvas design units (720 x 1280, x right, y up).
+ Times are seconds of game time; positions are canvas design units of the layout in use (x right,
+ y up): 720 x 1280 in a tall window, 720 high and at least 1280 wide in a wide one (the default 1280 x 720 window).
 
    wait S                 let S seconds of game time pass
    wait-for NAME [within S]  wait until an element NAME is active (fails after S seconds, default 30)

@@ -154,12 +154,15 @@ public sealed partial class CodeInter
     {
         while (Player != null)
         {
-            if (YawOf(GlobalVariables.PlayerStatus) is not { } yaw)
+            // A plain null test rather than a pattern variable: the mutation tool cannot compile its changes of
+            // the pattern form, and that hid every other change of this method from it.
+            float? heading = YawOf(GlobalVariables.PlayerStatus);
+            if (heading == null)
             {
                 yield return Wait.NextFrame;
                 continue;
             }
-            var target = Euler.Yaw(yaw);
+            var target = Euler.Yaw(heading.Value);
             Player.Transform.Rotation = Motion.RotateTowards(Player.Transform.Rotation, target, 60f * speed * DeltaTime);
             if (Motion.Angle(Player.Transform.Rotation, target) <= 0.002f)
             {

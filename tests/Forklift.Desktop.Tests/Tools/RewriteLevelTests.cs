@@ -28,6 +28,21 @@ public class RewriteLevelTests
         finally { dir.Delete(recursive: true); }
     }
 
+    [Fact]
+    public void A_designer_in_a_checkout_writes_into_the_repositorys_data_folder()
+    {
+        var root = Directory.CreateTempSubdirectory("forklift-checkout-");
+        try
+        {
+            File.WriteAllText(Path.Combine(root.FullName, "Forklift.slnx"), "");
+            Directory.CreateDirectory(Path.Combine(root.FullName, "data", "Levels"));
+            var bin = Directory.CreateDirectory(Path.Combine(root.FullName, "src", "Forklift.Desktop", "bin", "Debug"));
+            Assert.Equal(Path.Combine(root.FullName, "data"), DataFolders.Checkout(bin.FullName));
+            Assert.Null(DataFolders.Checkout(Path.GetTempPath()));
+        }
+        finally { root.Delete(recursive: true); }
+    }
+
     [Theory]
     [InlineData("--rewrite-level", "X", "--level", "Y")]
     [InlineData("--rewrite-level", "X", "--headless")]

@@ -93,6 +93,22 @@ public sealed class LevelAuthorTests
     }
 
     [Fact]
+    public void In_landscape_the_floor_lies_left_of_the_column_and_clicks_still_land_on_their_cells()
+    {
+        using var a = new AuthorHarness();
+        a.Host.World.WindowSize = new Vector2(1280, 720);
+        a.Host.Frames(2);
+        var author = Author(a);
+        Assert.True(author.CanvasOf(LevelAuthor.HalfX, LevelAuthor.HalfZ).X > 0 && author.CanvasOf(-LevelAuthor.HalfX, -LevelAuthor.HalfZ).X < 1280 - 720);
+        Assert.True(a.Scene.Find("ToolTile")!.GetComponent<UiRect>()!.CanvasCenter.X > 1280 - 720);
+
+        BuildLine(a);
+        a.Save();
+
+        Assert.Contains("\"player\":{\"x\":-1,\"y\":0,\"z\":0,\"status\":1},\"Pallets\":[{\"x\":2,\"y\":0,\"z\":0}]", a.File());
+    }
+
+    [Fact]
     public void A_long_shelf_turns_about_its_cell_and_takes_the_place_of_what_stood_in_its_way()
     {
         using var a = new AuthorHarness();
