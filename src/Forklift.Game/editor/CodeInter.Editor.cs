@@ -215,8 +215,11 @@ public sealed partial class CodeInter
         return true;
     }
 
-    /// <summary>Why the last drop of a block was refused, or null; shown to the player.</summary>
+    /// <summary>Why the last drop of a block was refused, or null.</summary>
     public string? LastRefusal { get; private set; }
+
+    /// <summary>Game time of the last drop refused because the program is full; the editor shows a hint for a while.</summary>
+    public double ProgramFullAt { get; private set; } = double.NegativeInfinity;
 
     /// <summary>
     /// Inserts a symbol in front of the first row, in text order, that lies lower than the drop height;
@@ -230,6 +233,7 @@ public sealed partial class CodeInter
         if (code.Length + insert.Length > ProgramText.MaxLength)
         {
             LastRefusal = $"the program is full: it may have at most {ProgramText.MaxLength} symbols";
+            ProgramFullAt = World.Time.Time;
             World.Services.Log.Warn($"block not added: {LastRefusal}");
             return;
         }
