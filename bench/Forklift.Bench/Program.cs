@@ -5,7 +5,7 @@ namespace Forklift.Bench;
 /// <summary>
 /// Benchmarks of the game without a window: `dotnet run -c Release --project bench/Forklift.Bench`
 /// (add `-- --filter *Level*` to pick some; `-- solutions` plays every shipped solution and prints
-/// how much faster than real time). Frame times of the real window come from the desktop
+/// how much faster than real time; `-- program-frames` times frames with long programs). Frame times of the real window come from the desktop
 /// host's `--frame-stats`.
 /// </summary>
 public static class Program
@@ -13,6 +13,7 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args is ["solutions"]) SolutionsSpeed.Run();
+        else if (args is ["program-frames"]) ProgramLengthFrames.Run();
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

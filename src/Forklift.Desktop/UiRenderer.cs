@@ -83,7 +83,10 @@ public sealed class UiRenderer : IDisposable
             if (!o.ActiveInHierarchy) continue;
             var rect = o.GetComponent<UiRect>();
             if (rect is null) continue;
-            SetClip(UiSystem.ClipOf(o));
+            var clip = UiSystem.ClipOf(o);
+            // Rows scrolled out of their area (most of a long program) cost nothing to draw.
+            if (clip is { } c && !c.Overlaps(rect.CanvasRect)) continue;
+            SetClip(clip);
             var r = ToTexture(rect.CanvasRect);
             var img = o.GetComponent<UiImage>();
             if (img != null && img.Visible) DrawImage(o, img, r);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Forklift.Engine.Objects;
 
 /// <summary>A scene object: a name, a tag, an active flag, a transform and components.</summary>
@@ -29,7 +31,7 @@ public sealed class GameObject
     public bool IsRemoved { get; internal set; }
 
     /// <summary>True for a reference that still points at a live object.</summary>
-    public static bool Alive(GameObject? o) => o is not null && !o.IsRemoved;
+    public static bool Alive([NotNullWhen(true)] GameObject? o) => o is not null && !o.IsRemoved;
 
     public bool ActiveSelf => activeSelf;
 

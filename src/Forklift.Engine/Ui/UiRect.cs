@@ -12,6 +12,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Top;
     public static Rect FromCenter(Vector2 c, Vector2 size) => new(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
 
+    /// <summary>True when the two rectangles share some area or touch.</summary>
+    public bool Overlaps(Rect o) => X <= o.Right && o.X <= Right && Y <= o.Top && o.Y <= Top;
+
     public Rect Intersect(Rect o)
     {
         float x = MathF.Max(X, o.X), y = MathF.Max(Y, o.Y);

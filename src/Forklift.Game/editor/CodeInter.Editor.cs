@@ -215,8 +215,11 @@ public sealed partial class CodeInter
         return true;
     }
 
-    /// <summary>Why the last drop of a block was refused, or null; shown to the player.</summary>
+    /// <summary>Why the last drop of a block was refused, or null.</summary>
     public string? LastRefusal { get; private set; }
+
+    /// <summary>Game time of the last drop refused because the program is full; the editor shows a hint for a while.</summary>
+    public double ProgramFullAt { get; private set; } = double.NegativeInfinity;
 
     /// <summary>
     /// Inserts a symbol in front of the first row, in text order, that lies lower than the drop height;
@@ -230,6 +233,7 @@ public sealed partial class CodeInter
         if (code.Length + insert.Length > ProgramText.MaxLength)
         {
             LastRefusal = $"the program is full: it may have at most {ProgramText.MaxLength} symbols";
+            ProgramFullAt = World.Time.Time;
             World.Services.Log.Warn($"block not added: {LastRefusal}");
             return;
         }
@@ -272,12 +276,7 @@ public sealed partial class CodeInter
     public (float Left, float Y) InsertionPlace(int at)
     {
         string code = GlobalVariables.Code;
-        int depth = 0;
-        for (int i = 0; i < Math.Min(at, code.Length); i++)
-        {
-            if (code[i] is IfSymbol or WhileSymbol) { depth++; i += 3; }
-            else if (code[i] == StopSymbol) depth = Math.Max(0, depth - 1);
-        }
+        int depth = ProgramText.DepthAt(code, at);
         var pivot = Content?.GetComponent<UiRect>()?.CanvasPivot ?? Vector2.Zero;
         float left = pivot.X + PlainX + Indent * depth - BlockLook.PlainWidth / 2;
         float gap = (RowPitch - BlockLook.BlockHeight) / 2;
@@ -335,7 +334,7 @@ public sealed partial class CodeInter
         float right = float.MinValue;
         string code = GlobalVariables.Code;
         // an opener's row runs on through its three condition boxes
-        int last = index < code.Length && code[index] is IfSymbol or WhileSymbol ? index + 3 : index;
+        int last = index < code.Length && ProgramText.IsOpener(code[index]) ? index + ProgramText.ConditionLength : index;
         var children = Content.Transform.Children;
         for (int j = FixedContentChildren; j < children.Count; j++)
         {

@@ -4,7 +4,8 @@ namespace Forklift.Game.Editor;
 
 /// <summary>
 /// Shows that the program is read-only while it runs: the palette and the program view are dimmed, and
-/// an edit that was refused brings up a one-line hint that Restart ends the run.
+/// an edit that was refused brings up a one-line hint that Restart ends the run. A block refused because
+/// the program is at its length limit brings up a hint of its own.
 /// </summary>
 public sealed class ProgramLock : Behaviour
 {
@@ -21,6 +22,11 @@ public sealed class ProgramLock : Behaviour
 
     public bool HintShown => Hint is { ActiveSelf: true };
 
+    public const string FullTerm = "Program is full";
+
+    /// <summary>The hint line shown after a block was refused because the program is at its length limit.</summary>
+    public GameObject? FullHint;
+
     protected override void OnEnabled() => Step();
 
     protected override void Step()
@@ -30,5 +36,7 @@ public sealed class ProgramLock : Behaviour
         if (Dim != null && Dim.ActiveSelf != running) Dim.SetActive(running);
         bool hint = running && World.Time.Time - CI.EditRefusedAt < HintSeconds;
         if (Hint != null && Hint.ActiveSelf != hint) Hint.SetActive(hint);
+        bool full = !hint && World.Time.Time - CI.ProgramFullAt < HintSeconds;
+        if (FullHint != null && FullHint.ActiveSelf != full) FullHint.SetActive(full);
     }
 }

@@ -79,7 +79,7 @@ public sealed partial class CodeInter
         if (GameObject.Alive(box) && !HaveBox && ForkObj != null)
         {
             HaveBox = true;
-            box!.Tag = SceneTags.CarriedBox;
+            box.Tag = SceneTags.CarriedBox;
             box.Transform.SetParent(ForkObj.Transform, keepWorld: true);
             StartSequence(AnimPickUp(_Speed));
             FrontPoint = SFrontPoint;
@@ -99,7 +99,7 @@ public sealed partial class CodeInter
             if (free && GameObject.Alive(box) && Floor != null)
             {
                 HaveBox = false;
-                box!.Tag = SceneTags.Box;
+                box.Tag = SceneTags.Box;
                 box.Transform.SetParent(Floor.Transform, keepWorld: true);
                 StartSequence(AnimDrop(_Speed));
                 Sound(GameSounds.Release);
@@ -196,7 +196,7 @@ public sealed partial class CodeInter
     {
         while (GameObject.Alive(box))
         {
-            var p = box!.Transform.LocalPosition;
+            var p = box.Transform.LocalPosition;
             if (p.X == 0 || p.Y == 0 || p.Z == 0)
             {
                 whenDone?.Invoke(box);

@@ -52,6 +52,21 @@ public static class ProgramText
     }
 
     /// <summary>
+    /// How many blocks are open in front of <paramref name="index"/>: the column a command placed there takes.
+    /// A closer without an open block closes none, as the view draws it in the first column.
+    /// </summary>
+    public static int DepthAt(string text, int index)
+    {
+        int depth = 0;
+        for (int i = 0; i < Math.Min(index, text.Length); i++)
+        {
+            if (IsOpener(text[i])) { depth++; i += ConditionLength; }
+            else if (IsCloser(text[i])) depth = Math.Max(0, depth - 1);
+        }
+        return depth;
+    }
+
+    /// <summary>
     /// The part of the text that the command at <paramref name="index"/> stands for: an opener or a closer its
     /// whole block, body included; any other symbol itself. Null when the index is outside the text or the block
     /// has no match.

@@ -85,7 +85,7 @@ public sealed class RunMessage : Behaviour
         if (Goal == null) return 0;
         int n = 0;
         foreach (var p in Goal.Palettes)
-            if (GameObject.Alive(p) && p!.GetComponent<OnPalette>() is { Status: 0 }) n++;
+            if (GameObject.Alive(p) && p.GetComponent<OnPalette>() is { Status: OnPalette.Free }) n++;
         return n;
     }
 

@@ -13,7 +13,7 @@ public sealed partial class PaletteCheck
         if (WinUI != null && WinUI.ActiveSelf) return;
         foreach (var p in Palettes)
         {
-            var occupancy = GameObject.Alive(p) ? p!.GetComponent<OnPalette>() : null;
+            var occupancy = GameObject.Alive(p) ? p.GetComponent<OnPalette>() : null;
             if (occupancy == null || occupancy.Status == OnPalette.Free) return;
         }
 

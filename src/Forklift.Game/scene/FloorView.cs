@@ -15,7 +15,7 @@ public static class FloorView
     {
         var problems = new List<string>();
         var layout = scene.FindIncludingInactive("Canvas")?.GetComponent<ScreenLayout>();
-        var camObject = scene.FindIncludingInactive("Main Camera");
+        var camObject = scene.FindIncludingInactive(SceneNames.MainCamera);
         var cam = camObject?.GetComponent<Camera>();
         var fade = camObject?.GetComponent<SeeThroughShelves>();
         if (layout == null || cam == null || fade == null) return ["no main camera, canvas layout or shelf fade"];

@@ -15,19 +15,13 @@ public static class HintsScreen
     public static readonly float[] RowY = [470, 290, 118];
     public const float TextRowHeight = 170;
 
-    public sealed class Parts
-    {
-        public GameObject Panel = null!, Hint1Text = null!, Hint2Text = null!;
-        public HintsStatus Status = null!;
-    }
+    public sealed record Parts(GameObject Panel, GameObject Hint1Text, GameObject Hint2Text, HintsStatus Status, HintsWindow Window);
 
     /// <summary>Builds the panel into <paramref name="parent"/>, the level screen's group, so it shows and hides with the level's controls.</summary>
     public static Parts Build(Scene scene, GameObject parent)
     {
-        var parts = new Parts();
         var panel = UiBuild.Panel(scene, "HintsPanel", parent, 360, PanelY, 700, PanelHeight, Look.SlatePanel.WithAlpha(1f), 30);
         panel.GetComponent<UiImage>()!.Outline = Look.Yellow;
-        parts.Panel = panel;
         float top = PanelY + PanelHeight / 2;
         UiBuild.Element(scene, "HintsIcon", panel, 60, top - 40, 44, 44).AddComponent(new UiImage { Sprite = "bulb", Color = Look.Yellow, RaycastTarget = false });
         UiBuild.Label(scene, "HintsTitle", panel, 230, top - 40, 280, 50, "Hints", 32, Look.Yellow, TextAlign.Left).Term = "Hints";
@@ -38,16 +32,15 @@ public static class HintsScreen
         UiBuild.Button(scene, "HintsClose", panel, 650, top - 40, 64, 64, "", Look.SkyBlue, window.Close, icon: "close");
 
         var status = panel.AddComponent<HintsStatus>();
-        parts.Status = status;
         // Row 1 lies on the panel; the groups of rows 2 and 3 are siblings, so each follows its own flag.
         status.FHintBut = BuyButton(scene, panel, "FHintBut", RowY[0], "First hint", 1, status.Activate1Hint, window);
         status.FHintText = Revealed(scene, panel, "FHintText", RowY[0], TextRowHeight);
-        parts.Hint1Text = HintLabel(scene, status.FHintText, "Hint1Text", RowY[0]);
+        var hint1Text = HintLabel(scene, status.FHintText, "Hint1Text", RowY[0]);
 
         status.SHint = UiBuild.Group(scene, "SHint", panel);
         status.SHintBut = BuyButton(scene, status.SHint, "SHintBut", RowY[1], "Second hint", 2, status.Activate2Hint, window);
         status.SHintText = Revealed(scene, status.SHint, "SHintText", RowY[1], TextRowHeight);
-        parts.Hint2Text = HintLabel(scene, status.SHintText, "Hint2Text", RowY[1]);
+        var hint2Text = HintLabel(scene, status.SHintText, "Hint2Text", RowY[1]);
 
         status.THint = UiBuild.Group(scene, "THint", panel);
         status.THintBut = BuyButton(scene, status.THint, "THintBut", RowY[2], "Solution", 3, status.Activate3Hint, window);
@@ -57,7 +50,7 @@ public static class HintsScreen
         // Hidden until its first refresh has set each row.
         foreach (var o in new[] { status.FHintText, status.SHint, status.SHintText, status.THint, status.THintText })
             o.SetActive(false);
-        return parts;
+        return new Parts(panel, hint1Text, hint2Text, status, window);
     }
 
     private static GameObject BuyButton(Scene scene, GameObject parent, string name, float y, string caption, int price, Action buy, HintsWindow window)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Forklift.Engine.Dialogue;
 using Forklift.Game.Levels;
 using Forklift.Game.Presentation;
@@ -17,57 +18,91 @@ public sealed class LevelScreen
     public const float TopBarY = 1228;
     public const float RunRowY = 672;
 
-    public GameObject Menu = null!, CamSel = null!, ComIn = null!, Li = null!, Dial = null!, Shadow = null!, CamRec = null!, WinUI = null!;
-    public GameObject StBut = null!, ReBut = null!, x1But = null!, x3But = null!, x5But = null!;
-    public GameObject TCount = null!, Hint1Text = null!, Hint2Text = null!, MenuBut = null!, OverviewBut = null!;
-    public GameObject WinMenuBut = null!, WinAgainBut = null!, WinNextBut = null!, LevelList = null!, LangBut = null!;
-    public GameObject HintBut = null!, HintsPanel = null!;
-    public MenuScreen.Parts MenuParts = null!;
-    public UiImage LangFlag = null!;
+    /// <summary>What the screen's controls act on: the main camera's components, the language switch and the overview camera.</summary>
+    public sealed record Controls(SimulateLevel Loader, CodeInter Code, MovingCamera Camera, LangSystem Language, GameObject SecondCamera);
 
-    private Scene scene = null!;
+    public GameObject Menu { get; private set; }
+    public GameObject CamSel { get; }
+    public GameObject ComIn { get; }
+    public GameObject Li { get; }
+    public GameObject Dial { get; }
+    public GameObject Shadow { get; }
+    public GameObject CamRec { get; private set; }
+    public GameObject WinUI { get; private set; }
+    public GameObject StBut { get; private set; }
+    public GameObject ReBut { get; private set; }
+    public GameObject x1But { get; private set; }
+    public GameObject x3But { get; private set; }
+    public GameObject x5But { get; private set; }
+    public GameObject TCount { get; private set; }
+    public GameObject Hint1Text { get; private set; }
+    public GameObject Hint2Text { get; private set; }
+    public GameObject MenuBut { get; private set; }
+    public GameObject OverviewBut { get; }
+    public GameObject WinMenuBut { get; private set; }
+    public GameObject WinAgainBut { get; private set; }
+    public GameObject WinNextBut { get; private set; }
+    public GameObject LevelList { get; private set; }
+    public GameObject LangBut { get; private set; }
+    public GameObject HintBut { get; private set; }
+    public GameObject HintsPanel { get; private set; }
+    public HintsWindow Hints { get; private set; }
+    public MenuScreen.Parts MenuParts { get; private set; }
+    public UiImage LangFlag { get; private set; }
 
-    public static LevelScreen Build(Scene scene, GameObject canvas)
+    /// <summary>The drag on the overview surface that turns the camera.</summary>
+    public DragRotation OverviewDrag { get; private set; }
+
+    private readonly Scene scene;
+
+    public static LevelScreen Build(Scene scene, GameObject canvas, Controls controls) => new(scene, canvas, controls);
+
+    private LevelScreen(Scene scene, GameObject canvas, Controls controls)
     {
-        var ui = new LevelScreen { scene = scene };
-        ui.BuildMenu(canvas);
+        this.scene = scene;
+        BuildMenu(canvas, controls);
         // The editor and the run controls form the column of the landscape screen.
-        ui.ComIn = UiBuild.Group(scene, "ComIn", canvas, ScreenLayout.ColumnFrame);
-        ui.Li = UiBuild.Group(scene, "Li", canvas, ScreenLayout.ColumnFrame);
-        ui.BuildLevelBar();
-        ui.CamSel = UiBuild.Group(scene, "CamSel", canvas);
-        ui.Dial = UiBuild.Group(scene, "Dial", canvas);
-        ui.Dial.AddComponent<ConversationManager>();
-        ui.Shadow = UiBuild.Panel(scene, "Shadow", canvas, 360, 640, 720, 1280, new Color4(0, 0, 0, 0.55f), 0);
-        ScreenLayout.Place(ui.Shadow, Placement.Fill, Placement.Fill);
-        ui.BuildOverview(canvas);
-        ui.BuildWinPanel(canvas);
-        ui.BuildHints(canvas);
-        ui.HintsPanel.SetActive(false);
-        foreach (var g in new[] { ui.CamSel, ui.ComIn, ui.Li, ui.Dial, ui.Shadow, ui.CamRec, ui.WinUI })
+        ComIn = UiBuild.Group(scene, "ComIn", canvas, ScreenLayout.ColumnFrame);
+        Li = UiBuild.Group(scene, "Li", canvas, ScreenLayout.ColumnFrame);
+        BuildLevelBar(controls);
+        CamSel = UiBuild.Group(scene, "CamSel", canvas);
+        OverviewBut = UiBuild.Button(scene, "OverviewBut", CamSel, 614, TopBarY, 184, 72, "Overview", Look.SkyBlue, controls.Camera.Increase, icon: "eye", fontSize: 22);
+        ScreenLayout.PlaceLandscape(OverviewBut, Placement.At(Anchor.TopRight, ScreenLayout.LandscapeBarRight - 8 - 80, ScreenLayout.LandscapeBarY, 160, 64));
+        Dial = UiBuild.Group(scene, "Dial", canvas);
+        Dial.AddComponent<ConversationManager>();
+        Shadow = UiBuild.Panel(scene, "Shadow", canvas, 360, 640, 720, 1280, new Color4(0, 0, 0, 0.55f), 0);
+        ScreenLayout.Place(Shadow, Placement.Fill, Placement.Fill);
+        BuildOverview(canvas, controls);
+        BuildWinPanel(canvas);
+        BuildHints(controls);
+        HintsPanel.SetActive(false);
+        foreach (var g in new[] { CamSel, ComIn, Li, Dial, Shadow, CamRec, WinUI })
             g.SetActive(false);
-        return ui;
+        Choose(1);
     }
 
-    private void BuildMenu(GameObject canvas)
+    [MemberNotNull(nameof(Menu), nameof(MenuParts), nameof(LevelList), nameof(LangBut), nameof(LangFlag))]
+    private void BuildMenu(GameObject canvas, Controls controls)
     {
         Menu = UiBuild.Group(scene, "Menu", canvas);
         MenuParts = MenuScreen.Build(scene, Menu);
         LevelList = MenuParts.Scroll;
         // The language switch: its flag shows the language in use; a press gives the other one.
         LangBut = UiBuild.Panel(scene, "LangBut", Menu, 620, MenuScreen.TopBarY, 120, 80, Look.SlateLight, 20);
-        LangBut.AddComponent<UiButton>();
+        LangBut.AddComponent<UiButton>().AddListener(controls.Language.SwitchLanguage);
         LangFlag = UiBuild.Element(scene, "LangFlag", LangBut, 620, MenuScreen.TopBarY, 84, 56).AddComponent(new UiImage { Sprite = "flag-en", RaycastTarget = false });
         ScreenLayout.PlaceLandscape(LangBut, Placement.At(Anchor.BottomRight, -80, MenuScreen.LandscapeButtonRowY, 120, 80));
     }
 
-    private void BuildLevelBar()
+    [MemberNotNull(nameof(MenuBut), nameof(TCount), nameof(StBut), nameof(ReBut), nameof(HintBut), nameof(x1But), nameof(x3But), nameof(x5But))]
+    private void BuildLevelBar(Controls controls)
     {
+        var code = controls.Code;
         // Portrait: across the top of the screen. Landscape: a slim bar over the floor, left of the column.
         var bar = UiBuild.Panel(scene, "TopBar", Li, 360, TopBarY, 704, 88, Look.SlatePanel, 22);
         ScreenLayout.PlaceLandscape(bar, Placement.Across(Anchor.TopLeft, ScreenLayout.LandscapeBarMargin, Anchor.TopRight,
             ScreenLayout.LandscapeBarRight, ScreenLayout.LandscapeBarY, ScreenLayout.LandscapeBarHeight));
-        MenuBut = UiBuild.Button(scene, "MenuBut", Li, 84, TopBarY, 140, 72, "Menu", Look.SkyBlue, () => { }, icon: "menu", fontSize: 24);
+        MenuBut = UiBuild.Button(scene, "MenuBut", Li, 84, TopBarY, 140, 72, "Menu", Look.SkyBlue, code.MenuLvl, icon: "menu", fontSize: 24);
         ScreenLayout.PlaceLandscape(MenuBut, OnBar(82, 132));
         var steps = UiBuild.Label(scene, "StepsCaption", Li, 250, TopBarY + 14, 150, 30, "Steps", 22, Look.SkyBlue);
         steps.Term = "Steps";
@@ -76,23 +111,34 @@ public sealed class LevelScreen
         ScreenLayout.PlaceLandscape(TCount, OnBar(205, 110, -16, 40));
 
         UiBuild.Panel(scene, "RunBar", Li, 360, RunRowY, 704, 96, Look.SlatePanel, 22);
-        StBut = UiBuild.Button(scene, "StBut", Li, 120, RunRowY, 210, 76, "Start", Look.BluishGreen, () => { }, icon: "play");
-        ReBut = UiBuild.Button(scene, "ReBut", Li, 120, RunRowY, 210, 76, "Restart", Look.Vermillion, () => { }, icon: "restart");
+        StBut = UiBuild.Button(scene, "StBut", Li, 120, RunRowY, 210, 76, "Start", Look.BluishGreen, () => Start(code), icon: "play");
+        ReBut = UiBuild.Button(scene, "ReBut", Li, 120, RunRowY, 210, 76, "Restart", Look.Vermillion, () =>
+        {
+            code.RestartLvl();
+            code.ShowEditingControls();
+        }, icon: "restart");
         ReBut.SetActive(false);
-        // Opens the hint panel over the editor.
-        HintBut = UiBuild.Button(scene, "HintBut", Li, 286, RunRowY, 100, 76, "", Look.Yellow, () => { }, icon: "bulb");
-        x1But = SpeedButton("x1But", 396, "1×");
-        x3But = SpeedButton("x3But", 508, "3×");
-        x5But = SpeedButton("x5But", 620, "5×");
+        // Opens the hint panel over the editor; the panel is built later, so that it is drawn over the run bar.
+        HintBut = UiBuild.Button(scene, "HintBut", Li, 286, RunRowY, 100, 76, "", Look.Yellow, () => Hints.Toggle(), icon: "bulb");
+        x1But = SpeedButton("x1But", 396, "1×", () => { code.Speed1x(); Choose(1); });
+        x3But = SpeedButton("x3But", 508, "3×", () => { code.Speed3x(); Choose(3); });
+        x5But = SpeedButton("x5But", 620, "5×", () => { code.Speed5x(); Choose(5); });
+    }
+
+    private void Start(CodeInter code)
+    {
+        code.StartCode();
+        StBut.SetActive(false);
+        ReBut.SetActive(true);
     }
 
     /// <summary>A landscape place on the slim bar: <paramref name="x"/> from the canvas's left edge, <paramref name="dy"/> from the bar's middle.</summary>
     public static Placement OnBar(float x, float w, float dy = 0, float h = 64) =>
         Placement.At(Anchor.TopLeft, x, ScreenLayout.LandscapeBarY + dy, w, h);
 
-    private GameObject SpeedButton(string name, float x, string caption)
+    private GameObject SpeedButton(string name, float x, string caption, Action choose)
     {
-        var b = UiBuild.Button(scene, name, Li, x, RunRowY, 100, 72, caption, ChangeColor.NotChosen, () => { }, fontSize: 30);
+        var b = UiBuild.Button(scene, name, Li, x, RunRowY, 100, 72, caption, ChangeColor.NotChosen, choose, fontSize: 30);
         // the chosen speed: a short green bar under the button, in the run bar's margin
         var mark = UiBuild.Element(scene, name + " Chosen", b, x, RunRowY - 42, 56, 8)
             .AddComponent(new UiImage { Color = ChangeColor.Chosen, Radius = 4, RaycastTarget = false, Visible = false });
@@ -100,24 +146,29 @@ public sealed class LevelScreen
         return b;
     }
 
-    private void BuildHints(GameObject canvas)
+    [MemberNotNull(nameof(HintsPanel), nameof(Hints), nameof(Hint1Text), nameof(Hint2Text))]
+    private void BuildHints(Controls controls)
     {
         var hints = HintsScreen.Build(scene, Li);
         HintsPanel = hints.Panel;
+        Hints = hints.Window;
+        Hints.Loader = controls.Loader;
         Hint1Text = hints.Hint1Text;
         Hint2Text = hints.Hint2Text;
     }
 
-    private void BuildOverview(GameObject canvas)
+    [MemberNotNull(nameof(CamRec), nameof(OverviewDrag))]
+    private void BuildOverview(GameObject canvas, Controls controls)
     {
         CamRec = UiBuild.Group(scene, "CamRec", canvas);
         // A clear surface over the whole screen that takes the drag.
         CamRec.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
-        CamRec.AddComponent(new DragRotation { Pop = true });
-        var back = UiBuild.Button(scene, "BackBut", CamRec, 110, TopBarY, 180, 72, "Back", Look.SkyBlue, () => { }, icon: "arrow-left", fontSize: 24);
+        OverviewDrag = CamRec.AddComponent(new DragRotation { Pop = true, SecondCamera = controls.SecondCamera });
+        var back = UiBuild.Button(scene, "BackBut", CamRec, 110, TopBarY, 180, 72, "Back", Look.SkyBlue, controls.Camera.Remote, icon: "arrow-left", fontSize: 24);
         ScreenLayout.PlaceLandscape(back, OnBar(98, 180));
     }
 
+    [MemberNotNull(nameof(WinUI), nameof(WinAgainBut), nameof(WinMenuBut), nameof(WinNextBut))]
     private void BuildWinPanel(GameObject canvas)
     {
         // Over the editor, so that the floor with the delivered boxes stays in view.
@@ -177,36 +228,9 @@ public sealed class LevelScreen
         ScreenLayout.PlaceLandscape(caption.GameObject, OnBar(318, 110, 14, 30));
     }
 
-    /// <summary>Binds the controls to the operations of the main camera's components and the button states.</summary>
-    public void Wire(SimulateLevel sim, CodeInter code, MovingCamera moving)
+    private void Choose(int speed)
     {
-        OnClick(MenuBut, code.MenuLvl);
-        var hints = HintsPanel.GetComponent<HintsWindow>()!;
-        hints.Loader = sim;
-        OnClick(HintBut, hints.Toggle);
-        OnClick(StBut, () =>
-        {
-            code.StartCode();
-            StBut.SetActive(false);
-            ReBut.SetActive(true);
-        });
-        OnClick(ReBut, () =>
-        {
-            code.RestartLvl();
-            code.ShowEditingControls();
-        });
-        OnClick(x1But, () => { code.Speed1x(); Choose(x1But); });
-        OnClick(x3But, () => { code.Speed3x(); Choose(x3But); });
-        OnClick(x5But, () => { code.Speed5x(); Choose(x5But); });
-        OverviewBut = UiBuild.Button(scene, "OverviewBut", CamSel, 614, TopBarY, 184, 72, "Overview", Look.SkyBlue, moving.Increase, icon: "eye", fontSize: 22);
-        ScreenLayout.PlaceLandscape(OverviewBut, Placement.At(Anchor.TopRight, ScreenLayout.LandscapeBarRight - 8 - 80, ScreenLayout.LandscapeBarY, 160, 64));
-        OnClick(CamRec.Transform.Find("BackBut")!.GameObject, moving.Remote);
-        CamRec.GetComponent<DragRotation>()!.SecondCamera = moving.SecondCamera;
-        Choose(x1But);
-    }
-
-    private void Choose(GameObject chosen)
-    {
+        var chosen = speed switch { 3 => x3But, 5 => x5But, _ => x1But };
         foreach (var b in new[] { x1But, x3But, x5But })
         {
             var c = b.GetComponent<ChangeColor>()!;
@@ -214,5 +238,4 @@ public sealed class LevelScreen
         }
     }
 
-    private static void OnClick(GameObject button, Action action) => button.GetComponent<UiButton>()!.AddListener(action);
 }

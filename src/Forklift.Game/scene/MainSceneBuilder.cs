@@ -57,17 +57,20 @@ public static class MainSceneBuilder
         // First of the canvas's behaviours: every other one sees this frame's layout.
         var layout = canvas.AddComponent<ScreenLayout>();
         var lang = canvas.AddComponent<LangSystem>();
-        var ui = LevelScreen.Build(scene, canvas);
+        // The screen's controls are made with their actions, so the components they act on exist (unattached) first.
+        var sim = new SimulateLevel();
+        var code = new CodeInter();
+        var moving = new MovingCamera { SecondCamera = secondCamera };
+        var ui = LevelScreen.Build(scene, canvas, new LevelScreen.Controls(sim, code, moving, lang, secondCamera));
         lang.flags = ["flag-ru", "flag-en"];
         lang.langButtonImg = ui.LangFlag;
-        ui.LangBut.GetComponent<UiButton>()!.AddListener(lang.SwitchLanguage);
 
         // Components in the order their hooks should run each frame: the loader, the interpreter, the turns, the goal check.
-        var sim = cam.AddComponent<SimulateLevel>();
-        var code = cam.AddComponent<CodeInter>();
+        cam.AddComponent(sim);
+        cam.AddComponent(code);
         var turns = cam.AddComponent<TurnSystem>();
         var check = cam.AddComponent<PaletteCheck>();
-        var moving = cam.AddComponent<MovingCamera>();
+        cam.AddComponent(moving);
         cam.AddComponent<LetterboxFit>();
         cam.AddComponent<CameraConstantWidth>();
         cam.AddComponent(new SeeThroughShelves { Stelages = stelages, Player = player, Watched = [boxes, palettes, enemies] });
@@ -127,7 +130,6 @@ public static class MainSceneBuilder
         check.WinUI = ui.WinUI;
         check.Enabled = false;
 
-        moving.SecondCamera = secondCamera;
         moving.ParentPoint = camPoint;
         moving.ScenePoint = scenePoint;
         moving.CamRec = ui.CamRec;
@@ -135,8 +137,7 @@ public static class MainSceneBuilder
         moving.WinObj = ui.WinUI;
         moving._Menu = ui.Menu;
 
-        ui.Wire(sim, code, moving);
-        cam.GetComponent<LevelFraming>()!.Pan = ui.CamRec.GetComponent<DragRotation>();
+        cam.GetComponent<LevelFraming>()!.Pan = ui.OverviewDrag;
         // Over everything, shown only while a level is built or cleared: a click or Space or Enter skips the wait.
         var skip = UiBuild.Group(scene, "SkipSurface", canvas);
         skip.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });

@@ -34,16 +34,15 @@ public static class MenuScreen
     /// <summary>Lowest point of the map in landscape, above the banner's strip.</summary>
     public const float ViewBottomLandscape = 100;
 
-    public sealed class Parts
+    public sealed class Parts(GameObject scroll, GameObject map)
     {
-        public GameObject Scroll = null!, Map = null!;
+        public readonly GameObject Scroll = scroll, Map = map;
         public readonly List<MenuLevels> Buttons = new();
         public readonly List<Block> Gates = new();
     }
 
     public static Parts Build(Scene scene, GameObject menu)
     {
-        var parts = new Parts();
         BuildTopBar(scene, menu);
         var title = UiBuild.Label(scene, "Title", menu, 360, 1090, 640, 110, "FORKLIFT", 84, Look.Yellow);
         title.Term = "Title";
@@ -51,15 +50,15 @@ public static class MenuScreen
         ScreenLayout.PlaceLandscape(title.GameObject, Placement.At(Anchor.BottomLeft, LandscapeTitleX, 420, 520, 110));
 
         // The viewport takes drags and the wheel in the gaps between the buttons too.
-        parts.Scroll = UiBuild.Element(scene, "LevelScroll", menu, 360, (ViewTop + ViewBottom) / 2, 720, ViewTop - ViewBottom);
-        parts.Scroll.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
-        var scroll = parts.Scroll.AddComponent(new UiScrollArea { Horizontal = false, WheelStep = RowPitch / 2 });
-        parts.Scroll.AddComponent(new MenuScroll { RowPitch = RowPitch });
+        var viewport = UiBuild.Element(scene, "LevelScroll", menu, 360, (ViewTop + ViewBottom) / 2, 720, ViewTop - ViewBottom);
+        viewport.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
+        var scroll = viewport.AddComponent(new UiScrollArea { Horizontal = false, WheelStep = RowPitch / 2 });
+        viewport.AddComponent(new MenuScroll { RowPitch = RowPitch });
 
         var entries = MenuEntries.Shipped();
         int rows = (entries.Count + ColumnX.Length - 1) / ColumnX.Length;
         float height = FirstRowOffset + Math.Max(0, rows - 1) * RowPitch + 160;
-        parts.Map = scene.Create("LevelMap", parts.Scroll.Transform);
+        var parts = new Parts(viewport, scene.Create("LevelMap", viewport.Transform));
         // The player's own levels follow the shipped ones at the map's end.
         float ownHeight = OwnLevelsSection.Height(scene.World.Services);
         var mapRect = parts.Map.AddComponent(new UiRect { Size = new Vector2(720, height + ownHeight), Pivot = new Vector2(0, 1) });

@@ -97,4 +97,20 @@ public sealed class StoredFormsInTheSceneTests
         }
         else Assert.Equal(adsAtLeaving, HashedToInt(CheckHash(prefs.GetString(CalcXor(AdCounterKey)))));
     }
+
+    [Fact]
+    public void The_next_level_button_stores_the_advertising_counter()
+    {
+        using var g = new GameHarness(Fixture);
+        g.Open("Tutorial I");
+        Code = "^+_";
+        g.Code.RefreshCode();
+        g.Press("x5But");
+        g.Press("StBut");
+        g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1200, "the level is won");
+        g.Host.Frames(2);
+        adcounter = 41;
+        g.Press("WinNextBut");
+        Assert.Equal(41, HashedToInt(CheckHash(g.Prefs.GetString(CalcXor(AdCounterKey)))));
+    }
 }

@@ -24,16 +24,22 @@ public sealed class ProgramLengthTests
         Assert.Equal(fits, ed.Code.Length > length);
         Assert.True(ed.Code.Length <= ProgramText.MaxLength);
         var added = ed.Game.Log.Lines.Skip(lines).Where(l => l.Level != LogLevel.Info).ToList();
+        var hint = ed.Game.Obj("ProgramFullHint");
         if (fits)
         {
             Assert.Empty(added);
             Assert.Null(ed.CI.LastRefusal);
+            Assert.False(hint.ActiveSelf);
         }
         else
         {
             Assert.Equal(new string('L', length), ed.Code);
             Assert.Equal("block not added: the program is full: it may have at most 2000 symbols", Assert.Single(added).Message);
-            Assert.NotNull(ed.CI.LastRefusal);
+            // The player sees why, for a few seconds.
+            Assert.True(hint.ActiveSelf);
+            Assert.Equal(Game.Editor.ProgramLock.FullTerm, hint.GetComponentInChildren<Engine.Ui.UiText>()!.Term);
+            ed.Host.Run(Game.Editor.ProgramLock.HintSeconds + 0.1);
+            Assert.False(hint.ActiveSelf);
         }
     }
 

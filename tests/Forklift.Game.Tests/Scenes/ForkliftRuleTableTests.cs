@@ -41,6 +41,9 @@ public sealed class ForkliftRuleTableTests
         { "a turn forgets the box ahead", "1,0", "", "", "", "L^", "0,0", -90, "1,0" },
         { "a box lifted off a pallet: the pallet is seen again", "1,0", "", "1,0", "", "^-{002+)", "0,0", 0, "fork" },
         { "a condition that is not three digits", "", "", "", "", "{0a0)+", "0,0", 0, "" },
+        // digits outside the condition's choices (direction 0-3, flag 0-1, kind 0-2) test false
+        { "a condition with a flag of 2", "", "", "", "", "{120+)", "0,0", 0, "" },
+        { "a condition with a direction of 4", "", "", "", "", "{410+)", "0,0", 0, "" },
         // the enemy at (3, 0) faces the box at (2, 0): it turns left while the forklift carries its own box
         { "an enemy sees a box while the forklift carries one", "1,0;2,0", "", "", "3,0", "^-", "-1,0", 0, "fork;2,0" },
     };
@@ -100,6 +103,10 @@ public sealed class ForkliftRuleTableTests
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
+        // 1.5 cells a second times five: half a cell four frames into the enemies' turn
+        g.Host.WaitUntil(() => enemy.Transform.Position.X < 3, 200, "the enemy sets off");
+        g.Host.Frames(3);
+        Assert.Equal(2.5f, enemy.Transform.Position.X, 2);
         // the second action starts once the first action and the enemies' turn are over
         g.Host.WaitUntil(() => g.Code.StepCount == 2, 200, "the second action starts");
         Assert.Equal(new Vector3(2, 0, 2), GameHarness.Round(enemy.Transform.Position));
@@ -118,6 +125,8 @@ public sealed class ForkliftRuleTableTests
         g.Host.WaitUntil(() => g.Code.StepCount == 2, 400, "the second action starts");
         g.Host.Frames(85);
         g.Press("MenuBut");
+        g.Host.Frames(1);
+        Assert.False(g.Obj("Li").ActiveSelf, "the level's controls hide for the flight");
         var enemy = g.Children("Enemies").Single();
         g.Host.WaitUntil(() => enemy.IsRemoved || enemy.Transform.Position.X < 0.5f, 300, "the enemy reaches the forklift's cell");
         g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "the menu shows");
@@ -126,6 +135,24 @@ public sealed class ForkliftRuleTableTests
         Assert.Equal(0, EnemySystem.Contacts);
         Assert.Empty(g.Children("Plits"));
         Assert.True(g.Obj("Menu").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_grabbed_box_rises_onto_the_fork_at_two_units_a_second()
+    {
+        using var g = new GameHarness(new Dictionary<string, string> { ["Yard"] = Yard(boxes: "1,0") });
+        g.Open("Yard");
+        var box = g.Children("Box").Single();
+        GlobalVariables.Code = "^";
+        g.Code.RefreshCode();
+        g.Press("StBut");
+        g.Host.WaitUntil(() => box.Transform.Position.Y > 0, 60, "the box leaves the floor");
+        // 0.3 units up at 2 units a second: still on its way four frames later, on the fork after ten
+        g.Host.Frames(3);
+        Assert.InRange(box.Transform.Position.Y, 0.1f, 0.2f);
+        g.Host.Frames(6);
+        var fork = g.Player.Transform.Find("ForkObj")!.GameObject;
+        Assert.Equal(GameHarness.Round(fork.Transform.Position), GameHarness.Round(box.Transform.Position));
     }
 
     private static float Yaw360(float yaw) => ((yaw % 360) + 360) % 360;

@@ -73,6 +73,8 @@ public sealed class RunMessageTests
     [InlineData(5, RunMessage.EmptyManyTerm)]
     [InlineData(11, RunMessage.EmptyManyTerm)]
     [InlineData(12, RunMessage.EmptyManyTerm)]
+    [InlineData(14, RunMessage.EmptyManyTerm)]
+    [InlineData(114, RunMessage.EmptyManyTerm)]
     [InlineData(21, RunMessage.EmptyOneTerm)]
     [InlineData(22, RunMessage.EmptyFewTerm)]
     [InlineData(111, RunMessage.EmptyManyTerm)]

@@ -97,4 +97,16 @@ public class ProgramTextTests
     [InlineData('[', "[000)")]
     public void A_new_command_brings_an_empty_block(char symbol, string text) =>
         Assert.Equal(text, ProgramText.NewCommand(symbol));
+
+    [Theory]
+    [InlineData("+{000-", 0, 0)]
+    [InlineData("+{000-", 2, 1)]   // inside the condition digits
+    [InlineData("+{000-", 5, 1)]
+    [InlineData("[000{000+)L)", 9, 2)]
+    [InlineData("[000{000+)L)", 10, 1)]
+    [InlineData("[000{000+)L)", 12, 0)]
+    [InlineData("))+", 2, 0)]      // stray closers close nothing
+    [InlineData("+", 9, 0)]
+    public void The_depth_in_front_of_an_index_counts_the_open_blocks(string text, int index, int depth) =>
+        Assert.Equal(depth, ProgramText.DepthAt(text, index));
 }
