@@ -21,6 +21,9 @@ public static class EditorBuilder
     /// </summary>
     public const float ContentInset = 48;
 
+    /// <summary>The edge fades: narrow, so a row that does fit keeps its last box readable beside them.</summary>
+    public const float FadeWidth = 22;
+
     /// <summary>The palette's symbols, left to right; the closer comes with every opener.</summary>
     public static readonly char[] PaletteSymbols =
     [
@@ -72,9 +75,9 @@ public static class EditorBuilder
         var marker = UiBuild.Element(scene, "DropMarker", area, 360, 300, 200, DropMarker.Thickness);
         marker.AddComponent(new UiImage { Color = Look.Yellow, Radius = 4, RaycastTarget = false, Visible = false });
         ci.Marker = marker.AddComponent(new DropMarker { CI = ci, Area = scroll });
-        var fadeLeft = UiBuild.Element(scene, "FadeLeft", area, AreaLeft + 24, (AreaBottom + AreaTop) / 2, 48, areaH);
+        var fadeLeft = UiBuild.Element(scene, "FadeLeft", area, AreaLeft + FadeWidth / 2, (AreaBottom + AreaTop) / 2, FadeWidth, areaH);
         fadeLeft.AddComponent(new UiImage { Sprite = "fade-left", Color = Look.Slate, RaycastTarget = false, Visible = false });
-        var fadeRight = UiBuild.Element(scene, "FadeRight", area, AreaRight - 24, (AreaBottom + AreaTop) / 2, 48, areaH);
+        var fadeRight = UiBuild.Element(scene, "FadeRight", area, AreaRight - FadeWidth / 2, (AreaBottom + AreaTop) / 2, FadeWidth, areaH);
         fadeRight.AddComponent(new UiImage { Sprite = "fade-right", Color = Look.Slate, RaycastTarget = false, Visible = false });
         area.AddComponent(new EdgeFades { Left = fadeLeft, Right = fadeRight, Content = content });
 
