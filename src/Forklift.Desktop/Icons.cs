@@ -43,6 +43,7 @@ public static class Icons
         ["sound"] = Sound,
         ["camera"] = CameraIcon,
         ["end"] = End,
+        ["book"] = Book,
         ["gear"] = Gear,
     };
 
@@ -312,9 +313,21 @@ public static class Icons
         p.Circle(0.5f, 0.55f, 0.09f);
     }
 
+    // The end of an "if" or "while": the bottom of a bracket that closes the body (the dots above it),
+    // symmetric so that it never reads as a letter (the old corner looked like an L, a left turn).
     private static void End(Pen p)
     {
-        p.Rect(0.15f, 0.15f, 0.12f, 0.7f);
-        p.Rect(0.15f, 0.73f, 0.7f, 0.12f);
+        p.Rect(0.14f, 0.44f, 0.13f, 0.42f);
+        p.Rect(0.73f, 0.44f, 0.13f, 0.42f);
+        p.Rect(0.14f, 0.73f, 0.72f, 0.13f);
+        foreach (float y in new[] { 0.16f, 0.34f, 0.52f }) p.Circle(0.5f, y, 0.065f);
+    }
+
+    // An open book: the lesson of the level.
+    private static void Book(Pen p)
+    {
+        p.Rect(0.12f, 0.22f, 0.34f, 0.54f);
+        p.Rect(0.54f, 0.22f, 0.34f, 0.54f);
+        p.Rect(0.12f, 0.8f, 0.76f, 0.07f);
     }
 }

@@ -37,6 +37,7 @@ public sealed class Options
     public bool SignIn { get; private set; }
     public string? Author { get; private set; }
     public string? RewriteLevel { get; private set; }
+    public bool Verbose { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
 
@@ -59,6 +60,7 @@ public sealed class Options
         new("--font", "FILE", "TrueType font to draw text with", (o, v) => o.FontFile = NonEmpty("--font", v)),
         new("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight})", (o, v) => (o.Width, o.Height) = Size(v)),
         new("--bench-frames", "N", "render N frames uncapped once the level is built, then N of a bare Raylib program drawing as much; print one JSON line", (o, v) => o.BenchFrames = Count("--bench-frames", v)),
+        new("--verbose", null, "show the sound and window libraries' own messages in the terminal (they always go to the log file)", (o, _) => o.Verbose = true),
         new("--frame-stats", null, "print frame-time statistics at exit", (o, _) => o.FrameStats = true),
         new("--store-dump", null, "print the saved progress entries and exit", (o, _) => o.StoreDump = true),
         new("--headless", null, "no window: run --level with --program and print the result as JSON", (o, _) => o.Headless = true),

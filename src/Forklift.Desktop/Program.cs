@@ -43,6 +43,13 @@ public static class Program
             return 2;
         }
 
+        // Without a display the window library would print a screen of errors and crash: say it in one line.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return DisplayCheck.NoDisplayExit;
+        }
+
         // Taken before the log or the store is touched: a second game must not truncate the first one's log.
         SaveFolderLock? folderLock = null;
         var folder = SaveFolderLock.TryTake(saveDir, out folderLock, out var lockProblem);
@@ -62,8 +69,9 @@ public static class Program
         using var store = SqlitePreferenceStore.Open(saveDir, log, clock);
         // A chosen language is a stored setting, which the localization package prefers to the system's.
         if (options.Language != null) store.SetString(LocalizationPackage.LanguageKey, options.Language);
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        var audio = RaylibAudio.Open(log);
+        Raylib_cs.Raylib.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Warning : Raylib_cs.TraceLogLevel.Error);
+        // The sound library's complaints (no sound card, …) belong in the log, not on the player's terminal.
+        var audio = options.Verbose ? RaylibAudio.Open(log) : NativeStderr.IntoLog(log, "sound library", () => RaylibAudio.Open(log));
         try
         {
             var data = new DiskDataFolder(dataDir);

@@ -145,6 +145,31 @@ public class ShippedDataTests
         Assert.NotEqual(en.lessons, ru.lessons);
     }
 
+    [Theory]
+    [InlineData("en_US")]
+    [InlineData("ru_RU")]
+    public void No_lesson_names_a_block_by_a_program_symbol_the_player_never_sees(string code)
+    {
+        // "+", "^", "L" … are the stored program's letters; on screen the blocks have icons and colours.
+        var symbol = new System.Text.RegularExpressions.Regex(@"(^|[\s«""(])[-+^_LR{\[)]([\s»"".,:!]|$)");
+        Assert.All(Language(code).lessons, l => Assert.False(symbol.IsMatch(l), $"a lesson names a symbol: {l}"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, "впереди есть препятствие")]
+    [InlineData(0, 1, 0, "впереди не препятствие")]
+    [InlineData(1, 1, 1, "сзади не ящик")]
+    [InlineData(2, 0, 1, "слева есть ящик")]
+    [InlineData(3, 1, 2, "справа не поддон")]
+    [InlineData(3, 0, 2, "справа есть поддон")]
+    public void The_Russian_condition_reads_as_Russian_whichever_boxes_are_chosen(int direction, int sense, int kind, string phrase)
+    {
+        // "не" and "есть" both take the noun as it stands, so every one of the 24 combinations agrees
+        // ("впереди нет препятствие" did not).
+        var ru = Language("ru_RU");
+        Assert.Equal(phrase, $"{ru.conditiondirection[direction]} {ru.conditionis[sense]} {ru.conditionobj[kind]}");
+    }
+
     [Fact]
     public void Every_interface_term_has_an_English_and_a_Russian_text()
     {

@@ -5,19 +5,35 @@ using Forklift.Game.Presentation;
 namespace Forklift.Game.Scenes;
 
 /// <summary>
-/// The open level's lesson, written across the empty program area: what to try first. It gives way to the
-/// program as soon as the first block is dropped.
+/// The open level's lesson, written across the empty program area: what to try first. Once blocks are in
+/// the program it stays within reach: a small lesson button in the program area's bottom-right corner shows it over the
+/// program until the player taps it away.
 /// </summary>
 public sealed class LessonText : Behaviour
 {
     public UiText? Text;
     public SimulateLevel? Loader;
 
+    /// <summary>The lesson button, shown while the program holds blocks.</summary>
+    public GameObject? Button;
+
+    /// <summary>The lesson over the program, opened by the button; a tap closes it.</summary>
+    public GameObject? Panel;
+    public UiText? PanelText;
+
     protected override void Step()
     {
         if (Text == null || Loader == null) return;
         int index = LangSystem.lng.levels.IndexOf(Loader.NowLevel);
         var lessons = LangSystem.lng.lessons;
-        Text.Text = GlobalVariables.Code == "" && index >= 0 && index < lessons.Count ? lessons[index] : "";
+        string lesson = index >= 0 && index < lessons.Count ? lessons[index] : "";
+        bool empty = GlobalVariables.Code == "";
+        Text.Text = empty ? lesson : "";
+        bool button = !empty && lesson != "";
+        if (Button != null && Button.ActiveSelf != button) Button.SetActive(button);
+        if (PanelText != null && PanelText.Text != lesson) PanelText.Text = lesson;
+        if (Panel is { ActiveSelf: true } && !button) Panel.SetActive(false);
     }
+
+    public void Toggle() => Panel?.SetActive(!Panel.ActiveSelf);
 }

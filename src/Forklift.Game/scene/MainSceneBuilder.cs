@@ -122,7 +122,8 @@ public static class MainSceneBuilder
         Editor.EditorBuilder.Build(scene, ui.ComIn, code);
         ui.PlaceBlockCount(code.CCount);
         var lesson = UiBuild.Label(scene, "WinLesson", ui.ComIn, 360, 300, 600, 320, "", 28, Look.SkyBlue);
-        lesson.GameObject.AddComponent(new LessonText { Text = lesson, Loader = sim });
+        var lessonText = lesson.GameObject.AddComponent(new LessonText { Text = lesson, Loader = sim });
+        BuildLessonButton(scene, ui.ComIn, lessonText);
         foreach (var button in ui.MenuParts.Buttons) button.WinLesson = lesson;
 
         turns.Enemies = enemies;
@@ -188,6 +189,20 @@ public static class MainSceneBuilder
         model.Add(Shape.Box, new Vector3(0, 1.28f, 0), new Vector3(0.1f, 0.1f, 0.1f), colour, glow: true);
         model.Visible = false;
         mark.AddComponent(new RefusedMark { CI = code });
+    }
+
+    /// <summary>The lesson within reach once the program holds blocks: a button in the program area's bottom-right corner, clear of the condition boxes of the first rows.</summary>
+    private static void BuildLessonButton(Scene scene, GameObject comIn, LessonText lesson)
+    {
+        var panel = UiBuild.Panel(scene, "LessonPanel", comIn, 360, 270, 716, 516, Look.Slate, 20);
+        panel.GetComponent<UiImage>()!.Outline = Look.SkyBlue;
+        panel.AddComponent<UiButton>().AddListener(lesson.Toggle);
+        lesson.PanelText = UiBuild.Label(scene, "LessonPanel Text", panel, 360, 280, 620, 440, "", 28, Look.SkyBlue);
+        panel.SetActive(false);
+        var button = UiBuild.Button(scene, "LessonBut", comIn, 686, 44, 56, 56, "", Look.SkyBlue, lesson.Toggle, icon: "book");
+        button.SetActive(false);
+        lesson.Panel = panel;
+        lesson.Button = button;
     }
 
     /// <summary>Decorative cubes streaming past the menu view, far beyond the floor.</summary>

@@ -42,7 +42,7 @@ public sealed class LanguageTests
     }
 
     [Fact]
-    public void The_lesson_of_the_open_level_shows_until_the_first_block_is_dropped()
+    public void The_lesson_shows_on_the_empty_program_and_stays_within_reach_of_its_button_after_a_drop()
     {
         using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial II"] = Levels.Row }, systemCulture: "ru-RU");
         g.Open("Tutorial II");
@@ -50,9 +50,18 @@ public sealed class LanguageTests
         var lesson = g.Obj("WinLesson").GetComponent<UiText>()!;
         Assert.Equal(LangSystem.lng.lessons[1], lesson.Text);
         Assert.NotEqual("", lesson.Text);
+        Assert.False(g.Obj("LessonBut").ActiveSelf);
         Game.Persistence.GlobalVariables.Code = "+";
+        g.Code.RefreshCode();
         g.Host.Frames(1);
         Assert.Equal("", lesson.Text);
+
+        g.Press("LessonBut");
+        g.Host.Frames(1);
+        Assert.True(g.Obj("LessonPanel").ActiveSelf);
+        Assert.Equal(LangSystem.lng.lessons[1], g.Obj("LessonPanel Text").GetComponent<UiText>()!.Text);
+        g.Press("LessonPanel"); // a tap puts it away
+        Assert.False(g.Obj("LessonPanel").ActiveSelf);
     }
 
     /// <summary>Every text the player sees now: active, non-empty, on the canvas.</summary>

@@ -87,4 +87,18 @@ public sealed class StarAwardTests
             (g.Obj("FStar").GetComponent<UiImage>()!.Color, g.Obj("SStar").GetComponent<UiImage>()!.Color,
              g.Obj("TStar").GetComponent<UiImage>()!.Color, g.Obj("Chal").GetComponent<UiImage>()!.Color));
     }
+
+    [Fact]
+    public void A_win_that_adds_one_star_says_one_key()
+    {
+        var prefs = new Engine.Services.InMemoryPreferenceStore();
+        GlobalVariables.UseStore(prefs);
+        GlobalVariables.Save(GlobalVariables.StarKey("Tutorial I", 1), "1");
+        GlobalVariables.Save(GlobalVariables.StarKey("Tutorial I", 2), "1");
+        GlobalVariables.Save(GlobalVariables.StarsCountKey, "2");
+        using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial I"] = Levels.Row }, prefs);
+        Win(g, "Tutorial I", 10);
+        Assert.True(g.Obj("KeysWonIcon").ActiveSelf);
+        Assert.Equal("+1 key", g.Obj("KeysWon").GetComponent<UiText>()!.Text);
+    }
 }

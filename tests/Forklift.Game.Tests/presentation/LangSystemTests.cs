@@ -91,7 +91,7 @@ public sealed class LangSystemTests : IDisposable
         system.SetEnglish();
         system.SetEnglish();
         Assert.Equal("en_US", prefs.GetString("Language"));
-        Assert.Equal("box", LangSystem.lng.conditionobj[1]);
+        Assert.Equal("a box", LangSystem.lng.conditionobj[1]);
     }
 
     [Fact]

@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+
+namespace Forklift.Desktop;
+
+/// <summary>
+/// Before a window is opened: is there a display to open it on? The window library would otherwise print a
+/// screen of errors and crash. On Linux the game draws through X11, so it needs DISPLAY and a server there.
+/// </summary>
+public static class DisplayCheck
+{
+    public const int NoDisplayExit = 3;
+
+    public const string Advice = "start Forklift from a desktop session, or under a virtual display: xvfb-run -a dotnet run --project src/Forklift.Desktop";
+
+    /// <summary>One line saying why no window can be opened, or null when it can (or when this cannot be told).</summary>
+    public static string? Problem(Func<string, string?> environment, Func<string, bool?> canConnect)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return $"no display found (DISPLAY is not set): {Advice}";
+        return canConnect(display) == false ? $"cannot reach the display \"{display}\": {Advice}" : null;
+    }
+
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, CanConnect);
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>True or false when the X library could be asked; null when it is not there (the window library will tell).</summary>
+    private static bool? CanConnect(string display)
+    {
+        try
+        {
+            var d = XOpenDisplay(display);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Forklift.Desktop.Tests;
+
+[Collection("Shared state")]
+public sealed class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(null, null, "no display found (DISPLAY is not set)")]
+    [InlineData("", null, "no display found (DISPLAY is not set)")]
+    [InlineData(":55", false, "cannot reach the display \":55\"")]
+    [InlineData(":0", true, null)]
+    [InlineData(":0", null, null)] // no X library to ask: the window library will tell
+    public void A_missing_or_unreachable_display_is_told_in_one_line_with_the_way_to_run(string? display, bool? reachable, string? start)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var problem = DisplayCheck.Problem(name => name == "DISPLAY" ? display : null, _ => reachable);
+        if (start == null)
+        {
+            Assert.Null(problem);
+            return;
+        }
+        Assert.NotNull(problem);
+        Assert.StartsWith(start, problem);
+        Assert.Contains("xvfb-run", problem);
+        Assert.DoesNotContain('\n', problem);
+    }
+
+    [Fact]
+    public async Task Started_without_a_display_the_game_says_so_in_one_line_and_exits_with_a_failure()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Forklift.Desktop.dll"));
+        psi.ArgumentList.Add("--save-dir");
+        psi.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"forklift-nodisplay-{Guid.NewGuid():N}"));
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
+        Assert.Equal(DisplayCheck.NoDisplayExit, p.ExitCode);
+        Assert.Equal("", output);
+        var line = Assert.Single((await err).TrimEnd().Split('\n'));
+        Assert.StartsWith("no display found", line);
+    }
+}
