@@ -112,6 +112,22 @@ public sealed class GameHarness : IDisposable
         }
     }
 
+    /// <summary>
+    /// Bytes this thread allocated over <paramref name="frames"/> frames, the smaller of two windows in a row:
+    /// an allocation made every frame shows in both, a one-off (a type first touched, a cache filled) in one.
+    /// </summary>
+    public long AllocatedOver(int frames)
+    {
+        long least = long.MaxValue;
+        for (int window = 0; window < 2 && least > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Frames(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+
     private readonly List<string> expectedErrors = new();
 
     /// <summary>

@@ -19,9 +19,7 @@ public sealed class FrameAllocationTests
         if (landscape) g.World.WindowSize = new System.Numerics.Vector2(1920, 1080);
         if (level != null) g.Open(level);
         g.Host.Frames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        g.Host.Frames(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = g.AllocatedOver(600);
         Assert.True(allocated == 0, $"600 frames at rest in {level ?? "the menu"} allocated {allocated} bytes");
     }
 

@@ -111,9 +111,7 @@ public sealed class BannerTests
         g.Press("SettingsBut");
         MusicSoundContMuted(true);
         g.Host.Frames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        g.Host.Frames(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = g.AllocatedOver(600);
         MusicSoundContMuted(false);
         Assert.True(allocated == 0, $"600 frames allocated {allocated} bytes");
         Assert.NotEqual("", Strip(g));
