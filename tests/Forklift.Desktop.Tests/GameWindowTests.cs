@@ -25,8 +25,8 @@ public class GameWindowTests
         return n;
     }
 
-    /// <summary>The guide greets a new player on the first level, the first robots and a few more: one click on her skip control.</summary>
-    private const string SkipGuide = "wait-for GuideSkipBut within 5\ntap-name GuideSkipBut";
+    /// <summary>The guide greets a new player on the first level, the first robots and a few more: one click on her skip control, then a moment for the screen to take its next press.</summary>
+    private const string SkipGuide = "wait-for GuideSkipBut within 5\ntap-name GuideSkipBut\nwait 0.3";
 
     [WindowFact]
     public void TheMenuShowsOnTheCameraBackdrop()

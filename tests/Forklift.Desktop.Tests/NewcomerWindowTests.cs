@@ -65,6 +65,7 @@ public class NewcomerWindowTests
             "wait-for StBut within 40",
             "wait-for GuideSkipBut within 5", // the guide greets a newcomer; one click skips her
             "tap-name GuideSkipBut",
+            "wait 0.3",
             Drag(0), Drag(4), Drag(0), Drag(0), Drag(0), Drag(5),
             "tap-name x5But",
             "tap-name StBut",
