@@ -27,23 +27,15 @@ public sealed class DisplayCheckTests
     }
 
     [Fact]
-    public async Task Started_without_a_display_the_game_says_so_in_one_line_and_exits_with_a_failure()
+    public void Started_without_a_display_the_game_says_so_in_one_line_and_exits_with_a_failure()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Forklift.Desktop.dll"));
-        psi.ArgumentList.Add("--save-dir");
-        psi.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"forklift-nodisplay-{Guid.NewGuid():N}"));
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000), "the game did not end");
-        Assert.Equal(DisplayCheck.NoDisplayExit, p.ExitCode);
+        var (exit, output, err) = GameProcess.Run(
+            ["--save-dir", Path.Combine(Path.GetTempPath(), $"forklift-nodisplay-{Guid.NewGuid():N}")],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, 60_000);
+        Assert.Equal(DisplayCheck.NoDisplayExit, exit);
         Assert.Equal("", output);
-        var line = Assert.Single((await err).TrimEnd().Split('\n'));
+        var line = Assert.Single(err.TrimEnd().Split('\n'));
         Assert.StartsWith("no display found", line);
     }
 }

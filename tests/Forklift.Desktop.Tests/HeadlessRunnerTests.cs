@@ -97,20 +97,8 @@ public class HeadlessRunnerTests
         Assert.Contains(expected, stderr);
     }
 
-    private static (int Exit, string Out, string Err) RunExe(string home, params string[] args)
-    {
-        var dll = typeof(Program).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["HOME"] = home;
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        using var p = Process.Start(psi)!;
-        var outTask = p.StandardOutput.ReadToEndAsync();
-        var errTask = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the headless run did not finish");
-        return (p.ExitCode, outTask.Result, errTask.Result);
-    }
+    private static (int Exit, string Out, string Err) RunExe(string home, params string[] args) =>
+        GameProcess.Run(args, new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(home, "data") }, 60_000);
 
     [Fact]
     public void TheExePrintsOneJsonLineAndWritesNoSaveData()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Forklift.Desktop.Tests;
 
@@ -18,19 +17,8 @@ public class NewcomerFeedbackWindowTests
 
     private static (int Exit, string Output) RunGame(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Forklift.Desktop.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not end within two minutes");
-        }
-        return (p.ExitCode, output + errors.Result);
+        var (exit, output, errors) = GameProcess.Run(args);
+        return (exit, output + errors);
     }
 
     [WindowFact]

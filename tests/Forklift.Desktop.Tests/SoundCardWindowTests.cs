@@ -18,18 +18,12 @@ public class SoundCardWindowTests
         // clicks in the settings, a block dragged in (a click), then the run: refused, grab, release, win
         File.WriteAllText(script, string.Join("\n",
             "wait-for StBut within 40", "wait 0.5", "drag 45 580 360 100", "wait-for Win within 60", "wait 1.5", "quit"));
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in new[] { "--size", "540x960", "--save-dir", Path.Combine(home, "save"), "--level", "Tutorial I",
-                     "--program", "++^+++_", "--run", "--speed", "5", "--script", script })
-            psi.ArgumentList.Add(a);
-        psi.Environment["HOME"] = home;
-        using var p = Process.Start(psi)!;
-        _ = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the game did not finish");
+        var (exit, _, _) = GameProcess.Run(
+            ["--size", "540x960", "--save-dir", Path.Combine(home, "save"), "--level", "Tutorial I",
+             "--program", "++^+++_", "--run", "--speed", "5", "--script", script],
+            new Dictionary<string, string?> { ["HOME"] = home });
         var log = File.ReadAllText(Path.Combine(home, "save", "forklift.log"));
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {log}");
+        Assert.True(exit == 0, $"exit {exit}: {log}");
         Assert.DoesNotContain("[Error]", log);
         // (Where ALSA itself is missing, the game says "no audio device" and the silent player ran instead.)
     }

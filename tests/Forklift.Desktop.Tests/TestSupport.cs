@@ -94,3 +94,35 @@ internal sealed class Picture : IDisposable
 
     public void Dispose() => Raylib.UnloadImage(image);
 }
+
+/// <summary>The real game in a process of its own, always ended, whatever happens.</summary>
+internal static class GameProcess
+{
+    /// <summary>
+    /// Runs the desktop executable with <paramref name="args"/>; <paramref name="environment"/> sets variables
+    /// (a null value removes one). Fails the test when it runs past <paramref name="timeoutMs"/>.
+    /// </summary>
+    public static (int Exit, string Out, string Err) Run(IEnumerable<string> args,
+        IReadOnlyDictionary<string, string?>? environment = null, int timeoutMs = 120_000)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutMs)) Assert.Fail($"the game did not end within {timeoutMs / 1000} s: {string.Join(" ", args)}");
+            return (p.ExitCode, stdout.Result, stderr.Result);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+}

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Forklift.Engine;
 using Forklift.Engine.Services;
@@ -29,23 +28,9 @@ public sealed class TwoComputersTests : IDisposable
     /// <summary>Runs the game as its own process; it is always ended, whatever happens.</summary>
     private static (int Exit, string Out) Game(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Forklift.Desktop.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        try
-        {
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromSeconds(120))) Assert.Fail($"the game did not end: {string.Join(" ", args)}");
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode} for {string.Join(" ", args)}: {stderr.Result}");
-            return (p.ExitCode, stdout.Result);
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-        }
+        var (exit, stdout, stderr) = GameProcess.Run(args);
+        Assert.True(exit == 0, $"exit {exit} for {string.Join(" ", args)}: {stderr}");
+        return (exit, stdout);
     }
 
     private (int, string) Computer(string save, params string[] args) =>
