@@ -4,12 +4,12 @@ using Forklift.Game.Program;
 namespace Forklift.Game.Levels;
 
 /// <summary>
-/// The search behind <see cref="LevelSolver.WithBlocks"/>: cheapest first over the floor's states, where a step
-/// is a plain action or a while block whose body is built on the spot, from the state it starts in. A body is a
-/// row of actions, drives (a while around one action) and ifs around one action; it is grown statement by
-/// statement while its first round runs, so a body that fails in its first round is dropped with every longer
-/// body that starts the same way. The rounds after the first are run once for all 24 loop conditions together:
-/// the body does not depend on the condition, only the round at which the loop stops does.
+/// The search behind <see cref="LevelSolver.WithBlocks"/>: over the floor's states, where a step is a plain
+/// action or a while block whose body is built on the spot, from the state it starts in. A body is a row of
+/// actions, drives (a while around one action) and ifs around one action; it is grown statement by statement
+/// while its first round runs, so a body that fails in its first round is dropped with every longer body that
+/// starts the same way. The conditions are not tried one by one: each is kept as the set of conditions that
+/// would have made the runs so far go as they went, split only where two of them part ways.
 ///
 /// It keeps its own compact copy of the model's rules (one array per state, no sets), since it simulates
 /// millions of actions; every answer is still replayed on <see cref="GridModel"/> before it is reported.
@@ -51,13 +51,6 @@ internal sealed class BlockSearch
     private long ticks;
     private bool stopped;
 
-    // The search tree: every state kept, the cheapest cost found for it, and how it was reached.
-    private readonly List<int[]> states = [];
-    private readonly List<int> costs = [];
-    private readonly List<(int From, string Text)> parents = [];
-    private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
-    private readonly PriorityQueue<(int State, int G, int Body), (int Cost, long Order)> open = new();
-    private long order;
     private int limit;
     private LevelSolver.Found? best;
 
@@ -98,49 +91,103 @@ internal sealed class BlockSearch
         if (IsWon(start)) return new LevelSolver.Found(0, "");
         Park(start);
         limit = below;
-        Keep(start, 0, -1, "");
-        while (open.TryDequeue(out var item, out var priority))
+        // Three looks take turns, sharing the best answer so far, which bounds them all: cheapest first (with
+        // the longest turns), for the fewest commands; one that counts the commands before a loop more, so that long loops from the
+        // start come early; and one led by how far the boxes still are from the pallets, for any answer soon.
+        var looks = new List<Frontier> { new(0, 0), new(0, Prefix), new(Weight, 0) };
+        foreach (var look in looks)
         {
-            if (priority.Cost >= limit || stopped) break;
+            fr = look;
+            Keep(start, 0, -1, "");
+        }
+        while (looks.Count > 0 && !outOfTimeSeen && budget > 0)
+            for (int i = looks.Count - 1; i >= 0; i--)
+            {
+                fr = looks[i];
+                if (!Advance(looks[i].Weight == 0 && looks[i].Prefix == 0 ? 2 * Slice : Slice)) looks.RemoveAt(i);
+                if (outOfTimeSeen || budget <= 0) break;
+            }
+        return best;
+    }
+
+    /// <summary>How much the guided look counts the distance left against the commands spent.</summary>
+    private const double Weight = 2;
+
+    /// <summary>How much more the look for long loops counts the commands before a loop.</summary>
+    private const int Prefix = 2;
+
+    /// <summary>Actions a look may spend before the next takes its turn.</summary>
+    private const long Slice = 20_000;
+
+    private bool outOfTimeSeen;
+
+    /// <summary>One look's tree of states: every state kept, the cheapest cost found for it, and how it was reached.</summary>
+    private sealed class Frontier(double weight, int prefix)
+    {
+        public readonly double Weight = weight;
+        public readonly int Prefix = prefix;
+        public readonly List<int[]> States = [];
+        public readonly List<int> Costs = [];
+        public readonly List<int> Estimates = [];
+        public readonly List<(int From, string Text)> Parents = [];
+        public readonly Dictionary<string, int> Index = new(StringComparer.Ordinal);
+        public readonly PriorityQueue<(int State, int G, int Body), (int Cost, long Order)> Open = new();
+        public long Order;
+    }
+
+    private Frontier fr = null!;
+
+    /// <summary>Takes the look's cheapest steps until it has spent <paramref name="actions"/>; false once it has nothing left below the best answer.</summary>
+    private bool Advance(long actions)
+    {
+        long until = budget - actions;
+        while (budget > until)
+        {
+            if (!fr.Open.TryDequeue(out var item, out _)) return false;
             int s = item.State;
-            int g = costs[s];
+            int g = fr.Costs[s];
             if (g < item.G) continue;
+            if (g + 1 + item.Body >= limit) continue;
             if (item.Body == 0)
             {
-                if (Spent()) break;
+                if (Spent()) return true;
                 foreach (char a in Actions)
-                    if (Act(states[s], a) is { } n) Reach(s, n, g + 1, a.ToString(), (n[F] & 1) != 0);
+                    if (Act(fr.States[s], a) is { } n) Reach(s, n, g + 1, a.ToString(), (n[F] & 1) != 0);
                 continue;
             }
             Bodies(s, g, item.Body);
+            if (stopped) return true;
             if (item.Body < bodyLength && g + 1 + item.Body + 1 < limit)
-                open.Enqueue((s, g, item.Body + 1), (g + 1 + item.Body + 1, order++));
+                fr.Open.Enqueue((s, g, item.Body + 1), (Priority(s, g + 1 + item.Body + 1), fr.Order++));
         }
-        return best;
+        return true;
     }
+
+    private int Priority(int s, int cost) => cost + fr.Prefix * fr.Costs[s] + (fr.Weight == 0 ? 0 : (int)(fr.Weight * fr.Estimates[s]));
 
     // ---- the tree of states ----
 
     private void Keep(int[] st, int g, int from, string text)
     {
         string key = Key(st);
-        if (index.TryGetValue(key, out int i))
+        if (fr.Index.TryGetValue(key, out int i))
         {
-            if (costs[i] <= g) return;
-            states[i] = st;
-            costs[i] = g;
-            parents[i] = (from, text);
+            if (fr.Costs[i] <= g) return;
+            fr.States[i] = st;
+            fr.Costs[i] = g;
+            fr.Parents[i] = (from, text);
         }
         else
         {
-            i = states.Count;
-            states.Add(st);
-            costs.Add(g);
-            parents.Add((from, text));
-            index[key] = i;
+            i = fr.States.Count;
+            fr.States.Add(st);
+            fr.Costs.Add(g);
+            fr.Parents.Add((from, text));
+            fr.Estimates.Add(fr.Weight == 0 ? 0 : Estimate(st));
+            fr.Index[key] = i;
         }
-        open.Enqueue((i, g, 0), (g + 1, order++));
-        if (bodyLength > 0) open.Enqueue((i, g, 1), (g + 2, order++));
+        fr.Open.Enqueue((i, g, 0), (Priority(i, g + 1), fr.Order++));
+        if (bodyLength > 0) fr.Open.Enqueue((i, g, 1), (Priority(i, g + 2), fr.Order++));
     }
 
     /// <summary>A step from state <paramref name="from"/> costing <paramref name="cost"/> commands in all; a win ends the program there.</summary>
@@ -159,7 +206,7 @@ internal sealed class BlockSearch
     private string PathTo(int s)
     {
         var parts = new List<string>();
-        for (int i = s; parents[i].From >= 0; i = parents[i].From) parts.Add(parents[i].Text);
+        for (int i = s; fr.Parents[i].From >= 0; i = fr.Parents[i].From) parts.Add(fr.Parents[i].Text);
         parts.Reverse();
         return string.Concat(parts);
     }
@@ -167,7 +214,7 @@ internal sealed class BlockSearch
     private bool Spent()
     {
         if (budget <= 0) stopped = true;
-        else if (++ticks % 256 == 0 && outOfTime?.Invoke() == true) stopped = true;
+        else if (++ticks % 256 == 0 && outOfTime?.Invoke() == true) stopped = outOfTimeSeen = true;
         return stopped;
     }
 
@@ -197,7 +244,7 @@ internal sealed class BlockSearch
     /// <summary>Every while block with a body of exactly <paramref name="size"/> commands that runs at least two rounds from state <paramref name="s"/>.</summary>
     private void Bodies(int s, int g, int size)
     {
-        var start = states[s];
+        var start = fr.States[s];
         int holds = Mask(start);
         if (holds == 0) return;
         Grow(s, g, holds, start, new Statement[size], 0, size, false);
@@ -209,7 +256,7 @@ internal sealed class BlockSearch
         if (stopped || Spent()) return;
         if (left == 0)
         {
-            var start = states[s];
+            var start = fr.States[s];
             int live = holds & Mask(cur);
             if (live == 0 || SameState(start, cur)) return;
             var whole = body.AsSpan(0, count).ToArray();
@@ -239,7 +286,8 @@ internal sealed class BlockSearch
                 at = n;
                 int m = Mask(at);
                 int stop = conditions & ~m;
-                if (stop != 0)
+                // A move drive that stops after one step in its first round rarely pays for its second command.
+                if (stop != 0 && (steps > 0 || a is CodeInter.LeftSymbol or CodeInter.RightSymbol))
                 {
                     body[count] = new Statement { Kind = Kind.Drive, Conditions = stop, Action = a, Seen = steps + 1 == 1 ? 0 : NotOneStep };
                     Grow(s, g, holds, at, body, count + 1, left - 2, w);
@@ -271,7 +319,7 @@ internal sealed class BlockSearch
 
     private readonly record struct Loop(int From, int G, int Size);
 
-    /// <summary>The states at which the rounds of a loop began, latest first.</summary>
+    /// <summary>The fr.States at which the rounds of a loop began, latest first.</summary>
     private sealed record Trail(int[] State, Trail? Before);
 
     /// <summary>Actions that undo the one before them, or a third turn the same way: a shorter body does the same, unless enemies make waiting count.</summary>
@@ -536,6 +584,33 @@ internal sealed class BlockSearch
         return StatusAt(st, x, z) is not (GridModel.Wall or GridModel.BoxSeen);
     }
 
+    /// <summary>
+    /// Roughly the actions still needed: every empty pallet wants its nearest box brought (two cells a move at
+    /// best), set down and grabbed, and the forklift walks to a box first. It only leads the quick look.
+    /// </summary>
+    private int Estimate(int[] st)
+    {
+        int need = 0, moves = 0;
+        foreach (var (px, pz) in pallets)
+        {
+            if (BoxAt(st, px, pz) >= 0) continue;
+            int nearest = int.MaxValue;
+            for (int i = 0; i < boxes; i++)
+                nearest = Math.Min(nearest, Math.Abs(st[B + 2 * i] - px) + Math.Abs(st[B + 2 * i + 1] - pz));
+            need++;
+            if (nearest != int.MaxValue) moves += (nearest + 1) / 2;
+        }
+        if (need == 0) return 0;
+        int walk = 0;
+        if (st[C] < 0)
+        {
+            walk = int.MaxValue;
+            for (int i = 0; i < boxes; i++)
+                walk = Math.Min(walk, Math.Abs(st[B + 2 * i] - st[X]) + Math.Abs(st[B + 2 * i + 1] - st[Z]) - 1);
+        }
+        return Math.Max(0, walk) + moves + 2 * need - (st[C] >= 0 ? 1 : 0);
+    }
+
     private bool IsWon(int[] st)
     {
         foreach (var (px, pz) in pallets)
@@ -637,7 +712,7 @@ internal sealed class BlockSearch
         }
     }
 
-    /// <summary>An enemy that has walked off beyond everything never comes back, so it is parked far away and states stay comparable.</summary>
+    /// <summary>An enemy that has walked off beyond everything never comes back, so it is parked far away and fr.States stay comparable.</summary>
     private void Park(int[] n)
     {
         var (x0, z0, x1, z1) = model.Bounds;
