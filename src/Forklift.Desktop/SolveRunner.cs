@@ -27,8 +27,8 @@ public static class SolveRunner
             {
                 w.WriteStartObject();
                 w.WriteString("level", Level);
-                Write(w, "plain", Plain);
-                Write(w, "blocks", Blocks);
+                Write(w, "plain", Plain, withProof: true);
+                Write(w, "blocks", Blocks, withProof: false);
                 if (Limits is { } l)
                 {
                     w.WriteStartArray("limits");
@@ -42,7 +42,8 @@ public static class SolveRunner
             return Encoding.UTF8.GetString(ms.ToArray());
         }
 
-        private static void Write(Utf8JsonWriter w, string name, LevelSolver.Found? f)
+        /// <summary>The plain answer also says whether the search proved that none shorter exists (it ran out of time before, otherwise).</summary>
+        private static void Write(Utf8JsonWriter w, string name, LevelSolver.Found? f, bool withProof)
         {
             if (f is null)
             {
@@ -52,6 +53,7 @@ public static class SolveRunner
             w.WriteStartObject(name);
             w.WriteNumber("commands", f.Commands);
             w.WriteString("program", f.Program);
+            if (withProof) w.WriteBoolean("proven", f.Proven);
             w.WriteEndObject();
         }
     }

@@ -22,7 +22,7 @@ public class SolveRunnerTests
         var j = JsonDocument.Parse(lines[0]).RootElement;
         Assert.Equal(["level", "plain", "blocks", "limits"], j.EnumerateObject().Select(p => p.Name));
         Assert.Equal("Tutorial I", j.GetProperty("level").GetString());
-        Assert.Equal("{\"commands\":6,\"program\":\"+^+++_\"}", j.GetProperty("plain").GetRawText());
+        Assert.Equal("{\"commands\":6,\"program\":\"+^+++_\",\"proven\":true}", j.GetProperty("plain").GetRawText());
         Assert.Equal("[15,10]", j.GetProperty("limits").GetRawText());
         var blocks = j.GetProperty("blocks");
         Assert.True(blocks.GetProperty("commands").GetInt32() <= 6);

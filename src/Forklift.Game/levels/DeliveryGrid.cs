@@ -4,39 +4,43 @@ using Forklift.Game.Program;
 namespace Forklift.Game.Levels;
 
 /// <summary>
-/// A level without enemies as a flat grid for the solver: a node is where the boxes stand and how the
-/// forklift stands after setting one down; its successors are every grab of a box followed by a drop
-/// anywhere the box can be carried, each with the shortest moves between. The rules are those of
-/// <see cref="GridModel"/>, on arrays; every program the solver returns is replayed on the model.
+/// A level without enemies as a flat grid for the solver. Boxes move only on the fork, so a shortest plain
+/// program is a row of deliveries: walk by a shortest way to a box, grab it, carry it by a shortest way and
+/// set it down. A node is where the boxes stand and how the forklift stands after setting one down; the
+/// search branches only on which box goes where. The rules are those of <see cref="GridModel"/>, on arrays;
+/// every program the solver returns is replayed on the model.
 /// </summary>
 internal sealed class DeliveryGrid
 {
-    private readonly int minX, minZ, h, cells;
-    private readonly bool[] wall, floor, pallet;
+    private readonly int minX, minZ, h, cells, poses;
+    private readonly bool[] wall, floor;
     private readonly int[] palletCells;
     private readonly int[] step = new int[5];
-    private readonly int[] dist, from, queue;
-    private readonly char[] by;
-    private readonly int[] cdist, cfrom;
-    private readonly char[] cby;
-    private readonly bool[] blocked;
+    private readonly bool boxOverFloor;
+    private readonly bool[] isPallet;
     private readonly GridModel model;
 
-    public sealed record Node(int[] Boxes, int Pose)
-    {
-        public string Key()
-        {
-            var sb = new StringBuilder(2 + 2 * Boxes.Length);
-            sb.Append((char)(Pose >> 16)).Append((char)(Pose & 0xFFFF));
-            foreach (var b in Boxes) sb.Append((char)(b >> 16)).Append((char)(b & 0xFFFF));
-            return sb.ToString();
-        }
-    }
+    // Scratch for the searches of one expansion: distances by pose, stamped so that no search clears them.
+    private readonly int[] walkDist, walkStamp, carryDist, carryStamp, queue, reached;
+    private int walkRun, carryRun, grabRun;
+    private readonly int[] dropStamp, dropPart;
+    private readonly bool[] boxAt;
+
+    // Two independent keys per box cell and per pose: a node is known by the pair, which two different nodes share with a chance of about 2^-128.
+    private readonly ulong[] boxKeyA, boxKeyB, poseKeyA, poseKeyB;
 
     /// <summary>Cells around everything, so that every look ahead from the floor stays inside the arrays.</summary>
     private const int Margin = 3;
 
-    private readonly bool boxOverFloor;
+    /// <summary>Stands for "no way there" in sums of costs that stay far below int.MaxValue.</summary>
+    private const int Unreachable = 1_000_000;
+
+    /// <summary>
+    /// What the estimate counts for the walk before each delivery: between two deliveries the forklift makes
+    /// one move or turn at least, since setting a box down and taking it up again where it stands changes
+    /// nothing and a shortest program never does it. The first walk is counted by its length instead.
+    /// </summary>
+    private const int WalkShare = 1;
 
     public DeliveryGrid(GridModel model, bool boxOverFloor)
     {
@@ -48,95 +52,103 @@ internal sealed class DeliveryGrid
         h = z1 - z0 + 1 + 2 * Margin;
         int w = x1 - x0 + 1 + 2 * Margin;
         cells = w * h;
+        poses = cells * 4;
         wall = new bool[cells];
         floor = new bool[cells];
-        pallet = new bool[cells];
         for (int c = 0; c < cells; c++)
         {
-            var (x, z) = XZ(c);
+            var (x, z) = (c / h + minX, c % h + minZ);
             wall[c] = model.IsWall(x, z);
             floor[c] = model.IsFloor(x, z);
         }
-        palletCells = model.Pallets.Select(p => CellOf(p.X, p.Z)).ToArray();
-        foreach (var p in palletCells) pallet[p] = true;
+        palletCells = model.Pallets.Select(p => CellOf(p.X, p.Z)).Distinct().ToArray();
+        isPallet = new bool[cells];
+        foreach (var pc in palletCells) isPallet[pc] = true;
         step[1] = h;   // +x
         step[2] = -1;  // -z
         step[3] = -h;  // -x
         step[4] = 1;   // +z
-        int poses = cells * 4;
-        dist = new int[poses];
-        from = new int[poses];
-        by = new char[poses];
-        cdist = new int[poses];
-        cfrom = new int[poses];
-        cby = new char[poses];
+        walkDist = new int[poses];
+        walkStamp = new int[poses];
+        carryDist = new int[poses];
+        carryStamp = new int[poses];
         queue = new int[poses];
-        blocked = new bool[cells];
+        reached = new int[poses];
+        boxAt = new bool[cells];
+        dropStamp = new int[cells];
+        dropPart = new int[cells];
+        ulong seed = 0x9E3779B97F4A7C15UL ^ (ulong)cells;
+        boxKeyA = Keys(cells, ref seed);
+        boxKeyB = Keys(cells, ref seed);
+        poseKeyA = Keys(poses, ref seed);
+        poseKeyB = Keys(poses, ref seed);
+        approach = Approach();
+        carryFrom = new int[cells][];
+        facingFrom = new int[cells][];
+    }
+
+    /// <summary>A fixed sequence (splitmix64): the same keys on every run, so searches repeat exactly.</summary>
+    private static ulong[] Keys(int count, ref ulong seed)
+    {
+        var keys = new ulong[count];
+        for (int i = 0; i < count; i++)
+        {
+            ulong z = seed += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            keys[i] = z ^ (z >> 31);
+        }
+        return keys;
     }
 
     private int CellOf(int x, int z) => (x - minX) * h + (z - minZ);
-    private (int X, int Z) XZ(int c) => (c / h + minX, c % h + minZ);
     private static int Pose(int cell, int heading) => cell * 4 + heading - 1;
+    private static int Left(int heading) => heading == 1 ? 4 : heading - 1;
+    private static int Right(int heading) => heading == 4 ? 1 : heading + 1;
+    private bool Inner(int c) => c >= 0 && c < cells;
+    private bool BoxFits(int cell) => !boxOverFloor || floor[cell];
 
-    public Node StartNode()
-    {
-        var s = model.Start;
-        var boxes = new int[s.BoxX.Length];
-        for (int i = 0; i < boxes.Length; i++) boxes[i] = CellOf(s.BoxX[i], s.BoxZ[i]);
-        Array.Sort(boxes);
-        return new Node(boxes, Pose(CellOf(s.X, s.Z), s.Heading));
-    }
-
-    public bool IsWon(Node n)
-    {
-        foreach (var p in palletCells)
-            if (Array.BinarySearch(n.Boxes, p) < 0) return false;
-        return true;
-    }
-
-    private readonly Dictionary<int, int[]> carryFrom = new();
+    private readonly int[][] carryFrom;
 
     /// <summary>
     /// Fewest moves that carry a box from a cell to every other cell, past the shelves only, letting the
     /// forklift set the box down and take it from another side for nothing: no way of bringing that box
-    /// there, with other boxes in the way or not, takes fewer. Unreachable cells hold int.MaxValue.
+    /// there, with other boxes in the way or not, takes fewer. Cells it cannot reach hold <see cref="Unreachable"/>.
     /// </summary>
     private int[] CarryFrom(int cell)
     {
-        if (carryFrom.TryGetValue(cell, out var known)) return known;
+        if (carryFrom[cell] is { } known) return known;
         var best = new int[cells];
-        Array.Fill(best, int.MaxValue);
-        int poses = cells * 4;
+        Array.Fill(best, Unreachable);
         var d = new int[poses];
         Array.Fill(d, int.MaxValue);
-        var deque = new LinkedList<int>();
+        // 0-1 search: setting down and taking up again costs nothing, every move or turn costs one.
+        var deque = new int[2 * poses * 5 + 8];
+        int head = poses * 5, tail = head;
         void Regrab(int box, int cost)
         {
             for (int hd = 1; hd <= 4; hd++)
             {
                 int c = box - step[hd];
-                if (c < 0 || c >= cells || !floor[c] || wall[c]) continue;
+                if (!Inner(c) || !floor[c] || wall[c]) continue;
                 int p = Pose(c, hd);
                 if (d[p] <= cost) continue;
                 d[p] = cost;
-                deque.AddFirst(p);
+                deque[--head] = p;
             }
         }
         best[cell] = 0;
         Regrab(cell, 0);
-        while (deque.Count > 0)
+        while (head < tail)
         {
-            int p = deque.First!.Value;
-            deque.RemoveFirst();
+            int p = deque[head++];
             int c = p / 4, hd = p % 4 + 1, f = step[hd];
-            int box = c + f;
-            if (d[p] < best[box]) best[box] = d[p];
             void Go(int np)
             {
                 int nd = d[p] + 1;
                 if (d[np] <= nd) return;
                 d[np] = nd;
-                deque.AddLast(np);
+                deque[tail++] = np;
                 int nb = np / 4 + step[np % 4 + 1];
                 if (nd < best[nb])
                 {
@@ -144,19 +156,16 @@ internal sealed class DeliveryGrid
                     Regrab(nb, nd);
                 }
             }
-            int left = hd == 1 ? 4 : hd - 1, right = hd == 4 ? 1 : hd + 1;
+            int left = Left(hd), right = Right(hd);
             if (Inner(c + 2 * f) && !wall[c + 2 * f] && floor[c + f]) Go(Pose(c + f, hd));
             if (Inner(c - f) && !wall[c - f] && floor[c - f]) Go(Pose(c - f, hd));
             if (Inner(c + step[left]) && !wall[c + step[left]]) Go(Pose(c, left));
             if (Inner(c + step[right]) && !wall[c + step[right]]) Go(Pose(c, right));
         }
-        carryFrom[cell] = best;
-        return best;
+        return carryFrom[cell] = best;
     }
 
-    private bool Inner(int c) => c >= 0 && c < cells;
-
-    private int[]? approach;
+    private readonly int[] approach;
 
     /// <summary>
     /// For every cell, the fewest moves and turns (past the shelves only) from standing at a pallet, as after
@@ -164,8 +173,6 @@ internal sealed class DeliveryGrid
     /// </summary>
     private int[] Approach()
     {
-        if (approach != null) return approach;
-        int poses = cells * 4;
         var d = new int[poses];
         Array.Fill(d, -1);
         int head = 0, tail = 0;
@@ -181,7 +188,6 @@ internal sealed class DeliveryGrid
         {
             int p = queue[head++];
             int c = p / 4, hd = p % 4 + 1, f = step[hd];
-            int left = hd == 1 ? 4 : hd - 1, right = hd == 4 ? 1 : hd + 1;
             void Go(int np)
             {
                 if (d[np] >= 0) return;
@@ -190,128 +196,470 @@ internal sealed class DeliveryGrid
             }
             if (Inner(c + f) && !wall[c + f] && floor[c + f]) Go(Pose(c + f, hd));
             if (Inner(c - f) && !wall[c - f] && floor[c - f]) Go(Pose(c - f, hd));
-            Go(Pose(c, left));
-            Go(Pose(c, right));
+            Go(Pose(c, Left(hd)));
+            Go(Pose(c, Right(hd)));
         }
-        approach = new int[cells];
-        Array.Fill(approach, int.MaxValue);
+        var result = new int[cells];
+        Array.Fill(result, Unreachable);
         for (int p = 0; p < poses; p++)
         {
             if (d[p] < 0) continue;
             int box = p / 4 + step[p % 4 + 1];
-            if (Inner(box)) approach[box] = Math.Min(approach[box], d[p]);
+            if (Inner(box)) result[box] = Math.Min(result[box], d[p]);
         }
-        return approach;
+        return result;
+    }
+
+    // The assignment of boxes to pallets, reused between calls.
+    private int[,] cost = new int[1, 1];
+    private int[] u = [], v = [], match = [], way = [], minv = [];
+    private bool[] used = [];
+
+    /// <summary>
+    /// A lower bound on the actions still needed once the forklift has set a box down: every pallet ends with
+    /// a box of its own, so the cheapest assignment of boxes to pallets counts, for each box that must go to its
+    /// pallet, the fewest carrying moves there, its grab and release and a share of the walk to it; the first walk
+    /// (from where the forklift stands) is counted by its distance instead. <see cref="Unreachable"/> or more
+    /// when some pallet can get no box.
+    /// </summary>
+    public int BoxPart(int[] boxes)
+    {
+        int n = palletCells.Length, m = boxes.Length;
+        if (n == 0) return 0;
+        if (m < n) return Unreachable;
+        if (cost.GetLength(0) < n + 1 || cost.GetLength(1) < m + 1)
+        {
+            cost = new int[n + 1, m + 1];
+            u = new int[n + 1];
+            v = new int[m + 1];
+            match = new int[m + 1];
+            way = new int[m + 1];
+            minv = new int[m + 1];
+            used = new bool[m + 1];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int p = palletCells[i];
+            for (int j = 0; j < m; j++)
+            {
+                int b = boxes[j];
+                int carry = b == p ? 0 : CarryFrom(b)[p];
+                cost[i + 1, j + 1] = b == p ? 0 : carry >= Unreachable ? Unreachable : carry + 2 + Math.Min(WalkShare, approach[b]);
+            }
+        }
+        return Assign(n, m);
+    }
+
+    /// <summary>The cheapest assignment of the n pallets to distinct ones of the m boxes (rows to columns of <see cref="cost"/>).</summary>
+    private int Assign(int n, int m)
+    {
+        const int inf = int.MaxValue / 4;
+        Array.Clear(u, 0, n + 1);
+        Array.Clear(v, 0, m + 1);
+        Array.Clear(match, 0, m + 1);
+        for (int i = 1; i <= n; i++)
+        {
+            match[0] = i;
+            int j0 = 0;
+            Array.Fill(minv, inf, 0, m + 1);
+            Array.Clear(used, 0, m + 1);
+            do
+            {
+                used[j0] = true;
+                int i0 = match[j0], delta = inf, j1 = 0;
+                for (int j = 1; j <= m; j++)
+                {
+                    if (used[j]) continue;
+                    int cur = cost[i0, j] - u[i0] - v[j];
+                    if (cur < minv[j]) { minv[j] = cur; way[j] = j0; }
+                    if (minv[j] < delta) { delta = minv[j]; j1 = j; }
+                }
+                for (int j = 0; j <= m; j++)
+                {
+                    if (used[j]) { u[match[j]] += delta; v[j] -= delta; }
+                    else minv[j] -= delta;
+                }
+                j0 = j1;
+            } while (match[j0] != 0);
+            do
+            {
+                int j1 = way[j0];
+                match[j0] = match[j1];
+                j0 = j1;
+            } while (j0 != 0);
+        }
+        return Math.Min(Unreachable, -v[0]);
+    }
+
+    /// <summary>The whole estimate: the boxes' part, with one walk share replaced by the first walk's length.</summary>
+    private int Estimate(int boxPart, int[] boxes, int pose)
+    {
+        if (boxPart == 0) return 0;
+        int walk = int.MaxValue;
+        foreach (var b in boxes) walk = Math.Min(walk, FacingFrom(b)[pose]);
+        return boxPart - WalkShare + (walk >= Unreachable ? 0 : walk);
+    }
+
+    private readonly int[][] facingFrom;
+
+    /// <summary>
+    /// For every pose, the fewest moves and turns (past the shelves only) to face a cell, as before grabbing a
+    /// box there; <see cref="Unreachable"/> where it cannot be faced. The forklift's moves can all be undone, so
+    /// a search out from the poses facing the cell finds them.
+    /// </summary>
+    private int[] FacingFrom(int cell)
+    {
+        if (facingFrom[cell] is { } known) return known;
+        var d = new int[poses];
+        Array.Fill(d, Unreachable);
+        // Its own queue: it is asked for while the carry search's poses are being gone through.
+        var order = new int[poses];
+        int head = 0, tail = 0;
+        for (int hd = 1; hd <= 4; hd++)
+        {
+            int c = cell - step[hd];
+            if (!Inner(c) || !floor[c] || wall[c]) continue;
+            d[Pose(c, hd)] = 0;
+            order[tail++] = Pose(c, hd);
+        }
+        while (head < tail)
+        {
+            int p = order[head++];
+            int c = p / 4, hd = p % 4 + 1, f = step[hd];
+            void Go(int np)
+            {
+                if (d[np] != Unreachable) return;
+                d[np] = d[p] + 1;
+                order[tail++] = np;
+            }
+            if (Inner(c + f) && !wall[c + f] && floor[c + f]) Go(Pose(c + f, hd));
+            if (Inner(c - f) && !wall[c - f] && floor[c - f]) Go(Pose(c - f, hd));
+            Go(Pose(c, Left(hd)));
+            Go(Pose(c, Right(hd)));
+        }
+        return facingFrom[cell] = d;
     }
 
     /// <summary>
-    /// A lower bound on the actions still needed: every empty pallet needs a box carried there (at least the
-    /// fewest carrying moves from the nearest box), set down and grabbed, and a walk to that box first; a walk
-    /// starts at a pallet, or costs at least the two actions of setting a box down elsewhere, so it counts at
-    /// most 2. The first walk starts where the forklift stands.
+    /// What a search found: the program, or none; <c>Exhausted</c> when no program within the cap wins at all,
+    /// <c>Proven</c> when no shorter program than the one found wins.
     /// </summary>
-    public int Estimate(Node n)
+    public sealed record Outcome(string? Program, int Commands, bool Exhausted, bool Proven);
+
+    private readonly List<int[]> nodeBoxes = new();
+    private readonly List<int> nodePose = new(), nodeG = new(), nodeParent = new(), nodeGrab = new(), nodeDrop = new();
+    private readonly List<(ulong, ulong)> nodeBoxKey = new();
+    private readonly Dictionary<(ulong, ulong), int> index = new();
+    private readonly Dictionary<(ulong, ulong), int> boxParts = new();
+    private readonly PriorityQueue<(int Id, int G), long> open = new();
+
+    /// <summary>Box parts cached at most, so that a long search does not fill the memory with them.</summary>
+    private const int BoxPartCache = 4_000_000;
+
+    /// <summary>
+    /// The shortest plain program of at most <paramref name="cap"/> actions. A quick greedy search that sets boxes
+    /// down only on pallets finds a first program; then a best-first (A*) search over every delivery looks for a
+    /// shorter one, which proves the first the shortest when it finds none. The budget of stored nodes and the
+    /// time are shared; when they run out before the proof, the first program is reported unproven.
+    /// </summary>
+    public Outcome Search(int cap, int nodeBudget, Func<bool>? outOfTime)
     {
-        int need = 0, moves = 0;
-        var walkIn = Approach();
+        var s = model.Start;
+        var startBoxes = new int[s.BoxX.Length];
+        for (int i = 0; i < startBoxes.Length; i++) startBoxes[i] = CellOf(s.BoxX[i], s.BoxZ[i]);
+        Array.Sort(startBoxes);
+        int startPose = Pose(CellOf(s.X, s.Z), s.Heading);
+        if (IsWon(startBoxes)) return new Outcome("", 0, false, true);
+        if (BoxPart(startBoxes) >= Unreachable) return new Outcome(null, 0, true, false);
+
+        int bound = cap == int.MaxValue ? int.MaxValue : cap + 1;
+        (string? Program, int Cost, bool Complete) quick = (null, 0, false);
+        // Greedier first, then less and less greedy, each below the best so far: a short program soon.
+        foreach (var halves in QuickWeights)
+        {
+            var r = Run(startBoxes, startPose, bound, halves, palletsOnly: true, nodeBudget / 8, outOfTime);
+            if (r.Program != null) (quick, bound) = (r, r.Cost);
+            if (outOfTime?.Invoke() == true) break;
+        }
+        var exact = outOfTime?.Invoke() == true ? (null, 0, false)
+            : Run(startBoxes, startPose, bound, 2, palletsOnly: false, nodeBudget, outOfTime);
+        if (exact.Program != null) return new Outcome(exact.Program, exact.Cost, false, exact.Complete);
+        if (quick.Program != null) return new Outcome(quick.Program, quick.Cost, false, exact.Complete);
+        return new Outcome(null, 0, exact.Complete, false);
+    }
+
+    /// <summary>How much more the quick searches trust their estimate than the distance so far, in halves.</summary>
+    private static readonly int[] QuickWeights = [10, 8, 6, 5, 4, 3];
+
+    /// <summary>
+    /// One best-first search for a program cheaper than <paramref name="bound"/>, the estimate weighed by
+    /// <paramref name="halves"/> / 2: with weight 1 an A* search that is complete when it ends without running
+    /// out; with a greater weight a greedy one that stops at its first program.
+    /// </summary>
+    private (string? Program, int Cost, bool Complete) Run(int[] startBoxes, int startPose, int bound, int halves,
+        bool palletsOnly, int nodeBudget, Func<bool>? outOfTime)
+    {
+        nodeBoxes.Clear();
+        nodeBoxKey.Clear();
+        nodePose.Clear();
+        nodeG.Clear();
+        nodeParent.Clear();
+        nodeGrab.Clear();
+        nodeDrop.Clear();
+        index.Clear();
+        open.Clear();
+        (ulong, ulong) startKey = (0, 0);
+        foreach (var b in startBoxes) startKey = (startKey.Item1 ^ boxKeyA[b], startKey.Item2 ^ boxKeyB[b]);
+        int root = Add(startBoxes, startKey, startPose, 0, -1, -1, -1);
+        index[(startKey.Item1 ^ poseKeyA[startPose], startKey.Item2 ^ poseKeyB[startPose])] = root;
+        var search = new Expansion(this, bound, halves, palletsOnly);
+        open.Enqueue((root, 0), Priority(halves * Estimate(BoxPart(startBoxes), startBoxes, startPose), 0));
+        bool exact = halves == 2;
+        int expanded = 0;
+        while (open.TryDequeue(out var item, out long priority))
+        {
+            if (nodeG[item.Id] < item.G) continue;
+            // With weight 1 the queue's order is the estimate's, which never says too much: nothing left can beat the best.
+            if (exact && priority >> 20 >= 2L * search.BestCost) break;
+            if (++expanded % 16 == 0 && (nodeBoxes.Count > nodeBudget || outOfTime?.Invoke() == true))
+                return search.BestId < 0 ? (null, 0, false) : (Program(search.BestId), search.BestCost, false);
+            search.Expand(item.Id);
+            if (!exact && search.BestId >= 0) break;
+        }
+        if (search.BestId < 0) return (null, 0, exact);
+        return (Program(search.BestId), search.BestCost, exact);
+    }
+
+    private int Add(int[] boxes, (ulong, ulong) boxKey, int pose, int g, int parent, int grab, int drop)
+    {
+        nodeBoxes.Add(boxes);
+        nodeBoxKey.Add(boxKey);
+        nodePose.Add(pose);
+        nodeG.Add(g);
+        nodeParent.Add(parent);
+        nodeGrab.Add(grab);
+        nodeDrop.Add(drop);
+        return nodeBoxes.Count - 1;
+    }
+
+    /// <summary>Lower estimates first, and among equal ones the node farther along.</summary>
+    private static long Priority(int f, int g) => ((long)f << 20) + ((1 << 20) - 1 - g);
+
+    private bool IsWon(int[] boxes)
+    {
         foreach (var p in palletCells)
-        {
-            if (Array.BinarySearch(n.Boxes, p) >= 0) continue;
-            need++;
-            int best = int.MaxValue;
-            foreach (var b in n.Boxes)
-            {
-                int carry = CarryFrom(b)[p];
-                if (carry != int.MaxValue) best = Math.Min(best, carry + Math.Min(2, walkIn[b]));
-            }
-            if (best == int.MaxValue) return 1_000_000;
-            moves += best;
-        }
-        if (need == 0) return 0;
-        var (x, z) = XZ(n.Pose / 4);
-        int walk = int.MaxValue;
-        foreach (var b in n.Boxes)
-        {
-            var (bx, bz) = XZ(b);
-            walk = Math.Min(walk, Math.Abs(bx - x) + Math.Abs(bz - z) - 1);
-        }
-        // The first walk replaces one walk from a pallet, which counted at most 2.
-        return Math.Max(0, moves - 2 + Math.Max(0, walk)) + 2 * need;
+            if (Array.BinarySearch(boxes, p) < 0) return false;
+        return true;
     }
 
-    public IEnumerable<(Node Next, string Moves)> Deliveries(Node n)
+    /// <summary>The successors of nodes for one search, and the best program it has met.</summary>
+    private sealed class Expansion(DeliveryGrid grid, int bound, int halves, bool palletsOnly)
     {
-        Array.Fill(blocked, false);
-        for (int c = 0; c < cells; c++) blocked[c] = wall[c];
-        foreach (var b in n.Boxes) blocked[b] = true;
-        Walk(n.Pose, -1, dist, from, by);
-        var results = new List<(Node, string)>();
-        int poses = cells * 4;
-        for (int p = 0; p < poses; p++)
+        public int BestId = -1, BestCost = bound;
+
+        public void Expand(int id)
         {
-            if (dist[p] < 0) continue;
-            int cell = p / 4, heading = p % 4 + 1;
-            int ahead = cell + step[heading];
-            int bi = Array.BinarySearch(n.Boxes, ahead);
-            if (bi < 0) continue;
-            blocked[ahead] = false; // the carried box reports nothing
-            Walk(p, bi, cdist, cfrom, cby);
-            string walk = Moves(from, by, p);
-            for (int q = 0; q < poses; q++)
+            var boxes = grid.nodeBoxes[id];
+            var key = grid.nodeBoxKey[id];
+            int g = grid.nodeG[id];
+            var boxAt = grid.boxAt;
+            var step = grid.step;
+            foreach (var b in boxes) boxAt[b] = true;
+            int walks = grid.Walk(grid.nodePose[id], false, grid.walkDist, grid.walkStamp, ref grid.walkRun, grid.reached);
+            for (int w = 0; w < walks; w++)
             {
-                if (cdist[q] < 0) continue;
-                int qc = q / 4, qh = q % 4 + 1;
-                int drop = qc + step[qh];
-                if (blocked[drop]) continue; // never the case: the carried box's cell was free to move into
-                var boxes = (int[])n.Boxes.Clone();
-                boxes[bi] = drop;
-                Array.Sort(boxes);
-                results.Add((new Node(boxes, q), walk + CodeInter.GrabSymbol + Moves(cfrom, cby, q) + CodeInter.ReleaseSymbol));
+                int p = grid.reached[w];
+                int ahead = p / 4 + step[p % 4 + 1];
+                if (!boxAt[ahead]) continue;
+                int g1 = g + grid.walkDist[p] + 1;
+                if (g1 + 2 >= BestCost) continue;
+                int bi = Array.BinarySearch(boxes, ahead);
+                int grabs = ++grid.grabRun;
+                boxAt[ahead] = false;
+                var without = (key.Item1 ^ grid.boxKeyA[ahead], key.Item2 ^ grid.boxKeyB[ahead]);
+                int carries = grid.Walk(p, true, grid.carryDist, grid.carryStamp, ref grid.carryRun, grid.queue);
+                // The carry search leaves its poses in the queue nearest first, the grab's own first:
+                // setting the box down where it was taken up changes nothing.
+                for (int k = 1; k < carries; k++)
+                {
+                    int q = grid.queue[k];
+                    int g2 = g1 + grid.carryDist[q] + 1;
+                    if (g2 >= BestCost) continue;
+                    int drop = q / 4 + step[q % 4 + 1];
+                    if (palletsOnly && !grid.isPallet[drop]) continue;
+                    var boxKey = (without.Item1 ^ grid.boxKeyA[drop], without.Item2 ^ grid.boxKeyB[drop]);
+                    int[]? moved = null;
+                    int part;
+                    // Up to four poses set the box down on the same cell: one look-up for them all.
+                    if (grid.dropStamp[drop] == grabs) part = grid.dropPart[drop];
+                    else
+                    {
+                        if (!grid.boxParts.TryGetValue(boxKey, out part))
+                        {
+                            moved = Moved(boxes, bi, drop);
+                            part = grid.BoxPart(moved);
+                            if (grid.boxParts.Count < BoxPartCache) grid.boxParts[boxKey] = part;
+                        }
+                        grid.dropStamp[drop] = grabs;
+                        grid.dropPart[drop] = part;
+                    }
+                    if (part >= Unreachable || g2 + (part == 0 ? 0 : part - WalkShare) >= BestCost) continue;
+                    var nodeKey = (boxKey.Item1 ^ grid.poseKeyA[q], boxKey.Item2 ^ grid.poseKeyB[q]);
+                    bool seen = grid.index.TryGetValue(nodeKey, out int known);
+                    if (seen && grid.nodeG[known] <= g2) continue;
+                    moved ??= Moved(boxes, bi, drop);
+                    int estimate = grid.Estimate(part, moved, q);
+                    if (g2 + estimate >= BestCost) continue;
+                    if (part == 0)
+                    {
+                        // Every pallet holds a box: the best program so far; nothing after it can be cheaper.
+                        BestCost = g2;
+                        BestId = grid.Add(moved, boxKey, q, g2, id, p, q);
+                        continue;
+                    }
+                    long priority = Priority(2 * g2 + halves * estimate, g2);
+                    if (seen)
+                    {
+                        grid.nodeG[known] = g2;
+                        grid.nodeParent[known] = id;
+                        grid.nodeGrab[known] = p;
+                        grid.nodeDrop[known] = q;
+                        grid.open.Enqueue((known, g2), priority);
+                        continue;
+                    }
+                    int created = grid.Add(moved, boxKey, q, g2, id, p, q);
+                    grid.index[nodeKey] = created;
+                    grid.open.Enqueue((created, g2), priority);
+                }
+                boxAt[ahead] = true;
             }
-            blocked[ahead] = true;
+            foreach (var b in boxes) boxAt[b] = false;
         }
-        return results;
     }
 
-    /// <summary>Shortest moves and turns from a pose, on the floor, carrying nothing (carried &lt; 0) or a box ahead.</summary>
-    private void Walk(int p0, int carried, int[] d, int[] fromPose, char[] via)
+    private static int[] Moved(int[] boxes, int index, int to)
     {
-        Array.Fill(d, -1);
+        var result = (int[])boxes.Clone();
+        result[index] = to;
+        Array.Sort(result);
+        return result;
+    }
+
+    /// <summary>
+    /// Shortest moves and turns from a pose over the floor, carrying nothing or the box ahead, with the boxes
+    /// of <see cref="boxAt"/> in the way. The poses reached go to <paramref name="order"/> nearest first, the
+    /// start pose at 0; returns how many.
+    /// </summary>
+    private int Walk(int p0, bool carrying, int[] d, int[] stamp, ref int run, int[] order)
+    {
+        int mark = ++run;
         int head = 0, tail = 0;
+        // order doubles as the queue: every pose reached is queued once.
+        order[tail++] = p0;
         d[p0] = 0;
-        fromPose[p0] = -1;
-        queue[tail++] = p0;
-        bool carrying = carried >= 0;
+        stamp[p0] = mark;
         while (head < tail)
         {
-            int p = queue[head++];
-            int c = p / 4, hd = p % 4 + 1;
-            int f = step[hd];
-            int left = hd == 1 ? 4 : hd - 1, right = hd == 4 ? 1 : hd + 1;
-            // forward: the sensor ahead (beyond the carried box) must see no wall or box
-            // and the forklift stays on the floor (a run ends where it leaves it), the box on its fork too if asked
-            if (!blocked[c + (carrying ? 2 * f : f)] && floor[c + f] && (!carrying || BoxFits(c + 2 * f))) Visit(Pose(c + f, hd), CodeInter.ForwardSymbol);
-            if (!blocked[c - f] && floor[c - f]) Visit(Pose(c - f, hd), CodeInter.BackwardSymbol);
-            if (!carrying || (!blocked[c + step[left]] && BoxFits(c + step[left]))) Visit(Pose(c, left), CodeInter.LeftSymbol);
-            if (!carrying || (!blocked[c + step[right]] && BoxFits(c + step[right]))) Visit(Pose(c, right), CodeInter.RightSymbol);
-
-            void Visit(int np, char a)
+            int p = order[head++];
+            int c = p / 4, hd = p % 4 + 1, f = step[hd];
+            int left = Left(hd), right = Right(hd);
+            int nd = d[p] + 1;
+            void Visit(int np)
             {
-                if (d[np] >= 0) return;
-                d[np] = d[p] + 1;
-                fromPose[np] = p;
-                via[np] = a;
-                queue[tail++] = np;
+                if (stamp[np] == mark) return;
+                stamp[np] = mark;
+                d[np] = nd;
+                order[tail++] = np;
+            }
+            // Ahead, the sensor (beyond the carried box) must see no shelf or box, and the forklift stays on the
+            // floor (a run ends where it leaves it), the carried box too where asked.
+            if (carrying)
+            {
+                if (!Blocked(c + 2 * f) && floor[c + f] && BoxFits(c + 2 * f)) Visit(Pose(c + f, hd));
+                if (!Blocked(c - f) && floor[c - f]) Visit(Pose(c - f, hd));
+                if (!Blocked(c + step[left]) && BoxFits(c + step[left])) Visit(Pose(c, left));
+                if (!Blocked(c + step[right]) && BoxFits(c + step[right])) Visit(Pose(c, right));
+            }
+            else
+            {
+                if (!Blocked(c + f) && floor[c + f]) Visit(Pose(c + f, hd));
+                if (!Blocked(c - f) && floor[c - f]) Visit(Pose(c - f, hd));
+                Visit(Pose(c, left));
+                Visit(Pose(c, right));
             }
         }
+        return tail;
     }
 
-    private bool BoxFits(int cell) => !boxOverFloor || floor[cell];
+    private bool Blocked(int cell) => wall[cell] || boxAt[cell];
 
-    private static string Moves(int[] fromPose, char[] via, int p)
+    /// <summary>The program of a node: its deliveries from the start, each walk and carry found again by a shortest way.</summary>
+    private string Program(int id)
     {
-        var sb = new StringBuilder();
-        for (; fromPose[p] >= 0; p = fromPose[p]) sb.Insert(0, via[p]);
-        return sb.ToString();
+        var chain = new List<int>();
+        for (int n = id; nodeParent[n] >= 0; n = nodeParent[n]) chain.Add(n);
+        chain.Reverse();
+        var text = new StringBuilder();
+        foreach (int n in chain)
+        {
+            int from = nodeParent[n];
+            foreach (var b in nodeBoxes[from]) boxAt[b] = true;
+            text.Append(Moves(nodePose[from], nodeGrab[n], false));
+            text.Append(CodeInter.GrabSymbol);
+            int ahead = nodeGrab[n] / 4 + step[nodeGrab[n] % 4 + 1];
+            boxAt[ahead] = false;
+            text.Append(Moves(nodeGrab[n], nodeDrop[n], true));
+            text.Append(CodeInter.ReleaseSymbol);
+            foreach (var b in nodeBoxes[from]) boxAt[b] = false;
+        }
+        return text.ToString();
+    }
+
+    /// <summary>A shortest row of moves and turns between two poses, by the rules of <see cref="Walk"/>.</summary>
+    private string Moves(int from, int to, bool carrying)
+    {
+        var d = new int[poses];
+        var stamp = new int[poses];
+        var order = new int[poses];
+        int run = 0;
+        int count = Walk(from, carrying, d, stamp, ref run, order);
+        // Walk back from the end: a pose one closer that leads to it by one action.
+        var moves = new StringBuilder();
+        int p = to;
+        while (p != from)
+        {
+            bool stepped = false;
+            for (int k = 0; k < count && !stepped; k++)
+            {
+                int r = order[k];
+                if (d[r] != d[p] - 1) continue;
+                foreach (char a in "+-LR")
+                    if (Next(r, a, carrying) == p)
+                    {
+                        moves.Insert(0, a);
+                        p = r;
+                        stepped = true;
+                        break;
+                    }
+            }
+            if (!stepped) throw new InvalidOperationException("a delivery's way cannot be found again");
+        }
+        return moves.ToString();
+    }
+
+    /// <summary>The pose one action leads to, by the rules of <see cref="Walk"/>, or -1 when it is refused.</summary>
+    private int Next(int p, char action, bool carrying)
+    {
+        int c = p / 4, hd = p % 4 + 1, f = step[hd];
+        int left = Left(hd), right = Right(hd);
+        return action switch
+        {
+            CodeInter.ForwardSymbol when carrying => !Blocked(c + 2 * f) && floor[c + f] && BoxFits(c + 2 * f) ? Pose(c + f, hd) : -1,
+            CodeInter.ForwardSymbol => !Blocked(c + f) && floor[c + f] ? Pose(c + f, hd) : -1,
+            CodeInter.BackwardSymbol => !Blocked(c - f) && floor[c - f] ? Pose(c - f, hd) : -1,
+            CodeInter.LeftSymbol => !carrying || (!Blocked(c + step[left]) && BoxFits(c + step[left])) ? Pose(c, left) : -1,
+            CodeInter.RightSymbol => !carrying || (!Blocked(c + step[right]) && BoxFits(c + step[right])) ? Pose(c, right) : -1,
+            _ => -1,
+        };
     }
 }

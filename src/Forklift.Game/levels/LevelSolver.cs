@@ -11,11 +11,11 @@ namespace Forklift.Game.Levels;
 /// </summary>
 public sealed class LevelSolver(GridModel model)
 {
-    /// <summary>A program found, with its command count.</summary>
-    public sealed record Found(int Commands, string Program);
+    /// <summary>A program found, with its command count; <c>Proven</c> when no shorter one of its kind wins.</summary>
+    public sealed record Found(int Commands, string Program, bool Proven = false);
 
     /// <summary>States the plain search may keep before it gives up.</summary>
-    public int PlainStateBudget = 1_000_000;
+    public int PlainStateBudget = 5_000_000;
 
     /// <summary>The plain searches look no further than programs of this many actions.</summary>
     public int Cap = int.MaxValue;
@@ -144,11 +144,14 @@ public sealed class LevelSolver(GridModel model)
         return f;
     }
 
+    /// <summary>The plain search over single actions, on any level: slower, but it shares no estimate with the search over deliveries.</summary>
+    internal Found? PlainOverActions() => Verified(PlainByActions());
+
     /// <summary>Best-first over single actions; enemies make every moment a state of its own.</summary>
     private Found? PlainByActions()
     {
         var start = model.Start.Copy();
-        if (model.IsWon(start)) return new Found(0, "");
+        if (model.IsWon(start)) return new Found(0, "", true);
         Park(start);
         var parent = new Dictionary<string, (string From, char Action)>();
         var cost = new Dictionary<string, int>();
@@ -170,7 +173,9 @@ public sealed class LevelSolver(GridModel model)
                 if (n.Won)
                 {
                     parent[nk] = (key, a);
-                    return new Found(g + 1, Path(parent, nk, k0));
+                    // The node taken had the lowest estimate, which never says too much, and needed one action
+                    // at least: no program wins in fewer.
+                    return new Found(g + 1, Path(parent, nk, k0), true);
                 }
                 if (cost.TryGetValue(nk, out var old) && old <= g + 1) continue;
                 int f = g + 1 + Estimate(n);
@@ -187,40 +192,13 @@ public sealed class LevelSolver(GridModel model)
     /// <summary>
     /// Best-first over deliveries, for a floor without enemies: boxes move only on the fork, so a shortest
     /// program walks by a shortest way to a box, grabs it, carries it by a shortest way and sets it down, again
-    /// and again. The ways are found cell by cell on a flat grid; the search branches only on which box goes where.
+    /// and again (see <see cref="DeliveryGrid"/>).
     /// </summary>
     private Found? PlainByDeliveries()
     {
-        if (model.IsWon(model.Start)) return new Found(0, "");
-        var grid = new DeliveryGrid(model, BoxOverFloor);
-        var start = grid.StartNode();
-        var parent = new Dictionary<string, (string From, string Moves)>();
-        var cost = new Dictionary<string, int>();
-        var open = new PriorityQueue<(DeliveryGrid.Node N, string Key, int G), (int, int)>();
-        string k0 = start.Key();
-        cost[k0] = 0;
-        open.Enqueue((start, k0, 0), (grid.Estimate(start), 0));
-        int looked = 0;
-        while (open.TryDequeue(out var item, out _))
-        {
-            var (node, key, g) = item;
-            if (cost[key] < g) continue;
-            if (grid.IsWon(node)) return new Found(g, Path(parent, key, k0));
-            if (++looked % 64 == 0 && cost.Count > PlainStateBudget || OutOfTime?.Invoke() == true) return null;
-            foreach (var (next, moves) in grid.Deliveries(node))
-            {
-                int g2 = g + moves.Length;
-                var nk = next.Key();
-                if (cost.TryGetValue(nk, out var old) && old <= g2) continue;
-                int f = g2 + grid.Estimate(next);
-                if (f > Cap) continue;
-                cost[nk] = g2;
-                parent[nk] = (key, moves);
-                open.Enqueue((next, nk, g2), (f, -g2));
-            }
-        }
-        Exhausted = true;
-        return null;
+        var outcome = new DeliveryGrid(model, BoxOverFloor).Search(Cap, PlainStateBudget, OutOfTime);
+        Exhausted = outcome.Exhausted;
+        return outcome.Program is null ? null : new Found(outcome.Commands, outcome.Program, outcome.Proven);
     }
 
     private static string Path(Dictionary<string, (string From, char Action)> parent, string end, string start)

@@ -67,21 +67,58 @@ public sealed class LevelSolverTests
         Assert.True(solver.Exhausted, $"the search did not rule out every plain program of up to {cap} blocks on \"{name}\"");
     }
 
-    /// <summary>Levels with so many boxes that the exact plain search takes more than seconds (see the solver's figures).</summary>
-    private static readonly HashSet<string> TooManyBoxes = ["Quillmark", "Wall"];
+    /// <summary>
+    /// The fewest plain actions that win each shipped level, as the search proves them. A change to the search's
+    /// estimate that says too much shows here as a longer answer; a change to a level's floor shows as a new count.
+    /// </summary>
+    private static readonly Dictionary<string, int> PlainMinimum = new()
+    {
+        ["Tutorial I"] = 6, ["Tutorial II"] = 7, ["Tutorial III"] = 6, ["Launch"] = 13, ["Two targets"] = 14,
+        ["Simple"] = 13, ["Rearrangement"] = 14, ["Corner"] = 34, ["Symmetry"] = 11, ["What if"] = 23,
+        ["Maze"] = 27, ["Chaos"] = 14, ["Chaos II"] = 13, ["Left Right"] = 22, ["Wave"] = 24,
+        ["Corner II"] = 55, ["Symmetry II"] = 46, ["Space problems"] = 15, ["Quillmark"] = 62, ["Chaos III"] = 8,
+        ["Snake"] = 27, ["Corner III"] = 99, ["Choice"] = 22, ["Markers"] = 33, ["Its magic"] = 39,
+        ["Dig out"] = 40, ["Hourglass"] = 28, ["Golden Ratio"] = 34, ["Boss I"] = 16, ["Wall"] = 39,
+    };
 
-    public static TheoryData<string> SolvableLevels() => new(
-        Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "data", "Levels"), "*.json").Select(Path.GetFileNameWithoutExtension)
-            .Select(n => n!).Where(n => !TooManyBoxes.Contains(n)).Order(StringComparer.Ordinal));
+    /// <summary>
+    /// Fourteen boxes on a crowded floor: the proof that nothing shorter than its answer wins takes the search
+    /// minutes (it was run once: every program below 62 actions was ruled out), so here it only has to find it.
+    /// </summary>
+    private const string ProofTakesMinutes = "Quillmark";
 
     [Theory]
-    [MemberData(nameof(SolvableLevels))]
+    [MemberData(nameof(LevelNames))]
     public void The_plain_minimum_is_found_and_wins_in_the_model(string name)
     {
         var model = Model(name, out _);
         var plain = new LevelSolver(model) { PlainStateBudget = 400_000 }.Plain();
         Assert.NotNull(plain);
         Assert.True(model.Run(plain!.Program).Won);
+        Assert.Equal(PlainMinimum[name], plain.Commands);
+        Assert.True(plain.Proven || name == ProofTakesMinutes, $"the search did not prove {plain.Commands} the fewest on \"{name}\"");
+    }
+
+    /// <summary>
+    /// On small floors without enemies the search over single actions, which knows nothing of deliveries and
+    /// shares no estimate with that search, finds the same fewest.
+    /// </summary>
+    [Theory]
+    [InlineData("Tutorial I")]
+    [InlineData("Tutorial II")]
+    [InlineData("Tutorial III")]
+    [InlineData("Launch")]
+    [InlineData("Symmetry")]
+    [InlineData("Two targets")]
+    [InlineData("Rearrangement")]
+    [InlineData("Space problems")]
+    public void The_search_over_single_actions_agrees_on_the_fewest(string name)
+    {
+        var model = Model(name, out _);
+        var byActions = new LevelSolver(model).PlainOverActions();
+        Assert.NotNull(byActions);
+        Assert.True(byActions!.Proven);
+        Assert.Equal(PlainMinimum[name], byActions.Commands);
     }
 
     /// <summary>
