@@ -259,48 +259,54 @@ internal sealed class BlockSearch
             var start = fr.States[s];
             int live = holds & Mask(cur);
             if (live == 0 || SameState(start, cur)) return;
+            // A long body earns its commands by filling a pallet in its first round, as a trip from box to pallet does.
+            if (body.Length >= LongBody && Filled(cur) <= Filled(start)) return;
             var whole = body.AsSpan(0, count).ToArray();
             Rounds(new Loop(s, g, CommandsOf(whole)), whole, 0, cur, new Trail(cur, new Trail(start, null)), 2, live, won);
             return;
         }
         bool afterAction = count > 0 && body[count - 1].Kind == Kind.Action;
-        foreach (char a in Actions)
+        // What each action does here, worked out once for the actions, the drives and the ifs that start with it.
+        var next = new int[]?[Actions.Length];
+        for (int k = 0; k < Actions.Length; k++) next[k] = Act(cur, Actions[k]);
+        for (int k = 0; k < Actions.Length; k++)
         {
-            if (afterAction && Undoes(body, count, a)) continue;
-            if (Act(cur, a) is not { } n) continue;
+            char a = Actions[k];
+            if (next[k] is not { } n || afterAction && Undoes(body, count, a)) continue;
             body[count] = new Statement { Kind = Kind.Action, Action = a };
             Grow(s, g, holds, n, body, count + 1, left - 1, won || (n[F] & 1) != 0);
         }
-        if (left < 2) return;
+        if (left < 2 || BlocksIn(body, count) >= MaxBlocks(body.Length)) return;
         int mask = Mask(cur);
         // A drive must act in the first round; it stops at each place where some of its conditions stop holding.
-        foreach (char a in DriveActions)
+        for (int k = 0; k < DriveActions.Length; k++)
         {
+            char a = DriveActions[k];
             int conditions = mask;
             var at = cur;
             bool w = won;
             for (int steps = 0; conditions != 0 && steps < DriveCap; steps++)
             {
-                if (Act(at, a) is not { } n) break;
+                if ((steps == 0 ? next[k] : Act(at, a)) is not { } n) break;
                 w |= (n[F] & 1) != 0;
                 at = n;
                 int m = Mask(at);
                 int stop = conditions & ~m;
-                // A move drive that stops after one step in its first round rarely pays for its second command.
-                if (stop != 0 && (steps > 0 || a is CodeInter.LeftSymbol or CodeInter.RightSymbol))
+                if (stop != 0)
                 {
-                    body[count] = new Statement { Kind = Kind.Drive, Conditions = stop, Action = a, Seen = steps + 1 == 1 ? 0 : NotOneStep };
+                    body[count] = new Statement { Kind = Kind.Drive, Conditions = stop, Action = a, Seen = steps == 0 ? 0 : NotOneStep };
                     Grow(s, g, holds, at, body, count + 1, left - 2, w);
                 }
                 conditions &= m;
             }
         }
         // An if around one action: taken now (the action must act), or passed over and given its action later.
-        if (mask != 0)
-            foreach (char a in Actions)
+        // In a long body only the latter.
+        if (mask != 0 && body.Length <= LongBody)
+            for (int k = 0; k < Actions.Length; k++)
             {
-                if (Act(cur, a) is not { } n) continue;
-                body[count] = new Statement { Kind = Kind.If, Conditions = mask, Action = a, Seen = Taken };
+                if (next[k] is not { } n) continue;
+                body[count] = new Statement { Kind = Kind.If, Conditions = mask, Action = Actions[k], Seen = Taken };
                 Grow(s, g, holds, n, body, count + 1, left - 2, won || (n[F] & 1) != 0);
             }
         if ((~mask & AllConditions) != 0)
@@ -308,6 +314,16 @@ internal sealed class BlockSearch
             body[count] = new Statement { Kind = Kind.If, Conditions = ~mask & AllConditions, Action = '\0', Seen = Passed };
             Grow(s, g, holds, cur, body, count + 1, left - 2, won);
         }
+    }
+
+    private static int MaxBlocks(int size) => size <= LongBody ? int.MaxValue : 2;
+
+    private static int BlocksIn(Statement[] body, int count)
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++)
+            if (body[i].Kind != Kind.Action) n++;
+        return n;
     }
 
     private static int CommandsOf(Statement[] body)
@@ -545,10 +561,9 @@ internal sealed class BlockSearch
         return GridModel.Nothing;
     }
 
-    private (int X, int Z) SensorCell(int[] st, int direction)
+    private static (int X, int Z) SensorCell(int[] st, int direction)
     {
-        var (dx, dz) = GridModel.Forward(st[H]);
-        int x = st[X], z = st[Z];
+        int h = st[H], dx = Dx[h], dz = Dz[h], x = st[X], z = st[Z];
         return direction switch
         {
             0 => st[C] >= 0 ? (x + 2 * dx, z + 2 * dz) : (x + dx, z + dz),
@@ -557,6 +572,10 @@ internal sealed class BlockSearch
             _ => (x + dz, z - dx),
         };
     }
+
+    /// <summary>A step forward for each heading (1 to 4), as <see cref="GridModel.Forward"/> has it.</summary>
+    private static readonly int[] Dx = [0, GridModel.Forward(1).Dx, GridModel.Forward(2).Dx, GridModel.Forward(3).Dx, GridModel.Forward(4).Dx];
+    private static readonly int[] Dz = [0, GridModel.Forward(1).Dz, GridModel.Forward(2).Dz, GridModel.Forward(3).Dz, GridModel.Forward(4).Dz];
 
     /// <summary>The 24 conditions that hold in a state, as bits.</summary>
     private int Mask(int[] st)
@@ -611,6 +630,21 @@ internal sealed class BlockSearch
         return Math.Max(0, walk) + moves + 2 * need - (st[C] >= 0 ? 1 : 0);
     }
 
+    /// <summary>
+    /// Bodies of this many commands must fill a pallet in their first round, and longer ones hold at most two
+    /// drives or ifs, none taken in the first round: the form of the loops that repeat a trip from box to pallet.
+    /// Without it the bodies of eight or nine commands those levels need are out of reach in a fraction of a second.
+    /// </summary>
+    private const int LongBody = 6;
+
+    private int Filled(int[] st)
+    {
+        int n = 0;
+        foreach (var (px, pz) in pallets)
+            if (BoxAt(st, px, pz) >= 0) n++;
+        return n;
+    }
+
     private bool IsWon(int[] st)
     {
         foreach (var (px, pz) in pallets)
@@ -622,10 +656,11 @@ internal sealed class BlockSearch
     private int[]? Act(int[] s, char a)
     {
         budget--;
-        var n = (int[])s.Clone();
+        var n = new int[s.Length];
+        s.AsSpan().CopyTo(n);
         n[M] = 0;
         int heading = n[H];
-        var (dx, dz) = GridModel.Forward(heading);
+        int dx = Dx[heading], dz = Dz[heading];
         bool carrying = n[C] >= 0;
         bool acted = false;
         switch (a)
@@ -677,9 +712,8 @@ internal sealed class BlockSearch
     {
         n[H] = heading;
         if (n[C] < 0) return;
-        var (dx, dz) = GridModel.Forward(heading);
-        n[B + 2 * n[C]] = n[X] + dx;
-        n[B + 2 * n[C] + 1] = n[Z] + dz;
+        n[B + 2 * n[C]] = n[X] + Dx[heading];
+        n[B + 2 * n[C] + 1] = n[Z] + Dz[heading];
     }
 
     private bool Touches(int[] n)

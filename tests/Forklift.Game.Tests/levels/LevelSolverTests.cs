@@ -122,23 +122,14 @@ public sealed class LevelSolverTests
     }
 
     /// <summary>
-    /// Levels whose three-star program with blocks the search does not reach within the test's budget: their
-    /// answers are single loops with long bodies, ifs holding more than one action, or long rows of trips,
-    /// which a budget of a few seconds does find (see the figures in the solver's notes). Where a plain
-    /// program earns the stars, the solve command reports that one.
+    /// Levels whose three-star program with blocks the search does not reach within the test's budget, and why.
     /// </summary>
     private static readonly Dictionary<string, string> BlocksBeyondBudget = new()
     {
-        ["Choice"] = "ifs around four actions",
-        ["Corner II"] = "one loop around a body of thirteen commands",
-        ["Corner III"] = "a long row of trips",
-        ["Dig out"] = "a long row of trips",
-        ["Hourglass"] = "one loop around a body of eight commands",
-        ["Launch"] = "the plain program earns the stars",
-        ["Maze"] = "the loop of eight commands is found only with more budget",
-        ["Quillmark"] = "ifs around six actions",
-        ["Symmetry"] = "one loop around a body of eight commands",
-        ["Wall"] = "one loop around a body of nine commands",
+        ["Choice"] = "its answer holds ifs around several actions",
+        ["Corner II"] = "its answer is one loop around four drives and four actions",
+        ["Corner III"] = "its answer is a long row of trips, each a drive and a loop",
+        ["Quillmark"] = "its answer holds ifs within ifs around several actions",
     };
 
     /// <summary>Actions the block search may simulate in these tests: about a third of a second of a release build.</summary>
