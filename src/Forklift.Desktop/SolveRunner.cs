@@ -9,8 +9,9 @@ namespace Forklift.Desktop;
 
 /// <summary>
 /// The level solver for designers: reads one level file and prints one JSON line with the fewest command
-/// blocks of a winning program of plain moves, the fewest with while blocks (within a time limit), and the
-/// level's two star limits. A part that is not found in time is null.
+/// blocks of a winning program of plain moves, the fewest of one that may use blocks (within a time limit; never
+/// more than the plain one, which stands when nothing shorter is found), and the level's two star limits. A part
+/// that is not found in time is null.
 /// </summary>
 public static class SolveRunner
 {
@@ -79,8 +80,8 @@ public static class SolveRunner
         var plainClock = Stopwatch.StartNew();
         var plain = new LevelSolver(model) { OutOfTime = () => plainClock.Elapsed > limit }.Plain();
         var blockClock = Stopwatch.StartNew();
-        // A plain program is a program with blocks too: the search looks for one no longer than it.
-        var blocks = new LevelSolver(model) { OutOfTime = () => blockClock.Elapsed > limit }.WithBlocks(plain is null ? int.MaxValue : plain.Commands + 1);
+        // A plain program is a program with blocks too: the search looks for a shorter one, and the plain one stands when none is found.
+        var blocks = new LevelSolver(model) { OutOfTime = () => blockClock.Elapsed > limit }.WithBlocks(plain?.Commands ?? int.MaxValue) ?? plain;
         return new Answer(level, plain, blocks, limits);
     }
 

@@ -30,7 +30,7 @@ public sealed class LevelSolver(GridModel model)
     public long BlockActionBudget = 40_000_000;
 
     /// <summary>Longest body of a while block tried by the block search, in commands.</summary>
-    public int BodyLength = 3;
+    public int BodyLength = 10;
 
     /// <summary>
     /// True (the default): the box on the fork stays over floor tiles too, as a level's answer should. The
@@ -115,15 +115,6 @@ public sealed class LevelSolver(GridModel model)
             walk = Math.Max(0, walk);
         }
         return walk + moves + need + need - (s.Carried >= 0 ? 1 : 0);
-    }
-
-    /// <summary>An action for the block search: null also when it was refused and <see cref="EveryActionActs"/> asks for none such.</summary>
-    private GridState? Acting(GridState s, char action)
-    {
-        var n = Step(s, action);
-        if (n is null || !EveryActionActs) return n;
-        bool refused = n.X == s.X && n.Z == s.Z && n.Heading == s.Heading && n.Carried == s.Carried;
-        return refused ? null : n;
     }
 
     /// <summary>One action for the searches: null when it leaves the floor or meets an enemy.</summary>
@@ -226,156 +217,12 @@ public sealed class LevelSolver(GridModel model)
     }
 
     /// <summary>
-    /// The fewest command blocks of a winning program made of actions and while blocks whose bodies are up
-    /// to <see cref="BodyLength"/> actions, or a drive (a while block around one move) with at most one action
-    /// before or after it (cheapest first over the states), or null when none is found within
-    /// the budget or below <paramref name="below"/> commands. An if block outside a loop never beats its own
-    /// body, so only loops are tried.
+    /// The fewest command blocks of a winning program that may use blocks: actions and while blocks whose
+    /// bodies of up to <see cref="BodyLength"/> commands hold actions, drives (a while around one action) and
+    /// ifs around one action, cheapest first; null when none is found within the budget or below
+    /// <paramref name="below"/> commands. An if block outside a loop never beats its own body, so only loops
+    /// stand at the top.
     /// </summary>
-    public Found? WithBlocks(int below = int.MaxValue) => Verified(SearchWithBlocks(below));
-
-    private Found? SearchWithBlocks(int below)
-    {
-        var start = model.Start.Copy();
-        if (model.IsWon(start)) return new Found(0, "");
-        Park(start);
-        var loops = LoopItems();
-        var parent = new Dictionary<string, (string From, string Item)>();
-        var cost = new Dictionary<string, int>();
-        var open = new PriorityQueue<(GridState S, string Key, int G), int>();
-        string k0 = Key(start);
-        cost[k0] = 0;
-        open.Enqueue((start, k0, 0), 0);
-        long spent = 0;
-        Found? best = null;
-        int limit = below;
-        while (open.TryDequeue(out var item, out _))
-        {
-            var (s, key, g) = item;
-            if (cost[key] < g) continue;
-            if (g + 1 >= limit) break;
-            if (OutOfTime?.Invoke() == true) return best;
-            void Reach(GridState n, string text, int c, bool wonOnTheWay)
-            {
-                var nk = Key(n);
-                if (wonOnTheWay || n.Won)
-                {
-                    if (g + c < limit)
-                    {
-                        limit = g + c;
-                        var path = Path(parent, key, k0);
-                        best = new Found(g + c, path + text);
-                    }
-                    return;
-                }
-                if (cost.TryGetValue(nk, out var old) && old <= g + c) return;
-                cost[nk] = g + c;
-                parent[nk] = (key, text);
-                open.Enqueue((n, nk, g + c), g + c);
-            }
-            foreach (char a in Actions)
-            {
-                spent++;
-                if (Acting(s, a) is { } n) Reach(n, a.ToString(), 1, false);
-            }
-            foreach (var (cond, body, text, commands) in loops)
-            {
-                if (g + commands >= limit) continue;
-                if (!model.Check(s, cond.D, cond.F, cond.K)) continue;
-                var (end, won, used) = Loop(s, cond, body, (int)Math.Min(400, BlockActionBudget - spent));
-                spent += used;
-                if (end != null) Reach(end, text, commands, won);
-                if (spent >= BlockActionBudget) return best;
-            }
-        }
-        return best;
-    }
-
-    /// <summary>
-    /// Runs a while block from a state whose condition holds, to its end: the end state, whether the level was
-    /// won on the way, and the actions spent. A block that is caught, leaves the floor or does not end gives
-    /// no end state: a level's answer should end cleanly even when it wins half-way.
-    /// </summary>
-    private (GridState? End, bool Won, int Used) Loop(GridState s, (int D, int F, int K) cond, string body, int maxActions)
-    {
-        var seen = new HashSet<string>();
-        var cur = s;
-        int used = 0;
-        bool won = false;
-        while (model.Check(cur, cond.D, cond.F, cond.K))
-        {
-            if (!seen.Add(Key(cur))) return (null, false, used);
-            for (int i = 0; i < body.Length; i++)
-            {
-                if (body[i] == CodeInter.WhileSymbol)
-                {
-                    // A drive inside the body: a while block around one action.
-                    int d = body[i + 1] - '0', f = body[i + 2] - '0', k = body[i + 3] - '0';
-                    char a = body[i + 4];
-                    i += 5;
-                    while (model.Check(cur, d, f, k))
-                    {
-                        if (++used > maxActions) return (null, false, used);
-                        var m = Acting(cur, a);
-                        if (m is null) return (null, false, used);
-                        won |= m.Won;
-                        cur = m;
-                    }
-                    continue;
-                }
-                if (++used > maxActions) return (null, false, used);
-                var n = Acting(cur, body[i]);
-                if (n is null) return (null, false, used);
-                won |= n.Won;
-                cur = n;
-            }
-        }
-        return ReferenceEquals(cur, s) ? (null, false, used) : (cur, won, used);
-    }
-
-    private List<((int D, int F, int K) Cond, string Body, string Text, int Commands)> LoopItems()
-    {
-        var bodies = new List<string>();
-        void Grow(string prefix)
-        {
-            if (prefix.Length > 0 && Canonical(prefix)) bodies.Add(prefix);
-            if (prefix.Length == BodyLength) return;
-            foreach (char a in Actions) Grow(prefix + a);
-        }
-        Grow("");
-        // Drives: a while block around one move, the loop that every straight run of a level asks for.
-        var drives = new List<string>();
-        foreach (char a in "+-")
-            for (int d = 0; d < 4; d++)
-                for (int f = 0; f < 2; f++)
-                    drives.Add($"[{d}{f}0{a})");
-        foreach (var drive in drives)
-        {
-            bodies.Add(drive);
-            foreach (char a in Actions)
-            {
-                bodies.Add(a + drive);
-                bodies.Add(drive + a);
-            }
-        }
-        var items = new List<((int, int, int), string, string, int)>();
-        foreach (var body in bodies.OrderBy(ProgramText.CommandCount))
-            for (int d = 0; d < 4; d++)
-                for (int f = 0; f < 2; f++)
-                    for (int k = 0; k < 3; k++)
-                        items.Add(((d, f, k), body, $"[{d}{f}{k}{body})", 1 + ProgramText.CommandCount(body)));
-        return items;
-    }
-
-    /// <summary>Bodies that undo themselves in part (a turn and its opposite, a step and its reverse, two grabs) are left out when no enemy makes waiting count.</summary>
-    private bool Canonical(string body)
-    {
-        if (model.HasEnemies) return true;
-        for (int i = 1; i < body.Length; i++)
-        {
-            var pair = (body[i - 1], body[i]);
-            if (pair is ('L', 'R') or ('R', 'L') or ('+', '-') or ('-', '+') or ('^', '^') or ('_', '_')) return false;
-        }
-        return true;
-    }
+    public Found? WithBlocks(int below = int.MaxValue) =>
+        Verified(new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength).Run(below));
 }

@@ -120,4 +120,46 @@ public sealed class LevelSolverTests
         Assert.True(byActions!.Proven);
         Assert.Equal(PlainMinimum[name], byActions.Commands);
     }
+
+    /// <summary>
+    /// Levels whose three-star program with blocks the search does not reach within the test's budget: their
+    /// answers are single loops with long bodies, ifs holding more than one action, or long rows of trips,
+    /// which a budget of a few seconds does find (see the figures in the solver's notes). Where a plain
+    /// program earns the stars, the solve command reports that one.
+    /// </summary>
+    private static readonly Dictionary<string, string> BlocksBeyondBudget = new()
+    {
+        ["Choice"] = "ifs around four actions",
+        ["Corner II"] = "one loop around a body of thirteen commands",
+        ["Corner III"] = "a long row of trips",
+        ["Dig out"] = "a long row of trips",
+        ["Hourglass"] = "one loop around a body of eight commands",
+        ["Launch"] = "the plain program earns the stars",
+        ["Maze"] = "the loop of eight commands is found only with more budget",
+        ["Quillmark"] = "ifs around six actions",
+        ["Symmetry"] = "one loop around a body of eight commands",
+        ["Wall"] = "one loop around a body of nine commands",
+    };
+
+    /// <summary>Actions the block search may simulate in these tests: about a third of a second of a release build.</summary>
+    private const long Budget = 4_000_000;
+
+    [Theory]
+    [MemberData(nameof(LevelNames))]
+    public void The_block_search_finds_a_clean_three_star_program_and_keeps_below_its_bound(string name)
+    {
+        if (BlocksBeyondBudget.ContainsKey(name)) return;
+        var model = Model(name, out _);
+        int third = StarLimits.Table[name].TimeC;
+        var found = new LevelSolver(model) { BlockActionBudget = Budget }.WithBlocks();
+        Assert.True(found != null, $"no program with blocks found for \"{name}\"");
+        Assert.True(found!.Commands <= third, $"\"{found.Program}\" has {found.Commands} commands, more than the {third} of three stars");
+        Assert.Equal(found.Commands, ProgramText.CommandCount(found.Program));
+        var run = model.Run(found.Program);
+        Assert.True(run.Won && run.Ended && !run.Caught && !run.LeftFloor, $"\"{found.Program}\" does not win \"{name}\" cleanly");
+
+        // Asked for fewer commands than that, it finds a shorter program or none.
+        var shorter = new LevelSolver(model) { BlockActionBudget = Budget / 8 }.WithBlocks(found.Commands);
+        Assert.True(shorter is null || shorter.Commands < found.Commands, $"\"{shorter?.Program}\" is not below {found.Commands}");
+    }
 }

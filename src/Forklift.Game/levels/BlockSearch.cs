@@ -1,0 +1,763 @@
+using System.Text;
+using Forklift.Game.Program;
+
+namespace Forklift.Game.Levels;
+
+/// <summary>
+/// The search behind <see cref="LevelSolver.WithBlocks"/>: over the floor's states, where a step is a plain
+/// action or a while block whose body is built on the spot, from the state it starts in. A body is a row of
+/// actions, drives (a while around one action) and ifs around one action; it is grown statement by statement
+/// while its first round runs, so a body that fails in its first round is dropped with every longer body that
+/// starts the same way. The conditions are not tried one by one: each is kept as the set of conditions that
+/// would have made the runs so far go as they went, split only where two of them part ways.
+///
+/// It keeps its own compact copy of the model's rules (one array per state, no sets), since it simulates
+/// millions of actions; every answer is still replayed on <see cref="GridModel"/> before it is reported.
+/// </summary>
+internal sealed class BlockSearch
+{
+    // State layout: forklift x, z, heading, carried box (-1 for none), flags (1: won), the conditions that hold
+    // (worked out when first asked), then x and z of every box, then x, z and heading of every enemy.
+    private const int X = 0, Z = 1, H = 2, C = 3, F = 4, M = 5, B = 6;
+    private const int Known = 1 << 30;
+    private const int WallBit = 1, FloorBit = 2, PalletBit = 4;
+    private const int ParkedAt = -1_000_000;
+
+    /// <summary>Longest run of a drive, or of a loop in rounds, before it counts as one that never ends.</summary>
+    private const int DriveCap = 64, RoundCap = 64;
+
+    private static readonly char[] Actions =
+        [CodeInter.ForwardSymbol, CodeInter.BackwardSymbol, CodeInter.LeftSymbol, CodeInter.RightSymbol, CodeInter.GrabSymbol, CodeInter.ReleaseSymbol];
+
+    private static readonly char[] DriveActions = [CodeInter.ForwardSymbol, CodeInter.BackwardSymbol, CodeInter.LeftSymbol, CodeInter.RightSymbol];
+
+    /// <summary>
+    /// The 24 conditions (sensor * 6 + flag * 3 + kind) in the order a reader would reach for them: ahead before
+    /// the sides and behind, obstacles before boxes and pallets. Ties between conditions go to the earlier one.
+    /// </summary>
+    private static readonly int[] ConditionOrder = BuildOrder();
+
+    /// <summary>For each status a sensor reports, the six flag-and-kind pairs that hold for it, as bits.</summary>
+    private static readonly int[] Truth = BuildTruth();
+
+    private readonly GridModel model;
+    private readonly int minX, minZ, width, height, boxes, enemies, margin;
+    private readonly byte[] cells;
+    private readonly (int X, int Z)[] pallets;
+    private readonly bool everyActionActs, boxOverFloor;
+    private readonly Func<bool>? outOfTime;
+    private readonly int bodyLength;
+    private long budget;
+    private long ticks;
+    private bool stopped;
+
+    private int limit;
+    private LevelSolver.Found? best;
+
+    public BlockSearch(GridModel model, bool everyActionActs, bool boxOverFloor, Func<bool>? outOfTime, long actionBudget, int bodyLength)
+    {
+        this.model = model;
+        this.everyActionActs = everyActionActs;
+        this.boxOverFloor = boxOverFloor;
+        this.outOfTime = outOfTime;
+        this.bodyLength = bodyLength;
+        budget = actionBudget;
+        var (x0, z0, x1, z1) = model.Bounds;
+        // Sensors look up to two cells beyond the forklift, which never stands off the floor.
+        margin = 3;
+        minX = x0 - margin;
+        minZ = z0 - margin;
+        width = x1 - x0 + 1 + 2 * margin;
+        height = z1 - z0 + 1 + 2 * margin;
+        cells = new byte[width * height];
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                byte b = 0;
+                if (model.IsWall(x, z)) b |= WallBit;
+                if (model.IsFloor(x, z)) b |= FloorBit;
+                cells[(x - minX) + (z - minZ) * width] = b;
+            }
+        pallets = model.Pallets.ToArray();
+        foreach (var (px, pz) in pallets) cells[(px - minX) + (pz - minZ) * width] |= PalletBit;
+        boxes = model.Start.BoxX.Length;
+        enemies = model.Start.EnemyX.Length;
+    }
+
+    /// <summary>The cheapest winning program found below <paramref name="below"/> commands, or null.</summary>
+    public LevelSolver.Found? Run(int below)
+    {
+        var start = FromModel(model.Start);
+        if (IsWon(start)) return new LevelSolver.Found(0, "");
+        Park(start);
+        limit = below;
+        // Three looks take turns, sharing the best answer so far, which bounds them all: cheapest first (with
+        // the longest turns), for the fewest commands; one that counts the commands before a loop more, so that long loops from the
+        // start come early; and one led by how far the boxes still are from the pallets, for any answer soon.
+        var looks = new List<Frontier> { new(0, 0), new(0, Prefix), new(Weight, 0) };
+        foreach (var look in looks)
+        {
+            fr = look;
+            Keep(start, 0, -1, "");
+        }
+        while (looks.Count > 0 && !outOfTimeSeen && budget > 0)
+            for (int i = looks.Count - 1; i >= 0; i--)
+            {
+                fr = looks[i];
+                if (!Advance(looks[i].Weight == 0 && looks[i].Prefix == 0 ? 2 * Slice : Slice)) looks.RemoveAt(i);
+                if (outOfTimeSeen || budget <= 0) break;
+            }
+        return best;
+    }
+
+    /// <summary>How much the guided look counts the distance left against the commands spent.</summary>
+    private const double Weight = 2;
+
+    /// <summary>How much more the look for long loops counts the commands before a loop.</summary>
+    private const int Prefix = 2;
+
+    /// <summary>Actions a look may spend before the next takes its turn.</summary>
+    private const long Slice = 20_000;
+
+    private bool outOfTimeSeen;
+
+    /// <summary>One look's tree of states: every state kept, the cheapest cost found for it, and how it was reached.</summary>
+    private sealed class Frontier(double weight, int prefix)
+    {
+        public readonly double Weight = weight;
+        public readonly int Prefix = prefix;
+        public readonly List<int[]> States = [];
+        public readonly List<int> Costs = [];
+        public readonly List<int> Estimates = [];
+        public readonly List<(int From, string Text)> Parents = [];
+        public readonly Dictionary<string, int> Index = new(StringComparer.Ordinal);
+        public readonly PriorityQueue<(int State, int G, int Body), (int Cost, long Order)> Open = new();
+        public long Order;
+    }
+
+    private Frontier fr = null!;
+
+    /// <summary>Takes the look's cheapest steps until it has spent <paramref name="actions"/>; false once it has nothing left below the best answer.</summary>
+    private bool Advance(long actions)
+    {
+        long until = budget - actions;
+        while (budget > until)
+        {
+            if (!fr.Open.TryDequeue(out var item, out _)) return false;
+            int s = item.State;
+            int g = fr.Costs[s];
+            if (g < item.G) continue;
+            if (g + 1 + item.Body >= limit) continue;
+            if (item.Body == 0)
+            {
+                if (Spent()) return true;
+                foreach (char a in Actions)
+                    if (Act(fr.States[s], a) is { } n) Reach(s, n, g + 1, a.ToString(), (n[F] & 1) != 0);
+                continue;
+            }
+            Bodies(s, g, item.Body);
+            if (stopped) return true;
+            if (item.Body < bodyLength && g + 1 + item.Body + 1 < limit)
+                fr.Open.Enqueue((s, g, item.Body + 1), (Priority(s, g + 1 + item.Body + 1), fr.Order++));
+        }
+        return true;
+    }
+
+    private int Priority(int s, int cost) => cost + fr.Prefix * fr.Costs[s] + (fr.Weight == 0 ? 0 : (int)(fr.Weight * fr.Estimates[s]));
+
+    // ---- the tree of states ----
+
+    private void Keep(int[] st, int g, int from, string text)
+    {
+        string key = Key(st);
+        if (fr.Index.TryGetValue(key, out int i))
+        {
+            if (fr.Costs[i] <= g) return;
+            fr.States[i] = st;
+            fr.Costs[i] = g;
+            fr.Parents[i] = (from, text);
+        }
+        else
+        {
+            i = fr.States.Count;
+            fr.States.Add(st);
+            fr.Costs.Add(g);
+            fr.Parents.Add((from, text));
+            fr.Estimates.Add(fr.Weight == 0 ? 0 : Estimate(st));
+            fr.Index[key] = i;
+        }
+        fr.Open.Enqueue((i, g, 0), (Priority(i, g + 1), fr.Order++));
+        if (bodyLength > 0) fr.Open.Enqueue((i, g, 1), (Priority(i, g + 2), fr.Order++));
+    }
+
+    /// <summary>A step from state <paramref name="from"/> costing <paramref name="cost"/> commands in all; a win ends the program there.</summary>
+    private void Reach(int from, int[] n, int cost, string text, bool won)
+    {
+        if (cost >= limit) return;
+        if (won)
+        {
+            limit = cost;
+            best = new LevelSolver.Found(cost, PathTo(from) + text);
+            return;
+        }
+        Keep(n, cost, from, text);
+    }
+
+    private string PathTo(int s)
+    {
+        var parts = new List<string>();
+        for (int i = s; fr.Parents[i].From >= 0; i = fr.Parents[i].From) parts.Add(fr.Parents[i].Text);
+        parts.Reverse();
+        return string.Concat(parts);
+    }
+
+    private bool Spent()
+    {
+        if (budget <= 0) stopped = true;
+        else if (++ticks % 256 == 0 && outOfTime?.Invoke() == true) stopped = outOfTimeSeen = true;
+        return stopped;
+    }
+
+    // ---- while blocks built on the spot ----
+
+    private enum Kind : byte { Action, Drive, If }
+
+    /// <summary>
+    /// A statement of a body. Its condition is kept as the set of the conditions that would have made the
+    /// runs so far go as they went: it is split only when two of them part ways, so conditions that behave
+    /// alike are never tried one by one. An if not yet taken has no action yet (0); it gets one when first taken.
+    /// </summary>
+    private struct Statement
+    {
+        public Kind Kind;
+        public int Conditions;
+        public char Action;
+        /// <summary>1: an if was taken, 2: it was passed over, 4: a drive made other than exactly one step.</summary>
+        public int Seen;
+
+        public readonly int Commands => Kind == Kind.Action ? 1 : 2;
+    }
+
+    private const int AllConditions = (1 << 24) - 1;
+    private const int Taken = 1, Passed = 2, NotOneStep = 4;
+
+    /// <summary>Every while block with a body of exactly <paramref name="size"/> commands that runs at least two rounds from state <paramref name="s"/>.</summary>
+    private void Bodies(int s, int g, int size)
+    {
+        var start = fr.States[s];
+        int holds = Mask(start);
+        if (holds == 0) return;
+        Grow(s, g, holds, start, new Statement[size], 0, size, false);
+    }
+
+    /// <summary>Grows a body one statement at a time while its first round runs, then runs the rounds after it.</summary>
+    private void Grow(int s, int g, int holds, int[] cur, Statement[] body, int count, int left, bool won)
+    {
+        if (stopped || Spent()) return;
+        if (left == 0)
+        {
+            var start = fr.States[s];
+            int live = holds & Mask(cur);
+            if (live == 0 || SameState(start, cur)) return;
+            var whole = body.AsSpan(0, count).ToArray();
+            Rounds(new Loop(s, g, CommandsOf(whole)), whole, 0, cur, new Trail(cur, new Trail(start, null)), 2, live, won);
+            return;
+        }
+        bool afterAction = count > 0 && body[count - 1].Kind == Kind.Action;
+        foreach (char a in Actions)
+        {
+            if (afterAction && Undoes(body, count, a)) continue;
+            if (Act(cur, a) is not { } n) continue;
+            body[count] = new Statement { Kind = Kind.Action, Action = a };
+            Grow(s, g, holds, n, body, count + 1, left - 1, won || (n[F] & 1) != 0);
+        }
+        if (left < 2) return;
+        int mask = Mask(cur);
+        // A drive must act in the first round; it stops at each place where some of its conditions stop holding.
+        foreach (char a in DriveActions)
+        {
+            int conditions = mask;
+            var at = cur;
+            bool w = won;
+            for (int steps = 0; conditions != 0 && steps < DriveCap; steps++)
+            {
+                if (Act(at, a) is not { } n) break;
+                w |= (n[F] & 1) != 0;
+                at = n;
+                int m = Mask(at);
+                int stop = conditions & ~m;
+                // A move drive that stops after one step in its first round rarely pays for its second command.
+                if (stop != 0 && (steps > 0 || a is CodeInter.LeftSymbol or CodeInter.RightSymbol))
+                {
+                    body[count] = new Statement { Kind = Kind.Drive, Conditions = stop, Action = a, Seen = steps + 1 == 1 ? 0 : NotOneStep };
+                    Grow(s, g, holds, at, body, count + 1, left - 2, w);
+                }
+                conditions &= m;
+            }
+        }
+        // An if around one action: taken now (the action must act), or passed over and given its action later.
+        if (mask != 0)
+            foreach (char a in Actions)
+            {
+                if (Act(cur, a) is not { } n) continue;
+                body[count] = new Statement { Kind = Kind.If, Conditions = mask, Action = a, Seen = Taken };
+                Grow(s, g, holds, n, body, count + 1, left - 2, won || (n[F] & 1) != 0);
+            }
+        if ((~mask & AllConditions) != 0)
+        {
+            body[count] = new Statement { Kind = Kind.If, Conditions = ~mask & AllConditions, Action = '\0', Seen = Passed };
+            Grow(s, g, holds, cur, body, count + 1, left - 2, won);
+        }
+    }
+
+    private static int CommandsOf(Statement[] body)
+    {
+        int n = 0;
+        foreach (var st in body) n += st.Commands;
+        return n;
+    }
+
+    private readonly record struct Loop(int From, int G, int Size);
+
+    /// <summary>The fr.States at which the rounds of a loop began, latest first.</summary>
+    private sealed record Trail(int[] State, Trail? Before);
+
+    /// <summary>Actions that undo the one before them, or a third turn the same way: a shorter body does the same, unless enemies make waiting count.</summary>
+    private bool Undoes(Statement[] body, int count, char a)
+    {
+        if (enemies > 0) return false;
+        char p = body[count - 1].Action;
+        if ((p, a) is ('L', 'R') or ('R', 'L') or ('+', '-') or ('-', '+') or ('^', '_') or ('_', '^')) return true;
+        return a is 'L' or 'R' && count >= 2 && p == a && body[count - 2].Kind == Kind.Action && body[count - 2].Action == a;
+    }
+
+    /// <summary>
+    /// Runs a body from statement <paramref name="i"/> on, round after round, for the loop conditions in
+    /// <paramref name="live"/> at once. Where the conditions of an if or a drive part ways, the run splits into
+    /// one run for each part. Each round's end at which some loop conditions stop holding gives a block.
+    /// </summary>
+    private void Rounds(Loop loop, Statement[] body, int i, int[] cur, Trail rounds, int round, int live, bool won)
+    {
+        while (true)
+        {
+            if (stopped) return;
+            if (i == body.Length)
+            {
+                // A round that comes back to where an earlier one began loops for ever.
+                for (var t = rounds; t != null; t = t.Before)
+                    if (SameState(t.State, cur)) return;
+                int m = Mask(cur);
+                int stops = live & ~m;
+                if (stops != 0 && Useful(body))
+                    Reach(loop.From, cur, loop.G + 1 + loop.Size, $"{CodeInter.WhileSymbol}{Digits(First(stops))}{BodyText(body)}{CodeInter.StopSymbol}", won);
+                live &= m;
+                if (live == 0 || ++round > RoundCap) return;
+                rounds = new Trail(cur, rounds);
+                i = 0;
+                if (Spent()) return;
+                continue;
+            }
+            var st = body[i];
+            switch (st.Kind)
+            {
+                case Kind.Action:
+                {
+                    if (Act(cur, st.Action) is not { } n) return;
+                    won |= (n[F] & 1) != 0;
+                    cur = n;
+                    i++;
+                    break;
+                }
+                case Kind.If:
+                {
+                    int m = Mask(cur);
+                    int yes = st.Conditions & m, no = st.Conditions & ~m;
+                    if (yes == 0)
+                    {
+                        if ((st.Seen & Passed) == 0)
+                        {
+                            body = (Statement[])body.Clone();
+                            body[i].Seen |= Passed;
+                        }
+                        i++;
+                        break;
+                    }
+                    if (no != 0)
+                    {
+                        var passed = (Statement[])body.Clone();
+                        passed[i].Conditions = no;
+                        passed[i].Seen |= Passed;
+                        Rounds(loop, passed, i + 1, cur, rounds, round, live, won);
+                    }
+                    if (no != 0 || (st.Seen & Taken) == 0)
+                    {
+                        body = (Statement[])body.Clone();
+                        body[i].Conditions = yes;
+                        body[i].Seen |= Taken;
+                    }
+                    if (st.Action == '\0')
+                    {
+                        // Taken for the first time: every action that acts here makes a body of its own.
+                        foreach (char a in Actions)
+                        {
+                            if (Act(cur, a) is not { } n) continue;
+                            var chosen = (Statement[])body.Clone();
+                            chosen[i].Action = a;
+                            Rounds(loop, chosen, i + 1, n, rounds, round, live, won || (n[F] & 1) != 0);
+                        }
+                        return;
+                    }
+                    if (Act(cur, st.Action) is not { } next) return;
+                    won |= (next[F] & 1) != 0;
+                    cur = next;
+                    i++;
+                    break;
+                }
+                default:
+                {
+                    int steps = 0;
+                    int conditions = st.Conditions;
+                    while (true)
+                    {
+                        int m = Mask(cur);
+                        int yes = conditions & m, no = conditions & ~m;
+                        if (no != 0)
+                        {
+                            var ends = (Statement[])body.Clone();
+                            ends[i].Conditions = no;
+                            if (steps != 1) ends[i].Seen |= NotOneStep;
+                            if (yes == 0)
+                            {
+                                body = ends;
+                                break;
+                            }
+                            Rounds(loop, ends, i + 1, cur, rounds, round, live, won);
+                        }
+                        conditions = yes;
+                        if (++steps > DriveCap || Act(cur, st.Action) is not { } n) return;
+                        won |= (n[F] & 1) != 0;
+                        cur = n;
+                    }
+                    i++;
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Every if was both taken and passed over, and every drive made other than one step at least once: else a shorter body does the same.</summary>
+    private static bool Useful(Statement[] body)
+    {
+        foreach (var st in body)
+        {
+            if (st.Kind == Kind.If && st.Seen != (Taken | Passed)) return false;
+            if (st.Kind == Kind.Drive && (st.Seen & NotOneStep) == 0) return false;
+        }
+        return true;
+    }
+
+    private static string BodyText(Statement[] body)
+    {
+        var sb = new StringBuilder();
+        foreach (var st in body)
+            switch (st.Kind)
+            {
+                case Kind.Action: sb.Append(st.Action); break;
+                case Kind.Drive: sb.Append(CodeInter.WhileSymbol).Append(Digits(First(st.Conditions))).Append(st.Action).Append(CodeInter.StopSymbol); break;
+                default: sb.Append(CodeInter.IfSymbol).Append(Digits(First(st.Conditions))).Append(st.Action).Append(CodeInter.StopSymbol); break;
+            }
+        return sb.ToString();
+    }
+
+    private static string Digits(int c) => $"{c / 6}{c % 6 / 3}{c % 3}";
+
+    private static int First(int conditions)
+    {
+        foreach (int c in ConditionOrder)
+            if ((conditions >> c & 1) != 0) return c;
+        return -1;
+    }
+
+    private static int[] BuildOrder()
+    {
+        var order = new List<int>();
+        foreach (int d in new[] { 0, 2, 3, 1 })
+            foreach (var (f, k) in new[] { (1, 0), (0, 0), (0, 1), (1, 1), (0, 2), (1, 2) })
+                order.Add(d * 6 + f * 3 + k);
+        return order.ToArray();
+    }
+
+    private static int[] BuildTruth()
+    {
+        var t = new int[4];
+        for (int status = 0; status < 4; status++)
+            for (int f = 0; f < 2; f++)
+                for (int k = 0; k < 3; k++)
+                    if (CodeInter.Holds(status, f, k)) t[status] |= 1 << (f * 3 + k);
+        return t;
+    }
+
+    // ---- the rules, on a compact state ----
+
+    private int[] FromModel(GridState g)
+    {
+        var st = new int[B + 2 * boxes + 3 * enemies];
+        st[X] = g.X;
+        st[Z] = g.Z;
+        st[H] = g.Heading;
+        st[C] = g.Carried;
+        for (int i = 0; i < boxes; i++)
+        {
+            st[B + 2 * i] = g.BoxX[i];
+            st[B + 2 * i + 1] = g.BoxZ[i];
+        }
+        int e = B + 2 * boxes;
+        for (int j = 0; j < enemies; j++)
+        {
+            st[e + 3 * j] = g.EnemyX[j];
+            st[e + 3 * j + 1] = g.EnemyZ[j];
+            st[e + 3 * j + 2] = g.EnemyHeading[j];
+        }
+        return st;
+    }
+
+    private byte CellAt(int x, int z)
+    {
+        int cx = x - minX, cz = z - minZ;
+        return cx < 0 || cz < 0 || cx >= width || cz >= height ? (byte)0 : cells[cx + cz * width];
+    }
+
+    private bool Floor(int x, int z) => (CellAt(x, z) & FloorBit) != 0;
+
+    private int BoxAt(int[] st, int x, int z)
+    {
+        for (int i = 0; i < boxes; i++)
+            if (i != st[C] && st[B + 2 * i] == x && st[B + 2 * i + 1] == z) return i;
+        return -1;
+    }
+
+    private int StatusAt(int[] st, int x, int z)
+    {
+        byte c = CellAt(x, z);
+        if ((c & WallBit) != 0) return GridModel.Wall;
+        if (BoxAt(st, x, z) >= 0) return GridModel.BoxSeen;
+        if ((c & PalletBit) != 0) return GridModel.PalletSeen;
+        return GridModel.Nothing;
+    }
+
+    private (int X, int Z) SensorCell(int[] st, int direction)
+    {
+        var (dx, dz) = GridModel.Forward(st[H]);
+        int x = st[X], z = st[Z];
+        return direction switch
+        {
+            0 => st[C] >= 0 ? (x + 2 * dx, z + 2 * dz) : (x + dx, z + dz),
+            1 => (x - dx, z - dz),
+            2 => (x - dz, z + dx),
+            _ => (x + dz, z - dx),
+        };
+    }
+
+    /// <summary>The 24 conditions that hold in a state, as bits.</summary>
+    private int Mask(int[] st)
+    {
+        if (st[M] != 0) return st[M] & AllConditions;
+        int m = 0;
+        for (int d = 0; d < 4; d++)
+        {
+            var (x, z) = SensorCell(st, d);
+            m |= Truth[StatusAt(st, x, z)] << (6 * d);
+        }
+        st[M] = m | Known;
+        return m;
+    }
+
+    private bool Holds(int[] st, int c)
+    {
+        var (x, z) = SensorCell(st, c / 6);
+        return (Truth[StatusAt(st, x, z)] >> (c % 6) & 1) != 0;
+    }
+
+    private bool Free(int[] st, int direction)
+    {
+        var (x, z) = SensorCell(st, direction);
+        return StatusAt(st, x, z) is not (GridModel.Wall or GridModel.BoxSeen);
+    }
+
+    /// <summary>
+    /// Roughly the actions still needed: every empty pallet wants its nearest box brought (two cells a move at
+    /// best), set down and grabbed, and the forklift walks to a box first. It only leads the quick look.
+    /// </summary>
+    private int Estimate(int[] st)
+    {
+        int need = 0, moves = 0;
+        foreach (var (px, pz) in pallets)
+        {
+            if (BoxAt(st, px, pz) >= 0) continue;
+            int nearest = int.MaxValue;
+            for (int i = 0; i < boxes; i++)
+                nearest = Math.Min(nearest, Math.Abs(st[B + 2 * i] - px) + Math.Abs(st[B + 2 * i + 1] - pz));
+            need++;
+            if (nearest != int.MaxValue) moves += (nearest + 1) / 2;
+        }
+        if (need == 0) return 0;
+        int walk = 0;
+        if (st[C] < 0)
+        {
+            walk = int.MaxValue;
+            for (int i = 0; i < boxes; i++)
+                walk = Math.Min(walk, Math.Abs(st[B + 2 * i] - st[X]) + Math.Abs(st[B + 2 * i + 1] - st[Z]) - 1);
+        }
+        return Math.Max(0, walk) + moves + 2 * need - (st[C] >= 0 ? 1 : 0);
+    }
+
+    private bool IsWon(int[] st)
+    {
+        foreach (var (px, pz) in pallets)
+            if (BoxAt(st, px, pz) < 0) return false;
+        return true;
+    }
+
+    /// <summary>One action and the enemies' turn, as <see cref="GridModel.Act"/> plays it; null when it leaves the floor, meets an enemy, or (when asked) does nothing.</summary>
+    private int[]? Act(int[] s, char a)
+    {
+        budget--;
+        var n = (int[])s.Clone();
+        n[M] = 0;
+        int heading = n[H];
+        var (dx, dz) = GridModel.Forward(heading);
+        bool carrying = n[C] >= 0;
+        bool acted = false;
+        switch (a)
+        {
+            case CodeInter.ForwardSymbol:
+                if (Free(n, 0)) { Move(n, dx, dz); acted = true; }
+                break;
+            case CodeInter.BackwardSymbol:
+                if (Free(n, 1)) { Move(n, -dx, -dz); acted = true; }
+                break;
+            case CodeInter.LeftSymbol:
+                if (!carrying || Free(n, 2)) { Turn(n, GridModel.AfterLeft(heading)); acted = true; }
+                break;
+            case CodeInter.RightSymbol:
+                if (!carrying || Free(n, 3)) { Turn(n, GridModel.AfterRight(heading)); acted = true; }
+                break;
+            case CodeInter.GrabSymbol:
+                if (!carrying && BoxAt(n, n[X] + dx, n[Z] + dz) is var b and >= 0) { n[C] = b; acted = true; }
+                break;
+            case CodeInter.ReleaseSymbol:
+                if (carrying && StatusAt(n, n[X] + dx, n[Z] + dz) is not (GridModel.Wall or GridModel.BoxSeen)) { n[C] = -1; acted = true; }
+                break;
+        }
+        if (!acted && everyActionActs) return null;
+        // Only a box set down or lifted changes whether every pallet holds one.
+        if (acted && a is CodeInter.GrabSymbol or CodeInter.ReleaseSymbol) n[F] = IsWon(n) ? 1 : 0;
+        if (enemies > 0)
+        {
+            if (Touches(n)) return null;
+            EnemiesTurn(n);
+            if (Touches(n)) return null;
+        }
+        if (!Floor(n[X], n[Z])) return null;
+        if (boxOverFloor && n[C] >= 0 && !Floor(n[B + 2 * n[C]], n[B + 2 * n[C] + 1])) return null;
+        if (enemies > 0) Park(n);
+        return n;
+    }
+
+    private static void Move(int[] n, int dx, int dz)
+    {
+        n[X] += dx;
+        n[Z] += dz;
+        if (n[C] < 0) return;
+        n[B + 2 * n[C]] += dx;
+        n[B + 2 * n[C] + 1] += dz;
+    }
+
+    private static void Turn(int[] n, int heading)
+    {
+        n[H] = heading;
+        if (n[C] < 0) return;
+        var (dx, dz) = GridModel.Forward(heading);
+        n[B + 2 * n[C]] = n[X] + dx;
+        n[B + 2 * n[C] + 1] = n[Z] + dz;
+    }
+
+    private bool Touches(int[] n)
+    {
+        int e = B + 2 * boxes;
+        for (int j = 0; j < enemies; j++)
+            if (n[e + 3 * j] == n[X] && n[e + 3 * j + 1] == n[Z]) return true;
+        return false;
+    }
+
+    private void EnemiesTurn(int[] n)
+    {
+        int e = B + 2 * boxes;
+        Span<bool> turn = stackalloc bool[enemies];
+        for (int j = 0; j < enemies; j++)
+        {
+            var (dx, dz) = GridModel.Forward(n[e + 3 * j + 2]);
+            turn[j] = StatusAt(n, n[e + 3 * j] + dx, n[e + 3 * j + 1] + dz) is GridModel.Wall or GridModel.BoxSeen;
+        }
+        for (int j = 0; j < enemies; j++)
+        {
+            if (turn[j])
+            {
+                n[e + 3 * j + 2] = GridModel.AfterLeft(n[e + 3 * j + 2]);
+                continue;
+            }
+            var (dx, dz) = GridModel.Forward(n[e + 3 * j + 2]);
+            n[e + 3 * j] += dx;
+            n[e + 3 * j + 1] += dz;
+        }
+    }
+
+    /// <summary>An enemy that has walked off beyond everything never comes back, so it is parked far away and fr.States stay comparable.</summary>
+    private void Park(int[] n)
+    {
+        var (x0, z0, x1, z1) = model.Bounds;
+        int e = B + 2 * boxes;
+        for (int j = 0; j < enemies; j++)
+        {
+            int x = n[e + 3 * j], z = n[e + 3 * j + 1];
+            if (x == ParkedAt) continue;
+            if (x < x0 - 4 || x > x1 + 4 || z < z0 - 4 || z > z1 + 4)
+            {
+                n[e + 3 * j] = ParkedAt;
+                n[e + 3 * j + 1] = ParkedAt;
+                n[e + 3 * j + 2] = 1;
+            }
+        }
+    }
+
+    private static bool SameState(int[] a, int[] b)
+    {
+        for (int i = 0; i < a.Length; i++)
+            if (i != F && i != M && a[i] != b[i]) return false;
+        return true;
+    }
+
+    /// <summary>A state as a string, boxes in order of place: which box is where does not matter, only whether it is the carried one.</summary>
+    private string Key(int[] st)
+    {
+        Span<int> placed = stackalloc int[boxes];
+        int carried = -1;
+        for (int i = 0; i < boxes; i++)
+        {
+            placed[i] = (st[B + 2 * i] + 512) * 1024 + st[B + 2 * i + 1] + 512;
+            if (i == st[C]) carried = placed[i];
+        }
+        placed.Sort();
+        var sb = new StringBuilder(5 + 2 * boxes + 3 * enemies);
+        sb.Append((char)(st[X] + 512)).Append((char)(st[Z] + 512)).Append((char)st[H]);
+        sb.Append((char)(carried + 1 >> 16)).Append((char)(carried + 1 & 0xFFFF));
+        foreach (var p in placed) sb.Append((char)(p >> 16)).Append((char)(p & 0xFFFF));
+        int e = B + 2 * boxes;
+        for (int j = 0; j < enemies; j++)
+        {
+            bool far = st[e + 3 * j] == ParkedAt;
+            sb.Append(far ? '\uFFFF' : (char)(st[e + 3 * j] + 512)).Append(far ? '\uFFFF' : (char)(st[e + 3 * j + 1] + 512)).Append((char)st[e + 3 * j + 2]);
+        }
+        return sb.ToString();
+    }
+}
