@@ -36,11 +36,13 @@ internal sealed class DeliveryGrid
     private const int Unreachable = 1_000_000;
 
     /// <summary>
-    /// What the estimate counts for the walk before each delivery: between two deliveries the forklift makes
-    /// one move or turn at least, since setting a box down and taking it up again where it stands changes
-    /// nothing and a shortest program never does it. The first walk is counted by its length instead.
+    /// The most the estimate counts for the walk before the first grab of a box it counts. That walk starts where
+    /// the delivery before it set its box down: on a pallet, and then it is at least the walk from a pallet to
+    /// the box (one move or turn at least, since setting a box down and taking it up again where it stands
+    /// changes nothing); or elsewhere, and then that delivery only set a box aside, and the estimate counts
+    /// neither its grab nor its release, two actions that stand in for this walk and no other.
     /// </summary>
-    private const int WalkShare = 1;
+    private const int WalkShare = 2;
 
     public DeliveryGrid(GridModel model, bool boxOverFloor)
     {
@@ -244,7 +246,7 @@ internal sealed class DeliveryGrid
             {
                 int b = boxes[j];
                 int carry = b == p ? 0 : CarryFrom(b)[p];
-                cost[i + 1, j + 1] = b == p ? 0 : carry >= Unreachable ? Unreachable : carry + 2 + Math.Min(WalkShare, approach[b]);
+                cost[i + 1, j + 1] = b == p ? 0 : carry >= Unreachable ? Unreachable : carry + 2 + Math.Min(WalkShare, Math.Max(1, approach[b]));
             }
         }
         return Assign(n, m);
