@@ -45,6 +45,12 @@ public sealed class LevelSolver(GridModel model)
     /// </summary>
     public bool EveryActionActs = true;
 
+    /// <summary>
+    /// False: the block search builds its loops without if blocks, to see what a level gives to a program
+    /// without them, or to find an answer in the blocks a player has met so far.
+    /// </summary>
+    public bool IfBlocks = true;
+
     /// <summary>Asked now and then; true stops a search, which then reports what it has (or nothing).</summary>
     public Func<bool>? OutOfTime;
 
@@ -224,5 +230,5 @@ public sealed class LevelSolver(GridModel model)
     /// stand at the top.
     /// </summary>
     public Found? WithBlocks(int below = int.MaxValue) =>
-        Verified(new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength).Run(below));
+        Verified(new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength) { Ifs = IfBlocks }.Run(below));
 }
