@@ -94,10 +94,11 @@ internal sealed class BlockSearch
         if (IsWon(start)) return new LevelSolver.Found(0, "");
         Park(start);
         limit = below;
-        // Three looks take turns, sharing the best answer so far, which bounds them all: cheapest first (with
-        // the longest turns), for the fewest commands; one that counts the commands before a loop more, so that long loops from the
-        // start come early; and one led by how far the boxes still are from the pallets, for any answer soon.
-        var looks = new List<Frontier> { new(0, 0), new(0, Prefix), new(Weight, 0) };
+        // Four looks take turns, sharing the best answer so far, which bounds them all: cheapest first (with the
+        // longest turns), for the fewest commands; one that counts the commands before a loop more, so that long
+        // loops from the start come early; and two led, a little and a lot, by how far the boxes still are from
+        // the pallets, for an answer to a long level soon. No single one of them does well on every level.
+        var looks = new List<Frontier> { new(0, 0), new(0, Prefix), new(1, 0), new(3, 0) };
         foreach (var look in looks)
         {
             fr = look;
@@ -112,9 +113,6 @@ internal sealed class BlockSearch
             }
         return best;
     }
-
-    /// <summary>How much the guided look counts the distance left against the commands spent.</summary>
-    private const double Weight = 2;
 
     /// <summary>How much more the look for long loops counts the commands before a loop.</summary>
     private const int Prefix = 2;
@@ -608,30 +606,81 @@ internal sealed class BlockSearch
     }
 
     /// <summary>
-    /// Roughly the actions still needed: every empty pallet wants its nearest box brought (two cells a move at
-    /// best), set down and grabbed, and the forklift walks to a box first. It only leads the quick look.
+    /// Roughly the actions still needed: every empty pallet wants its nearest free box brought along the floor,
+    /// grabbed and set down, and the forklift walks to each box. It only leads the guided look.
     /// </summary>
     private int Estimate(int[] st)
     {
         int need = 0, moves = 0;
+        Span<bool> used = stackalloc bool[boxes];
         foreach (var (px, pz) in pallets)
         {
             if (BoxAt(st, px, pz) >= 0) continue;
-            int nearest = int.MaxValue;
+            // Each box serves one pallet: the nearest not yet taken by another.
+            int nearest = int.MaxValue, which = -1;
             for (int i = 0; i < boxes; i++)
-                nearest = Math.Min(nearest, Math.Abs(st[B + 2 * i] - px) + Math.Abs(st[B + 2 * i + 1] - pz));
+            {
+                int bx = st[B + 2 * i], bz = st[B + 2 * i + 1];
+                if (used[i] || i != st[C] && (CellAt(bx, bz) & PalletBit) != 0) continue;
+                int d = Steps(bx, bz, px, pz);
+                if (d < nearest) (nearest, which) = (d, i);
+            }
             need++;
-            if (nearest != int.MaxValue) moves += (nearest + 1) / 2;
+            if (which < 0) continue;
+            used[which] = true;
+            moves += nearest;
+            if (which == st[C]) continue;
+            // The walk to a box starts at the forklift or at a pallet, where an earlier delivery ends; so the
+            // estimate does not leap when a box is set down.
+            int bx0 = st[B + 2 * which], bz0 = st[B + 2 * which + 1];
+            int walk = Steps(st[X], st[Z], bx0, bz0);
+            foreach (var (qx, qz) in pallets) walk = Math.Min(walk, Steps(qx, qz, bx0, bz0));
+            moves += Math.Max(0, walk - 1);
         }
-        if (need == 0) return 0;
-        int walk = 0;
-        if (st[C] < 0)
+        return need == 0 ? 0 : moves + 2 * need - (st[C] >= 0 ? 1 : 0);
+    }
+
+    /// <summary>Steps between every two cells of the floor around the shelves, worked out when first asked.</summary>
+    private int[][]? steps;
+
+    /// <summary>Steps along the floor from one cell to another, or the straight distance where the floor does not join them.</summary>
+    private int Steps(int x0, int z0, int x1, int z1)
+    {
+        int a = Index(x0, z0), b = Index(x1, z1);
+        int far = Math.Abs(x1 - x0) + Math.Abs(z1 - z0);
+        if (a < 0 || b < 0) return far;
+        steps ??= new int[cells.Length][];
+        var from = steps[a] ??= StepsFrom(a);
+        return from[b] == int.MaxValue ? far : from[b];
+    }
+
+    private int Index(int x, int z)
+    {
+        int cx = x - minX, cz = z - minZ;
+        return cx < 0 || cz < 0 || cx >= width || cz >= height ? -1 : cx + cz * width;
+    }
+
+    private int[] StepsFrom(int start)
+    {
+        var found = new int[cells.Length];
+        Array.Fill(found, int.MaxValue);
+        var queue = new Queue<int>();
+        found[start] = 0;
+        queue.Enqueue(start);
+        while (queue.TryDequeue(out int c))
         {
-            walk = int.MaxValue;
-            for (int i = 0; i < boxes; i++)
-                walk = Math.Min(walk, Math.Abs(st[B + 2 * i] - st[X]) + Math.Abs(st[B + 2 * i + 1] - st[Z]) - 1);
+            int cx = c % width, cz = c / width;
+            for (int d = 1; d <= 4; d++)
+            {
+                int nx = cx + Dx[d], nz = cz + Dz[d];
+                if (nx < 0 || nz < 0 || nx >= width || nz >= height) continue;
+                int n = nx + nz * width;
+                if ((cells[n] & (WallBit | FloorBit)) != FloorBit || found[n] != int.MaxValue) continue;
+                found[n] = found[c] + 1;
+                queue.Enqueue(n);
+            }
         }
-        return Math.Max(0, walk) + moves + 2 * need - (st[C] >= 0 ? 1 : 0);
+        return found;
     }
 
     /// <summary>

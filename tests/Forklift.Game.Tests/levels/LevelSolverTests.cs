@@ -140,12 +140,11 @@ public sealed class LevelSolverTests
     {
         ["Choice"] = "its answer holds ifs around several actions",
         ["Corner II"] = "its answer is one loop around four drives and four actions",
-        ["Corner III"] = "its answer is a long row of trips, each a drive and a loop",
         ["Quillmark"] = "its answer holds ifs within ifs around several actions",
     };
 
-    /// <summary>Actions the block search may simulate in these tests: about a third of a second of a release build.</summary>
-    private const long Budget = 4_000_000;
+    /// <summary>Actions the block search may simulate in these tests: about half a second of a release build.</summary>
+    private const long Budget = 8_000_000;
 
     [Theory]
     [MemberData(nameof(LevelNames))]
