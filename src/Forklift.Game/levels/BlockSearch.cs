@@ -47,6 +47,9 @@ internal sealed class BlockSearch
     private readonly bool everyActionActs, boxOverFloor;
     private readonly Func<bool>? outOfTime;
     private readonly int bodyLength;
+    /// <summary>False: bodies are made of actions and drives only, no if blocks.</summary>
+    public bool Ifs { get; init; } = true;
+
     private long budget;
     private long ticks;
     private bool stopped;
@@ -312,6 +315,8 @@ internal sealed class BlockSearch
         }
         // An if around one action: taken now (the action must act), or passed over and given its action later.
         // In a long body only the latter.
+        // Without if blocks, errands (ifs too) are left out as well.
+        if (!Ifs) return;
         if (blocks && mask != 0 && body.Length <= LongBody)
             for (int k = 0; k < Actions.Length; k++)
             {

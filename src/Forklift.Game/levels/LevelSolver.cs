@@ -45,6 +45,12 @@ public sealed class LevelSolver(GridModel model)
     /// </summary>
     public bool EveryActionActs = true;
 
+    /// <summary>
+    /// False: the block search builds its loops without if blocks, to see what a level gives to a program
+    /// without them, or to find an answer in the blocks a player has met so far.
+    /// </summary>
+    public bool IfBlocks = true;
+
     /// <summary>Asked now and then; true stops a search, which then reports what it has (or nothing).</summary>
     public Func<bool>? OutOfTime;
 
@@ -226,5 +232,5 @@ public sealed class LevelSolver(GridModel model)
     /// the search reached, not always the fewest there are.
     /// </summary>
     public Found? WithBlocks(int below = int.MaxValue) =>
-        Verified(new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength).Run(below));
+        Verified(new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength) { Ifs = IfBlocks }.Run(below));
 }

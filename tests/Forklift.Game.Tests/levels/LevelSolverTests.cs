@@ -121,6 +121,18 @@ public sealed class LevelSolverTests
         Assert.Equal(PlainMinimum[name], byActions.Commands);
     }
 
+    /// <summary>Asked for no if blocks, the block search still wins the first "if" level, with loops alone.</summary>
+    [Fact]
+    public void Without_ifs_the_block_search_wins_with_loops_alone()
+    {
+        var model = Model("What if", out _);
+        var found = new LevelSolver(model) { BlockActionBudget = 4_000_000, IfBlocks = false }.WithBlocks();
+        Assert.NotNull(found);
+        Assert.DoesNotContain(CodeInter.IfSymbol, found!.Program);
+        Assert.Contains(CodeInter.WhileSymbol, found.Program);
+        Assert.True(model.Run(found.Program).Won);
+    }
+
     /// <summary>Actions the block search may simulate in these tests: about half a second of a release build.</summary>
     private const long Budget = 8_000_000;
 
