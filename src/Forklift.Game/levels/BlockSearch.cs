@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Forklift.Game.Program;
 
@@ -145,6 +146,7 @@ internal sealed class BlockSearch
     private Frontier fr = null!;
 
     /// <summary>Takes the look's cheapest steps until it has spent <paramref name="actions"/>; false once it has nothing left below the best answer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Advance(long actions)
     {
         long until = budget - actions;
@@ -262,6 +264,7 @@ internal sealed class BlockSearch
     }
 
     /// <summary>Grows a body one statement at a time while its first round runs, then runs the rounds after it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Grow(int s, int g, int holds, int[] cur, Statement[] body, int count, int left, bool won)
     {
         if (stopped || Spent()) return;
@@ -275,6 +278,13 @@ internal sealed class BlockSearch
             var whole = body.AsSpan(0, count).ToArray();
             Rounds(new Loop(s, g, CommandsOf(whole)), whole, 0, cur, new Trail(cur, new Trail(start, null)), 2, live, won);
             return;
+        }
+        // A long body that has still to fill its pallet needs a box set down on one: grabbed, carried and set
+        // down take three commands at least, and a last command can only set down a box that is over a pallet.
+        if (body.Length >= LongBody && left <= 2 && Filled(cur) <= Filled(fr.States[s]) && !HasErrand(body, count))
+        {
+            if (cur[C] < 0) return;
+            if (left == 1 && (CellAt(cur[B + 2 * cur[C]], cur[B + 2 * cur[C] + 1]) & PalletBit) == 0) return;
         }
         bool afterAction = count > 0 && body[count - 1].Kind == Kind.Action;
         // A sweep keeps room for its errands.
@@ -370,6 +380,7 @@ internal sealed class BlockSearch
     private readonly Dictionary<string, List<(string Run, int[] End)>> errands = new(StringComparer.Ordinal);
 
     /// <summary>The shortest trips from a state that fill one more pallet and end where they began, facing the same way, empty-handed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<(string Run, int[] End)> Errands(int[] from)
     {
         string key = Key(from);
@@ -443,6 +454,7 @@ internal sealed class BlockSearch
     /// then show whether the drives fit the other trips too. A search over all bodies would need far longer to
     /// reach a body of several drives.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Trips(int s)
     {
         var start = fr.States[s];
@@ -522,6 +534,7 @@ internal sealed class BlockSearch
     /// <paramref name="live"/> at once. Where the conditions of an if or a drive part ways, the run splits into
     /// one run for each part. Each round's end at which some loop conditions stop holding gives a block.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rounds(Loop loop, Statement[] body, int i, int[] cur, Trail rounds, int round, int live, bool won)
     {
         while (true)
@@ -732,6 +745,7 @@ internal sealed class BlockSearch
         return st;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private byte CellAt(int x, int z)
     {
         int cx = x - minX, cz = z - minZ;
@@ -740,6 +754,7 @@ internal sealed class BlockSearch
 
     private bool Floor(int x, int z) => (CellAt(x, z) & FloorBit) != 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int BoxAt(int[] st, int x, int z)
     {
         for (int i = 0; i < boxes; i++)
@@ -747,6 +762,7 @@ internal sealed class BlockSearch
         return -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int StatusAt(int[] st, int x, int z)
     {
         byte c = CellAt(x, z);
@@ -773,6 +789,7 @@ internal sealed class BlockSearch
     private static readonly int[] Dz = [0, GridModel.Forward(1).Dz, GridModel.Forward(2).Dz, GridModel.Forward(3).Dz, GridModel.Forward(4).Dz];
 
     /// <summary>The 24 conditions that hold in a state, as bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Mask(int[] st)
     {
         if (st[M] != 0) return st[M] & AllConditions;
@@ -786,12 +803,14 @@ internal sealed class BlockSearch
         return m;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Holds(int[] st, int c)
     {
         var (x, z) = SensorCell(st, c / 6);
         return (Truth[StatusAt(st, x, z)] >> (c % 6) & 1) != 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Free(int[] st, int direction)
     {
         var (x, z) = SensorCell(st, direction);
@@ -802,6 +821,7 @@ internal sealed class BlockSearch
     /// Roughly the actions still needed: every empty pallet wants its nearest free box brought along the floor,
     /// grabbed and set down, and the forklift walks to each box. It only leads the guided look.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Estimate(int[] st)
     {
         int need = 0, moves = 0;
@@ -899,6 +919,7 @@ internal sealed class BlockSearch
     }
 
     /// <summary>One action and the enemies' turn, as <see cref="GridModel.Act"/> plays it; null when it leaves the floor, meets an enemy, or (when asked) does nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[]? Act(int[] s, char a)
     {
         budget--;
@@ -1010,6 +1031,7 @@ internal sealed class BlockSearch
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SameState(int[] a, int[] b)
     {
         for (int i = 0; i < a.Length; i++)
@@ -1018,6 +1040,7 @@ internal sealed class BlockSearch
     }
 
     /// <summary>A state as a string, boxes in order of place: which box is where does not matter, only whether it is the carried one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private string Key(int[] st)
     {
         Span<int> placed = stackalloc int[boxes];
