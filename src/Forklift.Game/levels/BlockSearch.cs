@@ -95,13 +95,13 @@ internal sealed class BlockSearch
         if (IsWon(start)) return new LevelSolver.Found(0, "");
         Park(start);
         limit = below;
-        // Four looks take turns, sharing the best answer so far, which bounds them all: cheapest first (with the
-        // longest turns), for the fewest commands; one that counts the commands before a loop more, so that long
-        // loops from the start come early; and two led, a little and a lot, by how far the boxes still are from
-        // the pallets, for an answer to a long level soon. No single one of them does well on every level.
-        // A fifth only sweeps: one loop from the start whose body is mostly errands, longer than the bodies
-        // the others try.
-        var looks = new List<Frontier> { new(0, 0), new(0, Prefix), new(1, 0), new(2, 0), new(3, 0), new(0, 0, sweeps: true) };
+        // Five looks take turns, sharing the best answer so far, which bounds them all: cheapest first, for the
+        // fewest commands; one that counts the commands before a loop more, so that long loops from the start
+        // come early (these two with the longest turns); two led, a little and more, by how far the boxes still
+        // are from the pallets, for an answer to a long level soon; and one that only sweeps: one loop from the
+        // start whose body is mostly errands, longer than the bodies the others try. No single one of them does
+        // well on every level.
+        var looks = new List<Frontier> { new(0, 0), new(0, Prefix), new(1, 0), new(2, 0), new(0, 0, sweeps: true) };
         foreach (var look in looks)
         {
             fr = look;
@@ -114,7 +114,7 @@ internal sealed class BlockSearch
             for (int i = looks.Count - 1; i >= 0; i--)
             {
                 fr = looks[i];
-                if (!Advance(looks[i].Weight == 0 && looks[i].Prefix == 0 ? 2 * Slice : Slice)) looks.RemoveAt(i);
+                if (!Advance(looks[i].Weight == 0 && !looks[i].Sweeps ? 2 * Slice : Slice)) looks.RemoveAt(i);
                 if (outOfTimeSeen || budget <= 0) break;
             }
         return best;
