@@ -5,7 +5,8 @@ namespace Forklift.Bench;
 /// <summary>
 /// Benchmarks of the game without a window: `dotnet run -c Release --project bench/Forklift.Bench`
 /// (add `-- --filter *Level*` to pick some; `-- solutions` plays every shipped solution and prints
-/// how much faster than real time; `-- program-frames` times frames with long programs). Frame times of the real window come from the desktop
+/// how much faster than real time; `-- program-frames` times frames with long programs; `-- solve` times the
+/// level solver on every shipped level). Frame times of the real window come from the desktop
 /// host's `--frame-stats`.
 /// </summary>
 public static class Program
@@ -14,6 +15,7 @@ public static class Program
     {
         if (args is ["solutions"]) SolutionsSpeed.Run();
         else if (args is ["program-frames"]) ProgramLengthFrames.Run();
+        else if (args is ["solve"]) SolveSpeed.Run();
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Forklift.Game.Program;
 
@@ -47,6 +48,9 @@ internal sealed class BlockSearch
     private readonly bool everyActionActs, boxOverFloor;
     private readonly Func<bool>? outOfTime;
     private readonly int bodyLength;
+    /// <summary>False: bodies are made of actions and drives only, no if blocks.</summary>
+    public bool Ifs { get; init; } = true;
+
     private long budget;
     private long ticks;
     private bool stopped;
@@ -95,12 +99,17 @@ internal sealed class BlockSearch
         // longest turns), for the fewest commands; one that counts the commands before a loop more, so that long
         // loops from the start come early; and two led, a little and a lot, by how far the boxes still are from
         // the pallets, for an answer to a long level soon. No single one of them does well on every level.
-        var looks = new List<Frontier> { new(0, 0), new(0, Prefix), new(1, 0), new(3, 0) };
+        // A fifth only sweeps: one loop from the start whose body is mostly errands, longer than the bodies
+        // the others try.
+        var looks = new List<Frontier> { new(0, 0), new(0, Prefix), new(1, 0), new(2, 0), new(3, 0), new(0, 0, sweeps: true) };
         foreach (var look in looks)
         {
             fr = look;
             Keep(start, 0, -1, "");
         }
+        for (int size = bodyLength + 1; size <= SweepLength; size++) looks[^1].Open.Enqueue((0, 0, size), (size + 1, looks[^1].Order++));
+        fr = looks[0];
+        Trips(0);
         while (looks.Count > 0 && !outOfTimeSeen && budget > 0)
             for (int i = looks.Count - 1; i >= 0; i--)
             {
@@ -120,8 +129,9 @@ internal sealed class BlockSearch
     private bool outOfTimeSeen;
 
     /// <summary>One look's tree of states: every state kept, the cheapest cost found for it, and how it was reached.</summary>
-    private sealed class Frontier(double weight, int prefix)
+    private sealed class Frontier(double weight, int prefix, bool sweeps = false)
     {
+        public readonly bool Sweeps = sweeps;
         public readonly double Weight = weight;
         public readonly int Prefix = prefix;
         public readonly List<int[]> States = [];
@@ -136,6 +146,7 @@ internal sealed class BlockSearch
     private Frontier fr = null!;
 
     /// <summary>Takes the look's cheapest steps until it has spent <paramref name="actions"/>; false once it has nothing left below the best answer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Advance(long actions)
     {
         long until = budget - actions;
@@ -184,6 +195,7 @@ internal sealed class BlockSearch
             fr.Estimates.Add(fr.Weight == 0 ? 0 : Estimate(st));
             fr.Index[key] = i;
         }
+        if (fr.Sweeps) return;
         fr.Open.Enqueue((i, g, 0), (Priority(i, g + 1), fr.Order++));
         if (bodyLength > 0) fr.Open.Enqueue((i, g, 1), (Priority(i, g + 2), fr.Order++));
     }
@@ -218,7 +230,7 @@ internal sealed class BlockSearch
 
     // ---- while blocks built on the spot ----
 
-    private enum Kind : byte { Action, Drive, If }
+    private enum Kind : byte { Action, Drive, If, Errand }
 
     /// <summary>
     /// A statement of a body. Its condition is kept as the set of the conditions that would have made the
@@ -230,10 +242,13 @@ internal sealed class BlockSearch
         public Kind Kind;
         public int Conditions;
         public char Action;
+        /// <summary>An errand's actions (null until it is first taken) and how many they are.</summary>
+        public string? Run;
+        public int Length;
         /// <summary>1: an if was taken, 2: it was passed over, 4: a drive made other than exactly one step.</summary>
         public int Seen;
 
-        public readonly int Commands => Kind == Kind.Action ? 1 : 2;
+        public readonly int Commands => Kind switch { Kind.Action => 1, Kind.Errand => 1 + Length, _ => 2 };
     }
 
     private const int AllConditions = (1 << 24) - 1;
@@ -249,6 +264,7 @@ internal sealed class BlockSearch
     }
 
     /// <summary>Grows a body one statement at a time while its first round runs, then runs the rounds after it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Grow(int s, int g, int holds, int[] cur, Statement[] body, int count, int left, bool won)
     {
         if (stopped || Spent()) return;
@@ -258,26 +274,35 @@ internal sealed class BlockSearch
             int live = holds & Mask(cur);
             if (live == 0 || SameState(start, cur)) return;
             // A long body earns its commands by filling a pallet in its first round, as a trip from box to pallet does.
-            if (body.Length >= LongBody && Filled(cur) <= Filled(start)) return;
+            if (body.Length >= LongBody && Filled(cur) <= Filled(start) && !HasErrand(body, count)) return;
             var whole = body.AsSpan(0, count).ToArray();
             Rounds(new Loop(s, g, CommandsOf(whole)), whole, 0, cur, new Trail(cur, new Trail(start, null)), 2, live, won);
             return;
         }
+        // A long body that has still to fill its pallet needs a box set down on one: grabbed, carried and set
+        // down take three commands at least, and a last command can only set down a box that is over a pallet.
+        if (body.Length >= LongBody && left <= 2 && Filled(cur) <= Filled(fr.States[s]) && !HasErrand(body, count))
+        {
+            if (cur[C] < 0) return;
+            if (left == 1 && (CellAt(cur[B + 2 * cur[C]], cur[B + 2 * cur[C] + 1]) & PalletBit) == 0) return;
+        }
         bool afterAction = count > 0 && body[count - 1].Kind == Kind.Action;
+        // A sweep keeps room for its errands.
+        int others = body.Length > bodyLength ? SweepOthers - OthersIn(body, count) : int.MaxValue;
         // What each action does here, worked out once for the actions, the drives and the ifs that start with it.
         var next = new int[]?[Actions.Length];
         for (int k = 0; k < Actions.Length; k++) next[k] = Act(cur, Actions[k]);
-        for (int k = 0; k < Actions.Length; k++)
+        for (int k = 0; k < Actions.Length && others >= 1; k++)
         {
             char a = Actions[k];
             if (next[k] is not { } n || afterAction && Undoes(body, count, a)) continue;
             body[count] = new Statement { Kind = Kind.Action, Action = a };
             Grow(s, g, holds, n, body, count + 1, left - 1, won || (n[F] & 1) != 0);
         }
-        if (left < 2 || BlocksIn(body, count) >= MaxBlocks(body.Length)) return;
+        bool blocks = left >= 2 && others >= 2 && BlocksIn(body, count) < MaxBlocks(body.Length);
         int mask = Mask(cur);
         // A drive must act in the first round; it stops at each place where some of its conditions stop holding.
-        for (int k = 0; k < DriveActions.Length; k++)
+        for (int k = 0; k < DriveActions.Length && blocks; k++)
         {
             char a = DriveActions[k];
             int conditions = mask;
@@ -300,18 +325,104 @@ internal sealed class BlockSearch
         }
         // An if around one action: taken now (the action must act), or passed over and given its action later.
         // In a long body only the latter.
-        if (mask != 0 && body.Length <= LongBody)
+        // Without if blocks, errands (ifs too) are left out as well.
+        if (!Ifs) return;
+        if (blocks && mask != 0 && body.Length <= LongBody)
             for (int k = 0; k < Actions.Length; k++)
             {
                 if (next[k] is not { } n) continue;
                 body[count] = new Statement { Kind = Kind.If, Conditions = mask, Action = Actions[k], Seen = Taken };
                 Grow(s, g, holds, n, body, count + 1, left - 2, won || (n[F] & 1) != 0);
             }
-        if ((~mask & AllConditions) != 0)
+        if (blocks && (~mask & AllConditions) != 0)
         {
             body[count] = new Statement { Kind = Kind.If, Conditions = ~mask & AllConditions, Action = '\0', Seen = Passed };
             Grow(s, g, holds, cur, body, count + 1, left - 2, won);
         }
+        // An errand: an if around a short trip that fills a pallet and comes back to where it began, as moving a
+        // box across an aisle is. Taken now, or passed over and given its trip when first taken.
+        if (body.Length < ErrandBodies) return;
+        if (mask != 0 && SeesBoxAndPallet(mask))
+            foreach (var (run, end) in Errands(cur))
+            {
+                if (1 + run.Length > left) continue;
+                body[count] = new Statement { Kind = Kind.Errand, Conditions = mask, Run = run, Length = run.Length, Seen = Taken };
+                Grow(s, g, holds, end, body, count + 1, left - 1 - run.Length, won || (end[F] & 1) != 0);
+            }
+        if ((~mask & AllConditions) != 0)
+            foreach (int length in ErrandLengths)
+            {
+                if (1 + length > left) continue;
+                body[count] = new Statement { Kind = Kind.Errand, Conditions = ~mask & AllConditions, Length = length, Seen = Passed };
+                Grow(s, g, holds, cur, body, count + 1, left - 1 - length, won);
+            }
+    }
+
+    /// <summary>Longest body of a sweep, and most commands in it besides its errands.</summary>
+    private const int SweepLength = 20, SweepOthers = 4;
+
+    /// <summary>Errands are tried in bodies of this many commands or more, of these lengths in actions, up to this many at a place.</summary>
+    private const int ErrandBodies = 8, ErrandsAtAPlace = 6;
+    private static readonly int[] ErrandLengths = [4, 6];
+
+    /// <summary>Whether some sensor sees a box and some other sees a pallet: an errand needs both at hand.</summary>
+    private static bool SeesBoxAndPallet(int mask)
+    {
+        bool box = false, pallet = false;
+        for (int d = 0; d < 4; d++)
+        {
+            box |= (mask >> (6 * d + 1) & 1) != 0;
+            pallet |= (mask >> (6 * d + 2) & 1) != 0;
+        }
+        return box && pallet;
+    }
+
+    private readonly Dictionary<string, List<(string Run, int[] End)>> errands = new(StringComparer.Ordinal);
+
+    /// <summary>The shortest trips from a state that fill one more pallet and end where they began, facing the same way, empty-handed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private List<(string Run, int[] End)> Errands(int[] from)
+    {
+        string key = Key(from);
+        if (errands.TryGetValue(key, out var found)) return found;
+        found = [];
+        errands[key] = found;
+        if (!SeesBoxAndPallet(Mask(from))) return found;
+        int filled = Filled(from), longest = ErrandLengths[^1];
+        var seen = new HashSet<string>(StringComparer.Ordinal) { key };
+        var layer = new List<(int[] State, string Run)> { (from, "") };
+        for (int depth = 1; depth <= longest && layer.Count > 0 && found.Count < ErrandsAtAPlace; depth++)
+        {
+            var nextLayer = new List<(int[], string)>();
+            foreach (var (st, run) in layer)
+                foreach (char a in Actions)
+                {
+                    if (Act(st, a) is not { } n) continue;
+                    if (n[C] < 0 && n[X] == from[X] && n[Z] == from[Z] && n[H] == from[H] && Filled(n) > filled)
+                    {
+                        if (found.Count < ErrandsAtAPlace) found.Add((run + a, n));
+                        continue;
+                    }
+                    if (seen.Add(Key(n))) nextLayer.Add((n, run + a));
+                }
+            layer = nextLayer;
+        }
+        return found;
+    }
+
+    private static int OthersIn(Statement[] body, int count)
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++)
+            if (body[i].Kind != Kind.Errand) n += body[i].Commands;
+        return n;
+    }
+
+    private static bool HasErrand(Statement[] body, int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (body[i].Kind == Kind.Errand) return true;
+        return false;
     }
 
     private static int MaxBlocks(int size) => size <= LongBody ? int.MaxValue : 2;
@@ -320,7 +431,7 @@ internal sealed class BlockSearch
     {
         int n = 0;
         for (int i = 0; i < count; i++)
-            if (body[i].Kind != Kind.Action) n++;
+            if (body[i].Kind is Kind.Drive or Kind.If) n++;
         return n;
     }
 
@@ -333,7 +444,80 @@ internal sealed class BlockSearch
 
     private readonly record struct Loop(int From, int G, int Size);
 
-    /// <summary>The fr.States at which the rounds of a loop began, latest first.</summary>
+    /// <summary>Longest trip looked for, in actions, most states the look for trips may keep, and most trips made loops.</summary>
+    private const int TripLength = 48, TripStates = 20_000, TripsTried = 16;
+
+    /// <summary>
+    /// Loops that repeat a trip: the shortest rows of plain actions from state <paramref name="s"/> that fill one
+    /// more pallet and bring the forklift back to where it stood, facing the same way, are each made a body, every
+    /// straight run of moves becoming a drive where some condition stops it just there. The rounds after the first
+    /// then show whether the drives fit the other trips too. A search over all bodies would need far longer to
+    /// reach a body of several drives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Trips(int s)
+    {
+        var start = fr.States[s];
+        int filled = Filled(start), holds = Mask(start);
+        if (holds == 0) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal) { Key(start) };
+        var trail = new List<(int[] State, int From, char Action, int Depth)> { (start, -1, ' ', 0) };
+        int tried = 0;
+        for (int at = 0; at < trail.Count && trail.Count < TripStates && tried < TripsTried; at++)
+        {
+            if (stopped || Spent()) return;
+            var (cur, _, _, depth) = trail[at];
+            if (depth == TripLength) continue;
+            foreach (char a in Actions)
+            {
+                if (Act(cur, a) is not { } n || !seen.Add(Key(n))) continue;
+                trail.Add((n, at, a, depth + 1));
+                if (n[C] >= 0 || n[X] != start[X] || n[Z] != start[Z] || n[H] != start[H] || Filled(n) <= filled) continue;
+                var path = new List<(char, int[])>();
+                for (int i = trail.Count - 1; i > 0; i = trail[i].From) path.Add((trail[i].Action, trail[i].State));
+                path.Reverse();
+                tried++;
+                Lift(s, holds, start, path);
+            }
+        }
+    }
+
+    /// <summary>Makes a row of actions a body, its straight runs of two moves or more drives, and runs its rounds.</summary>
+    private void Lift(int s, int holds, int[] start, List<(char Action, int[] After)> steps)
+    {
+        var body = new List<Statement>();
+        var cur = start;
+        bool won = false;
+        for (int i = 0; i < steps.Count;)
+        {
+            char a = steps[i].Action;
+            int j = i;
+            while (j + 1 < steps.Count && steps[j + 1].Action == a) j++;
+            // The conditions that held before every step of the run and fail after its last.
+            int conditions = AllConditions;
+            var before = cur;
+            for (int k = i; k <= j; k++)
+            {
+                conditions &= Mask(before);
+                before = steps[k].After;
+            }
+            conditions &= ~Mask(steps[j].After);
+            if (a is CodeInter.ForwardSymbol or CodeInter.BackwardSymbol && j > i && conditions != 0)
+                body.Add(new Statement { Kind = Kind.Drive, Conditions = conditions, Action = a, Seen = NotOneStep });
+            else
+                for (int k = i; k <= j; k++) body.Add(new Statement { Kind = Kind.Action, Action = a });
+            for (int k = i; k <= j; k++) won |= (steps[k].After[F] & 1) != 0;
+            cur = steps[j].After;
+            i = j + 1;
+        }
+        var whole = body.ToArray();
+        int size = CommandsOf(whole);
+        int live = holds & Mask(cur);
+        if (live == 0 || fr.Costs[s] + 1 + size >= limit) return;
+        Rounds(new Loop(s, fr.Costs[s], size), whole, 0, cur, new Trail(cur, new Trail(start, null)), 2, live, won);
+    }
+
+    /// <summary>The states at which the rounds of a loop began, latest first.</summary>
     private sealed record Trail(int[] State, Trail? Before);
 
     /// <summary>Actions that undo the one before them, or a third turn the same way: a shorter body does the same, unless enemies make waiting count.</summary>
@@ -350,6 +534,7 @@ internal sealed class BlockSearch
     /// <paramref name="live"/> at once. Where the conditions of an if or a drive part ways, the run splits into
     /// one run for each part. Each round's end at which some loop conditions stop holding gives a block.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rounds(Loop loop, Statement[] body, int i, int[] cur, Trail rounds, int round, int live, bool won)
     {
         while (true)
@@ -383,6 +568,7 @@ internal sealed class BlockSearch
                     break;
                 }
                 case Kind.If:
+                case Kind.Errand:
                 {
                     int m = Mask(cur);
                     int yes = st.Conditions & m, no = st.Conditions & ~m;
@@ -408,6 +594,29 @@ internal sealed class BlockSearch
                         body = (Statement[])body.Clone();
                         body[i].Conditions = yes;
                         body[i].Seen |= Taken;
+                    }
+                    if (st.Kind == Kind.Errand)
+                    {
+                        if (st.Run is null)
+                        {
+                            // Taken for the first time: every errand of its length from here makes a body of its own.
+                            foreach (var (run, end) in Errands(cur))
+                            {
+                                if (run.Length != st.Length) continue;
+                                var chosen = (Statement[])body.Clone();
+                                chosen[i].Run = run;
+                                Rounds(loop, chosen, i + 1, end, rounds, round, live, won || (end[F] & 1) != 0);
+                            }
+                            return;
+                        }
+                        foreach (char a in st.Run)
+                        {
+                            if (Act(cur, a) is not { } step) return;
+                            won |= (step[F] & 1) != 0;
+                            cur = step;
+                        }
+                        i++;
+                        break;
                     }
                     if (st.Action == '\0')
                     {
@@ -464,7 +673,7 @@ internal sealed class BlockSearch
     {
         foreach (var st in body)
         {
-            if (st.Kind == Kind.If && st.Seen != (Taken | Passed)) return false;
+            if (st.Kind is Kind.If or Kind.Errand && st.Seen != (Taken | Passed)) return false;
             if (st.Kind == Kind.Drive && (st.Seen & NotOneStep) == 0) return false;
         }
         return true;
@@ -478,6 +687,7 @@ internal sealed class BlockSearch
             {
                 case Kind.Action: sb.Append(st.Action); break;
                 case Kind.Drive: sb.Append(CodeInter.WhileSymbol).Append(Digits(First(st.Conditions))).Append(st.Action).Append(CodeInter.StopSymbol); break;
+                case Kind.Errand: sb.Append(CodeInter.IfSymbol).Append(Digits(First(st.Conditions))).Append(st.Run).Append(CodeInter.StopSymbol); break;
                 default: sb.Append(CodeInter.IfSymbol).Append(Digits(First(st.Conditions))).Append(st.Action).Append(CodeInter.StopSymbol); break;
             }
         return sb.ToString();
@@ -535,6 +745,7 @@ internal sealed class BlockSearch
         return st;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private byte CellAt(int x, int z)
     {
         int cx = x - minX, cz = z - minZ;
@@ -543,6 +754,7 @@ internal sealed class BlockSearch
 
     private bool Floor(int x, int z) => (CellAt(x, z) & FloorBit) != 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int BoxAt(int[] st, int x, int z)
     {
         for (int i = 0; i < boxes; i++)
@@ -550,6 +762,7 @@ internal sealed class BlockSearch
         return -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int StatusAt(int[] st, int x, int z)
     {
         byte c = CellAt(x, z);
@@ -576,6 +789,7 @@ internal sealed class BlockSearch
     private static readonly int[] Dz = [0, GridModel.Forward(1).Dz, GridModel.Forward(2).Dz, GridModel.Forward(3).Dz, GridModel.Forward(4).Dz];
 
     /// <summary>The 24 conditions that hold in a state, as bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Mask(int[] st)
     {
         if (st[M] != 0) return st[M] & AllConditions;
@@ -589,12 +803,14 @@ internal sealed class BlockSearch
         return m;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Holds(int[] st, int c)
     {
         var (x, z) = SensorCell(st, c / 6);
         return (Truth[StatusAt(st, x, z)] >> (c % 6) & 1) != 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Free(int[] st, int direction)
     {
         var (x, z) = SensorCell(st, direction);
@@ -605,6 +821,7 @@ internal sealed class BlockSearch
     /// Roughly the actions still needed: every empty pallet wants its nearest free box brought along the floor,
     /// grabbed and set down, and the forklift walks to each box. It only leads the guided look.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Estimate(int[] st)
     {
         int need = 0, moves = 0;
@@ -702,6 +919,7 @@ internal sealed class BlockSearch
     }
 
     /// <summary>One action and the enemies' turn, as <see cref="GridModel.Act"/> plays it; null when it leaves the floor, meets an enemy, or (when asked) does nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[]? Act(int[] s, char a)
     {
         budget--;
@@ -795,7 +1013,7 @@ internal sealed class BlockSearch
         }
     }
 
-    /// <summary>An enemy that has walked off beyond everything never comes back, so it is parked far away and fr.States stay comparable.</summary>
+    /// <summary>An enemy that has walked off beyond everything never comes back, so it is parked far away and states stay comparable.</summary>
     private void Park(int[] n)
     {
         var (x0, z0, x1, z1) = model.Bounds;
@@ -813,6 +1031,7 @@ internal sealed class BlockSearch
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SameState(int[] a, int[] b)
     {
         for (int i = 0; i < a.Length; i++)
@@ -821,6 +1040,7 @@ internal sealed class BlockSearch
     }
 
     /// <summary>A state as a string, boxes in order of place: which box is where does not matter, only whether it is the carried one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private string Key(int[] st)
     {
         Span<int> placed = stackalloc int[boxes];

@@ -29,8 +29,8 @@ public sealed class LevelSolver(GridModel model)
     /// <summary>Actions the block search may simulate before it gives up.</summary>
     public long BlockActionBudget = 40_000_000;
 
-    /// <summary>Longest body of a while block tried by the block search, in commands.</summary>
-    public int BodyLength = 10;
+    /// <summary>Longest body of a while block the block search tries everywhere, in commands.</summary>
+    public int BodyLength = 12;
 
     /// <summary>
     /// True (the default): the box on the fork stays over floor tiles too, as a level's answer should. The
@@ -44,6 +44,12 @@ public sealed class LevelSolver(GridModel model)
     /// refused turn or a blocked move can steer a loop, but a child reading the answer would not see why.
     /// </summary>
     public bool EveryActionActs = true;
+
+    /// <summary>
+    /// False: the block search builds its loops without if blocks, to see what a level gives to a program
+    /// without them, or to find an answer in the blocks a player has met so far.
+    /// </summary>
+    public bool IfBlocks = true;
 
     /// <summary>Asked now and then; true stops a search, which then reports what it has (or nothing).</summary>
     public Func<bool>? OutOfTime;
@@ -217,12 +223,14 @@ public sealed class LevelSolver(GridModel model)
     }
 
     /// <summary>
-    /// The fewest command blocks of a winning program that may use blocks: actions and while blocks whose
-    /// bodies of up to <see cref="BodyLength"/> commands hold actions, drives (a while around one action) and
-    /// ifs around one action, cheapest first; null when none is found within the budget or below
-    /// <paramref name="below"/> commands. An if block outside a loop never beats its own body, so only loops
-    /// stand at the top.
+    /// The shortest winning program that may use blocks found within the budget, with fewer than
+    /// <paramref name="below"/> commands, or null. Its steps are actions and while blocks whose bodies hold
+    /// actions, drives (a while around one action), ifs around one action and errands (an if around a short
+    /// trip that fills a pallet and comes back); bodies are up to <see cref="BodyLength"/> commands, longer for
+    /// a loop that repeats one trip or sweeps with errands. An if block outside a loop never beats its own body,
+    /// so only loops stand at the top. Several looks share the budget, so the answer is the fewest commands
+    /// the search reached, not always the fewest there are.
     /// </summary>
     public Found? WithBlocks(int below = int.MaxValue) =>
-        Verified(new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength).Run(below));
+        Verified(new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength) { Ifs = IfBlocks }.Run(below));
 }

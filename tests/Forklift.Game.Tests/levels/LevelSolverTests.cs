@@ -121,15 +121,17 @@ public sealed class LevelSolverTests
         Assert.Equal(PlainMinimum[name], byActions.Commands);
     }
 
-    /// <summary>
-    /// Levels whose three-star program with blocks the search does not reach within the test's budget, and why.
-    /// </summary>
-    private static readonly Dictionary<string, string> BlocksBeyondBudget = new()
+    /// <summary>Asked for no if blocks, the block search still wins the first "if" level, with loops alone.</summary>
+    [Fact]
+    public void Without_ifs_the_block_search_wins_with_loops_alone()
     {
-        ["Choice"] = "its answer holds ifs around several actions",
-        ["Corner II"] = "its answer is one loop around four drives and four actions",
-        ["Quillmark"] = "its answer holds ifs within ifs around several actions",
-    };
+        var model = Model("What if", out _);
+        var found = new LevelSolver(model) { BlockActionBudget = 4_000_000, IfBlocks = false }.WithBlocks();
+        Assert.NotNull(found);
+        Assert.DoesNotContain(CodeInter.IfSymbol, found!.Program);
+        Assert.Contains(CodeInter.WhileSymbol, found.Program);
+        Assert.True(model.Run(found.Program).Won);
+    }
 
     /// <summary>Actions the block search may simulate in these tests: about half a second of a release build.</summary>
     private const long Budget = 8_000_000;
@@ -138,7 +140,6 @@ public sealed class LevelSolverTests
     [MemberData(nameof(LevelNames))]
     public void The_block_search_finds_a_clean_three_star_program_and_keeps_below_its_bound(string name)
     {
-        if (BlocksBeyondBudget.ContainsKey(name)) return;
         var model = Model(name, out _);
         int third = StarLimits.Table[name].TimeC;
         var found = new LevelSolver(model) { BlockActionBudget = Budget }.WithBlocks();
