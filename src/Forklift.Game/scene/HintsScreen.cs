@@ -17,7 +17,7 @@ public static class HintsScreen
 
     public sealed record Parts(GameObject Panel, GameObject Hint1Text, GameObject Hint2Text, HintsStatus Status, HintsWindow Window);
 
-    /// <summary>Builds the panel into <paramref name="parent"/>, the level screen's group, so it shows and hides with the level's controls.</summary>
+    /// <summary>Builds the panel into <paramref name="parent"/>, the level screen's group in the column, so it shows and hides with the level's controls.</summary>
     public static Parts Build(Scene scene, GameObject parent)
     {
         var panel = UiBuild.Panel(scene, "HintsPanel", parent, 360, PanelY, 700, PanelHeight, Look.SlatePanel.WithAlpha(1f), 30);
@@ -32,17 +32,18 @@ public static class HintsScreen
         UiBuild.Button(scene, "HintsClose", panel, 650, top - 40, 64, 64, "", Look.SkyBlue, window.Close, icon: "close");
 
         var status = panel.AddComponent<HintsStatus>();
-        // Row 1 lies on the panel; the groups of rows 2 and 3 are siblings, so each follows its own flag.
+        // Row 1 lies on the panel; the groups of rows 2 and 3 are siblings, so each follows its own flag. A group
+        // is placed on the canvas, not by its parent, so these take the column's place to stay on the panel.
         status.FHintBut = BuyButton(scene, panel, "FHintBut", RowY[0], "First hint", 1, status.Activate1Hint, window);
         status.FHintText = Revealed(scene, panel, "FHintText", RowY[0], TextRowHeight);
         var hint1Text = HintLabel(scene, status.FHintText, "Hint1Text", RowY[0]);
 
-        status.SHint = UiBuild.Group(scene, "SHint", panel);
+        status.SHint = UiBuild.Group(scene, "SHint", panel, ScreenLayout.ColumnFrame);
         status.SHintBut = BuyButton(scene, status.SHint, "SHintBut", RowY[1], "Second hint", 2, status.Activate2Hint, window);
         status.SHintText = Revealed(scene, status.SHint, "SHintText", RowY[1], TextRowHeight);
         var hint2Text = HintLabel(scene, status.SHintText, "Hint2Text", RowY[1]);
 
-        status.THint = UiBuild.Group(scene, "THint", panel);
+        status.THint = UiBuild.Group(scene, "THint", panel, ScreenLayout.ColumnFrame);
         status.THintBut = BuyButton(scene, status.THint, "THintBut", RowY[2], "Solution", 3, status.Activate3Hint, window);
         status.THintText = Revealed(scene, status.THint, "THintText", RowY[2], 100);
         UiBuild.Label(scene, "SolutionCaption", status.THintText, 170, RowY[2], 260, 50, "Solution", 26, Look.Yellow).Term = "Solution";

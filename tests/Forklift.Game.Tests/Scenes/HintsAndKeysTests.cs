@@ -167,4 +167,25 @@ public sealed class HintsAndKeysTests
         Assert.Equal((3, 3), (stars, gkeys));
         Assert.Equal("+2 keys", g.Obj("KeysWon").GetComponent<UiText>()!.Text);
     }
+
+    [Fact]
+    public void Every_bought_row_stays_inside_the_panel_in_both_shapes_of_the_window()
+    {
+        using var g = InLevel("Tutorial I", (HintKey(1, "Tutorial I"), "1"), (HintKey(2, "Tutorial I"), "1"), (HintKey(3, "Tutorial I"), "1"));
+        Rect RectOf(string name) => g.Obj(name).GetComponent<UiRect>()!.CanvasRect;
+        void AllInside(string shape)
+        {
+            var panel = RectOf("HintsPanel");
+            foreach (var row in new[] { "FHintText", "Hint1Text", "SHintText", "Hint2Text", "THintText", "CopyBut" })
+            {
+                var r = RectOf(row);
+                Assert.True(r.X >= panel.X && r.Right <= panel.Right && r.Y >= panel.Y && r.Top <= panel.Top,
+                    $"{shape}: {row} at {r} is not inside the hint panel at {panel}");
+            }
+        }
+        AllInside("portrait");
+        g.World.WindowSize = new System.Numerics.Vector2(1280, 720);
+        g.Host.Frames(1);
+        AllInside("landscape");
+    }
 }
