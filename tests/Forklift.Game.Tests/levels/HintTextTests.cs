@@ -24,7 +24,9 @@ public sealed partial class HintTextTests
         {
             Assert.False(Symbol().IsMatch(text), $"a hint of \"{name}\" shows a program symbol: {text}");
             Assert.Equal(russian, Regex.IsMatch(text, "[а-яё]", RegexOptions.IgnoreCase));
-            Assert.True(text.Length is > 40 and < 400, $"a hint of \"{name}\" is {text.Length} characters long");
+            // The hint box shows six lines: about 300 Russian or 390 English characters in the game's font.
+            int most = russian ? 300 : 390;
+            Assert.True(text.Length > 40 && text.Length <= most, $"a hint of \"{name}\" is {text.Length} characters long, more than its box holds ({most})");
         }
         // The second hint narrows the first down: it says more, and it is not the first one again.
         Assert.NotEqual(h.hinten1, h.hinten2);
