@@ -356,7 +356,7 @@ internal sealed class DeliveryGrid
     private readonly PriorityQueue<(int Id, int G), long> open = new();
 
     /// <summary>Box parts cached at most, so that a long search does not fill the memory with them.</summary>
-    private const int BoxPartCache = 4_000_000;
+    private const int BoxPartCache = 16_000_000;
 
     /// <summary>
     /// The shortest plain program of at most <paramref name="cap"/> actions. A quick greedy search that sets boxes
@@ -500,7 +500,9 @@ internal sealed class DeliveryGrid
                         {
                             moved = Moved(boxes, bi, drop);
                             part = grid.BoxPart(moved);
-                            if (grid.boxParts.Count < BoxPartCache) grid.boxParts[boxKey] = part;
+                            // A full cache starts again: the sets of boxes near the search's front come back soonest.
+                            if (grid.boxParts.Count >= BoxPartCache) grid.boxParts.Clear();
+                            grid.boxParts[boxKey] = part;
                         }
                         grid.dropStamp[drop] = grabs;
                         grid.dropPart[drop] = part;
