@@ -110,6 +110,7 @@ internal sealed class BlockSearch
         for (int size = bodyLength + 1; size <= SweepLength; size++) looks[^1].Open.Enqueue((0, 0, size), (size + 1, looks[^1].Order++));
         fr = looks[0];
         Trips(0);
+        Deliveries(0);
         while (looks.Count > 0 && !outOfTimeSeen && budget > 0)
             for (int i = looks.Count - 1; i >= 0; i--)
             {
@@ -482,10 +483,72 @@ internal sealed class BlockSearch
         }
     }
 
+    /// <summary>How many deliveries of the box ahead, and walks after each, are made loops.</summary>
+    private const int DeliveriesTried = 4, WalksTried = 3;
+
+    /// <summary>
+    /// Loops that repeat a delivery of the box ahead: lift it, carry it by a shortest way to a pallet and set it
+    /// down, then walk by a shortest way to a place, facing the way the forklift faced, where the sensors read as
+    /// they did at the start (before the next box, as a rule). Each such row of actions is made a body as the
+    /// trips are. Both halves are searched over the forklift's place alone, so this is quick.
+    /// </summary>
+    private void Deliveries(int s)
+    {
+        var start = fr.States[s];
+        int holds = Mask(start), filled = Filled(start);
+        if ((holds >> 1 & 1) == 0 || Act(start, CodeInter.GrabSymbol) is not { } lifted) return;
+        var ends = Shortest(lifted, [CodeInter.ForwardSymbol, CodeInter.BackwardSymbol, CodeInter.LeftSymbol, CodeInter.RightSymbol, CodeInter.ReleaseSymbol],
+            (a, n) => a == CodeInter.ReleaseSymbol ? (Filled(n) > filled ? 1 : -1) : 0, DeliveriesTried);
+        foreach (var (carry, set) in ends)
+        {
+            var walks = Shortest(set, [CodeInter.ForwardSymbol, CodeInter.BackwardSymbol, CodeInter.LeftSymbol, CodeInter.RightSymbol],
+                (_, n) => n[H] == start[H] && Mask(n) == holds ? 1 : 0, WalksTried);
+            foreach (var (walk, _) in walks)
+            {
+                if (stopped) return;
+                var steps = new List<(char, int[])> { (CodeInter.GrabSymbol, lifted) };
+                steps.AddRange(carry);
+                steps.AddRange(walk);
+                Lift(s, holds, start, steps);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Breadth first from a state over some actions: the rows of actions (with the state after each) that reach a
+    /// state <paramref name="goal"/> takes (1), leaving out those it refuses (-1), up to <paramref name="most"/>.
+    /// </summary>
+    private List<(List<(char, int[])> Steps, int[] End)> Shortest(int[] from, char[] actions, Func<char, int[], int> goal, int most)
+    {
+        var found = new List<(List<(char, int[])>, int[])>();
+        var seen = new HashSet<string>(StringComparer.Ordinal) { Key(from) };
+        var trail = new List<(int[] State, int From, char Action)> { (from, -1, ' ') };
+        for (int at = 0; at < trail.Count && found.Count < most && trail.Count < TripStates; at++)
+            foreach (char a in actions)
+            {
+                if (Act(trail[at].State, a) is not { } n) continue;
+                int verdict = goal(a, n);
+                if (verdict < 0) continue;
+                if (verdict > 0)
+                {
+                    var steps = new List<(char, int[])> { (a, n) };
+                    for (int i = at; i > 0; i = trail[i].From) steps.Add((trail[i].Action, trail[i].State));
+                    steps.Reverse();
+                    found.Add((steps, n));
+                    if (found.Count == most) break;
+                    continue;
+                }
+                if (seen.Add(Key(n))) trail.Add((n, at, a));
+            }
+        return found;
+    }
+
     /// <summary>Makes a row of actions a body, its straight runs of two moves or more drives, and runs its rounds.</summary>
     private void Lift(int s, int holds, int[] start, List<(char Action, int[] After)> steps)
     {
-        var body = new List<Statement>();
+        // The runs: action, first and last step, and the conditions that held before every step of the run
+        // and fail after its last (those a drive over it could have).
+        var runs = new List<(char Action, int From, int To, int Conditions)>();
         var cur = start;
         bool won = false;
         for (int i = 0; i < steps.Count;)
@@ -493,29 +556,45 @@ internal sealed class BlockSearch
             char a = steps[i].Action;
             int j = i;
             while (j + 1 < steps.Count && steps[j + 1].Action == a) j++;
-            // The conditions that held before every step of the run and fail after its last.
             int conditions = AllConditions;
             var before = cur;
             for (int k = i; k <= j; k++)
             {
                 conditions &= Mask(before);
                 before = steps[k].After;
+                won |= (before[F] & 1) != 0;
             }
             conditions &= ~Mask(steps[j].After);
-            if (a is CodeInter.ForwardSymbol or CodeInter.BackwardSymbol && j > i && conditions != 0)
-                body.Add(new Statement { Kind = Kind.Drive, Conditions = conditions, Action = a, Seen = NotOneStep });
-            else
-                for (int k = i; k <= j; k++) body.Add(new Statement { Kind = Kind.Action, Action = a });
-            for (int k = i; k <= j; k++) won |= (steps[k].After[F] & 1) != 0;
+            bool canDrive = a is CodeInter.ForwardSymbol or CodeInter.BackwardSymbol && j > i && conditions != 0;
+            runs.Add((a, i, j, canDrive ? conditions : 0));
             cur = steps[j].After;
             i = j + 1;
         }
-        var whole = body.ToArray();
-        int size = CommandsOf(whole);
         int live = holds & Mask(cur);
-        if (live == 0 || fr.Costs[s] + 1 + size >= limit) return;
-        Rounds(new Loop(s, fr.Costs[s], size), whole, 0, cur, new Trail(cur, new Trail(start, null)), 2, live, won);
+        if (live == 0) return;
+        // Every run that could be a drive is tried as one and as its plain moves (the last few only, both ways).
+        var drivable = runs.Select((r, k) => (r, k)).Where(x => x.r.Conditions != 0).Select(x => x.k).ToList();
+        int free = Math.Min(drivable.Count, LiftChoices);
+        for (int choice = 0; choice < 1 << free; choice++)
+        {
+            var body = new List<Statement>();
+            for (int k = 0; k < runs.Count; k++)
+            {
+                var r = runs[k];
+                int at = drivable.IndexOf(k);
+                bool drive = r.Conditions != 0 && (at < drivable.Count - free || (choice >> (at - (drivable.Count - free)) & 1) == 0);
+                if (drive) body.Add(new Statement { Kind = Kind.Drive, Conditions = r.Conditions, Action = r.Action, Seen = NotOneStep });
+                else for (int t = r.From; t <= r.To; t++) body.Add(new Statement { Kind = Kind.Action, Action = r.Action });
+            }
+            var whole = body.ToArray();
+            int size = CommandsOf(whole);
+            if (fr.Costs[s] + 1 + size >= limit || stopped) continue;
+            Rounds(new Loop(s, fr.Costs[s], size), whole, 0, cur, new Trail(cur, new Trail(start, null)), 2, live, won);
+        }
     }
+
+    /// <summary>How many runs of a lifted trip are tried both as drives and as plain moves.</summary>
+    private const int LiftChoices = 4;
 
     /// <summary>The states at which the rounds of a loop began, latest first.</summary>
     private sealed record Trail(int[] State, Trail? Before);
@@ -951,7 +1030,8 @@ internal sealed class BlockSearch
                 if (carrying && StatusAt(n, n[X] + dx, n[Z] + dz) is not (GridModel.Wall or GridModel.BoxSeen)) { n[C] = -1; acted = true; }
                 break;
         }
-        if (!acted && everyActionActs) return null;
+        // Once every pallet is full the level is won: what the rest of the run refuses does not matter.
+        if (!acted && everyActionActs && (s[F] & 1) == 0) return null;
         // Only a box set down or lifted changes whether every pallet holds one.
         if (acted && a is CodeInter.GrabSymbol or CodeInter.ReleaseSymbol) n[F] = IsWon(n) ? 1 : 0;
         if (enemies > 0)

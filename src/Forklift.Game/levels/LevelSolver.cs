@@ -40,8 +40,9 @@ public sealed class LevelSolver(GridModel model)
     public bool BoxOverFloor = true;
 
     /// <summary>
-    /// True (the default): the block search takes only programs in which every action does something. A
-    /// refused turn or a blocked move can steer a loop, but a child reading the answer would not see why.
+    /// True (the default): the block search takes only programs in which every action does something, until
+    /// the level is won. A refused turn or a blocked move can steer a loop, but a child reading the answer
+    /// would not see why; once every pallet is full, what the rest of the run refuses does not matter.
     /// </summary>
     public bool EveryActionActs = true;
 
