@@ -802,6 +802,15 @@ internal sealed class BlockSearch
 
     // ---- the rules, on a compact state ----
 
+    /// <summary>The start as the search holds it, and one action on it: for the test that keeps these rules in step with the model's.</summary>
+    internal int[] StartState() => FromModel(model.Start);
+
+    internal int[]? Step(int[] s, char a) => Act(s, a);
+
+    /// <summary>Forklift x, z, heading and carried box, every box's x and z, and whether every pallet is full.</summary>
+    internal static (int X, int Z, int Heading, int Carried, int[] Boxes, bool Won) Read(int[] s) =>
+        (s[X], s[Z], s[H], s[C], s[B..^0].ToArray(), (s[F] & 1) != 0);
+
     private int[] FromModel(GridState g)
     {
         var st = new int[B + 2 * boxes + 3 * enemies];
