@@ -27,6 +27,19 @@ public sealed class DisplayCheckTests
     }
 
     [Fact]
+    public void A_display_that_turns_a_connection_away_is_asked_again_before_it_counts_as_out_of_reach()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int asked = 0, pauses = 0;
+        Assert.Null(DisplayCheck.Problem(_ => ":1", _ => ++asked > 1, () => pauses++));
+        Assert.Equal((2, 1), (asked, pauses));
+
+        asked = pauses = 0;
+        Assert.StartsWith("cannot reach", DisplayCheck.Problem(_ => ":1", _ => { asked++; return false; }, () => pauses++));
+        Assert.Equal((DisplayCheck.Attempts, DisplayCheck.Attempts - 1), (asked, pauses));
+    }
+
+    [Fact]
     public void Started_without_a_display_the_game_says_so_in_one_line_and_exits_with_a_failure()
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -117,7 +117,7 @@ public sealed class RealGameProcessTests : IDisposable
         Assert.True(game.Process.WaitForExit(60_000), "the game did not exit");
         game.Process.WaitForExit();
 
-        Assert.Equal(0, game.Process.ExitCode);
+        Assert.True(game.Process.ExitCode == 0, $"the game ended with {game.Process.ExitCode}: {game.Errors}");
         var log = ReadLog();
         Assert.Single(log.Split('\n'), l => l.StartsWith($"[Warning] font \"{bad}\" is not used: ", StringComparison.Ordinal));
         Assert.Contains("[Info] font: ", log);
