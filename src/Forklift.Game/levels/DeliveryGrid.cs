@@ -175,41 +175,53 @@ internal sealed class DeliveryGrid
     /// </summary>
     private int[] Approach()
     {
+        var d = WalksToFace(palletCells);
+        var result = new int[cells];
+        Array.Fill(result, Unreachable);
+        for (int p = 0; p < poses; p++)
+        {
+            int box = p / 4 + step[p % 4 + 1];
+            if (Inner(box)) result[box] = Math.Min(result[box], d[p]);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// For every pose, the fewest moves and turns (past the shelves only, carrying nothing) to face one of the
+    /// cells, <see cref="Unreachable"/> where none can be faced. The forklift's moves can all be undone, so a
+    /// search out from the poses facing the cells finds them. It has its own queue: it is asked for while the
+    /// carry search's poses are being gone through.
+    /// </summary>
+    private int[] WalksToFace(IEnumerable<int> targets)
+    {
         var d = new int[poses];
-        Array.Fill(d, -1);
+        Array.Fill(d, Unreachable);
+        var order = new int[poses];
         int head = 0, tail = 0;
-        foreach (var q in palletCells)
+        foreach (var cell in targets)
             for (int hd = 1; hd <= 4; hd++)
             {
-                int c = q - step[hd];
-                if (!Inner(c) || !floor[c] || wall[c] || d[Pose(c, hd)] >= 0) continue;
+                int c = cell - step[hd];
+                if (!Inner(c) || !floor[c] || wall[c] || d[Pose(c, hd)] == 0) continue;
                 d[Pose(c, hd)] = 0;
-                queue[tail++] = Pose(c, hd);
+                order[tail++] = Pose(c, hd);
             }
         while (head < tail)
         {
-            int p = queue[head++];
+            int p = order[head++];
             int c = p / 4, hd = p % 4 + 1, f = step[hd];
             void Go(int np)
             {
-                if (d[np] >= 0) return;
+                if (d[np] != Unreachable) return;
                 d[np] = d[p] + 1;
-                queue[tail++] = np;
+                order[tail++] = np;
             }
             if (Inner(c + f) && !wall[c + f] && floor[c + f]) Go(Pose(c + f, hd));
             if (Inner(c - f) && !wall[c - f] && floor[c - f]) Go(Pose(c - f, hd));
             Go(Pose(c, Left(hd)));
             Go(Pose(c, Right(hd)));
         }
-        var result = new int[cells];
-        Array.Fill(result, Unreachable);
-        for (int p = 0; p < poses; p++)
-        {
-            if (d[p] < 0) continue;
-            int box = p / 4 + step[p % 4 + 1];
-            if (Inner(box)) result[box] = Math.Min(result[box], d[p]);
-        }
-        return result;
+        return d;
     }
 
     // The assignment of boxes to pallets, reused between calls.
@@ -304,43 +316,8 @@ internal sealed class DeliveryGrid
 
     private readonly int[][] facingFrom;
 
-    /// <summary>
-    /// For every pose, the fewest moves and turns (past the shelves only) to face a cell, as before grabbing a
-    /// box there; <see cref="Unreachable"/> where it cannot be faced. The forklift's moves can all be undone, so
-    /// a search out from the poses facing the cell finds them.
-    /// </summary>
-    private int[] FacingFrom(int cell)
-    {
-        if (facingFrom[cell] is { } known) return known;
-        var d = new int[poses];
-        Array.Fill(d, Unreachable);
-        // Its own queue: it is asked for while the carry search's poses are being gone through.
-        var order = new int[poses];
-        int head = 0, tail = 0;
-        for (int hd = 1; hd <= 4; hd++)
-        {
-            int c = cell - step[hd];
-            if (!Inner(c) || !floor[c] || wall[c]) continue;
-            d[Pose(c, hd)] = 0;
-            order[tail++] = Pose(c, hd);
-        }
-        while (head < tail)
-        {
-            int p = order[head++];
-            int c = p / 4, hd = p % 4 + 1, f = step[hd];
-            void Go(int np)
-            {
-                if (d[np] != Unreachable) return;
-                d[np] = d[p] + 1;
-                order[tail++] = np;
-            }
-            if (Inner(c + f) && !wall[c + f] && floor[c + f]) Go(Pose(c + f, hd));
-            if (Inner(c - f) && !wall[c - f] && floor[c - f]) Go(Pose(c - f, hd));
-            Go(Pose(c, Left(hd)));
-            Go(Pose(c, Right(hd)));
-        }
-        return facingFrom[cell] = d;
-    }
+    /// <summary>For every pose, the fewest moves and turns to face the cell, as before grabbing a box there.</summary>
+    private int[] FacingFrom(int cell) => facingFrom[cell] ??= WalksToFace([cell]);
 
     /// <summary>
     /// What a search found: the program, or none; <c>Exhausted</c> when no program within the cap wins at all,
@@ -552,9 +529,10 @@ internal sealed class DeliveryGrid
     /// <summary>
     /// Shortest moves and turns from a pose over the floor, carrying nothing or the box ahead, with the boxes
     /// of <see cref="boxAt"/> in the way. The poses reached go to <paramref name="order"/> nearest first, the
-    /// start pose at 0; returns how many.
+    /// start pose at 0; returns how many. With <paramref name="way"/>, each pose reached also gets the pose and
+    /// the action it was reached by.
     /// </summary>
-    private int Walk(int p0, bool carrying, int[] d, int[] stamp, ref int run, int[] order)
+    private int Walk(int p0, bool carrying, int[] d, int[] stamp, ref int run, int[] order, (int[] From, char[] By)? way = null)
     {
         int mark = ++run;
         int head = 0, tail = 0;
@@ -568,28 +546,33 @@ internal sealed class DeliveryGrid
             int c = p / 4, hd = p % 4 + 1, f = step[hd];
             int left = Left(hd), right = Right(hd);
             int nd = d[p] + 1;
-            void Visit(int np)
+            void Visit(int np, char action)
             {
                 if (stamp[np] == mark) return;
                 stamp[np] = mark;
                 d[np] = nd;
                 order[tail++] = np;
+                if (way is { } w)
+                {
+                    w.From[np] = p;
+                    w.By[np] = action;
+                }
             }
             // Ahead, the sensor (beyond the carried box) must see no shelf or box, and the forklift stays on the
             // floor (a run ends where it leaves it), the carried box too where asked.
             if (carrying)
             {
-                if (!Blocked(c + 2 * f) && floor[c + f] && BoxFits(c + 2 * f)) Visit(Pose(c + f, hd));
-                if (!Blocked(c - f) && floor[c - f]) Visit(Pose(c - f, hd));
-                if (!Blocked(c + step[left]) && BoxFits(c + step[left])) Visit(Pose(c, left));
-                if (!Blocked(c + step[right]) && BoxFits(c + step[right])) Visit(Pose(c, right));
+                if (!Blocked(c + 2 * f) && floor[c + f] && BoxFits(c + 2 * f)) Visit(Pose(c + f, hd), CodeInter.ForwardSymbol);
+                if (!Blocked(c - f) && floor[c - f]) Visit(Pose(c - f, hd), CodeInter.BackwardSymbol);
+                if (!Blocked(c + step[left]) && BoxFits(c + step[left])) Visit(Pose(c, left), CodeInter.LeftSymbol);
+                if (!Blocked(c + step[right]) && BoxFits(c + step[right])) Visit(Pose(c, right), CodeInter.RightSymbol);
             }
             else
             {
-                if (!Blocked(c + f) && floor[c + f]) Visit(Pose(c + f, hd));
-                if (!Blocked(c - f) && floor[c - f]) Visit(Pose(c - f, hd));
-                Visit(Pose(c, left));
-                Visit(Pose(c, right));
+                if (!Blocked(c + f) && floor[c + f]) Visit(Pose(c + f, hd), CodeInter.ForwardSymbol);
+                if (!Blocked(c - f) && floor[c - f]) Visit(Pose(c - f, hd), CodeInter.BackwardSymbol);
+                Visit(Pose(c, left), CodeInter.LeftSymbol);
+                Visit(Pose(c, right), CodeInter.RightSymbol);
             }
         }
         return tail;
@@ -622,48 +605,13 @@ internal sealed class DeliveryGrid
     /// <summary>A shortest row of moves and turns between two poses, by the rules of <see cref="Walk"/>.</summary>
     private string Moves(int from, int to, bool carrying)
     {
-        var d = new int[poses];
+        var way = (From: new int[poses], By: new char[poses]);
         var stamp = new int[poses];
-        var order = new int[poses];
         int run = 0;
-        int count = Walk(from, carrying, d, stamp, ref run, order);
-        // Walk back from the end: a pose one closer that leads to it by one action.
+        Walk(from, carrying, new int[poses], stamp, ref run, new int[poses], way);
+        if (stamp[to] != run) throw new InvalidOperationException("a delivery's way cannot be found again");
         var moves = new StringBuilder();
-        int p = to;
-        while (p != from)
-        {
-            bool stepped = false;
-            for (int k = 0; k < count && !stepped; k++)
-            {
-                int r = order[k];
-                if (d[r] != d[p] - 1) continue;
-                foreach (char a in "+-LR")
-                    if (Next(r, a, carrying) == p)
-                    {
-                        moves.Insert(0, a);
-                        p = r;
-                        stepped = true;
-                        break;
-                    }
-            }
-            if (!stepped) throw new InvalidOperationException("a delivery's way cannot be found again");
-        }
+        for (int p = to; p != from; p = way.From[p]) moves.Insert(0, way.By[p]);
         return moves.ToString();
-    }
-
-    /// <summary>The pose one action leads to, by the rules of <see cref="Walk"/>, or -1 when it is refused.</summary>
-    private int Next(int p, char action, bool carrying)
-    {
-        int c = p / 4, hd = p % 4 + 1, f = step[hd];
-        int left = Left(hd), right = Right(hd);
-        return action switch
-        {
-            CodeInter.ForwardSymbol when carrying => !Blocked(c + 2 * f) && floor[c + f] && BoxFits(c + 2 * f) ? Pose(c + f, hd) : -1,
-            CodeInter.ForwardSymbol => !Blocked(c + f) && floor[c + f] ? Pose(c + f, hd) : -1,
-            CodeInter.BackwardSymbol => !Blocked(c - f) && floor[c - f] ? Pose(c - f, hd) : -1,
-            CodeInter.LeftSymbol => !carrying || (!Blocked(c + step[left]) && BoxFits(c + step[left])) ? Pose(c, left) : -1,
-            CodeInter.RightSymbol => !carrying || (!Blocked(c + step[right]) && BoxFits(c + step[right])) ? Pose(c, right) : -1,
-            _ => -1,
-        };
     }
 }

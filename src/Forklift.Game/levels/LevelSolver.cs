@@ -92,9 +92,7 @@ public sealed class LevelSolver(GridModel model)
     }
 
     /// <summary>A lower bound on the actions still needed: every empty pallet needs a box brought (a move shifts the carried box by at most two cells), set down and, unless carried, grabbed.</summary>
-    private int Estimate(GridState s) => LowerBound(model, s);
-
-    internal static int LowerBound(GridModel model, GridState s)
+    private int Estimate(GridState s)
     {
         int need = 0, moves = 0;
         foreach (var (px, pz) in model.Pallets)
@@ -213,14 +211,6 @@ public sealed class LevelSolver(GridModel model)
         var sb = new StringBuilder();
         for (var k = end; k != start; k = parent[k].From) sb.Insert(0, parent[k].Action);
         return sb.ToString();
-    }
-
-    private static string Path(Dictionary<string, (string From, string Item)> parent, string end, string start)
-    {
-        var parts = new List<string>();
-        for (var k = end; k != start; k = parent[k].From) parts.Add(parent[k].Item);
-        parts.Reverse();
-        return string.Concat(parts);
     }
 
     /// <summary>
