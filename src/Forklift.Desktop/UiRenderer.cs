@@ -191,15 +191,34 @@ public sealed class UiRenderer : IDisposable
 
     private float Measure(string text, float size, float spacing) => Raylib.MeasureTextEx(font, text, size, spacing).X;
 
+    /// <summary>Room left and right of a label's text inside its rectangle.</summary>
+    public const float TextInset = 4;
+
+    public static float SpacingOf(float size) => size / 32f;
+    public static float LineHeightOf(float size) => size * 1.2f;
+
+    /// <summary>
+    /// The lines a label of <paramref name="boxWidth"/> by <paramref name="boxHeight"/> shows <paramref name="text"/>
+    /// in, and whether they all stand inside it, measured with <paramref name="font"/> as the label is drawn.
+    /// </summary>
+    public static (List<string> Lines, bool Fits) Fit(Font font, string text, float size, float boxWidth, float boxHeight)
+    {
+        float spacing = SpacingOf(size);
+        var lines = Wrap(text, boxWidth - 2 * TextInset, t => Raylib.MeasureTextEx(font, t, size, spacing).X);
+        bool fits = lines.Count * LineHeightOf(size) <= boxHeight + 0.5f
+            && lines.All(l => Raylib.MeasureTextEx(font, l, size, spacing).X <= boxWidth - 2 * TextInset + 0.5f);
+        return (lines, fits);
+    }
+
     private unsafe void DrawText(UiText txt, Rectangle r)
     {
         // Fixed interface terms are translated by the game into Text; the host only draws.
         string text = txt.Text;
         if (text.Length == 0 || txt.Color.A <= 0.001f) return;
         float size = MathF.Max(1, txt.FontSize);
-        float spacing = size / 32f;
-        var lines = LayoutOf(txt, text, size, spacing, r.Width - 8).Lines;
-        float lineHeight = size * 1.2f;
+        float spacing = SpacingOf(size);
+        var lines = LayoutOf(txt, text, size, spacing, r.Width - 2 * TextInset).Lines;
+        float lineHeight = LineHeightOf(size);
         float top = r.Y + (r.Height - lineHeight * lines.Count) / 2 + (lineHeight - size) / 2;
         var color = SceneRenderer.ToColor(txt.Color);
         for (int i = 0; i < lines.Count; i++)
@@ -207,8 +226,8 @@ public sealed class UiRenderer : IDisposable
             var (utf8, w) = lines[i];
             float x = txt.Align switch
             {
-                TextAlign.Left => r.X + 4,
-                TextAlign.Right => r.X + r.Width - 4 - w,
+                TextAlign.Left => r.X + TextInset,
+                TextAlign.Right => r.X + r.Width - TextInset - w,
                 _ => r.X + (r.Width - w) / 2,
             };
             DrawCalls.Texts++;
