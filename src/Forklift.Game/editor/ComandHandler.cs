@@ -93,8 +93,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
         if (Draggable || moving)
         {
             Position = new Vector3(e.Position, 0);
-            var ci = FindCodeInter();
-            Marker?.Track(e.Position, moving && ci != null ? CodeInter.BlockSpan(Persistence.GlobalVariables.Code, Number) : null);
+            Marker?.Track(e.Position, moving ? CodeInter.BlockSpan(Persistence.GlobalVariables.Code, Number) : null);
         }
         else OuterDrag()?.OnDrag(e); // a drag over the empty program scrolls it
     }
@@ -116,14 +115,8 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     /// <summary>Let go: over the program the block (with its body) moves to the marked place as one edit; elsewhere it goes back.</summary>
     private void FinishMove(Vector2 at)
     {
-        moving = false;
-        var overlay = GetComponent<UiOverlay>();
-        if (overlay != null) overlay.On = false;
-        var rect = GetComponent<UiRect>();
-        if (rect != null) rect.Position = homeLocal;
-        var marker = Marker;
-        bool over = marker?.Area?.GetComponent<UiRect>()?.CanvasRect.Contains(at) == true;
-        marker?.Stop();
+        bool over = Marker?.Area?.GetComponent<UiRect>()?.CanvasRect.Contains(at) == true;
+        EndMove();
         var ci = FindCodeInter();
         if (!over || ci == null || Replaced) return;
         if (ci.MoveSymbol(Number, at.Y))
@@ -131,6 +124,15 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
             ci.RefreshCode();
             ci.ScrollToShow(ci.LastInsertion);
         }
+    }
+
+    /// <summary>The carried block back in its place in the view, lowered, and the marker gone.</summary>
+    private void EndMove()
+    {
+        moving = false;
+        Marker?.Stop();
+        if (GetComponent<UiOverlay>() is { } raised) raised.On = false;
+        if (GetComponent<UiRect>() is { } rect) rect.Position = homeLocal;
     }
 
     public void OnPointerUp(PointerEvent e) => Drop();
@@ -161,10 +163,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     {
         if (moving)
         {
-            moving = false;
-            Marker?.Stop();
-            if (GetComponent<UiOverlay>() is { } raised) raised.On = false;
-            if (GetComponent<UiRect>() is { } r) r.Position = homeLocal;
+            EndMove();
             return;
         }
         var overlay = GetComponent<UiOverlay>();
