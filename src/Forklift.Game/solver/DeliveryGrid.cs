@@ -1,14 +1,14 @@
 using System.Text;
-using Forklift.Game.Program;
+using Forklift.Game.Rules;
 
-namespace Forklift.Game.Levels;
+namespace Forklift.Game.Solver;
 
 /// <summary>
 /// A level without enemies as a flat grid for the solver. Boxes move only on the fork, so a shortest plain
 /// program is a row of deliveries: walk by a shortest way to a box, grab it, carry it by a shortest way and
 /// set it down. A node is where the boxes stand and how the forklift stands after setting one down; the
-/// search branches only on which box goes where. The rules are those of <see cref="GridModel"/>, on arrays;
-/// every program the solver returns is replayed on the model.
+/// search branches only on which box goes where. Its moves are the rules' (<see cref="ForkliftRules"/>), read
+/// into tables of cell steps once; every program the solver returns is replayed on the model.
 /// </summary>
 internal sealed class DeliveryGrid
 {
@@ -66,10 +66,17 @@ internal sealed class DeliveryGrid
         palletCells = model.Pallets.Select(p => CellOf(p.X, p.Z)).Distinct().ToArray();
         isPallet = new bool[cells];
         foreach (var pc in palletCells) isPallet[pc] = true;
-        step[1] = h;   // +x
-        step[2] = -1;  // -z
-        step[3] = -h;  // -x
-        step[4] = 1;   // +z
+        for (int hd = 1; hd <= 4; hd++)
+        {
+            step[hd] = Heading.Dx(hd) * h + Heading.Dz(hd);
+            for (int k = 0; k < 2; k++)
+                for (int m = 0; m < Steps.Length; m++)
+                {
+                    int sensor = ForkliftRules.Consults(Steps[m], carrying: k == 1);
+                    var (dx, dz) = Sensors.Offset(sensor, hd, carrying: k == 1);
+                    sensorStep[k, m, hd] = sensor < 0 ? NoSensor : dx * h + dz;
+                }
+        }
         walkDist = new int[poses];
         walkStamp = new int[poses];
         carryDist = new int[poses];
@@ -105,8 +112,28 @@ internal sealed class DeliveryGrid
 
     private int CellOf(int x, int z) => (x - minX) * h + (z - minZ);
     private static int Pose(int cell, int heading) => cell * 4 + heading - 1;
-    private static int Left(int heading) => heading == 1 ? 4 : heading - 1;
-    private static int Right(int heading) => heading == 4 ? 1 : heading + 1;
+    private static int Left(int heading) => Heading.Left(heading);
+    private static int Right(int heading) => Heading.Right(heading);
+
+    /// <summary>The moves and turns, in the order the walks try them.</summary>
+    private static readonly char[] Steps = [ForkliftRules.Forward, ForkliftRules.Back, ForkliftRules.Left, ForkliftRules.Right];
+
+    private const int NoSensor = int.MinValue;
+
+    /// <summary>For empty forks (0) and a carried box (1), each of <see cref="Steps"/> and each heading: the cell step to the sensor the move asks, or <see cref="NoSensor"/>.</summary>
+    private readonly int[,,] sensorStep = new int[2, 4, 5];
+
+    /// <summary>
+    /// Whether move <paramref name="m"/> from cell <paramref name="c"/> may go ahead: the sensor it asks sees no
+    /// shelf, nor a box of <see cref="boxAt"/> when <paramref name="boxes"/> are in the way.
+    /// </summary>
+    private bool Clear(int carrying, int m, int hd, int c, bool boxes)
+    {
+        int d = sensorStep[carrying, m, hd];
+        if (d == NoSensor) return true;
+        int cell = c + d;
+        return Inner(cell) && !wall[cell] && !(boxes && boxAt[cell]);
+    }
     private bool Inner(int c) => c >= 0 && c < cells;
     private bool BoxFits(int cell) => !boxOverFloor || floor[cell];
 
@@ -158,11 +185,10 @@ internal sealed class DeliveryGrid
                     Regrab(nb, nd);
                 }
             }
-            int left = Left(hd), right = Right(hd);
-            if (Inner(c + 2 * f) && !wall[c + 2 * f] && floor[c + f]) Go(Pose(c + f, hd));
-            if (Inner(c - f) && !wall[c - f] && floor[c - f]) Go(Pose(c - f, hd));
-            if (Inner(c + step[left]) && !wall[c + step[left]]) Go(Pose(c, left));
-            if (Inner(c + step[right]) && !wall[c + step[right]]) Go(Pose(c, right));
+            if (Clear(1, 0, hd, c, false) && floor[c + f]) Go(Pose(c + f, hd));
+            if (Clear(1, 1, hd, c, false) && floor[c - f]) Go(Pose(c - f, hd));
+            if (Clear(1, 2, hd, c, false)) Go(Pose(c, Left(hd)));
+            if (Clear(1, 3, hd, c, false)) Go(Pose(c, Right(hd)));
         }
         return carryFrom[cell] = best;
     }
@@ -216,10 +242,10 @@ internal sealed class DeliveryGrid
                 d[np] = d[p] + 1;
                 order[tail++] = np;
             }
-            if (Inner(c + f) && !wall[c + f] && floor[c + f]) Go(Pose(c + f, hd));
-            if (Inner(c - f) && !wall[c - f] && floor[c - f]) Go(Pose(c - f, hd));
-            Go(Pose(c, Left(hd)));
-            Go(Pose(c, Right(hd)));
+            if (Clear(0, 0, hd, c, false) && floor[c + f]) Go(Pose(c + f, hd));
+            if (Clear(0, 1, hd, c, false) && floor[c - f]) Go(Pose(c - f, hd));
+            if (Clear(0, 2, hd, c, false)) Go(Pose(c, Left(hd)));
+            if (Clear(0, 3, hd, c, false)) Go(Pose(c, Right(hd)));
         }
         return d;
     }
@@ -535,7 +561,7 @@ internal sealed class DeliveryGrid
     private int Walk(int p0, bool carrying, int[] d, int[] stamp, ref int run, int[] order, (int[] From, char[] By)? way = null)
     {
         int mark = ++run;
-        int head = 0, tail = 0;
+        int head = 0, tail = 0, k = carrying ? 1 : 0;
         // order doubles as the queue: every pose reached is queued once.
         order[tail++] = p0;
         d[p0] = 0;
@@ -558,27 +584,16 @@ internal sealed class DeliveryGrid
                     w.By[np] = action;
                 }
             }
-            // Ahead, the sensor (beyond the carried box) must see no shelf or box, and the forklift stays on the
-            // floor (a run ends where it leaves it), the carried box too where asked.
-            if (carrying)
-            {
-                if (!Blocked(c + 2 * f) && floor[c + f] && BoxFits(c + 2 * f)) Visit(Pose(c + f, hd), CodeInter.ForwardSymbol);
-                if (!Blocked(c - f) && floor[c - f]) Visit(Pose(c - f, hd), CodeInter.BackwardSymbol);
-                if (!Blocked(c + step[left]) && BoxFits(c + step[left])) Visit(Pose(c, left), CodeInter.LeftSymbol);
-                if (!Blocked(c + step[right]) && BoxFits(c + step[right])) Visit(Pose(c, right), CodeInter.RightSymbol);
-            }
-            else
-            {
-                if (!Blocked(c + f) && floor[c + f]) Visit(Pose(c + f, hd), CodeInter.ForwardSymbol);
-                if (!Blocked(c - f) && floor[c - f]) Visit(Pose(c - f, hd), CodeInter.BackwardSymbol);
-                Visit(Pose(c, left), CodeInter.LeftSymbol);
-                Visit(Pose(c, right), CodeInter.RightSymbol);
-            }
+            // The sensor a move asks must see no shelf or box, and the forklift stays on the floor (a run ends
+            // where it leaves it), the carried box too where asked.
+            if (Clear(k, 0, hd, c, true) && floor[c + f] && (!carrying || BoxFits(c + 2 * f))) Visit(Pose(c + f, hd), ForkliftRules.Forward);
+            if (Clear(k, 1, hd, c, true) && floor[c - f]) Visit(Pose(c - f, hd), ForkliftRules.Back);
+            if (Clear(k, 2, hd, c, true) && (!carrying || BoxFits(c + step[left]))) Visit(Pose(c, left), ForkliftRules.Left);
+            if (Clear(k, 3, hd, c, true) && (!carrying || BoxFits(c + step[right]))) Visit(Pose(c, right), ForkliftRules.Right);
         }
         return tail;
     }
 
-    private bool Blocked(int cell) => wall[cell] || boxAt[cell];
 
     /// <summary>The program of a node: its deliveries from the start, each walk and carry found again by a shortest way.</summary>
     private string Program(int id)
@@ -592,11 +607,11 @@ internal sealed class DeliveryGrid
             int from = nodeParent[n];
             foreach (var b in nodeBoxes[from]) boxAt[b] = true;
             text.Append(Moves(nodePose[from], nodeGrab[n], false));
-            text.Append(CodeInter.GrabSymbol);
+            text.Append(ForkliftRules.Grab);
             int ahead = nodeGrab[n] / 4 + step[nodeGrab[n] % 4 + 1];
             boxAt[ahead] = false;
             text.Append(Moves(nodeGrab[n], nodeDrop[n], true));
-            text.Append(CodeInter.ReleaseSymbol);
+            text.Append(ForkliftRules.Release);
             foreach (var b in nodeBoxes[from]) boxAt[b] = false;
         }
         return text.ToString();

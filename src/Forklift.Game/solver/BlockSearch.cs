@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 using Forklift.Game.Program;
+using Forklift.Game.Rules;
 
-namespace Forklift.Game.Levels;
+namespace Forklift.Game.Solver;
 
 /// <summary>
 /// The search behind <see cref="LevelSolver.WithBlocks"/>: over the floor's states, where a step is a plain
@@ -12,25 +13,23 @@ namespace Forklift.Game.Levels;
 /// starts the same way. The conditions are not tried one by one: each is kept as the set of conditions that
 /// would have made the runs so far go as they went, split only where two of them part ways.
 ///
-/// It keeps its own compact copy of the model's rules (one array per state, no sets), since it simulates
-/// millions of actions; every answer is still replayed on <see cref="GridModel"/> before it is reported.
+/// It plays the rules on their compact state (<see cref="Yard"/>, one array per state), as the model does, since
+/// it simulates millions of actions; every answer is still replayed on <see cref="GridModel"/> before it is reported.
 /// </summary>
 internal sealed class BlockSearch
 {
-    // State layout: forklift x, z, heading, carried box (-1 for none), flags (1: won), the conditions that hold
-    // (worked out when first asked), then x and z of every box, then x, z and heading of every enemy.
-    private const int X = 0, Z = 1, H = 2, C = 3, F = 4, M = 5, B = 6;
+    // The rules' state layout; its cache slot holds the conditions that hold, worked out when first asked.
+    private const int X = Yard.X, Z = Yard.Z, H = Yard.H, C = Yard.C, F = Yard.F, M = Yard.M, B = Yard.B;
     private const int Known = 1 << 30;
-    private const int WallBit = 1, FloorBit = 2, PalletBit = 4;
-    private const int ParkedAt = -1_000_000;
+    private const int WallBit = YardFloor.WallBit, FloorBit = YardFloor.FloorBit, PalletBit = YardFloor.PalletBit;
 
     /// <summary>Longest run of a drive, or of a loop in rounds, before it counts as one that never ends.</summary>
     private const int DriveCap = 64, RoundCap = 64;
 
     private static readonly char[] Actions =
-        [CodeInter.ForwardSymbol, CodeInter.BackwardSymbol, CodeInter.LeftSymbol, CodeInter.RightSymbol, CodeInter.GrabSymbol, CodeInter.ReleaseSymbol];
+        [ForkliftRules.Forward, ForkliftRules.Back, ForkliftRules.Left, ForkliftRules.Right, ForkliftRules.Grab, ForkliftRules.Release];
 
-    private static readonly char[] DriveActions = [CodeInter.ForwardSymbol, CodeInter.BackwardSymbol, CodeInter.LeftSymbol, CodeInter.RightSymbol];
+    private static readonly char[] DriveActions = [ForkliftRules.Forward, ForkliftRules.Back, ForkliftRules.Left, ForkliftRules.Right];
 
     /// <summary>
     /// The 24 conditions (sensor * 6 + flag * 3 + kind) in the order a reader would reach for them: ahead before
@@ -42,7 +41,8 @@ internal sealed class BlockSearch
     private static readonly int[] Truth = BuildTruth();
 
     private readonly GridModel model;
-    private readonly int minX, minZ, width, height, boxes, enemies, margin;
+    private readonly YardFloor floor;
+    private readonly int width, height, boxes, enemies;
     private readonly byte[] cells;
     private readonly (int X, int Z)[] pallets;
     private readonly bool everyActionActs, boxOverFloor;
@@ -66,26 +66,13 @@ internal sealed class BlockSearch
         this.outOfTime = outOfTime;
         this.bodyLength = bodyLength;
         budget = actionBudget;
-        var (x0, z0, x1, z1) = model.Bounds;
-        // Sensors look up to two cells beyond the forklift, which never stands off the floor.
-        margin = 3;
-        minX = x0 - margin;
-        minZ = z0 - margin;
-        width = x1 - x0 + 1 + 2 * margin;
-        height = z1 - z0 + 1 + 2 * margin;
-        cells = new byte[width * height];
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-            {
-                byte b = 0;
-                if (model.IsWall(x, z)) b |= WallBit;
-                if (model.IsFloor(x, z)) b |= FloorBit;
-                cells[(x - minX) + (z - minZ) * width] = b;
-            }
-        pallets = model.Pallets.ToArray();
-        foreach (var (px, pz) in pallets) cells[(px - minX) + (pz - minZ) * width] |= PalletBit;
-        boxes = model.Start.BoxX.Length;
-        enemies = model.Start.EnemyX.Length;
+        floor = model.Floor;
+        width = floor.Width;
+        height = floor.Height;
+        cells = floor.Cells;
+        pallets = floor.Pallets;
+        boxes = floor.Boxes;
+        enemies = floor.Enemies;
     }
 
     /// <summary>The cheapest winning program found below <paramref name="below"/> commands, or null.</summary>
@@ -93,7 +80,7 @@ internal sealed class BlockSearch
     {
         var start = FromModel(model.Start);
         if (IsWon(start)) return new LevelSolver.Found(0, "");
-        Park(start);
+        if (enemies > 0) StateKey.Park(start, boxes, model.Bounds);
         limit = below;
         // Five looks take turns, sharing the best answer so far, which bounds them all: cheapest first, for the
         // fewest commands; one that counts the commands before a loop more, so that long loops from the start
@@ -496,17 +483,17 @@ internal sealed class BlockSearch
     {
         var start = fr.States[s];
         int holds = Mask(start), filled = Filled(start);
-        if ((holds >> 1 & 1) == 0 || Act(start, CodeInter.GrabSymbol) is not { } lifted) return;
-        var ends = Shortest(lifted, [CodeInter.ForwardSymbol, CodeInter.BackwardSymbol, CodeInter.LeftSymbol, CodeInter.RightSymbol, CodeInter.ReleaseSymbol],
-            (a, n) => a == CodeInter.ReleaseSymbol ? (Filled(n) > filled ? 1 : -1) : 0, DeliveriesTried);
+        if ((holds >> 1 & 1) == 0 || Act(start, ForkliftRules.Grab) is not { } lifted) return;
+        var ends = Shortest(lifted, [ForkliftRules.Forward, ForkliftRules.Back, ForkliftRules.Left, ForkliftRules.Right, ForkliftRules.Release],
+            (a, n) => a == ForkliftRules.Release ? (Filled(n) > filled ? 1 : -1) : 0, DeliveriesTried);
         foreach (var (carry, set) in ends)
         {
-            var walks = Shortest(set, [CodeInter.ForwardSymbol, CodeInter.BackwardSymbol, CodeInter.LeftSymbol, CodeInter.RightSymbol],
+            var walks = Shortest(set, [ForkliftRules.Forward, ForkliftRules.Back, ForkliftRules.Left, ForkliftRules.Right],
                 (_, n) => n[H] == start[H] && Mask(n) == holds ? 1 : 0, WalksTried);
             foreach (var (walk, _) in walks)
             {
                 if (stopped) return;
-                var steps = new List<(char, int[])> { (CodeInter.GrabSymbol, lifted) };
+                var steps = new List<(char, int[])> { (ForkliftRules.Grab, lifted) };
                 steps.AddRange(carry);
                 steps.AddRange(walk);
                 Lift(s, holds, start, steps);
@@ -565,7 +552,7 @@ internal sealed class BlockSearch
                 won |= (before[F] & 1) != 0;
             }
             conditions &= ~Mask(steps[j].After);
-            bool canDrive = a is CodeInter.ForwardSymbol or CodeInter.BackwardSymbol && j > i && conditions != 0;
+            bool canDrive = a is ForkliftRules.Forward or ForkliftRules.Back && j > i && conditions != 0;
             runs.Add((a, i, j, canDrive ? conditions : 0));
             cur = steps[j].After;
             i = j + 1;
@@ -796,13 +783,13 @@ internal sealed class BlockSearch
         for (int status = 0; status < 4; status++)
             for (int f = 0; f < 2; f++)
                 for (int k = 0; k < 3; k++)
-                    if (CodeInter.Holds(status, f, k)) t[status] |= 1 << (f * 3 + k);
+                    if (Sensors.Holds(status, f, k)) t[status] |= 1 << (f * 3 + k);
         return t;
     }
 
     // ---- the rules, on a compact state ----
 
-    /// <summary>The start as the search holds it, and one action on it: for the test that keeps these rules in step with the model's.</summary>
+    /// <summary>The start as the search holds it, and one action on it: for the test that keeps the search's play in step with the model's.</summary>
     internal int[] StartState() => FromModel(model.Start);
 
     internal int[]? Step(int[] s, char a) => Act(s, a);
@@ -811,70 +798,19 @@ internal sealed class BlockSearch
     internal static (int X, int Z, int Heading, int Carried, int[] Boxes, bool Won) Read(int[] s) =>
         (s[X], s[Z], s[H], s[C], s[B..^0].ToArray(), (s[F] & 1) != 0);
 
-    private int[] FromModel(GridState g)
+    private static int[] FromModel(GridState g)
     {
-        var st = new int[B + 2 * boxes + 3 * enemies];
-        st[X] = g.X;
-        st[Z] = g.Z;
-        st[H] = g.Heading;
-        st[C] = g.Carried;
-        for (int i = 0; i < boxes; i++)
-        {
-            st[B + 2 * i] = g.BoxX[i];
-            st[B + 2 * i + 1] = g.BoxZ[i];
-        }
-        int e = B + 2 * boxes;
-        for (int j = 0; j < enemies; j++)
-        {
-            st[e + 3 * j] = g.EnemyX[j];
-            st[e + 3 * j + 1] = g.EnemyZ[j];
-            st[e + 3 * j + 2] = g.EnemyHeading[j];
-        }
+        var st = (int[])g.S.Clone();
+        st[F] = 0;
+        st[M] = 0;
         return st;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private byte CellAt(int x, int z)
-    {
-        int cx = x - minX, cz = z - minZ;
-        return cx < 0 || cz < 0 || cx >= width || cz >= height ? (byte)0 : cells[cx + cz * width];
-    }
-
-    private bool Floor(int x, int z) => (CellAt(x, z) & FloorBit) != 0;
+    private byte CellAt(int x, int z) => floor.At(x, z);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int BoxAt(int[] st, int x, int z)
-    {
-        for (int i = 0; i < boxes; i++)
-            if (i != st[C] && st[B + 2 * i] == x && st[B + 2 * i + 1] == z) return i;
-        return -1;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int StatusAt(int[] st, int x, int z)
-    {
-        byte c = CellAt(x, z);
-        if ((c & WallBit) != 0) return GridModel.Wall;
-        if (BoxAt(st, x, z) >= 0) return GridModel.BoxSeen;
-        if ((c & PalletBit) != 0) return GridModel.PalletSeen;
-        return GridModel.Nothing;
-    }
-
-    private static (int X, int Z) SensorCell(int[] st, int direction)
-    {
-        int h = st[H], dx = Dx[h], dz = Dz[h], x = st[X], z = st[Z];
-        return direction switch
-        {
-            0 => st[C] >= 0 ? (x + 2 * dx, z + 2 * dz) : (x + dx, z + dz),
-            1 => (x - dx, z - dz),
-            2 => (x - dz, z + dx),
-            _ => (x + dz, z - dx),
-        };
-    }
-
-    /// <summary>A step forward for each heading (1 to 4), as <see cref="GridModel.Forward"/> has it.</summary>
-    private static readonly int[] Dx = [0, GridModel.Forward(1).Dx, GridModel.Forward(2).Dx, GridModel.Forward(3).Dx, GridModel.Forward(4).Dx];
-    private static readonly int[] Dz = [0, GridModel.Forward(1).Dz, GridModel.Forward(2).Dz, GridModel.Forward(3).Dz, GridModel.Forward(4).Dz];
+    private int BoxAt(int[] st, int x, int z) => Yard.BoxAt(floor, st, x, z);
 
     /// <summary>The 24 conditions that hold in a state, as bits.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -883,26 +819,9 @@ internal sealed class BlockSearch
         if (st[M] != 0) return st[M] & AllConditions;
         int m = 0;
         for (int d = 0; d < 4; d++)
-        {
-            var (x, z) = SensorCell(st, d);
-            m |= Truth[StatusAt(st, x, z)] << (6 * d);
-        }
+            m |= Truth[Yard.Seen(floor, st, d)] << (6 * d);
         st[M] = m | Known;
         return m;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool Holds(int[] st, int c)
-    {
-        var (x, z) = SensorCell(st, c / 6);
-        return (Truth[StatusAt(st, x, z)] >> (c % 6) & 1) != 0;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool Free(int[] st, int direction)
-    {
-        var (x, z) = SensorCell(st, direction);
-        return StatusAt(st, x, z) is not (GridModel.Wall or GridModel.BoxSeen);
     }
 
     /// <summary>
@@ -955,11 +874,7 @@ internal sealed class BlockSearch
         return from[b] == int.MaxValue ? far : from[b];
     }
 
-    private int Index(int x, int z)
-    {
-        int cx = x - minX, cz = z - minZ;
-        return cx < 0 || cz < 0 || cx >= width || cz >= height ? -1 : cx + cz * width;
-    }
+    private int Index(int x, int z) => floor.Index(x, z);
 
     private int[] StepsFrom(int start)
     {
@@ -973,7 +888,7 @@ internal sealed class BlockSearch
             int cx = c % width, cz = c / width;
             for (int d = 1; d <= 4; d++)
             {
-                int nx = cx + Dx[d], nz = cz + Dz[d];
+                int nx = cx + Heading.Dx(d), nz = cz + Heading.Dz(d);
                 if (nx < 0 || nz < 0 || nx >= width || nz >= height) continue;
                 int n = nx + nz * width;
                 if ((cells[n] & (WallBit | FloorBit)) != FloorBit || found[n] != int.MaxValue) continue;
@@ -991,20 +906,9 @@ internal sealed class BlockSearch
     /// </summary>
     private const int LongBody = 6;
 
-    private int Filled(int[] st)
-    {
-        int n = 0;
-        foreach (var (px, pz) in pallets)
-            if (BoxAt(st, px, pz) >= 0) n++;
-        return n;
-    }
+    private int Filled(int[] st) => Yard.Filled(floor, st);
 
-    private bool IsWon(int[] st)
-    {
-        foreach (var (px, pz) in pallets)
-            if (BoxAt(st, px, pz) < 0) return false;
-        return true;
-    }
+    private bool IsWon(int[] st) => Yard.IsWon(floor, st);
 
     /// <summary>One action and the enemies' turn, as <see cref="GridModel.Act"/> plays it; null when it leaves the floor, meets an enemy, or (when asked) does nothing.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -1014,110 +918,15 @@ internal sealed class BlockSearch
         var n = new int[s.Length];
         s.AsSpan().CopyTo(n);
         n[M] = 0;
-        int heading = n[H];
-        int dx = Dx[heading], dz = Dz[heading];
-        bool carrying = n[C] >= 0;
-        bool acted = false;
-        switch (a)
-        {
-            case CodeInter.ForwardSymbol:
-                if (Free(n, 0)) { Move(n, dx, dz); acted = true; }
-                break;
-            case CodeInter.BackwardSymbol:
-                if (Free(n, 1)) { Move(n, -dx, -dz); acted = true; }
-                break;
-            case CodeInter.LeftSymbol:
-                if (!carrying || Free(n, 2)) { Turn(n, GridModel.AfterLeft(heading)); acted = true; }
-                break;
-            case CodeInter.RightSymbol:
-                if (!carrying || Free(n, 3)) { Turn(n, GridModel.AfterRight(heading)); acted = true; }
-                break;
-            case CodeInter.GrabSymbol:
-                if (!carrying && BoxAt(n, n[X] + dx, n[Z] + dz) is var b and >= 0) { n[C] = b; acted = true; }
-                break;
-            case CodeInter.ReleaseSymbol:
-                if (carrying && StatusAt(n, n[X] + dx, n[Z] + dz) is not (GridModel.Wall or GridModel.BoxSeen)) { n[C] = -1; acted = true; }
-                break;
-        }
+        bool acted = Yard.Act(floor, n, a);
         // Once every pallet is full the level is won: what the rest of the run refuses does not matter.
         if (!acted && everyActionActs && (s[F] & 1) == 0) return null;
-        // Only a box set down or lifted changes whether every pallet holds one.
-        if (acted && a is CodeInter.GrabSymbol or CodeInter.ReleaseSymbol) n[F] = IsWon(n) ? 1 : 0;
-        if (enemies > 0)
-        {
-            if (Touches(n)) return null;
-            EnemiesTurn(n);
-            if (Touches(n)) return null;
-        }
-        if (!Floor(n[X], n[Z])) return null;
-        if (boxOverFloor && n[C] >= 0 && !Floor(n[B + 2 * n[C]], n[B + 2 * n[C] + 1])) return null;
-        if (enemies > 0) Park(n);
+        Yard.NoteWon(floor, n, a, acted);
+        if (Yard.EnemiesTurn(floor, n)) return null;
+        if (!floor.IsFloor(n[X], n[Z])) return null;
+        if (boxOverFloor && n[C] >= 0 && !floor.IsFloor(n[B + 2 * n[C]], n[B + 2 * n[C] + 1])) return null;
+        if (enemies > 0) StateKey.Park(n, boxes, model.Bounds);
         return n;
-    }
-
-    private static void Move(int[] n, int dx, int dz)
-    {
-        n[X] += dx;
-        n[Z] += dz;
-        if (n[C] < 0) return;
-        n[B + 2 * n[C]] += dx;
-        n[B + 2 * n[C] + 1] += dz;
-    }
-
-    private static void Turn(int[] n, int heading)
-    {
-        n[H] = heading;
-        if (n[C] < 0) return;
-        n[B + 2 * n[C]] = n[X] + Dx[heading];
-        n[B + 2 * n[C] + 1] = n[Z] + Dz[heading];
-    }
-
-    private bool Touches(int[] n)
-    {
-        int e = B + 2 * boxes;
-        for (int j = 0; j < enemies; j++)
-            if (n[e + 3 * j] == n[X] && n[e + 3 * j + 1] == n[Z]) return true;
-        return false;
-    }
-
-    private void EnemiesTurn(int[] n)
-    {
-        int e = B + 2 * boxes;
-        Span<bool> turn = stackalloc bool[enemies];
-        for (int j = 0; j < enemies; j++)
-        {
-            var (dx, dz) = GridModel.Forward(n[e + 3 * j + 2]);
-            turn[j] = StatusAt(n, n[e + 3 * j] + dx, n[e + 3 * j + 1] + dz) is GridModel.Wall or GridModel.BoxSeen;
-        }
-        for (int j = 0; j < enemies; j++)
-        {
-            if (turn[j])
-            {
-                n[e + 3 * j + 2] = GridModel.AfterLeft(n[e + 3 * j + 2]);
-                continue;
-            }
-            var (dx, dz) = GridModel.Forward(n[e + 3 * j + 2]);
-            n[e + 3 * j] += dx;
-            n[e + 3 * j + 1] += dz;
-        }
-    }
-
-    /// <summary>An enemy that has walked off beyond everything never comes back, so it is parked far away and states stay comparable.</summary>
-    private void Park(int[] n)
-    {
-        var (x0, z0, x1, z1) = model.Bounds;
-        int e = B + 2 * boxes;
-        for (int j = 0; j < enemies; j++)
-        {
-            int x = n[e + 3 * j], z = n[e + 3 * j + 1];
-            if (x == ParkedAt) continue;
-            if (x < x0 - 4 || x > x1 + 4 || z < z0 - 4 || z > z1 + 4)
-            {
-                n[e + 3 * j] = ParkedAt;
-                n[e + 3 * j + 1] = ParkedAt;
-                n[e + 3 * j + 2] = 1;
-            }
-        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -1128,28 +937,5 @@ internal sealed class BlockSearch
         return true;
     }
 
-    /// <summary>A state as a string, boxes in order of place: which box is where does not matter, only whether it is the carried one.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private string Key(int[] st)
-    {
-        Span<int> placed = stackalloc int[boxes];
-        int carried = -1;
-        for (int i = 0; i < boxes; i++)
-        {
-            placed[i] = (st[B + 2 * i] + 512) * 1024 + st[B + 2 * i + 1] + 512;
-            if (i == st[C]) carried = placed[i];
-        }
-        placed.Sort();
-        var sb = new StringBuilder(5 + 2 * boxes + 3 * enemies);
-        sb.Append((char)(st[X] + 512)).Append((char)(st[Z] + 512)).Append((char)st[H]);
-        sb.Append((char)(carried + 1 >> 16)).Append((char)(carried + 1 & 0xFFFF));
-        foreach (var p in placed) sb.Append((char)(p >> 16)).Append((char)(p & 0xFFFF));
-        int e = B + 2 * boxes;
-        for (int j = 0; j < enemies; j++)
-        {
-            bool far = st[e + 3 * j] == ParkedAt;
-            sb.Append(far ? '\uFFFF' : (char)(st[e + 3 * j] + 512)).Append(far ? '\uFFFF' : (char)(st[e + 3 * j + 1] + 512)).Append((char)st[e + 3 * j + 2]);
-        }
-        return sb.ToString();
-    }
+    private string Key(int[] st) => StateKey.Of(st, boxes);
 }
