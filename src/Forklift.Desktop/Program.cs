@@ -1,6 +1,8 @@
 using Forklift.Engine;
 using Forklift.Engine.Services;
 using Forklift.Game;
+using Forklift.Platform.Preferences;
+using Forklift.Platform.SavedGames;
 
 namespace Forklift.Desktop;
 
