@@ -14,6 +14,10 @@ namespace Forklift.Game.Levels;
 /// </summary>
 public sealed class SimulateLevel : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
+    // The level's parents, the forklift and the canvas, as the scene's builder made them.
     public GameObject? ParentPoint;
     public GameObject? Backgr;
     public GameObject? Obst;
@@ -22,6 +26,7 @@ public sealed class SimulateLevel : Behaviour
     public GameObject? pl;
     public GameObject? Plit;
     public GameObject? Ene;
+    public GameObject? Canvas;
 
     public GameObject? Shadow;
     public GameObject? CamSel;
@@ -48,18 +53,6 @@ public sealed class SimulateLevel : Behaviour
     /// <summary>Completed builds since the scene started; a build ends when the level interface shows.</summary>
     public int BuildsCompleted { get; private set; }
 
-
-    protected override void Created()
-    {
-        ParentPoint = Scene.FindIncludingInactive(SceneNames.CamPoint);
-        Backgr = Scene.FindIncludingInactive(SceneNames.Background);
-        Obst = Scene.FindIncludingInactive(SceneNames.Shelves);
-        Boxes = Scene.FindIncludingInactive(SceneNames.Boxes);
-        Palt = Scene.FindIncludingInactive(SceneNames.Pallets);
-        pl = Scene.FindIncludingInactive(SceneNames.Player);
-        Plit = Scene.FindIncludingInactive(SceneNames.Tiles);
-        Ene = Scene.FindIncludingInactive(SceneNames.Enemies);
-    }
 
     private CodeInter? Code => GetComponent<CodeInter>();
     private PaletteCheck? Check => GetComponent<PaletteCheck>();
@@ -91,9 +84,8 @@ public sealed class SimulateLevel : Behaviour
         }
 
         IsBuilding = true;
-        var canvas = Scene.FindIncludingInactive(SceneNames.Canvas);
-        if (canvas != null)
-            foreach (var child in canvas.Transform.Children.ToList())
+        if (Canvas != null)
+            foreach (var child in Canvas.Transform.Children.ToList())
                 child.GameObject.SetActive(false);
         SkipSurface?.SetActive(true);
 
@@ -107,7 +99,7 @@ public sealed class SimulateLevel : Behaviour
     /// <summary>The hints of the level in the player's language; again whenever the language is switched.</summary>
     private void ShowHints()
     {
-        hintsRevision = LangSystem.Revision;
+        hintsRevision = Session.Language.Revision;
         if (lvl == null) return;
         bool russian = World.Services.Preferences.GetString(LocalizationPackage.LanguageKey) == "ru_RU";
         SetText(Hint1Text, russian ? lvl.Help.hintru1 : lvl.Help.hinten1);
@@ -190,7 +182,7 @@ public sealed class SimulateLevel : Behaviour
     {
         get
         {
-            int p = LangSystem.lng.levels.IndexOf(NowLevel);
+            int p = Session.Language.lng.levels.IndexOf(NowLevel);
             return (p + 1) % 30 == 0;
         }
     }
@@ -261,7 +253,7 @@ public sealed class SimulateLevel : Behaviour
         }
 
         if (check != null) check.Enabled = true;
-        var player = Scene.FindIncludingInactive(SceneNames.Player);
+        var player = pl;
         var code = Code;
         if (player != null)
         {
@@ -271,7 +263,7 @@ public sealed class SimulateLevel : Behaviour
             code?.LevelStart();
             Fall(player, lvl.player.y, speed, animate);
         }
-        GlobalVariables.PlayerStatus = lvl.player.status;
+        Session.Progress.PlayerStatus = lvl.player.status;
         yield return 1.5f / s;
     }
 
@@ -343,13 +335,13 @@ public sealed class SimulateLevel : Behaviour
     public void CopyMyCode()
     {
         if (lvl == null || Code?.RefuseEdit() == true) return;
-        GlobalVariables.Code = lvl.Help.solution;
+        Session.Progress.Code = lvl.Help.solution;
         Code?.RefreshCode();
     }
 
     protected override void Step()
     {
-        if (hintsRevision != LangSystem.Revision) ShowHints();
+        if (hintsRevision != Session.Language.Revision) ShowHints();
         var manager = Dial?.GetComponent<ConversationManager>();
         if (manager != null && manager.IsConversationActive)
         {

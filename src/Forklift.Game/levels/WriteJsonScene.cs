@@ -14,6 +14,9 @@ namespace Forklift.Game.Levels;
 /// </summary>
 public sealed class WriteJsonScene : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public string Level = "";
     public GameObject? Pal;
     public GameObject? Stel;
@@ -21,6 +24,10 @@ public sealed class WriteJsonScene : Behaviour
     public GameObject? Player;
     public GameObject? Pli;
     public GameObject? Enemies;
+
+    /// <summary>The goal check whose pallet list a read level fills, as the level loader fills it.</summary>
+    public PaletteCheck? Check;
+
     public string HintRu1 = "";
     public string HintRu2 = "";
     public string HintEn1 = "";
@@ -181,7 +188,7 @@ public sealed class WriteJsonScene : Behaviour
         }
         foreach (var b in level.Boxes) Make(TemplatePaths.BoxOf(boss: false), Bo, b.x, b.y, b.z, 0);
 
-        var check = Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<PaletteCheck>();
+        var check = Check;
         check?.Palettes.Clear();
         foreach (var p in level.Pallets)
         {
@@ -196,7 +203,7 @@ public sealed class WriteJsonScene : Behaviour
             Player.Transform.Position = new Vector3(pl.x, pl.y, pl.z);
             Player.Transform.Rotation = Euler.Yaw(90f * pl.status - 90f);
         }
-        GlobalVariables.PlayerStatus = pl.status;
+        Session.Progress.PlayerStatus = pl.status;
         if (pl.status is < 1 or > 4)
             notes.Add(F("The forklift's heading {0} is not 1 to 4.", pl.status.ToString(CultureInfo.InvariantCulture)));
 

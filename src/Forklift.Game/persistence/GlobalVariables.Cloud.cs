@@ -5,44 +5,33 @@ namespace Forklift.Game.Persistence;
 
 // The cloud progress payload: every carried entry as key "#" value, records joined by "$", in the
 // order of the English level list (so the keys do not depend on the language in use).
-public static partial class GlobalVariables
+public sealed partial class GlobalVariables
 {
     private const string DELIMITER = "#";
     private const string DELIMITER2 = "$";
 
-    /// <summary>Where the English language file is read from; the host installs the data folder with <see cref="UseCloudSources"/>.</summary>
+    /// <summary>Where the English language file is read from, in the data folder the progress was made with.</summary>
     public const string EnglishLanguageFile = "Languages/en_US.json";
 
-    private static List<string>? Levels;
-    private static IDataFolder? dataFolder;
-    private static ILog cloudLog = new MemoryLog();
-
-    /// <summary>The data folder whose English level list names the payload's records, and the log for what goes wrong.</summary>
-    public static void UseCloudSources(IDataFolder data, ILog log)
-    {
-        dataFolder = data;
-        cloudLog = log;
-    }
+    private readonly IDataFolder? dataFolder;
+    private readonly ILog cloudLog;
 
     /// <summary>
-    /// The cloud progress payload: eight records per level of the English list, then the stars total and
-    /// the key count. "" when the English level list cannot be read, so that the save point writes nothing.
+    /// The cloud progress payload: a record for each carried entry of <see cref="LevelKeys"/> per level of the
+    /// English list, then the stars total and the key count. "" when the English level list cannot be read, so that the save point writes nothing.
     /// </summary>
-    public static string BigSave()
+    public string BigSave()
     {
         var levels = ReadEnglishLevels();
         if (levels == null) return "";
-        Levels = levels;
         var sb = new StringBuilder();
         foreach (var l in levels)
-        {
-            Record(sb, StarKey(l, 1), LoadString(StarKey(l, 1)));
-            Record(sb, StarKey(l, 2), LoadString(StarKey(l, 2)));
-            Record(sb, StarKey(l, 3), LoadString(StarKey(l, 3)));
-            Record(sb, ChallengeKey(l), LoadString(ChallengeKey(l)));
-            Record(sb, CodeKey(l), LoadString(CodeKey(l)));
-            for (int h = 1; h <= 3; h++) Record(sb, HintKey(h, l), BoolToString(LoadBool(HintKey(h, l))));
-        }
+            foreach (var k in LevelKeys)
+            {
+                if (k.InPayload == Carried.No) continue;
+                var key = k.For(l);
+                Record(sb, key, k.InPayload == Carried.AsFlag ? BoolToString(LoadBool(key)) : LoadString(key));
+            }
         Record(sb, StarsCountKey, LoadString(StarsCountKey));
         sb.Append(KeysKey).Append(DELIMITER).Append(LoadString(KeysKey));
         return sb.ToString();
@@ -56,7 +45,7 @@ public static partial class GlobalVariables
     /// held here stays held, and a program kept here is not replaced by an empty one; other records replace
     /// the local entry. The stars total is then counted again from the star flags. Writes only the store.
     /// </summary>
-    public static void BigLoad(byte[] bytes)
+    public void BigLoad(byte[] bytes)
     {
         var text = Encoding.UTF8.GetString(bytes);
         var payloadLevels = new List<string>();
@@ -87,15 +76,16 @@ public static partial class GlobalVariables
         Save(StarsCountKey, Decimal(total));
     }
 
-    private static bool IsFlagKey(string key) =>
-        key.EndsWith(FirstStarSuffix, StringComparison.Ordinal) || key.EndsWith(SecondStarSuffix, StringComparison.Ordinal)
-        || key.EndsWith(ThirdStarSuffix, StringComparison.Ordinal) || key.EndsWith(ChallengeSuffix, StringComparison.Ordinal)
-        || key.StartsWith(Hint1Prefix, StringComparison.Ordinal) || key.StartsWith(Hint2Prefix, StringComparison.Ordinal)
-        || key.StartsWith(Hint3Prefix, StringComparison.Ordinal);
+    private static bool IsFlagKey(string key)
+    {
+        foreach (var k in LevelKeys)
+            if (k.Flag && k.Matches(key)) return true;
+        return false;
+    }
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
 
-    private static List<string>? ReadEnglishLevels()
+    private List<string>? ReadEnglishLevels()
     {
         if (dataFolder == null)
         {

@@ -25,7 +25,7 @@ public static class AuthorSceneBuilder
     /// <summary>Where the forklift waits until it is placed: far off the floor, as in the main scene.</summary>
     public static readonly Vector3 Parked = new(100, 100, 100);
 
-    public static void Build(Scene scene, AuthorRequest request)
+    public static void Build(Scene scene, GameSession session, AuthorRequest request)
     {
         var stelages = scene.Create(SceneNames.Shelves);
         var boxes = scene.Create(SceneNames.Boxes);
@@ -40,7 +40,7 @@ public static class AuthorSceneBuilder
         cam.Tag = SceneTags.MainCamera;
         cam.Transform.Position = new Vector3(0, CameraHeight, 0);
         cam.Transform.Rotation = Euler.ToQuaternion(90, 90, 0);
-        cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 6f, Background = Look.Slate, Far = 100f });
+        var camera = cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 6f, Background = Look.Slate, Far = 100f });
         var writer = cam.AddComponent(new WriteJsonScene
         {
             Level = request.Level,
@@ -51,13 +51,15 @@ public static class AuthorSceneBuilder
             Player = player,
             Pli = plits,
             Enemies = enemies,
+            Session = session,
         });
         // The writer fills the goal check's pallet list as the loader does; here it never runs.
-        cam.AddComponent<PaletteCheck>().Enabled = false;
+        writer.Check = cam.AddComponent<PaletteCheck>();
+        writer.Check.Enabled = false;
 
         var canvas = scene.Create(SceneNames.Canvas);
         canvas.AddComponent<UiCanvas>();
-        canvas.AddComponent<ScreenLayout>();
+        canvas.AddComponent(new ScreenLayout { mainCamera = camera });
         var author = cam.AddComponent(new LevelAuthor { Writer = writer, Request = request });
         AuthorScreen.Build(scene, canvas, author);
         // A level that is already there opens as it is.
