@@ -6,8 +6,6 @@ namespace Forklift.Game.Solver;
 /// </summary>
 internal sealed record BlockSearchTuning
 {
-    public static readonly BlockSearchTuning Default = new();
-
     /// <summary>Longest run of a drive before it counts as one that never ends.</summary>
     public int DriveCap { get; init; } = 64;
 
