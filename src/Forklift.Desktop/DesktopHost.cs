@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Forklift.Engine;
 using Forklift.Engine.Services;
+using Forklift.Game.Headless;
 using Forklift.Game.Scenes;
 using Raylib_cs;
 using Key = Forklift.Engine.Key;
