@@ -22,10 +22,10 @@ public enum PlayFailure { None, NoMainScene, NotOpened, NotBuilt, NotStarted }
 public sealed record PlayOutcome(RunResult? Result, PlayFailure Failure, double GameSeconds);
 
 /// <summary>
-/// Plays a program on a level in the real main scene of a game of its own, as the player would: opens the
-/// level as its menu button does, waits for the build, puts the program in, presses the speed and start,
-/// and steps frames until the run ends. The command line's headless runner and the level editor's
-/// "Try it" both play through here; the services (data, store, language, log) are the caller's.
+/// Plays a program on a level in the real main scene of a game with a session of its own, as the player
+/// would: opens the level as its menu button does, waits for the build, puts the program in, presses the
+/// speed and start, and steps frames until the run ends. The command line's headless runner and the level
+/// editor's "Try it" both play through here; the services (data, store, language, log) are the caller's.
 /// </summary>
 public static class HeadlessPlay
 {
@@ -47,9 +47,9 @@ public static class HeadlessPlay
         var world = host.World;
         PlayOutcome Failed(PlayFailure why) => new(null, why, host.Seconds);
 
-        GameSetup.Start(world);
+        var session = GameSetup.Start(world);
         if (!host.RunUntil(() => GameSetup.InMainScene(world), MainSceneFrames)) return Failed(PlayFailure.NoMainScene);
-        int contactsBefore = EnemySystem.Contacts;
+        int contactsBefore = session.Contacts;
 
         var driver = new LevelDriver(request.Level, request.Program, run: true, request.Speed);
         if (!driver.Open(world)) return Failed(PlayFailure.NotOpened);
@@ -86,12 +86,12 @@ public static class HeadlessPlay
             }
         }
 
-        var result = Snapshot(request.Level, world, code, host.Frame - startFrame, host.Seconds - startSeconds, ended,
-            Won(), EnemySystem.Contacts - contactsBefore);
+        var result = Snapshot(request.Level, world, session.Progress, code, host.Frame - startFrame, host.Seconds - startSeconds, ended,
+            Won(), session.Contacts - contactsBefore);
         return new PlayOutcome(result, PlayFailure.None, host.Seconds);
     }
 
-    private static RunResult Snapshot(string level, World world, CodeInter code, long frames, double seconds, bool ended, bool won, int restarts)
+    private static RunResult Snapshot(string level, World world, GlobalVariables progress, CodeInter code, long frames, double seconds, bool ended, bool won, int restarts)
     {
         var scene = world.Scene;
         var player = code.Player ?? scene.FindIncludingInactive(SceneNames.Player);
@@ -105,9 +105,9 @@ public static class HeadlessPlay
             .ToList();
         return new RunResult(
             level, frames, R(seconds), code.StepCount, ended, won,
-            [GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar],
-            GlobalVariables.comandc,
-            new RunResult.PlayerAt(R(player?.Transform.Position.X ?? 0), R(player?.Transform.Position.Z ?? 0), GlobalVariables.PlayerStatus),
+            [progress.fstar, progress.sstar, progress.tstar],
+            progress.comandc,
+            new RunResult.PlayerAt(R(player?.Transform.Position.X ?? 0), R(player?.Transform.Position.Z ?? 0), progress.PlayerStatus),
             code.HaveBox, boxes, enemies, restarts);
     }
 

@@ -15,8 +15,8 @@ public sealed record TrialResult(bool Won, bool Ended, int Steps, int Blocks, bo
 
 /// <summary>
 /// Plays a level that exists only in memory with a program, in the real main scene of a second, headless
-/// game (<see cref="HeadlessPlay"/>), as the player would: open it, put the program in, press 5× and start.
-/// The calling game's shared state is put back afterwards.
+/// game with a session of its own (<see cref="HeadlessPlay"/>), as the player would: open it, put the
+/// program in, press 5× and start. The calling game's session is never touched.
 /// </summary>
 public static class LevelTrial
 {
@@ -26,16 +26,8 @@ public static class LevelTrial
     public static TrialResult Run(GameServices outer, string levelName, string levelText, string program)
     {
         var limits = StarLimits.For(levelName, out bool inTable);
-        var saved = SharedState.Capture();
-        try
-        {
-            var result = Play(outer, levelName, levelText, program);
-            return result with { Limits = limits, LimitsFromTable = inTable };
-        }
-        finally
-        {
-            saved.Restore();
-        }
+        var result = Play(outer, levelName, levelText, program);
+        return result with { Limits = limits, LimitsFromTable = inTable };
     }
 
     private static TrialResult Play(GameServices outer, string levelName, string levelText, string program)

@@ -21,11 +21,11 @@ public static class MenuEntries
     };
 
     /// <summary>Every shipped level of the level list, in play order.</summary>
-    public static IReadOnlyList<MenuEntry> Shipped()
+    public static IReadOnlyList<MenuEntry> Shipped(GameSession session)
     {
         var entries = new List<MenuEntry>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var name in LevelChain.Levels())
+        foreach (var name in LevelChain.Levels(session))
         {
             if (name == "" || !seen.Add(name)) continue;
             entries.Add(new MenuEntry(name, entries.Count + 1, GatePrices.TryGetValue(name, out var price) ? price : null));

@@ -4,7 +4,6 @@ using Forklift.Game.Headless;
 namespace Forklift.Game.Tests.Headless;
 
 /// <summary>The one headless play behind the command line's runner and the level editor's "Try it".</summary>
-[Collection("Shared state")]
 public sealed class HeadlessPlayTests
 {
     private static PlayOutcome Play(PlayRequest request, MemoryLog? log = null) =>
