@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Forklift.Engine.Services;
 using Forklift.Game.Headless;
-using Forklift.Game.Levels;
+using Forklift.Game.Solver;
 
 namespace Forklift.Desktop;
 

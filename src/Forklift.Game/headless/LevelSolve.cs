@@ -1,5 +1,6 @@
 using Forklift.Game.Levels;
 using Forklift.Game.Progression;
+using Forklift.Game.Solver;
 
 namespace Forklift.Game.Headless;
 
