@@ -174,7 +174,7 @@ public static class MainSceneBuilder
         panel.SetActive(false);
         canvas.AddComponent(new RunMessage
         {
-            CI = code, Loader = sim, Goal = check, WinUI = ui.WinUI, Overview = ui.CamRec,
+            CI = code, Loader = sim, Goal = check, WinUI = ui.WinUI, Screen = sim.Screen,
             Panel = panel, Text = text, TryAgain = retry,
         });
 
