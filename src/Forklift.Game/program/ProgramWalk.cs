@@ -18,7 +18,7 @@ public sealed class ProgramWalk(string code)
         Opened,
         /// <summary>The closer of a while block: reading goes back to its opener (see <see cref="Opener"/>).</summary>
         LoopedBack,
-        /// <summary>Any other symbol, or one inside a body that is being skipped.</summary>
+        /// <summary>An if block's closer, a symbol that is no command, or any symbol of a body that is being skipped.</summary>
         Passed,
         /// <summary>A malformed block: the walk ends here (see <see cref="Fault"/>).</summary>
         Fault,
