@@ -4,7 +4,7 @@ using Forklift.Game.Solver;
 
 namespace Forklift.Game.Tests;
 
-/// <summary>The block search keeps its own compact copy of the rules; on every shipped level it must play as the grid model does.</summary>
+/// <summary>The block search steps the rules its own way (refusals cut short, the floor checked, far enemies parked); on every shipped level it must play as the grid model does.</summary>
 public sealed class BlockSearchRulesTests
 {
     private static readonly IDataFolder Data = new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data"));
