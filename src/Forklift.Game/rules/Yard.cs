@@ -17,6 +17,19 @@ public static class Yard
 
     public static int Length(int boxes, int enemies) => B + 2 * boxes + 3 * enemies;
 
+    // The rules read into tables once, so that the searches' millions of steps look them up instead of asking
+    // the functions that define them (which a build without optimisation calls one by one). Headings index 0 to 5.
+    private const int Headings = 6;
+
+    /// <summary>One step forward, by heading.</summary>
+    private static readonly int[] StepX = Table(Headings, h => Heading.Dx(h)), StepZ = Table(Headings, h => Heading.Dz(h));
+
+    /// <summary>Where a sensor looks, by (sensor × 2 + carrying) × headings + heading.</summary>
+    private static readonly int[] LookX = Table(10 * Headings, i => Sensors.Offset(i / Headings / 2, i % Headings, i / Headings % 2 == 1).Dx),
+        LookZ = Table(10 * Headings, i => Sensors.Offset(i / Headings / 2, i % Headings, i / Headings % 2 == 1).Dz);
+
+    private static int[] Table(int count, Func<int, int> of) => [.. Enumerable.Range(0, count).Select(of)];
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int EnemyBase(YardFloor f) => B + 2 * f.Boxes;
 
@@ -40,23 +53,30 @@ public static class Yard
         return Sensors.Nothing;
     }
 
-    /// <summary>The cell one of the forklift's sensors covers.</summary>
+    /// <summary>Index in the look tables of a sensor of the forklift in a state (the heading is one of the game's).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Look(int[] st, int sensor) => (sensor * 2 + (st[C] >= 0 ? 1 : 0)) * Headings + st[H];
+
+    /// <summary>The cell one of the forklift's sensors covers (see <see cref="Sensors.Offset"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static (int X, int Z) SensorCell(int[] st, int sensor)
     {
-        var (dx, dz) = Sensors.Offset(sensor, st[H], st[C] >= 0);
-        return (st[X] + dx, st[Z] + dz);
+        int i = Look(st, sensor);
+        return (st[X] + LookX[i], st[Z] + LookZ[i]);
     }
 
     /// <summary>What one of the forklift's sensors reports.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Seen(YardFloor f, int[] st, int sensor)
     {
-        var (x, z) = SensorCell(st, sensor);
-        return StatusAt(f, st, x, z);
+        int i = (sensor * 2 + (st[C] >= 0 ? 1 : 0)) * Headings + st[H];
+        return StatusAt(f, st, st[X] + LookX[i], st[Z] + LookZ[i]);
     }
 
-    /// <summary>The forklift's part of an action, in place: false when the action is refused and nothing changed.</summary>
+    /// <summary>
+    /// The forklift's part of an action, in place: false when the action is refused and nothing changed. Which
+    /// sensor decides and whether the action may go are <see cref="ForkliftRules"/>'s.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Act(YardFloor f, int[] n, char a)
     {
@@ -64,14 +84,14 @@ public static class Yard
         int heading = n[H];
         int sensor = ForkliftRules.Consults(a, carrying);
         int seen = sensor < 0 ? Sensors.Nothing : Seen(f, n, sensor);
-        int box = a == ForkliftRules.Grab && !carrying ? BoxAt(f, n, n[X] + Heading.Dx(heading), n[Z] + Heading.Dz(heading)) : -1;
+        int box = a == ForkliftRules.Grab && !carrying ? BoxAt(f, n, n[X] + StepX[heading], n[Z] + StepZ[heading]) : -1;
         if (!ForkliftRules.Allowed(a, carrying, seen, box >= 0)) return false;
         switch (a)
         {
             case ForkliftRules.Forward:
             case ForkliftRules.Back:
                 int t = ForkliftRules.Travel(a);
-                Move(n, t * Heading.Dx(heading), t * Heading.Dz(heading));
+                Move(n, t * StepX[heading], t * StepZ[heading]);
                 break;
             case ForkliftRules.Left:
             case ForkliftRules.Right:
@@ -104,8 +124,8 @@ public static class Yard
     {
         n[H] = heading;
         if (n[C] < 0) return;
-        n[B + 2 * n[C]] = n[X] + Heading.Dx(heading);
-        n[B + 2 * n[C] + 1] = n[Z] + Heading.Dz(heading);
+        n[B + 2 * n[C]] = n[X] + StepX[heading];
+        n[B + 2 * n[C] + 1] = n[Z] + StepZ[heading];
     }
 
     /// <summary>Brings the won flag up to date after an action: only a box lifted or set down changes whether every pallet holds one.</summary>
@@ -127,7 +147,7 @@ public static class Yard
         for (int j = 0; j < f.Enemies; j++)
         {
             int h = n[e + 3 * j + 2];
-            turn[j] = EnemyRules.Turns(StatusAt(f, n, n[e + 3 * j] + Heading.Dx(h), n[e + 3 * j + 1] + Heading.Dz(h)));
+            turn[j] = EnemyRules.Turns(StatusAt(f, n, n[e + 3 * j] + StepX[h], n[e + 3 * j + 1] + StepZ[h]));
         }
         for (int j = 0; j < f.Enemies; j++)
         {
@@ -137,8 +157,8 @@ public static class Yard
                 n[e + 3 * j + 2] = EnemyRules.TurnedHeading(h);
                 continue;
             }
-            n[e + 3 * j] += Heading.Dx(h);
-            n[e + 3 * j + 1] += Heading.Dz(h);
+            n[e + 3 * j] += StepX[h];
+            n[e + 3 * j + 1] += StepZ[h];
         }
         return Touches(f, n);
     }

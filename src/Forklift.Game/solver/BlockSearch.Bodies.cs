@@ -51,21 +51,21 @@ internal sealed partial class BlockSearch
             int live = holds & Mask(cur);
             if (live == 0 || SameState(start, cur)) return;
             // A long body earns its commands by filling a pallet in its first round, as a trip from box to pallet does.
-            if (body.Length >= Tuning.LongBody && Filled(cur) <= Filled(start) && !HasErrand(body, count)) return;
+            if (body.Length >= tuning.LongBody && Filled(cur) <= Filled(start) && !HasErrand(body, count)) return;
             var whole = body.AsSpan(0, count).ToArray();
             Rounds(new Loop(s, g, CommandsOf(whole)), whole, 0, cur, new Trail(cur, new Trail(start, null)), 2, live, won);
             return;
         }
         // A long body that has still to fill its pallet needs a box set down on one: grabbed, carried and set
         // down take three commands at least, and a last command can only set down a box that is over a pallet.
-        if (body.Length >= Tuning.LongBody && left <= 2 && Filled(cur) <= Filled(fr.States[s]) && !HasErrand(body, count))
+        if (body.Length >= tuning.LongBody && left <= 2 && Filled(cur) <= Filled(fr.States[s]) && !HasErrand(body, count))
         {
             if (cur[C] < 0) return;
-            if (left == 1 && (CellAt(cur[B + 2 * cur[C]], cur[B + 2 * cur[C] + 1]) & PalletBit) == 0) return;
+            if (left == 1 && (floor.At(cur[B + 2 * cur[C]], cur[B + 2 * cur[C] + 1]) & PalletBit) == 0) return;
         }
         bool afterAction = count > 0 && body[count - 1].Kind == Kind.Action;
         // A sweep keeps room for its errands.
-        int others = body.Length > bodyLength ? Tuning.SweepOthers - OthersIn(body, count) : int.MaxValue;
+        int others = body.Length > bodyLength ? tuning.SweepOthers - OthersIn(body, count) : int.MaxValue;
         // What each action does here, worked out once for the actions, the drives and the ifs that start with it.
         var next = new int[]?[Actions.Length];
         for (int k = 0; k < Actions.Length; k++) next[k] = Act(cur, Actions[k]);
@@ -85,7 +85,7 @@ internal sealed partial class BlockSearch
             int conditions = mask;
             var at = cur;
             bool w = won;
-            for (int steps = 0; conditions != 0 && steps < Tuning.DriveCap; steps++)
+            for (int steps = 0; conditions != 0 && steps < tuning.DriveCap; steps++)
             {
                 if ((steps == 0 ? next[k] : Act(at, a)) is not { } n) break;
                 w |= (n[F] & 1) != 0;
@@ -104,7 +104,7 @@ internal sealed partial class BlockSearch
         // In a long body only the latter.
         // Without if blocks, errands (ifs too) are left out as well.
         if (!Ifs) return;
-        if (blocks && mask != 0 && body.Length <= Tuning.LongBody)
+        if (blocks && mask != 0 && body.Length <= tuning.LongBody)
             for (int k = 0; k < Actions.Length; k++)
             {
                 if (next[k] is not { } n) continue;
@@ -118,7 +118,7 @@ internal sealed partial class BlockSearch
         }
         // An errand: an if around a short trip that fills a pallet and comes back to where it began, as moving a
         // box across an aisle is. Taken now, or passed over and given its trip when first taken.
-        if (body.Length < Tuning.ErrandBodies) return;
+        if (body.Length < tuning.ErrandBodies) return;
         if (mask != 0 && SeesBoxAndPallet(mask))
             foreach (var (run, end) in Errands(cur))
             {
@@ -127,7 +127,7 @@ internal sealed partial class BlockSearch
                 Grow(s, g, holds, end, body, count + 1, left - 1 - run.Length, won || (end[F] & 1) != 0);
             }
         if ((~mask & AllConditions) != 0)
-            foreach (int length in Tuning.ErrandLengths)
+            foreach (int length in tuning.ErrandLengths)
             {
                 if (1 + length > left) continue;
                 body[count] = new Statement { Kind = Kind.Errand, Conditions = ~mask & AllConditions, Length = length, Seen = Passed };
@@ -150,7 +150,7 @@ internal sealed partial class BlockSearch
         return false;
     }
 
-    private int MaxBlocks(int size) => size <= Tuning.LongBody ? int.MaxValue : 2;
+    private int MaxBlocks(int size) => size <= tuning.LongBody ? int.MaxValue : 2;
 
     private static int BlocksIn(Statement[] body, int count)
     {

@@ -17,11 +17,11 @@ internal sealed partial class BlockSearch
         int holds = Mask(start), filled = Filled(start);
         if ((holds >> 1 & 1) == 0 || Act(start, ForkliftRules.Grab) is not { } lifted) return;
         var ends = Shortest(lifted, [ForkliftRules.Forward, ForkliftRules.Back, ForkliftRules.Left, ForkliftRules.Right, ForkliftRules.Release],
-            (a, n) => a == ForkliftRules.Release ? (Filled(n) > filled ? 1 : -1) : 0, Tuning.DeliveriesTried);
+            (a, n) => a == ForkliftRules.Release ? (Filled(n) > filled ? 1 : -1) : 0, tuning.DeliveriesTried);
         foreach (var (carry, set) in ends)
         {
             var walks = Shortest(set, [ForkliftRules.Forward, ForkliftRules.Back, ForkliftRules.Left, ForkliftRules.Right],
-                (_, n) => n[H] == start[H] && Mask(n) == holds ? 1 : 0, Tuning.WalksTried);
+                (_, n) => n[H] == start[H] && Mask(n) == holds ? 1 : 0, tuning.WalksTried);
             foreach (var (walk, _) in walks)
             {
                 if (stopped) return;
@@ -42,7 +42,7 @@ internal sealed partial class BlockSearch
         var found = new List<(List<(char, int[])>, int[])>();
         var seen = new HashSet<string>(StringComparer.Ordinal) { Key(from) };
         var trail = new List<(int[] State, int From, char Action)> { (from, -1, ' ') };
-        for (int at = 0; at < trail.Count && found.Count < most && trail.Count < Tuning.TripStates; at++)
+        for (int at = 0; at < trail.Count && found.Count < most && trail.Count < tuning.TripStates; at++)
             foreach (char a in actions)
             {
                 if (Act(trail[at].State, a) is not { } n) continue;

@@ -28,10 +28,10 @@ internal sealed partial class BlockSearch
         found = [];
         errands[key] = found;
         if (!SeesBoxAndPallet(Mask(from))) return found;
-        int filled = Filled(from), longest = Tuning.ErrandLengths[^1];
+        int filled = Filled(from), longest = tuning.ErrandLengths[^1];
         var seen = new HashSet<string>(StringComparer.Ordinal) { key };
         var layer = new List<(int[] State, string Run)> { (from, "") };
-        for (int depth = 1; depth <= longest && layer.Count > 0 && found.Count < Tuning.ErrandsAtAPlace; depth++)
+        for (int depth = 1; depth <= longest && layer.Count > 0 && found.Count < tuning.ErrandsAtAPlace; depth++)
         {
             var nextLayer = new List<(int[], string)>();
             foreach (var (st, run) in layer)
@@ -40,7 +40,7 @@ internal sealed partial class BlockSearch
                     if (Act(st, a) is not { } n) continue;
                     if (n[C] < 0 && n[X] == from[X] && n[Z] == from[Z] && n[H] == from[H] && Filled(n) > filled)
                     {
-                        if (found.Count < Tuning.ErrandsAtAPlace) found.Add((run + a, n));
+                        if (found.Count < tuning.ErrandsAtAPlace) found.Add((run + a, n));
                         continue;
                     }
                     if (seen.Add(Key(n))) nextLayer.Add((n, run + a));

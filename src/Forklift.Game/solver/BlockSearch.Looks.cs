@@ -28,17 +28,17 @@ internal sealed partial class BlockSearch
     /// </summary>
     private List<Frontier> Looks(int[] start)
     {
-        var looks = new List<Frontier> { new(0, 0), new(0, Tuning.Prefix), new(1, 0), new(2, 0), new(0, 0, sweeps: true) };
+        var looks = new List<Frontier> { new(0, 0), new(0, tuning.Prefix), new(1, 0), new(2, 0), new(0, 0, sweeps: true) };
         foreach (var look in looks)
         {
             fr = look;
             Keep(start, 0, -1, "");
         }
         var sweep = looks[^1];
-        for (int size = bodyLength + 1; size <= Tuning.SweepLength; size++) sweep.Open.Enqueue((0, 0, size), (size + 1, sweep.Order++));
+        for (int size = bodyLength + 1; size <= tuning.SweepLength; size++) sweep.Open.Enqueue((0, 0, size), (size + 1, sweep.Order++));
         return looks;
     }
 
     /// <summary>Actions a look may spend before the next takes its turn.</summary>
-    private long TurnOf(Frontier look) => look.Weight == 0 && !look.Sweeps ? 2 * Tuning.Slice : Tuning.Slice;
+    private long TurnOf(Frontier look) => look.Weight == 0 && !look.Sweeps ? 2 * tuning.Slice : tuning.Slice;
 }

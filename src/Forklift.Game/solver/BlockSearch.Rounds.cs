@@ -32,7 +32,7 @@ internal sealed partial class BlockSearch
                 if (stops != 0 && Useful(body))
                     Reach(loop.From, cur, loop.G + 1 + loop.Size, $"{CodeInter.WhileSymbol}{Digits(First(stops))}{BodyText(body)}{CodeInter.StopSymbol}", won);
                 live &= m;
-                if (live == 0 || ++round > Tuning.RoundCap) return;
+                if (live == 0 || ++round > tuning.RoundCap) return;
                 rounds = new Trail(cur, rounds);
                 i = 0;
                 if (Spent()) return;
@@ -139,7 +139,7 @@ internal sealed partial class BlockSearch
                             Rounds(loop, ends, i + 1, cur, rounds, round, live, won);
                         }
                         conditions = yes;
-                        if (++steps > Tuning.DriveCap || Act(cur, st.Action) is not { } n) return;
+                        if (++steps > tuning.DriveCap || Act(cur, st.Action) is not { } n) return;
                         won |= (n[F] & 1) != 0;
                         cur = n;
                     }

@@ -23,12 +23,6 @@ internal sealed partial class BlockSearch
         return st;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private byte CellAt(int x, int z) => floor.At(x, z);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int BoxAt(int[] st, int x, int z) => Yard.BoxAt(floor, st, x, z);
-
     /// <summary>The 24 conditions that hold in a state, as bits.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Mask(int[] st)
@@ -52,13 +46,13 @@ internal sealed partial class BlockSearch
         Span<bool> used = stackalloc bool[boxes];
         foreach (var (px, pz) in pallets)
         {
-            if (BoxAt(st, px, pz) >= 0) continue;
+            if (Yard.BoxAt(floor, st, px, pz) >= 0) continue;
             // Each box serves one pallet: the nearest not yet taken by another.
             int nearest = int.MaxValue, which = -1;
             for (int i = 0; i < boxes; i++)
             {
                 int bx = st[B + 2 * i], bz = st[B + 2 * i + 1];
-                if (used[i] || i != st[C] && (CellAt(bx, bz) & PalletBit) != 0) continue;
+                if (used[i] || i != st[C] && (floor.At(bx, bz) & PalletBit) != 0) continue;
                 int d = Steps(bx, bz, px, pz);
                 if (d < nearest) (nearest, which) = (d, i);
             }
@@ -132,7 +126,7 @@ internal sealed partial class BlockSearch
         // Once every pallet is full the level is won: what the rest of the run refuses does not matter.
         if (!acted && everyActionActs && (s[F] & 1) == 0) return null;
         Yard.NoteWon(floor, n, a, acted);
-        if (Yard.EnemiesTurn(floor, n)) return null;
+        if (enemies > 0 && Yard.EnemiesTurn(floor, n)) return null;
         if (!floor.IsFloor(n[X], n[Z])) return null;
         if (boxOverFloor && n[C] >= 0 && !floor.IsFloor(n[B + 2 * n[C]], n[B + 2 * n[C] + 1])) return null;
         if (enemies > 0) StateKey.Park(n, boxes, model.Bounds);

@@ -22,11 +22,11 @@ internal sealed partial class BlockSearch
         var seen = new HashSet<string>(StringComparer.Ordinal) { Key(start) };
         var trail = new List<(int[] State, int From, char Action, int Depth)> { (start, -1, ' ', 0) };
         int tried = 0;
-        for (int at = 0; at < trail.Count && trail.Count < Tuning.TripStates && tried < Tuning.TripsTried; at++)
+        for (int at = 0; at < trail.Count && trail.Count < tuning.TripStates && tried < tuning.TripsTried; at++)
         {
             if (stopped || Spent()) return;
             var (cur, _, _, depth) = trail[at];
-            if (depth == Tuning.TripLength) continue;
+            if (depth == tuning.TripLength) continue;
             foreach (char a in Actions)
             {
                 if (Act(cur, a) is not { } n || !seen.Add(Key(n))) continue;
@@ -72,7 +72,7 @@ internal sealed partial class BlockSearch
         if (live == 0) return;
         // Every run that could be a drive is tried as one and as its plain moves (the last few only, both ways).
         var drivable = runs.Select((r, k) => (r, k)).Where(x => x.r.Conditions != 0).Select(x => x.k).ToList();
-        int free = Math.Min(drivable.Count, Tuning.LiftChoices);
+        int free = Math.Min(drivable.Count, tuning.LiftChoices);
         for (int choice = 0; choice < 1 << free; choice++)
         {
             var body = new List<Statement>();

@@ -38,7 +38,7 @@ internal sealed partial class BlockSearch
     public bool Ifs { get; init; } = true;
 
     /// <summary>The numbers that steer the looks.</summary>
-    public BlockSearchTuning Tuning { get; init; } = new();
+    private readonly BlockSearchTuning tuning = new();
 
     private long budget;
     private long ticks;

@@ -1,3 +1,5 @@
+using Forklift.Game.Rules;
+
 namespace Forklift.Game.Solver;
 
 // The lower bound that leads the search: the fewest carrying moves between cells, the walks to face a box,
@@ -63,8 +65,8 @@ internal sealed partial class DeliveryGrid
             }
             if (Clear(1, 0, hd, c, false) && floor[c + f]) Go(Pose(c + f, hd));
             if (Clear(1, 1, hd, c, false) && floor[c - f]) Go(Pose(c - f, hd));
-            if (Clear(1, 2, hd, c, false)) Go(Pose(c, Left(hd)));
-            if (Clear(1, 3, hd, c, false)) Go(Pose(c, Right(hd)));
+            if (Clear(1, 2, hd, c, false)) Go(Pose(c, Heading.Left(hd)));
+            if (Clear(1, 3, hd, c, false)) Go(Pose(c, Heading.Right(hd)));
         }
         return carryFrom[cell] = best;
     }
@@ -120,8 +122,8 @@ internal sealed partial class DeliveryGrid
             }
             if (Clear(0, 0, hd, c, false) && floor[c + f]) Go(Pose(c + f, hd));
             if (Clear(0, 1, hd, c, false) && floor[c - f]) Go(Pose(c - f, hd));
-            if (Clear(0, 2, hd, c, false)) Go(Pose(c, Left(hd)));
-            if (Clear(0, 3, hd, c, false)) Go(Pose(c, Right(hd)));
+            if (Clear(0, 2, hd, c, false)) Go(Pose(c, Heading.Left(hd)));
+            if (Clear(0, 3, hd, c, false)) Go(Pose(c, Heading.Right(hd)));
         }
         return d;
     }

@@ -65,7 +65,7 @@ internal sealed partial class DeliveryGrid
                 {
                     int sensor = ForkliftRules.Consults(Steps[m], carrying: k == 1);
                     var (dx, dz) = Sensors.Offset(sensor, hd, carrying: k == 1);
-                    sensorStep[k, m, hd] = sensor < 0 ? NoSensor : dx * h + dz;
+                    sensorStep[Look(k, m, hd)] = sensor < 0 ? NoSensor : dx * h + dz;
                 }
         }
         walkDist = new int[poses];
@@ -103,8 +103,6 @@ internal sealed partial class DeliveryGrid
 
     private int CellOf(int x, int z) => (x - minX) * h + (z - minZ);
     private static int Pose(int cell, int heading) => cell * 4 + heading - 1;
-    private static int Left(int heading) => Heading.Left(heading);
-    private static int Right(int heading) => Heading.Right(heading);
 
     /// <summary>The moves and turns, in the order the walks try them.</summary>
     private static readonly char[] Steps = [ForkliftRules.Forward, ForkliftRules.Back, ForkliftRules.Left, ForkliftRules.Right];
@@ -112,7 +110,10 @@ internal sealed partial class DeliveryGrid
     private const int NoSensor = int.MinValue;
 
     /// <summary>For empty forks (0) and a carried box (1), each of <see cref="Steps"/> and each heading: the cell step to the sensor the move asks, or <see cref="NoSensor"/>.</summary>
-    private readonly int[,,] sensorStep = new int[2, 4, 5];
+    private readonly int[] sensorStep = new int[2 * 4 * 5];
+
+    /// <summary>Index in <see cref="sensorStep"/>: a move's entries are 5 apart, empty forks' and a carried box's 20.</summary>
+    private static int Look(int carrying, int m, int hd) => (carrying * 4 + m) * 5 + hd;
 
     /// <summary>
     /// Whether move <paramref name="m"/> from cell <paramref name="c"/> may go ahead: the sensor it asks sees no
@@ -120,12 +121,13 @@ internal sealed partial class DeliveryGrid
     /// </summary>
     private bool Clear(int carrying, int m, int hd, int c, bool boxes)
     {
-        int d = sensorStep[carrying, m, hd];
+        int d = sensorStep[Look(carrying, m, hd)];
         if (d == NoSensor) return true;
         int cell = c + d;
         return Inner(cell) && !wall[cell] && !(boxes && boxAt[cell]);
     }
     private bool Inner(int c) => c >= 0 && c < cells;
+    private bool Blocked(int cell) => wall[cell] || boxAt[cell];
     private bool BoxFits(int cell) => !boxOverFloor || floor[cell];
 
     /// <summary>
@@ -353,8 +355,9 @@ internal sealed partial class DeliveryGrid
         {
             int p = order[head++];
             int c = p / 4, hd = p % 4 + 1, f = step[hd];
-            int left = Left(hd), right = Right(hd);
+            int left = Heading.Left(hd), right = Heading.Right(hd);
             int nd = d[p] + 1;
+            int at = k * 20 + hd, s0 = sensorStep[at], s1 = sensorStep[at + 5], s2 = sensorStep[at + 10], s3 = sensorStep[at + 15];
             void Visit(int np, char action)
             {
                 if (stamp[np] == mark) return;
@@ -369,10 +372,10 @@ internal sealed partial class DeliveryGrid
             }
             // The sensor a move asks must see no shelf or box, and the forklift stays on the floor (a run ends
             // where it leaves it), the carried box too where asked.
-            if (Clear(k, 0, hd, c, true) && floor[c + f] && (!carrying || BoxFits(c + 2 * f))) Visit(Pose(c + f, hd), ForkliftRules.Forward);
-            if (Clear(k, 1, hd, c, true) && floor[c - f]) Visit(Pose(c - f, hd), ForkliftRules.Back);
-            if (Clear(k, 2, hd, c, true) && (!carrying || BoxFits(c + step[left]))) Visit(Pose(c, left), ForkliftRules.Left);
-            if (Clear(k, 3, hd, c, true) && (!carrying || BoxFits(c + step[right]))) Visit(Pose(c, right), ForkliftRules.Right);
+            if ((s0 == NoSensor || !Blocked(c + s0)) && floor[c + f] && (!carrying || BoxFits(c + 2 * f))) Visit(Pose(c + f, hd), ForkliftRules.Forward);
+            if ((s1 == NoSensor || !Blocked(c + s1)) && floor[c - f]) Visit(Pose(c - f, hd), ForkliftRules.Back);
+            if ((s2 == NoSensor || !Blocked(c + s2)) && (!carrying || BoxFits(c + step[left]))) Visit(Pose(c, left), ForkliftRules.Left);
+            if ((s3 == NoSensor || !Blocked(c + s3)) && (!carrying || BoxFits(c + step[right]))) Visit(Pose(c, right), ForkliftRules.Right);
         }
         return tail;
     }
