@@ -16,7 +16,7 @@ public sealed class ShippedSolutionTests
         g.Open(name);
 
         g.Sim.CopyMyCode();
-        Assert.Equal(g.Sim.lvl!.Help.solution, g.Session.Progress.Code);
+        Assert.Equal(g.Sim.lvl!.Help.solution, g.Session.Program.Text);
         g.Press("x5But");
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf || !g.Code.IsRunning, 60 * 60, $"\"{name}\" is won or its run ends");

@@ -54,15 +54,9 @@ public sealed partial class CodeInter
     public const float Indent = 100;
     public const float BaseContentHeight = 838;
 
-    private const int HistoryLimit = 200;
-    private readonly List<string> undoTexts = new();
-    private readonly List<string> redoTexts = new();
-    private string? knownText;
-    private string? knownLevel;
-
     /// <summary>Edits that <see cref="Undo"/> can take back, oldest first.</summary>
-    public IReadOnlyList<string> UndoTexts => undoTexts;
-    public IReadOnlyList<string> RedoTexts => redoTexts;
+    public IReadOnlyList<string> UndoTexts => Session.Program.History.Undos;
+    public IReadOnlyList<string> RedoTexts => Session.Program.History.Redos;
 
     /// <summary>
     /// Rebuilds the program view from the program text: removes the old blocks (they disappear at the
@@ -73,7 +67,7 @@ public sealed partial class CodeInter
     {
         NoteEdit();
         if (Content != null && !Content.IsRemoved) Rebuild(Content);
-        else Session.Progress.comandc = ProgramText.CommandCount(Session.Progress.Code);
+        else Session.Progress.comandc = ProgramText.CommandCount(Session.Program.Text);
         ProgramView?.Invoke();
     }
 
@@ -99,7 +93,7 @@ public sealed partial class CodeInter
         var rect = content.GetComponent<UiRect>();
         if (rect != null) rect.Size = new Vector2(0, BaseContentHeight);
 
-        string code = Session.Progress.Code;
+        string code = Session.Program.Text;
         float x = PlainX, y = FirstRowY;
         int rows = 0, openers = 0, blocks = 0;
         // rows of the openers not yet closed, for the frame that marks each body
@@ -206,14 +200,7 @@ public sealed partial class CodeInter
     /// Removes a command; an opener or a closer takes its whole block with it, body included.
     /// Returns false, leaving the text as it is, when the index holds nothing or the block has no match.
     /// </summary>
-    public bool DeleteSymbol(int n)
-    {
-        if (RefuseEdit()) return false;
-        string code = Session.Progress.Code;
-        if (ProgramText.Extent(code, n) is not { } block) return false;
-        Session.Progress.Code = code.Remove(block.Start, block.Length);
-        return true;
-    }
+    public bool DeleteSymbol(int n) => !RefuseEdit() && Session.Program.Delete(n);
 
     /// <summary>Why the last drop of a block was refused, or null.</summary>
     public string? LastRefusal { get; private set; }
@@ -228,18 +215,15 @@ public sealed partial class CodeInter
     public void CheckPos(char s, Vector3 pos)
     {
         if (RefuseEdit()) return;
-        string code = Session.Progress.Code;
-        string insert = ProgramText.NewCommand(s);
-        if (code.Length + insert.Length > ProgramText.MaxLength)
+        int at = InsertionIndex(pos.Y);
+        if (!Session.Program.Insert(s, at))
         {
-            LastRefusal = $"the program is full: it may have at most {ProgramText.MaxLength} symbols";
+            LastRefusal = ProgramDocument.FullRefusal;
             ProgramFullAt = World.Time.Time;
             World.Services.Log.Warn($"block not added: {LastRefusal}");
             return;
         }
         LastRefusal = null;
-        int at = InsertionIndex(pos.Y);
-        Session.Progress.Code = code.Insert(at, insert);
         LastInsertion = at;
     }
 
@@ -253,7 +237,7 @@ public sealed partial class CodeInter
     /// </summary>
     public int InsertionIndex(float y)
     {
-        string code = Session.Progress.Code;
+        string code = Session.Program.Text;
         if (Content == null) return code.Length;
         var children = Content.Transform.Children;
         for (int j = FixedContentChildren; j < children.Count; j++)
@@ -275,7 +259,7 @@ public sealed partial class CodeInter
     /// </summary>
     public (float Left, float Y) InsertionPlace(int at)
     {
-        string code = Session.Progress.Code;
+        string code = Session.Program.Text;
         int depth = ProgramText.DepthAt(code, at);
         var pivot = Content?.GetComponent<UiRect>()?.CanvasPivot ?? Vector2.Zero;
         float left = pivot.X + PlainX + Indent * depth - BlockLook.PlainWidth / 2;
@@ -299,8 +283,7 @@ public sealed partial class CodeInter
     }
 
     /// <summary>The text span of the block at <paramref name="n"/>: one command, or an opener through its closer (from either end); null without a match.</summary>
-    public static (int From, int To)? BlockSpan(string code, int n) =>
-        ProgramText.Extent(code, n) is { } e ? (e.Start, e.Start + e.Length - 1) : null;
+    public static (int From, int To)? BlockSpan(string code, int n) => ProgramDocument.BlockSpan(code, n);
 
     /// <summary>
     /// Moves the block at <paramref name="n"/> (an "if" or a "while" with its whole body) to where the
@@ -310,13 +293,7 @@ public sealed partial class CodeInter
     public bool MoveSymbol(int n, float y)
     {
         if (RefuseEdit()) return false;
-        string code = Session.Progress.Code;
-        if (BlockSpan(code, n) is not { } span) return false;
-        int at = InsertionIndex(y);
-        if (at >= span.From && at <= span.To + 1) return false;
-        string piece = code.Substring(span.From, span.To - span.From + 1);
-        if (at > span.To) at -= piece.Length;
-        Session.Progress.Code = code.Remove(span.From, piece.Length).Insert(at, piece);
+        if (Session.Program.Move(n, InsertionIndex(y)) is not { } at) return false;
         LastInsertion = at;
         return true;
     }
@@ -332,7 +309,7 @@ public sealed partial class CodeInter
         if (area == null || view is not { } v || Content == null) return;
         Rect? row = null;
         float right = float.MinValue;
-        string code = Session.Progress.Code;
+        string code = Session.Program.Text;
         // an opener's row runs on through its three condition boxes
         int last = index < code.Length && ProgramText.IsOpener(code[index]) ? index + ProgramText.ConditionLength : index;
         var children = Content.Transform.Children;
@@ -370,47 +347,25 @@ public sealed partial class CodeInter
     private static float RowY(GameObject o) => o.GetComponent<UiRect>()?.CanvasCenter.Y ?? o.Transform.Position.Y;
 
     /// <summary>Stores the program text under the current level's name.</summary>
-    public void SaveCode() => Session.Progress.SaveCode();
+    public void SaveCode() => Session.Progress.SaveCode(Session.Program.Text);
 
     /// <summary>
     /// Records a change of the program text for undo. Called after every edit; a new level starts a new
     /// history, and a text that did not change records nothing.
     /// </summary>
-    public void NoteEdit()
-    {
-        string level = GetComponent<SimulateLevel>()?.NowLevel ?? "";
-        string code = Session.Progress.Code;
-        if (knownText == null || level != knownLevel)
-        {
-            undoTexts.Clear();
-            redoTexts.Clear();
-            knownLevel = level;
-            knownText = code;
-            return;
-        }
-        if (code == knownText) return;
-        undoTexts.Add(knownText);
-        if (undoTexts.Count > HistoryLimit) undoTexts.RemoveAt(0);
-        redoTexts.Clear();
-        knownText = code;
-    }
+    public void NoteEdit() => Session.Program.NoteEdit(HistoryLevel);
 
     /// <summary>Takes back the last edit of the program text.</summary>
-    public bool Undo() => MoveThroughHistory(undoTexts, redoTexts);
+    public bool Undo() => !RefuseEdit() && Refreshed(Session.Program.Undo(HistoryLevel));
 
     /// <summary>Does again the last edit taken back.</summary>
-    public bool Redo() => MoveThroughHistory(redoTexts, undoTexts);
+    public bool Redo() => !RefuseEdit() && Refreshed(Session.Program.Redo(HistoryLevel));
 
-    private bool MoveThroughHistory(List<string> from, List<string> to)
+    private string HistoryLevel => GetComponent<SimulateLevel>()?.NowLevel ?? "";
+
+    private bool Refreshed(bool changed)
     {
-        if (RefuseEdit()) return false;
-        NoteEdit();
-        if (from.Count == 0) return false;
-        to.Add(Session.Progress.Code);
-        Session.Progress.Code = from[^1];
-        from.RemoveAt(from.Count - 1);
-        knownText = Session.Progress.Code;
-        RefreshCode();
-        return true;
+        if (changed) RefreshCode();
+        return changed;
     }
 }

@@ -89,7 +89,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
         if (Draggable || moving)
         {
             Position = new Vector3(e.Position, 0);
-            Marker?.Track(e.Position, moving ? CodeInter.BlockSpan(Session.Progress.Code, Number) : null);
+            Marker?.Track(e.Position, moving ? ProgramDocument.BlockSpan(Session.Program.Text, Number) : null);
         }
         else OuterDrag()?.OnDrag(e); // a drag over the empty program scrolls it
     }
@@ -172,11 +172,11 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     {
         var ci = CI;
         if (ci == null || Replaced || ci.RefuseEdit()) return;
-        string before = Session.Progress.Code;
+        string before = Session.Program.Text;
         ci.CheckPos(Comand, EndPos);
         ci.RefreshCode();
         // the new block in view
-        if (Session.Progress.Code != before) ci.ScrollToShow(ci.LastInsertion);
+        if (Session.Program.Text != before) ci.ScrollToShow(ci.LastInsertion);
     }
 
     public void DeleteThisComand()

@@ -34,7 +34,7 @@ public sealed partial class CodeInter
     public void RestartLvl()
     {
         Session.Progress.SaveAd();
-        Session.Progress.SaveCode();
+        Session.Progress.SaveCode(Session.Program.Text);
         WriteCloudCopy();
         Speed = 1;
         GetComponent<SimulateLevel>()?.Simulation(null, 2, SimulateLevel.ClearOnArrival);
@@ -44,7 +44,7 @@ public sealed partial class CodeInter
     public void MenuLvl()
     {
         Session.Progress.SaveAd();
-        Session.Progress.SaveCode();
+        Session.Progress.SaveCode(Session.Program.Text);
         WriteCloudCopy();
         leaving = StartSequence(Moving());
         Session.Progress.Banad?.Show();
@@ -57,7 +57,7 @@ public sealed partial class CodeInter
     public void SaveAndOpen(string level)
     {
         Session.Progress.SaveAd();
-        Session.Progress.SaveCode();
+        Session.Progress.SaveCode(Session.Program.Text);
         WriteCloudCopy();
         LevelChain.StoreOpen(Session, level);
         Session.Progress.SavePastLevel();
@@ -141,7 +141,7 @@ public sealed partial class CodeInter
 
     private void SaveProgress()
     {
-        Session.Progress.SaveCode();
+        Session.Progress.SaveCode(Session.Program.Text);
         Session.Progress.SaveStars();
         WriteCloudCopy();
     }

@@ -58,12 +58,11 @@ public sealed partial class CodeInter : Behaviour
     {
         LoadedLevel = GetComponent<Levels.SimulateLevel>()?.NowLevel ?? "";
         Session.Progress.adcounter++;
-        Session.Progress.Code = "";
-        Session.Progress.LoadCode();
-        if (ProgramText.Refusal(Session.Progress.Code) is { } tooLong)
+        Session.Program.Text = Session.Progress.LoadCode() ?? "";
+        if (ProgramText.Refusal(Session.Program.Text) is { } tooLong)
         {
             World.Services.Log.Warn($"the stored program of level \"{LogText.Escape(LoadedLevel)}\" is not loaded: {tooLong}");
-            Session.Progress.Code = "";
+            Session.Program.Text = "";
         }
         RefreshCode();
         Session.Progress.LoadStars();

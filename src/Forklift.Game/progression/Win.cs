@@ -64,7 +64,7 @@ public sealed class Win : Behaviour
         }
         Session.Progress.SaveStars();
         Session.Progress.SaveKeys();
-        Session.Progress.SaveCode();
+        Session.Progress.SaveCode(Session.Program.Text);
         World.Services.Log.Info($"level \"{LogText.Escape(Session.Progress.CurrentLevel())}\" won; progress stored with {Session.Progress.stars} stars in all");
         Session.Cloud.WriteProgress();
         Presentation.MusicSoundCont.Play(Scene, Presentation.GameSounds.Win);

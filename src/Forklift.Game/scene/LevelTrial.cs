@@ -61,7 +61,7 @@ public static class LevelTrial
         if (!host.RunUntil(() => !sim.IsBuilding && sim.BuildsCompleted > 0, frames))
             return new TrialResult(false, false, 0, 0, false, "the level did not finish building");
 
-        session.Progress.Code = program;
+        session.Program.Text = program;
         code.RefreshCode();
         Press(sim.x5But, code.Speed5x);
         Press(sim.StBut, code.StartCode);

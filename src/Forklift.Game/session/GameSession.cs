@@ -1,5 +1,6 @@
 using Forklift.Game.Persistence;
 using Forklift.Game.Presentation;
+using Forklift.Game.Program;
 
 namespace Forklift.Game;
 
@@ -18,8 +19,11 @@ public sealed class GameSession
         Cloud = new GPGSManager(services.SavedGames, services.Clock, services.Log, Progress);
     }
 
-    /// <summary>Stars, keys, locks, hints, volumes, the banner and the live program, over the protected store.</summary>
+    /// <summary>Stars, keys, locks, hints, volumes and the banner, over the protected store.</summary>
     public GlobalVariables Progress { get; }
+
+    /// <summary>The open level's program text, its edits and their undo history.</summary>
+    public ProgramDocument Program { get; } = new();
 
     /// <summary>Sign-in and the cloud saved game of the progress.</summary>
     public GPGSManager Cloud { get; }

@@ -46,7 +46,7 @@ public sealed class StoredFormsInTheSceneTests
     {
         using var g = new GameHarness(Fixture);
         g.Open("Tutorial I");
-        g.Session.Progress.Code = "^+_";
+        g.Session.Program.Text = "^+_";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -66,7 +66,7 @@ public sealed class StoredFormsInTheSceneTests
         using (var g = new GameHarness(Fixture, prefs))
         {
             g.Open("Tutorial I");
-            g.Session.Progress.Code = "LR+";
+            g.Session.Program.Text = "LR+";
             g.Code.RefreshCode();
             // what a cloud restore or an award leaves in memory, not yet stored
             g.Session.Progress.stars = 5;
@@ -102,7 +102,7 @@ public sealed class StoredFormsInTheSceneTests
     {
         using var g = new GameHarness(Fixture);
         g.Open("Tutorial I");
-        g.Session.Progress.Code = "^+_";
+        g.Session.Program.Text = "^+_";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");

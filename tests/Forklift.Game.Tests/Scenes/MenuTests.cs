@@ -36,7 +36,7 @@ public sealed class MenuTests
         int before = g.Sim.BuildsCompleted;
         g.Press(button);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > before, 3600, $"\"{button}\" built");
-        g.Session.Progress.Code = program;
+        g.Session.Program.Text = program;
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -118,7 +118,7 @@ public sealed class MenuTests
         var last = LevelChain.Levels(g.Session)[^1];
         File.WriteAllText(Path.Combine(g.DataDir, "Levels", last + ".json"), Levels.Row);
         g.Open(last);
-        g.Session.Progress.Code = "^+_";
+        g.Session.Program.Text = "^+_";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");

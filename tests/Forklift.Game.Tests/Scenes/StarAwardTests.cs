@@ -23,7 +23,7 @@ public sealed class StarAwardTests
             g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
         }
         g.Open(level);
-        g.Session.Progress.Code = Program(blocks);
+        g.Session.Program.Text = Program(blocks);
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");

@@ -190,7 +190,7 @@ public sealed class LevelAuthorTests
         using var a = new AuthorHarness();
         BuildLine(a);
         var store = a.Session.Progress.Store;
-        a.Session.Progress.Code = "kept";
+        a.Session.Program.Text = "kept";
 
         Type(a, "SolutionField", "^++_");
         Press(a, "TryBut");
@@ -212,7 +212,7 @@ public sealed class LevelAuthorTests
         Assert.StartsWith("Try it: the solution ends after 3 steps with 3 blocks without winning", Author(a).Status);
 
         Assert.Same(store, a.Session.Progress.Store);
-        Assert.Equal("kept", a.Session.Progress.Code);
+        Assert.Equal("kept", a.Session.Program.Text);
         Assert.Equal(AuthorSceneBuilder.SceneName, a.Scene.Name);
     }
 
