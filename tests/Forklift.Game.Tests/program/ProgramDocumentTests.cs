@@ -1,6 +1,6 @@
 using Forklift.Game.Program;
 
-namespace Forklift.Game.Tests.Program;
+namespace Forklift.Game.Tests;
 
 /// <summary>The program document and its history, without a scene.</summary>
 public class ProgramDocumentTests
