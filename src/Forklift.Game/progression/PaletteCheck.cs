@@ -5,5 +5,8 @@ public sealed partial class PaletteCheck : Behaviour
 {
     public List<GameObject?> Palettes = new();
 
+    /// <summary>The screen's one owner of what shows: a win shows the result panel.</summary>
+    public required Scenes.LevelScreenSwitch Screen { get; init; }
+
     protected override void Step() => Check();
 }
