@@ -76,7 +76,7 @@ public static class SolveRunner
             error = $"level \"{level}\" cannot be solved on the grid: {refused}";
             return null;
         }
-        var limits = StarLimits.Table.TryGetValue(level, out var row) ? (row.ComandCount, row.TimeC) : ((int, int)?)null;
+        var limits = LevelFacts.Load(data, log).Limits(level) is { } own ? (own.ComandCount, own.TimeC) : ((int, int)?)null;
         var plainClock = Stopwatch.StartNew();
         var plain = new LevelSolver(model) { OutOfTime = () => plainClock.Elapsed > limit }.Plain();
         var blockClock = Stopwatch.StartNew();

@@ -3,7 +3,7 @@ using Forklift.Game.Program;
 
 namespace Forklift.Game.Tests;
 
-/// <summary>Every shipped level is won by its own solution, played in the real scene as the player would.</summary>
+/// <summary>Every shipped level is won by its own solution, played in the real scene as the player would, for three stars.</summary>
 [Collection("Shared state")]
 public sealed class ShippedSolutionTests
 {
@@ -11,7 +11,7 @@ public sealed class ShippedSolutionTests
 
     [Theory]
     [MemberData(nameof(LevelNames))]
-    public void The_solution_wins_the_level_without_touching_an_enemy(string name)
+    public void The_solution_wins_the_level_for_three_stars_without_touching_an_enemy(string name)
     {
         using var g = new GameHarness();
         g.Open(name);
@@ -25,5 +25,6 @@ public sealed class ShippedSolutionTests
 
         Assert.True(g.Obj("Win").ActiveSelf, $"\"{name}\" was not won by its solution");
         Assert.Equal(0, EnemySystem.Contacts);
+        Assert.Equal((true, true, true), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar));
     }
 }

@@ -12,27 +12,27 @@ public static class LevelChain
     public const string Locked = "1";
     public const string Open = "0";
 
-    /// <summary>The level list in play order; the star-limit table stands in while no language file was read.</summary>
-    public static IReadOnlyList<string> Levels()
+    /// <summary>The level list in play order; the levels of <paramref name="facts"/> stand in while no language file was read.</summary>
+    public static IReadOnlyList<string> Levels(LevelFacts facts)
     {
         var names = LangSystem.lng.levels;
         for (int i = 0; i < names.Count; i++)
             if (names[i] != "") return names;
-        return StarLimits.Table.Keys.ToList();
+        return facts.Order;
     }
 
     /// <summary>The level after <paramref name="level"/> in the list, or null on the last level and for names not in it.</summary>
-    public static string? Next(string level)
+    public static string? Next(LevelFacts facts, string level)
     {
-        var names = Levels();
+        var names = Levels(facts);
         int i = IndexOf(names, level);
         return i >= 0 && i + 1 < names.Count && names[i + 1] != "" ? names[i + 1] : null;
     }
 
     /// <summary>The level before <paramref name="level"/> in the list, or null for the first and for names not in it.</summary>
-    public static string? Previous(string level)
+    public static string? Previous(LevelFacts facts, string level)
     {
-        var names = Levels();
+        var names = Levels(facts);
         int i = IndexOf(names, level);
         return i > 0 ? names[i - 1] : null;
     }
@@ -48,12 +48,12 @@ public static class LevelChain
     /// Whether the chain lets <paramref name="level"/> be played now: its flag says open, or the level before
     /// it already holds a first star (which the menu's next refresh will store).
     /// </summary>
-    public static bool IsPlayable(string level)
+    public static bool IsPlayable(LevelFacts facts, string level)
     {
         if (!GlobalVariables.HasStored(GlobalVariables.LockKey(level)))
-            return Previous(level) is not { } p0 || HoldsFirstStar(p0);
+            return Previous(facts, level) is not { } p0 || HoldsFirstStar(p0);
         if (!IsLockedFlag(level)) return true;
-        return Previous(level) is { } p && HoldsFirstStar(p);
+        return Previous(facts, level) is { } p && HoldsFirstStar(p);
     }
 
     private static int IndexOf(IReadOnlyList<string> names, string level)

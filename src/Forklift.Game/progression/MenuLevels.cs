@@ -21,6 +21,9 @@ public sealed class MenuLevels : Behaviour
     public GameObject? _text;
     public UiText? WinLesson;
 
+    /// <summary>The level list's stand-in for finding the level before this one.</summary>
+    public required LevelFacts Facts { get; init; }
+
     /// <summary>True after the last refresh found the level locked.</summary>
     public bool IsLocked { get; private set; } = true;
 
@@ -42,7 +45,7 @@ public sealed class MenuLevels : Behaviour
         var lockKey = GlobalVariables.LockKey(Level);
         if (IsFirst) LevelChain.StoreOpen(Level);
         if (!GlobalVariables.HasStored(lockKey)) GlobalVariables.Save(lockKey, LevelChain.Locked);
-        if (!IsFirst && LevelChain.Previous(Level) is { } before && LevelChain.HoldsFirstStar(before))
+        if (!IsFirst && LevelChain.Previous(Facts, Level) is { } before && LevelChain.HoldsFirstStar(before))
             LevelChain.StoreOpen(Level);
 
         IsLocked = LevelChain.IsLockedFlag(Level);

@@ -5,5 +5,8 @@ public sealed partial class PaletteCheck : Behaviour
 {
     public List<GameObject?> Palettes = new();
 
+    /// <summary>Where a won level's star limits are looked up.</summary>
+    public required LevelFacts Facts { get; init; }
+
     protected override void Step() => Check();
 }

@@ -15,6 +15,9 @@ public sealed class Win : Behaviour
     public GameObject? Chal;
     public int ComandCount = StarLimits.OutsideTable.ComandCount;
     public int TimeC = StarLimits.OutsideTable.TimeC;
+
+    /// <summary>The level list's stand-in for finding the next level.</summary>
+    public required LevelFacts Facts { get; init; }
     public GameObject? _ComandCount;
     public GameObject? _TimeC;
 
@@ -95,7 +98,7 @@ public sealed class Win : Behaviour
     public string? NextLevel()
     {
         var now = GlobalVariables.CurrentLevel();
-        return LevelChain.Next(now) is { } next && LevelChain.IsPlayable(next) ? next : null;
+        return LevelChain.Next(Facts, now) is { } next && LevelChain.IsPlayable(Facts, next) ? next : null;
     }
 
     /// <summary>Stores progress as the way back to the menu does, then opens the next level in place of this one.</summary>

@@ -52,8 +52,8 @@ public static class AuthorSceneBuilder
             Pli = plits,
             Enemies = enemies,
         });
-        // The writer fills the goal check's pallet list as the loader does; here it never runs.
-        cam.AddComponent<PaletteCheck>().Enabled = false;
+        // The writer fills the goal check's pallet list as the loader does; here it never runs, so it judges nothing.
+        cam.AddComponent(new PaletteCheck { Facts = LevelFacts.None }).Enabled = false;
 
         var canvas = scene.Create(SceneNames.Canvas);
         canvas.AddComponent<UiCanvas>();

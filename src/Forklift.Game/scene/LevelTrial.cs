@@ -9,8 +9,8 @@ namespace Forklift.Game.Scenes;
 /// <summary>What a trial run of a level with its solution ended with.</summary>
 public sealed record TrialResult(bool Won, bool Ended, int Steps, int Blocks, bool Caught, string? Problem)
 {
-    /// <summary>The star limits the level is judged by, and whether they are its own (from the table).</summary>
-    public (int ComandCount, int TimeC) Limits { get; init; }
+    /// <summary>The star limits the level is judged by, and whether they are its own (from its facts).</summary>
+    public StarLimits Limits { get; init; }
     public bool LimitsFromTable { get; init; }
 }
 
@@ -29,7 +29,9 @@ public static class LevelTrial
 
     public static TrialResult Run(GameServices outer, string levelName, string levelText, string program)
     {
-        var limits = StarLimits.For(levelName, out bool inTable);
+        var own = LevelFacts.Load(outer.Data, outer.Log).Limits(levelName);
+        var limits = own ?? StarLimits.OutsideTable;
+        bool inTable = own != null;
         var saved = SharedState.Capture();
         try
         {

@@ -52,6 +52,8 @@ public static class MainSceneBuilder
         cam.Transform.LocalRotation = Euler.ToQuaternion(0, 90, 0);
         cam.AddComponent(new Camera { FieldOfView = 60f, Background = Look.Slate });
 
+        // Star limits, gate prices and the level list's stand-in, for whoever judges or opens a level.
+        var facts = LevelFacts.Load(scene.World.Services.Data, scene.World.Services.Log);
         var canvas = scene.Create(SceneNames.Canvas);
         canvas.AddComponent<UiCanvas>();
         // First of the canvas's behaviours: every other one sees this frame's layout.
@@ -61,7 +63,7 @@ public static class MainSceneBuilder
         var sim = new SimulateLevel();
         var code = new CodeInter();
         var moving = new MovingCamera { SecondCamera = secondCamera };
-        var ui = LevelScreen.Build(scene, canvas, new LevelScreen.Controls(sim, code, moving, lang, secondCamera));
+        var ui = LevelScreen.Build(scene, canvas, new LevelScreen.Controls(sim, code, moving, lang, secondCamera, facts));
         lang.flags = ["flag-ru", "flag-en"];
         lang.langButtonImg = ui.LangFlag;
 
@@ -69,7 +71,7 @@ public static class MainSceneBuilder
         cam.AddComponent(sim);
         cam.AddComponent(code);
         var turns = cam.AddComponent<TurnSystem>();
-        var check = cam.AddComponent<PaletteCheck>();
+        var check = cam.AddComponent(new PaletteCheck { Facts = facts });
         cam.AddComponent(moving);
         cam.AddComponent<LetterboxFit>();
         cam.AddComponent<CameraConstantWidth>();

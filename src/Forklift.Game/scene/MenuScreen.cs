@@ -41,7 +41,7 @@ public static class MenuScreen
         public readonly List<Block> Gates = new();
     }
 
-    public static Parts Build(Scene scene, GameObject menu)
+    public static Parts Build(Scene scene, GameObject menu, LevelFacts facts)
     {
         BuildTopBar(scene, menu);
         var title = UiBuild.Label(scene, "Title", menu, 360, 1090, 640, 110, "FORKLIFT", 84, Look.Yellow);
@@ -55,7 +55,7 @@ public static class MenuScreen
         var scroll = viewport.AddComponent(new UiScrollArea { Horizontal = false, WheelStep = RowPitch / 2 });
         viewport.AddComponent(new MenuScroll { RowPitch = RowPitch });
 
-        var entries = MenuEntries.Shipped();
+        var entries = MenuEntries.Shipped(facts);
         int rows = (entries.Count + ColumnX.Length - 1) / ColumnX.Length;
         float height = FirstRowOffset + Math.Max(0, rows - 1) * RowPitch + 160;
         var parts = new Parts(viewport, scene.Create("LevelMap", viewport.Transform));
@@ -71,7 +71,7 @@ public static class MenuScreen
             Path(scene, paths, Place(i), Place(i + 1));
         foreach (var entry in entries)
         {
-            var button = Node(scene, parts.Map, entry, Place(entry.Number - 1));
+            var button = Node(scene, parts.Map, entry, Place(entry.Number - 1), facts);
             parts.Buttons.Add(button);
         }
         // Gates after every button, so they lie on top of them.
@@ -114,13 +114,13 @@ public static class MenuScreen
             .AddComponent(new UiImage { Color = Look.Steel.WithAlpha(0.55f), Radius = thick / 2, RaycastTarget = false });
     }
 
-    private static MenuLevels Node(Scene scene, GameObject map, MenuEntry entry, Vector2 at)
+    private static MenuLevels Node(Scene scene, GameObject map, MenuEntry entry, Vector2 at, LevelFacts facts)
     {
         string name = entry.Number == 1 ? MenuLevels.FirstButtonName : entry.Level;
         // An opaque plate under the face: a locked face is drawn see-through, and the path must not show through it.
         UiBuild.Panel(scene, name + " Plate", map, at.X, at.Y + 20, FaceSize.X, FaceSize.Y, Look.Slate, 34).GetComponent<UiImage>()!.RaycastTarget = false;
         var face = UiBuild.Panel(scene, name, map, at.X, at.Y + 20, FaceSize.X, FaceSize.Y, Look.Blue, 34);
-        var levels = face.AddComponent(new MenuLevels { Level = entry.Level });
+        var levels = face.AddComponent(new MenuLevels { Level = entry.Level, Facts = facts });
         face.AddComponent<UiButton>().AddListener(levels.GenerateLevel);
         var number = UiBuild.Label(scene, name + " Number", face, at.X, at.Y + 50, 120, 60,
             entry.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Look.Paper);

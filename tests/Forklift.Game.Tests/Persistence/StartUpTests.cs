@@ -88,7 +88,7 @@ public sealed class StartUpTests
         g.Host.WaitUntil(() => GameSetup.InMainScene(g.World), 10, "the main scene");
         Assert.Equal(["Successстатус загрузки", "0длина загр файла", "Закгрузка меню"], LoadLines(g));
         // The menu stores its lock flags when it shows; nothing else may change.
-        var locks = LevelChain.Levels().Select(n => CalcXor(LockKey(n))).ToHashSet();
+        var locks = LevelChain.Levels(ShippedDataTests.Facts).Select(n => CalcXor(LockKey(n))).ToHashSet();
         Assert.Equal(before, prefs.Entries().Where(e => e.Key != "Language" && !locks.Contains(e.Key)));
     }
 

@@ -39,6 +39,10 @@ public sealed class MenuTests
         g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1800, "the level is won");
     }
 
+    /// <summary>The first gated level of the shipped facts, and its price.</summary>
+    private static KeyValuePair<string, int> FirstGate() =>
+        ShippedDataTests.Facts.Levels.Where(l => l.Gate != null).Select(l => KeyValuePair.Create(l.Name, l.Gate!.Value)).First();
+
     internal static void BackToMenu(GameHarness g)
     {
         g.Press("WinMenuBut");
@@ -51,7 +55,7 @@ public sealed class MenuTests
     {
         using var g = new GameHarness(Fixture);
         var buttons = Buttons(g);
-        Assert.Equal(LevelChain.Levels().Count, buttons.Count);
+        Assert.Equal(LevelChain.Levels(ShippedDataTests.Facts).Count, buttons.Count);
         Assert.Equal("Tutorial I", buttons[0].Level);
         Assert.Equal(MenuLevels.FirstButtonName, buttons[0].GameObject.Name);
 
@@ -111,7 +115,7 @@ public sealed class MenuTests
     public void Next_level_is_hidden_on_the_last_level()
     {
         using var g = new GameHarness();
-        var last = LevelChain.Levels()[^1];
+        var last = LevelChain.Levels(ShippedDataTests.Facts)[^1];
         File.WriteAllText(Path.Combine(g.DataDir, "Levels", last + ".json"), Levels.Row);
         g.Open(last);
         Code = "^+_";
@@ -143,7 +147,7 @@ public sealed class MenuTests
     [Fact]
     public void A_level_opened_by_its_gate_stays_open_when_its_predecessor_has_no_star()
     {
-        var gated = MenuEntries.GatePrices.First();
+        var gated = FirstGate();
         var prefs = Stored((StarsCountKey, gated.Value.ToString()));
         using (var g = new GameHarness(Fixture, prefs))
         {
@@ -158,15 +162,15 @@ public sealed class MenuTests
         {
             Assert.False(Button(g, gated.Key).IsLocked);
             Assert.False(g.Obj("Gate " + gated.Key).ActiveSelf);
-            Assert.False(LevelChain.HoldsFirstStar(LevelChain.Previous(gated.Key)!));
+            Assert.False(LevelChain.HoldsFirstStar(LevelChain.Previous(ShippedDataTests.Facts, gated.Key)!));
         }
     }
 
     [Fact]
     public void A_gate_stays_over_its_locked_button_and_goes_when_the_chain_opens_the_level()
     {
-        var gated = MenuEntries.GatePrices.First().Key;
-        var before = LevelChain.Previous(gated)!;
+        var gated = FirstGate().Key;
+        var before = LevelChain.Previous(ShippedDataTests.Facts, gated)!;
         var prefs = Stored((StarsCountKey, "1"));
         using (var g = new GameHarness(Fixture, prefs))
         {
@@ -215,7 +219,7 @@ public sealed class MenuTests
     [Fact]
     public void Back_at_the_menu_the_level_to_play_next_is_scrolled_into_view()
     {
-        var levels = LevelChain.Levels();
+        var levels = LevelChain.Levels(ShippedDataTests.Facts);
         var entries = new List<(string, string)>();
         for (int i = 0; i < 14; i++) entries.Add((StarKey(levels[i], 1), "1"));
         using var g = new GameHarness(Fixture, Stored(entries.ToArray()));
