@@ -1,4 +1,6 @@
 using Forklift.Engine.Services;
+using Forklift.Platform.Preferences;
+using Forklift.Platform.SavedGames;
 
 namespace Forklift.Desktop;
 

@@ -4,6 +4,7 @@ using System.Text;
 using Forklift.Engine.Services;
 using Forklift.Game.Levels;
 using static Forklift.Game.Persistence.GlobalVariables;
+using Forklift.Platform.Preferences;
 
 namespace Forklift.Desktop.Tests;
 

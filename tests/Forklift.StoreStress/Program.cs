@@ -1,5 +1,7 @@
 using System.Globalization;
 using Forklift.Engine.Services;
+using Forklift.Platform.Preferences;
+using Forklift.Platform.SavedGames;
 
 namespace Forklift.StoreStress;
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Forklift.Engine.Services;
 using Forklift.Game.Persistence;
+using Forklift.Platform.Preferences;
 
 namespace Forklift.Desktop.Tools;
 

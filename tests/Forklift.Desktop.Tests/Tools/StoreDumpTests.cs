@@ -1,6 +1,7 @@
 using Forklift.Desktop.Tools;
 using Forklift.Engine.Services;
 using static Forklift.Game.Persistence.GlobalVariables;
+using Forklift.Platform.Preferences;
 
 namespace Forklift.Desktop.Tests.Tools;
 

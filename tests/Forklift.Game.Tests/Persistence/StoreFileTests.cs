@@ -3,6 +3,7 @@ using System.Text;
 using Forklift.Engine.Services;
 using Forklift.Game.Persistence;
 using static Forklift.Game.Persistence.GlobalVariables;
+using Forklift.Platform.Preferences;
 
 namespace Forklift.Game.Tests.Persistence;
 

@@ -1,7 +1,8 @@
 using System.Text;
+using Forklift.Platform.SavedGames;
 using Forklift.StoreStress;
 
-namespace Forklift.Engine.Tests.Services;
+namespace Forklift.Platform.Tests.SavedGames;
 
 /// <summary>
 /// A process committing to a cloud folder is killed with SIGKILL in the middle of its commits, again and

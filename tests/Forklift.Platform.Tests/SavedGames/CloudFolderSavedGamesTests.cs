@@ -1,6 +1,7 @@
 using System.Text;
+using Forklift.Platform.SavedGames;
 
-namespace Forklift.Engine.Tests.Services;
+namespace Forklift.Platform.Tests.SavedGames;
 
 /// <summary>Saved games in a synced folder, with several computers writing into the same folder.</summary>
 public sealed class CloudFolderSavedGamesTests : IDisposable

@@ -1,7 +1,8 @@
 using Forklift.Engine.Services;
 using Forklift.StoreStress;
+using Forklift.Platform.Preferences;
 
-namespace Forklift.Engine.Tests.Services;
+namespace Forklift.Platform.Tests.Preferences;
 
 /// <summary>
 /// A writer process is killed with SIGKILL in the middle of its loop of saves, again and again; every

@@ -1,4 +1,4 @@
-namespace Forklift.Engine.Tests.Services;
+namespace Forklift.Platform.Tests;
 
 /// <summary>A fresh folder under the system's temp folder, removed with everything in it.</summary>
 public sealed class TempDir : IDisposable

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Forklift.Engine.Services;
 
-namespace Forklift.Engine.Services;
+namespace Forklift.Platform.SavedGames;
 
 /// <summary>
 /// One version file of a saved game: a small JSON object with the name, description, total played

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 
-namespace Forklift.Engine.Tests.Services;
+namespace Forklift.Platform.Tests;
 
 /// <summary>Runs the writer child process until it has printed enough commits, then kills it with SIGKILL.</summary>
 internal static class StressChild

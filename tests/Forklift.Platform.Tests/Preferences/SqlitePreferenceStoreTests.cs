@@ -1,7 +1,8 @@
 using Forklift.Engine.Services;
 using Microsoft.Data.Sqlite;
+using Forklift.Platform.Preferences;
 
-namespace Forklift.Engine.Tests.Services;
+namespace Forklift.Platform.Tests.Preferences;
 
 public sealed class SqlitePreferenceStoreTests : IDisposable
 {

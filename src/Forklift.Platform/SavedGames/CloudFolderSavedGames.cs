@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
+using Forklift.Engine.Services;
 
-namespace Forklift.Engine.Services;
+namespace Forklift.Platform.SavedGames;
 
 /// <summary>
 /// Saved games in a folder that the player keeps in sync between computers with a tool of their own.
