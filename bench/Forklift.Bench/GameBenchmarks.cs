@@ -70,7 +70,7 @@ public class GameBenchmarks
         var sim = GameSetup.Loader(h.World)!;
         h.RunUntil(() => sim.BuildsCompleted > 0, 3600);
         var ci = sim.GetComponent<CodeInter>()!;
-        GlobalVariables.Code = "+^+++_";
+        ci.Session.Progress.Code = "+^+++_";
         ci.RefreshCode();
         ci.Speed5x();
         ci.StartCode();
@@ -86,10 +86,10 @@ public class GameBenchmarks
     [Benchmark]
     public int RebuildLongProgram()
     {
-        GlobalVariables.Code = string.Concat(Enumerable.Repeat("{000[101+L)R)", 12)) + new string('+', 24);
+        code.Session.Progress.Code = string.Concat(Enumerable.Repeat("{000[101+L)R)", 12)) + new string('+', 24);
         code.RefreshCode();
         host.Frames(1);
-        return GlobalVariables.comandc;
+        return code.Session.Progress.comandc;
     }
 
     [Benchmark]

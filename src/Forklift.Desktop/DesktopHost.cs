@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Forklift.Engine;
 using Forklift.Engine.Services;
+using Forklift.Game;
 using Forklift.Game.Scenes;
 using Raylib_cs;
 using Key = Forklift.Engine.Key;
@@ -12,7 +13,7 @@ namespace Forklift.Desktop;
 /// The game in a Raylib window: real frame times (clamped), mouse as the finger, keyboard keys for the
 /// game, focus loss and minimising as the application pause, closing as quit.
 /// </summary>
-public sealed class DesktopHost(Options options, GameServices services, Action<World>? setup = null)
+public sealed class DesktopHost(Options options, GameServices services, Func<World, GameSession>? setup = null)
 {
     /// <summary>A frame longer than this (a stall, a debugger stop) counts as this long, so animations do not jump.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -50,7 +51,7 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
         int exit = 0;
         try
         {
-            (setup ?? GameSetup.Start)(world);
+            var session = (setup ?? GameSetup.Start)(world);
             if (options.Author != null)
             {
                 if (Forklift.Game.Levels.LevelName.Problem(options.Author) is { } problem)
@@ -58,7 +59,7 @@ public sealed class DesktopHost(Options options, GameServices services, Action<W
                     Console.Error.WriteLine($"--author: {problem}");
                     return 2;
                 }
-                GameSetup.OpenAuthoring(world, new AuthorRequest(options.Author, services.Data, Own: false), now: true);
+                GameSetup.OpenAuthoring(world, session, new AuthorRequest(options.Author, services.Data, Own: false), now: true);
                 log.Info($"level editor on \"{options.Author}\", writing into \"{services.Data.Root}\"");
             }
             // The level opens once the start-up scene has handed over to the main scene.

@@ -195,9 +195,9 @@ public sealed class HeadlessRunner
         };
         var host = new HeadlessHost(services);
         var world = host.World;
-        GameSetup.Start(world);
+        var session = GameSetup.Start(world);
         host.RunUntil(() => GameSetup.InMainScene(world), 600);
-        int contactsBefore = EnemySystem.Contacts;
+        int contactsBefore = session.Contacts;
 
         var driver = new LevelDriver(Level, ProgramText, run: true, Speed);
         if (!driver.Open(world))
@@ -240,11 +240,11 @@ public sealed class HeadlessRunner
         }
 
         GameSeconds = host.Seconds;
-        return Snapshot(world, code, host.Frame - startFrame, host.Seconds - startSeconds, ended,
-            Won(), EnemySystem.Contacts - contactsBefore);
+        return Snapshot(world, session.Progress, code, host.Frame - startFrame, host.Seconds - startSeconds, ended,
+            Won(), session.Contacts - contactsBefore);
     }
 
-    private RunResult Snapshot(World world, CodeInter code, long frames, double seconds, bool ended, bool won, int restarts)
+    private RunResult Snapshot(World world, GlobalVariables progress, CodeInter code, long frames, double seconds, bool ended, bool won, int restarts)
     {
         var scene = world.Scene;
         var player = code.Player ?? scene.FindIncludingInactive(SceneNames.Player);
@@ -258,9 +258,9 @@ public sealed class HeadlessRunner
             .ToList();
         return new RunResult(
             Level, frames, R(seconds), code.StepCount, ended, won,
-            [GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar],
-            GlobalVariables.comandc,
-            new RunResult.PlayerAt(R(player?.Transform.Position.X ?? 0), R(player?.Transform.Position.Z ?? 0), GlobalVariables.PlayerStatus),
+            [progress.fstar, progress.sstar, progress.tstar],
+            progress.comandc,
+            new RunResult.PlayerAt(R(player?.Transform.Position.X ?? 0), R(player?.Transform.Position.Z ?? 0), progress.PlayerStatus),
             code.HaveBox, boxes, enemies, restarts);
     }
 

@@ -67,7 +67,7 @@ public sealed class LevelDriver(string level, string? programText, bool run, int
 
         if (programText != null)
         {
-            GlobalVariables.Code = programText;
+            code.Session.Progress.Code = programText;
             code.RefreshCode();
         }
         // Press the level screen's own buttons, so that their states follow as they do for a player.

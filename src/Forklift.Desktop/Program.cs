@@ -1,4 +1,6 @@
+using Forklift.Engine;
 using Forklift.Engine.Services;
+using Forklift.Game;
 using Forklift.Platform.Preferences;
 using Forklift.Platform.SavedGames;
 
@@ -6,7 +8,10 @@ namespace Forklift.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args);
+
+    /// <summary>The game as its command line asks; <paramref name="setup"/> stands in for the game's own set-up (a test keeps the session it makes).</summary>
+    internal static int Run(string[] args, Func<World, GameSession>? setup = null)
     {
         Options options;
         IReadOnlyList<ScriptAction>? script = null;
@@ -91,7 +96,7 @@ public static class Program
                 SavedGames = CloudFolderSavedGames.ForSaveFolder(saveDir, options.CloudDir, SaveFolder.DefaultCloud(saveDir), log, clock),
                 OwnLevels = new DiskDataFolder(DataFolders.OwnLevels(saveDir)),
             };
-            return new DesktopHost(options, services).Run(script);
+            return new DesktopHost(options, services, setup).Run(script);
         }
         finally
         {

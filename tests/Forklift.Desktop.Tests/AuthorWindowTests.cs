@@ -1,7 +1,7 @@
 namespace Forklift.Desktop.Tests;
 
 /// <summary>The level editor in a window, as a player uses it: from the menu, by clicks and typing, and back to play.</summary>
-[Collection("Shared state")]
+[Collection(OneWindow.Name)]
 public class AuthorWindowTests
 {
     private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Forklift.Desktop.Tests;
 
 /// <summary>The busiest floor is drawn in a handful of draw calls, however many objects stand on it.</summary>
-[Collection("Shared state")]
+[Collection(OneWindow.Name)]
 public class BenchFramesTests
 {
     [WindowFact]

@@ -2,7 +2,6 @@ using System.Diagnostics;
 
 namespace Forklift.Desktop.Tests;
 
-[Collection("Shared state")]
 public sealed class DisplayCheckTests
 {
     [Theory]

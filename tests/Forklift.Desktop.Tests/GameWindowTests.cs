@@ -1,18 +1,27 @@
 using Forklift.Engine;
 using Forklift.Engine.Rendering;
+using Forklift.Game;
 using Forklift.Game.Scenes;
 
 namespace Forklift.Desktop.Tests;
 
 /// <summary>The real game through the real entry point, in a window, checked on screenshot pixels.</summary>
 // One window at a time, and the game's shared state: the same collection as every other such test.
-[Collection("Shared state")]
+[Collection(OneWindow.Name)]
 public class GameWindowTests
 {
     private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");
 
     /// <summary>The game in a portrait window of 540 × 960 (the canvas at scale 0.75), which these checks are written for.</summary>
-    private static int RunGame(params string[] args) => Program.Main(args.Contains("--size") ? args : ["--size", "540x960", .. args]);
+    private static int RunGame(params string[] args) => Play(args).Exit;
+
+    /// <summary>The real game with these options; the session it played, for what the player would see afterwards.</summary>
+    private static (int Exit, GameSession Session) Play(params string[] args)
+    {
+        GameSession? session = null;
+        int exit = Program.Run(args.Contains("--size") ? args : ["--size", "540x960", .. args], w => session = GameSetup.Start(w));
+        return (exit, session!);
+    }
 
     private static bool EdgeBlue(Raylib_cs.Color c) => c.B > 150 && c.G > 110 && c.R < 130;
 
@@ -89,8 +98,9 @@ public class GameWindowTests
             "wait 0.5",
             $"screenshot {won}",
             "quit"));
-        Assert.Equal(0, RunGame("--save-dir", save, "--language", "en_US", "--script", script));
-        Assert.Equal("+^+++_", Forklift.Game.Persistence.GlobalVariables.Code);
+        var first = Play("--save-dir", save, "--language", "en_US", "--script", script);
+        Assert.Equal(0, first.Exit);
+        Assert.Equal("+^+++_", first.Session.Progress.Code);
         using (var pic = new Picture(won))
             foreach (var (x, y) in new[] { Px(220, 470), Px(360, 490), Px(500, 470) })
                 Assert.True(pic.Near(x, y, Forklift.Game.Progression.Win.Held, 30), pic.Describe(x, y));
@@ -98,10 +108,12 @@ public class GameWindowTests
         // A second start of the game with the same save folder: stars, total and program are back.
         var again = Temp("again.txt");
         File.WriteAllText(again, "wait-for Tutorial1 within 10\ntap-name Tutorial1\nwait-for StBut within 40\nquit\n");
-        Assert.Equal(0, RunGame("--save-dir", save, "--script", again));
-        Assert.Equal("+^+++_", Forklift.Game.Persistence.GlobalVariables.Code);
-        Assert.True(Forklift.Game.Persistence.GlobalVariables.fstar && Forklift.Game.Persistence.GlobalVariables.sstar && Forklift.Game.Persistence.GlobalVariables.tstar);
-        Assert.Equal(3, Forklift.Game.Persistence.GlobalVariables.stars);
+        var (exit, session) = Play("--save-dir", save, "--script", again);
+        Assert.Equal(0, exit);
+        var progress = session.Progress;
+        Assert.Equal("+^+++_", progress.Code);
+        Assert.True(progress.fstar && progress.sstar && progress.tstar);
+        Assert.Equal(3, progress.stars);
     }
 
     [WindowFact]
@@ -132,9 +144,10 @@ public class GameWindowTests
                 SkipGuide,
                 "drag 585 580 360 100", "drag 675 580 360 463", "drag 45 580 360 399", "drag 225 580 360 100",
                 "wait 0.3", $"screenshot {shot}", "quit"));
-            Assert.Equal(0, RunGame("--save-dir", Temp("save"), "--language", language, "--level", "Chaos", "--script", script));
-            Assert.Equal("{000[000+))L", Forklift.Game.Persistence.GlobalVariables.Code);
-            Assert.Equal(language, Forklift.Game.Presentation.LangSystem.lng.conditiondirection[0] == "впереди" ? "ru_RU" : "en_US");
+            var (exit, session) = Play("--save-dir", Temp("save"), "--language", language, "--level", "Chaos", "--script", script);
+            Assert.Equal(0, exit);
+            Assert.Equal("{000[000+))L", session.Progress.Code);
+            Assert.Equal(language, session.Language.lng.conditiondirection[0] == "впереди" ? "ru_RU" : "en_US");
             using var pic = new Picture(shot);
             // the body of the if is indented: the while's row (canvas y 431) starts right of the if's (y 495)
             int ifLeft = FirstFrom(pic, 589, c => c.R > 180 && c.B > 140 && c.G < 150);

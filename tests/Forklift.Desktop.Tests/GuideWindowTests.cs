@@ -1,7 +1,7 @@
 namespace Forklift.Desktop.Tests;
 
 /// <summary>The guide in a real window: the first level opens with her conversation over the shade, an answer takes its branch, and the level is there to play.</summary>
-[Collection("Shared state")]
+[Collection(OneWindow.Name)]
 public class GuideWindowTests
 {
     private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");

@@ -3,7 +3,6 @@ using System.Text.Json;
 
 namespace Forklift.Desktop.Tests;
 
-[Collection("Shared state")]
 public class HeadlessRunnerTests
 {
     private static (int Exit, string Out, string Err) RunInProcess(HeadlessRunner runner)
@@ -118,7 +117,6 @@ public class HeadlessRunnerTests
     }
 }
 
-[Collection("Shared state")]
 public class HeadlessBatchTests
 {
     private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "data");

@@ -11,7 +11,7 @@ namespace Forklift.Desktop.Tests;
 /// The real game in windows of both shapes: the largest levels framed in full, clear of the interface, with
 /// nothing hidden; F11 keeps the interface and the floor together. One game per window size.
 /// </summary>
-[Collection("Shared state")]
+[Collection(OneWindow.Name)]
 public class LayoutWindowTests
 {
     private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");
@@ -59,15 +59,16 @@ public class LayoutWindowTests
         var probe = new FramingProbe { Levels = levels };
         int exit = new DesktopHost(options, new GameServices { Log = log }, world =>
         {
-            GameSetup.Start(world);
+            var session = GameSetup.Start(world);
             // a returning player: the guide, who greets on the boss level, has had her say
             foreach (var level in Guide.Levels) world.Services.Preferences.SetString(Guide.SeenKey + level, "1");
             // the probe joins the main scene when the start-up scene hands over to it
             world.RegisterScene(GameSetup.MainScene, s =>
             {
-                MainSceneBuilder.Build(s);
+                MainSceneBuilder.Build(s, session);
                 s.Create("Probe").AddComponent(probe);
             });
+            return session;
         }).Run(Script.Load(file));
         return (exit, probe, log);
     }

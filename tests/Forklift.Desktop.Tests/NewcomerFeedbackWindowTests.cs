@@ -5,7 +5,7 @@ namespace Forklift.Desktop.Tests;
 /// A newcomer's path with the game's feedback, in the real window: the build skipped with a click, a wrong
 /// program told apart, the right one winning, and the language switched on the menu.
 /// </summary>
-[Collection("Shared state")]
+[Collection(OneWindow.Name)]
 public class NewcomerFeedbackWindowTests
 {
     private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");

@@ -2,7 +2,7 @@
 namespace Forklift.Desktop.Tests;
 
 /// <summary>A first session as a newcomer plays it: the menu, the first win, the next level open, a hint bought with the keys won.</summary>
-[Collection("Shared state")]
+[Collection(OneWindow.Name)]
 public class NewcomerWindowTests
 {
     private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");

@@ -1,10 +1,11 @@
 using Forklift.Game.Persistence;
+using Forklift.Game;
 using Forklift.Game.Scenes;
 
 namespace Forklift.Desktop.Tests;
 
 /// <summary>The settings panel in the real game window, and its volume across a restart of the game.</summary>
-[Collection("Shared state")]
+[Collection(OneWindow.Name)]
 public class SettingsWindowTests
 {
     private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");
@@ -30,8 +31,9 @@ public class SettingsWindowTests
             "expect-text SouBut = 100%",
             $"screenshot {shot}",
             "quit"));
-        Assert.Equal(0, Program.Main(["--size", "1280x720", "--save-dir", save, "--language", "en_US", "--script", script]));
-        Assert.Equal((90, 100), (GlobalVariables.mV, GlobalVariables.sV));
+        GameSession? session = null;
+        Assert.Equal(0, Program.Run(["--size", "1280x720", "--save-dir", save, "--language", "en_US", "--script", script], w => session = GameSetup.Start(w)));
+        Assert.Equal((90, 100), (session!.Progress.mV, session.Progress.sV));
         using (var pic = new Picture(shot))
         {
             // Landscape 1280 × 720 at scale 1: the panel is centred, the music button (yellow) right of its caption.
@@ -41,7 +43,7 @@ public class SettingsWindowTests
 
         var again = Temp("again.txt");
         File.WriteAllText(again, "wait-for SettingsBut within 20\nwait 0.2\ntap-name SettingsBut\nwait-for MusBut within 2\nwait 0.1\nexpect-text MusBut = 90%\nquit\n");
-        Assert.Equal(0, Program.Main(["--size", "540x960", "--save-dir", save, "--script", again]));
-        Assert.Equal(90, GlobalVariables.mV);
+        Assert.Equal(0, Program.Run(["--size", "540x960", "--save-dir", save, "--script", again], w => session = GameSetup.Start(w)));
+        Assert.Equal(90, session.Progress.mV);
     }
 }

@@ -7,8 +7,15 @@ using Raylib_cs;
 
 namespace Forklift.Desktop.Tests;
 
-[CollectionDefinition("Shared state", DisableParallelization = true)]
-public sealed class SharedStateCollection;
+/// <summary>
+/// Tests that open the game's window in this process take turns: the window library keeps one window per
+/// process. Tests that start the game as a process of its own run beside them.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class OneWindow
+{
+    public const string Name = "One window";
+}
 
 /// <summary>A test that opens a window; skipped with the reason when there is no display to open it on.</summary>
 public sealed class WindowFactAttribute : FactAttribute

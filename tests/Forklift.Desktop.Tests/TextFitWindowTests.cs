@@ -12,7 +12,7 @@ namespace Forklift.Desktop.Tests;
 /// Every hint and every line of the guide, in both languages, stands inside the box the game shows it in,
 /// measured with the font the game draws with: a text that does not fit runs over the panel's edge.
 /// </summary>
-[Collection("Shared state")]
+[Collection(OneWindow.Name)]
 public class TextFitWindowTests
 {
     private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "data");
@@ -25,7 +25,7 @@ public class TextFitWindowTests
         TestScenes.Host(s =>
         {
             var canvas = TestScenes.Canvas(s);
-            hints = HintsScreen.Build(s, canvas);
+            hints = HintsScreen.Build(s, canvas, new Forklift.Game.GameSession(s.World.Services));
             var dial = s.Create("Dial");
             dial.AddComponent<ConversationManager>();
             guide = GuideScreen.Build(s, canvas, canvas, dial);

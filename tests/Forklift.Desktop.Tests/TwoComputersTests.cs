@@ -11,7 +11,6 @@ namespace Forklift.Desktop.Tests;
 /// Two computers, for real: separate game processes, each with its own save folder, sharing one cloud
 /// folder as a sync tool would. Progress made on one shows on the other's menu and comes back.
 /// </summary>
-[Collection("Shared state")]
 public sealed class TwoComputersTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), $"forklift-two-{Environment.ProcessId}-{Guid.NewGuid():N}");

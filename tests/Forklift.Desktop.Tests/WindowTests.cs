@@ -8,7 +8,7 @@ namespace Forklift.Desktop.Tests;
 
 /// <summary>The real window host under a display, checked on a few pixels of its screenshots.</summary>
 // One window at a time: the same collection as the other window tests.
-[Collection("Shared state")]
+[Collection(OneWindow.Name)]
 public class WindowTests
 {
     private static readonly Color4 Backdrop = new(0.1f, 0.2f, 0.3f);
@@ -53,7 +53,11 @@ public class WindowTests
         var size = extra.Contains("--size") ? [] : new[] { "--size", "540x960" };
         var options = Options.Parse([.. size, "--screenshot", shot, "--after", after.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra]);
         var services = new GameServices { Log = log, Data = new DiskDataFolder(Path.GetTempPath()) };
-        int exit = new DesktopHost(options, services, w => TestScenes.Install(w, build)).Run(null);
+        int exit = new DesktopHost(options, services, w =>
+        {
+            TestScenes.Install(w, build);
+            return new Forklift.Game.GameSession(w.Services);
+        }).Run(null);
         return (exit, log);
     }
 

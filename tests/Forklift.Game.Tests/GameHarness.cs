@@ -61,7 +61,7 @@ public sealed class GameHarness : IDisposable
             foreach (var (name, json) in ownLevels) own.WriteText(LevelFile.PathOf(name), json);
         }
         Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud, Advertising = Ads, OwnLevels = own });
-        GameSetup.Start(Host.World);
+        Session = GameSetup.Start(Host.World);
         if (!toMainScene) return;
         // The start-up scene hands over to the main scene, which then runs its first frame.
         Host.WaitUntil(() => GameSetup.InMainScene(Host.World), 600, "the main scene is loaded");
@@ -69,6 +69,9 @@ public sealed class GameHarness : IDisposable
     }
 
     public IAdvertising Ads { get; }
+
+    /// <summary>The game this harness plays: its progress, cloud sync and language, fresh for every harness.</summary>
+    public GameSession Session { get; }
     public World World => Host.World;
     public Scene Scene => Host.Scene;
     public GameObject Camera => Scene.FindIncludingInactive("Main Camera")!;

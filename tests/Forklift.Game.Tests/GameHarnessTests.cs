@@ -5,7 +5,6 @@ using Xunit.Sdk;
 namespace Forklift.Game.Tests;
 
 /// <summary>A scene test fails when the engine logged an error that the test did not expect.</summary>
-[Collection("Shared state")]
 public sealed class GameHarnessTests
 {
     private sealed class Broken : Behaviour

@@ -4,7 +4,6 @@ using Forklift.Game.Program;
 namespace Forklift.Game.Tests;
 
 /// <summary>Every shipped level is won by its own solution, played in the real scene as the player would, for three stars.</summary>
-[Collection("Shared state")]
 public sealed class ShippedSolutionTests
 {
     public static TheoryData<string> LevelNames() => ShippedDataTests.LevelNames();
@@ -17,14 +16,15 @@ public sealed class ShippedSolutionTests
         g.Open(name);
 
         g.Sim.CopyMyCode();
-        Assert.Equal(g.Sim.lvl!.Help.solution, GlobalVariables.Code);
+        Assert.Equal(g.Sim.lvl!.Help.solution, g.Session.Progress.Code);
         g.Press("x5But");
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf || !g.Code.IsRunning, 60 * 60, $"\"{name}\" is won or its run ends");
         g.Host.Frames(30);
 
         Assert.True(g.Obj("Win").ActiveSelf, $"\"{name}\" was not won by its solution");
-        Assert.Equal(0, EnemySystem.Contacts);
-        Assert.Equal((true, true, true), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar));
+        Assert.Equal(0, g.Session.Contacts);
+        var stars = g.Session.Progress;
+        Assert.Equal((true, true, true), (stars.fstar, stars.sstar, stars.tstar));
     }
 }

@@ -27,8 +27,8 @@ public static class RewriteLevel
             Localization = new LocalizationPackage("en-US", store, data, log),
             Log = log,
         });
-        GameSetup.Start(host.World);
-        bool written = LevelRewrite.Run(host, new AuthorRequest(level, data, Own: false), out var line);
+        var session = GameSetup.Start(host.World);
+        bool written = LevelRewrite.Run(host, session, new AuthorRequest(level, data, Own: false), out var line);
         output.WriteLine(written ? line : "not written: " + line);
         return written ? 0 : 2;
     }

@@ -73,7 +73,7 @@ public sealed partial class CodeInter
     {
         NoteEdit();
         if (Content != null && !Content.IsRemoved) Rebuild(Content);
-        else GlobalVariables.comandc = ProgramText.CommandCount(GlobalVariables.Code);
+        else Session.Progress.comandc = ProgramText.CommandCount(Session.Progress.Code);
         ProgramView?.Invoke();
     }
 
@@ -99,7 +99,7 @@ public sealed partial class CodeInter
         var rect = content.GetComponent<UiRect>();
         if (rect != null) rect.Size = new Vector2(0, BaseContentHeight);
 
-        string code = GlobalVariables.Code;
+        string code = Session.Progress.Code;
         float x = PlainX, y = FirstRowY;
         int rows = 0, openers = 0, blocks = 0;
         // rows of the openers not yet closed, for the frame that marks each body
@@ -149,7 +149,7 @@ public sealed partial class CodeInter
         var label = CCount?.GetComponentInChildren<UiText>();
         if (label != null) label.Text = blocks.ToString(CultureInfo.InvariantCulture);
         if (rect != null) rect.Size = new Vector2(Indent * openers, BaseContentHeight + 60 * rows);
-        GlobalVariables.comandc = blocks;
+        Session.Progress.comandc = blocks;
         content.Transform.Parent?.GameObject.GetComponent<UiScrollArea>()?.Apply();
     }
 
@@ -209,9 +209,9 @@ public sealed partial class CodeInter
     public bool DeleteSymbol(int n)
     {
         if (RefuseEdit()) return false;
-        string code = GlobalVariables.Code;
+        string code = Session.Progress.Code;
         if (ProgramText.Extent(code, n) is not { } block) return false;
-        GlobalVariables.Code = code.Remove(block.Start, block.Length);
+        Session.Progress.Code = code.Remove(block.Start, block.Length);
         return true;
     }
 
@@ -228,7 +228,7 @@ public sealed partial class CodeInter
     public void CheckPos(char s, Vector3 pos)
     {
         if (RefuseEdit()) return;
-        string code = GlobalVariables.Code;
+        string code = Session.Progress.Code;
         string insert = ProgramText.NewCommand(s);
         if (code.Length + insert.Length > ProgramText.MaxLength)
         {
@@ -239,7 +239,7 @@ public sealed partial class CodeInter
         }
         LastRefusal = null;
         int at = InsertionIndex(pos.Y);
-        GlobalVariables.Code = code.Insert(at, insert);
+        Session.Progress.Code = code.Insert(at, insert);
         LastInsertion = at;
     }
 
@@ -253,7 +253,7 @@ public sealed partial class CodeInter
     /// </summary>
     public int InsertionIndex(float y)
     {
-        string code = GlobalVariables.Code;
+        string code = Session.Progress.Code;
         if (Content == null) return code.Length;
         var children = Content.Transform.Children;
         for (int j = FixedContentChildren; j < children.Count; j++)
@@ -275,7 +275,7 @@ public sealed partial class CodeInter
     /// </summary>
     public (float Left, float Y) InsertionPlace(int at)
     {
-        string code = GlobalVariables.Code;
+        string code = Session.Progress.Code;
         int depth = ProgramText.DepthAt(code, at);
         var pivot = Content?.GetComponent<UiRect>()?.CanvasPivot ?? Vector2.Zero;
         float left = pivot.X + PlainX + Indent * depth - BlockLook.PlainWidth / 2;
@@ -310,13 +310,13 @@ public sealed partial class CodeInter
     public bool MoveSymbol(int n, float y)
     {
         if (RefuseEdit()) return false;
-        string code = GlobalVariables.Code;
+        string code = Session.Progress.Code;
         if (BlockSpan(code, n) is not { } span) return false;
         int at = InsertionIndex(y);
         if (at >= span.From && at <= span.To + 1) return false;
         string piece = code.Substring(span.From, span.To - span.From + 1);
         if (at > span.To) at -= piece.Length;
-        GlobalVariables.Code = code.Remove(span.From, piece.Length).Insert(at, piece);
+        Session.Progress.Code = code.Remove(span.From, piece.Length).Insert(at, piece);
         LastInsertion = at;
         return true;
     }
@@ -332,7 +332,7 @@ public sealed partial class CodeInter
         if (area == null || view is not { } v || Content == null) return;
         Rect? row = null;
         float right = float.MinValue;
-        string code = GlobalVariables.Code;
+        string code = Session.Progress.Code;
         // an opener's row runs on through its three condition boxes
         int last = index < code.Length && ProgramText.IsOpener(code[index]) ? index + ProgramText.ConditionLength : index;
         var children = Content.Transform.Children;
@@ -370,7 +370,7 @@ public sealed partial class CodeInter
     private static float RowY(GameObject o) => o.GetComponent<UiRect>()?.CanvasCenter.Y ?? o.Transform.Position.Y;
 
     /// <summary>Stores the program text under the current level's name.</summary>
-    public void SaveCode() => GlobalVariables.SaveCode();
+    public void SaveCode() => Session.Progress.SaveCode();
 
     /// <summary>
     /// Records a change of the program text for undo. Called after every edit; a new level starts a new
@@ -379,7 +379,7 @@ public sealed partial class CodeInter
     public void NoteEdit()
     {
         string level = GetComponent<SimulateLevel>()?.NowLevel ?? "";
-        string code = GlobalVariables.Code;
+        string code = Session.Progress.Code;
         if (knownText == null || level != knownLevel)
         {
             undoTexts.Clear();
@@ -406,10 +406,10 @@ public sealed partial class CodeInter
         if (RefuseEdit()) return false;
         NoteEdit();
         if (from.Count == 0) return false;
-        to.Add(GlobalVariables.Code);
-        GlobalVariables.Code = from[^1];
+        to.Add(Session.Progress.Code);
+        Session.Progress.Code = from[^1];
         from.RemoveAt(from.Count - 1);
-        knownText = GlobalVariables.Code;
+        knownText = Session.Progress.Code;
         RefreshCode();
         return true;
     }

@@ -11,6 +11,9 @@ namespace Forklift.Game.Editor;
 /// </summary>
 public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public char Comand;
     public CodeInter? CI;
     public int Number;
@@ -30,13 +33,9 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     private bool moving;
     private Vector2 homeLocal;
 
-    private DropMarker? Marker => FindCodeInter()?.Marker;
+    private DropMarker? Marker => CI?.Marker;
 
-    protected override void Started()
-    {
-        FindCodeInter();
-        TakeHome();
-    }
+    protected override void Started() => TakeHome();
 
     private void TakeHome()
     {
@@ -44,9 +43,6 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
         homeTaken = true;
         StartPos = Position;
     }
-
-    private CodeInter? FindCodeInter() =>
-        CI ??= Scene.Find(SceneNames.MainCamera)?.GetComponent<CodeInter>();
 
     private Vector3 Position
     {
@@ -69,7 +65,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     public void OnPointerDown(PointerEvent e)
     {
         TakeHome(); // pressed in the frame it appeared, before it started
-        FindCodeInter()?.GetComponent<MusicSoundCont>()?.PlaySound();
+        CI?.GetComponent<MusicSoundCont>()?.PlaySound();
     }
 
     public void OnBeginDrag(PointerEvent e)
@@ -93,7 +89,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
         if (Draggable || moving)
         {
             Position = new Vector3(e.Position, 0);
-            Marker?.Track(e.Position, moving ? CodeInter.BlockSpan(Persistence.GlobalVariables.Code, Number) : null);
+            Marker?.Track(e.Position, moving ? CodeInter.BlockSpan(Session.Progress.Code, Number) : null);
         }
         else OuterDrag()?.OnDrag(e); // a drag over the empty program scrolls it
     }
@@ -107,7 +103,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     /// <summary>A block of the program may be carried elsewhere unless a run is under way (then the drag scrolls, and the player is told why).</summary>
     private bool CanMove()
     {
-        var ci = FindCodeInter();
+        var ci = CI;
         if (Draggable || Replaced || GameObject.IsRemovePending || ci == null || Transform.Parent?.GameObject != ci.Content) return false;
         return !ci.RefuseEdit();
     }
@@ -117,7 +113,7 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
     {
         bool over = Marker?.Area?.GetComponent<UiRect>()?.CanvasRect.Contains(at) == true;
         EndMove();
-        var ci = FindCodeInter();
+        var ci = CI;
         if (!over || ci == null || Replaced) return;
         if (ci.MoveSymbol(Number, at.Y))
         {
@@ -174,18 +170,18 @@ public sealed class ComandHandler : Behaviour, IPointerDownHandler, IDragHandler
 
     public void AddComand()
     {
-        var ci = FindCodeInter();
+        var ci = CI;
         if (ci == null || Replaced || ci.RefuseEdit()) return;
-        string before = Persistence.GlobalVariables.Code;
+        string before = Session.Progress.Code;
         ci.CheckPos(Comand, EndPos);
         ci.RefreshCode();
         // the new block in view
-        if (Persistence.GlobalVariables.Code != before) ci.ScrollToShow(ci.LastInsertion);
+        if (Session.Progress.Code != before) ci.ScrollToShow(ci.LastInsertion);
     }
 
     public void DeleteThisComand()
     {
-        var ci = FindCodeInter();
+        var ci = CI;
         if (ci == null || Replaced || GameObject.IsRemovePending) return;
         if (ci.DeleteSymbol(Number)) ci.RefreshCode();
     }

@@ -5,6 +5,9 @@ namespace Forklift.Game.Editor;
 /// <summary>Labels a condition box's options in the loaded language: 1 directions, 2 senses, 3 kinds of cell.</summary>
 public sealed class CondTranslate : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public int Type;
 
     private int revision = -1;
@@ -14,15 +17,15 @@ public sealed class CondTranslate : Behaviour
     // A language switched while the box is shown relabels it in the same frame.
     protected override void Step()
     {
-        if (revision != LangSystem.Revision) Translate();
+        if (revision != Session.Language.Revision) Translate();
     }
 
     public void Translate()
     {
-        revision = LangSystem.Revision;
+        revision = Session.Language.Revision;
         var box = GetComponent<UiChoiceBox>();
         if (box == null) return;
-        var lng = LangSystem.lng;
+        var lng = Session.Language.lng;
         var (list, count) = Type switch
         {
             1 => (lng?.conditiondirection, 4),

@@ -9,6 +9,12 @@ namespace Forklift.Game.Editor;
 /// </summary>
 public sealed class Condition : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
+    /// <summary>The interpreter whose program holds the digit.</summary>
+    public CodeInter? CI;
+
     public int Number;
 
     /// <summary>Set when a rebuild replaced this box: it never compares or writes again.</summary>
@@ -30,22 +36,22 @@ public sealed class Condition : Behaviour
         int v = box.Value;
         // no option chosen (a digit the box does not offer): the text stays as it is
         if (v < 0 || v > 9 || v == d) return;
-        var ci = Scene.Find(SceneNames.MainCamera)?.GetComponent<CodeInter>();
+        var ci = CI;
         if (ci != null && ci.RefuseEdit())
         {
             // the program that runs stays as it is: the box shows its digit again
             box.SetValueWithoutNotify(d);
             return;
         }
-        string code = GlobalVariables.Code;
-        GlobalVariables.Code = code[..Number] + (char)('0' + v) + code[(Number + 1)..];
+        string code = Session.Progress.Code;
+        Session.Progress.Code = code[..Number] + (char)('0' + v) + code[(Number + 1)..];
         ci?.NoteEdit();
     }
 
     private bool TryDigit(out int d)
     {
         d = -1;
-        string code = GlobalVariables.Code;
+        string code = Session.Progress.Code;
         if (Number < 0 || Number >= code.Length || !char.IsAsciiDigit(code[Number])) return false;
         d = code[Number] - '0';
         return true;

@@ -53,7 +53,7 @@ public static class EditorBuilder
 
     public static void Build(Scene scene, GameObject comIn, CodeInter ci)
     {
-        EditorTemplates.Register(scene.World.Templates);
+        EditorTemplates.Register(scene.World.Templates, ci);
 
         float areaW = AreaRight - AreaLeft, areaH = AreaTop - AreaBottom;
         var area = UiBuild.Panel(scene, "ProgramArea", comIn, (AreaLeft + AreaRight) / 2, (AreaBottom + AreaTop) / 2, areaW, areaH, Look.Slate, radius: 0);
@@ -69,7 +69,7 @@ public static class EditorBuilder
         var mark = scene.Create("Highlight", content.Transform);
         mark.AddComponent(new UiRect { Size = Vector2.Zero });
         mark.AddComponent(new UiImage { Color = Look.Yellow.WithAlpha(0.55f), Radius = 18, RaycastTarget = false, Visible = false });
-        mark.AddComponent(new RunHighlight { CI = ci, Content = content });
+        mark.AddComponent(new RunHighlight { CI = ci, Content = content, Session = ci.Session });
 
         // over the rows, clipped by the area: where a carried block will go, and the fades of sideways scrolling
         var marker = UiBuild.Element(scene, "DropMarker", area, 360, 300, 200, DropMarker.Thickness);
@@ -92,7 +92,7 @@ public static class EditorBuilder
         var palette = UiBuild.Panel(scene, "Palette", comIn, 360, PaletteY, 720, PaletteHeight, Look.SlateLight, radius: 0);
         float cell = 720f / PaletteSymbols.Length;
         for (int i = 0; i < PaletteSymbols.Length; i++)
-            EditorTemplates.PaletteBlock(scene, palette.Transform, PaletteSymbols[i], new Vector2(cell * (i + 0.5f), PaletteY),
+            EditorTemplates.PaletteBlock(scene, ci, palette.Transform, PaletteSymbols[i], new Vector2(cell * (i + 0.5f), PaletteY),
                 new Vector2(cell - 8, PaletteHeight - 8), leftUp, rightDown);
 
         BuildLock(scene, comIn, ci);

@@ -6,27 +6,28 @@ namespace Forklift.Game.Editor;
 /// <summary>The templates of the program view's blocks and condition boxes, and the palette's blocks.</summary>
 public static class EditorTemplates
 {
-    public static void Register(Templates t)
+    /// <summary>Registers the templates for the program view of <paramref name="ci"/>: every block made from them works on its program.</summary>
+    public static void Register(Templates t, CodeInter ci)
     {
-        t.Register(CodeInter.FrontBlockPath, s => ProgramBlock(s, "FrontBlock", CodeInter.ForwardSymbol));
-        t.Register(CodeInter.BackBlockPath, s => ProgramBlock(s, "BackBlock", CodeInter.BackwardSymbol));
-        t.Register(CodeInter.LeftBlockPath, s => ProgramBlock(s, "LeftBlock", CodeInter.LeftSymbol));
-        t.Register(CodeInter.RightBlockPath, s => ProgramBlock(s, "RightBlock", CodeInter.RightSymbol));
-        t.Register(CodeInter.PickUpBlockPath, s => ProgramBlock(s, "PickUpBlock", CodeInter.GrabSymbol));
-        t.Register(CodeInter.DropBlockPath, s => ProgramBlock(s, "DropBlock", CodeInter.ReleaseSymbol));
-        t.Register(CodeInter.IfBlockPath, s => ProgramBlock(s, "IfBlock", CodeInter.IfSymbol));
-        t.Register(CodeInter.WhileBlockPath, s => ProgramBlock(s, "WhileBlock", CodeInter.WhileSymbol));
-        t.Register(CodeInter.StopBlockPath, s => ProgramBlock(s, "StopBlock", CodeInter.StopSymbol));
-        t.Register(CodeInter.DirectPath, s => ConditionBox(s, "Direct", 1, 4));
-        t.Register(CodeInter.TFPath, s => ConditionBox(s, "TF", 2, 2));
-        t.Register(CodeInter.ObstPath, s => ConditionBox(s, "Obst", 3, 3));
+        t.Register(CodeInter.FrontBlockPath, s => ProgramBlock(s, ci, "FrontBlock", CodeInter.ForwardSymbol));
+        t.Register(CodeInter.BackBlockPath, s => ProgramBlock(s, ci, "BackBlock", CodeInter.BackwardSymbol));
+        t.Register(CodeInter.LeftBlockPath, s => ProgramBlock(s, ci, "LeftBlock", CodeInter.LeftSymbol));
+        t.Register(CodeInter.RightBlockPath, s => ProgramBlock(s, ci, "RightBlock", CodeInter.RightSymbol));
+        t.Register(CodeInter.PickUpBlockPath, s => ProgramBlock(s, ci, "PickUpBlock", CodeInter.GrabSymbol));
+        t.Register(CodeInter.DropBlockPath, s => ProgramBlock(s, ci, "DropBlock", CodeInter.ReleaseSymbol));
+        t.Register(CodeInter.IfBlockPath, s => ProgramBlock(s, ci, "IfBlock", CodeInter.IfSymbol));
+        t.Register(CodeInter.WhileBlockPath, s => ProgramBlock(s, ci, "WhileBlock", CodeInter.WhileSymbol));
+        t.Register(CodeInter.StopBlockPath, s => ProgramBlock(s, ci, "StopBlock", CodeInter.StopSymbol));
+        t.Register(CodeInter.DirectPath, s => ConditionBox(s, ci, "Direct", 1, 4));
+        t.Register(CodeInter.TFPath, s => ConditionBox(s, ci, "TF", 2, 2));
+        t.Register(CodeInter.ObstPath, s => ConditionBox(s, ci, "Obst", 3, 3));
     }
 
     /// <summary>A block of the program view: colour, icon and a delete control at its right end.</summary>
-    public static GameObject ProgramBlock(Scene s, string name, char symbol)
+    public static GameObject ProgramBlock(Scene s, CodeInter ci, string name, char symbol)
     {
         float w = ProgramText.IsOpener(symbol) || ProgramText.IsCloser(symbol) ? BlockLook.OpenerWidth : BlockLook.PlainWidth;
-        var o = Block(s, name, symbol, new Vector2(w, BlockLook.BlockHeight), iconX: -w / 2 + 36);
+        var o = Block(s, ci, name, symbol, new Vector2(w, BlockLook.BlockHeight), iconX: -w / 2 + 36);
         var handler = o.GetComponent<ComandHandler>()!;
 
         var del = s.Create(name + " Delete", o.Transform);
@@ -38,9 +39,9 @@ public static class EditorTemplates
     }
 
     /// <summary>A block of the palette: dragged into the program, it inserts its symbol.</summary>
-    public static GameObject PaletteBlock(Scene s, Transform parent, char symbol, Vector2 canvasCentre, Vector2 size, GameObject leftUp, GameObject rightDown)
+    public static GameObject PaletteBlock(Scene s, CodeInter ci, Transform parent, char symbol, Vector2 canvasCentre, Vector2 size, GameObject leftUp, GameObject rightDown)
     {
-        var o = Block(s, "Palette " + symbol, symbol, size, iconX: 0);
+        var o = Block(s, ci, "Palette " + symbol, symbol, size, iconX: 0);
         o.Tag = SceneTags.Drag;
         o.Transform.SetParent(parent, keepWorld: false);
         o.GetComponent<UiRect>()!.CanvasCenter = canvasCentre;
@@ -50,12 +51,12 @@ public static class EditorTemplates
         return o;
     }
 
-    private static GameObject Block(Scene s, string name, char symbol, Vector2 size, float iconX)
+    private static GameObject Block(Scene s, CodeInter ci, string name, char symbol, Vector2 size, float iconX)
     {
         var o = s.Create(name);
         o.AddComponent(new UiRect { Size = size });
         o.AddComponent(new UiImage { Color = BlockLook.ColorOf(symbol), Radius = 14, Outline = Look.Ink.WithAlpha(0.5f) });
-        o.AddComponent(new ComandHandler { Comand = symbol });
+        o.AddComponent(new ComandHandler { Comand = symbol, CI = ci, Session = ci.Session });
         var icon = s.Create(name + " Icon", o.Transform);
         float side = Math.Min(size.Y - 14, 44);
         icon.AddComponent(new UiRect { Position = new Vector2(iconX, 0), Size = new Vector2(side, side) });
@@ -64,7 +65,7 @@ public static class EditorTemplates
     }
 
     /// <summary>A condition box: a choice of <paramref name="options"/> values labelled by list <paramref name="type"/>.</summary>
-    public static GameObject ConditionBox(Scene s, string name, int type, int options)
+    public static GameObject ConditionBox(Scene s, CodeInter ci, string name, int type, int options)
     {
         var o = s.Create(name);
         o.AddComponent(new UiRect { Size = new Vector2(BlockLook.ConditionWidth, BlockLook.ConditionHeight) });
@@ -77,8 +78,8 @@ public static class EditorTemplates
         box.Caption = label.AddComponent(new UiText { Text = box.Options[0], FontSize = BlockLook.TextSize, Color = Look.Paper });
         box.SetValueWithoutNotify(0);
 
-        o.AddComponent<Condition>();
-        o.AddComponent(new CondTranslate { Type = type });
+        o.AddComponent(new Condition { CI = ci, Session = ci.Session });
+        o.AddComponent(new CondTranslate { Type = type, Session = ci.Session });
         return o;
     }
 }

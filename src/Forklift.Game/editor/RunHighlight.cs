@@ -9,6 +9,9 @@ namespace Forklift.Game.Editor;
 /// </summary>
 public sealed class RunHighlight : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public CodeInter? CI;
     public GameObject? Content;
 
@@ -43,7 +46,7 @@ public sealed class RunHighlight : Behaviour
     {
         if (CI == null || Content == null) return null;
         int pointer = CI.RunPointer;
-        if (pointer < 0 || CI.Run == null || CI.Run.Code != GlobalVariables.Code) return null;
+        if (pointer < 0 || CI.Run == null || CI.Run.Code != Session.Progress.Code) return null;
         ComandHandler? best = null;
         var children = Content.Transform.Children;
         for (int j = CodeInter.FixedContentChildren; j < children.Count; j++)

@@ -5,6 +5,9 @@ namespace Forklift.Game.Levels;
 /// <summary>Switches the camera between the level view and an overview straight down on the floor.</summary>
 public sealed class MovingCamera : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public GameObject? SecondCamera;
     public GameObject? ParentPoint;
     public GameObject? ScenePoint;
@@ -16,8 +19,8 @@ public sealed class MovingCamera : Behaviour
     /// <summary>The scene's start creates the advertising banner and shows it.</summary>
     protected override void Started()
     {
-        Persistence.GlobalVariables.InitBanAd();
-        Persistence.GlobalVariables.Banad?.Show();
+        Session.Progress.InitBanAd();
+        Session.Progress.Banad?.Show();
     }
 
     /// <summary>Enters the overview: hides the interface and looks straight down from the remembered position.</summary>

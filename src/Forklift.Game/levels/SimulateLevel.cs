@@ -14,6 +14,9 @@ namespace Forklift.Game.Levels;
 /// </summary>
 public sealed class SimulateLevel : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public GameObject? ParentPoint;
     public GameObject? Backgr;
     public GameObject? Obst;
@@ -107,7 +110,7 @@ public sealed class SimulateLevel : Behaviour
     /// <summary>The hints of the level in the player's language; again whenever the language is switched.</summary>
     private void ShowHints()
     {
-        hintsRevision = LangSystem.Revision;
+        hintsRevision = Session.Language.Revision;
         if (lvl == null) return;
         bool russian = World.Services.Preferences.GetString(LocalizationPackage.LanguageKey) == "ru_RU";
         SetText(Hint1Text, russian ? lvl.Help.hintru1 : lvl.Help.hinten1);
@@ -190,7 +193,7 @@ public sealed class SimulateLevel : Behaviour
     {
         get
         {
-            int p = LangSystem.lng.levels.IndexOf(NowLevel);
+            int p = Session.Language.lng.levels.IndexOf(NowLevel);
             return (p + 1) % 30 == 0;
         }
     }
@@ -271,7 +274,7 @@ public sealed class SimulateLevel : Behaviour
             code?.LevelStart();
             Fall(player, lvl.player.y, speed, animate);
         }
-        GlobalVariables.PlayerStatus = lvl.player.status;
+        Session.Progress.PlayerStatus = lvl.player.status;
         yield return 1.5f / s;
     }
 
@@ -343,13 +346,13 @@ public sealed class SimulateLevel : Behaviour
     public void CopyMyCode()
     {
         if (lvl == null || Code?.RefuseEdit() == true) return;
-        GlobalVariables.Code = lvl.Help.solution;
+        Session.Progress.Code = lvl.Help.solution;
         Code?.RefreshCode();
     }
 
     protected override void Step()
     {
-        if (hintsRevision != LangSystem.Revision) ShowHints();
+        if (hintsRevision != Session.Language.Revision) ShowHints();
         var manager = Dial?.GetComponent<ConversationManager>();
         if (manager != null && manager.IsConversationActive)
         {

@@ -14,6 +14,9 @@ namespace Forklift.Game.Levels;
 /// </summary>
 public sealed class WriteJsonScene : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public string Level = "";
     public GameObject? Pal;
     public GameObject? Stel;
@@ -196,7 +199,7 @@ public sealed class WriteJsonScene : Behaviour
             Player.Transform.Position = new Vector3(pl.x, pl.y, pl.z);
             Player.Transform.Rotation = Euler.Yaw(90f * pl.status - 90f);
         }
-        GlobalVariables.PlayerStatus = pl.status;
+        Session.Progress.PlayerStatus = pl.status;
         if (pl.status is < 1 or > 4)
             notes.Add(F("The forklift's heading {0} is not 1 to 4.", pl.status.ToString(CultureInfo.InvariantCulture)));
 

@@ -5,55 +5,51 @@ namespace Forklift.Game.Persistence;
 /// <summary>
 /// The game's only contact with the saved-games service: sign-in and the one cloud saved game "Save".
 /// It keeps the handle of the opened saved game between writes, and adds the time since the last
-/// write to the played time of each write. Every failure is quiet; the next write opens again.
+/// write to the played time of each write. Every failure is quiet; the next write opens again. One per
+/// game session: it starts with nothing initialised, nobody signed in and no handle.
 /// </summary>
-public static class GPGSManager
+public sealed class GPGSManager
 {
     public const string DEFAULT_SAVE_NAME = "Save";
 
-    private static ISavedGames? sdk;
-    private static ISavedGames? service;
-    private static IClock clock = new FixedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-    private static ILog log = new MemoryLog();
+    private readonly ISavedGames? service;
+    private readonly IClock clock;
+    private readonly ILog log;
+    private readonly GlobalVariables progress;
 
-    private static ISavedGames? savedGameClient;
-    private static SavedGameMetadata? currentMetadata;
-    private static DateTime startDateTime;
+    private ISavedGames? sdk;
+    private ISavedGames? savedGameClient;
+    private SavedGameMetadata? currentMetadata;
+    private DateTime startDateTime;
 
-    /// <summary>Installs the host's saved-games service, clock and log; called when a game host starts.</summary>
-    public static void Use(ISavedGames savedGames, IClock localClock, ILog debugLog)
+    /// <param name="savedGames">The host's saved-games service; none: every sign-in fails.</param>
+    /// <param name="localClock">The local time the played time is measured with.</param>
+    /// <param name="debugLog">Where the write status is said.</param>
+    /// <param name="progress">The progress whose payload <see cref="WriteProgress"/> writes.</param>
+    public GPGSManager(ISavedGames? savedGames, IClock localClock, ILog debugLog, GlobalVariables progress)
     {
         service = savedGames;
-        clock = localClock;
-        log = debugLog;
-        Reset();
-    }
-
-    /// <summary>Back to a fresh start: nothing initialised, nobody signed in, no handle.</summary>
-    public static void Reset()
-    {
-        sdk = null;
-        savedGameClient = null;
-        currentMetadata = null;
-        startDateTime = default;
+        clock = localClock ?? throw new ArgumentNullException(nameof(localClock));
+        log = debugLog ?? throw new ArgumentNullException(nameof(debugLog));
+        this.progress = progress ?? throw new ArgumentNullException(nameof(progress));
     }
 
     /// <summary>The saved-games service of the host, for the screens that show or change where it keeps its games.</summary>
-    public static ISavedGames? Service => service;
+    public ISavedGames? Service => service;
 
-    public static bool IsAuthenticated => sdk != null && sdk.IsSignedIn;
+    public bool IsAuthenticated => sdk != null && sdk.IsSignedIn;
 
     /// <summary>The handle of the opened saved game; null before the first open and after a failed commit.</summary>
-    public static SavedGameMetadata? CurrentMetadata => currentMetadata;
+    public SavedGameMetadata? CurrentMetadata => currentMetadata;
 
-    public static void Initialize(bool debug)
+    public void Initialize(bool debug)
     {
         sdk = service;
         if (sdk != null) sdk.DebugLog = debug;
         startDateTime = clock.LocalNow;
     }
 
-    public static void Auth(Action<bool> onAuth)
+    public void Auth(Action<bool> onAuth)
     {
         if (sdk == null)
         {
@@ -68,7 +64,7 @@ public static class GPGSManager
         });
     }
 
-    public static void OpenSaveData(string fileName, Action<SavedGameStatus, SavedGameMetadata?> onDataOpen)
+    public void OpenSaveData(string fileName, Action<SavedGameStatus, SavedGameMetadata?> onDataOpen)
     {
         if (!IsAuthenticated || savedGameClient == null)
         {
@@ -78,7 +74,7 @@ public static class GPGSManager
         savedGameClient.Open(fileName, onDataOpen);
     }
 
-    public static void ReadSaveData(string fileName, Action<SavedGameStatus, byte[]?> onDataRead)
+    public void ReadSaveData(string fileName, Action<SavedGameStatus, byte[]?> onDataRead)
     {
         if (!IsAuthenticated)
         {
@@ -96,7 +92,7 @@ public static class GPGSManager
         });
     }
 
-    public static void WriteSaveData(byte[]? data)
+    public void WriteSaveData(byte[]? data)
     {
         if (!IsAuthenticated) return;
         if (data == null || data.Length == 0) return;
@@ -125,7 +121,7 @@ public static class GPGSManager
         });
     }
 
-    public static void GetSavedList(Action<SavedGameStatus, IReadOnlyList<SavedGameMetadata>?> onReceiveList)
+    public void GetSavedList(Action<SavedGameStatus, IReadOnlyList<SavedGameMetadata>?> onReceiveList)
     {
         if (!IsAuthenticated || savedGameClient == null)
         {
@@ -136,9 +132,9 @@ public static class GPGSManager
     }
 
     /// <summary>Writes the whole progress to the cloud saved game, as every cloud save point does (nothing when not signed in).</summary>
-    public static void WriteProgress()
+    public void WriteProgress()
     {
         if (!IsAuthenticated) return; // not worth reading the level list for a write that is ignored
-        WriteSaveData(System.Text.Encoding.UTF8.GetBytes(GlobalVariables.BigSave()));
+        WriteSaveData(System.Text.Encoding.UTF8.GetBytes(progress.BigSave()));
     }
 }

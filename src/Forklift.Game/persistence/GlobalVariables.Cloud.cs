@@ -5,34 +5,25 @@ namespace Forklift.Game.Persistence;
 
 // The cloud progress payload: every carried entry as key "#" value, records joined by "$", in the
 // order of the English level list (so the keys do not depend on the language in use).
-public static partial class GlobalVariables
+public sealed partial class GlobalVariables
 {
     private const string DELIMITER = "#";
     private const string DELIMITER2 = "$";
 
-    /// <summary>Where the English language file is read from; the host installs the data folder with <see cref="UseCloudSources"/>.</summary>
+    /// <summary>Where the English language file is read from, in the data folder the progress was made with.</summary>
     public const string EnglishLanguageFile = "Languages/en_US.json";
 
-    private static List<string>? Levels;
-    private static IDataFolder? dataFolder;
-    private static ILog cloudLog = new MemoryLog();
-
-    /// <summary>The data folder whose English level list names the payload's records, and the log for what goes wrong.</summary>
-    public static void UseCloudSources(IDataFolder data, ILog log)
-    {
-        dataFolder = data;
-        cloudLog = log;
-    }
+    private readonly IDataFolder? dataFolder;
+    private readonly ILog cloudLog;
 
     /// <summary>
     /// The cloud progress payload: eight records per level of the English list, then the stars total and
     /// the key count. "" when the English level list cannot be read, so that the save point writes nothing.
     /// </summary>
-    public static string BigSave()
+    public string BigSave()
     {
         var levels = ReadEnglishLevels();
         if (levels == null) return "";
-        Levels = levels;
         var sb = new StringBuilder();
         foreach (var l in levels)
         {
@@ -56,7 +47,7 @@ public static partial class GlobalVariables
     /// held here stays held, and a program kept here is not replaced by an empty one; other records replace
     /// the local entry. The stars total is then counted again from the star flags. Writes only the store.
     /// </summary>
-    public static void BigLoad(byte[] bytes)
+    public void BigLoad(byte[] bytes)
     {
         var text = Encoding.UTF8.GetString(bytes);
         var payloadLevels = new List<string>();
@@ -95,7 +86,7 @@ public static partial class GlobalVariables
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
 
-    private static List<string>? ReadEnglishLevels()
+    private List<string>? ReadEnglishLevels()
     {
         if (dataFolder == null)
         {

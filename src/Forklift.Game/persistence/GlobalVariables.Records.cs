@@ -5,7 +5,7 @@ namespace Forklift.Game.Persistence;
 // Progress records: the operations that copy parts of the shared state to and from the protected
 // store. Per-level keys join the level name without separator: first for stars, challenge,
 // program and lock, last for hints.
-public static partial class GlobalVariables
+public sealed partial class GlobalVariables
 {
     public const string FirstStarSuffix = "1star";
     public const string SecondStarSuffix = "2star";
@@ -28,10 +28,10 @@ public static partial class GlobalVariables
     public const string PastLevelKey = "PastLevel";
 
     /// <summary>
-    /// Name of the open level for per-level keys; the scene wires it to the level loader's NowLevel.
-    /// <see cref="Reset"/> leaves it alone, since the scene that set it outlives a reset.
+    /// Name of the open level for per-level keys; the main scene wires it to its interpreter's loaded level,
+    /// and it reads "" while no main scene is up.
     /// </summary>
-    public static Func<string> CurrentLevel = () => "";
+    public Func<string> CurrentLevel = () => "";
 
     /// <summary>Plain key of a level's star flag, <paramref name="which"/> 1 to 3.</summary>
     public static string StarKey(string level, int which) => level + which switch
@@ -58,7 +58,7 @@ public static partial class GlobalVariables
         _ => throw new ArgumentOutOfRangeException(nameof(which), which, "hints are 1 to 3"),
     } + level;
 
-    public static void LoadStars()
+    public void LoadStars()
     {
         var n = CurrentLevel();
         fstar = LoadBool(StarKey(n, 1));
@@ -69,7 +69,7 @@ public static partial class GlobalVariables
     }
 
     /// <summary>Writes all four flags of the open level, false ones as "0", then the stars total.</summary>
-    public static void SaveStars()
+    public void SaveStars()
     {
         var n = CurrentLevel();
         // No level's flags are in memory before the first level start: only the total is worth keeping.
@@ -89,53 +89,53 @@ public static partial class GlobalVariables
     /// Loads the open level's program only when one was stored; otherwise <see cref="Code"/> stays as it
     /// is. A stored program that does not verify reads as the empty program.
     /// </summary>
-    public static void LoadCode()
+    public void LoadCode()
     {
         var key = CodeKey(CurrentLevel());
         if (HasStored(key)) Code = LoadString(key);
     }
 
-    public static void SaveCode()
+    public void SaveCode()
     {
         var n = CurrentLevel();
         if (n != "") Save(CodeKey(n), Code);
     }
 
-    public static void LoadKeys() => gkeys = LoadInt(KeysKey);
+    public void LoadKeys() => gkeys = LoadInt(KeysKey);
 
-    public static void SaveKeys() => Save(KeysKey, Decimal(gkeys));
+    public void SaveKeys() => Save(KeysKey, Decimal(gkeys));
 
-    public static void LoadAd() => adcounter = LoadInt(AdCounterKey);
+    public void LoadAd() => adcounter = LoadInt(AdCounterKey);
 
-    public static void SaveAd() => Save(AdCounterKey, Decimal(adcounter));
+    public void SaveAd() => Save(AdCounterKey, Decimal(adcounter));
 
-    public static void LoadMSVolume()
+    public void LoadMSVolume()
     {
         mV = LoadInt(MusicVolumeKey);
         sV = LoadInt(SoundVolumeKey);
     }
 
-    public static void SaveMSVolume()
+    public void SaveMSVolume()
     {
         Save(MusicVolumeKey, Decimal(mV));
         Save(SoundVolumeKey, Decimal(sV));
     }
 
-    public static void SavePastLevel() => Store.SetString(PastLevelKey, PastLevel);
+    public void SavePastLevel() => Store.SetString(PastLevelKey, PastLevel);
 
-    public static void LoadPastLevel() => PastLevel = Store.GetString(PastLevelKey);
+    public void LoadPastLevel() => PastLevel = Store.GetString(PastLevelKey);
 
     /// <summary>The plain "GPlayLogin" entry: "true" once sign-in was wanted; "" when missing.</summary>
-    public static string LoadGPlayLogin() => Store.GetString(GPlayLoginKey);
+    public string LoadGPlayLogin() => Store.GetString(GPlayLoginKey);
 
-    public static void SaveGPlayLogin(string value) => Store.SetString(GPlayLoginKey, value);
+    public void SaveGPlayLogin(string value) => Store.SetString(GPlayLoginKey, value);
 
-    public static bool HasGPlayLogin() => Store.HasKey(GPlayLoginKey);
+    public bool HasGPlayLogin() => Store.HasKey(GPlayLoginKey);
 
     /// <summary>The plain "Language" entry, a language code such as "en_US"; "" when missing.</summary>
-    public static string LoadLanguage() => Store.GetString(LanguageKey);
+    public string LoadLanguage() => Store.GetString(LanguageKey);
 
-    public static void SaveLanguage(string code) => Store.SetString(LanguageKey, code);
+    public void SaveLanguage(string code) => Store.SetString(LanguageKey, code);
 
     /// <summary>Every plain key the game stores, for the given level list: the per-level keys of each level, then the global ones.</summary>
     public static IReadOnlyList<StoredKey> KeyTable(IEnumerable<string> levelNames)

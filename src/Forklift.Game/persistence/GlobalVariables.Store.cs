@@ -7,7 +7,7 @@ namespace Forklift.Game.Persistence;
 // The protected preference store: keys are scrambled character by character, values carry a salted
 // SHA-256 digest and are scrambled the same way. A value whose digest does not match reads as empty,
 // exactly like a missing one.
-public static partial class GlobalVariables
+public sealed partial class GlobalVariables
 {
     private const string Delimiter = "#";
     private const int LeXorLength = 12;
@@ -16,30 +16,24 @@ public static partial class GlobalVariables
     private static string? leXor;
     private static string? salty;
 
-    /// <summary>
-    /// The platform store every protected and plain entry goes to; in memory until a host installs
-    /// the real one with <see cref="UseStore"/>. <see cref="Reset"/> leaves it alone.
-    /// </summary>
-    public static IPreferenceStore Store { get; private set; } = new InMemoryPreferenceStore();
+    /// <summary>The platform store every protected and plain entry goes to.</summary>
+    public IPreferenceStore Store { get; }
 
-    /// <summary>Installs the platform store; the host calls this once at start, tests per case.</summary>
-    public static void UseStore(IPreferenceStore store) => Store = store ?? throw new ArgumentNullException(nameof(store));
-
-    // Build settings, read once from the assembly; a bad build fails here with the setting's name.
+    // Build settings, read once from the assembly (the same for every session); a bad build fails here with the setting's name.
     private static string LeXor => leXor ??= ReadBuildSetting("ForkliftLeXor", LeXorLength);
     private static string Salty => salty ??= ReadBuildSetting("ForkliftSalty", SaltyLength);
 
     /// <summary>Writes the stored form of <paramref name="thing"/> under the scrambled <paramref name="key"/>.</summary>
-    public static void Save(string key, string thing) => Store.SetString(CalcXor(key), EncryptIt(thing));
+    public void Save(string key, string thing) => Store.SetString(CalcXor(key), EncryptIt(thing));
 
     /// <summary>The verified value under <paramref name="key"/>; "" when missing or altered.</summary>
-    public static string LoadString(string key) => CheckHash(Store.GetString(CalcXor(key)));
+    public string LoadString(string key) => CheckHash(Store.GetString(CalcXor(key)));
 
-    public static int LoadInt(string key) => HashedToInt(LoadString(key));
+    public int LoadInt(string key) => HashedToInt(LoadString(key));
 
-    public static float LoadFloat(string key) => HashedToFloat(LoadString(key));
+    public float LoadFloat(string key) => HashedToFloat(LoadString(key));
 
-    public static bool LoadBool(string key) => HashedToBool(LoadString(key));
+    public bool LoadBool(string key) => HashedToBool(LoadString(key));
 
     public static string BoolToString(bool text) => text ? "1" : "0";
 
@@ -116,7 +110,7 @@ public static partial class GlobalVariables
     }
 
     /// <summary>Existence test of a protected entry: whether the store holds the scrambled key.</summary>
-    public static bool HasStored(string key) => Store.HasKey(CalcXor(key));
+    public bool HasStored(string key) => Store.HasKey(CalcXor(key));
 
     private static string ReadBuildSetting(string name, int length)
     {

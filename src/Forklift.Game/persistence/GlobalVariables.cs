@@ -1,38 +1,36 @@
 namespace Forklift.Game.Persistence;
 
 /// <summary>
-/// The game's shared state for the whole run: the live program, the current level's stars, totals,
-/// counters and the heading. Static by design; <see cref="Reset"/> is called when a game host starts.
+/// The progress of one game session: the live program, the open level's stars, totals, counters and the
+/// heading, over the session's protected store. A new session starts fresh; nothing here outlives it.
 /// </summary>
-public static partial class GlobalVariables
+public sealed partial class GlobalVariables
 {
-    public static int PlayerStatus;
-    public static string Code = "";
-    public static bool fstar;
-    public static bool sstar;
-    public static bool tstar;
-    public static bool chal;
-    public static int stars;
-    public static int gkeys;
-    public static int adcounter;
-    public static string PastLevel = "";
-    public static int mV;
-    public static int sV;
-    public static float MusicTime;
-    public static int MusicNumber;
-    public static int comandc;
-
-    /// <summary>Back to the values of a fresh start of the game.</summary>
-    public static void Reset()
+    /// <param name="store">The platform store every protected and plain entry goes to.</param>
+    /// <param name="data">The data folder whose English level list names the cloud payload's records; none: no payload.</param>
+    /// <param name="log">Where what goes wrong with the cloud payload is said.</param>
+    /// <param name="advertising">The service banners come from.</param>
+    public GlobalVariables(IPreferenceStore store, IDataFolder? data = null, ILog? log = null, IAdvertising? advertising = null)
     {
-        PlayerStatus = 0;
-        Code = "";
-        fstar = sstar = tstar = chal = false;
-        stars = gkeys = adcounter = 0;
-        PastLevel = "";
-        mV = sV = 0;
-        MusicTime = 0;
-        MusicNumber = 0;
-        comandc = 0;
+        Store = store ?? throw new ArgumentNullException(nameof(store));
+        dataFolder = data;
+        cloudLog = log ?? new MemoryLog();
+        Advertising = advertising ?? new NoAdvertising();
     }
+
+    public int PlayerStatus;
+    public string Code = "";
+    public bool fstar;
+    public bool sstar;
+    public bool tstar;
+    public bool chal;
+    public int stars;
+    public int gkeys;
+    public int adcounter;
+    public string PastLevel = "";
+    public int mV;
+    public int sV;
+    public float MusicTime;
+    public int MusicNumber;
+    public int comandc;
 }

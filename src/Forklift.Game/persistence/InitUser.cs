@@ -7,6 +7,9 @@ namespace Forklift.Game.Persistence;
 /// </summary>
 public sealed class InitUser : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public const string MainSceneName = "MainScene";
 
     public GameObject? Logo;
@@ -14,8 +17,8 @@ public sealed class InitUser : Behaviour
 
     protected override void Started()
     {
-        if (!GlobalVariables.HasGPlayLogin()) GlobalVariables.SaveGPlayLogin("false");
-        if (GlobalVariables.LoadGPlayLogin() != "true")
+        if (!Session.Progress.HasGPlayLogin()) Session.Progress.SaveGPlayLogin("false");
+        if (Session.Progress.LoadGPlayLogin() != "true")
         {
             World.LoadScene(MainSceneName);
             return;
@@ -25,8 +28,8 @@ public sealed class InitUser : Behaviour
 
     private void SignIn()
     {
-        GPGSManager.Initialize(true);
-        GPGSManager.Auth(OnAuth);
+        Session.Cloud.Initialize(true);
+        Session.Cloud.Auth(OnAuth);
     }
 
     private void OnAuth(bool success)
@@ -37,13 +40,13 @@ public sealed class InitUser : Behaviour
             Error?.SetActive(true);
             return;
         }
-        GPGSManager.ReadSaveData(GPGSManager.DEFAULT_SAVE_NAME, OnRead);
+        Session.Cloud.ReadSaveData(GPGSManager.DEFAULT_SAVE_NAME, OnRead);
     }
 
     private void OnRead(SavedGameStatus status, byte[]? data)
     {
         LogRead(World.Services.Log, status, data);
-        if (status == SavedGameStatus.Success && data is { Length: > 0 }) GlobalVariables.BigLoad(data);
+        if (status == SavedGameStatus.Success && data is { Length: > 0 }) Session.Progress.BigLoad(data);
         World.Services.Log.Info("Закгрузка меню");
         World.LoadScene(MainSceneName);
     }

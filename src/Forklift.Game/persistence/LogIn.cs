@@ -6,6 +6,9 @@ namespace Forklift.Game.Persistence;
 /// </summary>
 public sealed class LogIn : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     /// <summary>Told how a sign-in started by <see cref="Login"/> ended, for the panel that asked for it.</summary>
     public Action<bool>? SignInEnded;
 
@@ -14,22 +17,22 @@ public sealed class LogIn : Behaviour
 
     protected override void Step()
     {
-        if (GlobalVariables.LoadGPlayLogin() == "true") GameObject.SetActive(false);
+        if (Session.Progress.LoadGPlayLogin() == "true") GameObject.SetActive(false);
     }
 
     public void Login()
     {
-        GPGSManager.Initialize(true);
-        GPGSManager.Auth(OnAuth);
-        GlobalVariables.LoadStars();
+        Session.Cloud.Initialize(true);
+        Session.Cloud.Auth(OnAuth);
+        Session.Progress.LoadStars();
     }
 
     private void OnAuth(bool success)
     {
         if (success)
         {
-            GPGSManager.ReadSaveData(GPGSManager.DEFAULT_SAVE_NAME, OnRead);
-            GlobalVariables.SaveGPlayLogin("true");
+            Session.Cloud.ReadSaveData(GPGSManager.DEFAULT_SAVE_NAME, OnRead);
+            Session.Progress.SaveGPlayLogin("true");
         }
         SignInEnded?.Invoke(success);
     }
@@ -39,9 +42,9 @@ public sealed class LogIn : Behaviour
         InitUser.LogRead(World.Services.Log, status, data);
         if (status == SavedGameStatus.Success && data is { Length: > 0 })
         {
-            GlobalVariables.BigLoad(data);
+            Session.Progress.BigLoad(data);
             // The stars total on the menu shows the restored progress at once.
-            GlobalVariables.LoadStars();
+            Session.Progress.LoadStars();
         }
         ReadEnded?.Invoke();
     }

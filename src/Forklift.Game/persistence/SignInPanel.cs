@@ -7,6 +7,9 @@ namespace Forklift.Game.Persistence;
 /// </summary>
 public sealed class SignInPanel : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public const string CannotUseTerm = "This folder cannot be used.";
 
     public GameObject? Menu;
@@ -18,7 +21,7 @@ public sealed class SignInPanel : Behaviour
     {
         Menu?.SetActive(false);
         GameObject.SetActive(true);
-        if (Field != null) Field.Text = GPGSManager.Service?.Location ?? "";
+        if (Field != null) Field.Text = Session.Cloud.Service?.Location ?? "";
         SetStatus(null);
     }
 
@@ -32,7 +35,7 @@ public sealed class SignInPanel : Behaviour
     /// <summary>The panel's sign-in button: the folder typed here from now on, then the sign-in.</summary>
     public void Confirm()
     {
-        var service = GPGSManager.Service;
+        var service = Session.Cloud.Service;
         var typed = Field?.Text.Trim() ?? "";
         if (service is { CanChangeLocation: true } && typed != "" && typed != service.Location) service.ChangeLocation(typed);
         SetStatus(null);

@@ -42,8 +42,8 @@ public sealed class HouseAdvertising(IDataFolder data, ILog log, Func<string> la
     {
         private readonly List<AdRequest> requests = new();
         private int tip = -1;
-        // The text is looked up again only when the tip or the language record changes: Content is read every frame.
-        private Lang? shownFor;
+        // The text is looked up again only when the tip or the language changes: Content is read every frame.
+        private string? shownFor;
         private int shownTip = -1;
         private string shown = "";
 
@@ -59,12 +59,13 @@ public sealed class HouseAdvertising(IDataFolder data, ILog log, Func<string> la
             get
             {
                 if (requests.Count == 0 || tip < 0) return "";
-                if (shownTip != tip || !ReferenceEquals(shownFor, LangSystem.lng))
+                var language = owner.Language;
+                if (shownTip != tip || !string.Equals(shownFor, language, StringComparison.Ordinal))
                 {
-                    var list = owner.TipsOf(owner.Language);
+                    var list = owner.TipsOf(language);
                     shown = list.Count == 0 ? "" : list[tip % list.Count];
                     shownTip = tip;
-                    shownFor = LangSystem.lng;
+                    shownFor = language;
                 }
                 return shown;
             }

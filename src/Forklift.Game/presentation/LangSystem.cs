@@ -1,11 +1,14 @@
 namespace Forklift.Game.Presentation;
 
 /// <summary>
-/// Chooses the language code, reads its language file and keeps the record in <see cref="lng"/>, where the
-/// condition blocks, the level menu, the level loader and the cloud payload read it.
+/// Chooses the language code, reads its language file and keeps the record in the session's
+/// <see cref="GameLanguage"/>, where the condition blocks, the level menu and the level loader read it.
 /// </summary>
 public sealed class LangSystem : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     /// <summary>Plain preference entry that holds the current language code.</summary>
     public const string Russian = "ru_RU";
     public const string English = "en_US";
@@ -19,26 +22,10 @@ public sealed class LangSystem : Behaviour
     /// <summary>Raw text of the last language file read.</summary>
     public string json = "";
 
-    /// <summary>The current language record; replaced, never edited, by every load.</summary>
-    public static Lang lng = new();
-
     /// <summary>Position (from 1) of the switch's language in <see cref="langArray"/>; starts at 1 with every scene.</summary>
     public int langIndex = 1;
 
     public List<string> langArray = new() { Russian, English };
-
-    /// <summary>
-    /// Goes up with every load of a language file, so that the game's own texts already placed (condition
-    /// words, hints, lessons) can tell cheaply that they must be placed again.
-    /// </summary>
-    public static int Revision { get; private set; }
-
-    /// <summary>Back to the record of a fresh start, before any file is read.</summary>
-    public static void Reset()
-    {
-        lng = new Lang();
-        Revision = 0;
-    }
 
     /// <summary>
     /// Runs when the object is made, so the record is there before the other start steps of the scene.
@@ -99,7 +86,7 @@ public sealed class LangSystem : Behaviour
         if (record == null)
         {
             problem = $"language file \"{path}\" could not be read: {reason}; the language texts stay as they were";
-            record = lng;
+            record = Session.Language.lng;
             text = json;
         }
         if (!HasLevels(record))
@@ -113,8 +100,7 @@ public sealed class LangSystem : Behaviour
         }
         if (problem != null) World.Services.Log.Warn(problem);
         json = text;
-        lng = record;
-        Revision++;
+        Session.Language.Use(record);
     }
 
     private static string PathOf(string code) => "Languages/" + code + ".json";

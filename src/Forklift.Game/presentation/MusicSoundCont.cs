@@ -6,11 +6,15 @@ namespace Forklift.Game.Presentation;
 
 /// <summary>
 /// Music and sound: plays the tracks one after another, the click and the other short sounds, applies the
-/// two volumes every frame and offers the two volume buttons. The place in the track list lives in
-/// <see cref="GlobalVariables"/>, so another scene's controller goes on with the next track.
+/// two volumes every frame and offers the two volume buttons. The place in the track list lives in the
+/// session's <see cref="GlobalVariables"/>, so another scene's controller goes on with the next track; M
+/// silences the music for the rest of the session.
 /// </summary>
 public sealed class MusicSoundCont : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public List<AudioClip> Music = new();
     public AudioSource? MusicSource;
     public AudioSource? SoundSource;
@@ -20,45 +24,42 @@ public sealed class MusicSoundCont : Behaviour
     /// <summary>The short sounds by name (<see cref="GameSounds"/>); played at the sound volume.</summary>
     public Dictionary<string, AudioClip> Sounds = new(StringComparer.Ordinal);
 
-    /// <summary>M silences the music for the rest of this run of the game; the stored volume stays.</summary>
-    public static bool Muted;
-
     protected override void Started()
     {
-        if (!GlobalVariables.HasStored(GlobalVariables.MusicVolumeKey))
+        if (!Session.Progress.HasStored(GlobalVariables.MusicVolumeKey))
         {
-            GlobalVariables.mV = 100;
-            GlobalVariables.sV = 100;
-            GlobalVariables.SaveMSVolume();
+            Session.Progress.mV = 100;
+            Session.Progress.sV = 100;
+            Session.Progress.SaveMSVolume();
             return;
         }
-        GlobalVariables.LoadMSVolume();
+        Session.Progress.LoadMSVolume();
         if (Mus != null)
         {
-            Mus.Text = Percent(GlobalVariables.mV);
-            if (Sou != null) Sou.Text = Percent(GlobalVariables.sV);
+            Mus.Text = Percent(Session.Progress.mV);
+            if (Sou != null) Sou.Text = Percent(Session.Progress.sV);
         }
     }
 
     protected override void Step()
     {
-        if (World.Input.WasPressed(Key.M) && !Typing()) Muted = !Muted;
-        if (MusicSource != null) MusicSource.Volume = Muted ? 0f : GlobalVariables.mV / 100f;
-        if (SoundSource != null) SoundSource.Volume = GlobalVariables.sV / 100f;
+        if (World.Input.WasPressed(Key.M) && !Typing()) Session.Muted = !Session.Muted;
+        if (MusicSource != null) MusicSource.Volume = Session.Muted ? 0f : Session.Progress.mV / 100f;
+        if (SoundSource != null) SoundSource.Volume = Session.Progress.sV / 100f;
         if (MusicSource == null) return;
 
-        if (MusicSource.Clip != null && GlobalVariables.MusicTime < MusicSource.Clip.Length)
+        if (MusicSource.Clip != null && Session.Progress.MusicTime < MusicSource.Clip.Length)
         {
-            GlobalVariables.MusicTime = MusicSource.Time;
+            Session.Progress.MusicTime = MusicSource.Time;
             return;
         }
         if (Music.Count == 0) return;
-        if (GlobalVariables.MusicNumber >= Music.Count) GlobalVariables.MusicNumber = 0;
-        MusicSource.Clip = Music[GlobalVariables.MusicNumber];
+        if (Session.Progress.MusicNumber >= Music.Count) Session.Progress.MusicNumber = 0;
+        MusicSource.Clip = Music[Session.Progress.MusicNumber];
         MusicSource.Time = 0;
         MusicSource.Play();
-        GlobalVariables.MusicNumber++;
-        GlobalVariables.MusicTime = MusicSource.Time;
+        Session.Progress.MusicNumber++;
+        Session.Progress.MusicTime = MusicSource.Time;
     }
 
     /// <summary>An M typed into a text box is a letter, not the mute key.</summary>
@@ -67,14 +68,14 @@ public sealed class MusicSoundCont : Behaviour
     /// <summary>The music volume button: 100, 95 … 0, then 100 again; stores both volumes.</summary>
     public void ChangeMus()
     {
-        GlobalVariables.mV = GlobalVariables.mV == 0 ? 100 : GlobalVariables.mV - 5;
+        Session.Progress.mV = Session.Progress.mV == 0 ? 100 : Session.Progress.mV - 5;
         ShowAndSave();
     }
 
     /// <summary>The sound volume button, the same way.</summary>
     public void ChangeSou()
     {
-        GlobalVariables.sV = GlobalVariables.sV == 0 ? 100 : GlobalVariables.sV - 5;
+        Session.Progress.sV = Session.Progress.sV == 0 ? 100 : Session.Progress.sV - 5;
         ShowAndSave();
     }
 
@@ -82,7 +83,7 @@ public sealed class MusicSoundCont : Behaviour
     public void PlaySound()
     {
         if (SoundSource == null) return;
-        SoundSource.Volume = GlobalVariables.sV / 100f;
+        SoundSource.Volume = Session.Progress.sV / 100f;
         SoundSource.Time = 0;
         SoundSource.Play();
     }
@@ -90,8 +91,8 @@ public sealed class MusicSoundCont : Behaviour
     /// <summary>One of the short sounds (grab, release, refused, win …) at the sound volume.</summary>
     public void PlayEffect(string name)
     {
-        if (Sounds.TryGetValue(name, out var clip) && GlobalVariables.sV > 0)
-            World.Services.Audio.PlayOnce(clip, GlobalVariables.sV / 100f);
+        if (Sounds.TryGetValue(name, out var clip) && Session.Progress.sV > 0)
+            World.Services.Audio.PlayOnce(clip, Session.Progress.sV / 100f);
     }
 
     /// <summary>The short sound of <paramref name="name"/> on the scene's controller, if there is one.</summary>
@@ -100,9 +101,9 @@ public sealed class MusicSoundCont : Behaviour
 
     private void ShowAndSave()
     {
-        if (Mus != null) Mus.Text = Percent(GlobalVariables.mV);
-        if (Sou != null) Sou.Text = Percent(GlobalVariables.sV);
-        GlobalVariables.SaveMSVolume();
+        if (Mus != null) Mus.Text = Percent(Session.Progress.mV);
+        if (Sou != null) Sou.Text = Percent(Session.Progress.sV);
+        Session.Progress.SaveMSVolume();
     }
 
     public static string Percent(int volume) => volume.ToString(CultureInfo.InvariantCulture) + "%";

@@ -37,7 +37,7 @@ public sealed partial class CodeInter
 
     public IEnumerator<Wait> Front(int _Speed)
     {
-        if (RunACheck(Ahead, NotThere, ObstacleKind) && Player != null && ForwardStep(GlobalVariables.PlayerStatus) is { } step)
+        if (RunACheck(Ahead, NotThere, ObstacleKind) && Player != null && ForwardStep(Session.Progress.PlayerStatus) is { } step)
             StartSequence(AnimMove(Player.Transform.Position + step, _Speed));
         else Refuse();
         yield return Wait.NextFrame;
@@ -45,7 +45,7 @@ public sealed partial class CodeInter
 
     public IEnumerator<Wait> Back(int _Speed)
     {
-        if (RunACheck(Behind, NotThere, ObstacleKind) && Player != null && ForwardStep(GlobalVariables.PlayerStatus) is { } step)
+        if (RunACheck(Behind, NotThere, ObstacleKind) && Player != null && ForwardStep(Session.Progress.PlayerStatus) is { } step)
             StartSequence(AnimMove(Player.Transform.Position - step, _Speed));
         else Refuse();
         yield return Wait.NextFrame;
@@ -55,7 +55,7 @@ public sealed partial class CodeInter
     {
         if (!HaveBox || RunACheck(ToTheLeft, NotThere, ObstacleKind))
         {
-            GlobalVariables.PlayerStatus = AfterLeft(GlobalVariables.PlayerStatus);
+            Session.Progress.PlayerStatus = AfterLeft(Session.Progress.PlayerStatus);
             StartSequence(AnimRotate(_Speed));
         }
         else Refuse();
@@ -66,7 +66,7 @@ public sealed partial class CodeInter
     {
         if (!HaveBox || RunACheck(ToTheRight, NotThere, ObstacleKind))
         {
-            GlobalVariables.PlayerStatus = AfterRight(GlobalVariables.PlayerStatus);
+            Session.Progress.PlayerStatus = AfterRight(Session.Progress.PlayerStatus);
             StartSequence(AnimRotate(_Speed));
         }
         else Refuse();
@@ -156,7 +156,7 @@ public sealed partial class CodeInter
         {
             // A plain null test rather than a pattern variable: the mutation tool cannot compile its changes of
             // the pattern form, and that hid every other change of this method from it.
-            float? heading = YawOf(GlobalVariables.PlayerStatus);
+            float? heading = YawOf(Session.Progress.PlayerStatus);
             if (heading == null)
             {
                 yield return Wait.NextFrame;

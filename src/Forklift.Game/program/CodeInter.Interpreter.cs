@@ -62,9 +62,9 @@ public sealed partial class CodeInter
     /// <summary>The run: reads the program one symbol at a time; actions take time, blocks test the sensors.</summary>
     public IEnumerator<Wait> ExecCode()
     {
-        var run = new RunState { Code = GlobalVariables.Code };
+        var run = new RunState { Code = Session.Progress.Code };
         Run = run;
-        GlobalVariables.SaveCode();
+        Session.Progress.SaveCode();
         Steps = 0;
         // 0 from the press of start until the first action ends, not the previous run's count.
         SetStepText();

@@ -33,8 +33,8 @@ public sealed partial class CodeInter
     /// <summary>Saves, writes the cloud copy and rebuilds the level at speed 1.</summary>
     public void RestartLvl()
     {
-        GlobalVariables.SaveAd();
-        GlobalVariables.SaveCode();
+        Session.Progress.SaveAd();
+        Session.Progress.SaveCode();
         WriteCloudCopy();
         Speed = 1;
         GetComponent<SimulateLevel>()?.Simulation(null, 2, SimulateLevel.ClearOnArrival);
@@ -43,11 +43,11 @@ public sealed partial class CodeInter
     /// <summary>Saves, writes the cloud copy and flies back to the level menu.</summary>
     public void MenuLvl()
     {
-        GlobalVariables.SaveAd();
-        GlobalVariables.SaveCode();
+        Session.Progress.SaveAd();
+        Session.Progress.SaveCode();
         WriteCloudCopy();
         leaving = StartSequence(Moving());
-        GlobalVariables.Banad?.Show();
+        Session.Progress.Banad?.Show();
     }
 
     /// <summary>
@@ -56,22 +56,22 @@ public sealed partial class CodeInter
     /// </summary>
     public void SaveAndOpen(string level)
     {
-        GlobalVariables.SaveAd();
-        GlobalVariables.SaveCode();
+        Session.Progress.SaveAd();
+        Session.Progress.SaveCode();
         WriteCloudCopy();
-        LevelChain.StoreOpen(level);
-        GlobalVariables.SavePastLevel();
+        LevelChain.StoreOpen(Session, level);
+        Session.Progress.SavePastLevel();
         Speed = 1;
         GetComponent<SimulateLevel>()?.Simulation(level, 2, SimulateLevel.ClearOnArrival);
     }
 
-    private static void WriteCloudCopy() => GPGSManager.WriteProgress();
+    private void WriteCloudCopy() => Session.Cloud.WriteProgress();
 
     /// <summary>Takes the player back to the menu without saving: used when a level cannot be opened.</summary>
     public void BackToMenu()
     {
         leaving = StartSequence(Moving());
-        GlobalVariables.Banad?.Show();
+        Session.Progress.Banad?.Show();
     }
 
     /// <summary>True while the camera flies back to the menu.</summary>
@@ -141,8 +141,8 @@ public sealed partial class CodeInter
 
     private void SaveProgress()
     {
-        GlobalVariables.SaveCode();
-        GlobalVariables.SaveStars();
+        Session.Progress.SaveCode();
+        Session.Progress.SaveStars();
         WriteCloudCopy();
     }
 }

@@ -8,6 +8,9 @@ namespace Forklift.Game.Program;
 /// </summary>
 public sealed partial class CodeInter : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     private int Steps;
 
     public int Speed = 1;
@@ -54,16 +57,16 @@ public sealed partial class CodeInter : Behaviour
     public void LevelStart()
     {
         LoadedLevel = GetComponent<Levels.SimulateLevel>()?.NowLevel ?? "";
-        GlobalVariables.adcounter++;
-        GlobalVariables.Code = "";
-        GlobalVariables.LoadCode();
-        if (ProgramText.Refusal(GlobalVariables.Code) is { } tooLong)
+        Session.Progress.adcounter++;
+        Session.Progress.Code = "";
+        Session.Progress.LoadCode();
+        if (ProgramText.Refusal(Session.Progress.Code) is { } tooLong)
         {
             World.Services.Log.Warn($"the stored program of level \"{LogText.Escape(LoadedLevel)}\" is not loaded: {tooLong}");
-            GlobalVariables.Code = "";
+            Session.Progress.Code = "";
         }
         RefreshCode();
-        GlobalVariables.LoadStars();
+        Session.Progress.LoadStars();
         Speed = 1;
         // A new level (or a rebuild) starts counting afresh; the last run's count must not linger.
         Steps = 0;

@@ -11,10 +11,10 @@ namespace Forklift.Game.Program;
 /// </summary>
 public sealed class EnemySystem : Behaviour
 {
-    public GameObject? FrontPoint;
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
 
-    /// <summary>Rebuilds caused by enemies since the host started; read by the headless runner.</summary>
-    public static int Contacts;
+    public GameObject? FrontPoint;
 
     public IEnumerator<Wait> Turn(int speed)
     {
@@ -62,7 +62,7 @@ public sealed class EnemySystem : Behaviour
         // While the level is being built, enemies and the forklift fall into place and may meet (an enemy
         // placed on the start cell): that is no catch, and rebuilding for it would never end.
         if (sim.IsBuilding) return;
-        Contacts++;
+        Session.Contacts++;
         code?.NoteCaught();
         sim.Simulation(null, 2, SimulateLevel.ClearOnArrival);
         code?.ShowEditingControls();
@@ -71,7 +71,7 @@ public sealed class EnemySystem : Behaviour
             // The enemy goes with the rebuild at the end of this frame; its sound is a one-shot that outlives it.
             var controller = cam.GetComponent<MusicSoundCont>();
             voice.Clip ??= controller?.Sounds.GetValueOrDefault(GameSounds.Enemy);
-            voice.Volume = Persistence.GlobalVariables.sV / 100f;
+            voice.Volume = Session.Progress.sV / 100f;
             voice.PlayOneShot();
         }
     }

@@ -10,6 +10,9 @@ namespace Forklift.Game.Progression;
 /// </summary>
 public sealed class Block : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public int InputPrice;
     public UiText? Price;
     public GameObject? Level;
@@ -22,10 +25,10 @@ public sealed class Block : Behaviour
     protected override void Started()
     {
         if (Price != null) Price.Text = InputPrice.ToString(CultureInfo.InvariantCulture);
-        GlobalVariables.LoadStars();
-        if (GlobalVariables.stars >= InputPrice && Level != null)
+        Session.Progress.LoadStars();
+        if (Session.Progress.stars >= InputPrice && Level != null)
         {
-            LevelChain.StoreOpen(LevelName);
+            LevelChain.StoreOpen(Session, LevelName);
             Level.GetComponent<MenuLevels>()?.Wake();
             Level.GetComponent<MenuLevels>()?.Refresh();
             GameObject.SetActive(false);
@@ -39,7 +42,7 @@ public sealed class Block : Behaviour
     {
         if (!checkChain || Level == null) return;
         checkChain = false;
-        if (GlobalVariables.HasStored(GlobalVariables.LockKey(LevelName)) && !LevelChain.IsLockedFlag(LevelName))
+        if (Session.Progress.HasStored(GlobalVariables.LockKey(LevelName)) && !LevelChain.IsLockedFlag(Session, LevelName))
             GameObject.SetActive(false);
     }
 }

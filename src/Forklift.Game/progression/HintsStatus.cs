@@ -9,6 +9,9 @@ namespace Forklift.Game.Progression;
 /// </summary>
 public sealed class HintsStatus : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public GameObject? SHint;
     public GameObject? THint;
     public GameObject? FHintBut;
@@ -34,18 +37,18 @@ public sealed class HintsStatus : Behaviour
         Show(3, THintBut, THintText, null);
     }
 
-    private static void Show(int hint, GameObject? button, GameObject? text, GameObject? nextGroup)
+    private void Show(int hint, GameObject? button, GameObject? text, GameObject? nextGroup)
     {
-        var level = GlobalVariables.CurrentLevel();
+        var level = Session.Progress.CurrentLevel();
         if (level == "") return;
         var key = GlobalVariables.HintKey(hint, level);
         bool unlocked;
-        if (!GlobalVariables.HasStored(key))
+        if (!Session.Progress.HasStored(key))
         {
             unlocked = false;
-            GlobalVariables.Save(key, NotUnlocked);
+            Session.Progress.Save(key, NotUnlocked);
         }
-        else unlocked = GlobalVariables.LoadString(key) == Unlocked;
+        else unlocked = Session.Progress.LoadString(key) == Unlocked;
         SetActive(button, !unlocked);
         SetActive(text, unlocked);
         SetActive(nextGroup, unlocked);
@@ -60,14 +63,14 @@ public sealed class HintsStatus : Behaviour
     public void Activate2Hint() => Activate(2);
     public void Activate3Hint() => Activate(3);
 
-    private static void Activate(int hint)
+    private void Activate(int hint)
     {
         int cost = Cost(hint);
-        var level = GlobalVariables.CurrentLevel();
+        var level = Session.Progress.CurrentLevel();
         // Without an open level there is nothing to unlock: the keys stay where they are.
-        if (GlobalVariables.gkeys < cost || level == "") return;
-        GlobalVariables.gkeys -= cost;
-        GlobalVariables.Save(GlobalVariables.HintKey(hint, level), Unlocked);
-        GlobalVariables.SaveKeys();
+        if (Session.Progress.gkeys < cost || level == "") return;
+        Session.Progress.gkeys -= cost;
+        Session.Progress.Save(GlobalVariables.HintKey(hint, level), Unlocked);
+        Session.Progress.SaveKeys();
     }
 }

@@ -10,6 +10,9 @@ namespace Forklift.Game.Progression;
 /// </summary>
 public sealed class MenuLevels : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public const string FirstButtonName = "Tutorial1";
     public static readonly Color4 OpenCaption = new(1, 1, 1, 1);
     public static readonly Color4 LockedCaption = new(1, 1, 1, 130 / 255f);
@@ -21,21 +24,18 @@ public sealed class MenuLevels : Behaviour
     public GameObject? _text;
     public UiText? WinLesson;
 
-    /// <summary>The level list's stand-in for finding the level before this one.</summary>
-    public required LevelFacts Facts { get; init; }
-
     /// <summary>True after the last refresh found the level locked.</summary>
     public bool IsLocked { get; private set; } = true;
 
     /// <summary>Runs after every refresh, so the button's look (face, lock, badges) follows its state.</summary>
     public event Action<MenuLevels>? Refreshed;
 
-    protected override void Created() => GlobalVariables.LoadStars();
+    protected override void Created() => Session.Progress.LoadStars();
 
     protected override void OnEnabled() => Refresh();
 
     /// <summary>The wake step, also run by a star gate that has just opened this level.</summary>
-    public void Wake() => GlobalVariables.LoadStars();
+    public void Wake() => Session.Progress.LoadStars();
 
     public bool IsFirst => GameObject.Name == FirstButtonName;
 
@@ -43,12 +43,12 @@ public sealed class MenuLevels : Behaviour
     public void Refresh()
     {
         var lockKey = GlobalVariables.LockKey(Level);
-        if (IsFirst) LevelChain.StoreOpen(Level);
-        if (!GlobalVariables.HasStored(lockKey)) GlobalVariables.Save(lockKey, LevelChain.Locked);
-        if (!IsFirst && LevelChain.Previous(Facts, Level) is { } before && LevelChain.HoldsFirstStar(before))
-            LevelChain.StoreOpen(Level);
+        if (IsFirst) LevelChain.StoreOpen(Session, Level);
+        if (!Session.Progress.HasStored(lockKey)) Session.Progress.Save(lockKey, LevelChain.Locked);
+        if (!IsFirst && LevelChain.Previous(Session, Level) is { } before && LevelChain.HoldsFirstStar(Session, before))
+            LevelChain.StoreOpen(Session, Level);
 
-        IsLocked = LevelChain.IsLockedFlag(Level);
+        IsLocked = LevelChain.IsLockedFlag(Session, Level);
         if (GetComponent<UiButton>() is { } button) button.Interactable = !IsLocked;
         if (_text?.GetComponent<UiText>() is { } caption) caption.Color = IsLocked ? LockedCaption : OpenCaption;
 
@@ -65,7 +65,7 @@ public sealed class MenuLevels : Behaviour
 
     private void Paint(GameObject? star, int which)
     {
-        bool held = GlobalVariables.LoadBool(GlobalVariables.StarKey(Level, which));
+        bool held = Session.Progress.LoadBool(GlobalVariables.StarKey(Level, which));
         switch (which)
         {
             case 1: held1 = held; break;
@@ -78,11 +78,11 @@ public sealed class MenuLevels : Behaviour
     /// <summary>The press action: hides the banner, stores the past level and builds the level.</summary>
     public void GenerateLevel()
     {
-        GlobalVariables.Banad?.Hide();
-        GlobalVariables.SavePastLevel();
+        Session.Progress.Banad?.Hide();
+        Session.Progress.SavePastLevel();
         Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<SimulateLevel>()?.Simulation(Level, 1, SimulateLevel.BuildOnArrival);
-        int index = LangSystem.lng.levels.IndexOf(Level);
-        var lessons = LangSystem.lng.lessons;
+        int index = Session.Language.lng.levels.IndexOf(Level);
+        var lessons = Session.Language.lng.lessons;
         if (WinLesson != null && index >= 0 && index < lessons.Count) WinLesson.Text = lessons[index];
     }
 }

@@ -6,6 +6,9 @@ namespace Forklift.Game.Progression;
 /// <summary>The result panel: awards the stars a win has earned, stores them, and colours the star images.</summary>
 public sealed class Win : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public static readonly Color4 Held = new(1, 1, 1, 1);
     public static readonly Color4 Missing = new(44 / 255f, 44 / 255f, 44 / 255f, 1);
 
@@ -15,9 +18,6 @@ public sealed class Win : Behaviour
     public GameObject? Chal;
     public int ComandCount = StarLimits.OutsideTable.ComandCount;
     public int TimeC = StarLimits.OutsideTable.TimeC;
-
-    /// <summary>The level list's stand-in for finding the next level.</summary>
-    public required LevelFacts Facts { get; init; }
     public GameObject? _ComandCount;
     public GameObject? _TimeC;
 
@@ -43,30 +43,30 @@ public sealed class Win : Behaviour
         SetText(_ComandCount, ComandCount);
         SetText(_TimeC, TimeC);
 
-        GlobalVariables.LoadStars();
+        Session.Progress.LoadStars();
         // Every newly earned star also earns a key, so that hints can be bought at all; a star already held earns nothing.
-        GlobalVariables.LoadKeys();
+        Session.Progress.LoadKeys();
         KeysWon = 0;
-        if (!GlobalVariables.fstar)
+        if (!Session.Progress.fstar)
         {
-            GlobalVariables.fstar = true;
+            Session.Progress.fstar = true;
             Earn();
         }
-        if (!GlobalVariables.sstar && GlobalVariables.comandc <= ComandCount)
+        if (!Session.Progress.sstar && Session.Progress.comandc <= ComandCount)
         {
-            GlobalVariables.sstar = true;
+            Session.Progress.sstar = true;
             Earn();
         }
-        if (!GlobalVariables.tstar && GlobalVariables.comandc <= TimeC)
+        if (!Session.Progress.tstar && Session.Progress.comandc <= TimeC)
         {
-            GlobalVariables.tstar = true;
+            Session.Progress.tstar = true;
             Earn();
         }
-        GlobalVariables.SaveStars();
-        GlobalVariables.SaveKeys();
-        GlobalVariables.SaveCode();
-        World.Services.Log.Info($"level \"{LogText.Escape(GlobalVariables.CurrentLevel())}\" won; progress stored with {GlobalVariables.stars} stars in all");
-        GPGSManager.WriteProgress();
+        Session.Progress.SaveStars();
+        Session.Progress.SaveKeys();
+        Session.Progress.SaveCode();
+        World.Services.Log.Info($"level \"{LogText.Escape(Session.Progress.CurrentLevel())}\" won; progress stored with {Session.Progress.stars} stars in all");
+        Session.Cloud.WriteProgress();
         Presentation.MusicSoundCont.Play(Scene, Presentation.GameSounds.Win);
         nextOpen = NextLevel() != null;
     }
@@ -76,12 +76,12 @@ public sealed class Win : Behaviour
 
     private void Earn()
     {
-        GlobalVariables.stars++;
-        GlobalVariables.gkeys++;
+        Session.Progress.stars++;
+        Session.Progress.gkeys++;
         KeysWon++;
     }
 
-    public void LoadStars() => GlobalVariables.LoadStars();
+    public void LoadStars() => Session.Progress.LoadStars();
 
     public void MenuLvl() => MainCamera?.GetComponent<CodeInter>()?.MenuLvl();
 
@@ -97,8 +97,8 @@ public sealed class Win : Behaviour
     /// <summary>The level after the open one, when the chain lets it be played; null on the last level.</summary>
     public string? NextLevel()
     {
-        var now = GlobalVariables.CurrentLevel();
-        return LevelChain.Next(Facts, now) is { } next && LevelChain.IsPlayable(Facts, next) ? next : null;
+        var now = Session.Progress.CurrentLevel();
+        return LevelChain.Next(Session, now) is { } next && LevelChain.IsPlayable(Session, next) ? next : null;
     }
 
     /// <summary>Stores progress as the way back to the menu does, then opens the next level in place of this one.</summary>
@@ -112,10 +112,10 @@ public sealed class Win : Behaviour
 
     protected override void Step()
     {
-        Paint(FStar, GlobalVariables.fstar);
-        Paint(SStar, GlobalVariables.sstar);
-        Paint(TStar, GlobalVariables.tstar);
-        Paint(Chal, GlobalVariables.chal);
+        Paint(FStar, Session.Progress.fstar);
+        Paint(SStar, Session.Progress.sstar);
+        Paint(TStar, Session.Progress.tstar);
+        Paint(Chal, Session.Progress.chal);
         if (NextBut != null && NextBut.ActiveSelf != nextOpen) NextBut.SetActive(nextOpen);
         if (_KeysWon != null && _KeysWon.ActiveSelf != KeysWon > 0) _KeysWon.SetActive(KeysWon > 0);
         if (_KeysWonText != null && KeysWon > 0)

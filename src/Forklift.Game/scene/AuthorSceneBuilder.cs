@@ -25,7 +25,7 @@ public static class AuthorSceneBuilder
     /// <summary>Where the forklift waits until it is placed: far off the floor, as in the main scene.</summary>
     public static readonly Vector3 Parked = new(100, 100, 100);
 
-    public static void Build(Scene scene, AuthorRequest request)
+    public static void Build(Scene scene, GameSession session, AuthorRequest request)
     {
         var stelages = scene.Create(SceneNames.Shelves);
         var boxes = scene.Create(SceneNames.Boxes);
@@ -51,6 +51,7 @@ public static class AuthorSceneBuilder
             Player = player,
             Pli = plits,
             Enemies = enemies,
+            Session = session,
         });
         // The writer fills the goal check's pallet list as the loader does; here it never runs, so it judges nothing.
         cam.AddComponent(new PaletteCheck { Facts = LevelFacts.None }).Enabled = false;

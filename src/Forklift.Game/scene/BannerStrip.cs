@@ -4,11 +4,14 @@ namespace Forklift.Game.Scenes;
 
 /// <summary>
 /// Where the banner appears: a strip across the bottom of the canvas, below the lowest level button. It
-/// looks at <see cref="GlobalVariables.Banad"/> every frame and shows what the banner holds while it is
+/// looks at <see cref="Persistence.GlobalVariables.Banad"/> every frame and shows what the banner holds while it is
 /// visible; a banner with nothing to show leaves the strip empty.
 /// </summary>
 public sealed class BannerStrip : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public const float Height = 90;
     /// <summary>The level menu keeps its buttons above this canvas height.</summary>
     public const float Top = Height + 8;
@@ -17,11 +20,11 @@ public sealed class BannerStrip : Behaviour
     public UiText? Text;
 
     /// <summary>Builds the strip on the menu: it is seen only while the menu is. It spans the canvas in both shapes.</summary>
-    public static BannerStrip Build(Scene scene, GameObject menu)
+    public static BannerStrip Build(Scene scene, GameObject menu, GameSession session)
     {
         var root = UiBuild.Element(scene, "BannerRoot", menu, 360, Height / 2, 720, Height);
         Across(root, 0, 0, Height);
-        var strip = root.AddComponent<BannerStrip>();
+        var strip = root.AddComponent(new BannerStrip { Session = session });
         strip.View = UiBuild.Panel(scene, "Banner", root, 360, Height / 2, 720, Height, Look.Blue, 0);
         Across(strip.View, 0, 0, Height);
         var icon = UiBuild.Element(scene, "BannerIcon", strip.View, 52, Height / 2, 56, 56);
@@ -42,7 +45,7 @@ public sealed class BannerStrip : Behaviour
 
     protected override void Step()
     {
-        var banner = GlobalVariables.Banad;
+        var banner = Session.Progress.Banad;
         string content = banner is { IsVisible: true } ? banner.Content : "";
         bool show = content != "";
         if (View != null && View.ActiveSelf != show) View.SetActive(show);

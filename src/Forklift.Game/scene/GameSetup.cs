@@ -3,32 +3,24 @@ using Forklift.Game.Persistence;
 
 namespace Forklift.Game.Scenes;
 
-/// <summary>Installs the game into a world: templates, scenes, and the reset of shared state.</summary>
+/// <summary>Installs the game into a world: a fresh session, the templates and the scenes.</summary>
 public static class GameSetup
 {
     public const string MainScene = InitUser.MainSceneName;
 
     /// <summary>
-    /// Registers every template and scene, resets shared state and opens the start-up scene, which signs in
-    /// when the player asked for it and then loads the main scene.
+    /// Makes the session of a new game over the world's services, registers every template and scene with
+    /// it and opens the start-up scene, which signs in when the player asked for it and then loads the main
+    /// scene. Everything the game keeps lives in the returned session.
     /// </summary>
-    public static void Start(World world)
+    public static GameSession Start(World world)
     {
-        // One store for the whole game: the host's preference service is where progress goes.
-        GlobalVariables.UseStore(world.Services.Preferences);
-        GlobalVariables.Reset();
-        Presentation.LangSystem.Reset();
-        GlobalVariables.UseCloudSources(world.Services.Data, world.Services.Log);
-        GPGSManager.Use(world.Services.SavedGames, world.Services.Clock, world.Services.Log);
-        GlobalVariables.Banad = null;
-        GlobalVariables.UseAdvertising(world.Services.Advertising);
-        Presentation.MusicSoundCont.Muted = false;
-        Program.EnemySystem.Contacts = 0;
-        Prefabs.Register(world.Templates);
-        world.RegisterScene(StartSceneBuilder.SceneName, StartSceneBuilder.Build);
-        world.RegisterScene(MainScene, MainSceneBuilder.Build);
+        var session = new GameSession(world.Services);
+        Prefabs.Register(world.Templates, session);
+        world.RegisterScene(StartSceneBuilder.SceneName, s => StartSceneBuilder.Build(s, session));
+        world.RegisterScene(MainScene, s => MainSceneBuilder.Build(s, session));
         world.LoadSceneNow(StartSceneBuilder.SceneName);
-        GlobalVariables.CurrentLevel = () => Loader(world)?.GetComponent<Program.CodeInter>()?.LoadedLevel ?? "";
+        return session;
     }
 
     /// <summary>Whether the main scene is loaded (it is built as soon as the start-up scene hands over).</summary>
@@ -69,9 +61,9 @@ public static class GameSetup
     /// Opens the level editor on <paramref name="request"/>: at once before the first frame, otherwise at the
     /// end of the current frame, as any scene change.
     /// </summary>
-    public static void OpenAuthoring(World world, AuthorRequest request, bool now = false)
+    public static void OpenAuthoring(World world, GameSession session, AuthorRequest request, bool now = false)
     {
-        world.RegisterScene(AuthorSceneBuilder.SceneName, s => AuthorSceneBuilder.Build(s, request));
+        world.RegisterScene(AuthorSceneBuilder.SceneName, s => AuthorSceneBuilder.Build(s, session, request));
         if (now) world.LoadSceneNow(AuthorSceneBuilder.SceneName);
         else world.LoadScene(AuthorSceneBuilder.SceneName);
     }

@@ -18,7 +18,7 @@ public static class HintsScreen
     public sealed record Parts(GameObject Panel, GameObject Hint1Text, GameObject Hint2Text, HintsStatus Status, HintsWindow Window);
 
     /// <summary>Builds the panel into <paramref name="parent"/>, the level screen's group in the column, so it shows and hides with the level's controls.</summary>
-    public static Parts Build(Scene scene, GameObject parent)
+    public static Parts Build(Scene scene, GameObject parent, GameSession session)
     {
         var panel = UiBuild.Panel(scene, "HintsPanel", parent, 360, PanelY, 700, PanelHeight, Look.SlatePanel.WithAlpha(1f), 30);
         panel.GetComponent<UiImage>()!.Outline = Look.Yellow;
@@ -27,11 +27,11 @@ public static class HintsScreen
         UiBuild.Label(scene, "HintsTitle", panel, 230, top - 40, 280, 50, "Hints", 32, Look.Yellow, TextAlign.Left).Term = "Hints";
         var keys = UiBuild.Panel(scene, "HintsKeys", panel, 500, top - 40, 140, 60, Look.SlateLight, 18);
         UiBuild.Element(scene, "HintsKeysIcon", keys, 462, top - 40, 40, 40).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
-        UiBuild.Label(scene, "HintsKeysCount", keys, 524, top - 40, 70, 50, "0", 32, Look.Paper).GameObject.AddComponent<KeysLook>();
-        var window = panel.AddComponent<HintsWindow>();
+        UiBuild.Label(scene, "HintsKeysCount", keys, 524, top - 40, 70, 50, "0", 32, Look.Paper).GameObject.AddComponent(new KeysLook { Session = session });
+        var window = panel.AddComponent(new HintsWindow { Session = session });
         UiBuild.Button(scene, "HintsClose", panel, 650, top - 40, 64, 64, "", Look.SkyBlue, window.Close, icon: "close");
 
-        var status = panel.AddComponent<HintsStatus>();
+        var status = panel.AddComponent(new HintsStatus { Session = session });
         // Row 1 lies on the panel; the groups of rows 2 and 3 are siblings, so each follows its own flag. A group
         // is placed on the canvas, not by its parent, so these take the column's place to stay on the panel.
         status.FHintBut = BuyButton(scene, panel, "FHintBut", RowY[0], "First hint", 1, status.Activate1Hint, window);
@@ -77,6 +77,9 @@ public static class HintsScreen
 /// <summary>The hint panel's own controls: close, Escape, and copying the solution into the program.</summary>
 public sealed class HintsWindow : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public SimulateLevel? Loader;
     public GameObject? CopyBut;
 
@@ -125,13 +128,13 @@ public sealed class HintsWindow : Behaviour
         if (!GameObject.ActiveSelf) return;
         for (int i = 0; i < Prices.Length; i++)
             if (Prices[i] is { } price)
-                price.Color = GlobalVariables.gkeys >= HintsStatus.Cost(i + 1) ? Affordable : TooDear;
+                price.Color = Session.Progress.gkeys >= HintsStatus.Cost(i + 1) ? Affordable : TooDear;
         if (CopyBut?.GetComponent<UiButton>() is { } copy)
             copy.Interactable = Loader?.GetComponent<Program.CodeInter>() is not { IsRunning: true };
         // The texts follow the player's language, also after a switch while the level is open.
         if (Loader?.lvl is { } lvl)
         {
-            bool russian = GlobalVariables.LoadLanguage() == LangSystem.Russian;
+            bool russian = Session.Progress.LoadLanguage() == LangSystem.Russian;
             SetText(Loader.Hint1Text, russian ? lvl.Help.hintru1 : lvl.Help.hinten1);
             SetText(Loader.Hint2Text, russian ? lvl.Help.hintru2 : lvl.Help.hinten2);
         }

@@ -11,6 +11,9 @@ namespace Forklift.Game.Scenes;
 /// </summary>
 public sealed class LessonText : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public UiText? Text;
     public SimulateLevel? Loader;
 
@@ -24,10 +27,10 @@ public sealed class LessonText : Behaviour
     protected override void Step()
     {
         if (Text == null || Loader == null) return;
-        int index = LangSystem.lng.levels.IndexOf(Loader.NowLevel);
-        var lessons = LangSystem.lng.lessons;
+        int index = Session.Language.lng.levels.IndexOf(Loader.NowLevel);
+        var lessons = Session.Language.lng.lessons;
         string lesson = index >= 0 && index < lessons.Count ? lessons[index] : "";
-        bool empty = GlobalVariables.Code == "";
+        bool empty = Session.Progress.Code == "";
         Text.Text = empty ? lesson : "";
         bool button = !empty && lesson != "";
         if (Button != null && Button.ActiveSelf != button) Button.SetActive(button);

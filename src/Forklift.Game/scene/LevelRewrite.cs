@@ -9,12 +9,12 @@ namespace Forklift.Game.Scenes;
 public static class LevelRewrite
 {
     /// <summary>
-    /// Runs the round trip in <paramref name="host"/>, whose game is set up; true when the file was written.
+    /// Runs the round trip in <paramref name="host"/>, whose game <paramref name="session"/> is set up; true when the file was written.
     /// <paramref name="line"/> is the one line to show: what was written, or why nothing was.
     /// </summary>
-    public static bool Run(HeadlessHost host, AuthorRequest request, out string line)
+    public static bool Run(HeadlessHost host, GameSession session, AuthorRequest request, out string line)
     {
-        GameSetup.OpenAuthoring(host.World, request, now: true);
+        GameSetup.OpenAuthoring(host.World, session, request, now: true);
         var writer = host.Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<WriteJsonScene>();
         if (writer == null)
         {

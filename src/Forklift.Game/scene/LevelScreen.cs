@@ -18,8 +18,8 @@ public sealed class LevelScreen
     public const float TopBarY = 1228;
     public const float RunRowY = 672;
 
-    /// <summary>What the screen's controls act on: the main camera's components, the language switch, the overview camera and the levels' facts.</summary>
-    public sealed record Controls(SimulateLevel Loader, CodeInter Code, MovingCamera Camera, LangSystem Language, GameObject SecondCamera, LevelFacts Facts);
+    /// <summary>What the screen's controls act on: the main camera's components, the language switch, the overview camera and the game.</summary>
+    public sealed record Controls(SimulateLevel Loader, CodeInter Code, MovingCamera Camera, LangSystem Language, GameObject SecondCamera, GameSession Session);
 
     public GameObject Menu { get; private set; }
     public GameObject CamSel { get; }
@@ -84,7 +84,7 @@ public sealed class LevelScreen
         });
         GuideUi.GuideBut.GetComponent<UiButton>()!.AddListener(guide.Replay);
         BuildOverview(canvas, controls);
-        BuildWinPanel(canvas, controls.Facts);
+        BuildWinPanel(canvas, controls.Session);
         BuildHints(controls);
         HintsPanel.SetActive(false);
         foreach (var g in new[] { CamSel, ComIn, Li, Dial, Shadow, CamRec, WinUI })
@@ -96,7 +96,7 @@ public sealed class LevelScreen
     private void BuildMenu(GameObject canvas, Controls controls)
     {
         Menu = UiBuild.Group(scene, "Menu", canvas);
-        MenuParts = MenuScreen.Build(scene, Menu, controls.Facts);
+        MenuParts = MenuScreen.Build(scene, Menu, controls.Session);
         LevelList = MenuParts.Scroll;
         // The language switch: its flag shows the language in use; a press gives the other one.
         LangBut = UiBuild.Panel(scene, "LangBut", Menu, 620, MenuScreen.TopBarY, 120, 80, Look.SlateLight, 20);
@@ -160,7 +160,7 @@ public sealed class LevelScreen
     [MemberNotNull(nameof(HintsPanel), nameof(Hints), nameof(Hint1Text), nameof(Hint2Text))]
     private void BuildHints(Controls controls)
     {
-        var hints = HintsScreen.Build(scene, Li);
+        var hints = HintsScreen.Build(scene, Li, controls.Session);
         HintsPanel = hints.Panel;
         Hints = hints.Window;
         Hints.Loader = controls.Loader;
@@ -180,14 +180,14 @@ public sealed class LevelScreen
     }
 
     [MemberNotNull(nameof(WinUI), nameof(WinAgainBut), nameof(WinMenuBut), nameof(WinNextBut))]
-    private void BuildWinPanel(GameObject canvas, LevelFacts facts)
+    private void BuildWinPanel(GameObject canvas, GameSession session)
     {
         // Over the editor, so that the floor with the delivered boxes stays in view.
         WinUI = UiBuild.Panel(scene, "Win", canvas, 360, 370, 620, 560, Look.SlateLight, 36);
         ScreenLayout.PlaceLandscape(WinUI, Placement.InColumn(360, 370, 620, 560));
         WinUI.GetComponent<UiImage>()!.Outline = Look.Yellow;
         UiBuild.Label(scene, "WinTitle", WinUI, 360, 590, 560, 70, "Level complete", 44, Look.Yellow).Term = "Level complete";
-        var win = WinUI.AddComponent(new Win { Facts = facts });
+        var win = WinUI.AddComponent(new Win { Session = session });
         win.FStar = Star("FStar", 220, 470, 110);
         win.SStar = Star("SStar", 360, 490, 130);
         win.TStar = Star("TStar", 500, 470, 110);

@@ -16,8 +16,8 @@ public sealed record TrialResult(bool Won, bool Ended, int Steps, int Blocks, bo
 
 /// <summary>
 /// Plays a level that exists only in memory with a program, in the real main scene of a second, headless
-/// game, as the player would: open it, put the program in, press 5× and start. The calling game's shared
-/// state is put back afterwards.
+/// game with a session of its own, as the player would: open it, put the program in, press 5× and start.
+/// The calling game's session is never touched.
 /// </summary>
 public static class LevelTrial
 {
@@ -32,16 +32,8 @@ public static class LevelTrial
         var own = LevelFacts.Load(outer.Data, outer.Log).Limits(levelName);
         var limits = own ?? StarLimits.OutsideTable;
         bool inTable = own != null;
-        var saved = SharedState.Capture();
-        try
-        {
-            var result = Play(outer, levelName, levelText, program);
-            return result with { Limits = limits, LimitsFromTable = inTable };
-        }
-        finally
-        {
-            saved.Restore();
-        }
+        var result = Play(outer, levelName, levelText, program);
+        return result with { Limits = limits, LimitsFromTable = inTable };
     }
 
     private static TrialResult Play(GameServices outer, string levelName, string levelText, string program)
@@ -57,7 +49,7 @@ public static class LevelTrial
             Audio = new SilentAudio(),
         });
         var world = host.World;
-        GameSetup.Start(world);
+        var session = GameSetup.Start(world);
         // No one signs in here: the start-up scene hands over to the main scene within a few frames.
         if (!host.RunUntil(() => GameSetup.InMainScene(world), 600))
             return new TrialResult(false, false, 0, 0, false, "the main scene did not load");
@@ -71,11 +63,11 @@ public static class LevelTrial
         if (!host.RunUntil(() => !sim.IsBuilding && sim.BuildsCompleted > 0, frames))
             return new TrialResult(false, false, 0, 0, false, "the level did not finish building");
 
-        GlobalVariables.Code = program;
+        session.Progress.Code = program;
         code.RefreshCode();
         Press(sim.x5But, code.Speed5x);
         Press(sim.StBut, code.StartCode);
-        int contacts = EnemySystem.Contacts;
+        int contacts = session.Contacts;
         bool won = false;
         bool Won() => won |= check.WinUI?.ActiveSelf ?? false;
         bool ended = host.RunUntil(() => Won() || !code.IsRunning, (int)Math.Ceiling(MaxSeconds / host.FrameTime));
@@ -84,7 +76,7 @@ public static class LevelTrial
             host.Frames(1);
             Won();
         }
-        return new TrialResult(Won(), ended, code.StepCount, GlobalVariables.comandc, EnemySystem.Contacts > contacts, null);
+        return new TrialResult(Won(), ended, code.StepCount, session.Progress.comandc, session.Contacts > contacts, null);
     }
 
     private static void Press(GameObject? button, Action fallback)

@@ -26,7 +26,7 @@ public static class MainSceneBuilder
     /// <summary>The first overview position: straight above the middle of the floor.</summary>
     public static readonly Vector3 OverviewStart = new(0f, 14f, 0f);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameSession session)
     {
         var background = scene.Create(SceneNames.Background);
         var camPoint = scene.Create(SceneNames.CamPoint);
@@ -52,18 +52,18 @@ public static class MainSceneBuilder
         cam.Transform.LocalRotation = Euler.ToQuaternion(0, 90, 0);
         cam.AddComponent(new Camera { FieldOfView = 60f, Background = Look.Slate });
 
-        // Star limits, gate prices and the level list's stand-in, for whoever judges or opens a level.
-        var facts = LevelFacts.Load(scene.World.Services.Data, scene.World.Services.Log);
         var canvas = scene.Create(SceneNames.Canvas);
         canvas.AddComponent<UiCanvas>();
         // First of the canvas's behaviours: every other one sees this frame's layout.
         var layout = canvas.AddComponent<ScreenLayout>();
-        var lang = canvas.AddComponent<LangSystem>();
+        var lang = canvas.AddComponent(new LangSystem { Session = session });
         // The screen's controls are made with their actions, so the components they act on exist (unattached) first.
-        var sim = new SimulateLevel();
-        var code = new CodeInter();
-        var moving = new MovingCamera { SecondCamera = secondCamera };
-        var ui = LevelScreen.Build(scene, canvas, new LevelScreen.Controls(sim, code, moving, lang, secondCamera, facts));
+        var sim = new SimulateLevel { Session = session };
+        var code = new CodeInter { Session = session };
+        var moving = new MovingCamera { SecondCamera = secondCamera, Session = session };
+        // Per-level keys follow the level this scene's interpreter has loaded; none once the scene is gone.
+        session.Progress.CurrentLevel = () => code.IsAttached && !code.GameObject.IsRemoved ? code.LoadedLevel : "";
+        var ui = LevelScreen.Build(scene, canvas, new LevelScreen.Controls(sim, code, moving, lang, secondCamera, session));
         lang.flags = ["flag-ru", "flag-en"];
         lang.langButtonImg = ui.LangFlag;
 
@@ -71,7 +71,7 @@ public static class MainSceneBuilder
         cam.AddComponent(sim);
         cam.AddComponent(code);
         var turns = cam.AddComponent<TurnSystem>();
-        var check = cam.AddComponent(new PaletteCheck { Facts = facts });
+        var check = cam.AddComponent(new PaletteCheck { Facts = session.Facts });
         cam.AddComponent(moving);
         cam.AddComponent<LetterboxFit>();
         cam.AddComponent<CameraConstantWidth>();
@@ -84,12 +84,12 @@ public static class MainSceneBuilder
             Viewport = () => layout.InWindow(layout.LevelRect),
             OverviewViewport = () => layout.InWindow(layout.OverviewRect),
         });
-        var sound = SoundSetup.Install(scene, cam);
+        var sound = SoundSetup.Install(scene, cam, session);
         // The banner first, so that the open settings panel is drawn over it.
-        BannerStrip.Build(scene, ui.Menu);
+        BannerStrip.Build(scene, ui.Menu, session);
         var settings = SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
         if (scene.World.Services.OwnLevels != null)
-            settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World));
+            settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World, session));
 
         sim.Shadow = ui.Shadow;
         sim.CamSel = ui.CamSel;
@@ -124,7 +124,7 @@ public static class MainSceneBuilder
         Editor.EditorBuilder.Build(scene, ui.ComIn, code);
         ui.PlaceBlockCount(code.CCount);
         var lesson = UiBuild.Label(scene, "WinLesson", ui.ComIn, 360, 300, 600, 320, "", 28, Look.SkyBlue);
-        var lessonText = lesson.GameObject.AddComponent(new LessonText { Text = lesson, Loader = sim });
+        var lessonText = lesson.GameObject.AddComponent(new LessonText { Text = lesson, Loader = sim, Session = session });
         BuildLessonButton(scene, ui.ComIn, lessonText);
         foreach (var button in ui.MenuParts.Buttons) button.WinLesson = lesson;
 
@@ -148,7 +148,7 @@ public static class MainSceneBuilder
         sim.SkipSurface = skip;
         BuildRunMessage(scene, canvas, ui, sim, code, check);
         canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
-        SignInScreen.Build(scene, ui.Menu);
+        SignInScreen.Build(scene, ui.Menu, session);
         if (scene.FindIncludingInactive(SignInScreen.ButtonName) is { } logIn)
             ScreenLayout.PlaceLandscape(logIn, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
     }

@@ -8,15 +8,15 @@ public sealed record MenuEntry(string Level, int Number, int? GatePrice);
 /// <summary>The one place that says which buttons the level menu has, in order.</summary>
 public static class MenuEntries
 {
-    /// <summary>Every shipped level of the level list, in play order, with the gate prices of <paramref name="facts"/>.</summary>
-    public static IReadOnlyList<MenuEntry> Shipped(LevelFacts facts)
+    /// <summary>Every shipped level of the level list, in play order, with the price of its star gate from its facts.</summary>
+    public static IReadOnlyList<MenuEntry> Shipped(GameSession session)
     {
         var entries = new List<MenuEntry>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var name in LevelChain.Levels(facts))
+        foreach (var name in LevelChain.Levels(session))
         {
             if (name == "" || !seen.Add(name)) continue;
-            entries.Add(new MenuEntry(name, entries.Count + 1, facts.GatePrice(name)));
+            entries.Add(new MenuEntry(name, entries.Count + 1, session.Facts.GatePrice(name)));
         }
         return entries;
     }

@@ -41,9 +41,9 @@ public static class MenuScreen
         public readonly List<Block> Gates = new();
     }
 
-    public static Parts Build(Scene scene, GameObject menu, LevelFacts facts)
+    public static Parts Build(Scene scene, GameObject menu, GameSession session)
     {
-        BuildTopBar(scene, menu);
+        BuildTopBar(scene, menu, session);
         var title = UiBuild.Label(scene, "Title", menu, 360, 1090, 640, 110, "FORKLIFT", 84, Look.Yellow);
         title.Term = "Title";
         // Landscape: the title has the left part of the screen, the map the right.
@@ -55,7 +55,7 @@ public static class MenuScreen
         var scroll = viewport.AddComponent(new UiScrollArea { Horizontal = false, WheelStep = RowPitch / 2 });
         viewport.AddComponent(new MenuScroll { RowPitch = RowPitch });
 
-        var entries = MenuEntries.Shipped(facts);
+        var entries = MenuEntries.Shipped(session);
         int rows = (entries.Count + ColumnX.Length - 1) / ColumnX.Length;
         float height = FirstRowOffset + Math.Max(0, rows - 1) * RowPitch + 160;
         var parts = new Parts(viewport, scene.Create("LevelMap", viewport.Transform));
@@ -71,14 +71,14 @@ public static class MenuScreen
             Path(scene, paths, Place(i), Place(i + 1));
         foreach (var entry in entries)
         {
-            var button = Node(scene, parts.Map, entry, Place(entry.Number - 1), facts);
+            var button = Node(scene, parts.Map, entry, Place(entry.Number - 1), session);
             parts.Buttons.Add(button);
         }
         // Gates after every button, so they lie on top of them.
         foreach (var (entry, button) in entries.Zip(parts.Buttons))
             if (entry.GatePrice is { } price)
-                parts.Gates.Add(Gate(scene, parts.Map, button.GameObject, price, Place(entry.Number - 1)));
-        OwnLevelsSection.Build(scene, parts.Map, ViewTop - height);
+                parts.Gates.Add(Gate(scene, parts.Map, button.GameObject, price, Place(entry.Number - 1), session));
+        OwnLevelsSection.Build(scene, parts.Map, ViewTop - height, session);
         return parts;
     }
 
@@ -90,18 +90,18 @@ public static class MenuScreen
         return new Vector2(ColumnX[col], ViewTop - FirstRowOffset - row * RowPitch);
     }
 
-    private static void BuildTopBar(Scene scene, GameObject menu)
+    private static void BuildTopBar(Scene scene, GameObject menu, GameSession session)
     {
         var total = UiBuild.Panel(scene, "StarsTotal", menu, 80, TopBarY, 130, 80, Look.SlateLight, 20);
         UiBuild.Element(scene, "StarsIcon", total, 48, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
         var count = UiBuild.Label(scene, "StarsCount", total, 106, TopBarY, 70, 60, "0", 34, Look.Paper);
-        total.AddComponent(new StarsCount { starstext = count });
+        total.AddComponent(new StarsCount { starstext = count, Session = session });
         ScreenLayout.PlaceLandscape(total, Placement.At(Anchor.BottomLeft, LandscapeTitleX - 75, 300, 130, 80));
 
         var keys = UiBuild.Panel(scene, "KeysTotal", menu, 222, TopBarY, 130, 80, Look.SlateLight, 20);
         UiBuild.Element(scene, "KeysIcon", keys, 190, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
         var keyCount = UiBuild.Label(scene, "KeysCount", keys, 248, TopBarY, 70, 60, "0", 34, Look.Paper);
-        keyCount.GameObject.AddComponent<KeysLook>();
+        keyCount.GameObject.AddComponent(new KeysLook { Session = session });
         ScreenLayout.PlaceLandscape(keys, Placement.At(Anchor.BottomLeft, LandscapeTitleX + 75, 300, 130, 80));
     }
 
@@ -114,13 +114,13 @@ public static class MenuScreen
             .AddComponent(new UiImage { Color = Look.Steel.WithAlpha(0.55f), Radius = thick / 2, RaycastTarget = false });
     }
 
-    private static MenuLevels Node(Scene scene, GameObject map, MenuEntry entry, Vector2 at, LevelFacts facts)
+    private static MenuLevels Node(Scene scene, GameObject map, MenuEntry entry, Vector2 at, GameSession session)
     {
         string name = entry.Number == 1 ? MenuLevels.FirstButtonName : entry.Level;
         // An opaque plate under the face: a locked face is drawn see-through, and the path must not show through it.
         UiBuild.Panel(scene, name + " Plate", map, at.X, at.Y + 20, FaceSize.X, FaceSize.Y, Look.Slate, 34).GetComponent<UiImage>()!.RaycastTarget = false;
         var face = UiBuild.Panel(scene, name, map, at.X, at.Y + 20, FaceSize.X, FaceSize.Y, Look.Blue, 34);
-        var levels = face.AddComponent(new MenuLevels { Level = entry.Level, Facts = facts });
+        var levels = face.AddComponent(new MenuLevels { Level = entry.Level, Session = session });
         face.AddComponent<UiButton>().AddListener(levels.GenerateLevel);
         var number = UiBuild.Label(scene, name + " Number", face, at.X, at.Y + 50, 120, 60,
             entry.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Look.Paper);
@@ -149,7 +149,7 @@ public static class MenuScreen
         return levels;
     }
 
-    private static Block Gate(Scene scene, GameObject map, GameObject button, int price, Vector2 at)
+    private static Block Gate(Scene scene, GameObject map, GameObject button, int price, Vector2 at, GameSession session)
     {
         var gate = UiBuild.Panel(scene, "Gate " + button.Name, map, at.X, at.Y + 20, FaceSize.X + 8, FaceSize.Y + 8, Look.Ink.WithAlpha(0.94f), 36);
         gate.GetComponent<UiImage>()!.Outline = Look.Yellow;
@@ -157,7 +157,7 @@ public static class MenuScreen
         UiBuild.Element(scene, "Gate " + button.Name + " Star", gate, at.X - 36, at.Y + 6, 50, 50)
             .AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
         var priceText = UiBuild.Label(scene, "Gate " + button.Name + " Price", gate, at.X + 30, at.Y + 6, 80, 56, "", 42, Look.Yellow);
-        return gate.AddComponent(new Block { InputPrice = price, Price = priceText, Level = button });
+        return gate.AddComponent(new Block { InputPrice = price, Price = priceText, Level = button, Session = session });
     }
 }
 

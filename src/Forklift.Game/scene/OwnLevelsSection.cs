@@ -15,11 +15,11 @@ public static class OwnLevelsSection
     public const string SettingsEntryName = "LevelEditorEntry";
 
     /// <summary>The level editor on a new level of the player's own: "My level 1", or the first number not taken.</summary>
-    public static void OpenNew(World world)
+    public static void OpenNew(World world, GameSession session)
     {
         var services = world.Services;
         if (services.OwnLevels == null) return;
-        GameSetup.OpenAuthoring(world, new AuthorRequest(OwnLevels.FreeName(services, services.Localization.Translate("My level")), services.OwnLevels, Own: true));
+        GameSetup.OpenAuthoring(world, session, new AuthorRequest(OwnLevels.FreeName(services, services.Localization.Translate("My level")), services.OwnLevels, Own: true));
     }
 
     /// <summary>The height the section takes in the map; nothing when the host keeps no own levels.</summary>
@@ -29,13 +29,13 @@ public static class OwnLevelsSection
     private static int Rows(int count) => (count + MenuScreen.ColumnX.Length - 1) / MenuScreen.ColumnX.Length;
 
     /// <summary>Builds the section into the map with its top at canvas height <paramref name="top"/>.</summary>
-    public static void Build(Scene scene, GameObject map, float top)
+    public static void Build(Scene scene, GameObject map, float top, GameSession session)
     {
         var services = scene.World.Services;
         if (services.OwnLevels == null) return;
         float y = top - HeadingHeight / 2;
         UiBuild.Label(scene, "OwnLevelsTitle", map, 250, y, 420, 60, "My levels", 34, Look.Paper).Term = "My levels";
-        UiBuild.Button(scene, "NewLevelBut", map, 572, y, 240, 72, "Level editor", Look.Yellow, () => OpenNew(scene.World), fontSize: 24);
+        UiBuild.Button(scene, "NewLevelBut", map, 572, y, 240, 72, "Level editor", Look.Yellow, () => OpenNew(scene.World, session), fontSize: 24);
 
         var names = OwnLevels.Names(services);
         for (int i = 0; i < names.Count; i++)
@@ -43,17 +43,17 @@ public static class OwnLevelsSection
             var name = names[i];
             float x = MenuScreen.ColumnX[i % MenuScreen.ColumnX.Length];
             float cy = top - HeadingHeight - (i / MenuScreen.ColumnX.Length) * RowPitch - FaceSize.Y / 2 - 10;
-            var face = UiBuild.Button(scene, "Own " + name, map, x, cy, FaceSize.X, FaceSize.Y, name, Look.BluishGreen, () => Play(scene, name), textColor: Look.Paper, fontSize: 24);
+            var face = UiBuild.Button(scene, "Own " + name, map, x, cy, FaceSize.X, FaceSize.Y, name, Look.BluishGreen, () => Play(scene, session, name), textColor: Look.Paper, fontSize: 24);
             // an own level's name is the player's own text, never an interface term
             if (face.GetComponentInChildren<UiText>() is { } caption) caption.Term = null;
             UiBuild.Button(scene, "Edit " + name, map, x, cy - FaceSize.Y / 2 - 30, 150, 48, "Edit", Look.SlateLight,
-                () => GameSetup.OpenAuthoring(scene.World, new AuthorRequest(name, services.OwnLevels, Own: true)), textColor: Look.Paper, fontSize: 22);
+                () => GameSetup.OpenAuthoring(scene.World, session, new AuthorRequest(name, services.OwnLevels, Own: true)), textColor: Look.Paper, fontSize: 22);
         }
     }
 
-    private static void Play(Scene scene, string level)
+    private static void Play(Scene scene, GameSession session, string level)
     {
-        GlobalVariables.Banad?.Hide();
+        session.Progress.Banad?.Hide();
         scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<SimulateLevel>()?.Simulation(level, 1, SimulateLevel.BuildOnArrival);
     }
 }

@@ -22,7 +22,7 @@ public static class Prefabs
     /// <summary>Where a released box is set down, relative to the forklift: the floor of the cell ahead.</summary>
     public static readonly Vector3 DropOffset = new(1f, 0f, 0f);
 
-    public static void Register(Templates t)
+    public static void Register(Templates t, GameSession session)
     {
         t.Register(TemplatePaths.Tile, Tile);
         t.Register(TemplatePaths.Shelf(1, boss: false), s => Shelf(s, 3, Look.Blue, Look.SkyBlue, ""));
@@ -34,7 +34,7 @@ public static class Prefabs
         t.Register(TemplatePaths.BoxOf(boss: true), s => Crate(s, Look.ReddishPurple, Look.Yellow));
         t.Register(TemplatePaths.PalletOf(boss: false), s => Pallet(s, Look.Wood, Look.BluishGreen, ""));
         t.Register(TemplatePaths.PalletOf(boss: true), s => Pallet(s, Look.WoodDark, Look.ReddishPurple, BossSuffix));
-        t.Register(TemplatePaths.Enemy, Enemy);
+        t.Register(TemplatePaths.Enemy, s => Enemy(s, session));
     }
 
     private static GameObject Tile(Scene s)
@@ -129,7 +129,7 @@ public static class Prefabs
         return o;
     }
 
-    private static GameObject Enemy(Scene s)
+    private static GameObject Enemy(Scene s, GameSession session)
     {
         var o = s.Create(SceneNames.Enemy);
         o.AddComponent<Bye>();
@@ -150,7 +150,7 @@ public static class Prefabs
         sensor.Transform.LocalPosition = new Vector3(1, 0, 0);
         sensor.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(Cell), IsTrigger = true });
         sensor.AddComponent<DirectionPoint>();
-        o.AddComponent(new EnemySystem { FrontPoint = sensor });
+        o.AddComponent(new EnemySystem { FrontPoint = sensor, Session = session });
         return o;
     }
 

@@ -10,6 +10,9 @@ namespace Forklift.Game.Scenes;
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     // Portrait canvas, y up. The panel is centred on the canvas in both shapes (its group moves as a
     // whole) and is low enough for the 720 units of the landscape canvas.
     public const float CenterX = 360, CenterY = 640, Width = 600, Height = 660;
@@ -45,7 +48,7 @@ public sealed class SettingsPanel : Behaviour
         var gear = UiBuild.Button(scene, "SettingsBut", menu, GearX, GearY, 120, 80, "", Look.SlateLight, () => { sound.PlaySound(); built?.Open(); }, Look.Paper, icon: "gear");
         ScreenLayout.PlaceLandscape(gear, GearLandscape);
         var root = UiBuild.Group(scene, "SettingsRoot", menu);
-        var settings = built = root.AddComponent<SettingsPanel>();
+        var settings = built = root.AddComponent(new SettingsPanel { Session = sound.Session });
         settings.sound = sound;
         settings.langButton = langButton;
         var group = UiBuild.Group(scene, "Settings", root, Centred);
@@ -73,8 +76,8 @@ public sealed class SettingsPanel : Behaviour
         panel.AddComponent<UiButton>(); // a tap on the panel itself stays on it
         UiBuild.Label(scene, "SettingsTitle", panel, CenterX, TitleY, Width - 40, 70, "Settings", 44, Look.Yellow).Term = "Settings";
 
-        controller.Mus = VolumeRow(scene, panel, 0, "Music", "music", "MusBut", GlobalVariables.mV, () => { controller.ChangeMus(); controller.PlaySound(); });
-        controller.Sou = VolumeRow(scene, panel, 1, "Sound", "sound", "SouBut", GlobalVariables.sV, () => { controller.ChangeSou(); controller.PlaySound(); });
+        controller.Mus = VolumeRow(scene, panel, 0, "Music", "music", "MusBut", Session.Progress.mV, () => { controller.ChangeMus(); controller.PlaySound(); });
+        controller.Sou = VolumeRow(scene, panel, 1, "Sound", "sound", "SouBut", Session.Progress.sV, () => { controller.ChangeSou(); controller.PlaySound(); });
 
         float langY = RowY(2);
         UiBuild.Label(scene, "LanguageCaption", panel, LabelX, langY, 260, RowHeight, "Language", 30, Look.Paper, TextAlign.Left).Term = "Language";
@@ -177,7 +180,7 @@ public sealed class SettingsPanel : Behaviour
     protected override void Step()
     {
         if (!IsOpen) return;
-        bool muted = MusicSoundCont.Muted;
+        bool muted = Session.Muted;
         if (Muted != null && Muted.GameObject.ActiveSelf != muted)
         {
             Muted.GameObject.SetActive(muted);

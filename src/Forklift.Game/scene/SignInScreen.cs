@@ -15,7 +15,7 @@ public static class SignInScreen
 
     public const int CanvasOrder = 10;
 
-    public static SignInPanel Build(Scene scene, GameObject menu)
+    public static SignInPanel Build(Scene scene, GameObject menu, GameSession session)
     {
         var canvas = scene.Create("SignInCanvas");
         canvas.AddComponent(new UiCanvas { SortOrder = CanvasOrder });
@@ -25,11 +25,11 @@ public static class SignInScreen
         ScreenLayout.Place(panelObject, Placement.Fill, Placement.Fill);
         // The panel's content lies between heights 350 and 970, so it fits the short landscape canvas when centred.
         var content = UiBuild.Group(scene, "SignInContent", panelObject, Placement.At(Anchor.Centre, 0, 0, 720, 1280));
-        var panel = panelObject.AddComponent<SignInPanel>();
+        var panel = panelObject.AddComponent(new SignInPanel { Session = session });
         panel.Menu = menu;
 
         var button = UiBuild.Button(scene, ButtonName, menu, 428, 1200, 236, 80, "Cloud save", Look.SkyBlue, panel.Show, icon: "cloud", fontSize: 24);
-        var login = button.AddComponent<LogIn>();
+        var login = button.AddComponent(new LogIn { Session = session });
         panel.Button = login;
         login.SignInEnded = panel.SignInEnded;
         login.ReadEnded = panel.Hide;

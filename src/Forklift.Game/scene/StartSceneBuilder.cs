@@ -12,7 +12,7 @@ public static class StartSceneBuilder
 {
     public const string SceneName = "StartScene";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameSession session)
     {
         var canvas = scene.Create(SceneNames.Canvas);
         canvas.AddComponent<UiCanvas>();
@@ -21,7 +21,7 @@ public static class StartSceneBuilder
         var backdrop = UiBuild.Panel(scene, "Backdrop", canvas, 360, 640, 720, 1280, Look.Slate, 0);
         backdrop.GetComponent<UiImage>()!.RaycastTarget = false;
         ScreenLayout.Place(backdrop, Placement.Fill, Placement.Fill);
-        var init = canvas.AddComponent<InitUser>();
+        var init = canvas.AddComponent(new InitUser { Session = session });
 
         // Everything of the logo lies between heights 520 and 840: the middle of the short landscape canvas holds it.
         var logo = UiBuild.Group(scene, "Logo", canvas, Placement.At(Anchor.Centre, 0, 0, 720, 1280));
@@ -37,7 +37,7 @@ public static class StartSceneBuilder
         UiBuild.Label(scene, "ErrorTitle", error, 360, 880, 580, 100, "Cloud save is not available", 38, Look.Yellow).Term = "Cloud save is not available";
         UiBuild.Label(scene, "ErrorText", error, 360, 790, 580, 70, "The cloud folder could not be used:", 26).Term = "The cloud folder could not be used:";
         var where = UiBuild.Label(scene, "ErrorFolder", error, 360, 720, 580, 60, "", 24, Look.SkyBlue);
-        error.AddComponent(new CloudFolderLabel { Label = where });
+        error.AddComponent(new CloudFolderLabel { Label = where, Session = session });
         UiBuild.Button(scene, "TryAgainBut", error, 360, 590, 420, 88, "Try again", Look.BluishGreen, init.TryAgain, icon: "restart");
         UiBuild.Button(scene, "OfflineBut", error, 360, 470, 420, 88, "Play offline", Look.SkyBlue, init.PlayOffline, icon: "play");
         ScreenLayout.PlaceLandscape(error, Placement.At(Anchor.Centre, 0, 0, 640, 620));
@@ -76,6 +76,9 @@ public sealed class LogoAnimation : Behaviour
 /// <summary>Shows where the cloud folder is, its end when the path is long.</summary>
 public sealed class CloudFolderLabel : Behaviour
 {
+    /// <summary>The game this component belongs to.</summary>
+    public required GameSession Session { get; init; }
+
     public const int MaxLength = 44;
 
     public UiText? Label;
@@ -83,7 +86,7 @@ public sealed class CloudFolderLabel : Behaviour
     protected override void OnEnabled()
     {
         if (Label == null) return;
-        var where = GPGSManager.Service?.Location ?? "";
+        var where = Session.Cloud.Service?.Location ?? "";
         Label.Text = where.Length > MaxLength ? "…" + where[^(MaxLength - 1)..] : where;
     }
 }

@@ -2,7 +2,6 @@ using Forklift.Desktop.Tools;
 
 namespace Forklift.Desktop.Tests;
 
-[Collection("Shared state")]
 public class RewriteLevelTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using static Forklift.Game.Persistence.GlobalVariables;
 namespace Forklift.Game.Tests.Persistence;
 
 /// <summary>The cloud progress payload: packing the store into one text and restoring it, merged, into another.</summary>
-[Collection("Shared state")]
 public sealed class CloudPayloadTests : StoreFixture, IDisposable
 {
     private readonly MemoryLog log = new();
@@ -18,36 +17,41 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
         Directory.CreateDirectory(Path.Combine(dataDir, "Languages"));
         File.WriteAllText(Path.Combine(dataDir, "Languages", "en_US.json"),
             "{\"levels\": [" + string.Join(",", levels.Select(l => "\"" + l + "\"")) + "]}");
-        UseCloudSources(new DiskDataFolder(dataDir), log);
+        UseData(new DiskDataFolder(dataDir));
     }
 
-    public new void Dispose()
+    private IDataFolder? data;
+
+    /// <summary>The progress of this store, reading its level list from <paramref name="folder"/>.</summary>
+    private void UseData(IDataFolder folder)
     {
-        base.Dispose();
-        Directory.Delete(dataDir, recursive: true);
+        data = folder;
+        NextStart(data: data, log: log);
     }
 
-    private static void Restore(string payload) => BigLoad(Encoding.UTF8.GetBytes(payload));
+    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+
+    private void Restore(string payload) => Progress.BigLoad(Encoding.UTF8.GetBytes(payload));
 
     [Fact]
     public void TheMazeExampleIsPackedExactly()
     {
-        CurrentLevel = () => "Maze";
-        fstar = sstar = true;
-        stars = 2;
-        SaveStars();
-        Code = "++R";
-        SaveCode();
-        Assert.Equal("Maze1star#1$Maze2star#1$Maze3star#0$Mazechallenge#0$Mazecode#++R$hint1Maze#0$hint2Maze#0$hint3Maze#0$starscount#2$gkeys#", BigSave());
+        Progress.CurrentLevel = () => "Maze";
+        Progress.fstar = Progress.sstar = true;
+        Progress.stars = 2;
+        Progress.SaveStars();
+        Progress.Code = "++R";
+        Progress.SaveCode();
+        Assert.Equal("Maze1star#1$Maze2star#1$Maze3star#0$Mazechallenge#0$Mazecode#++R$hint1Maze#0$hint2Maze#0$hint3Maze#0$starscount#2$gkeys#", Progress.BigSave());
     }
 
     [Fact]
     public void TheShippedListGivesEightRecordsPerLevelAndTwoMore()
     {
-        UseCloudSources(new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data")), log);
+        UseData(new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data")));
         int n = Presentation.Lang.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Languages", "en_US.json"))).levels.Count;
-        Save("gkeys", "4");
-        var payload = BigSave();
+        Progress.Save("gkeys", "4");
+        var payload = Progress.BigSave();
         Assert.Equal(8 * n + 2, payload.Split('$').Length);
         Assert.Equal(8 * n + 1, payload.Count(c => c == '$'));
         Assert.EndsWith("$gkeys#4", payload);
@@ -59,26 +63,26 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
     public void AnUnreadableLevelListBuildsNoPayload()
     {
         File.WriteAllText(Path.Combine(dataDir, "Languages", "en_US.json"), "{ broken");
-        Assert.Equal("", BigSave());
+        Assert.Equal("", Progress.BigSave());
         Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("en_US.json"));
     }
 
     [Fact]
     public void ARestoreOnAnEmptyStoreGivesBackEverythingCarried()
     {
-        Save("Maze1star", "1");
-        Save("Mazecode", "+{123}");
-        Save("hint2Maze", "1");
-        Save("gkeys", "7");
-        Save("starscount", "1");
-        Save("Mazelock", "1"); // not carried
-        var payload = BigSave();
+        Progress.Save("Maze1star", "1");
+        Progress.Save("Mazecode", "+{123}");
+        Progress.Save("hint2Maze", "1");
+        Progress.Save("gkeys", "7");
+        Progress.Save("starscount", "1");
+        Progress.Save("Mazelock", "1"); // not carried
+        var payload = Progress.BigSave();
 
-        UseStore(new InMemoryPreferenceStore());
+        NextStart(new InMemoryPreferenceStore(), data, log);
         Restore(payload);
-        Assert.Equal(payload, BigSave());
-        Assert.True(LoadBool("hint2Maze"));
-        Assert.False(HasStored("Mazelock"));
+        Assert.Equal(payload, Progress.BigSave());
+        Assert.True(Progress.LoadBool("hint2Maze"));
+        Assert.False(Progress.HasStored("Mazelock"));
     }
 
     public static TheoryData<string, string?, string, string> Merges => new()
@@ -102,28 +106,28 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
     [MemberData(nameof(Merges))]
     public void ARestoreMergesWithWhatIsHeldHere(string key, string? local, string payload, string after)
     {
-        if (local != null) Save(key, local);
+        if (local != null) Progress.Save(key, local);
         Restore($"{key}#{payload}$starscount#0$gkeys#" + (key == "gkeys" ? payload : ""));
-        Assert.Equal(after, LoadString(key));
+        Assert.Equal(after, Progress.LoadString(key));
     }
 
     [Fact]
     public void TheStarsTotalIsCountedFromTheFlagsHeldAfterTheMerge()
     {
         UseLevels("Maze", "Hall");
-        Save("Maze1star", "1");
-        Save("Maze2star", "1");
-        Save("starscount", "2");
+        Progress.Save("Maze1star", "1");
+        Progress.Save("Maze2star", "1");
+        Progress.Save("starscount", "2");
         // The other computer has Hall's first star, lost Maze's second, and an empty total.
         Restore("Maze1star#1$Maze2star#0$Maze3star#0$Hall1star#1$Elsewhere1star#1$starscount#$gkeys#");
-        Assert.Equal(4, LoadInt("starscount"));
+        Assert.Equal(4, Progress.LoadInt("starscount"));
     }
 
     [Fact]
     public void ARecordWithoutAHashIsSkippedWithOneLogLineAndTheRestoreGoesOn()
     {
         Restore("Maze1star#1$garbage$Mazecode#+$starscount#9$gkeys#2");
-        Assert.Equal(("1", "+", "2", 1), (LoadString("Maze1star"), LoadString("Mazecode"), LoadString("gkeys"), LoadInt("starscount")));
+        Assert.Equal(("1", "+", "2", 1), (Progress.LoadString("Maze1star"), Progress.LoadString("Mazecode"), Progress.LoadString("gkeys"), Progress.LoadInt("starscount")));
         Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("garbage"));
     }
 }

@@ -6,30 +6,28 @@ using Forklift.Game.Persistence;
 namespace Forklift.Game.Tests.Persistence;
 
 /// <summary>The cloud saved-game client on the in-memory service, frames stepped by a headless host.</summary>
-[Collection("Shared state")]
-public sealed class GPGSManagerTests : IDisposable
+public sealed class GPGSManagerTests
 {
     private readonly InMemorySavedGames cloud;
     private readonly FixedClock clock = new(new DateTime(2026, 12, 24, 9, 0, 0, DateTimeKind.Local));
     private readonly MemoryLog log = new();
     private readonly HeadlessHost host;
+    private readonly GPGSManager manager;
 
     public GPGSManagerTests()
     {
         cloud = new InMemorySavedGames(clock);
         host = new HeadlessHost(new GameServices { SavedGames = cloud, Clock = clock, Log = log });
-        GPGSManager.Use(cloud, clock, log);
+        manager = new GPGSManager(cloud, clock, log, new GlobalVariables(new InMemoryPreferenceStore()));
     }
-
-    public void Dispose() => GPGSManager.Reset();
 
     private static readonly byte[] Data = Encoding.UTF8.GetBytes("gkeys#1");
 
     private void SignIn()
     {
-        GPGSManager.Initialize(true);
+        manager.Initialize(true);
         bool? ok = null;
-        GPGSManager.Auth(v => ok = v);
+        manager.Auth(v => ok = v);
         host.Frames(1);
         Assert.True(ok);
     }
@@ -38,7 +36,7 @@ public sealed class GPGSManagerTests : IDisposable
     {
         SignIn();
         int calls = 0;
-        GPGSManager.ReadSaveData(GPGSManager.DEFAULT_SAVE_NAME, (_, _) => calls++);
+        manager.ReadSaveData(GPGSManager.DEFAULT_SAVE_NAME, (_, _) => calls++);
         host.Frames(3);
         Assert.Equal(1, calls);
     }
@@ -49,8 +47,8 @@ public sealed class GPGSManagerTests : IDisposable
     public void EmptyDataIsIgnoredEvenWhenSignedIn()
     {
         SignIn();
-        GPGSManager.WriteSaveData([]);
-        GPGSManager.WriteSaveData(null);
+        manager.WriteSaveData([]);
+        manager.WriteSaveData(null);
         host.Frames(3);
         Assert.Equal((0, 0, 0), (cloud.Opens, cloud.Commits, cloud.Pending));
     }
@@ -58,9 +56,9 @@ public sealed class GPGSManagerTests : IDisposable
     [Fact]
     public void WritesBeforeSignInAreIgnored()
     {
-        GPGSManager.WriteSaveData(Data);
-        GPGSManager.Initialize(true);
-        GPGSManager.WriteSaveData(Data);
+        manager.WriteSaveData(Data);
+        manager.Initialize(true);
+        manager.WriteSaveData(Data);
         host.Frames(3);
         Assert.Equal((0, 0), (cloud.Opens, cloud.Commits));
     }
@@ -69,9 +67,9 @@ public sealed class GPGSManagerTests : IDisposable
     public void TwoWritesAfterAReadCommitWithoutOpeningAgain()
     {
         SignInAndRead();
-        GPGSManager.WriteSaveData(Data);
+        manager.WriteSaveData(Data);
         host.Frames(1);
-        GPGSManager.WriteSaveData(Encoding.UTF8.GetBytes("gkeys#2"));
+        manager.WriteSaveData(Encoding.UTF8.GetBytes("gkeys#2"));
         host.Frames(2);
         Assert.Equal((1, 2), (cloud.Opens, cloud.Commits));
         Assert.Equal("gkeys#2", Encoding.UTF8.GetString(cloud.ContentOf("Save")));
@@ -82,7 +80,7 @@ public sealed class GPGSManagerTests : IDisposable
     public void AFirstWriteOpensLogsTheStatusAndCommits()
     {
         SignIn();
-        GPGSManager.WriteSaveData(Data);
+        manager.WriteSaveData(Data);
         Assert.Equal(0, cloud.Commits); // the open has not completed yet
         host.Frames(2);
         Assert.Equal((1, 1), (cloud.Opens, cloud.Commits));
@@ -95,10 +93,10 @@ public sealed class GPGSManagerTests : IDisposable
     {
         SignIn();
         cloud.OpenFails = SavedGameStatus.TimeoutError;
-        GPGSManager.WriteSaveData(Data);
+        manager.WriteSaveData(Data);
         host.Frames(2);
         cloud.OpenFails = null;
-        GPGSManager.WriteSaveData(Data);
+        manager.WriteSaveData(Data);
         host.Frames(2);
         Assert.Equal((2, 1), (cloud.Opens, cloud.Commits));
         Assert.Equal(["Cloud data write status: TimeoutError", "Cloud data write status: Success"], WriteLines);
@@ -109,14 +107,14 @@ public sealed class GPGSManagerTests : IDisposable
     {
         SignInAndRead();
         cloud.CommitFails = SavedGameStatus.InternalError;
-        GPGSManager.WriteSaveData(Data);
+        manager.WriteSaveData(Data);
         host.Frames(1);
-        Assert.Null(GPGSManager.CurrentMetadata);
+        Assert.Null(manager.CurrentMetadata);
         cloud.CommitFails = null;
-        GPGSManager.WriteSaveData(Data);
+        manager.WriteSaveData(Data);
         host.Frames(2);
         Assert.Equal((2, 2), (cloud.Opens, cloud.Commits));
-        Assert.NotNull(GPGSManager.CurrentMetadata);
+        Assert.NotNull(manager.CurrentMetadata);
     }
 
     [Fact]
@@ -125,11 +123,11 @@ public sealed class GPGSManagerTests : IDisposable
         cloud.Put("Save", Data, TimeSpan.FromSeconds(1000));
         SignInAndRead();
         clock.LocalNow = clock.LocalNow.AddSeconds(10);
-        GPGSManager.WriteSaveData(Data);
+        manager.WriteSaveData(Data);
         host.Frames(1);
         Assert.Equal(TimeSpan.FromSeconds(1010), cloud.Get("Save")!.TotalPlayedTime);
         clock.LocalNow = clock.LocalNow.AddSeconds(90);
-        GPGSManager.WriteSaveData(Data);
+        manager.WriteSaveData(Data);
         host.Frames(1);
         Assert.Equal(TimeSpan.FromSeconds(1100), cloud.Get("Save")!.TotalPlayedTime);
     }
@@ -150,12 +148,12 @@ public sealed class GPGSManagerTests : IDisposable
         cloud.ReadFails = failure == Failure.ReadFails ? SavedGameStatus.InternalError : null;
         if (failure != Failure.NotSignedIn)
         {
-            GPGSManager.Initialize(true);
-            GPGSManager.Auth(_ => { });
+            manager.Initialize(true);
+            manager.Auth(_ => { });
             host.Frames(1);
         }
         var got = new List<(SavedGameStatus, int)>();
-        GPGSManager.ReadSaveData("Save", (s, b) => got.Add((s, b?.Length ?? 0)));
+        manager.ReadSaveData("Save", (s, b) => got.Add((s, b?.Length ?? 0)));
         host.Frames(5);
         Assert.Equal([(expected, length)], got);
     }

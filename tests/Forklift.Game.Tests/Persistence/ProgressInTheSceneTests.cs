@@ -4,14 +4,13 @@ using static Forklift.Game.Persistence.GlobalVariables;
 namespace Forklift.Game.Tests.Persistence;
 
 /// <summary>Progress made in the real scene reaches the store and comes back in a new game on the same store.</summary>
-[Collection("Shared state")]
 public sealed class ProgressInTheSceneTests
 {
     private static readonly Dictionary<string, string> Fixture = new() { ["Tutorial I"] = Scenes.Levels.Row, ["Row"] = Scenes.Levels.Row };
 
     private static void Run(GameHarness g, string program)
     {
-        Code = program;
+        g.Session.Progress.Code = program;
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -33,11 +32,11 @@ public sealed class ProgressInTheSceneTests
         using (var g = new GameHarness(Fixture, prefs))
         {
             g.Open("Row");
-            Assert.Equal((false, false, false, 3, ""), (fstar, sstar, tstar, stars, Code));
+            Assert.Equal((false, false, false, 3, ""), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar, g.Session.Progress.stars, g.Session.Progress.Code));
             g.Code.MenuLvl();
             g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
             g.Open("Tutorial I");
-            Assert.Equal((true, true, true, 3, "^+_LRLRLRL"), (fstar, sstar, tstar, stars, Code));
+            Assert.Equal((true, true, true, 3, "^+_LRLRLRL"), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar, g.Session.Progress.stars, g.Session.Progress.Code));
         }
     }
 
@@ -48,14 +47,14 @@ public sealed class ProgressInTheSceneTests
         using (var g = new GameHarness(Fixture, prefs))
         {
             g.Open("Row");
-            Code = "LR";
+            g.Session.Progress.Code = "LR";
             g.Code.RefreshCode();
             g.World.Pause(true);
         }
         using (var g = new GameHarness(Fixture, prefs))
         {
             g.Open("Row");
-            Assert.Equal("LR", Code);
+            Assert.Equal("LR", g.Session.Progress.Code);
         }
     }
 }

@@ -5,10 +5,9 @@ using static Forklift.Game.Persistence.GlobalVariables;
 
 namespace Forklift.Game.Tests.Persistence;
 
-[Collection("Shared state")]
 public sealed class ProgressRecordsTests : StoreFixture
 {
-    public ProgressRecordsTests() => CurrentLevel = () => "Maze";
+    public ProgressRecordsTests() => Progress.CurrentLevel = () => "Maze";
 
     /// <summary>Plain keys and values of every entry in the store, unscrambled where the key is one of <paramref name="plainKeys"/>.</summary>
     private Dictionary<string, string> Written(params string[] plainKeys)
@@ -19,31 +18,31 @@ public sealed class ProgressRecordsTests : StoreFixture
             e => CheckHash(e.StringValue));
     }
 
-    public static TheoryData<string, Action, Dictionary<string, string>> SavePoints => new()
+    public static TheoryData<string, Action<GlobalVariables>, Dictionary<string, string>> SavePoints => new()
     {
         {
             "stars with the level name first",
-            () => { fstar = true; sstar = false; tstar = true; chal = true; stars = 41; SaveStars(); },
+            p => { p.fstar = true; p.sstar = false; p.tstar = true; p.chal = true; p.stars = 41; p.SaveStars(); },
             new() { ["Maze1star"] = "1", ["Maze2star"] = "0", ["Maze3star"] = "1", ["Mazechallenge"] = "1", ["starscount"] = "41" }
         },
         {
             "stars all false still written",
-            () => SaveStars(),
+            p => p.SaveStars(),
             new() { ["Maze1star"] = "0", ["Maze2star"] = "0", ["Maze3star"] = "0", ["Mazechallenge"] = "0", ["starscount"] = "0" }
         },
-        { "program", () => { Code = "++R"; SaveCode(); }, new() { ["Mazecode"] = "++R" } },
-        { "empty program", () => SaveCode(), new() { ["Mazecode"] = "" } },
-        { "keys", () => { gkeys = 12; SaveKeys(); }, new() { ["gkeys"] = "12" } },
-        { "negative keys", () => { gkeys = -3; SaveKeys(); }, new() { ["gkeys"] = "-3" } },
-        { "advertising counter", () => { adcounter = 5; SaveAd(); }, new() { ["adcounter"] = "5" } },
-        { "volumes", () => { mV = 80; sV = 0; SaveMSVolume(); }, new() { ["MusicV"] = "80", ["SoundV"] = "0" } },
+        { "program", p => { p.Code = "++R"; p.SaveCode(); }, new() { ["Mazecode"] = "++R" } },
+        { "empty program", p => p.SaveCode(), new() { ["Mazecode"] = "" } },
+        { "keys", p => { p.gkeys = 12; p.SaveKeys(); }, new() { ["gkeys"] = "12" } },
+        { "negative keys", p => { p.gkeys = -3; p.SaveKeys(); }, new() { ["gkeys"] = "-3" } },
+        { "advertising counter", p => { p.adcounter = 5; p.SaveAd(); }, new() { ["adcounter"] = "5" } },
+        { "volumes", p => { p.mV = 80; p.sV = 0; p.SaveMSVolume(); }, new() { ["MusicV"] = "80", ["SoundV"] = "0" } },
     };
 
     [Theory]
     [MemberData(nameof(SavePoints))]
-    public void SaveOperationsWriteTheirKeys(string what, Action save, Dictionary<string, string> expected)
+    public void SaveOperationsWriteTheirKeys(string what, Action<GlobalVariables> save, Dictionary<string, string> expected)
     {
-        save();
+        save(Progress);
         Assert.True(expected.OrderBy(p => p.Key).SequenceEqual(Written(expected.Keys.ToArray()).OrderBy(p => p.Key)), what);
     }
 
@@ -60,55 +59,52 @@ public sealed class ProgressRecordsTests : StoreFixture
     [Fact]
     public void StoredProgressComesBackThroughTheLoads()
     {
-        fstar = true; tstar = true; stars = 9; gkeys = 4; adcounter = 2; mV = 55; sV = 65; Code = "[000]+)";
-        SaveStars(); SaveCode(); SaveKeys(); SaveAd(); SaveMSVolume();
+        Progress.fstar = true; Progress.tstar = true; Progress.stars = 9; Progress.gkeys = 4; Progress.adcounter = 2; Progress.mV = 55; Progress.sV = 65; Progress.Code = "[000]+)";
+        Progress.SaveStars(); Progress.SaveCode(); Progress.SaveKeys(); Progress.SaveAd(); Progress.SaveMSVolume();
 
-        Reset();
-        Code = "";
-        LoadStars(); LoadCode(); LoadKeys(); LoadAd(); LoadMSVolume();
+        NextStart();
+        Progress.LoadStars(); Progress.LoadCode(); Progress.LoadKeys(); Progress.LoadAd(); Progress.LoadMSVolume();
 
-        Assert.Equal((true, false, true, false, 9), (fstar, sstar, tstar, chal, stars));
-        Assert.Equal("[000]+)", Code);
-        Assert.Equal((4, 2, 55, 65), (gkeys, adcounter, mV, sV));
+        Assert.Equal((true, false, true, false, 9), (Progress.fstar, Progress.sstar, Progress.tstar, Progress.chal, Progress.stars));
+        Assert.Equal("[000]+)", Progress.Code);
+        Assert.Equal((4, 2, 55, 65), (Progress.gkeys, Progress.adcounter, Progress.mV, Progress.sV));
     }
 
     [Fact]
     public void ALevelNeverPlayedLoadsDefaultsAndKeepsTheCode()
     {
-        CurrentLevel = () => "Other";
-        fstar = sstar = tstar = chal = true;
-        Save("starscount", "6");
-        Code = "kept";
+        Progress.CurrentLevel = () => "Other";
+        Progress.fstar = Progress.sstar = Progress.tstar = Progress.chal = true;
+        Progress.Save("starscount", "6");
+        Progress.Code = "kept";
 
-        LoadStars();
-        LoadCode();
+        Progress.LoadStars();
+        Progress.LoadCode();
 
-        Assert.Equal((false, false, false, false, 6), (fstar, sstar, tstar, chal, stars));
-        Assert.Equal("kept", Code);
+        Assert.Equal((false, false, false, false, 6), (Progress.fstar, Progress.sstar, Progress.tstar, Progress.chal, Progress.stars));
+        Assert.Equal("kept", Progress.Code);
     }
 
     [Fact]
     public void AProgramThatDoesNotVerifyLoadsAsEmpty()
     {
         Store.SetString(CalcXor("Mazecode"), "++R");
-        Code = "kept";
-        LoadCode();
-        Assert.Equal("", Code);
+        Progress.Code = "kept";
+        Progress.LoadCode();
+        Assert.Equal("", Progress.Code);
     }
 
     [Fact]
     public void LosingTheStarsTotalKeepsTheLevelFlags()
     {
-        fstar = sstar = true; stars = 2;
-        SaveStars();
+        Progress.fstar = Progress.sstar = true; Progress.stars = 2;
+        Progress.SaveStars();
         var survivors = new InMemoryPreferenceStore();
         foreach (var e in Store.Entries().Where(e => e.Key != CalcXor("starscount")))
             survivors.SetString(e.Key, e.StringValue);
-        UseStore(survivors);
-
-        Reset();
-        LoadStars();
-        Assert.Equal((true, true, false, 0), (fstar, sstar, tstar, stars));
+        NextStart(survivors);
+        Progress.LoadStars();
+        Assert.Equal((true, true, false, 0), (Progress.fstar, Progress.sstar, Progress.tstar, Progress.stars));
     }
 
     [Fact]
@@ -119,12 +115,12 @@ public sealed class ProgressRecordsTests : StoreFixture
         {
             // Swedish writes minus as U+2212, which the scrambling cannot carry.
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("sv-SE");
-            gkeys = -3;
-            SaveKeys();
-            Assert.Equal("-3", LoadString("gkeys"));
-            gkeys = 0;
-            LoadKeys();
-            Assert.Equal(-3, gkeys);
+            Progress.gkeys = -3;
+            Progress.SaveKeys();
+            Assert.Equal("-3", Progress.LoadString("gkeys"));
+            Progress.gkeys = 0;
+            Progress.LoadKeys();
+            Assert.Equal(-3, Progress.gkeys);
         }
         finally
         {
@@ -135,29 +131,31 @@ public sealed class ProgressRecordsTests : StoreFixture
     [Fact]
     public void PlainEntriesAreKeptInTheClear()
     {
-        PastLevel = "Maze";
-        SavePastLevel();
-        SaveLanguage("ru_RU");
-        Assert.False(HasGPlayLogin());
-        SaveGPlayLogin("false");
+        Progress.PastLevel = "Maze";
+        Progress.SavePastLevel();
+        Progress.SaveLanguage("ru_RU");
+        Assert.False(Progress.HasGPlayLogin());
+        Progress.SaveGPlayLogin("false");
 
         Assert.Equal("Maze", Store.GetString("PastLevel"));
         Assert.Equal("ru_RU", Store.GetString("Language"));
         Assert.Equal("false", Store.GetString("GPlayLogin"));
-        Assert.True(HasGPlayLogin());
+        Assert.True(Progress.HasGPlayLogin());
 
-        PastLevel = "";
-        LoadPastLevel();
-        Assert.Equal(("Maze", "ru_RU", "false"), (PastLevel, LoadLanguage(), LoadGPlayLogin()));
+        Progress.PastLevel = "";
+        Progress.LoadPastLevel();
+        Assert.Equal(("Maze", "ru_RU", "false"), (Progress.PastLevel, Progress.LoadLanguage(), Progress.LoadGPlayLogin()));
     }
 
     [Fact]
-    public void ResetKeepsTheInstalledStore()
+    public void ANewSessionStartsFreshOnTheStoreOfItsServices()
     {
-        Save("gkeys", "3");
-        Reset();
-        Assert.Same(Store, GlobalVariables.Store);
-        LoadKeys();
-        Assert.Equal(3, gkeys);
+        Progress.gkeys = 3;
+        Progress.SaveKeys();
+        var next = new GameSession(new GameServices { Preferences = Store }).Progress;
+        Assert.Same(Store, next.Store);
+        Assert.Equal((0, ""), (next.gkeys, next.Code));
+        next.LoadKeys();
+        Assert.Equal(3, next.gkeys);
     }
 }

@@ -5,7 +5,6 @@ using static Forklift.Game.Persistence.GlobalVariables;
 
 namespace Forklift.Game.Tests.Persistence;
 
-[Collection("Shared state")]
 public sealed class ProtectedStoreTests : StoreFixture
 {
     [Theory]
@@ -70,7 +69,7 @@ public sealed class ProtectedStoreTests : StoreFixture
     [Fact]
     public void SevenIsStoredScrambledAndAnyChangedCharacterMakesItReadAsZero()
     {
-        Save("gkeys", "7");
+        Progress.Save("gkeys", "7");
 
         var entry = Assert.Single(Store.Entries());
         Assert.Equal(5, entry.Key.Length);
@@ -78,7 +77,7 @@ public sealed class ProtectedStoreTests : StoreFixture
         Assert.Equal(CalcXor("gkeys"), entry.Key);
         Assert.Equal(66, entry.StringValue.Length);
         Assert.Equal("7#" + GetStringSha256Hash("7"), CalcXor(entry.StringValue));
-        Assert.Equal(7, LoadInt("gkeys"));
+        Assert.Equal(7, Progress.LoadInt("gkeys"));
 
         var stored = entry.StringValue;
         for (int i = 0; i < stored.Length; i++)
@@ -88,12 +87,12 @@ public sealed class ProtectedStoreTests : StoreFixture
                 if (c == stored[i]) continue;
                 var altered = stored[..i] + c + stored[(i + 1)..];
                 Store.SetString(entry.Key, altered);
-                if (LoadInt("gkeys") != 0)
+                if (Progress.LoadInt("gkeys") != 0)
                     Assert.Fail($"character {i} changed to U+{(int)c:X4} still verifies");
             }
         }
         Store.SetString(entry.Key, stored);
-        Assert.Equal(7, LoadInt("gkeys"));
+        Assert.Equal(7, Progress.LoadInt("gkeys"));
     }
 
     public static TheoryData<string, Func<string>> NotVerifying => new()
@@ -113,31 +112,31 @@ public sealed class ProtectedStoreTests : StoreFixture
     public void EntriesNotInTheStoredFormReadAsDefaults(string what, Func<string> stored)
     {
         Store.SetString(CalcXor("k"), stored());
-        Assert.True(HasStored("k"), what);
-        Assert.Equal("", LoadString("k"));
-        Assert.Equal(0, LoadInt("k"));
-        Assert.Equal(0f, LoadFloat("k"));
-        Assert.False(LoadBool("k"));
+        Assert.True(Progress.HasStored("k"), what);
+        Assert.Equal("", Progress.LoadString("k"));
+        Assert.Equal(0, Progress.LoadInt("k"));
+        Assert.Equal(0f, Progress.LoadFloat("k"));
+        Assert.False(Progress.LoadBool("k"));
     }
 
     [Fact]
     public void MissingAndIntegerEntriesReadAsEmpty()
     {
-        Assert.False(HasStored("k"));
-        Assert.Equal("", LoadString("k"));
+        Assert.False(Progress.HasStored("k"));
+        Assert.Equal("", Progress.LoadString("k"));
         Store.SetInt(CalcXor("k"), 7); // the platform's integer kind is never a protected entry
-        Assert.Equal(0, LoadInt("k"));
+        Assert.Equal(0, Progress.LoadInt("k"));
     }
 
     [Fact]
     public void EmptyValueExistsButReadsAsEmpty()
     {
-        Save("k", "");
-        Assert.True(HasStored("k"));
+        Progress.Save("k", "");
+        Assert.True(Progress.HasStored("k"));
         Assert.Equal("", Store.GetString(CalcXor("k")));
-        Assert.Equal("", LoadString("k"));
-        Assert.Equal(0, LoadInt("k"));
-        Assert.False(LoadBool("k"));
+        Assert.Equal("", Progress.LoadString("k"));
+        Assert.Equal(0, Progress.LoadInt("k"));
+        Assert.False(Progress.LoadBool("k"));
     }
 
     [Theory]
@@ -147,9 +146,9 @@ public sealed class ProtectedStoreTests : StoreFixture
     [InlineData("Ёж")] // above 0x7F: does not survive the scrambling
     public void ValuesThatCannotBeStoredReadAsEmpty(string value)
     {
-        Save("k", value);
-        Assert.True(HasStored("k"));
-        Assert.Equal("", LoadString("k"));
+        Progress.Save("k", value);
+        Assert.True(Progress.HasStored("k"));
+        Assert.Equal("", Progress.LoadString("k"));
     }
 
     [Theory]
@@ -162,9 +161,9 @@ public sealed class ProtectedStoreTests : StoreFixture
     [InlineData("11", false)]
     public void OnlyOneIsTrue(string stored, bool expected)
     {
-        Save("flag", stored);
-        Assert.Equal(stored, LoadString("flag"));
-        Assert.Equal(expected, LoadBool("flag"));
+        Progress.Save("flag", stored);
+        Assert.Equal(stored, Progress.LoadString("flag"));
+        Assert.Equal(expected, Progress.LoadBool("flag"));
         Assert.Equal(expected, HashedToBool(stored));
     }
 
@@ -178,20 +177,20 @@ public sealed class ProtectedStoreTests : StoreFixture
     [InlineData("1e", 0, 0f)]
     public void NumbersReadAsDecimalTextAndAnythingElseAsZero(string stored, int asInt, float asFloat)
     {
-        Save("n", stored);
-        Assert.Equal(asInt, LoadInt("n"));
-        Assert.Equal(asFloat, LoadFloat("n"));
+        Progress.Save("n", stored);
+        Assert.Equal(asInt, Progress.LoadInt("n"));
+        Assert.Equal(asFloat, Progress.LoadFloat("n"));
     }
 
     [Fact]
     public void ProgramTextSurvivesWithEveryCharacterItUses()
     {
         const string program = "+-LR^_{012}[345])";
-        Save("Mazecode", program);
+        Progress.Save("Mazecode", program);
         Assert.Equal(program.Length + 65, Store.GetString(CalcXor("Mazecode")).Length);
-        Assert.Equal(program, LoadString("Mazecode"));
-        Save("Mazecode", "+");
-        Assert.Equal("+", LoadString("Mazecode")); // a save replaces the previous entry
+        Assert.Equal(program, Progress.LoadString("Mazecode"));
+        Progress.Save("Mazecode", "+");
+        Assert.Equal("+", Progress.LoadString("Mazecode")); // a save replaces the previous entry
         Assert.Single(Store.Entries());
     }
 }

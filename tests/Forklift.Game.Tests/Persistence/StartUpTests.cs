@@ -9,7 +9,6 @@ using static Forklift.Game.Persistence.GlobalVariables;
 namespace Forklift.Game.Tests.Persistence;
 
 /// <summary>The start-up scene and the menu's sign-in, in the headless host with the in-memory cloud.</summary>
-[Collection("Shared state")]
 public sealed class StartUpTests
 {
     private static readonly Dictionary<string, string> Fixture = new() { ["Tutorial I"] = Scenes.Levels.Row };
@@ -88,7 +87,7 @@ public sealed class StartUpTests
         g.Host.WaitUntil(() => GameSetup.InMainScene(g.World), 10, "the main scene");
         Assert.Equal(["Successстатус загрузки", "0длина загр файла", "Закгрузка меню"], LoadLines(g));
         // The menu stores its lock flags when it shows; nothing else may change.
-        var locks = LevelChain.Levels(ShippedDataTests.Facts).Select(n => CalcXor(LockKey(n))).ToHashSet();
+        var locks = LevelChain.Levels(g.Session).Select(n => CalcXor(LockKey(n))).ToHashSet();
         Assert.Equal(before, prefs.Entries().Where(e => e.Key != "Language" && !locks.Contains(e.Key)));
     }
 
@@ -112,7 +111,7 @@ public sealed class StartUpTests
         Assert.Equal(["Successстатус загрузки", "169длина загр файла", "Закгрузка меню"], LoadLines(g));
         Assert.False(g.Obj(SignInScreen.ButtonName).ActiveSelf);
         g.Open("Tutorial I");
-        Assert.Equal(("^+_", 2), (Code, stars));
+        Assert.Equal(("^+_", 2), (g.Session.Progress.Code, g.Session.Progress.stars));
     }
 
     [Fact]
@@ -129,7 +128,7 @@ public sealed class StartUpTests
         Assert.Equal("true", g.Prefs.GetString("GPlayLogin"));
         Assert.True(g.Obj("Menu").ActiveSelf, "the panel closes once the progress is read");
         Assert.False(g.Obj(SignInScreen.ButtonName).ActiveSelf);
-        Assert.Equal((true, true, 2), (StarShown(g, 1), StarShown(g, 2), stars));
+        Assert.Equal((true, true, 2), (StarShown(g, 1), StarShown(g, 2), g.Session.Progress.stars));
     }
 
     [Fact]
@@ -172,7 +171,7 @@ public sealed class StartUpTests
     {
         using var g = new GameHarness(Fixture, Prefs("true"));
         g.Open("Tutorial I");
-        Code = "^+_LRLRLRL";
+        g.Session.Progress.Code = "^+_LRLRLRL";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1200, "the level is won");

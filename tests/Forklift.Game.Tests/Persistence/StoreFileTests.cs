@@ -22,18 +22,12 @@ public sealed class NeedsSqlite3FactAttribute : FactAttribute
 }
 
 /// <summary>The progress file on disk, seen from outside the game.</summary>
-[Collection("Shared state")]
 public sealed class StoreFileTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "forklift-" + Guid.NewGuid().ToString("N"));
-    private readonly IPreferenceStore previous = GlobalVariables.Store;
-    private readonly Func<string> previousLevel = CurrentLevel;
 
     public void Dispose()
     {
-        UseStore(previous);
-        CurrentLevel = previousLevel;
-        Reset();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
@@ -43,19 +37,16 @@ public sealed class StoreFileTests : IDisposable
         IReadOnlyList<PreferenceEntry> written;
         using (var store = SqlitePreferenceStore.Open(dir, new MemoryLog(), new FixedClock(new DateTime(2026, 1, 1))))
         {
-            UseStore(store);
-            Reset();
-            CurrentLevel = () => "Maze";
-            Code = "++R";
-            fstar = true;
-            stars = 1;
-            gkeys = 17;
-            SaveCode();
-            SaveStars();
-            SaveKeys();
-            SaveLanguage("en_US");
+            var progress = new GlobalVariables(store) { CurrentLevel = () => "Maze" };
+            progress.Code = "++R";
+            progress.fstar = true;
+            progress.stars = 1;
+            progress.gkeys = 17;
+            progress.SaveCode();
+            progress.SaveStars();
+            progress.SaveKeys();
+            progress.SaveLanguage("en_US");
             written = store.Entries();
-            UseStore(new InMemoryPreferenceStore());
         }
         var db = Path.Combine(dir, SqlitePreferenceStore.DefaultFileName);
 

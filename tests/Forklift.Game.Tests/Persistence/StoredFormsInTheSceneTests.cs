@@ -28,7 +28,6 @@ public static class ProtectedStoreKnownAnswers
     public static string Stored(string value) => Values[value];
 }
 
-[Collection("Shared state")]
 public sealed class StoredFormsInTheSceneTests
 {
     private static readonly Dictionary<string, string> Fixture = new() { ["Tutorial I"] = Scenes.Levels.Row };
@@ -47,7 +46,7 @@ public sealed class StoredFormsInTheSceneTests
     {
         using var g = new GameHarness(Fixture);
         g.Open("Tutorial I");
-        Code = "^+_";
+        g.Session.Progress.Code = "^+_";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -67,12 +66,12 @@ public sealed class StoredFormsInTheSceneTests
         using (var g = new GameHarness(Fixture, prefs))
         {
             g.Open("Tutorial I");
-            Code = "LR+";
+            g.Session.Progress.Code = "LR+";
             g.Code.RefreshCode();
             // what a cloud restore or an award leaves in memory, not yet stored
-            stars = 5;
-            sstar = true;
-            adsAtLeaving = adcounter;
+            g.Session.Progress.stars = 5;
+            g.Session.Progress.sstar = true;
+            adsAtLeaving = g.Session.Progress.adcounter;
             switch (how)
             {
                 case "menu":
@@ -103,13 +102,13 @@ public sealed class StoredFormsInTheSceneTests
     {
         using var g = new GameHarness(Fixture);
         g.Open("Tutorial I");
-        Code = "^+_";
+        g.Session.Progress.Code = "^+_";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1200, "the level is won");
         g.Host.Frames(2);
-        adcounter = 41;
+        g.Session.Progress.adcounter = 41;
         g.Press("WinNextBut");
         Assert.Equal(41, HashedToInt(CheckHash(g.Prefs.GetString(CalcXor(AdCounterKey)))));
     }

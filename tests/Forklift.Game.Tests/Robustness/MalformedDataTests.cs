@@ -10,7 +10,6 @@ namespace Forklift.Game.Tests.Robustness;
 /// the place of a level, a language file or the interface terms: each gives exactly one line in the log,
 /// the game goes on with its fallback, and nothing throws.
 /// </summary>
-[Collection("Shared state")]
 public sealed class MalformedDataTests
 {
     private static readonly string Corpus = Path.Combine(AppContext.BaseDirectory, "Corpus");
@@ -59,7 +58,7 @@ public sealed class MalformedDataTests
         var line = Assert.Single(Problems(g));
         Assert.StartsWith("language file \"Languages/en_US.json\" ", line);
         Assert.DoesNotContain('\n', line);
-        Assert.Contains("Tutorial I", LangSystem.lng.levels);
+        Assert.Contains("Tutorial I", g.Session.Language.lng.levels);
         Assert.NotNull(g.Scene.Find("Tutorial1"));
     }
 
@@ -73,7 +72,7 @@ public sealed class MalformedDataTests
         var line = Assert.Single(Problems(g));
         Assert.StartsWith($"level facts \"{LevelFacts.FilePath}\" could not be read: ", line);
         Assert.DoesNotContain('\n', line);
-        Assert.Equal(LangSystem.lng.levels, Scenes.MenuTests.Buttons(g).Select(b => b.Level));
+        Assert.Equal(g.Session.Language.lng.levels, Scenes.MenuTests.Buttons(g).Select(b => b.Level));
         Assert.Null(g.Scene.FindIncludingInactive("Gate Simple"));
     }
 

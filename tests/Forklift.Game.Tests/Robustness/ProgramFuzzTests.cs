@@ -11,7 +11,6 @@ namespace Forklift.Game.Tests.Robustness;
 /// condition digits) through the real scene: each is shown in the program view, run for a few frames,
 /// and edited with an insert and a delete. Nothing may throw, and every frame must advance.
 /// </summary>
-[Collection("Shared state")]
 public sealed class ProgramFuzzTests
 {
     private const int Texts = 10_000;
@@ -84,7 +83,7 @@ public sealed class ProgramFuzzTests
             var text = Next(r, i, solutions);
             try
             {
-                GlobalVariables.Code = text;
+                g.Session.Progress.Code = text;
                 g.Code.RefreshCode();
                 g.Code.StartCode();
                 for (int f = 0; f < 3; f++)
@@ -97,9 +96,9 @@ public sealed class ProgramFuzzTests
 
                 g.Code.CheckPos(Symbols[r.Next(Symbols.Length)], new Vector3(0, r.Next(-200, 800), 0));
                 g.Code.RefreshCode();
-                if (GlobalVariables.Code.Length > 0) g.Code.DeleteSymbol(r.Next(GlobalVariables.Code.Length));
+                if (g.Session.Progress.Code.Length > 0) g.Code.DeleteSymbol(r.Next(g.Session.Progress.Code.Length));
                 g.Code.RefreshCode();
-                Assert.True(GlobalVariables.Code.Length <= ProgramText.MaxLength);
+                Assert.True(g.Session.Progress.Code.Length <= ProgramText.MaxLength);
                 g.Host.Frames(1);
             }
             catch (Exception e) when (e is not Xunit.Sdk.XunitException)

@@ -6,7 +6,6 @@ using Forklift.Game.Tests.Editor;
 
 namespace Forklift.Game.Tests.Robustness;
 
-[Collection("Shared state")]
 public sealed class ProgramLengthTests
 {
     [Theory]
@@ -47,11 +46,11 @@ public sealed class ProgramLengthTests
     public void A_stored_program_longer_than_the_cap_is_not_loaded_and_said_in_one_line()
     {
         using var g = new GameHarness(new Dictionary<string, string> { ["Row"] = Scenes.Levels.Row });
-        GlobalVariables.CurrentLevel = () => "Row";
-        GlobalVariables.Save("Rowcode", new string('+', 2001) + "\n");
+        g.Session.Progress.CurrentLevel = () => "Row";
+        g.Session.Progress.Save("Rowcode", new string('+', 2001) + "\n");
         g.Open("Row");
 
-        Assert.Equal("", GlobalVariables.Code);
+        Assert.Equal("", g.Session.Progress.Code);
         var line = Assert.Single(g.Log.Lines, l => l.Level != LogLevel.Info);
         Assert.Equal("the stored program of level \"Row\" is not loaded: it has 2002 symbols, more than the 2000 a program may have", line.Message);
     }

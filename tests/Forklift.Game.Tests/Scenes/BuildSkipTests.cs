@@ -9,7 +9,6 @@ using Forklift.Game.Program;
 namespace Forklift.Game.Tests.Scenes;
 
 /// <summary>A build or a clear skipped with a click, Space or Enter ends in the state of the natural end.</summary>
-[Collection("Shared state")]
 public sealed class BuildSkipTests
 {
     public static TheoryData<string> LevelNames() => ShippedDataTests.LevelNames();
@@ -21,7 +20,7 @@ public sealed class BuildSkipTests
     /// <summary>What the player (and the rules) can tell of a built level.</summary>
     private static List<string> Snapshot(GameHarness g)
     {
-        var lines = new List<string> { "level " + g.Sim.NowLevel, "heading " + GlobalVariables.PlayerStatus, "code " + GlobalVariables.Code };
+        var lines = new List<string> { "level " + g.Sim.NowLevel, "heading " + g.Session.Progress.PlayerStatus, "code " + g.Session.Progress.Code };
         foreach (var container in new[] { "Plits", "Stelages", "Box", "Enemies", "Palettes" })
             foreach (var o in g.Children(container))
                 lines.Add($"{container}: {o.Name} {o.Tag} {P(o.Transform.Position)} yaw {Yaw(o.Transform.Rotation)}");
@@ -74,7 +73,7 @@ public sealed class BuildSkipTests
         g.Open("Row");
         var expected = Settled(g);
         // carry the box away before the restart: the rebuild must take it from the forks
-        GlobalVariables.Code = "^";
+        g.Session.Progress.Code = "^";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");

@@ -5,7 +5,6 @@ using Forklift.Game.Levels;
 namespace Forklift.Game.Tests.Scenes;
 
 /// <summary>The build of a level as the player watches it, frame by frame, and what the camera and the hints show.</summary>
-[Collection("Shared state")]
 public sealed class BuildTimelineTests
 {
     /// <summary>One of everything, in file order: tile, shelf, box, enemy, pallet, forklift.</summary>

@@ -6,14 +6,13 @@ using Forklift.Game.Scenes;
 
 namespace Forklift.Game.Tests.Scenes;
 
-[Collection("Shared state")]
 public sealed class ControlAndCameraTests
 {
     private static GameHarness Harness() => new(new Dictionary<string, string> { ["Row"] = Levels.Row, ["Enemy"] = Levels.Enemy });
 
     private static void Run(GameHarness g, string program)
     {
-        GlobalVariables.Code = program;
+        g.Session.Progress.Code = program;
         g.Code.RefreshCode();
         g.Press("StBut");
     }
@@ -35,7 +34,7 @@ public sealed class ControlAndCameraTests
         Assert.True(g.Obj("StBut").ActiveSelf);
         Assert.Equal(Presentation.ChangeColor.Chosen, g.Obj("x1But").GetComponent<Presentation.ChangeColor>()!.Shown);
         g.Host.WaitUntil(() => !g.Sim.IsBuilding, 3600, "the rebuild");
-        Assert.Equal("LLLL", GlobalVariables.Code);
+        Assert.Equal("LLLL", g.Session.Progress.Code);
         Assert.Equal(0f, Euler.FromQuaternion(g.Player.Transform.Rotation).Y, 2);
     }
 
@@ -73,11 +72,11 @@ public sealed class ControlAndCameraTests
     {
         using var g = Harness();
         g.Open("Row");
-        GlobalVariables.Code = "++R";
+        g.Session.Progress.Code = "++R";
         g.World.Pause(true);
-        GlobalVariables.Code = "";
-        GlobalVariables.LoadCode();
-        Assert.Equal("++R", GlobalVariables.Code);
+        g.Session.Progress.Code = "";
+        g.Session.Progress.LoadCode();
+        Assert.Equal("++R", g.Session.Progress.Code);
     }
 
     [Fact]
@@ -203,7 +202,7 @@ public sealed class ControlAndCameraTests
     public void The_banner_shows_on_the_menu_and_cloud_writes_are_ignored_when_not_signed_in()
     {
         using var g = new GameHarness();
-        var banner = GlobalVariables.Banad!;
+        var banner = g.Session.Progress.Banad!;
         Assert.True(banner.IsVisible && banner.Requests.Single().TagForChildDirectedTreatment);
         g.Press("Tutorial1");
         Assert.False(banner.IsVisible);
@@ -218,7 +217,7 @@ public sealed class ControlAndCameraTests
     {
         using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial I"] = Levels.Row, ["Tutorial II"] = Levels.Row });
         g.Open("Tutorial I");
-        GlobalVariables.Code = "^+_";
+        g.Session.Progress.Code = "^+_";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1200, "the first level is won");
@@ -231,10 +230,10 @@ public sealed class ControlAndCameraTests
         g.World.Quit();
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted == 2, 3600, "the second level is built");
 
-        Assert.Equal("", GlobalVariables.Code);
-        Assert.False(GlobalVariables.fstar || GlobalVariables.sstar || GlobalVariables.tstar);
-        Assert.Equal(3, GlobalVariables.stars);
-        Assert.False(GlobalVariables.HasStored("Tutorial IIcode"));
+        Assert.Equal("", g.Session.Progress.Code);
+        Assert.False(g.Session.Progress.fstar || g.Session.Progress.sstar || g.Session.Progress.tstar);
+        Assert.Equal(3, g.Session.Progress.stars);
+        Assert.False(g.Session.Progress.HasStored("Tutorial IIcode"));
     }
 
     [Fact]
@@ -264,6 +263,6 @@ public sealed class ControlAndCameraTests
         g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "the menu shows");
         g.Host.Frames(200);
         Assert.False(g.Obj("Win").ActiveSelf);
-        Assert.False(GlobalVariables.fstar);
+        Assert.False(g.Session.Progress.fstar);
     }
 }

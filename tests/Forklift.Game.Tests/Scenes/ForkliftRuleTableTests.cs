@@ -9,7 +9,6 @@ namespace Forklift.Game.Tests.Scenes;
 /// One small yard, one program, and where the forklift and every box end up: each row is a rule of the
 /// actions and the sensors that a player would notice at once if it changed.
 /// </summary>
-[Collection("Shared state")]
 public sealed class ForkliftRuleTableTests
 {
     /// <summary>A yard x -2..4, z -2..2; the forklift at the origin facing +x; cells as "x,z" separated by ';'.</summary>
@@ -56,7 +55,7 @@ public sealed class ForkliftRuleTableTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Yard"] = Yard(boxes, shelves, pallets, enemies) });
         g.Open("Yard");
         var boxObjects = g.Children("Box").OrderBy(b => b.Transform.Position.X).ThenBy(b => b.Transform.Position.Z).ToList();
-        GlobalVariables.Code = program;
+        g.Session.Progress.Code = program;
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -99,7 +98,7 @@ public sealed class ForkliftRuleTableTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Yard"] = Yard(enemies: "3,2") });
         g.Open("Yard");
         var enemy = g.Children("Enemies").Single();
-        GlobalVariables.Code = "LL";
+        g.Session.Progress.Code = "LL";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -119,7 +118,7 @@ public sealed class ForkliftRuleTableTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Yard"] = Yard(enemies: "2,0") });
         g.Open("Yard");
         int builds = g.Sim.BuildsCompleted;
-        GlobalVariables.Code = "LRLR";
+        g.Session.Progress.Code = "LRLR";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Code.StepCount == 2, 400, "the second action starts");
@@ -132,7 +131,7 @@ public sealed class ForkliftRuleTableTests
         g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "the menu shows");
         g.Host.Frames(120);
         Assert.Equal(builds, g.Sim.BuildsCompleted);
-        Assert.Equal(0, EnemySystem.Contacts);
+        Assert.Equal(0, g.Session.Contacts);
         Assert.Empty(g.Children("Plits"));
         Assert.True(g.Obj("Menu").ActiveSelf);
     }
@@ -143,7 +142,7 @@ public sealed class ForkliftRuleTableTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Yard"] = Yard(boxes: "1,0") });
         g.Open("Yard");
         var box = g.Children("Box").Single();
-        GlobalVariables.Code = "^";
+        g.Session.Progress.Code = "^";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => box.Transform.Position.Y > 0, 60, "the box leaves the floor");

@@ -7,7 +7,6 @@ using Forklift.Game.Program;
 namespace Forklift.Game.Tests.Scenes;
 
 /// <summary>The interpreter, the forklift's actions and the enemies, on a 5 × 5 yard; sensors see real volumes.</summary>
-[Collection("Shared state")]
 public sealed class ForkliftWorldTests
 {
     /// <summary>A level on the yard x 0..4, z -2..2 with the given entries (JSON fragments).</summary>
@@ -30,7 +29,7 @@ public sealed class ForkliftWorldTests
 
     private static void Start(GameHarness g, string program)
     {
-        GlobalVariables.Code = program;
+        g.Session.Progress.Code = program;
         g.Code.RefreshCode();
         g.Press("StBut");
     }
@@ -83,7 +82,7 @@ public sealed class ForkliftWorldTests
         Start(g, "^L");
         g.Host.WaitUntil(() => !g.Code.IsRunning, 400, "the run ends");
         Assert.True(g.Code.HaveBox);
-        Assert.Equal(1, GlobalVariables.PlayerStatus);
+        Assert.Equal(1, g.Session.Progress.PlayerStatus);
         Assert.Equal(0f, Euler.FromQuaternionSigned(g.Player.Transform.Rotation).Y, 2);
         Assert.Equal("MyBox", g.Scene.FindWithTag("MyBox")!.Tag);
     }
@@ -116,7 +115,7 @@ public sealed class ForkliftWorldTests
         int taken = g.Host.WaitUntil(() => !g.Code.IsRunning, 400, "the run ends");
         // the first action keeps its 1.5 s, the second waits 0.3 s
         Assert.InRange(taken + 10, 91 + 19, 91 + 19 + 2);
-        Assert.Equal(3, GlobalVariables.PlayerStatus);
+        Assert.Equal(3, g.Session.Progress.PlayerStatus);
     }
 
     [Fact]
@@ -138,7 +137,7 @@ public sealed class ForkliftWorldTests
         Assert.Equal(new Vector3(4, 0, 1), GameHarness.Round(enemies[1].Transform.Position));
         // facing the cell of the box just grabbed: walked on into it
         Assert.Equal(new Vector3(1, 0, -1), GameHarness.Round(enemies[2].Transform.Position));
-        Assert.Equal(0, EnemySystem.Contacts);
+        Assert.Equal(0, g.Session.Contacts);
     }
 
     [Theory]
@@ -151,7 +150,7 @@ public sealed class ForkliftWorldTests
         int builds = g.Sim.BuildsCompleted;
         g.Press("x3But");
         Start(g, program + program + program);
-        g.Host.WaitUntil(() => EnemySystem.Contacts == 1, 600, "the contact");
+        g.Host.WaitUntil(() => g.Session.Contacts == 1, 600, "the contact");
         Assert.False(g.Code.IsRunning);
         Assert.True(g.Obj("StBut").ActiveSelf);
         Assert.False(g.Obj("ReBut").ActiveSelf);
@@ -159,7 +158,7 @@ public sealed class ForkliftWorldTests
         Assert.Equal(Presentation.ChangeColor.NotChosen, g.Obj("x3But").GetComponent<Presentation.ChangeColor>()!.Shown);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 3600, "the rebuild");
         Assert.Equal(Vector3.Zero, GameHarness.Round(g.Player.Transform.Position));
-        Assert.Equal(1, EnemySystem.Contacts);
+        Assert.Equal(1, g.Session.Contacts);
     }
 
     [Fact]
@@ -170,12 +169,12 @@ public sealed class ForkliftWorldTests
         g.Host.Frames(300);
         Assert.False(g.Sim.IsBuilding);
         Assert.Equal(1, g.Sim.BuildsCompleted);
-        Assert.Equal(0, EnemySystem.Contacts);
+        Assert.Equal(0, g.Session.Contacts);
 
         Start(g, "R");
         g.Host.WaitUntil(() => !g.Code.IsRunning, 600, "the run ends");
         Assert.Equal(new Vector3(0, 0, -1), GameHarness.Round(g.Children("Enemies").Single().Transform.Position));
-        Assert.Equal(0, EnemySystem.Contacts);
+        Assert.Equal(0, g.Session.Contacts);
         Assert.Equal(1, g.Sim.BuildsCompleted);
     }
 
@@ -194,6 +193,6 @@ public sealed class ForkliftWorldTests
         var lines = g.Log.Messages(Engine.Services.LogLevel.Warning).Skip(warnings).ToList();
         Assert.Single(lines);
         Assert.Contains(program, lines[0]);
-        Assert.Equal(program, GlobalVariables.Code);
+        Assert.Equal(program, g.Session.Progress.Code);
     }
 }

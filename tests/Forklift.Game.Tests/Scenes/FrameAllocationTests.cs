@@ -4,7 +4,6 @@ namespace Forklift.Game.Tests.Scenes;
 /// A frame of the menu or of a level at rest allocates nothing, so that the collector never interrupts
 /// play. Budgets in bytes over 600 frames of the headless game, after a settling second.
 /// </summary>
-[Collection("Shared state")]
 public sealed class FrameAllocationTests
 {
     [Theory]

@@ -1,13 +1,13 @@
 using Forklift.Engine.Services;
 using Forklift.Engine.Ui;
 using Forklift.Game.Progression;
+using Forklift.Game.Persistence;
 using static Forklift.Game.Persistence.GlobalVariables;
 using HintsWindow = Forklift.Game.Scenes.HintsWindow;
 
 namespace Forklift.Game.Tests.Scenes;
 
 /// <summary>The hint panel bought with keys, and the keys a win earns, in the real scene.</summary>
-[Collection("Shared state")]
 public sealed class HintsAndKeysTests
 {
     private static readonly Dictionary<string, string> Fixture = new() { ["Tutorial I"] = Levels.Row, ["Tutorial II"] = Levels.Row };
@@ -15,8 +15,8 @@ public sealed class HintsAndKeysTests
     private static InMemoryPreferenceStore Stored(params (string Key, string Value)[] entries)
     {
         var prefs = new InMemoryPreferenceStore();
-        UseStore(prefs);
-        foreach (var (k, v) in entries) Save(k, v);
+        var progress = new GlobalVariables(prefs);
+        foreach (var (k, v) in entries) progress.Save(k, v);
         return prefs;
     }
 
@@ -39,14 +39,14 @@ public sealed class HintsAndKeysTests
         Assert.Equal(HintsWindow.Affordable, g.Obj("SHintBut PriceText").GetComponent<UiText>()!.Color);
 
         g.Obj("HintsPanel").GetComponent<HintsStatus>()!.Activate3Hint();
-        Assert.Equal(2, gkeys);
-        Assert.Equal("0", LoadString(HintKey(3, "Tutorial I")));
+        Assert.Equal(2, g.Session.Progress.gkeys);
+        Assert.Equal("0", g.Session.Progress.LoadString(HintKey(3, "Tutorial I")));
 
         g.Press("SHintBut");
         g.Host.Frames(1);
-        Assert.Equal(0, gkeys);
-        Assert.Equal("0", LoadString(KeysKey));
-        Assert.Equal("1", LoadString(HintKey(2, "Tutorial I")));
+        Assert.Equal(0, g.Session.Progress.gkeys);
+        Assert.Equal("0", g.Session.Progress.LoadString(KeysKey));
+        Assert.Equal("1", g.Session.Progress.LoadString(HintKey(2, "Tutorial I")));
         Assert.True(Shown(g, "Hint2Text") && Shown(g, "THintBut"));
         Assert.Equal("Forward", g.Obj("Hint2Text").GetComponent<UiText>()!.Text);
         Assert.Equal("0", g.Obj("HintsKeysCount").GetComponent<UiText>()!.Text);
@@ -55,7 +55,7 @@ public sealed class HintsAndKeysTests
         // no keys left: pressing the solution's button changes nothing
         g.Press("THintBut");
         g.Host.Frames(1);
-        Assert.Equal(0, gkeys);
+        Assert.Equal(0, g.Session.Progress.gkeys);
         Assert.True(Shown(g, "THintBut"));
     }
 
@@ -76,7 +76,7 @@ public sealed class HintsAndKeysTests
             (Shown(g, "FHintBut"), Shown(g, "FHintText"), g.Obj("SHint").ActiveSelf, g.Obj("THint").ActiveSelf, g.Obj("THintText").ActiveSelf));
         // a hint never seen before is stored as locked by the first refresh
         foreach (var k in new[] { 1, 2, 3 })
-            Assert.True(HasStored(HintKey(k, "Tutorial I")));
+            Assert.True(g.Session.Progress.HasStored(HintKey(k, "Tutorial I")));
     }
 
     [Fact]
@@ -95,15 +95,15 @@ public sealed class HintsAndKeysTests
 
             g.Press("MenuBut");
             g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
-            Save(StarKey("Tutorial I", 1), "1");
+            g.Session.Progress.Save(StarKey("Tutorial I", 1), "1");
             g.Open("Tutorial II");
             Assert.False(g.Obj("HintsPanel").ActiveSelf);
             g.Press("HintBut");
             g.Host.Frames(1);
             Assert.True(Shown(g, "FHintBut"));
             Assert.False(g.Obj("SHint").ActiveSelf);
-            Assert.Equal("0", LoadString(HintKey(1, "Tutorial II")));
-            Assert.Equal(2, gkeys);
+            Assert.Equal("0", g.Session.Progress.LoadString(HintKey(1, "Tutorial II")));
+            Assert.Equal(2, g.Session.Progress.gkeys);
         }
         using (var g = new GameHarness(Fixture, prefs))
         {
@@ -123,10 +123,10 @@ public sealed class HintsAndKeysTests
             g.Press(b);
             g.Host.Frames(1);
         }
-        Assert.Equal(0, gkeys);
+        Assert.Equal(0, g.Session.Progress.gkeys);
         g.Press("CopyBut");
         g.Host.Frames(1);
-        Assert.Equal("^+_", Code);
+        Assert.Equal("^+_", g.Session.Progress.Code);
         Assert.False(g.Obj("HintsPanel").ActiveSelf);
 
         g.Press("HintBut");
@@ -146,7 +146,7 @@ public sealed class HintsAndKeysTests
         using var g = new GameHarness(Fixture);
         MenuTests.WinFromMenu(g, Progression.MenuLevels.FirstButtonName, "^+_");
         g.Host.Frames(1);
-        Assert.Equal((3, 3), (gkeys, LoadInt(KeysKey)));
+        Assert.Equal((3, 3), (g.Session.Progress.gkeys, g.Session.Progress.LoadInt(KeysKey)));
         Assert.True(g.Obj("KeysWonIcon").ActiveSelf);
         Assert.Equal("+3 keys", g.Obj("KeysWon").GetComponent<UiText>()!.Text);
 
@@ -154,7 +154,7 @@ public sealed class HintsAndKeysTests
         Assert.Equal("3", g.Obj("KeysCount").GetComponent<UiText>()!.Text);
         MenuTests.WinFromMenu(g, Progression.MenuLevels.FirstButtonName, "^+_");
         g.Host.Frames(1);
-        Assert.Equal((3, 3), (gkeys, LoadInt(KeysKey)));
+        Assert.Equal((3, 3), (g.Session.Progress.gkeys, g.Session.Progress.LoadInt(KeysKey)));
         Assert.False(g.Obj("KeysWonIcon").ActiveSelf);
     }
 
@@ -164,7 +164,7 @@ public sealed class HintsAndKeysTests
         using var g = new GameHarness(Fixture, Stored((StarKey("Tutorial I", 1), "1"), (StarsCountKey, "1"), (KeysKey, "1")));
         MenuTests.WinFromMenu(g, Progression.MenuLevels.FirstButtonName, "^+_");
         g.Host.Frames(1);
-        Assert.Equal((3, 3), (stars, gkeys));
+        Assert.Equal((3, 3), (g.Session.Progress.stars, g.Session.Progress.gkeys));
         Assert.Equal("+2 keys", g.Obj("KeysWon").GetComponent<UiText>()!.Text);
     }
 

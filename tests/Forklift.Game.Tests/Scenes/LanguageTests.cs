@@ -6,7 +6,6 @@ using Forklift.Game.Presentation;
 
 namespace Forklift.Game.Tests.Scenes;
 
-[Collection("Shared state")]
 public sealed class LanguageTests
 {
     private static string Caption(GameHarness g, string button) =>
@@ -24,7 +23,7 @@ public sealed class LanguageTests
         g.Host.Frames(1);
         Assert.Equal(start, Caption(g, "StBut"));
         Assert.Equal(code, g.Prefs.GetString("Language"));
-        Assert.Equal(code == "ru_RU" ? "впереди" : "ahead", LangSystem.lng.conditiondirection[0].ToLowerInvariant());
+        Assert.Equal(code == "ru_RU" ? "впереди" : "ahead", g.Session.Language.lng.conditiondirection[0].ToLowerInvariant());
     }
 
     [Fact]
@@ -35,10 +34,10 @@ public sealed class LanguageTests
         var flag = g.Obj("LangFlag").GetComponent<UiImage>()!;
         g.Press("LangBut");
         Assert.Equal(("en_US", "flag-en"), (g.Prefs.GetString("Language"), flag.Sprite));
-        Assert.Equal("ahead", LangSystem.lng.conditiondirection[0].ToLowerInvariant());
+        Assert.Equal("ahead", g.Session.Language.lng.conditiondirection[0].ToLowerInvariant());
         g.Press("LangBut");
         Assert.Equal(("ru_RU", "flag-ru"), (g.Prefs.GetString("Language"), flag.Sprite));
-        Assert.Equal("впереди", LangSystem.lng.conditiondirection[0].ToLowerInvariant());
+        Assert.Equal("впереди", g.Session.Language.lng.conditiondirection[0].ToLowerInvariant());
     }
 
     [Fact]
@@ -48,10 +47,10 @@ public sealed class LanguageTests
         g.Open("Tutorial II");
         g.Host.Frames(1);
         var lesson = g.Obj("WinLesson").GetComponent<UiText>()!;
-        Assert.Equal(LangSystem.lng.lessons[1], lesson.Text);
+        Assert.Equal(g.Session.Language.lng.lessons[1], lesson.Text);
         Assert.NotEqual("", lesson.Text);
         Assert.False(g.Obj("LessonBut").ActiveSelf);
-        Game.Persistence.GlobalVariables.Code = "+";
+        g.Session.Progress.Code = "+";
         g.Code.RefreshCode();
         g.Host.Frames(1);
         Assert.Equal("", lesson.Text);
@@ -59,7 +58,7 @@ public sealed class LanguageTests
         g.Press("LessonBut");
         g.Host.Frames(1);
         Assert.True(g.Obj("LessonPanel").ActiveSelf);
-        Assert.Equal(LangSystem.lng.lessons[1], g.Obj("LessonPanel Text").GetComponent<UiText>()!.Text);
+        Assert.Equal(g.Session.Language.lng.lessons[1], g.Obj("LessonPanel Text").GetComponent<UiText>()!.Text);
         g.Press("LessonPanel"); // a tap puts it away
         Assert.False(g.Obj("LessonPanel").ActiveSelf);
     }
@@ -108,7 +107,7 @@ public sealed class LanguageTests
 
         // In a level: the run controls, the lesson, the condition words and the hints, all at once.
         g.Open("Tutorial I");
-        Game.Persistence.GlobalVariables.Code = "{001^)";
+        g.Session.Progress.Code = "{001^)";
         g.Code.RefreshCode();
         g.Host.Frames(2);
         AllRussian(g);

@@ -5,7 +5,6 @@ using Forklift.Game.Persistence;
 
 namespace Forklift.Game.Tests.Scenes;
 
-[Collection("Shared state")]
 public sealed class LevelBuildTests
 {
     private static GameHarness Harness() => new(new Dictionary<string, string> { ["Tutorial II"] = Levels.Row, ["Broken"] = "{\"Boxes\":[{\"x\":" });
@@ -40,7 +39,7 @@ public sealed class LevelBuildTests
         var box = g.Children("Box").Single();
         Assert.Equal(("XBox", "Box", new Vector3(1, 0, 0)), (box.Name, box.Tag, box.Transform.Position));
         Assert.Equal(Vector3.Zero, g.Player.Transform.Position);
-        Assert.Equal(1, GlobalVariables.PlayerStatus);
+        Assert.Equal(1, g.Session.Progress.PlayerStatus);
         Assert.Single(g.Check.Palettes);
         Assert.True(g.Check.Enabled);
 
@@ -59,7 +58,7 @@ public sealed class LevelBuildTests
         g.Prefs.SetString("Language", "ru_RU");
         g.Open("Row");
         Assert.Equal(90f, Euler.FromQuaternion(g.Player.Transform.Rotation).Y, 2);
-        Assert.Equal(2, GlobalVariables.PlayerStatus);
+        Assert.Equal(2, g.Session.Progress.PlayerStatus);
         Assert.Equal("Возьми ящик", g.Obj("Hint1Text").GetComponent<Engine.Ui.UiText>()!.Text);
     }
 
@@ -117,8 +116,8 @@ public sealed class LevelBuildTests
     public void The_thirtieth_level_builds_boss_shelves_boxes_and_pallets(string level, bool boss)
     {
         using var g = new GameHarness(new Dictionary<string, string> { [level] = Levels.Row });
-        Assert.Equal("Boss I", Presentation.LangSystem.lng.levels[29]);
-        Assert.Equal("Wall", Presentation.LangSystem.lng.levels[28]);
+        Assert.Equal("Boss I", g.Session.Language.lng.levels[29]);
+        Assert.Equal("Wall", g.Session.Language.lng.levels[28]);
         g.Open(level);
         string suffix = boss ? Game.Scenes.Prefabs.BossSuffix : "";
         Assert.Equal("Stelage3Square" + suffix, g.Children("Stelages").Single().Name);

@@ -7,7 +7,6 @@ using Forklift.Game.Scenes;
 namespace Forklift.Game.Tests.Scenes;
 
 /// <summary>What the player sees of the floor: shelves that would hide something, delivered pallets, colours.</summary>
-[Collection("Shared state")]
 public sealed class LevelViewTests
 {
     /// <summary>
@@ -41,7 +40,7 @@ public sealed class LevelViewTests
         g.Open("Row");
         var ring = g.Children("Palettes").Single().Transform.Find("Delivered")!.GameObject;
         Assert.False(ring.ActiveSelf);
-        GlobalVariables.Code = "^+_";
+        g.Session.Progress.Code = "^+_";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1200, "the level is won");
@@ -51,7 +50,7 @@ public sealed class LevelViewTests
         // Grabbing it again takes the mark away.
         g.Press("ReBut");
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted >= 2, 60 * 60, "rebuilt");
-        GlobalVariables.Code = "^+_^";
+        g.Session.Progress.Code = "^+_^";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => !g.Code.IsRunning, 2000, "the run ends");
@@ -81,7 +80,7 @@ public sealed class LevelViewTests
     public void The_boss_halls_shelves_share_no_colour_with_the_robots()
     {
         var world = new Engine.World();
-        Prefabs.Register(world.Templates);
+        Prefabs.Register(world.Templates, new GameSession(world.Services));
         Color4[] Colours(string path) => world.Scene.Instantiate(path).SelfAndDescendants().Select(o => o.GetComponent<Model>()).OfType<Model>().SelectMany(m => m.Parts).Select(p => p.Color).ToArray();
         var robot = Colours(TemplatePaths.Enemy);
         foreach (var shelf in new[] { TemplatePaths.Shelf(1, true), TemplatePaths.Shelf(2, true) })

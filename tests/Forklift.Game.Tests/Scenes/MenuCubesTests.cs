@@ -7,7 +7,6 @@ using Forklift.Game.Scenes;
 namespace Forklift.Game.Tests.Scenes;
 
 /// <summary>The decorative cubes of the menu fly in a lane of their own: seen from the menu view, none ever covers a button.</summary>
-[Collection("Shared state")]
 public sealed class MenuCubesTests
 {
     [Theory]

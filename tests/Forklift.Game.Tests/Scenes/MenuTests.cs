@@ -3,12 +3,12 @@ using Forklift.Engine.Services;
 using Forklift.Engine.Ui;
 using Forklift.Game.Progression;
 using Forklift.Game.Scenes;
+using Forklift.Game.Persistence;
 using static Forklift.Game.Persistence.GlobalVariables;
 
 namespace Forklift.Game.Tests.Scenes;
 
 /// <summary>The level menu in the real scene: the chain, the gates, the button states and the scrolling map.</summary>
-[Collection("Shared state")]
 public sealed class MenuTests
 {
     private static readonly Dictionary<string, string> Fixture = new() { ["Tutorial I"] = Levels.Row, ["Tutorial II"] = Levels.Row };
@@ -21,10 +21,18 @@ public sealed class MenuTests
     private static InMemoryPreferenceStore Stored(params (string Key, string Value)[] entries)
     {
         var prefs = new InMemoryPreferenceStore();
-        UseStore(prefs);
-        foreach (var (k, v) in entries) Save(k, v);
+        var progress = new GlobalVariables(prefs);
+        foreach (var (k, v) in entries) progress.Save(k, v);
         return prefs;
     }
+
+    /// <summary>The shipped level list in play order, as the game in English reads it.</summary>
+    private static List<string> PlayOrder() =>
+        Presentation.Lang.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Languages", "en_US.json"))).levels;
+
+    /// <summary>The first gated level of the shipped facts, and its price.</summary>
+    private static KeyValuePair<string, int> FirstGate() =>
+        ShippedDataTests.Facts.Levels.Where(l => l.Gate != null).Select(l => KeyValuePair.Create(l.Name, l.Gate!.Value)).First();
 
     /// <summary>Opens a level from its menu button, runs the program at 5× and waits for the result panel.</summary>
     internal static void WinFromMenu(GameHarness g, string button, string program)
@@ -32,16 +40,12 @@ public sealed class MenuTests
         int before = g.Sim.BuildsCompleted;
         g.Press(button);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > before, 3600, $"\"{button}\" built");
-        Code = program;
+        g.Session.Progress.Code = program;
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1800, "the level is won");
     }
-
-    /// <summary>The first gated level of the shipped facts, and its price.</summary>
-    private static KeyValuePair<string, int> FirstGate() =>
-        ShippedDataTests.Facts.Levels.Where(l => l.Gate != null).Select(l => KeyValuePair.Create(l.Name, l.Gate!.Value)).First();
 
     internal static void BackToMenu(GameHarness g)
     {
@@ -55,7 +59,7 @@ public sealed class MenuTests
     {
         using var g = new GameHarness(Fixture);
         var buttons = Buttons(g);
-        Assert.Equal(LevelChain.Levels(ShippedDataTests.Facts).Count, buttons.Count);
+        Assert.Equal(LevelChain.Levels(g.Session).Count, buttons.Count);
         Assert.Equal("Tutorial I", buttons[0].Level);
         Assert.Equal(MenuLevels.FirstButtonName, buttons[0].GameObject.Name);
 
@@ -65,7 +69,7 @@ public sealed class MenuTests
             Assert.Equal(!first, b.IsLocked);
             Assert.Equal(first, b.GetComponent<UiButton>()!.Interactable);
             Assert.Equal(first ? 1f : 130 / 255f, b._text!.GetComponent<UiText>()!.Color.A, 5);
-            Assert.Equal(first ? "0" : "1", LoadString(LockKey(b.Level)));
+            Assert.Equal(first ? "0" : "1", g.Session.Progress.LoadString(LockKey(b.Level)));
             foreach (var star in new[] { b.Star1, b.Star2, b.Star3 })
                 Assert.Equal(Win.Missing, star!.GetComponent<UiImage>()!.Color);
         }
@@ -83,13 +87,13 @@ public sealed class MenuTests
     {
         using var g = new GameHarness(Fixture);
         WinFromMenu(g, MenuLevels.FirstButtonName, program);
-        Assert.Equal(earned, stars);
+        Assert.Equal(earned, g.Session.Progress.stars);
         BackToMenu(g);
 
         var second = Button(g, "Tutorial II");
         Assert.False(second.IsLocked);
         Assert.True(second.GetComponent<UiButton>()!.Interactable);
-        Assert.Equal("0", LoadString(LockKey("Tutorial II")));
+        Assert.Equal("0", g.Session.Progress.LoadString(LockKey("Tutorial II")));
         Assert.True(Button(g, "Tutorial III").IsLocked);
         Assert.Equal(earned == 3 ? Win.Held : Win.Missing, Button(g, MenuLevels.FirstButtonName).Star3!.GetComponent<UiImage>()!.Color);
         g.Press("Tutorial II");
@@ -105,8 +109,8 @@ public sealed class MenuTests
         g.Press("WinNextBut");
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted == 2 && !g.Sim.IsBuilding, 3600, "the next level is built");
         Assert.Equal("Tutorial II", g.Sim.NowLevel);
-        Assert.Equal("^+_", LoadString(CodeKey("Tutorial I")));
-        Assert.Equal("0", LoadString(LockKey("Tutorial II")));
+        Assert.Equal("^+_", g.Session.Progress.LoadString(CodeKey("Tutorial I")));
+        Assert.Equal("0", g.Session.Progress.LoadString(LockKey("Tutorial II")));
         Assert.Single(g.Children("Box"));
         Assert.False(g.Obj("Win").ActiveSelf);
     }
@@ -115,10 +119,10 @@ public sealed class MenuTests
     public void Next_level_is_hidden_on_the_last_level()
     {
         using var g = new GameHarness();
-        var last = LevelChain.Levels(ShippedDataTests.Facts)[^1];
+        var last = LevelChain.Levels(g.Session)[^1];
         File.WriteAllText(Path.Combine(g.DataDir, "Levels", last + ".json"), Levels.Row);
         g.Open(last);
-        Code = "^+_";
+        g.Session.Progress.Code = "^+_";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -135,11 +139,11 @@ public sealed class MenuTests
         var button = g.Obj("Tutorial III");
         var gate = g.Scene.Create("Gate Test", g.Obj("LevelMap").Transform);
         gate.AddComponent(new UiRect { Size = new Vector2(10, 10) });
-        gate.AddComponent(new Block { InputPrice = 0, Level = button });
+        gate.AddComponent(new Block { InputPrice = 0, Level = button, Session = g.Session });
         g.Host.Frames(2);
 
         Assert.False(gate.ActiveSelf);
-        Assert.Equal("0", LoadString(LockKey("Tutorial III")));
+        Assert.Equal("0", g.Session.Progress.LoadString(LockKey("Tutorial III")));
         Assert.False(button.GetComponent<MenuLevels>()!.IsLocked);
         Assert.True(button.GetComponent<UiButton>()!.Interactable);
     }
@@ -156,13 +160,12 @@ public sealed class MenuTests
             Assert.Equal(gated.Value.ToString(), g.Obj("Gate " + gated.Key + " Price").GetComponent<UiText>()!.Text);
         }
         // Later the total is lower (a restore, a reset total): the level the gate opened stays open.
-        UseStore(prefs);
-        Save(StarsCountKey, "0");
+        new GlobalVariables(prefs).Save(StarsCountKey, "0");
         using (var g = new GameHarness(Fixture, prefs))
         {
             Assert.False(Button(g, gated.Key).IsLocked);
             Assert.False(g.Obj("Gate " + gated.Key).ActiveSelf);
-            Assert.False(LevelChain.HoldsFirstStar(LevelChain.Previous(ShippedDataTests.Facts, gated.Key)!));
+            Assert.False(LevelChain.HoldsFirstStar(g.Session, LevelChain.Previous(g.Session, gated.Key)!));
         }
     }
 
@@ -170,7 +173,8 @@ public sealed class MenuTests
     public void A_gate_stays_over_its_locked_button_and_goes_when_the_chain_opens_the_level()
     {
         var gated = FirstGate().Key;
-        var before = LevelChain.Previous(ShippedDataTests.Facts, gated)!;
+        var order = PlayOrder();
+        var before = order[order.IndexOf(gated) - 1];
         var prefs = Stored((StarsCountKey, "1"));
         using (var g = new GameHarness(Fixture, prefs))
         {
@@ -179,8 +183,7 @@ public sealed class MenuTests
             var hit = g.World.Ui.HitTest(g.Obj(gated).GetComponent<UiRect>()!.CanvasCenter);
             Assert.Equal("Gate " + gated, hit?.Name);
         }
-        UseStore(prefs);
-        Save(StarKey(before, 1), "1");
+        new GlobalVariables(prefs).Save(StarKey(before, 1), "1");
         using (var g = new GameHarness(Fixture, prefs))
         {
             Assert.False(Button(g, gated).IsLocked);
@@ -219,7 +222,7 @@ public sealed class MenuTests
     [Fact]
     public void Back_at_the_menu_the_level_to_play_next_is_scrolled_into_view()
     {
-        var levels = LevelChain.Levels(ShippedDataTests.Facts);
+        var levels = PlayOrder();
         var entries = new List<(string, string)>();
         for (int i = 0; i < 14; i++) entries.Add((StarKey(levels[i], 1), "1"));
         using var g = new GameHarness(Fixture, Stored(entries.ToArray()));
@@ -237,8 +240,8 @@ public sealed class MenuTests
         Assert.True(Button(g, "Tutorial III").IsLocked);
         g.Open("Tutorial III");
         Assert.Equal("Tutorial III", g.Sim.NowLevel);
-        Assert.Equal(Forklift.Game.Presentation.LangSystem.lng.lessons[2], g.Obj("WinLesson").GetComponent<UiText>()!.Text);
-        Assert.False(Banad!.IsVisible);
-        Assert.Equal("1", LoadString(LockKey("Tutorial III")));
+        Assert.Equal(g.Session.Language.lng.lessons[2], g.Obj("WinLesson").GetComponent<UiText>()!.Text);
+        Assert.False(g.Session.Progress.Banad!.IsVisible);
+        Assert.Equal("1", g.Session.Progress.LoadString(LockKey("Tutorial III")));
     }
 }

@@ -4,7 +4,6 @@ namespace Forklift.Game.Tests.Scenes;
 /// The sensors, pallets and enemy contacts hear their overlaps in one fixed order. Finding pairs through
 /// the floor grid must give the very sequence that testing every pair gives, on every shipped solution.
 /// </summary>
-[Collection("Shared state")]
 public sealed class OverlapReportOrderTests
 {
     public static TheoryData<string> LevelNames() => ShippedDataTests.LevelNames();

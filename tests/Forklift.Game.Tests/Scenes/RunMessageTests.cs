@@ -5,7 +5,6 @@ using Forklift.Game.Program;
 namespace Forklift.Game.Tests.Scenes;
 
 /// <summary>What the player is told when a run ends without a win, and the mark of a refused action.</summary>
-[Collection("Shared state")]
 public sealed class RunMessageTests
 {
     private static GameHarness Harness(string culture = "en-US") => new(new Dictionary<string, string>
@@ -17,7 +16,7 @@ public sealed class RunMessageTests
 
     private static void Run(GameHarness g, string program, string speed = "x5But")
     {
-        GlobalVariables.Code = program;
+        g.Session.Progress.Code = program;
         g.Code.RefreshCode();
         g.Press(speed);
         g.Press("StBut");
@@ -44,7 +43,7 @@ public sealed class RunMessageTests
         Assert.False(Message(g).Shown);
         g.Host.WaitUntil(() => !g.Sim.IsBuilding, 60 * 20, "the level is built again");
         Assert.True(g.Obj("StBut").ActiveSelf);
-        Assert.Equal(program, GlobalVariables.Code);
+        Assert.Equal(program, g.Session.Progress.Code);
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using Forklift.Game.Progression;
 
 namespace Forklift.Game.Tests.Scenes;
 
-[Collection("Shared state")]
 public sealed class RunTests
 {
     private static GameHarness Harness() => new(new Dictionary<string, string>
@@ -24,7 +23,7 @@ public sealed class RunTests
     /// <summary>Puts a program in as the editor would and presses start.</summary>
     private static void Run(GameHarness g, string program, string speed = "x1But")
     {
-        GlobalVariables.Code = program;
+        g.Session.Progress.Code = program;
         g.Code.RefreshCode();
         g.Press(speed);
         g.Press("StBut");
@@ -45,7 +44,7 @@ public sealed class RunTests
         // 90 frames of waiting per action and one frame for the (empty) enemy turn, then the end frame.
         Assert.InRange(g.Host.Frame - start, 3 * 91, 3 * 91 + 2);
         Assert.Equal("3", g.Obj("TCount").GetComponent<UiText>()!.Text);
-        Assert.Equal(4, GlobalVariables.PlayerStatus);
+        Assert.Equal(4, g.Session.Progress.PlayerStatus);
         Assert.Equal(270f, Euler.FromQuaternion(g.Player.Transform.Rotation).Y, 1);
         Assert.False(g.Obj("StBut").ActiveSelf);
     }
@@ -56,9 +55,9 @@ public sealed class RunTests
         using var g = Harness();
         g.Open("Tutorial I");
         Run(g, "^+_LRLRLRL", "x5But");
-        Assert.Equal(10, GlobalVariables.comandc);
+        Assert.Equal(10, g.Session.Progress.comandc);
         g.Host.WaitUntil(() => Won(g), 1200, "the level is won");
-        Assert.Equal((true, true, true, 3), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar, GlobalVariables.stars));
+        Assert.Equal((true, true, true, 3), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar, g.Session.Progress.stars));
         Assert.Equal("10", g.Obj("TimeC").GetComponent<UiText>()!.Text);
         Assert.Equal("15", g.Obj("ComandCount").GetComponent<UiText>()!.Text);
         Assert.False(g.Check.Enabled);
@@ -81,7 +80,7 @@ public sealed class RunTests
         g.Open(level);
         Run(g, "^+_" + new string('L', blocks - 3), "x5But");
         g.Host.WaitUntil(() => Won(g), 1200, "the level is won");
-        Assert.Equal((true, second, third, total), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar, GlobalVariables.stars));
+        Assert.Equal((true, second, third, total), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar, g.Session.Progress.stars));
     }
 
     [Fact]
@@ -91,21 +90,21 @@ public sealed class RunTests
         g.Open("Tutorial I");
         Run(g, "^+_" + new string('L', 12), "x5But");
         g.Host.WaitUntil(() => Won(g), 1200, "first win");
-        Assert.Equal((true, true, false, 2), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar, GlobalVariables.stars));
+        Assert.Equal((true, true, false, 2), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar, g.Session.Progress.stars));
 
         g.Press("WinMenuBut");
         g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
         g.Open("Tutorial I");
         Run(g, "^+_" + new string('L', 20), "x5But");
         g.Host.WaitUntil(() => Won(g), 1200, "second win, longer program");
-        Assert.Equal((true, true, false, 2), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar, GlobalVariables.stars));
+        Assert.Equal((true, true, false, 2), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar, g.Session.Progress.stars));
 
         g.Press("WinMenuBut");
         g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
         g.Open("Tutorial I");
         Run(g, "^+_", "x5But");
         g.Host.WaitUntil(() => Won(g), 1200, "third win, short program");
-        Assert.Equal((true, true, true, 3), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar, GlobalVariables.stars));
+        Assert.Equal((true, true, true, 3), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar, g.Session.Progress.stars));
     }
 
     [Fact]
@@ -155,9 +154,9 @@ public sealed class RunTests
         g.Open("Empty");
         g.Host.Frames(1);
         Assert.True(Won(g));
-        Assert.Equal(3, GlobalVariables.stars);
+        Assert.Equal(3, g.Session.Progress.stars);
         g.Host.Frames(30);
-        Assert.Equal(3, GlobalVariables.stars);
+        Assert.Equal(3, g.Session.Progress.stars);
         g.Press("WinMenuBut");
         g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
         g.Host.Frames(1);
@@ -174,7 +173,7 @@ public sealed class RunTests
         g.Host.WaitUntil(() => g.Code.StepCount == 1, 120, "the first action");
         g.Host.Frames(20);
         Assert.Equal(Vector3.Zero, GameHarness.Round(g.Player.Transform.Position));
-        g.Host.WaitUntil(() => EnemySystem.Contacts == 1, 1200, "the enemy reaches the forklift");
+        g.Host.WaitUntil(() => g.Session.Contacts == 1, 1200, "the enemy reaches the forklift");
         Assert.False(g.Code.IsRunning);
         Assert.True(g.Obj("StBut").ActiveSelf);
         Assert.False(g.Obj("ReBut").ActiveSelf);
@@ -182,7 +181,7 @@ public sealed class RunTests
         Assert.Equal(Presentation.ChangeColor.NotChosen, g.Obj("x3But").GetComponent<Presentation.ChangeColor>()!.Shown);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 3600, "the rebuild");
         Assert.Equal(new Vector3(3, 0, 0), GameHarness.Round(g.Children("Enemies").Single().Transform.Position));
-        Assert.Equal("+++", GlobalVariables.Code);
+        Assert.Equal("+++", g.Session.Progress.Code);
     }
 
     private static readonly Engine.Rendering.Color4 ChangeColorGreen = Presentation.ChangeColor.Chosen;
@@ -202,6 +201,6 @@ public sealed class RunTests
         Assert.False(g.Code.IsRunning);
         Assert.True(g.Obj("StBut").ActiveSelf);
         Assert.Equal(1, g.Code.Speed);
-        Assert.Equal("[010)", GlobalVariables.Code);
+        Assert.Equal("[010)", g.Session.Progress.Code);
     }
 }

@@ -7,7 +7,6 @@ using Forklift.Game.Scenes;
 
 namespace Forklift.Game.Tests.Scenes;
 
-[Collection("Shared state")]
 public sealed class ScreenLayoutTests
 {
     private static ScreenLayout Layout(GameHarness g) => g.Obj("Canvas").GetComponent<ScreenLayout>()!;
@@ -54,12 +53,12 @@ public sealed class ScreenLayoutTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Row"] = Levels.Row });
         g.World.WindowSize = new Vector2(1920, 1080);
         g.Open("Row");
-        GlobalVariables.Code = "";
+        g.Session.Progress.Code = "";
         g.Code.RefreshCode();
         var forward = RectOf(g, "Palette +").Center;
         g.World.Ui.Drag(forward, RectOf(g, "ProgramArea").Center);
         g.Host.Frames(2);
-        Assert.Equal("+", GlobalVariables.Code);
+        Assert.Equal("+", g.Session.Progress.Code);
     }
 
     public static TheoryData<string, int, int> LargeLevels()

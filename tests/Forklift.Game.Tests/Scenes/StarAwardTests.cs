@@ -7,7 +7,6 @@ using Forklift.Game.Progression;
 namespace Forklift.Game.Tests.Scenes;
 
 /// <summary>The star limits of every shipped level and the result panel's stars, through real wins.</summary>
-[Collection("Shared state")]
 public sealed class StarAwardTests
 {
     /// <summary>
@@ -24,7 +23,7 @@ public sealed class StarAwardTests
             g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
         }
         g.Open(level);
-        GlobalVariables.Code = Program(blocks);
+        g.Session.Progress.Code = Program(blocks);
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -49,7 +48,7 @@ public sealed class StarAwardTests
         using var g = new GameHarness(new Dictionary<string, string> { [level] = Levels.Row });
         Win(g, level, third);
         Assert.Equal((second.ToString(), third.ToString()), (Text(g, "ComandCount"), Text(g, "TimeC")));
-        Assert.Equal((true, true, true), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar));
+        Assert.Equal((true, true, true), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar));
     }
 
     [Theory]
@@ -59,11 +58,11 @@ public sealed class StarAwardTests
         using var g = new GameHarness(new Dictionary<string, string> { [level] = Levels.Row });
         // an award keeps stars once held, so the worse program comes first
         Win(g, level, second + 1);
-        Assert.Equal((true, false, false), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar));
+        Assert.Equal((true, false, false), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar));
         Win(g, level, second);
-        Assert.Equal((true, true, false), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar));
+        Assert.Equal((true, true, false), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar));
         Win(g, level, third + 1);
-        Assert.False(GlobalVariables.tstar);
+        Assert.False(g.Session.Progress.tstar);
     }
 
     [Theory]
@@ -87,10 +86,10 @@ public sealed class StarAwardTests
     public void A_win_that_adds_one_star_says_one_key()
     {
         var prefs = new Engine.Services.InMemoryPreferenceStore();
-        GlobalVariables.UseStore(prefs);
-        GlobalVariables.Save(GlobalVariables.StarKey("Tutorial I", 1), "1");
-        GlobalVariables.Save(GlobalVariables.StarKey("Tutorial I", 2), "1");
-        GlobalVariables.Save(GlobalVariables.StarsCountKey, "2");
+        var progress = new GlobalVariables(prefs);
+        progress.Save(GlobalVariables.StarKey("Tutorial I", 1), "1");
+        progress.Save(GlobalVariables.StarKey("Tutorial I", 2), "1");
+        progress.Save(GlobalVariables.StarsCountKey, "2");
         using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial I"] = Levels.Row }, prefs);
         Win(g, "Tutorial I", 10);
         Assert.True(g.Obj("KeysWonIcon").ActiveSelf);

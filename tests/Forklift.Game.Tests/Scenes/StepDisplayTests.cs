@@ -3,14 +3,13 @@ using Forklift.Game.Persistence;
 
 namespace Forklift.Game.Tests.Scenes;
 
-[Collection("Shared state")]
 public sealed class StepDisplayTests
 {
     private static string Steps(GameHarness g) => g.Obj("TCount").GetComponent<UiText>()!.Text;
 
     private static void RunToEnd(GameHarness g, string program)
     {
-        GlobalVariables.Code = program;
+        g.Session.Progress.Code = program;
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");

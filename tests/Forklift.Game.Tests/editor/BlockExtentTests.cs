@@ -6,7 +6,6 @@ using Forklift.Game.Persistence;
 namespace Forklift.Game.Tests.Editor;
 
 /// <summary>What a delete takes away, how wide the program gets, where a drop lands, and undo across levels.</summary>
-[Collection("Shared state")]
 public class BlockExtentTests
 {
     [Theory]
@@ -69,6 +68,6 @@ public class BlockExtentTests
         }
         ed.Host.Frames(1);
         Assert.Equal(ed.Code.Length, ed.Rows.Count);
-        Assert.Equal(ed.Code, GlobalVariables.Code);
+        Assert.Equal(ed.Code, ed.Game.Session.Progress.Code);
     }
 }

@@ -4,7 +4,6 @@ using Forklift.Game.Persistence;
 
 namespace Forklift.Game.Tests.Editor;
 
-[Collection("Shared state")]
 public class CommandBlockTests
 {
     public enum Height { Anywhere, AboveFirst, BelowAll, BetweenFirstAndSecond }

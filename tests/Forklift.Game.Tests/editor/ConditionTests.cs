@@ -4,7 +4,6 @@ using Forklift.Game.Presentation;
 
 namespace Forklift.Game.Tests.Editor;
 
-[Collection("Shared state")]
 public class ConditionTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Forklift.Game.Persistence;
 namespace Forklift.Game.Tests.Editor;
 
 /// <summary>The drop marker, moving blocks of the program, and the program keeping the block of interest in view.</summary>
-[Collection("Shared state")]
 public class DropMarkerAndMoveTests
 {
     /// <summary>The rows of the view (blocks, not condition boxes), top to bottom.</summary>

@@ -6,7 +6,6 @@ using Forklift.Game.Persistence;
 
 namespace Forklift.Game.Tests.Editor;
 
-[Collection("Shared state")]
 public class EditHistoryAndHighlightTests
 {
     [Fact]

@@ -26,7 +26,7 @@ internal sealed class EditorScene : IDisposable
     {
         Game = new GameHarness(new Dictionary<string, string> { [level] = Scenes.Levels.Row });
         Game.Open(level);
-        if (lang != null) LangSystem.lng = lang;
+        if (lang != null) Game.Session.Language.Use(lang);
         if (code != "") Show(code);
     }
 
@@ -35,12 +35,12 @@ internal sealed class EditorScene : IDisposable
     /// <summary>Puts a text into the program as a loaded program arrives, and lets the view settle.</summary>
     public void Show(string code)
     {
-        GlobalVariables.Code = code;
+        Game.Session.Progress.Code = code;
         CI.RefreshCode();
         Host.Frames(1);
     }
 
-    public string Code => GlobalVariables.Code;
+    public string Code => Game.Session.Progress.Code;
 
     public GameObject Content => CI.Content!;
 

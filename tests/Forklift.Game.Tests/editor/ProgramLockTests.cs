@@ -6,7 +6,6 @@ using Forklift.Game.Persistence;
 
 namespace Forklift.Game.Tests.Editor;
 
-[Collection("Shared state")]
 public sealed class ProgramLockTests
 {
     [Fact]
@@ -15,7 +14,7 @@ public sealed class ProgramLockTests
         // 16 blocks that win Tutorial I: one star (the second needs 15 or fewer).
         const string program = "{001^)+_LRLRLRLRLRLR";
         using var ed = new EditorScene(program, level: "Tutorial I");
-        Assert.Equal(16, GlobalVariables.comandc);
+        Assert.Equal(16, ed.Game.Session.Progress.comandc);
         var game = ed.Game;
         var lockUi = game.Obj("ComIn").GetComponent<ProgramLock>()!;
         game.Press("x5But");
@@ -33,13 +32,13 @@ public sealed class ProgramLockTests
         ed.Host.Frames(1);
         game.Sim.CopyMyCode();                              // the solution of the hints
         Assert.Equal(program, ed.Code);
-        Assert.Equal(16, GlobalVariables.comandc);
+        Assert.Equal(16, ed.Game.Session.Progress.comandc);
         Assert.Equal(1, ed.ConditionBox(3).Value);           // the box shows its digit again
         Assert.True(lockUi.HintShown, "a refused edit says that Restart ends the run");
         Assert.Equal(ProgramLock.HintTerm, game.Obj("ProgramLockHint Text").GetComponent<UiText>()!.Term);
 
         game.Host.WaitUntil(() => game.Obj("Win").ActiveSelf, 60 * 30, "the level is won");
-        Assert.Equal((true, false, false), (GlobalVariables.fstar, GlobalVariables.sstar, GlobalVariables.tstar));
+        Assert.Equal((true, false, false), (ed.Game.Session.Progress.fstar, ed.Game.Session.Progress.sstar, ed.Game.Session.Progress.tstar));
 
         game.Press("ReBut");
         game.Host.WaitUntil(() => !game.Sim.IsBuilding, 60 * 30, "the rebuild ends");
@@ -47,6 +46,6 @@ public sealed class ProgramLockTests
         Assert.False(lockUi.HintShown);
         Assert.Equal(program, ed.Code); // the stored program is the one that ran
         ed.TapDelete(9);                // and editing works again
-        Assert.Equal(15, GlobalVariables.comandc);
+        Assert.Equal(15, ed.Game.Session.Progress.comandc);
     }
 }

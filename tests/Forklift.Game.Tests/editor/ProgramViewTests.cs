@@ -7,7 +7,6 @@ using Forklift.Game.Persistence;
 
 namespace Forklift.Game.Tests.Editor;
 
-[Collection("Shared state")]
 public class ProgramViewTests
 {
     [Fact]
@@ -33,7 +32,7 @@ public class ProgramViewTests
             (5, new Vector2(373, -99)), (6, new Vector2(528, -99)), (7, new Vector2(693, -99)),
         ], conditions);
         Assert.Equal(12, ed.Rows.Count);
-        Assert.Equal(4, GlobalVariables.comandc);
+        Assert.Equal(4, ed.Game.Session.Progress.comandc);
         Assert.Equal("4", ed.CI.CCount!.GetComponentInChildren<UiText>()!.Text);
         Assert.Equal(new Vector2(200, 1198), ed.Content.GetComponent<UiRect>()!.Size);
 
@@ -51,7 +50,7 @@ public class ProgramViewTests
 
         ed.Show("");
         Assert.Empty(ed.Rows);
-        Assert.Equal(0, GlobalVariables.comandc);
+        Assert.Equal(0, ed.Game.Session.Progress.comandc);
         Assert.Equal(new Vector2(0, 838), ed.Content.GetComponent<UiRect>()!.Size);
         Assert.Equal(2, ed.Content.Transform.ChildCount); // the fixed children stay
     }
@@ -68,7 +67,7 @@ public class ProgramViewTests
         ed.TapDelete(index);
         Assert.Equal(after, ed.Code);
         Assert.Equal(after.Length, ed.Rows.Count);
-        Assert.Equal(Forklift.Game.Program.ProgramText.CommandCount(after), GlobalVariables.comandc);
+        Assert.Equal(Forklift.Game.Program.ProgramText.CommandCount(after), ed.Game.Session.Progress.comandc);
     }
 
     [Fact]
@@ -143,7 +142,6 @@ public class ProgramViewTests
     }
 }
 
-[Collection("Shared state")]
 public class ProgramScrollTests
 {
     [Fact]

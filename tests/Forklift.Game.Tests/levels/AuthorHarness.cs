@@ -21,10 +21,13 @@ public sealed class AuthorHarness : IDisposable
         foreach (var (path, text) in files ?? new Dictionary<string, string>()) Folder.WriteText(path, text);
         var data = new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data"));
         Host = new HeadlessHost(new GameServices { Data = data, Log = Log });
-        GameSetup.Start(Host.World);
-        GameSetup.OpenAuthoring(Host.World, new AuthorRequest(level, Folder, own), now: true);
+        Session = GameSetup.Start(Host.World);
+        GameSetup.OpenAuthoring(Host.World, Session, new AuthorRequest(level, Folder, own), now: true);
         Host.Frames(1);
     }
+
+    /// <summary>The game the editor was opened in.</summary>
+    public GameSession Session { get; }
 
     public Scene Scene => Host.Scene;
     public WriteJsonScene Writer => Scene.FindIncludingInactive("Main Camera")!.GetComponent<WriteJsonScene>()!;

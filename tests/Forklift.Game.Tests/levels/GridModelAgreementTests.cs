@@ -10,7 +10,6 @@ namespace Forklift.Game.Tests;
 /// generated programs end the same way in both (won or not, caught or not, steps, where the forklift, the
 /// boxes and the enemies stand).
 /// </summary>
-[Collection("Shared state")]
 public sealed class GridModelAgreementTests
 {
     private static readonly IDataFolder Data = new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data"));
@@ -76,10 +75,10 @@ public sealed class GridModelAgreementTests
         int builds = g.Sim.BuildsCompleted;
         g.Sim.Simulation(null, 2, 3);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 60 * 60, "the level is rebuilt");
-        GlobalVariables.Code = text;
+        g.Session.Progress.Code = text;
         g.Code.RefreshCode();
         g.Code.Speed5x();
-        int contacts = EnemySystem.Contacts;
+        int contacts = g.Session.Contacts;
         bool won = false;
         g.Code.StartCode();
         // Half a second of game time per action covers the action and the enemies' turn at speed 5.
@@ -90,7 +89,7 @@ public sealed class GridModelAgreementTests
         }, 60 * (5 + steps), $"\"{text}\" ends");
         g.Host.Frames(30);
         won |= g.Obj("Win").ActiveSelf;
-        bool caught = EnemySystem.Contacts > contacts;
+        bool caught = g.Session.Contacts > contacts;
         if (caught) return Describe(won, true, 0, null);
 
         var p = g.Player.Transform.Position;
@@ -99,7 +98,7 @@ public sealed class GridModelAgreementTests
             .Select(b => (X: (int)MathF.Round(b.Transform.Position.X), Z: (int)MathF.Round(b.Transform.Position.Z)));
         var enemies = g.Children("Enemies").Select(e => (X: (int)MathF.Round(e.Transform.Position.X), Z: (int)MathF.Round(e.Transform.Position.Z),
             H: (((int)MathF.Round(Engine.Maths.Euler.Wrap360(e.Transform.EulerAngles.Y) / 90f)) % 4) + 1));
-        return Describe(won, false, g.Code.StepCount, ((int)MathF.Round(p.X), (int)MathF.Round(p.Z), GlobalVariables.PlayerStatus, g.Code.HaveBox), boxes, enemies);
+        return Describe(won, false, g.Code.StepCount, ((int)MathF.Round(p.X), (int)MathF.Round(p.Z), g.Session.Progress.PlayerStatus, g.Code.HaveBox), boxes, enemies);
     }
 
     private static string Describe(bool won, bool caught, int steps, GridState? s) =>

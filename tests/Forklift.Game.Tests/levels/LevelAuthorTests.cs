@@ -10,7 +10,6 @@ using Forklift.Game.Scenes;
 namespace Forklift.Game.Tests;
 
 /// <summary>The level editor driven as a designer would: palette buttons, clicks on the floor, typing.</summary>
-[Collection("Shared state")]
 public sealed class LevelAuthorTests
 {
     private static LevelAuthor Author(AuthorHarness a) => a.Scene.FindIncludingInactive("Main Camera")!.GetComponent<LevelAuthor>()!;
@@ -190,8 +189,8 @@ public sealed class LevelAuthorTests
     {
         using var a = new AuthorHarness();
         BuildLine(a);
-        var store = GlobalVariables.Store;
-        GlobalVariables.Code = "kept";
+        var store = a.Session.Progress.Store;
+        a.Session.Progress.Code = "kept";
 
         Type(a, "SolutionField", "^++_");
         Press(a, "TryBut");
@@ -212,8 +211,8 @@ public sealed class LevelAuthorTests
         Assert.False(Author(a).LastTrial!.Won);
         Assert.StartsWith("Try it: the solution ends after 3 steps with 3 blocks without winning", Author(a).Status);
 
-        Assert.Same(store, GlobalVariables.Store);
-        Assert.Equal("kept", GlobalVariables.Code);
+        Assert.Same(store, a.Session.Progress.Store);
+        Assert.Equal("kept", a.Session.Progress.Code);
         Assert.Equal(AuthorSceneBuilder.SceneName, a.Scene.Name);
     }
 

@@ -6,7 +6,6 @@ using Forklift.Game.Scenes;
 namespace Forklift.Game.Tests;
 
 /// <summary>A player's own levels: their menu section, playing one, and what stays outside the chain and the cloud.</summary>
-[Collection("Shared state")]
 public sealed class OwnLevelsTests
 {
     private static string Shipped(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Levels", name + ".json"));
@@ -35,8 +34,8 @@ public sealed class OwnLevelsTests
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 60 * 60, "the own level is won");
 
-        Assert.True(GlobalVariables.LoadBool(GlobalVariables.StarKey("Mine", 1)));
-        Assert.DoesNotContain("Mine", GlobalVariables.BigSave());
+        Assert.True(g.Session.Progress.LoadBool(GlobalVariables.StarKey("Mine", 1)));
+        Assert.DoesNotContain("Mine", g.Session.Progress.BigSave());
         Assert.Equal(g.Sim.lvl!.player, Levels.LevelFile.Parse(Shipped("Tutorial I")).player);
     }
 

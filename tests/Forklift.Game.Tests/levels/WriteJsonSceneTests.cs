@@ -10,7 +10,6 @@ using Forklift.Game.Scenes;
 
 namespace Forklift.Game.Tests;
 
-[Collection("Shared state")]
 public sealed class WriteJsonSceneTests
 {
     [Fact]
@@ -105,7 +104,7 @@ public sealed class WriteJsonSceneTests
             foreach (var o in a.Children(parent).ToList()) a.Scene.Remove(o);
         a.Player.Transform.Position = AuthorSceneBuilder.Parked;
         (w.HintRu1, w.HintRu2, w.HintEn1, w.HintEn2, w.Solution) = ("", "", "", "", "");
-        GlobalVariables.PlayerStatus = 0;
+        a.Session.Progress.PlayerStatus = 0;
         a.Host.Frames(1);
         a.Read();
         a.Host.Frames(1);
@@ -114,7 +113,7 @@ public sealed class WriteJsonSceneTests
         Assert.Equal(before, Placement(a));
         Assert.Equal(("Возьми «ящик»", "say \"hi\"", "back\\slash", "", "+^{001+)_"), (w.HintRu1, w.HintRu2, w.HintEn1, w.HintEn2, w.Solution));
         Assert.Equal(["Stelage4Square", "Stelage3Square"], a.Children("Stelages").Select(s => s.Name));
-        Assert.Equal(3, GlobalVariables.PlayerStatus);
+        Assert.Equal(3, a.Session.Progress.PlayerStatus);
         var check = a.Scene.FindIncludingInactive("Main Camera")!.GetComponent<PaletteCheck>()!;
         Assert.Equal(a.Children("Palettes"), check.Palettes);
     }
@@ -185,7 +184,7 @@ public sealed class WriteJsonSceneTests
         string rewritten;
         using (var a = new AuthorHarness(level: name, files: new Dictionary<string, string> { [LevelFile.PathOf(name)] = shipped }))
         {
-            Assert.True(LevelRewrite.Run(a.Host, new AuthorRequest(name, a.Folder, Own: false), out var line), line);
+            Assert.True(LevelRewrite.Run(a.Host, a.Session, new AuthorRequest(name, a.Folder, Own: false), out var line), line);
             rewritten = a.File(name);
         }
         Assert.Equal(LevelFile.Write(LevelFile.Parse(shipped)), LevelFile.Write(LevelFile.Parse(rewritten)));

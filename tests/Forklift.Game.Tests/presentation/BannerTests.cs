@@ -6,7 +6,6 @@ using Forklift.Game.Scenes;
 namespace Forklift.Game.Tests;
 
 /// <summary>The banner under the level menu and the advertising counter, in the real main scene.</summary>
-[Collection("Shared state")]
 public sealed class BannerTests
 {
     private static readonly Dictionary<string, string> ThreeLevels = new()
@@ -30,7 +29,7 @@ public sealed class BannerTests
         using var g = new GameHarness(houseBanner: true);
         g.Host.Frames(1);
         var banner = Assert.Single(((Presentation.HouseAdvertising)g.Ads).Banners);
-        Assert.Same(banner, GlobalVariables.Banad);
+        Assert.Same(banner, g.Session.Progress.Banad);
         Assert.Equal((BuildSettings.Get("ForkliftBanAd"), BannerSize.SmartBanner, AdPosition.Bottom), (banner.AdUnitId, banner.Size, banner.Position));
         Assert.NotEqual("", banner.AdUnitId);
         Assert.Equal([new AdRequest(true)], banner.Requests);
@@ -41,7 +40,7 @@ public sealed class BannerTests
         g.World.LoadScene(GameSetup.MainScene);
         g.Host.Frames(2);
         Assert.Equal(2, ((Presentation.HouseAdvertising)g.Ads).Banners.Count);
-        Assert.NotSame(banner, GlobalVariables.Banad);
+        Assert.NotSame(banner, g.Session.Progress.Banad);
     }
 
     [Fact]
@@ -49,7 +48,7 @@ public sealed class BannerTests
     {
         using var g = new GameHarness(ThreeLevels, houseBanner: true);
         g.Host.Frames(1);
-        var banner = GlobalVariables.Banad!;
+        var banner = g.Session.Progress.Banad!;
         var firstTip = Strip(g);
         g.Press("Tutorial1");
         Assert.False(banner.IsVisible);
@@ -62,7 +61,7 @@ public sealed class BannerTests
         BackToMenu(g);
         Assert.True(banner.IsVisible);
         Assert.Single(banner.Requests);
-        Assert.Same(banner, GlobalVariables.Banad);
+        Assert.Same(banner, g.Session.Progress.Banad);
         Assert.NotEqual("", Strip(g));
         Assert.NotEqual(firstTip, Strip(g));
     }
@@ -83,7 +82,7 @@ public sealed class BannerTests
     public void Without_anything_to_show_the_strip_stays_empty_and_the_menu_works()
     {
         using var g = new GameHarness(ThreeLevels);
-        Assert.True(GlobalVariables.Banad!.IsVisible);
+        Assert.True(g.Session.Progress.Banad!.IsVisible);
         Assert.Equal("", Strip(g));
         g.Press("Tutorial1");
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > 0, 3600, "the level is built");
@@ -109,15 +108,13 @@ public sealed class BannerTests
     {
         using var g = new GameHarness(houseBanner: true);
         g.Press("SettingsBut");
-        MusicSoundContMuted(true);
+        g.Session.Muted = true;
         g.Host.Frames(60);
         long allocated = g.AllocatedOver(600);
-        MusicSoundContMuted(false);
+        g.Session.Muted = false;
         Assert.True(allocated == 0, $"600 frames allocated {allocated} bytes");
         Assert.NotEqual("", Strip(g));
     }
-
-    private static void MusicSoundContMuted(bool muted) => Presentation.MusicSoundCont.Muted = muted;
 
     [Fact]
     public void An_entry_added_to_the_settings_panel_is_a_button_in_it()
@@ -141,15 +138,14 @@ public sealed class BannerTests
     public void A_fresh_run_counts_one_start_for_the_scene_and_one_per_level_whatever_was_stored()
     {
         var prefs = new InMemoryPreferenceStore();
-        GlobalVariables.UseStore(prefs);
-        GlobalVariables.Save("adcounter", "17");
+        new GlobalVariables(prefs).Save("adcounter", "17");
         using var g = new GameHarness(ThreeLevels, prefs: prefs);
         var stored = new List<int>();
         foreach (var level in ThreeLevels.Keys)
         {
             g.Open(level);
             BackToMenu(g);
-            stored.Add(GlobalVariables.LoadInt("adcounter"));
+            stored.Add(g.Session.Progress.LoadInt("adcounter"));
         }
         Assert.Equal([2, 3, 4], stored);
     }

@@ -6,7 +6,6 @@ using Forklift.Game.Scenes;
 namespace Forklift.Game.Tests;
 
 /// <summary>The guide's conversations: the shipped files are sound, and the level screen plays them as a player meets them.</summary>
-[Collection("Shared state")]
 public sealed class GuideTests
 {
     private static readonly string Root = Path.Combine(AppContext.BaseDirectory, "data");
@@ -75,7 +74,7 @@ public sealed class GuideTests
         Assert.False(g.Obj("GuidePanel").ActiveInHierarchy);
         // The level is there to play: the start control answers, the guide button offers the talk again.
         Assert.True(g.Obj("GuideBut").ActiveInHierarchy);
-        Forklift.Game.Persistence.GlobalVariables.Code = "+^+++_";
+        g.Session.Progress.Code = "+^+++_";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.Frames(2);

@@ -6,17 +6,13 @@ using Forklift.Game.Presentation;
 
 namespace Forklift.Game.Tests;
 
-[Collection("Shared state")]
-public sealed class LangSystemTests : IDisposable
+public sealed class LangSystemTests
 {
     private readonly MemoryLog log = new();
     private readonly InMemoryPreferenceStore prefs = new();
     private LangSystem system = null!;
     private UiImage button = null!;
-
-    public LangSystemTests() => LangSystem.Reset();
-
-    public void Dispose() => LangSystem.Reset();
+    private GameLanguage Language => system.Session.Language;
 
     private HeadlessHost Start(string packageLanguage, IDataFolder? data = null)
     {
@@ -32,7 +28,7 @@ public sealed class LangSystemTests : IDisposable
         {
             var o = scene.Create("LangButton");
             button = o.AddComponent(new UiImage { Sprite = "flag scene" });
-            system = o.AddComponent(new LangSystem { langButtonImg = button, flags = { "flag ru", "flag en" } });
+            system = o.AddComponent(new LangSystem { langButtonImg = button, flags = { "flag ru", "flag en" }, Session = new GameSession(scene.World.Services) });
         });
         host.World.LoadSceneNow("Lang");
         return host;
@@ -50,8 +46,8 @@ public sealed class LangSystemTests : IDisposable
         Start(package);
 
         Assert.Equal(code, prefs.GetString("Language"));
-        Assert.Equal(ahead, LangSystem.lng.conditiondirection[0]);
-        Assert.Equal(30, LangSystem.lng.levels.Count);
+        Assert.Equal(ahead, Language.lng.conditiondirection[0]);
+        Assert.Equal(30, Language.lng.levels.Count);
         Assert.Contains("\"lessons\"", system.json);
         Assert.Empty(log.Lines);
     }
@@ -64,13 +60,13 @@ public sealed class LangSystemTests : IDisposable
         var host = Start(package);
         host.Frames(1);
         Assert.Equal(flag, button.Sprite); // from the start, not the scene's own picture
-        var first = LangSystem.lng;
+        var first = Language.lng;
         string firstCode = prefs.GetString("Language");
 
         system.SwitchLanguage();
         Assert.Equal(next, prefs.GetString("Language"));
         Assert.Equal(nextFlag, button.Sprite);
-        Assert.NotEqual(first.conditiondirection, LangSystem.lng.conditiondirection);
+        Assert.NotEqual(first.conditiondirection, Language.lng.conditiondirection);
         Assert.Equal(next == "ru_RU" ? "Russian" : "English", host.World.Services.Localization.CurrentLanguageName);
 
         system.SwitchLanguage();
@@ -86,12 +82,12 @@ public sealed class LangSystemTests : IDisposable
 
         system.SetRussian();
         Assert.Equal("ru_RU", prefs.GetString("Language"));
-        Assert.Equal("ящик", LangSystem.lng.conditionobj[1]);
+        Assert.Equal("ящик", Language.lng.conditionobj[1]);
 
         system.SetEnglish();
         system.SetEnglish();
         Assert.Equal("en_US", prefs.GetString("Language"));
-        Assert.Equal("a box", LangSystem.lng.conditionobj[1]);
+        Assert.Equal("a box", Language.lng.conditionobj[1]);
     }
 
     [Fact]
@@ -106,22 +102,22 @@ public sealed class LangSystemTests : IDisposable
 
             Start("Russian", data);
             // Nothing to keep at start: the texts stay empty, and the menu gets the other file's levels.
-            Assert.Empty(LangSystem.lng.conditionis);
-            Assert.Equal(["A", "B"], LangSystem.lng.levels);
+            Assert.Empty(Language.lng.conditionis);
+            Assert.Equal(["A", "B"], Language.lng.levels);
             Assert.Single(log.Lines);
             Assert.StartsWith("language file \"Languages/ru_RU.json\" could not be read: not valid JSON", log.Lines[0].Message);
             Assert.EndsWith("; the level list of \"Languages/en_US.json\" is used", log.Lines[0].Message);
 
             system.SetEnglish();
-            var english = LangSystem.lng;
+            var english = Language.lng;
             Assert.Equal(["A", "B"], english.levels);
             Assert.Empty(english.lessons);
 
             system.SetRussian();
-            Assert.Same(english, LangSystem.lng);
+            Assert.Same(english, Language.lng);
             File.Delete(Path.Combine(root.FullName, "Languages", "en_US.json"));
             system.SetEnglish();
-            Assert.Same(english, LangSystem.lng);
+            Assert.Same(english, Language.lng);
             Assert.Equal(3, log.Lines.Count);
             Assert.Equal("language file \"Languages/en_US.json\" could not be read: there is no such file; the language texts stay as they were",
                 log.Lines[2].Message);
@@ -147,14 +143,14 @@ public sealed class LangSystemTests : IDisposable
 
             Start("English", data);
 
-            Assert.Equal(["A", "B"], LangSystem.lng.levels);
-            Assert.Equal(["is", "is not"], LangSystem.lng.conditionis); // the English texts themselves stay
+            Assert.Equal(["A", "B"], Language.lng.levels);
+            Assert.Equal(["is", "is not"], Language.lng.conditionis); // the English texts themselves stay
             var line = Assert.Single(log.Lines);
             Assert.Equal("language file \"Languages/en_US.json\" has no usable level list; the level list of \"Languages/ru_RU.json\" is used", line.Message);
 
             File.Delete(Path.Combine(root.FullName, "Languages", "ru_RU.json"));
             system.SetEnglish();
-            Assert.DoesNotContain(LangSystem.lng.levels, n => n != "");
+            Assert.DoesNotContain(Language.lng.levels, n => n != "");
             Assert.EndsWith("\"Languages/ru_RU.json\" has none either, so the menu shows no levels", log.Lines[^1].Message);
         }
         finally

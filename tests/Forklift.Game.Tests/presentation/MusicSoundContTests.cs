@@ -8,12 +8,11 @@ using Forklift.Game.Scenes;
 namespace Forklift.Game.Tests;
 
 /// <summary>Music, sounds and the two volume buttons, in the real main scene with the silent player.</summary>
-[Collection("Shared state")]
 public sealed class MusicSoundContTests
 {
     private static MusicSoundCont Sound(GameHarness g) => g.Camera.GetComponent<MusicSoundCont>()!;
     private static string Label(GameHarness g, string button) => g.Obj(button).GetComponentInChildren<UiText>()!.Text;
-    private static (int, int) Stored() => (GlobalVariables.LoadInt("MusicV"), GlobalVariables.LoadInt("SoundV"));
+    private static (int, int) Stored(GameHarness g) => (g.Session.Progress.LoadInt("MusicV"), g.Session.Progress.LoadInt("SoundV"));
 
     /// <summary>A clip of exactly <paramref name="seconds"/> of silence.</summary>
     private static AudioClip Clip(string name, float seconds) =>
@@ -28,9 +27,9 @@ public sealed class MusicSoundContTests
     private static InMemoryPreferenceStore StoredVolumes(int? music, int? sound)
     {
         var prefs = new InMemoryPreferenceStore();
-        GlobalVariables.UseStore(prefs);
-        if (music is { } m) GlobalVariables.Save("MusicV", m.ToString());
-        if (sound is { } s) GlobalVariables.Save("SoundV", s.ToString());
+        var progress = new GlobalVariables(prefs);
+        if (music is { } m) progress.Save("MusicV", m.ToString());
+        if (sound is { } s) progress.Save("SoundV", s.ToString());
         return prefs;
     }
 
@@ -38,8 +37,8 @@ public sealed class MusicSoundContTests
     public void The_first_start_stores_both_volumes_at_100_and_music_starts_with_the_first_track()
     {
         using var g = new GameHarness();
-        Assert.Equal((100, 100), (GlobalVariables.mV, GlobalVariables.sV));
-        Assert.Equal((100, 100), Stored());
+        Assert.Equal((100, 100), (g.Session.Progress.mV, g.Session.Progress.sV));
+        Assert.Equal((100, 100), Stored(g));
         g.Press("SettingsBut");
         Assert.Equal(("100%", "100%"), (Label(g, "MusBut"), Label(g, "SouBut")));
         var sound = Sound(g);
@@ -55,7 +54,7 @@ public sealed class MusicSoundContTests
         using var g = new GameHarness(prefs: StoredVolumes(35, null));
         g.Host.Frames(1);
         var sound = Sound(g);
-        Assert.Equal((35, 0), (GlobalVariables.mV, GlobalVariables.sV));
+        Assert.Equal((35, 0), (g.Session.Progress.mV, g.Session.Progress.sV));
         Assert.Equal((0.35f, 0f), (sound.MusicSource!.Volume, sound.SoundSource!.Volume));
         g.Press("SettingsBut");
         Assert.Equal(("35%", "0%"), (Label(g, "MusBut"), Label(g, "SouBut")));
@@ -63,7 +62,7 @@ public sealed class MusicSoundContTests
         g.Host.Frames(1);
         Assert.Equal(("35%", "100%"), (Label(g, "MusBut"), Label(g, "SouBut")));
         Assert.Equal(1f, sound.SoundSource.Volume);
-        Assert.Equal((35, 100), Stored());
+        Assert.Equal((35, 100), Stored(g));
     }
 
     [Theory]
@@ -114,10 +113,10 @@ public sealed class MusicSoundContTests
             g.Press("MusBut");
             int expected = press == 21 ? 100 : 100 - 5 * press;
             Assert.Equal(MusicSoundCont.Percent(expected), Label(g, "MusBut"));
-            Assert.Equal((expected, 100), Stored());
+            Assert.Equal((expected, 100), Stored(g));
         }
         g.Press("SouBut");
-        Assert.Equal((100, 95), Stored());
+        Assert.Equal((100, 95), Stored(g));
     }
 
     [Fact]
@@ -127,7 +126,7 @@ public sealed class MusicSoundContTests
         var sound = Sound(g);
         sound.Music = [Clip("one", 1f), Clip("two", 0.5f), Clip("three", 2f)];
         sound.MusicSource!.Clip = null;
-        GlobalVariables.MusicNumber = 0;
+        g.Session.Progress.MusicNumber = 0;
         var starts = new List<(string, double)>();
         AudioClip? playing = null;
         while (starts.Count < 4)
@@ -153,7 +152,7 @@ public sealed class MusicSoundContTests
         var sound = Sound(g);
         sound.Music = [Clip("one", 0.5f), Clip("unreadable", 0f), Clip("two", 0.5f)];
         sound.MusicSource!.Clip = null;
-        GlobalVariables.MusicNumber = 0;
+        g.Session.Progress.MusicNumber = 0;
         g.Host.WaitUntil(() => sound.MusicSource.Clip?.Name == "unreadable", 60, "the unreadable track's turn");
         g.Host.Frames(1);
         Assert.Equal("two", sound.MusicSource.Clip!.Name);
@@ -167,10 +166,10 @@ public sealed class MusicSoundContTests
         var first = Sound(g);
         first.Music = [Clip("one", 0.5f), Clip("two", 3f), Clip("three", 3f)];
         first.MusicSource!.Clip = null;
-        GlobalVariables.MusicNumber = 0;
+        g.Session.Progress.MusicNumber = 0;
         g.Host.WaitUntil(() => first.MusicSource.Clip?.Name == "two", 120, "track two plays");
         g.Host.Run(1);
-        Assert.Equal(2, GlobalVariables.MusicNumber);
+        Assert.Equal(2, g.Session.Progress.MusicNumber);
 
         g.World.LoadScene(GameSetup.MainScene);
         g.Host.Frames(1); // the old scene goes at the end of this frame, the new one is built
@@ -180,7 +179,7 @@ public sealed class MusicSoundContTests
         g.Host.Frames(1);
         Assert.Equal("three", next.MusicSource!.Clip!.Name);
         Assert.Equal(0f, next.MusicSource.Time, 3);
-        Assert.Equal(3, GlobalVariables.MusicNumber);
+        Assert.Equal(3, g.Session.Progress.MusicNumber);
         // The old scene's player went with it: track two no longer plays.
         Assert.DoesNotContain(((SilentAudio)g.World.Services.Audio).Players, p => p.Clip?.Name == "two");
     }
@@ -194,7 +193,7 @@ public sealed class MusicSoundContTests
         g.Host.Frames(1);
         Assert.Equal(0f, sound.MusicSource!.Volume);
         Assert.Equal(1f, sound.SoundSource!.Volume);
-        Assert.Equal((80, 80), (GlobalVariables.mV, Stored().Item1));
+        Assert.Equal((80, 80), (g.Session.Progress.mV, Stored(g).Item1));
         g.World.Input.Press(Engine.Key.M);
         g.Host.Frames(1);
         Assert.Equal(0.8f, sound.MusicSource.Volume);
@@ -215,7 +214,7 @@ public sealed class MusicSoundContTests
         var audio = (SilentAudio)g.World.Services.Audio;
         g.Open("Row");
         // forward into the box (refused), grab, forward, release onto the pallet: the level is won
-        GlobalVariables.Code = "+^+_";
+        g.Session.Progress.Code = "+^+_";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -232,11 +231,11 @@ public sealed class MusicSoundContTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Hall"] = Scenes.Levels.Enemy }, prefs: StoredVolumes(100, 25));
         var audio = (SilentAudio)g.World.Services.Audio;
         g.Open("Hall");
-        GlobalVariables.Code = "LLL";
+        g.Session.Progress.Code = "LLL";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
-        g.Host.WaitUntil(() => Program.EnemySystem.Contacts == 1, 1200, "the enemy reaches the forklift");
+        g.Host.WaitUntil(() => g.Session.Contacts == 1, 1200, "the enemy reaches the forklift");
         Assert.Equal([("enemy", 0.25f)], audio.Played.Where(p => p.Clip == "enemy"));
     }
 }

@@ -1,0 +1,42 @@
+using Forklift.Game.Persistence;
+using Forklift.Game.Presentation;
+using Forklift.Game.Progression;
+
+namespace Forklift.Game;
+
+/// <summary>
+/// One game, from its start to its end: everything that lives as long as the game does. Made by
+/// <see cref="Scenes.GameSetup.Start"/> and handed to each scene builder and, through them, to every
+/// component that reads or changes it. A second game in the same process (the level editor's trial run,
+/// a test) is a second session, so nothing of one leaks into the other.
+/// </summary>
+public sealed class GameSession
+{
+    public GameSession(GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        Progress = new GlobalVariables(services.Preferences, services.Data, services.Log, services.Advertising);
+        Cloud = new GPGSManager(services.SavedGames, services.Clock, services.Log, Progress);
+        facts = new(() => LevelFacts.Load(services.Data, services.Log));
+    }
+
+    /// <summary>Stars, keys, locks, hints, volumes, the banner and the live program, over the protected store.</summary>
+    public GlobalVariables Progress { get; }
+
+    /// <summary>Sign-in and the cloud saved game of the progress.</summary>
+    public GPGSManager Cloud { get; }
+
+    /// <summary>The shipped levels' star limits, gate prices and taught blocks, read once a game, when first needed (the menu's build).</summary>
+    public LevelFacts Facts => facts.Value;
+
+    private readonly Lazy<LevelFacts> facts;
+
+    /// <summary>The language record read last.</summary>
+    public GameLanguage Language { get; } = new();
+
+    /// <summary>M silences the music for the rest of this game; the stored volume stays.</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>Rebuilds caused by enemies in this game; the headless runs compare it before and after.</summary>
+    public int Contacts { get; set; }
+}
