@@ -178,7 +178,7 @@ public class ShippedDataTests
         Check(third >= 1, $"the third-star limit {third} leaves no program the star");
         Check(second >= third, $"the second-star limit {second} is below the third-star limit {third}");
         int blocks = ProgramText.CommandCount(answer);
-        Check(blocks <= third, $"the answer \"{answer}\" has {blocks} blocks, more than the third-star limit {third}");
+        Check(StarRule.Stars(blocks, fact.Limits).Third, $"the answer \"{answer}\" has {blocks} blocks, more than the third-star limit {third}");
 
         if (fact.Gate is { } price)
         {

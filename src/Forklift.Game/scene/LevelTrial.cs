@@ -99,8 +99,9 @@ public static class LevelTrial
         }
         string Yes(bool ok) => l.Translate(ok ? "yes" : "no");
         var won = F("Try it: won in {0} steps with {1} blocks.", r.Steps, r.Blocks);
+        var earned = StarRule.Stars(r.Blocks, r.Limits);
         var stars = F("2 stars at most {0} blocks: {1}; 3 stars at most {2}: {3}.",
-            r.Limits.ComandCount, Yes(r.Blocks <= r.Limits.ComandCount), r.Limits.TimeC, Yes(r.Blocks <= r.Limits.TimeC));
+            r.Limits.ComandCount, Yes(earned.Second), r.Limits.TimeC, Yes(earned.Third));
         var whose = r.LimitsFromTable ? "" : " " + l.Translate("(The limits of a level outside the star table.)");
         return won + " " + stars + whose;
     }

@@ -30,7 +30,7 @@ public sealed class LevelSolverTests
         var answer = lvl.Help.solution;
         var run = model.Run(answer);
         Assert.True(run.Won && run.Ended && !run.Caught, $"the answer \"{answer}\" does not win \"{name}\" cleanly");
-        Assert.True(ProgramText.CommandCount(answer) <= third, $"the answer \"{answer}\" has more than {third} blocks");
+        Assert.True(StarRule.Stars(ProgramText.CommandCount(answer), facts.Limits).Third, $"the answer \"{answer}\" has more than {third} blocks");
 
         if (facts.Teaches is not { } lesson) return;
         Assert.Contains(lesson.Symbol, answer);
