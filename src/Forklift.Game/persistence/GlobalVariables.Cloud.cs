@@ -17,8 +17,8 @@ public sealed partial class GlobalVariables
     private readonly ILog cloudLog;
 
     /// <summary>
-    /// The cloud progress payload: eight records per level of the English list, then the stars total and
-    /// the key count. "" when the English level list cannot be read, so that the save point writes nothing.
+    /// The cloud progress payload: a record for each carried entry of <see cref="LevelKeys"/> per level of the
+    /// English list, then the stars total and the key count. "" when the English level list cannot be read, so that the save point writes nothing.
     /// </summary>
     public string BigSave()
     {
@@ -26,14 +26,12 @@ public sealed partial class GlobalVariables
         if (levels == null) return "";
         var sb = new StringBuilder();
         foreach (var l in levels)
-        {
-            Record(sb, StarKey(l, 1), LoadString(StarKey(l, 1)));
-            Record(sb, StarKey(l, 2), LoadString(StarKey(l, 2)));
-            Record(sb, StarKey(l, 3), LoadString(StarKey(l, 3)));
-            Record(sb, ChallengeKey(l), LoadString(ChallengeKey(l)));
-            Record(sb, CodeKey(l), LoadString(CodeKey(l)));
-            for (int h = 1; h <= 3; h++) Record(sb, HintKey(h, l), BoolToString(LoadBool(HintKey(h, l))));
-        }
+            foreach (var k in LevelKeys)
+            {
+                if (k.InPayload == Carried.No) continue;
+                var key = k.For(l);
+                Record(sb, key, k.InPayload == Carried.AsFlag ? BoolToString(LoadBool(key)) : LoadString(key));
+            }
         Record(sb, StarsCountKey, LoadString(StarsCountKey));
         sb.Append(KeysKey).Append(DELIMITER).Append(LoadString(KeysKey));
         return sb.ToString();
@@ -78,11 +76,12 @@ public sealed partial class GlobalVariables
         Save(StarsCountKey, Decimal(total));
     }
 
-    private static bool IsFlagKey(string key) =>
-        key.EndsWith(FirstStarSuffix, StringComparison.Ordinal) || key.EndsWith(SecondStarSuffix, StringComparison.Ordinal)
-        || key.EndsWith(ThirdStarSuffix, StringComparison.Ordinal) || key.EndsWith(ChallengeSuffix, StringComparison.Ordinal)
-        || key.StartsWith(Hint1Prefix, StringComparison.Ordinal) || key.StartsWith(Hint2Prefix, StringComparison.Ordinal)
-        || key.StartsWith(Hint3Prefix, StringComparison.Ordinal);
+    private static bool IsFlagKey(string key)
+    {
+        foreach (var k in LevelKeys)
+            if (k.Flag && k.Matches(key)) return true;
+        return false;
+    }
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
 

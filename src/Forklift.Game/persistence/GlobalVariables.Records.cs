@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Forklift.Game.Persistence;
 
-// Progress records: the operations that copy parts of the shared state to and from the protected
+// Progress records: the operations that copy parts of the session's progress to and from the protected
 // store. Per-level keys join the level name without separator: first for stars, challenge,
 // program and lock, last for hints.
 public sealed partial class GlobalVariables
@@ -26,6 +26,23 @@ public sealed partial class GlobalVariables
     public const string GPlayLoginKey = "GPlayLogin";
     public const string LanguageKey = LocalizationPackage.LanguageKey;
     public const string PastLevelKey = "PastLevel";
+
+    /// <summary>
+    /// The protected entries of every level, in the order of the store's key table and of the cloud payload:
+    /// the three stars, the challenge, the program, the lock (which stays on this computer) and the three hints.
+    /// </summary>
+    public static readonly IReadOnlyList<LevelKey> LevelKeys =
+    [
+        new(FirstStarSuffix, Prefix: false, Flag: true, Carried.AsStored),
+        new(SecondStarSuffix, Prefix: false, Flag: true, Carried.AsStored),
+        new(ThirdStarSuffix, Prefix: false, Flag: true, Carried.AsStored),
+        new(ChallengeSuffix, Prefix: false, Flag: true, Carried.AsStored),
+        new(CodeSuffix, Prefix: false, Flag: false, Carried.AsStored),
+        new(LockSuffix, Prefix: false, Flag: false, Carried.No),
+        new(Hint1Prefix, Prefix: true, Flag: true, Carried.AsFlag),
+        new(Hint2Prefix, Prefix: true, Flag: true, Carried.AsFlag),
+        new(Hint3Prefix, Prefix: true, Flag: true, Carried.AsFlag),
+    ];
 
     /// <summary>
     /// Name of the open level for per-level keys; the main scene wires it to its interpreter's loaded level,
@@ -142,10 +159,8 @@ public sealed partial class GlobalVariables
     {
         var keys = new List<StoredKey>();
         foreach (var n in levelNames)
-        {
-            foreach (var k in new[] { StarKey(n, 1), StarKey(n, 2), StarKey(n, 3), ChallengeKey(n), CodeKey(n), LockKey(n), HintKey(1, n), HintKey(2, n), HintKey(3, n) })
-                keys.Add(new StoredKey(k, true));
-        }
+            foreach (var k in LevelKeys)
+                keys.Add(new StoredKey(k.For(n), true));
         foreach (var k in new[] { StarsCountKey, KeysKey, AdCounterKey, MusicVolumeKey, SoundVolumeKey })
             keys.Add(new StoredKey(k, true));
         foreach (var k in new[] { GPlayLoginKey, LanguageKey, PastLevelKey })

@@ -46,6 +46,18 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
     }
 
     [Fact]
+    public void ABoughtHintTravelsAsAFlagAndTheLockStaysHere()
+    {
+        UseLevels("Maze", "Hall");
+        Progress.Save("hint2Maze", "1");
+        Progress.Save("hint1Hall", "yes"); // not a flag's "1": carried as not bought
+        Progress.Save("Mazelock", "0");
+        Progress.Save("Hall3star", "1");
+        Assert.Equal("Maze1star#$Maze2star#$Maze3star#$Mazechallenge#$Mazecode#$hint1Maze#0$hint2Maze#1$hint3Maze#0$"
+            + "Hall1star#$Hall2star#$Hall3star#1$Hallchallenge#$Hallcode#$hint1Hall#0$hint2Hall#0$hint3Hall#0$starscount#$gkeys#", Progress.BigSave());
+    }
+
+    [Fact]
     public void TheShippedListGivesEightRecordsPerLevelAndTwoMore()
     {
         UseData(new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data")));

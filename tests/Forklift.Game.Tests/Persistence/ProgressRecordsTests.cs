@@ -57,6 +57,17 @@ public sealed class ProgressRecordsTests : StoreFixture
     }
 
     [Fact]
+    public void TheKeyTableListsEveryLevelsEntriesThenTheGlobalOnesThenThePlainOnes()
+    {
+        var table = KeyTable(["Maze", "Hall"]).Select(k => (k.PlainKey, k.Protected)).ToList();
+        string[] maze = ["Maze1star", "Maze2star", "Maze3star", "Mazechallenge", "Mazecode", "Mazelock", "hint1Maze", "hint2Maze", "hint3Maze"];
+        Assert.Equal(maze.Select(k => (k, true)), table.Take(9));
+        Assert.Equal(maze.Select(k => (k.Replace("Maze", "Hall"), true)), table.Skip(9).Take(9));
+        Assert.Equal([("starscount", true), ("gkeys", true), ("adcounter", true), ("MusicV", true), ("SoundV", true),
+            ("GPlayLogin", false), ("Language", false), ("PastLevel", false)], table.Skip(18));
+    }
+
+    [Fact]
     public void StoredProgressComesBackThroughTheLoads()
     {
         Progress.fstar = true; Progress.tstar = true; Progress.stars = 9; Progress.gkeys = 4; Progress.adcounter = 2; Progress.mV = 55; Progress.sV = 65; Progress.Code = "[000]+)";
