@@ -14,7 +14,7 @@ public sealed class DragRotation : Behaviour, IPointerDownHandler, IDragHandler
     public Vector3 Potent;
     public bool Pop;
 
-    /// <summary>The camera panned when <see cref="Pop"/> is set; the main camera unless the scene says otherwise.</summary>
+    /// <summary>The camera panned when <see cref="Pop"/> is set: the main camera.</summary>
     public GameObject? MainCamera;
 
     public void OnPointerDown(PointerEvent e)
@@ -28,7 +28,7 @@ public sealed class DragRotation : Behaviour, IPointerDownHandler, IDragHandler
     public void OnDrag(PointerEvent e)
     {
         Potent = new Vector3(e.Position.X - StartP.X, 0, e.Position.Y - StartP.Y);
-        var target = Pop ? MainCamera ?? Scene.Find(SceneNames.MainCamera) : SecondCamera;
+        var target = Pop ? MainCamera : SecondCamera;
         float scale = Pop ? 150f : 100f;
         if (target != null)
         {

@@ -51,7 +51,9 @@ public sealed class LevelAuthor : Behaviour
     public bool CanUndo => undo.Count > 0;
     public bool CanRedo => redo.Count > 0;
 
-    private GameObject? Cursor => Scene.FindIncludingInactive("AuthorCursor");
+    /// <summary>The mark of the cell under the pointer, and the canvas the floor is laid out on; set by the editor's screen.</summary>
+    public GameObject? Cursor;
+    public UiCanvas? Canvas;
 
     protected override void Started()
     {
@@ -110,7 +112,7 @@ public sealed class LevelAuthor : Behaviour
     {
         var cam = GetComponent<Camera>();
         if (cam == null) return;
-        var design = Scene.FindIncludingInactive(SceneNames.Canvas)?.GetComponent<UiCanvas>()?.Size ?? UiCanvas.DesignSize;
+        var design = Canvas?.Size ?? UiCanvas.DesignSize;
         // canvas units per window height, over 2: half the window's height in canvas units
         float canvasPerWindow = 1f / MathF.Min(cam.Aspect / design.X, 1f / design.Y);
         cam.OrthographicSize = canvasPerWindow / 2f * Unit;

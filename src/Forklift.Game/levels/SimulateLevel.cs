@@ -17,6 +17,7 @@ public sealed class SimulateLevel : Behaviour
     /// <summary>The game this component belongs to.</summary>
     public required GameSession Session { get; init; }
 
+    // The level's parents, the forklift and the canvas, as the scene's builder made them.
     public GameObject? ParentPoint;
     public GameObject? Backgr;
     public GameObject? Obst;
@@ -25,6 +26,7 @@ public sealed class SimulateLevel : Behaviour
     public GameObject? pl;
     public GameObject? Plit;
     public GameObject? Ene;
+    public GameObject? Canvas;
 
     public GameObject? Shadow;
     public GameObject? CamSel;
@@ -51,18 +53,6 @@ public sealed class SimulateLevel : Behaviour
     /// <summary>Completed builds since the scene started; a build ends when the level interface shows.</summary>
     public int BuildsCompleted { get; private set; }
 
-
-    protected override void Created()
-    {
-        ParentPoint = Scene.FindIncludingInactive(SceneNames.CamPoint);
-        Backgr = Scene.FindIncludingInactive(SceneNames.Background);
-        Obst = Scene.FindIncludingInactive(SceneNames.Shelves);
-        Boxes = Scene.FindIncludingInactive(SceneNames.Boxes);
-        Palt = Scene.FindIncludingInactive(SceneNames.Pallets);
-        pl = Scene.FindIncludingInactive(SceneNames.Player);
-        Plit = Scene.FindIncludingInactive(SceneNames.Tiles);
-        Ene = Scene.FindIncludingInactive(SceneNames.Enemies);
-    }
 
     private CodeInter? Code => GetComponent<CodeInter>();
     private PaletteCheck? Check => GetComponent<PaletteCheck>();
@@ -94,9 +84,8 @@ public sealed class SimulateLevel : Behaviour
         }
 
         IsBuilding = true;
-        var canvas = Scene.FindIncludingInactive(SceneNames.Canvas);
-        if (canvas != null)
-            foreach (var child in canvas.Transform.Children.ToList())
+        if (Canvas != null)
+            foreach (var child in Canvas.Transform.Children.ToList())
                 child.GameObject.SetActive(false);
         SkipSurface?.SetActive(true);
 
@@ -264,7 +253,7 @@ public sealed class SimulateLevel : Behaviour
         }
 
         if (check != null) check.Enabled = true;
-        var player = Scene.FindIncludingInactive(SceneNames.Player);
+        var player = pl;
         var code = Code;
         if (player != null)
         {

@@ -5,15 +5,11 @@ public sealed class SpawnCubes : Behaviour
 {
     public float Speed;
 
-    private GameObject? camera;
-    private GameObject? background;
+    /// <summary>The main camera and the menu view's parent, set by the scene's builder.</summary>
+    public GameObject? camera;
+    public GameObject? background;
 
-    protected override void Started()
-    {
-        camera = Scene.FindIncludingInactive(SceneNames.MainCamera);
-        background = Scene.FindIncludingInactive(SceneNames.Background);
-        Restart();
-    }
+    protected override void Started() => Restart();
 
     /// <summary>The cubes are seen only from the menu view, whose camera hangs under the background.</summary>
     private bool MenuInView => camera is null || camera.Transform.Parent?.GameObject == background;

@@ -24,6 +24,10 @@ public sealed class WriteJsonScene : Behaviour
     public GameObject? Player;
     public GameObject? Pli;
     public GameObject? Enemies;
+
+    /// <summary>The goal check whose pallet list a read level fills, as the level loader fills it.</summary>
+    public PaletteCheck? Check;
+
     public string HintRu1 = "";
     public string HintRu2 = "";
     public string HintEn1 = "";
@@ -184,7 +188,7 @@ public sealed class WriteJsonScene : Behaviour
         }
         foreach (var b in level.Boxes) Make(TemplatePaths.BoxOf(boss: false), Bo, b.x, b.y, b.z, 0);
 
-        var check = Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<PaletteCheck>();
+        var check = Check;
         check?.Palettes.Clear();
         foreach (var p in level.Pallets)
         {

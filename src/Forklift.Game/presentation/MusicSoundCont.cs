@@ -95,10 +95,6 @@ public sealed class MusicSoundCont : Behaviour
             World.Services.Audio.PlayOnce(clip, Session.Progress.sV / 100f);
     }
 
-    /// <summary>The short sound of <paramref name="name"/> on the scene's controller, if there is one.</summary>
-    public static void Play(Scene scene, string name) =>
-        scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<MusicSoundCont>()?.PlayEffect(name);
-
     private void ShowAndSave()
     {
         if (Mus != null) Mus.Text = Percent(Session.Progress.mV);

@@ -84,8 +84,7 @@ public sealed partial class CodeInter
     {
         // The level is being left: a box released on the way must not show the result panel over the menu.
         if (GetComponent<PaletteCheck>() is { } goal) goal.Enabled = false;
-        var background = Scene.FindIncludingInactive(SceneNames.Background);
-        if (background != null) Transform.SetParent(background.Transform, keepWorld: true);
+        if (Backgr != null) Transform.SetParent(Backgr.Transform, keepWorld: true);
         if (_Canvas != null)
             foreach (var child in _Canvas.Transform.Children.ToList())
                 child.GameObject.SetActive(false);
@@ -102,7 +101,7 @@ public sealed partial class CodeInter
         KillAll(Pal);
         KillAll(Bo);
         KillAll(Stel);
-        KillAll(Scene.FindIncludingInactive(SceneNames.Enemies));
+        KillAll(Ene);
         DiscardCarriedBox();
         if (Player != null) Player.Transform.Position = new Vector3(100, 100, 100);
     }

@@ -34,6 +34,8 @@ public sealed partial class CodeInter : Behaviour
     public GameObject? Pal;
     public GameObject? Bo;
     public GameObject? Stel;
+    public GameObject? Backgr;
+    public GameObject? Ene;
 
     /// <summary>Called after every rebuild of the program view.</summary>
     public Action? ProgramView;

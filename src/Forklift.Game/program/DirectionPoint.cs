@@ -12,15 +12,10 @@ public sealed class DirectionPoint : Behaviour
     public int Status;
     public GameObject? BoxObj;
     public GameObject? PalObj;
+    /// <summary>The interpreter of the forklift that carries this sensor; the scene's builder sets it.</summary>
     public CodeInter? code;
 
     public bool IsForkliftSensor => GameObject.Tag != SceneTags.Enemy;
-
-    protected override void Created()
-    {
-        if (IsForkliftSensor)
-            code = Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<CodeInter>();
-    }
 
     private bool Carrying => code != null && code.HaveBox;
 

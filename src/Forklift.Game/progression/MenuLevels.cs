@@ -24,6 +24,9 @@ public sealed class MenuLevels : Behaviour
     public GameObject? _text;
     public UiText? WinLesson;
 
+    /// <summary>The level loader that builds the level when the button is pressed.</summary>
+    public SimulateLevel? Loader;
+
     /// <summary>True after the last refresh found the level locked.</summary>
     public bool IsLocked { get; private set; } = true;
 
@@ -80,7 +83,7 @@ public sealed class MenuLevels : Behaviour
     {
         Session.Progress.Banad?.Hide();
         Session.Progress.SavePastLevel();
-        Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<SimulateLevel>()?.Simulation(Level, 1, SimulateLevel.BuildOnArrival);
+        Loader?.Simulation(Level, 1, SimulateLevel.BuildOnArrival);
         int index = Session.Language.lng.levels.IndexOf(Level);
         var lessons = Session.Language.lng.lessons;
         if (WinLesson != null && index >= 0 && index < lessons.Count) WinLesson.Text = lessons[index];

@@ -33,13 +33,15 @@ public sealed class Win : Behaviour
 
     private bool nextOpen;
 
-    private GameObject? MainCamera => Scene.FindIncludingInactive(SceneNames.MainCamera);
+    /// <summary>The level's interpreter, its goal check and the sound controller, as the scene's builder made them.</summary>
+    public CodeInter? Code;
+    public PaletteCheck? Check;
+    public Presentation.MusicSoundCont? Sound;
 
     /// <summary>The award; called once by the goal check after it has set the limits and shown the panel.</summary>
     public void WinSc()
     {
-        var check = MainCamera?.GetComponent<PaletteCheck>();
-        if (check != null) check.Enabled = false;
+        if (Check != null) Check.Enabled = false;
         SetText(_ComandCount, ComandCount);
         SetText(_TimeC, TimeC);
 
@@ -68,7 +70,7 @@ public sealed class Win : Behaviour
         Session.Progress.SaveCode();
         World.Services.Log.Info($"level \"{LogText.Escape(Session.Progress.CurrentLevel())}\" won; progress stored with {Session.Progress.stars} stars in all");
         Session.Cloud.WriteProgress();
-        Presentation.MusicSoundCont.Play(Scene, Presentation.GameSounds.Win);
+        Sound?.PlayEffect(Presentation.GameSounds.Win);
         nextOpen = NextLevel() != null;
     }
 
@@ -84,12 +86,12 @@ public sealed class Win : Behaviour
 
     public void LoadStars() => Session.Progress.LoadStars();
 
-    public void MenuLvl() => MainCamera?.GetComponent<CodeInter>()?.MenuLvl();
+    public void MenuLvl() => Code?.MenuLvl();
 
     /// <summary>Plays the level once more from its start, as the level screen's restart does.</summary>
     public void Again()
     {
-        var code = MainCamera?.GetComponent<CodeInter>();
+        var code = Code;
         if (code == null) return;
         code.RestartLvl();
         code.ShowEditingControls();
@@ -106,7 +108,7 @@ public sealed class Win : Behaviour
     public void NextLvl()
     {
         var next = NextLevel();
-        var code = MainCamera?.GetComponent<CodeInter>();
+        var code = Code;
         if (next == null || code == null) return;
         code.SaveAndOpen(next);
     }

@@ -40,7 +40,7 @@ public static class AuthorSceneBuilder
         cam.Tag = SceneTags.MainCamera;
         cam.Transform.Position = new Vector3(0, CameraHeight, 0);
         cam.Transform.Rotation = Euler.ToQuaternion(90, 90, 0);
-        cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 6f, Background = Look.Slate, Far = 100f });
+        var camera = cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 6f, Background = Look.Slate, Far = 100f });
         var writer = cam.AddComponent(new WriteJsonScene
         {
             Level = request.Level,
@@ -54,11 +54,12 @@ public static class AuthorSceneBuilder
             Session = session,
         });
         // The writer fills the goal check's pallet list as the loader does; here it never runs, so it judges nothing.
-        cam.AddComponent(new PaletteCheck { Facts = LevelFacts.None }).Enabled = false;
+        writer.Check = cam.AddComponent(new PaletteCheck { Facts = LevelFacts.None });
+        writer.Check.Enabled = false;
 
         var canvas = scene.Create(SceneNames.Canvas);
         canvas.AddComponent<UiCanvas>();
-        canvas.AddComponent<ScreenLayout>();
+        canvas.AddComponent(new ScreenLayout { mainCamera = camera });
         var author = cam.AddComponent(new LevelAuthor { Writer = writer, Request = request });
         AuthorScreen.Build(scene, canvas, author);
         // A level that is already there opens as it is.

@@ -44,7 +44,8 @@ public static class AuthorScreen
     public static void Build(Scene scene, GameObject canvas, LevelAuthor author)
     {
         var layout = canvas.GetComponent<ScreenLayout>();
-        BuildFloorMarks(scene);
+        author.Cursor = BuildFloorMarks(scene);
+        author.Canvas = canvas.GetComponent<UiCanvas>();
 
         // Under everything else: the floor takes the clicks that no panel takes.
         var floor = UiBuild.Element(scene, "AuthorFloor", canvas, 360, 640, 720, 1280);
@@ -164,7 +165,7 @@ public static class AuthorScreen
     }
 
     /// <summary>The editable cells as faint outlines, and the marker of the cell under the pointer.</summary>
-    private static void BuildFloorMarks(Scene scene)
+    private static GameObject BuildFloorMarks(Scene scene)
     {
         var grid = scene.Create("AuthorGrid");
         var m = grid.AddComponent<Model>();
@@ -184,6 +185,7 @@ public static class AuthorScreen
         c.Add(Shape.Box, new Vector3(0, 0, e), new Vector3(1, 0.02f, t), Look.Yellow, glow: true);
         c.Add(Shape.Box, new Vector3(0, 0, -e), new Vector3(1, 0.02f, t), Look.Yellow, glow: true);
         cursor.SetActive(false);
+        return cursor;
     }
 }
 

@@ -18,19 +18,14 @@ public sealed class CubeLane : Behaviour
     /// <summary>Half the spread of depths along local x (the cubes' x is drawn from −7.5 to 7.5).</summary>
     public const float DepthSpread = 7.5f;
 
-    private Camera? camera;
-    private GameObject? background;
-    private ScreenLayout? layout;
+    /// <summary>The main camera, the menu view's parent and the main canvas's layout, set by the scene's builder.</summary>
+    public Camera? camera;
+    public GameObject? background;
+    public ScreenLayout? layout;
     private Vector3 placedAt;
     private Quaternion placedRot;
 
-    protected override void Created()
-    {
-        camera = Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<Camera>();
-        background = Scene.FindIncludingInactive(SceneNames.Background);
-        layout = ScreenLayout.For(Scene.FindIncludingInactive(SceneNames.Canvas) ?? GameObject);
-        Place();
-    }
+    protected override void Created() => Place();
 
     protected override void Step() => Place();
 

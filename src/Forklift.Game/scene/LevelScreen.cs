@@ -49,6 +49,9 @@ public sealed class LevelScreen
     public GameObject HintsPanel { get; private set; }
     public HintsWindow Hints { get; private set; }
     public MenuScreen.Parts MenuParts { get; private set; }
+
+    /// <summary>The result panel's award and buttons.</summary>
+    public Win Win { get; private set; }
     public UiImage LangFlag { get; private set; }
 
     /// <summary>The drag on the overview surface that turns the camera.</summary>
@@ -84,7 +87,7 @@ public sealed class LevelScreen
         });
         GuideUi.GuideBut.GetComponent<UiButton>()!.AddListener(guide.Replay);
         BuildOverview(canvas, controls);
-        BuildWinPanel(canvas, controls.Session);
+        BuildWinPanel(canvas, controls);
         BuildHints(controls);
         HintsPanel.SetActive(false);
         foreach (var g in new[] { CamSel, ComIn, Li, Dial, Shadow, CamRec, WinUI })
@@ -96,7 +99,7 @@ public sealed class LevelScreen
     private void BuildMenu(GameObject canvas, Controls controls)
     {
         Menu = UiBuild.Group(scene, "Menu", canvas);
-        MenuParts = MenuScreen.Build(scene, Menu, controls.Session);
+        MenuParts = MenuScreen.Build(scene, Menu, controls.Session, controls.Loader);
         LevelList = MenuParts.Scroll;
         // The language switch: its flag shows the language in use; a press gives the other one.
         LangBut = UiBuild.Panel(scene, "LangBut", Menu, 620, MenuScreen.TopBarY, 120, 80, Look.SlateLight, 20);
@@ -179,15 +182,15 @@ public sealed class LevelScreen
         ScreenLayout.PlaceLandscape(back, OnBar(98, 180));
     }
 
-    [MemberNotNull(nameof(WinUI), nameof(WinAgainBut), nameof(WinMenuBut), nameof(WinNextBut))]
-    private void BuildWinPanel(GameObject canvas, GameSession session)
+    [MemberNotNull(nameof(WinUI), nameof(Win), nameof(WinAgainBut), nameof(WinMenuBut), nameof(WinNextBut))]
+    private void BuildWinPanel(GameObject canvas, Controls controls)
     {
         // Over the editor, so that the floor with the delivered boxes stays in view.
         WinUI = UiBuild.Panel(scene, "Win", canvas, 360, 370, 620, 560, Look.SlateLight, 36);
         ScreenLayout.PlaceLandscape(WinUI, Placement.InColumn(360, 370, 620, 560));
         WinUI.GetComponent<UiImage>()!.Outline = Look.Yellow;
         UiBuild.Label(scene, "WinTitle", WinUI, 360, 590, 560, 70, "Level complete", 44, Look.Yellow).Term = "Level complete";
-        var win = WinUI.AddComponent(new Win { Session = session });
+        var win = Win = WinUI.AddComponent(new Win { Session = controls.Session, Code = controls.Code });
         win.FStar = Star("FStar", 220, 470, 110);
         win.SStar = Star("SStar", 360, 490, 130);
         win.TStar = Star("TStar", 500, 470, 110);

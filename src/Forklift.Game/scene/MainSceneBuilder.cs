@@ -43,28 +43,34 @@ public static class MainSceneBuilder
         var enemies = scene.Create(SceneNames.Enemies);
         var player = Prefabs.Forklift(scene);
         player.Transform.Position = new Vector3(100, 100, 100);
-        BuildCubes(scene, background);
+        var (lane, streams) = BuildCubes(scene, background);
 
         // The camera waits in the menu pose: under "Background" at height 10, yaw 90.
         var cam = scene.Create(SceneNames.MainCamera, background.Transform);
         cam.Tag = SceneTags.MainCamera;
         cam.Transform.LocalPosition = new Vector3(0, 10, 0);
         cam.Transform.LocalRotation = Euler.ToQuaternion(0, 90, 0);
-        cam.AddComponent(new Camera { FieldOfView = 60f, Background = Look.Slate });
+        var camera = cam.AddComponent(new Camera { FieldOfView = 60f, Background = Look.Slate });
 
         var canvas = scene.Create(SceneNames.Canvas);
         canvas.AddComponent<UiCanvas>();
         // First of the canvas's behaviours: every other one sees this frame's layout.
-        var layout = canvas.AddComponent<ScreenLayout>();
+        var layout = canvas.AddComponent(new ScreenLayout { mainCamera = camera });
         var lang = canvas.AddComponent(new LangSystem { Session = session });
         // The screen's controls are made with their actions, so the components they act on exist (unattached) first.
-        var sim = new SimulateLevel { Session = session };
+        var sim = new SimulateLevel
+        {
+            Session = session, ParentPoint = camPoint, Backgr = background, Obst = stelages, Boxes = boxes, Palt = palettes,
+            pl = player, Plit = plits, Ene = enemies, Canvas = canvas,
+        };
         var code = new CodeInter { Session = session };
         var moving = new MovingCamera { SecondCamera = secondCamera, Session = session };
         // Per-level keys follow the level this scene's interpreter has loaded; none once the scene is gone.
         session.Progress.CurrentLevel = () => code.IsAttached && !code.GameObject.IsRemoved ? code.LoadedLevel : "";
         var ui = LevelScreen.Build(scene, canvas, new LevelScreen.Controls(sim, code, moving, lang, secondCamera, session));
         lang.flags = ["flag-ru", "flag-en"];
+        (lane.camera, lane.layout) = (camera, layout);
+        foreach (var cube in streams) cube.camera = cam;
         lang.langButtonImg = ui.LangFlag;
 
         // Components in the order their hooks should run each frame: the loader, the interpreter, the turns, the goal check.
@@ -85,6 +91,8 @@ public static class MainSceneBuilder
             OverviewViewport = () => layout.InWindow(layout.OverviewRect),
         });
         var sound = SoundSetup.Install(scene, cam, session);
+        ui.Win.Check = check;
+        ui.Win.Sound = sound;
         // The banner first, so that the open settings panel is drawn over it.
         BannerStrip.Build(scene, ui.Menu, session);
         var settings = SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
@@ -120,6 +128,10 @@ public static class MainSceneBuilder
         code.Pal = palettes;
         code.Bo = boxes;
         code.Stel = stelages;
+        code.Backgr = background;
+        code.Ene = enemies;
+        foreach (var o in player.SelfAndDescendants())
+            if (o.GetComponent<DirectionPoint>() is { } sensor) sensor.code = code;
         code.TCount = ui.TCount;
         Editor.EditorBuilder.Build(scene, ui.ComIn, code);
         ui.PlaceBlockCount(code.CCount);
@@ -140,6 +152,7 @@ public static class MainSceneBuilder
         moving._Menu = ui.Menu;
 
         cam.GetComponent<LevelFraming>()!.Pan = ui.OverviewDrag;
+        ui.OverviewDrag.MainCamera = cam;
         // Over everything, shown only while a level is built or cleared: a click or Space or Enter skips the wait.
         var skip = UiBuild.Group(scene, "SkipSurface", canvas);
         skip.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
@@ -148,9 +161,8 @@ public static class MainSceneBuilder
         sim.SkipSurface = skip;
         BuildRunMessage(scene, canvas, ui, sim, code, check);
         canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
-        SignInScreen.Build(scene, ui.Menu, session);
-        if (scene.FindIncludingInactive(SignInScreen.ButtonName) is { } logIn)
-            ScreenLayout.PlaceLandscape(logIn, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
+        if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
+            ScreenLayout.PlaceLandscape(logIn.GameObject, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
     }
 
     /// <summary>
@@ -208,11 +220,12 @@ public static class MainSceneBuilder
     }
 
     /// <summary>Decorative cubes streaming past the menu view, far beyond the floor.</summary>
-    private static void BuildCubes(Scene scene, GameObject background)
+    private static (CubeLane Lane, List<SpawnCubes> Streams) BuildCubes(Scene scene, GameObject background)
     {
         var cubes = scene.Create("Cubes", background.Transform);
         cubes.Transform.LocalPosition = new Vector3(16, 6.5f, 0);
-        cubes.AddComponent<CubeLane>();
+        var lane = cubes.AddComponent(new CubeLane { background = background });
+        var streams = new List<SpawnCubes>();
         var colours = new[] { Look.Orange, Look.SkyBlue, Look.BluishGreen, Look.Yellow, Look.ReddishPurple };
         for (int i = 0; i < 18; i++)
         {
@@ -220,7 +233,8 @@ public static class MainSceneBuilder
             var colour = colours[i % colours.Length];
             c.AddComponent<Model>().Add(Shape.Box, Vector3.Zero, new Vector3(0.6f), colour, glow: true);
             c.AddComponent(new Trail { Color = colour, Width = 0.3f, MaxPoints = 40 });
-            c.AddComponent<SpawnCubes>();
+            streams.Add(c.AddComponent(new SpawnCubes { background = background }));
         }
+        return (lane, streams);
     }
 }

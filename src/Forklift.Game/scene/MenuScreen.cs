@@ -1,3 +1,4 @@
+using Forklift.Game.Levels;
 using Forklift.Game.Progression;
 
 namespace Forklift.Game.Scenes;
@@ -41,7 +42,7 @@ public static class MenuScreen
         public readonly List<Block> Gates = new();
     }
 
-    public static Parts Build(Scene scene, GameObject menu, GameSession session)
+    public static Parts Build(Scene scene, GameObject menu, GameSession session, SimulateLevel loader)
     {
         BuildTopBar(scene, menu, session);
         var title = UiBuild.Label(scene, "Title", menu, 360, 1090, 640, 110, "FORKLIFT", 84, Look.Yellow);
@@ -71,14 +72,14 @@ public static class MenuScreen
             Path(scene, paths, Place(i), Place(i + 1));
         foreach (var entry in entries)
         {
-            var button = Node(scene, parts.Map, entry, Place(entry.Number - 1), session);
+            var button = Node(scene, parts.Map, entry, Place(entry.Number - 1), session, loader);
             parts.Buttons.Add(button);
         }
         // Gates after every button, so they lie on top of them.
         foreach (var (entry, button) in entries.Zip(parts.Buttons))
             if (entry.GatePrice is { } price)
                 parts.Gates.Add(Gate(scene, parts.Map, button.GameObject, price, Place(entry.Number - 1), session));
-        OwnLevelsSection.Build(scene, parts.Map, ViewTop - height, session);
+        OwnLevelsSection.Build(scene, parts.Map, ViewTop - height, session, loader);
         return parts;
     }
 
@@ -114,13 +115,13 @@ public static class MenuScreen
             .AddComponent(new UiImage { Color = Look.Steel.WithAlpha(0.55f), Radius = thick / 2, RaycastTarget = false });
     }
 
-    private static MenuLevels Node(Scene scene, GameObject map, MenuEntry entry, Vector2 at, GameSession session)
+    private static MenuLevels Node(Scene scene, GameObject map, MenuEntry entry, Vector2 at, GameSession session, SimulateLevel loader)
     {
         string name = entry.Number == 1 ? MenuLevels.FirstButtonName : entry.Level;
         // An opaque plate under the face: a locked face is drawn see-through, and the path must not show through it.
         UiBuild.Panel(scene, name + " Plate", map, at.X, at.Y + 20, FaceSize.X, FaceSize.Y, Look.Slate, 34).GetComponent<UiImage>()!.RaycastTarget = false;
         var face = UiBuild.Panel(scene, name, map, at.X, at.Y + 20, FaceSize.X, FaceSize.Y, Look.Blue, 34);
-        var levels = face.AddComponent(new MenuLevels { Level = entry.Level, Session = session });
+        var levels = face.AddComponent(new MenuLevels { Level = entry.Level, Session = session, Loader = loader });
         face.AddComponent<UiButton>().AddListener(levels.GenerateLevel);
         var number = UiBuild.Label(scene, name + " Number", face, at.X, at.Y + 50, 120, 60,
             entry.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Look.Paper);

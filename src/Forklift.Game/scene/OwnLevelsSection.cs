@@ -29,7 +29,7 @@ public static class OwnLevelsSection
     private static int Rows(int count) => (count + MenuScreen.ColumnX.Length - 1) / MenuScreen.ColumnX.Length;
 
     /// <summary>Builds the section into the map with its top at canvas height <paramref name="top"/>.</summary>
-    public static void Build(Scene scene, GameObject map, float top, GameSession session)
+    public static void Build(Scene scene, GameObject map, float top, GameSession session, SimulateLevel loader)
     {
         var services = scene.World.Services;
         if (services.OwnLevels == null) return;
@@ -43,7 +43,7 @@ public static class OwnLevelsSection
             var name = names[i];
             float x = MenuScreen.ColumnX[i % MenuScreen.ColumnX.Length];
             float cy = top - HeadingHeight - (i / MenuScreen.ColumnX.Length) * RowPitch - FaceSize.Y / 2 - 10;
-            var face = UiBuild.Button(scene, "Own " + name, map, x, cy, FaceSize.X, FaceSize.Y, name, Look.BluishGreen, () => Play(scene, session, name), textColor: Look.Paper, fontSize: 24);
+            var face = UiBuild.Button(scene, "Own " + name, map, x, cy, FaceSize.X, FaceSize.Y, name, Look.BluishGreen, () => Play(session, loader, name), textColor: Look.Paper, fontSize: 24);
             // an own level's name is the player's own text, never an interface term
             if (face.GetComponentInChildren<UiText>() is { } caption) caption.Term = null;
             UiBuild.Button(scene, "Edit " + name, map, x, cy - FaceSize.Y / 2 - 30, 150, 48, "Edit", Look.SlateLight,
@@ -51,9 +51,9 @@ public static class OwnLevelsSection
         }
     }
 
-    private static void Play(Scene scene, GameSession session, string level)
+    private static void Play(GameSession session, SimulateLevel loader, string level)
     {
         session.Progress.Banad?.Hide();
-        scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<SimulateLevel>()?.Simulation(level, 1, SimulateLevel.BuildOnArrival);
+        loader.Simulation(level, 1, SimulateLevel.BuildOnArrival);
     }
 }

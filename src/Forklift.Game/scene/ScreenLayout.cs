@@ -30,7 +30,8 @@ public sealed class ScreenLayout : Behaviour
 
     private readonly List<Entry> entries = new();
     private UiCanvas? canvas;
-    private Camera? mainCamera;
+    /// <summary>The camera whose aspect follows the window; none on a canvas of a scene without one.</summary>
+    public Camera? mainCamera;
     private Vector2 window;
     private bool laidOut;
 
@@ -130,7 +131,6 @@ public sealed class ScreenLayout : Behaviour
     protected override void Created()
     {
         canvas = GetComponent<UiCanvas>();
-        mainCamera = Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<Camera>();
         Relayout(force: true);
     }
 
