@@ -4,6 +4,7 @@ using System.Text.Json;
 using Forklift.Engine.Services;
 using Forklift.Game.Levels;
 using Forklift.Game.Progression;
+using Forklift.Game.Solver;
 
 namespace Forklift.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Forklift.Engine.Maths;
 using Forklift.Game.Presentation;
+using Forklift.Game.Rules;
 using Forklift.Game.Scenes;
 
 namespace Forklift.Game.Levels;
@@ -258,44 +259,35 @@ public sealed class LevelAuthor : Behaviour
             if (ThingAt(cx, cz) is { } other && other != shelf) Take(other);
             if (Find(Writer!.Pal, cx, cz) is { } pallet) Take(pallet);
         }
-        shelf ??= Scene.Instantiate(TemplatePaths.Shelf(length == 4 ? 2 : 1, boss: false), Writer!.Stel?.Transform);
+        shelf ??= Scene.Instantiate(TemplatePaths.Shelf(Shelf.TypeOf(length), boss: false), Writer!.Stel?.Transform);
         shelf.Transform.Position = new Vector3(centre.X, RestingHeight, centre.Y);
         shelf.Transform.Rotation = Euler.Yaw(yaw);
         return true;
     }
 
-    private static bool AlongZ(float yaw) => ((int)MathF.Round(yaw / 90f) & 1) == 1;
+    private static int QuarterTurns(float yaw) => ((int)MathF.Round(yaw / 90f) % 4 + 4) % 4;
 
     private static Vector2 ShelfCentre((int X, int Z) anchor, float yaw, int length)
     {
-        float shift = length == 4 ? 0.5f : 0f;
-        return AlongZ(yaw) ? new Vector2(anchor.X, anchor.Z + shift) : new Vector2(anchor.X + shift, anchor.Z);
+        var (x, z) = Shelf.Centre(anchor, QuarterTurns(yaw), length);
+        return new Vector2(x, z);
     }
 
     private static (int X, int Z) Anchor(GameObject shelf)
     {
         IsShelf(shelf, out int length);
         var p = shelf.Transform.Position;
-        float shift = length == 4 ? 0.5f : 0f;
-        return AlongZ(Yaw(shelf))
-            ? ((int)MathF.Round(p.X), (int)MathF.Round(p.Z - shift))
-            : ((int)MathF.Round(p.X - shift), (int)MathF.Round(p.Z));
+        return Shelf.Anchor(p.X, p.Z, QuarterTurns(Yaw(shelf)), length);
     }
 
-    private static IEnumerable<(int X, int Z)> ShelfCells(Vector2 centre, float yaw, int length)
-    {
-        float half = length / 2f;
-        bool alongZ = AlongZ(yaw);
-        float along = alongZ ? centre.Y : centre.X;
-        for (int k = (int)MathF.Ceiling(along - half + 0.01f); k <= (int)MathF.Floor(along + half - 0.01f); k++)
-            yield return alongZ ? ((int)MathF.Round(centre.X), k) : (k, (int)MathF.Round(centre.Y));
-    }
+    private static IEnumerable<(int X, int Z)> ShelfCells(Vector2 centre, float yaw, int length) =>
+        Shelf.Cells(length, centre.X, centre.Y, QuarterTurns(yaw));
 
     private static float Yaw(GameObject o) => MathF.Round(o.Transform.EulerAngles.Y) % 360;
 
     private static bool IsShelf(GameObject o, out int length)
     {
-        length = o.Name.Length > 7 ? o.Name[7] switch { '3' => 3, '4' => 4, _ => 0 } : 0;
+        length = o.GetComponent<ShelfLength>()?.Cells ?? 0;
         return o.Tag == SceneTags.Wall;
     }
 

@@ -1,5 +1,6 @@
 using Forklift.Engine.Audio;
 using Forklift.Engine.Maths;
+using Forklift.Game.Levels;
 using Forklift.Game.Presentation;
 using Forklift.Game.Program;
 using Forklift.Game.Progression;
@@ -52,7 +53,7 @@ public static class Prefabs
         return o;
     }
 
-    /// <summary>Boss variants carry it after the template's name; a shelf's 8th character still gives its length.</summary>
+    /// <summary>Boss variants carry it after the template's name; a shelf's 8th character still gives its length to the level writer.</summary>
     public const string BossSuffix = TemplatePaths.BossSuffix;
 
     private static GameObject Shelf(Scene s, int length, Color4 frame, Color4 board, string suffix)
@@ -78,6 +79,7 @@ public static class Prefabs
             m.Add(Shape.Box, new Vector3(x, 0.33f, 0), new Vector3(0.42f, 0.36f, 0.5f), Look.Orange.Scale(0.8f));
             m.Add(Shape.Box, new Vector3(x + 0.05f, 0.8f, 0.05f), new Vector3(0.36f, 0.34f, 0.44f), Look.Yellow.Scale(0.75f));
         }
+        o.AddComponent(new ShelfLength { Cells = length });
         return o;
     }
 

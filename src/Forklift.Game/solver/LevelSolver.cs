@@ -1,7 +1,8 @@
 using System.Text;
 using Forklift.Game.Program;
+using Forklift.Game.Rules;
 
-namespace Forklift.Game.Levels;
+namespace Forklift.Game.Solver;
 
 /// <summary>
 /// Finds short winning programs for a level on its <see cref="GridModel"/>, for level designers:
@@ -55,41 +56,12 @@ public sealed class LevelSolver(GridModel model)
     /// <summary>Asked now and then; true stops a search, which then reports what it has (or nothing).</summary>
     public Func<bool>? OutOfTime;
 
-    private static readonly char[] Actions =
-        [CodeInter.ForwardSymbol, CodeInter.BackwardSymbol, CodeInter.LeftSymbol, CodeInter.RightSymbol, CodeInter.GrabSymbol, CodeInter.ReleaseSymbol];
-
-    private int Far => 1_000_000;
+    private static readonly char[] Actions = ForkliftRules.All.ToArray();
 
     /// <summary>Keeps the state comparable: an enemy that has walked off beyond everything never comes back, so it is parked far away.</summary>
-    private void Park(GridState s)
-    {
-        var (minX, minZ, maxX, maxZ) = model.Bounds;
-        for (int i = 0; i < s.EnemyX.Length; i++)
-            if (s.EnemyX[i] < minX - 4 || s.EnemyX[i] > maxX + 4 || s.EnemyZ[i] < minZ - 4 || s.EnemyZ[i] > maxZ + 4)
-            {
-                s.EnemyX[i] = -Far;
-                s.EnemyZ[i] = -Far;
-                s.EnemyHeading[i] = 1;
-            }
-    }
+    private void Park(GridState s) => StateKey.Park(s.S, s.BoxCount, model.Bounds);
 
-    private static string Key(GridState s)
-    {
-        Span<int> boxes = stackalloc int[s.BoxX.Length];
-        for (int i = 0; i < boxes.Length; i++) boxes[i] = (s.BoxX[i] + 512) * 1024 + s.BoxZ[i] + 512;
-        int carried = s.Carried >= 0 ? boxes[s.Carried] : -1;
-        boxes.Sort();
-        var sb = new StringBuilder(6 + 2 * boxes.Length + 3 * s.EnemyX.Length);
-        sb.Append((char)(s.X + 512)).Append((char)(s.Z + 512)).Append((char)s.Heading);
-        sb.Append((char)(carried + 1 >> 16)).Append((char)(carried + 1 & 0xFFFF));
-        foreach (var b in boxes) sb.Append((char)(b >> 16)).Append((char)(b & 0xFFFF));
-        for (int i = 0; i < s.EnemyX.Length; i++)
-        {
-            bool far = s.EnemyX[i] < -1000;
-            sb.Append(far ? '\uFFFF' : (char)(s.EnemyX[i] + 512)).Append(far ? '\uFFFF' : (char)(s.EnemyZ[i] + 512)).Append((char)s.EnemyHeading[i]);
-        }
-        return sb.ToString();
-    }
+    private static string Key(GridState s) => StateKey.Of(s.S, s.BoxCount);
 
     /// <summary>A lower bound on the actions still needed: every empty pallet needs a box brought (a move shifts the carried box by at most two cells), set down and, unless carried, grabbed.</summary>
     private int Estimate(GridState s)
@@ -99,9 +71,9 @@ public sealed class LevelSolver(GridModel model)
         {
             int best = int.MaxValue;
             bool filled = false;
-            for (int i = 0; i < s.BoxX.Length; i++)
+            for (int i = 0; i < s.BoxCount; i++)
             {
-                int d = Math.Abs(s.BoxX[i] - px) + Math.Abs(s.BoxZ[i] - pz);
+                int d = Math.Abs(s.BoxXAt(i) - px) + Math.Abs(s.BoxZAt(i) - pz);
                 if (d == 0 && i != s.Carried) { filled = true; break; }
                 best = Math.Min(best, d);
             }
@@ -115,8 +87,8 @@ public sealed class LevelSolver(GridModel model)
         if (s.Carried < 0)
         {
             walk = int.MaxValue;
-            for (int i = 0; i < s.BoxX.Length; i++)
-                walk = Math.Min(walk, Math.Abs(s.BoxX[i] - s.X) + Math.Abs(s.BoxZ[i] - s.Z) - 1);
+            for (int i = 0; i < s.BoxCount; i++)
+                walk = Math.Min(walk, Math.Abs(s.BoxXAt(i) - s.X) + Math.Abs(s.BoxZAt(i) - s.Z) - 1);
             walk = Math.Max(0, walk);
         }
         return walk + moves + need + need - (s.Carried >= 0 ? 1 : 0);
@@ -127,7 +99,7 @@ public sealed class LevelSolver(GridModel model)
     {
         var n = model.Act(s, action);
         if (n.Caught || !model.IsFloor(n.X, n.Z)) return null;
-        if (BoxOverFloor && n.Carried >= 0 && !model.IsFloor(n.BoxX[n.Carried], n.BoxZ[n.Carried])) return null;
+        if (BoxOverFloor && n.Carried >= 0 && !model.IsFloor(n.BoxXAt(n.Carried), n.BoxZAt(n.Carried))) return null;
         Park(n);
         return n;
     }

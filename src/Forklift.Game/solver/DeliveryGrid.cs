@@ -1,16 +1,16 @@
 using System.Text;
-using Forklift.Game.Program;
+using Forklift.Game.Rules;
 
-namespace Forklift.Game.Levels;
+namespace Forklift.Game.Solver;
 
 /// <summary>
 /// A level without enemies as a flat grid for the solver. Boxes move only on the fork, so a shortest plain
 /// program is a row of deliveries: walk by a shortest way to a box, grab it, carry it by a shortest way and
 /// set it down. A node is where the boxes stand and how the forklift stands after setting one down; the
-/// search branches only on which box goes where. The rules are those of <see cref="GridModel"/>, on arrays;
-/// every program the solver returns is replayed on the model.
+/// search branches only on which box goes where. Its moves are the rules' (<see cref="ForkliftRules"/>), read
+/// into tables of cell steps once; every program the solver returns is replayed on the model.
 /// </summary>
-internal sealed class DeliveryGrid
+internal sealed partial class DeliveryGrid
 {
     private readonly int minX, minZ, h, cells, poses;
     private readonly bool[] wall, floor;
@@ -35,15 +35,6 @@ internal sealed class DeliveryGrid
     /// <summary>Stands for "no way there" in sums of costs that stay far below int.MaxValue.</summary>
     private const int Unreachable = 1_000_000;
 
-    /// <summary>
-    /// The most the estimate counts for the walk before the first grab of a box it counts. That walk starts where
-    /// the delivery before it set its box down: on a pallet, and then it is at least the walk from a pallet to
-    /// the box (one move or turn at least, since setting a box down and taking it up again where it stands
-    /// changes nothing); or elsewhere, and then that delivery only set a box aside, and the estimate counts
-    /// neither its grab nor its release, two actions that stand in for this walk and no other.
-    /// </summary>
-    private const int WalkShare = 2;
-
     public DeliveryGrid(GridModel model, bool boxOverFloor)
     {
         this.boxOverFloor = boxOverFloor;
@@ -66,10 +57,17 @@ internal sealed class DeliveryGrid
         palletCells = model.Pallets.Select(p => CellOf(p.X, p.Z)).Distinct().ToArray();
         isPallet = new bool[cells];
         foreach (var pc in palletCells) isPallet[pc] = true;
-        step[1] = h;   // +x
-        step[2] = -1;  // -z
-        step[3] = -h;  // -x
-        step[4] = 1;   // +z
+        for (int hd = 1; hd <= 4; hd++)
+        {
+            step[hd] = Heading.Dx(hd) * h + Heading.Dz(hd);
+            for (int k = 0; k < 2; k++)
+                for (int m = 0; m < Steps.Length; m++)
+                {
+                    int sensor = ForkliftRules.Consults(Steps[m], carrying: k == 1);
+                    var (dx, dz) = Sensors.Offset(sensor, hd, carrying: k == 1);
+                    sensorStep[k, m, hd] = sensor < 0 ? NoSensor : dx * h + dz;
+                }
+        }
         walkDist = new int[poses];
         walkStamp = new int[poses];
         carryDist = new int[poses];
@@ -105,219 +103,30 @@ internal sealed class DeliveryGrid
 
     private int CellOf(int x, int z) => (x - minX) * h + (z - minZ);
     private static int Pose(int cell, int heading) => cell * 4 + heading - 1;
-    private static int Left(int heading) => heading == 1 ? 4 : heading - 1;
-    private static int Right(int heading) => heading == 4 ? 1 : heading + 1;
+    private static int Left(int heading) => Heading.Left(heading);
+    private static int Right(int heading) => Heading.Right(heading);
+
+    /// <summary>The moves and turns, in the order the walks try them.</summary>
+    private static readonly char[] Steps = [ForkliftRules.Forward, ForkliftRules.Back, ForkliftRules.Left, ForkliftRules.Right];
+
+    private const int NoSensor = int.MinValue;
+
+    /// <summary>For empty forks (0) and a carried box (1), each of <see cref="Steps"/> and each heading: the cell step to the sensor the move asks, or <see cref="NoSensor"/>.</summary>
+    private readonly int[,,] sensorStep = new int[2, 4, 5];
+
+    /// <summary>
+    /// Whether move <paramref name="m"/> from cell <paramref name="c"/> may go ahead: the sensor it asks sees no
+    /// shelf, nor a box of <see cref="boxAt"/> when <paramref name="boxes"/> are in the way.
+    /// </summary>
+    private bool Clear(int carrying, int m, int hd, int c, bool boxes)
+    {
+        int d = sensorStep[carrying, m, hd];
+        if (d == NoSensor) return true;
+        int cell = c + d;
+        return Inner(cell) && !wall[cell] && !(boxes && boxAt[cell]);
+    }
     private bool Inner(int c) => c >= 0 && c < cells;
     private bool BoxFits(int cell) => !boxOverFloor || floor[cell];
-
-    private readonly int[][] carryFrom;
-
-    /// <summary>
-    /// Fewest moves that carry a box from a cell to every other cell, past the shelves only, letting the
-    /// forklift set the box down and take it from another side for nothing: no way of bringing that box
-    /// there, with other boxes in the way or not, takes fewer. Cells it cannot reach hold <see cref="Unreachable"/>.
-    /// </summary>
-    private int[] CarryFrom(int cell)
-    {
-        if (carryFrom[cell] is { } known) return known;
-        var best = new int[cells];
-        Array.Fill(best, Unreachable);
-        var d = new int[poses];
-        Array.Fill(d, int.MaxValue);
-        // 0-1 search: setting down and taking up again costs nothing, every move or turn costs one.
-        var deque = new int[2 * poses * 5 + 8];
-        int head = poses * 5, tail = head;
-        void Regrab(int box, int cost)
-        {
-            for (int hd = 1; hd <= 4; hd++)
-            {
-                int c = box - step[hd];
-                if (!Inner(c) || !floor[c] || wall[c]) continue;
-                int p = Pose(c, hd);
-                if (d[p] <= cost) continue;
-                d[p] = cost;
-                deque[--head] = p;
-            }
-        }
-        best[cell] = 0;
-        Regrab(cell, 0);
-        while (head < tail)
-        {
-            int p = deque[head++];
-            int c = p / 4, hd = p % 4 + 1, f = step[hd];
-            void Go(int np)
-            {
-                int nd = d[p] + 1;
-                if (d[np] <= nd) return;
-                d[np] = nd;
-                deque[tail++] = np;
-                int nb = np / 4 + step[np % 4 + 1];
-                if (nd < best[nb])
-                {
-                    best[nb] = nd;
-                    Regrab(nb, nd);
-                }
-            }
-            int left = Left(hd), right = Right(hd);
-            if (Inner(c + 2 * f) && !wall[c + 2 * f] && floor[c + f]) Go(Pose(c + f, hd));
-            if (Inner(c - f) && !wall[c - f] && floor[c - f]) Go(Pose(c - f, hd));
-            if (Inner(c + step[left]) && !wall[c + step[left]]) Go(Pose(c, left));
-            if (Inner(c + step[right]) && !wall[c + step[right]]) Go(Pose(c, right));
-        }
-        return carryFrom[cell] = best;
-    }
-
-    private readonly int[] approach;
-
-    /// <summary>
-    /// For every cell, the fewest moves and turns (past the shelves only) from standing at a pallet, as after
-    /// setting a box down on it, to facing that cell, as before grabbing a box there.
-    /// </summary>
-    private int[] Approach()
-    {
-        var d = WalksToFace(palletCells);
-        var result = new int[cells];
-        Array.Fill(result, Unreachable);
-        for (int p = 0; p < poses; p++)
-        {
-            int box = p / 4 + step[p % 4 + 1];
-            if (Inner(box)) result[box] = Math.Min(result[box], d[p]);
-        }
-        return result;
-    }
-
-    /// <summary>
-    /// For every pose, the fewest moves and turns (past the shelves only, carrying nothing) to face one of the
-    /// cells, <see cref="Unreachable"/> where none can be faced. The forklift's moves can all be undone, so a
-    /// search out from the poses facing the cells finds them. It has its own queue: it is asked for while the
-    /// carry search's poses are being gone through.
-    /// </summary>
-    private int[] WalksToFace(IEnumerable<int> targets)
-    {
-        var d = new int[poses];
-        Array.Fill(d, Unreachable);
-        var order = new int[poses];
-        int head = 0, tail = 0;
-        foreach (var cell in targets)
-            for (int hd = 1; hd <= 4; hd++)
-            {
-                int c = cell - step[hd];
-                if (!Inner(c) || !floor[c] || wall[c] || d[Pose(c, hd)] == 0) continue;
-                d[Pose(c, hd)] = 0;
-                order[tail++] = Pose(c, hd);
-            }
-        while (head < tail)
-        {
-            int p = order[head++];
-            int c = p / 4, hd = p % 4 + 1, f = step[hd];
-            void Go(int np)
-            {
-                if (d[np] != Unreachable) return;
-                d[np] = d[p] + 1;
-                order[tail++] = np;
-            }
-            if (Inner(c + f) && !wall[c + f] && floor[c + f]) Go(Pose(c + f, hd));
-            if (Inner(c - f) && !wall[c - f] && floor[c - f]) Go(Pose(c - f, hd));
-            Go(Pose(c, Left(hd)));
-            Go(Pose(c, Right(hd)));
-        }
-        return d;
-    }
-
-    // The assignment of boxes to pallets, reused between calls.
-    private int[,] cost = new int[1, 1];
-    private int[] u = [], v = [], match = [], way = [], minv = [];
-    private bool[] used = [];
-
-    /// <summary>
-    /// A lower bound on the actions still needed once the forklift has set a box down: every pallet ends with
-    /// a box of its own, so the cheapest assignment of boxes to pallets counts, for each box that must go to its
-    /// pallet, the fewest carrying moves there, its grab and release and a share of the walk to it; the first walk
-    /// (from where the forklift stands) is counted by its distance instead. <see cref="Unreachable"/> or more
-    /// when some pallet can get no box.
-    /// </summary>
-    public int BoxPart(int[] boxes)
-    {
-        int n = palletCells.Length, m = boxes.Length;
-        if (n == 0) return 0;
-        if (m < n) return Unreachable;
-        if (cost.GetLength(0) < n + 1 || cost.GetLength(1) < m + 1)
-        {
-            cost = new int[n + 1, m + 1];
-            u = new int[n + 1];
-            v = new int[m + 1];
-            match = new int[m + 1];
-            way = new int[m + 1];
-            minv = new int[m + 1];
-            used = new bool[m + 1];
-        }
-        for (int i = 0; i < n; i++)
-        {
-            int p = palletCells[i];
-            for (int j = 0; j < m; j++)
-            {
-                int b = boxes[j];
-                int carry = b == p ? 0 : CarryFrom(b)[p];
-                cost[i + 1, j + 1] = b == p ? 0 : carry >= Unreachable ? Unreachable : carry + 2 + Math.Min(WalkShare, Math.Max(1, approach[b]));
-            }
-        }
-        return Assign(n, m);
-    }
-
-    /// <summary>The cheapest assignment of the n pallets to distinct ones of the m boxes (rows to columns of <see cref="cost"/>).</summary>
-    private int Assign(int n, int m)
-    {
-        const int inf = int.MaxValue / 4;
-        Array.Clear(u, 0, n + 1);
-        Array.Clear(v, 0, m + 1);
-        Array.Clear(match, 0, m + 1);
-        for (int i = 1; i <= n; i++)
-        {
-            match[0] = i;
-            int j0 = 0;
-            Array.Fill(minv, inf, 0, m + 1);
-            Array.Clear(used, 0, m + 1);
-            do
-            {
-                used[j0] = true;
-                int i0 = match[j0], delta = inf, j1 = 0;
-                for (int j = 1; j <= m; j++)
-                {
-                    if (used[j]) continue;
-                    int cur = cost[i0, j] - u[i0] - v[j];
-                    if (cur < minv[j]) { minv[j] = cur; way[j] = j0; }
-                    if (minv[j] < delta) { delta = minv[j]; j1 = j; }
-                }
-                for (int j = 0; j <= m; j++)
-                {
-                    if (used[j]) { u[match[j]] += delta; v[j] -= delta; }
-                    else minv[j] -= delta;
-                }
-                j0 = j1;
-            } while (match[j0] != 0);
-            do
-            {
-                int j1 = way[j0];
-                match[j0] = match[j1];
-                j0 = j1;
-            } while (j0 != 0);
-        }
-        return Math.Min(Unreachable, -v[0]);
-    }
-
-    /// <summary>The whole estimate: the boxes' part, with one walk share replaced by the first walk's length.</summary>
-    private int Estimate(int boxPart, int[] boxes, int pose)
-    {
-        if (boxPart == 0) return 0;
-        int walk = int.MaxValue;
-        foreach (var b in boxes) walk = Math.Min(walk, FacingFrom(b)[pose]);
-        return boxPart - WalkShare + (walk >= Unreachable ? 0 : walk);
-    }
-
-    private readonly int[][] facingFrom;
-
-    /// <summary>For every pose, the fewest moves and turns to face the cell, as before grabbing a box there.</summary>
-    private int[] FacingFrom(int cell) => facingFrom[cell] ??= WalksToFace([cell]);
 
     /// <summary>
     /// What a search found: the program, or none; <c>Exhausted</c> when no program within the cap wins at all,
@@ -535,7 +344,7 @@ internal sealed class DeliveryGrid
     private int Walk(int p0, bool carrying, int[] d, int[] stamp, ref int run, int[] order, (int[] From, char[] By)? way = null)
     {
         int mark = ++run;
-        int head = 0, tail = 0;
+        int head = 0, tail = 0, k = carrying ? 1 : 0;
         // order doubles as the queue: every pose reached is queued once.
         order[tail++] = p0;
         d[p0] = 0;
@@ -558,27 +367,16 @@ internal sealed class DeliveryGrid
                     w.By[np] = action;
                 }
             }
-            // Ahead, the sensor (beyond the carried box) must see no shelf or box, and the forklift stays on the
-            // floor (a run ends where it leaves it), the carried box too where asked.
-            if (carrying)
-            {
-                if (!Blocked(c + 2 * f) && floor[c + f] && BoxFits(c + 2 * f)) Visit(Pose(c + f, hd), CodeInter.ForwardSymbol);
-                if (!Blocked(c - f) && floor[c - f]) Visit(Pose(c - f, hd), CodeInter.BackwardSymbol);
-                if (!Blocked(c + step[left]) && BoxFits(c + step[left])) Visit(Pose(c, left), CodeInter.LeftSymbol);
-                if (!Blocked(c + step[right]) && BoxFits(c + step[right])) Visit(Pose(c, right), CodeInter.RightSymbol);
-            }
-            else
-            {
-                if (!Blocked(c + f) && floor[c + f]) Visit(Pose(c + f, hd), CodeInter.ForwardSymbol);
-                if (!Blocked(c - f) && floor[c - f]) Visit(Pose(c - f, hd), CodeInter.BackwardSymbol);
-                Visit(Pose(c, left), CodeInter.LeftSymbol);
-                Visit(Pose(c, right), CodeInter.RightSymbol);
-            }
+            // The sensor a move asks must see no shelf or box, and the forklift stays on the floor (a run ends
+            // where it leaves it), the carried box too where asked.
+            if (Clear(k, 0, hd, c, true) && floor[c + f] && (!carrying || BoxFits(c + 2 * f))) Visit(Pose(c + f, hd), ForkliftRules.Forward);
+            if (Clear(k, 1, hd, c, true) && floor[c - f]) Visit(Pose(c - f, hd), ForkliftRules.Back);
+            if (Clear(k, 2, hd, c, true) && (!carrying || BoxFits(c + step[left]))) Visit(Pose(c, left), ForkliftRules.Left);
+            if (Clear(k, 3, hd, c, true) && (!carrying || BoxFits(c + step[right]))) Visit(Pose(c, right), ForkliftRules.Right);
         }
         return tail;
     }
 
-    private bool Blocked(int cell) => wall[cell] || boxAt[cell];
 
     /// <summary>The program of a node: its deliveries from the start, each walk and carry found again by a shortest way.</summary>
     private string Program(int id)
@@ -592,11 +390,11 @@ internal sealed class DeliveryGrid
             int from = nodeParent[n];
             foreach (var b in nodeBoxes[from]) boxAt[b] = true;
             text.Append(Moves(nodePose[from], nodeGrab[n], false));
-            text.Append(CodeInter.GrabSymbol);
+            text.Append(ForkliftRules.Grab);
             int ahead = nodeGrab[n] / 4 + step[nodeGrab[n] % 4 + 1];
             boxAt[ahead] = false;
             text.Append(Moves(nodeGrab[n], nodeDrop[n], true));
-            text.Append(CodeInter.ReleaseSymbol);
+            text.Append(ForkliftRules.Release);
             foreach (var b in nodeBoxes[from]) boxAt[b] = false;
         }
         return text.ToString();

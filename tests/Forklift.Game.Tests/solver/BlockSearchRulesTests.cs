@@ -1,5 +1,6 @@
 using Forklift.Engine.Services;
 using Forklift.Game.Levels;
+using Forklift.Game.Solver;
 
 namespace Forklift.Game.Tests;
 

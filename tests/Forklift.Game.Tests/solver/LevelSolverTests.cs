@@ -2,6 +2,7 @@ using Forklift.Engine.Services;
 using Forklift.Game.Levels;
 using Forklift.Game.Program;
 using Forklift.Game.Progression;
+using Forklift.Game.Solver;
 
 namespace Forklift.Game.Tests;
 
