@@ -66,15 +66,21 @@ public sealed class StarAwardTests
     }
 
     [Theory]
-    // blocks (Tutorial I: limits 15 and 10), challenge mark held before the win, then the colours of the three stars and the mark
-    [InlineData(16, true, true, false, false, true)]
-    [InlineData(11, false, true, true, false, false)]
-    [InlineData(10, false, true, true, true, false)]
-    public void Each_star_and_the_challenge_mark_show_their_own_flag(int blocks, bool challenge, bool first, bool second, bool third, bool mark)
+    // blocks against Tutorial I's limits, challenge mark held before the win, then the colours of the three stars and the mark
+    [InlineData("one over the second", true, true, false, false, true)]
+    [InlineData("one over the third", false, true, true, false, false)]
+    [InlineData("at the third", false, true, true, true, false)]
+    public void Each_star_and_the_challenge_mark_show_their_own_flag(string blocks, bool challenge, bool first, bool second, bool third, bool mark)
     {
+        var limits = ShippedDataTests.Facts.Limits("Tutorial I")!.Value;
         using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial I"] = Levels.Row });
         if (challenge) g.Prefs.SetString(ProtectedStoreKnownAnswers.Key("Tutorial Ichallenge"), ProtectedStoreKnownAnswers.Stored("1"));
-        Win(g, "Tutorial I", blocks);
+        Win(g, "Tutorial I", blocks switch
+        {
+            "one over the second" => limits.ComandCount + 1,
+            "one over the third" => limits.TimeC + 1,
+            _ => limits.TimeC,
+        });
         static Color4 Look(bool held) => held ? Progression.Win.Held : Progression.Win.Missing;
         Assert.Equal(
             (Look(first), Look(second), Look(third), Look(mark)),

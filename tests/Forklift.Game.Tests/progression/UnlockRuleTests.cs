@@ -18,5 +18,4 @@ public class UnlockRuleTests
     {
         Assert.Equal(open, LevelChain.IsOpen(first, beforeHolds, flag));
     }
-
 }
