@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Forklift.Engine;
+using Forklift.Game.Headless;
 using Raylib_cs;
 
 namespace Forklift.Desktop;

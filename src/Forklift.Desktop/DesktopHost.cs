@@ -3,6 +3,7 @@ using System.Numerics;
 using Forklift.Engine;
 using Forklift.Engine.Services;
 using Forklift.Game;
+using Forklift.Game.Headless;
 using Forklift.Game.Scenes;
 using Raylib_cs;
 using Key = Forklift.Engine.Key;

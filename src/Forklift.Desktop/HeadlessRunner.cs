@@ -1,19 +1,14 @@
 using System.Text;
 using System.Text.Json;
-using Forklift.Engine;
-using Forklift.Engine.Objects;
 using Forklift.Engine.Services;
-using Forklift.Game;
-using Forklift.Game.Persistence;
-using Forklift.Game.Program;
-using Forklift.Game.Progression;
-using Forklift.Game.Scenes;
+using Forklift.Game.Headless;
 
 namespace Forklift.Desktop;
 
 /// <summary>
-/// Plays one program on one level without a window, audio or save folder (the store lives in memory),
-/// and reports the outcome as one JSON object. The same class serves the exe and in-process tests.
+/// `--headless`: plays one program on one level (<see cref="HeadlessPlay"/>) without a window, audio or save
+/// folder (the store lives in memory), and reports the outcome as one JSON object; `--batch` does it for every
+/// line of a file. The same class serves the exe and in-process tests.
 /// </summary>
 public sealed class HeadlessRunner
 {
@@ -26,17 +21,8 @@ public sealed class HeadlessRunner
     /// <summary>Plays the build in a few long frames: every animation reaches its target, every wait elapses.</summary>
     public bool SkipBuild { get; init; }
 
-    /// <summary>Frame time of a skipped build; long enough to finish it in a few frames.</summary>
-    private const float SkipFrameTime = 0.25f;
-
     /// <summary>Game time of the whole last <see cref="Play"/>, build included.</summary>
     public double GameSeconds { get; private set; }
-
-    /// <summary>Frames stepped after the run ends, so the goal check sees the final placement.</summary>
-    private const int SettleFrames = 5;
-
-    /// <summary>Game time allowed for the level to open and build before the run starts.</summary>
-    private const double BuildLimitSeconds = 60;
 
     public static int RunFromOptions(Options o, TextWriter stdout, TextWriter stderr) => new HeadlessRunner
     {
@@ -193,123 +179,55 @@ public sealed class HeadlessRunner
             Log = log,
             Audio = new SilentAudio(),
         };
-        var host = new HeadlessHost(services);
-        var world = host.World;
-        var session = GameSetup.Start(world);
-        host.RunUntil(() => GameSetup.InMainScene(world), 600);
-        int contactsBefore = session.Contacts;
-
-        var driver = new LevelDriver(Level, ProgramText, run: true, Speed);
-        if (!driver.Open(world))
+        var outcome = HeadlessPlay.Play(services, new PlayRequest(Level, ProgramText, Speed, MaxSeconds) { SkipBuild = SkipBuild });
+        GameSeconds = outcome.GameSeconds;
+        switch (outcome.Failure)
         {
-            var why = log.Messages(LogLevel.Warning).Concat(log.Messages(LogLevel.Error)).LastOrDefault();
-            error = $"cannot open level \"{Level}\"" + (why is null ? "" : $": {why}");
-            return null;
+            case PlayFailure.NoMainScene:
+                error = $"cannot open level \"{Level}\": the main scene did not load";
+                break;
+            case PlayFailure.NotOpened:
+                var why = log.Messages(LogLevel.Warning).Concat(log.Messages(LogLevel.Error)).LastOrDefault();
+                error = $"cannot open level \"{Level}\"" + (why is null ? "" : $": {why}");
+                break;
+            case PlayFailure.NotBuilt:
+                error = $"level \"{Level}\" did not finish building within {HeadlessPlay.BuildLimitSeconds} s";
+                break;
+            case PlayFailure.NotStarted:
+                error = $"cannot run level \"{Level}\"";
+                break;
         }
-
-        var check = world.Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<PaletteCheck>();
-        // The result panel shows from the frame the level is won; a later rebuild may hide it again.
-        bool won = false;
-        bool Won() => won |= check?.WinUI?.ActiveSelf ?? false;
-
-        float runFrameTime = host.FrameTime;
-        if (SkipBuild) host.FrameTime = SkipFrameTime;
-        int buildFrames = (int)Math.Ceiling(BuildLimitSeconds / host.FrameTime);
-        host.RunUntil(() => { driver.Tick(world); return driver.State != LevelDriver.Phase.Building; }, buildFrames);
-        host.FrameTime = runFrameTime;
-        if (driver.State != LevelDriver.Phase.Running)
-        {
-            error = driver.State == LevelDriver.Phase.Building
-                ? $"level \"{Level}\" did not finish building within {BuildLimitSeconds} s"
-                : $"cannot run level \"{Level}\"";
-            return null;
-        }
-
-        var code = LevelDriver.Interpreter(world)!;
-        long startFrame = host.Frame;
-        double startSeconds = host.Seconds;
-        int maxFrames = (int)Math.Min(int.MaxValue, Math.Ceiling(MaxSeconds / host.FrameTime));
-        bool ended = host.RunUntil(() => { Won(); return !code.IsRunning; }, maxFrames);
-        if (ended)
-        {
-            for (int i = 0; i < SettleFrames; i++)
-            {
-                host.Frames(1);
-                Won();
-            }
-        }
-
-        GameSeconds = host.Seconds;
-        return Snapshot(world, session.Progress, code, host.Frame - startFrame, host.Seconds - startSeconds, ended,
-            Won(), session.Contacts - contactsBefore);
-    }
-
-    private RunResult Snapshot(World world, GlobalVariables progress, CodeInter code, long frames, double seconds, bool ended, bool won, int restarts)
-    {
-        var scene = world.Scene;
-        var player = code.Player ?? scene.FindIncludingInactive(SceneNames.Player);
-        var boxes = scene.FindAllWithTag(SceneTags.Box).Concat(scene.FindAllWithTag(SceneTags.CarriedBox))
-            .Select(b => new RunResult.BoxAt(R(b.Transform.Position.X), R(b.Transform.Position.Z), b.Tag))
-            .ToList();
-        var enemies = (scene.FindIncludingInactive(SceneNames.Enemies)?.Transform.Children ?? [])
-            .Select(t => t.GameObject)
-            .Where(e => e.ActiveInHierarchy && !e.IsRemoved && !e.IsRemovePending)
-            .Select(e => new RunResult.EnemyAt(R(e.Transform.Position.X), R(e.Transform.Position.Z), Yaw(e.Transform.EulerAngles.Y)))
-            .ToList();
-        return new RunResult(
-            Level, frames, R(seconds), code.StepCount, ended, won,
-            [progress.fstar, progress.sstar, progress.tstar],
-            progress.comandc,
-            new RunResult.PlayerAt(R(player?.Transform.Position.X ?? 0), R(player?.Transform.Position.Z ?? 0), progress.PlayerStatus),
-            code.HaveBox, boxes, enemies, restarts);
-    }
-
-    private static double Yaw(float degrees)
-    {
-        var y = R(Engine.Maths.Euler.Wrap360(degrees));
-        return y >= 360 ? 0 : y;
-    }
-
-    private static double R(double v)
-    {
-        var r = Math.Round(v, 3, MidpointRounding.AwayFromZero);
-        return r == 0 ? 0 : r; // no "-0" in the output
+        return outcome.Result;
     }
 }
 
-/// <summary>What a headless run ended with.</summary>
-public sealed record RunResult(
-    string Level, long Frames, double Seconds, int Steps, bool Ended, bool Won, bool[] Stars, int Commands,
-    RunResult.PlayerAt Player, bool HaveBox, IReadOnlyList<RunResult.BoxAt> Boxes, IReadOnlyList<RunResult.EnemyAt> Enemies, int Restarts)
+/// <summary>The JSON line of a headless run.</summary>
+public static class RunResultJson
 {
-    public sealed record PlayerAt(double X, double Z, int Heading);
-    public sealed record BoxAt(double X, double Z, string Tag);
-    public sealed record EnemyAt(double X, double Z, double Yaw);
-
-    public string ToJson()
+    public static string ToJson(this RunResult r)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            w.WriteString("level", Level);
-            w.WriteNumber("frames", Frames);
-            w.WriteNumber("seconds", Seconds);
-            w.WriteNumber("steps", Steps);
-            w.WriteBoolean("ended", Ended);
-            w.WriteBoolean("won", Won);
+            w.WriteString("level", r.Level);
+            w.WriteNumber("frames", r.Frames);
+            w.WriteNumber("seconds", r.Seconds);
+            w.WriteNumber("steps", r.Steps);
+            w.WriteBoolean("ended", r.Ended);
+            w.WriteBoolean("won", r.Won);
             w.WriteStartArray("stars");
-            foreach (var s in Stars) w.WriteBooleanValue(s);
+            foreach (var s in r.Stars) w.WriteBooleanValue(s);
             w.WriteEndArray();
-            w.WriteNumber("commands", Commands);
+            w.WriteNumber("commands", r.Commands);
             w.WriteStartObject("player");
-            w.WriteNumber("x", Player.X);
-            w.WriteNumber("z", Player.Z);
-            w.WriteNumber("heading", Player.Heading);
+            w.WriteNumber("x", r.Player.X);
+            w.WriteNumber("z", r.Player.Z);
+            w.WriteNumber("heading", r.Player.Heading);
             w.WriteEndObject();
-            w.WriteBoolean("haveBox", HaveBox);
+            w.WriteBoolean("haveBox", r.HaveBox);
             w.WriteStartArray("boxes");
-            foreach (var b in Boxes)
+            foreach (var b in r.Boxes)
             {
                 w.WriteStartObject();
                 w.WriteNumber("x", b.X);
@@ -319,7 +237,7 @@ public sealed record RunResult(
             }
             w.WriteEndArray();
             w.WriteStartArray("enemies");
-            foreach (var e in Enemies)
+            foreach (var e in r.Enemies)
             {
                 w.WriteStartObject();
                 w.WriteNumber("x", e.X);
@@ -328,7 +246,7 @@ public sealed record RunResult(
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-            w.WriteNumber("restarts", Restarts);
+            w.WriteNumber("restarts", r.Restarts);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

@@ -1,7 +1,6 @@
 using System.Globalization;
+using Forklift.Game.Headless;
 using Forklift.Game.Levels;
-using Forklift.Game.Persistence;
-using Forklift.Game.Program;
 using Forklift.Game.Progression;
 
 namespace Forklift.Game.Scenes;
@@ -16,16 +15,13 @@ public sealed record TrialResult(bool Won, bool Ended, int Steps, int Blocks, bo
 
 /// <summary>
 /// Plays a level that exists only in memory with a program, in the real main scene of a second, headless
-/// game with a session of its own, as the player would: open it, put the program in, press 5× and start.
-/// The calling game's session is never touched.
+/// game with a session of its own (<see cref="HeadlessPlay"/>), as the player would: open it, put the
+/// program in, press 5× and start. The calling game's session is never touched.
 /// </summary>
 public static class LevelTrial
 {
     /// <summary>Game time allowed for the run, at speed 5; a program that loops for ever stops here.</summary>
     public const double MaxSeconds = 300;
-
-    private const double BuildLimitSeconds = 60;
-    private const int SettleFrames = 5;
 
     public static TrialResult Run(GameServices outer, string levelName, string levelText, string program)
     {
@@ -39,51 +35,28 @@ public static class LevelTrial
     private static TrialResult Play(GameServices outer, string levelName, string levelText, string program)
     {
         var log = new MemoryLog();
-        var store = new InMemoryPreferenceStore();
-        var host = new HeadlessHost(new GameServices
+        var services = new GameServices
         {
             Data = new OverlayDataFolder(outer.Data).With(LevelFile.PathOf(levelName), levelText),
-            Preferences = store,
+            Preferences = new InMemoryPreferenceStore(),
             Localization = new FixedLocalization("English"),
             Log = log,
             Audio = new SilentAudio(),
-        });
-        var world = host.World;
-        var session = GameSetup.Start(world);
-        // No one signs in here: the start-up scene hands over to the main scene within a few frames.
-        if (!host.RunUntil(() => GameSetup.InMainScene(world), 600))
-            return new TrialResult(false, false, 0, 0, false, "the main scene did not load");
-        if (!GameSetup.OpenLevel(world, levelName))
-            return new TrialResult(false, false, 0, 0, false, log.Messages(LogLevel.Warning).LastOrDefault() ?? "the level could not be opened");
-
-        var sim = GameSetup.Loader(world)!;
-        var code = sim.GetComponent<CodeInter>()!;
-        var check = sim.GetComponent<PaletteCheck>()!;
-        int frames = (int)Math.Ceiling(BuildLimitSeconds / host.FrameTime);
-        if (!host.RunUntil(() => !sim.IsBuilding && sim.BuildsCompleted > 0, frames))
-            return new TrialResult(false, false, 0, 0, false, "the level did not finish building");
-
-        session.Progress.Code = program;
-        code.RefreshCode();
-        Press(sim.x5But, code.Speed5x);
-        Press(sim.StBut, code.StartCode);
-        int contacts = session.Contacts;
-        bool won = false;
-        bool Won() => won |= check.WinUI?.ActiveSelf ?? false;
-        bool ended = host.RunUntil(() => Won() || !code.IsRunning, (int)Math.Ceiling(MaxSeconds / host.FrameTime));
-        for (int i = 0; i < SettleFrames && ended; i++)
+        };
+        // As the player tries a level: at 5×, and done as soon as it is won.
+        var outcome = HeadlessPlay.Play(services, new PlayRequest(levelName, program, 5, MaxSeconds) { EndAtWin = true });
+        if (outcome.Result is not { } r)
         {
-            host.Frames(1);
-            Won();
+            var problem = outcome.Failure switch
+            {
+                PlayFailure.NoMainScene => "the main scene did not load",
+                PlayFailure.NotOpened => log.Messages(LogLevel.Warning).LastOrDefault() ?? "the level could not be opened",
+                PlayFailure.NotBuilt => "the level did not finish building",
+                _ => "the level could not be started",
+            };
+            return new TrialResult(false, false, 0, 0, false, problem);
         }
-        return new TrialResult(Won(), ended, code.StepCount, session.Progress.comandc, session.Contacts > contacts, null);
-    }
-
-    private static void Press(GameObject? button, Action fallback)
-    {
-        var b = button != null && button.ActiveInHierarchy ? button.GetComponent<UiButton>() : null;
-        if (b != null) b.Click();
-        else fallback();
+        return new TrialResult(r.Won, r.Ended, r.Steps, r.Commands, r.Restarts > 0, null);
     }
 
     /// <summary>One or two sentences for the editor's panel.</summary>

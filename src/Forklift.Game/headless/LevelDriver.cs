@@ -1,18 +1,14 @@
-using Forklift.Engine;
-using Forklift.Engine.Objects;
-using Forklift.Engine.Services;
-using Forklift.Engine.Ui;
 using Forklift.Game.Levels;
-using Forklift.Game;
 using Forklift.Game.Persistence;
 using Forklift.Game.Program;
 using Forklift.Game.Scenes;
 
-namespace Forklift.Desktop;
+namespace Forklift.Game.Headless;
 
 /// <summary>
-/// Opens a level from the command line as the level menu would, and once its build is done puts the
-/// program in and presses start. Polled between frames, because the build takes game time.
+/// Opens a level as the level menu would, and once its build is done puts the program in and presses
+/// start, for the command line's --level and for a headless play. Polled between frames, because the
+/// build takes game time.
 /// </summary>
 public sealed class LevelDriver(string level, string? programText, bool run, int? speed)
 {

@@ -1,0 +1,125 @@
+using Forklift.Game.Persistence;
+using Forklift.Game.Program;
+using Forklift.Game.Progression;
+using Forklift.Game.Scenes;
+
+namespace Forklift.Game.Headless;
+
+/// <summary>A program to play on a level without a window, at a speed, for at most some game time.</summary>
+public sealed record PlayRequest(string Level, string Program, int Speed, double MaxSeconds)
+{
+    /// <summary>Plays the build in a few long frames: every animation reaches its target, every wait elapses.</summary>
+    public bool SkipBuild { get; init; }
+
+    /// <summary>Ends the run once the level is won, rather than when the program ends.</summary>
+    public bool EndAtWin { get; init; }
+}
+
+/// <summary>Why a play could not be made; each caller words it for its own reader.</summary>
+public enum PlayFailure { None, NoMainScene, NotOpened, NotBuilt, NotStarted }
+
+/// <summary>What a play ended with, or why there was none; <see cref="GameSeconds"/> is the game time of it all, build included.</summary>
+public sealed record PlayOutcome(RunResult? Result, PlayFailure Failure, double GameSeconds);
+
+/// <summary>
+/// Plays a program on a level in the real main scene of a game with a session of its own, as the player
+/// would: opens the level as its menu button does, waits for the build, puts the program in, presses the
+/// speed and start, and steps frames until the run ends. The command line's headless runner and the level
+/// editor's "Try it" both play through here; the services (data, store, language, log) are the caller's.
+/// </summary>
+public static class HeadlessPlay
+{
+    /// <summary>Frame time of a skipped build; long enough to finish it in a few frames.</summary>
+    private const float SkipFrameTime = 0.25f;
+
+    /// <summary>Frames stepped after the run ends, so the goal check sees the final placement.</summary>
+    private const int SettleFrames = 5;
+
+    /// <summary>Game time allowed for the level to open and build before the run starts.</summary>
+    public const double BuildLimitSeconds = 60;
+
+    /// <summary>Frames allowed for the start-up scene to hand over to the main scene (no one signs in here).</summary>
+    private const int MainSceneFrames = 600;
+
+    public static PlayOutcome Play(GameServices services, PlayRequest request)
+    {
+        var host = new HeadlessHost(services);
+        var world = host.World;
+        PlayOutcome Failed(PlayFailure why) => new(null, why, host.Seconds);
+
+        var session = GameSetup.Start(world);
+        if (!host.RunUntil(() => GameSetup.InMainScene(world), MainSceneFrames)) return Failed(PlayFailure.NoMainScene);
+        int contactsBefore = session.Contacts;
+
+        var driver = new LevelDriver(request.Level, request.Program, run: true, request.Speed);
+        if (!driver.Open(world)) return Failed(PlayFailure.NotOpened);
+
+        var check = world.Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<PaletteCheck>();
+        // The result panel shows from the frame the level is won; a later rebuild may hide it again.
+        bool won = false;
+        bool Won() => won |= check?.WinUI?.ActiveSelf ?? false;
+
+        float runFrameTime = host.FrameTime;
+        if (request.SkipBuild) host.FrameTime = SkipFrameTime;
+        int buildFrames = (int)Math.Ceiling(BuildLimitSeconds / host.FrameTime);
+        host.RunUntil(() => { driver.Tick(world); return driver.State != LevelDriver.Phase.Building; }, buildFrames);
+        host.FrameTime = runFrameTime;
+        if (driver.State != LevelDriver.Phase.Running)
+            return Failed(driver.State == LevelDriver.Phase.Building ? PlayFailure.NotBuilt : PlayFailure.NotStarted);
+
+        var code = LevelDriver.Interpreter(world)!;
+        long startFrame = host.Frame;
+        double startSeconds = host.Seconds;
+        int maxFrames = (int)Math.Min(int.MaxValue, Math.Ceiling(request.MaxSeconds / host.FrameTime));
+        bool Over()
+        {
+            bool hasWon = Won();
+            return (request.EndAtWin && hasWon) || !code.IsRunning;
+        }
+        bool ended = host.RunUntil(Over, maxFrames);
+        if (ended)
+        {
+            for (int i = 0; i < SettleFrames; i++)
+            {
+                host.Frames(1);
+                Won();
+            }
+        }
+
+        var result = Snapshot(request.Level, world, session.Progress, code, host.Frame - startFrame, host.Seconds - startSeconds, ended,
+            Won(), session.Contacts - contactsBefore);
+        return new PlayOutcome(result, PlayFailure.None, host.Seconds);
+    }
+
+    private static RunResult Snapshot(string level, World world, GlobalVariables progress, CodeInter code, long frames, double seconds, bool ended, bool won, int restarts)
+    {
+        var scene = world.Scene;
+        var player = code.Player ?? scene.FindIncludingInactive(SceneNames.Player);
+        var boxes = scene.FindAllWithTag(SceneTags.Box).Concat(scene.FindAllWithTag(SceneTags.CarriedBox))
+            .Select(b => new RunResult.BoxAt(R(b.Transform.Position.X), R(b.Transform.Position.Z), b.Tag))
+            .ToList();
+        var enemies = (scene.FindIncludingInactive(SceneNames.Enemies)?.Transform.Children ?? [])
+            .Select(t => t.GameObject)
+            .Where(e => e.ActiveInHierarchy && !e.IsRemoved && !e.IsRemovePending)
+            .Select(e => new RunResult.EnemyAt(R(e.Transform.Position.X), R(e.Transform.Position.Z), Yaw(e.Transform.EulerAngles.Y)))
+            .ToList();
+        return new RunResult(
+            level, frames, R(seconds), code.StepCount, ended, won,
+            [progress.fstar, progress.sstar, progress.tstar],
+            progress.comandc,
+            new RunResult.PlayerAt(R(player?.Transform.Position.X ?? 0), R(player?.Transform.Position.Z ?? 0), progress.PlayerStatus),
+            code.HaveBox, boxes, enemies, restarts);
+    }
+
+    private static double Yaw(float degrees)
+    {
+        var y = R(Engine.Maths.Euler.Wrap360(degrees));
+        return y >= 360 ? 0 : y;
+    }
+
+    private static double R(double v)
+    {
+        var r = Math.Round(v, 3, MidpointRounding.AwayFromZero);
+        return r == 0 ? 0 : r; // no "-0" in the report
+    }
+}

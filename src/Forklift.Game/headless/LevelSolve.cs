@@ -1,0 +1,43 @@
+using Forklift.Game.Levels;
+using Forklift.Game.Progression;
+using Forklift.Game.Solver;
+
+namespace Forklift.Game.Headless;
+
+/// <summary>
+/// The level solver for designers: the fewest command blocks of a winning program of plain moves, the fewest of
+/// one that may use blocks (never more than the plain one, which stands when nothing shorter is found), and the
+/// level's two star limits. A part that is not found in time is null.
+/// </summary>
+public static class LevelSolve
+{
+    public sealed record Answer(string Level, LevelSolver.Found? Plain, LevelSolver.Found? Blocks, (int Second, int Third)? Limits);
+
+    /// <summary>
+    /// Solves a level of the data folder; null with a one-line reason when it cannot be read or modelled.
+    /// <paramref name="startClock"/> is called as each of the two searches starts and gives the test of its time
+    /// being up: the time limit is the host's, on its own clock.
+    /// </summary>
+    public static Answer? Solve(IDataFolder data, string level, Func<Func<bool>> startClock, out string error)
+    {
+        error = "";
+        var log = new MemoryLog();
+        var lvl = LevelFile.TryLoad(data, level, log);
+        if (lvl is null)
+        {
+            error = $"cannot open level \"{level}\": {log.Messages(LogLevel.Warning).LastOrDefault()}";
+            return null;
+        }
+        var model = GridModel.From(lvl, out var refused);
+        if (model is null)
+        {
+            error = $"level \"{level}\" cannot be solved on the grid: {refused}";
+            return null;
+        }
+        var limits = LevelFacts.Load(data, log).Limits(level) is { } own ? (own.ComandCount, own.TimeC) : ((int, int)?)null;
+        var plain = new LevelSolver(model) { OutOfTime = startClock() }.Plain();
+        // A plain program is a program with blocks too: the search looks for a shorter one, and the plain one stands when none is found.
+        var blocks = new LevelSolver(model) { OutOfTime = startClock() }.WithBlocks(plain?.Commands ?? int.MaxValue) ?? plain;
+        return new Answer(level, plain, blocks, limits);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Forklift.Game.Headless;
+
+/// <summary>What a headless run ended with: positions in cells, rounded to thousandths.</summary>
+public sealed record RunResult(
+    string Level, long Frames, double Seconds, int Steps, bool Ended, bool Won, bool[] Stars, int Commands,
+    RunResult.PlayerAt Player, bool HaveBox, IReadOnlyList<RunResult.BoxAt> Boxes, IReadOnlyList<RunResult.EnemyAt> Enemies, int Restarts)
+{
+    public sealed record PlayerAt(double X, double Z, int Heading);
+    public sealed record BoxAt(double X, double Z, string Tag);
+    public sealed record EnemyAt(double X, double Z, double Yaw);
+}
