@@ -10,12 +10,6 @@ public sealed class BuildSkip : Behaviour, IPointerDownHandler
 
     public void OnPointerDown(PointerEvent e) => Loader?.FinishBuild();
 
-    // Screens that show every part of the interface (leaving the overview) must not leave it over the level.
-    protected override void OnEnabled()
-    {
-        if (Loader is { IsBuilding: false }) GameObject.SetActive(false);
-    }
-
     protected override void Step()
     {
         var input = World.Input;

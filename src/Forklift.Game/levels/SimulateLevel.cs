@@ -17,7 +17,10 @@ public sealed class SimulateLevel : Behaviour
     /// <summary>The game this component belongs to.</summary>
     public required GameSession Session { get; init; }
 
-    // The level's parents, the forklift and the canvas, as the scene's builder made them.
+    /// <summary>The screen's one owner of what shows: a build hides the screen and shows the level at its end.</summary>
+    public required Scenes.LevelScreenSwitch Screen { get; init; }
+
+    // The level's parents and the forklift, as the scene's builder made them.
     public GameObject? ParentPoint;
     public GameObject? Backgr;
     public GameObject? Obst;
@@ -26,23 +29,16 @@ public sealed class SimulateLevel : Behaviour
     public GameObject? pl;
     public GameObject? Plit;
     public GameObject? Ene;
-    public GameObject? Canvas;
 
     public GameObject? Shadow;
-    public GameObject? CamSel;
-    public GameObject? ComIn;
-    public GameObject? Li;
     public GameObject? Dial;
     public GameObject? StBut;
-    public GameObject? ReBut;
     public GameObject? x1But;
     public GameObject? x3But;
     public GameObject? x5But;
     public GameObject? Hint1Text;
     public GameObject? Hint2Text;
 
-    /// <summary>A clear surface over the screen during a build or a clear: a click on it finishes the build at once.</summary>
-    public GameObject? SkipSurface;
 
     public string NowLevel = "";
     public LevelScene? lvl;
@@ -84,10 +80,7 @@ public sealed class SimulateLevel : Behaviour
         }
 
         IsBuilding = true;
-        if (Canvas != null)
-            foreach (var child in Canvas.Transform.Children.ToList())
-                child.GameObject.SetActive(false);
-        SkipSurface?.SetActive(true);
+        Screen.Show(Scenes.LevelScreenState.Building);
 
         StartSequence(MovingCam(lvl, 10, 90, -90, status, speed));
 
@@ -137,11 +130,7 @@ public sealed class SimulateLevel : Behaviour
 
     private void ShowLevelInterface()
     {
-        SkipSurface?.SetActive(false);
-        CamSel?.SetActive(true);
-        ComIn?.SetActive(true);
-        Li?.SetActive(true);
-        Dial?.SetActive(true);
+        Screen.Show(Scenes.LevelScreenState.Editing);
         IsBuilding = false;
         BuildsCompleted++;
     }

@@ -3,6 +3,7 @@ using Forklift.Game.Levels;
 using Forklift.Game.Persistence;
 using Forklift.Game.Presentation;
 using Forklift.Game.Progression;
+using Forklift.Game.Scenes;
 
 namespace Forklift.Game.Program;
 
@@ -13,18 +14,6 @@ public sealed partial class CodeInter
 
     /// <summary>Stops the run together with every action, animation and flight this component started.</summary>
     public void StopCode() => StopAllSequences();
-
-    /// <summary>The run controls of a level that is being edited: start shown, restart hidden, 1× chosen.</summary>
-    public void ShowEditingControls()
-    {
-        var sim = GetComponent<SimulateLevel>();
-        if (sim == null) return;
-        sim.StBut?.SetActive(true);
-        sim.ReBut?.SetActive(false);
-        sim.x1But?.GetComponent<ChangeColor>()?.GreenColor();
-        sim.x3But?.GetComponent<ChangeColor>()?.WhiteColor();
-        sim.x5But?.GetComponent<ChangeColor>()?.WhiteColor();
-    }
 
     public void Speed1x() => Speed = 1;
     public void Speed3x() => Speed = 3;
@@ -85,16 +74,14 @@ public sealed partial class CodeInter
         // The level is being left: a box released on the way must not show the result panel over the menu.
         if (GetComponent<PaletteCheck>() is { } goal) goal.Enabled = false;
         if (Backgr != null) Transform.SetParent(Backgr.Transform, keepWorld: true);
-        if (_Canvas != null)
-            foreach (var child in _Canvas.Transform.Children.ToList())
-                child.GameObject.SetActive(false);
+        Screen.Show(LevelScreenState.Leaving);
 
         var targetPos = new Vector3(0, 10, 0);
         var targetRot = Euler.ToQuaternion(0, 90, 0);
         while (!Motion.FlyTowards(Transform, targetPos, targetRot, 8f * DeltaTime, 80f * DeltaTime))
             yield return Wait.NextFrame;
 
-        _Menu?.SetActive(true);
+        Screen.Show(LevelScreenState.Menu);
         KillAll(Pli);
         var check = GetComponent<PaletteCheck>();
         if (check != null) check.Enabled = false;

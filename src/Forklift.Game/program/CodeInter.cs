@@ -11,6 +11,9 @@ public sealed partial class CodeInter : Behaviour
     /// <summary>The game this component belongs to.</summary>
     public required GameSession Session { get; init; }
 
+    /// <summary>The screen's one owner of what shows: the flight to the menu hides the level and shows the menu.</summary>
+    public required Scenes.LevelScreenSwitch Screen { get; init; }
+
     private int Steps;
 
     public int Speed = 1;
@@ -28,8 +31,6 @@ public sealed partial class CodeInter : Behaviour
     public GameObject? Floor;
     public GameObject? BoxParent;
 
-    public GameObject? _Menu;
-    public GameObject? _Canvas;
     public GameObject? Pli;
     public GameObject? Pal;
     public GameObject? Bo;
@@ -73,7 +74,6 @@ public sealed partial class CodeInter : Behaviour
         // A new level (or a rebuild) starts counting afresh; the last run's count must not linger.
         Steps = 0;
         SetStepText();
-        ShowEditingControls();
     }
 
     /// <summary>Sets every forklift sensor's status to nothing.</summary>

@@ -65,7 +65,6 @@ public sealed class EnemySystem : Behaviour
         Session.Contacts++;
         code?.NoteCaught();
         sim.Simulation(null, 2, SimulateLevel.ClearOnArrival);
-        code?.ShowEditingControls();
         if (GetComponent<AudioSource>() is { } voice)
         {
             // The enemy goes with the rebuild at the end of this frame; its sound is a one-shot that outlives it.

@@ -25,7 +25,7 @@ public sealed partial class PaletteCheck
             win.ComandCount = limits.ComandCount;
             win.TimeC = limits.TimeC;
         }
-        WinUI?.SetActive(true);
+        Screen.Show(Scenes.LevelScreenState.Won);
         if (win != null) win.WinSc();
         else Enabled = false;
     }

@@ -94,7 +94,6 @@ public sealed class Win : Behaviour
         var code = Code;
         if (code == null) return;
         code.RestartLvl();
-        code.ShowEditingControls();
     }
 
     /// <summary>The level after the open one, when the chain lets it be played; null on the last level.</summary>

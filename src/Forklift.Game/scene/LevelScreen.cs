@@ -19,7 +19,7 @@ public sealed class LevelScreen
     public const float RunRowY = 672;
 
     /// <summary>What the screen's controls act on: the main camera's components, the language switch, the overview camera and the game.</summary>
-    public sealed record Controls(SimulateLevel Loader, CodeInter Code, MovingCamera Camera, LangSystem Language, GameObject SecondCamera, GameSession Session);
+    public sealed record Controls(SimulateLevel Loader, CodeInter Code, MovingCamera Camera, LangSystem Language, GameObject SecondCamera, GameSession Session, LevelScreenSwitch Screen);
 
     public GameObject Menu { get; private set; }
     public GameObject CamSel { get; }
@@ -125,12 +125,8 @@ public sealed class LevelScreen
         ScreenLayout.PlaceLandscape(TCount, OnBar(205, 110, -16, 40));
 
         UiBuild.Panel(scene, "RunBar", Li, 360, RunRowY, 704, 96, Look.SlatePanel, 22);
-        StBut = UiBuild.Button(scene, "StBut", Li, 120, RunRowY, 210, 76, "Start", Look.BluishGreen, () => Start(code), icon: "play");
-        ReBut = UiBuild.Button(scene, "ReBut", Li, 120, RunRowY, 210, 76, "Restart", Look.Vermillion, () =>
-        {
-            code.RestartLvl();
-            code.ShowEditingControls();
-        }, icon: "restart");
+        StBut = UiBuild.Button(scene, "StBut", Li, 120, RunRowY, 210, 76, "Start", Look.BluishGreen, () => Start(controls), icon: "play");
+        ReBut = UiBuild.Button(scene, "ReBut", Li, 120, RunRowY, 210, 76, "Restart", Look.Vermillion, code.RestartLvl, icon: "restart");
         ReBut.SetActive(false);
         // Opens the hint panel over the editor; the panel is built later, so that it is drawn over the run bar.
         HintBut = UiBuild.Button(scene, "HintBut", Li, 286, RunRowY, 100, 76, "", Look.Yellow, () => Hints.Toggle(), icon: "bulb");
@@ -139,11 +135,10 @@ public sealed class LevelScreen
         x5But = SpeedButton("x5But", 620, "5×", () => { code.Speed5x(); Choose(5); });
     }
 
-    private void Start(CodeInter code)
+    private static void Start(Controls controls)
     {
-        code.StartCode();
-        StBut.SetActive(false);
-        ReBut.SetActive(true);
+        controls.Code.StartCode();
+        controls.Screen.Show(LevelScreenState.Running);
     }
 
     /// <summary>A landscape place on the slim bar: <paramref name="x"/> from the canvas's left edge, <paramref name="dy"/> from the bar's middle.</summary>

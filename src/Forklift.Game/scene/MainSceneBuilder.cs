@@ -58,16 +58,18 @@ public static class MainSceneBuilder
         var layout = canvas.AddComponent(new ScreenLayout { mainCamera = camera });
         var lang = canvas.AddComponent(new LangSystem { Session = session });
         // The screen's controls are made with their actions, so the components they act on exist (unattached) first.
+        // The one owner of what the screen shows; it gets the screen's parts once they are made.
+        var screen = new LevelScreenSwitch();
         var sim = new SimulateLevel
         {
-            Session = session, ParentPoint = camPoint, Backgr = background, Obst = stelages, Boxes = boxes, Palt = palettes,
-            pl = player, Plit = plits, Ene = enemies, Canvas = canvas,
+            Session = session, Screen = screen, ParentPoint = camPoint, Backgr = background, Obst = stelages, Boxes = boxes, Palt = palettes,
+            pl = player, Plit = plits, Ene = enemies,
         };
-        var code = new CodeInter { Session = session };
-        var moving = new MovingCamera { SecondCamera = secondCamera, Session = session };
+        var code = new CodeInter { Session = session, Screen = screen };
+        var moving = new MovingCamera { SecondCamera = secondCamera, Session = session, Screen = screen };
         // Per-level keys follow the level this scene's interpreter has loaded; none once the scene is gone.
         session.Progress.CurrentLevel = () => code.IsAttached && !code.GameObject.IsRemoved ? code.LoadedLevel : "";
-        var ui = LevelScreen.Build(scene, canvas, new LevelScreen.Controls(sim, code, moving, lang, secondCamera, session));
+        var ui = LevelScreen.Build(scene, canvas, new LevelScreen.Controls(sim, code, moving, lang, secondCamera, session, screen));
         lang.flags = ["flag-ru", "flag-en"];
         (lane.camera, lane.layout) = (camera, layout);
         foreach (var cube in streams) cube.camera = cam;
@@ -77,7 +79,7 @@ public static class MainSceneBuilder
         cam.AddComponent(sim);
         cam.AddComponent(code);
         var turns = cam.AddComponent<TurnSystem>();
-        var check = cam.AddComponent(new PaletteCheck { Facts = session.Facts });
+        var check = cam.AddComponent(new PaletteCheck { Facts = session.Facts, Screen = screen });
         cam.AddComponent(moving);
         cam.AddComponent<LetterboxFit>();
         cam.AddComponent<CameraConstantWidth>();
@@ -100,12 +102,8 @@ public static class MainSceneBuilder
             settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World, session));
 
         sim.Shadow = ui.Shadow;
-        sim.CamSel = ui.CamSel;
-        sim.ComIn = ui.ComIn;
-        sim.Li = ui.Li;
         sim.Dial = ui.Dial;
         sim.StBut = ui.StBut;
-        sim.ReBut = ui.ReBut;
         sim.x1But = ui.x1But;
         sim.x3But = ui.x3But;
         sim.x5But = ui.x5But;
@@ -122,8 +120,6 @@ public static class MainSceneBuilder
         code.ForkObj = player.Transform.Find(SceneNames.Fork)?.GameObject;
         code.Floor = player.Transform.Find(SceneNames.DropSpot)?.GameObject;
         code.BoxParent = boxes;
-        code._Menu = ui.Menu;
-        code._Canvas = canvas;
         code.Pli = plits;
         code.Pal = palettes;
         code.Bo = boxes;
@@ -146,10 +142,6 @@ public static class MainSceneBuilder
 
         moving.ParentPoint = camPoint;
         moving.ScenePoint = scenePoint;
-        moving.CamRec = ui.CamRec;
-        moving._Canvas = canvas;
-        moving.WinObj = ui.WinUI;
-        moving._Menu = ui.Menu;
 
         cam.GetComponent<LevelFraming>()!.Pan = ui.OverviewDrag;
         ui.OverviewDrag.MainCamera = cam;
@@ -158,7 +150,8 @@ public static class MainSceneBuilder
         skip.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
         skip.AddComponent(new BuildSkip { Loader = sim });
         skip.SetActive(false);
-        sim.SkipSurface = skip;
+        screen.Bind(new LevelScreenSwitch.Parts(canvas, ui.Menu, ui.CamSel, ui.ComIn, ui.Li, ui.Dial, ui.CamRec, ui.WinUI, skip,
+            ui.StBut, ui.ReBut, ui.x1But, ui.x3But, ui.x5But));
         BuildRunMessage(scene, canvas, ui, sim, code, check);
         canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
@@ -176,11 +169,7 @@ public static class MainSceneBuilder
         panel.GetComponent<UiImage>()!.Outline = Look.Orange;
         panel.GetComponent<UiImage>()!.RaycastTarget = false; // a click beside the button still reaches the floor
         var text = UiBuild.Label(scene, "RunMessage Text", panel, 360, y + 36, 640, 56, "", 28, Look.Paper);
-        var retry = UiBuild.Button(scene, "TryAgainBut", panel, 360, y - 34, 300, 64, "Try again", Look.Orange, () =>
-        {
-            code.RestartLvl();
-            code.ShowEditingControls();
-        }, icon: "restart", fontSize: 26);
+        var retry = UiBuild.Button(scene, "TryAgainBut", panel, 360, y - 34, 300, 64, "Try again", Look.Orange, code.RestartLvl, icon: "restart", fontSize: 26);
         ScreenLayout.PlaceLandscape(panel, Placement.Across(Anchor.BottomLeft, 20, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 20, 110, 150));
         panel.SetActive(false);
         canvas.AddComponent(new RunMessage

@@ -1,0 +1,110 @@
+using Forklift.Game.Presentation;
+
+namespace Forklift.Game.Scenes;
+
+/// <summary>What the main scene's screen is showing.</summary>
+public enum LevelScreenState
+{
+    /// <summary>The level menu.</summary>
+    Menu,
+    /// <summary>The camera flies back to the menu: nothing shows until it arrives.</summary>
+    Leaving,
+    /// <summary>A level is flown to, built or cleared: only the surface that skips the wait.</summary>
+    Building,
+    /// <summary>The level with its editor; Start shown.</summary>
+    Editing,
+    /// <summary>The level with its editor while (or after) the program runs; Restart shown.</summary>
+    Running,
+    /// <summary>The floor seen from above: only the overview's surface and its way back.</summary>
+    Overview,
+    /// <summary>The result panel over what was showing when the level was won.</summary>
+    Won,
+}
+
+/// <summary>
+/// The one owner of which parts of the main scene's screen show. Everything that moves the screen between
+/// menu, build, level, overview and result asks for a state here; panels with a small state of their own
+/// (hints, settings, the run message, the guide's panel and shade) still show and hide themselves.
+/// </summary>
+public sealed class LevelScreenSwitch
+{
+    /// <summary>The screen's groups and run controls, as the scene's builder made them.</summary>
+    public sealed record Parts(
+        GameObject Canvas, GameObject Menu, GameObject CamSel, GameObject ComIn, GameObject Li, GameObject Dial,
+        GameObject CamRec, GameObject Win, GameObject SkipSurface,
+        GameObject StBut, GameObject ReBut, GameObject x1But, GameObject x3But, GameObject x5But);
+
+    private Parts? parts;
+
+    public LevelScreenState State { get; private set; } = LevelScreenState.Menu;
+
+    /// <summary>Whether Restart shows in place of Start: from a run's start until the next build.</summary>
+    private bool running;
+
+    /// <summary>The state that leaving the overview returns to: the level with the run controls it had, without the result panel.</summary>
+    public LevelScreenState AfterOverview => running ? LevelScreenState.Running : LevelScreenState.Editing;
+
+    /// <summary>Gives the switch the parts it shows and hides; once, when the scene is built.</summary>
+    public void Bind(Parts screen) => parts = screen;
+
+    public void Show(LevelScreenState state)
+    {
+        var p = parts;
+        if (p == null)
+        {
+            State = state;
+            return;
+        }
+        switch (state)
+        {
+            case LevelScreenState.Menu:
+                p.Menu.SetActive(true);
+                break;
+            case LevelScreenState.Leaving:
+                HideAll(p);
+                break;
+            case LevelScreenState.Building:
+                HideAll(p);
+                p.SkipSurface.SetActive(true);
+                // A build always ends in editing: the run controls are reset as it starts, with 1× chosen.
+                RunControls(p, false);
+                p.x1But.GetComponent<ChangeColor>()?.GreenColor();
+                p.x3But.GetComponent<ChangeColor>()?.WhiteColor();
+                p.x5But.GetComponent<ChangeColor>()?.WhiteColor();
+                break;
+            case LevelScreenState.Editing:
+            case LevelScreenState.Running:
+                foreach (var o in new[] { p.Menu, p.CamRec, p.SkipSurface }) o.SetActive(false);
+                // The result panel stays over the level, except after the overview, which takes it away.
+                if (State == LevelScreenState.Overview) p.Win.SetActive(false);
+                foreach (var o in new[] { p.CamSel, p.ComIn, p.Li, p.Dial }) o.SetActive(true);
+                RunControls(p, state == LevelScreenState.Running);
+                // A level won during its build (one without pallets) shows its result with the level.
+                if (p.Win.ActiveSelf) state = LevelScreenState.Won;
+                break;
+            case LevelScreenState.Overview:
+                HideAll(p);
+                p.CamRec.SetActive(true);
+                break;
+            case LevelScreenState.Won:
+                p.Win.SetActive(true);
+                // Won during the build or while looking from above: the panel shows over that screen, which stays.
+                if (State is LevelScreenState.Building or LevelScreenState.Overview) return;
+                break;
+        }
+        State = state;
+    }
+
+    private static void HideAll(Parts p)
+    {
+        foreach (var child in p.Canvas.Transform.Children.ToList())
+            child.GameObject.SetActive(false);
+    }
+
+    private void RunControls(Parts p, bool run)
+    {
+        running = run;
+        p.StBut.SetActive(!run);
+        p.ReBut.SetActive(run);
+    }
+}
