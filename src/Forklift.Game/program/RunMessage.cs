@@ -23,8 +23,8 @@ public sealed class RunMessage : Behaviour
     public PaletteCheck? Goal;
     public GameObject? WinUI;
 
-    /// <summary>The overview's interface: the message waits while the player looks at the floor from above.</summary>
-    public GameObject? Overview;
+    /// <summary>What the screen shows: the message waits while the player looks at the floor from above.</summary>
+    public required Scenes.LevelScreenSwitch Screen { get; init; }
 
     /// <summary>The panel with its text and the try-again button.</summary>
     public GameObject? Panel;
@@ -75,8 +75,8 @@ public sealed class RunMessage : Behaviour
             if (over) Hide();
             else if (textRevision != World.Services.Localization.Revision) Compose();
         }
-        // screens that show or hide every part of the interface at once do not decide for the message
-        bool shown = wanted && Overview is not { ActiveSelf: true };
+        // the screen's changes hide the message with everything else; whether it shows is decided here
+        bool shown = wanted && Screen.State != Scenes.LevelScreenState.Overview;
         if (Panel != null && Panel.ActiveSelf != shown) Panel.SetActive(shown);
     }
 

@@ -10,9 +10,8 @@ namespace Forklift.Game.Scenes;
 /// </summary>
 public sealed class BackKey : Behaviour
 {
-    public GameObject? CamRec;
-    public GameObject? Li;
-    public GameObject? WinUI;
+    /// <summary>What the screen shows, which says where back leads.</summary>
+    public required LevelScreenSwitch Screen { get; init; }
     public SimulateLevel? Loader;
     public GameObject? Hints;
     public ConversationManager? Talk;
@@ -24,9 +23,9 @@ public sealed class BackKey : Behaviour
             Talk.EndConversation();
         else if (Hints is { ActiveSelf: true })
             Hints.SetActive(false);
-        else if (CamRec is { ActiveSelf: true })
+        else if (Screen.State == LevelScreenState.Overview)
             Loader.GetComponent<MovingCamera>()?.Remote();
-        else if (Li is { ActiveSelf: true } || WinUI is { ActiveSelf: true })
+        else if (Screen.State is LevelScreenState.Editing or LevelScreenState.Running or LevelScreenState.Won)
             Loader.GetComponent<CodeInter>()?.MenuLvl();
     }
 }

@@ -153,7 +153,7 @@ public static class MainSceneBuilder
         screen.Bind(new LevelScreenSwitch.Parts(canvas, ui.Menu, ui.CamSel, ui.ComIn, ui.Li, ui.Dial, ui.CamRec, ui.WinUI, skip,
             ui.StBut, ui.ReBut, ui.x1But, ui.x3But, ui.x5But));
         BuildRunMessage(scene, canvas, ui, sim, code, check);
-        canvas.AddComponent(new BackKey { CamRec = ui.CamRec, Li = ui.Li, WinUI = ui.WinUI, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
+        canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
             ScreenLayout.PlaceLandscape(logIn.GameObject, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
     }
@@ -174,7 +174,7 @@ public static class MainSceneBuilder
         panel.SetActive(false);
         canvas.AddComponent(new RunMessage
         {
-            CI = code, Loader = sim, Goal = check, WinUI = ui.WinUI, Overview = ui.CamRec,
+            CI = code, Loader = sim, Goal = check, WinUI = ui.WinUI, Screen = sim.Screen,
             Panel = panel, Text = text, TryAgain = retry,
         });
 
