@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Forklift.Engine;
 using Forklift.Engine.Services;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Format;
 using Forklift.Game.Persistence;
 using Forklift.Game.Presentation;
 using Forklift.Game.Program;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Forklift.Desktop;
 using Forklift.Engine.Services;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Format;
 
 namespace Forklift.Bench;
 

@@ -55,7 +55,7 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
             var session = (setup ?? GameSetup.Start)(world);
             if (options.Author != null)
             {
-                if (Forklift.Game.Levels.LevelName.Problem(options.Author) is { } problem)
+                if (Forklift.Game.Levels.Format.LevelName.Problem(options.Author) is { } problem)
                 {
                     Console.Error.WriteLine($"--author: {problem}");
                     return 2;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Forklift.Engine.Services;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Format;
 using static Forklift.Game.Persistence.GlobalVariables;
 using Forklift.Platform.Preferences;
 

@@ -2,7 +2,7 @@ using Forklift.Engine.Dialogue;
 using Forklift.Engine.Objects;
 using Forklift.Engine.Services;
 using Forklift.Engine.Ui;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Format;
 using Forklift.Game.Scenes;
 using Raylib_cs;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Forklift.Engine.Services;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Format;
 using Forklift.Game.Presentation;
 using Forklift.Game.Program;
 using Forklift.Game.Progression;

@@ -1,5 +1,6 @@
 using Forklift.Engine;
 using Forklift.Engine.Services;
+using Forklift.Game.Levels.Authoring;
 using Forklift.Game.Scenes;
 
 namespace Forklift.Desktop.Tools;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Forklift.Game.Editor;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Building;
 using Forklift.Game.Persistence;
 
 namespace Forklift.Game.Program;

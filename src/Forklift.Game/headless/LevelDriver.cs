@@ -1,4 +1,4 @@
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Building;
 using Forklift.Game.Persistence;
 using Forklift.Game.Program;
 using Forklift.Game.Scenes;

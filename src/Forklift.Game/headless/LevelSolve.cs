@@ -1,4 +1,4 @@
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Format;
 using Forklift.Game.Progression;
 using Forklift.Game.Solver;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Format;
 
 namespace Forklift.Game.Presentation;
 

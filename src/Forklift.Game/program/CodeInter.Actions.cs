@@ -133,7 +133,7 @@ public sealed partial class CodeInter
     }
 
     /// <summary>True when the cell under a point has a floor tile (or no level is known, as in a bare scene).</summary>
-    private bool OverFloor(Vector3 p) => GetComponent<Levels.SimulateLevel>()?.HasFloorAt(p) ?? true;
+    private bool OverFloor(Vector3 p) => GetComponent<Levels.Building.SimulateLevel>()?.HasFloorAt(p) ?? true;
 
     /// <summary>
     /// The forklift drove off the floor, into cells with nothing to see: the run ends there and then, with

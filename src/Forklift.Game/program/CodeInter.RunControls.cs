@@ -1,5 +1,5 @@
 using Forklift.Engine.Maths;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Building;
 using Forklift.Game.Persistence;
 using Forklift.Game.Presentation;
 using Forklift.Game.Progression;

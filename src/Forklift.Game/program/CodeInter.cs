@@ -59,7 +59,7 @@ public sealed partial class CodeInter : Behaviour
     /// <summary>Prepares the open level's program: counts the start, loads the stored text and stars, speed 1.</summary>
     public void LevelStart()
     {
-        LoadedLevel = GetComponent<Levels.SimulateLevel>()?.NowLevel ?? "";
+        LoadedLevel = GetComponent<Levels.Building.SimulateLevel>()?.NowLevel ?? "";
         Session.Progress.adcounter++;
         Session.Progress.Code = "";
         Session.Progress.LoadCode();

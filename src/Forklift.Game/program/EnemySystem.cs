@@ -1,6 +1,6 @@
 using Forklift.Engine.Audio;
 using Forklift.Engine.Maths;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Building;
 using Forklift.Game.Presentation;
 
 namespace Forklift.Game.Program;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Format;
 using Forklift.Game.Program;
 
 namespace Forklift.Game.Progression;

@@ -1,4 +1,4 @@
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Building;
 
 namespace Forklift.Game.Progression;
 

@@ -1,5 +1,6 @@
 using Forklift.Engine.Maths;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Authoring;
+using Forklift.Game.Levels.Format;
 using Forklift.Game.Presentation;
 using Forklift.Game.Progression;
 

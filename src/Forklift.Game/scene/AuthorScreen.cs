@@ -1,4 +1,4 @@
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Authoring;
 
 namespace Forklift.Game.Scenes;
 
@@ -67,7 +67,7 @@ public static class AuthorScreen
         var nameField = nameBox.AddComponent(new UiTextField
         {
             Label = nameText, TextColor = Look.Paper, FocusOutline = Look.Yellow, SelectAllOnFocus = false,
-            MaxLength = Levels.LevelName.MaxLength, VisibleLength = 24,
+            MaxLength = Levels.Format.LevelName.MaxLength, VisibleLength = 24,
         });
         nameField.Text = author.Writer?.Level ?? "";
         nameField.Changed = author.Rename;

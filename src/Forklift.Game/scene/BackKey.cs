@@ -1,5 +1,6 @@
 using Forklift.Engine.Dialogue;
-using Forklift.Game.Levels;
+using Forklift.Game.Cameras;
+using Forklift.Game.Levels.Building;
 using Forklift.Game.Program;
 
 namespace Forklift.Game.Scenes;

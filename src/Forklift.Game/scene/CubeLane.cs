@@ -1,5 +1,4 @@
 using Forklift.Engine.Maths;
-using Forklift.Game.Levels;
 
 namespace Forklift.Game.Scenes;
 

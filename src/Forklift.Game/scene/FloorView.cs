@@ -1,4 +1,4 @@
-using Forklift.Game.Levels;
+using Forklift.Game.Cameras;
 
 namespace Forklift.Game.Scenes;
 

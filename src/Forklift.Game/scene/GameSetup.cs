@@ -1,4 +1,4 @@
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Building;
 using Forklift.Game.Persistence;
 
 namespace Forklift.Game.Scenes;

@@ -1,5 +1,5 @@
 using Forklift.Engine.Dialogue;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Building;
 using Forklift.Game.Presentation;
 
 namespace Forklift.Game.Scenes;

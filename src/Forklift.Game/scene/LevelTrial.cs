@@ -1,6 +1,6 @@
 using System.Globalization;
 using Forklift.Game.Headless;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Format;
 using Forklift.Game.Progression;
 
 namespace Forklift.Game.Scenes;

@@ -1,6 +1,7 @@
 using Forklift.Engine.Dialogue;
 using Forklift.Engine.Maths;
-using Forklift.Game.Levels;
+using Forklift.Game.Cameras;
+using Forklift.Game.Levels.Building;
 using Forklift.Game.Presentation;
 using Forklift.Game.Program;
 using Forklift.Game.Progression;

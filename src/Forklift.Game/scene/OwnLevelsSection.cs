@@ -1,4 +1,5 @@
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Building;
+using Forklift.Game.Levels.Format;
 using Forklift.Game.Persistence;
 
 namespace Forklift.Game.Scenes;

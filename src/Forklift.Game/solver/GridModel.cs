@@ -1,4 +1,4 @@
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Format;
 using Forklift.Game.Program;
 using Forklift.Game.Rules;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Format;
 using Forklift.Game.Persistence;
 using Forklift.Game.Program;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Forklift.Engine.Ui;
-using Forklift.Game.Levels;
+using Forklift.Game.Cameras;
+using Forklift.Game.Levels.Building;
 
 namespace Forklift.Game.Tests.Scenes;
 

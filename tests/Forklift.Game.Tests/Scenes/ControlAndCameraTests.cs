@@ -1,6 +1,6 @@
 using System.Numerics;
 using Forklift.Engine.Maths;
-using Forklift.Game.Levels;
+using Forklift.Game.Cameras;
 using Forklift.Game.Persistence;
 using Forklift.Game.Scenes;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Forklift.Engine.Rendering;
 using Forklift.Engine.Ui;
-using Forklift.Game.Levels;
 using Forklift.Game.Persistence;
 using Forklift.Game.Scenes;
 

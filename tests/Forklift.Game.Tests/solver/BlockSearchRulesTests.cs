@@ -1,5 +1,5 @@
 using Forklift.Engine.Services;
-using Forklift.Game.Levels;
+using Forklift.Game.Levels.Format;
 using Forklift.Game.Solver;
 
 namespace Forklift.Game.Tests;

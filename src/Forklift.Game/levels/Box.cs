@@ -1,9 +1,0 @@
-namespace Forklift.Game.Levels;
-
-/// <summary>A box to be carried onto a pallet.</summary>
-public sealed record Box
-{
-    public float x;
-    public float y;
-    public float z;
-}

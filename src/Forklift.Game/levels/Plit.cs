@@ -1,9 +1,0 @@
-namespace Forklift.Game.Levels;
-
-/// <summary>A floor tile.</summary>
-public sealed record Plit
-{
-    public float x;
-    public float y;
-    public float z;
-}

@@ -1,7 +1,0 @@
-namespace Forklift.Game.Levels;
-
-/// <summary>How many cells long a shelf is (3 or 4), as its template made it.</summary>
-public sealed class ShelfLength : Component
-{
-    public int Cells;
-}

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Forklift.Engine;
+using Forklift.Engine.Objects;
+using Forklift.Engine.Services;
+using Forklift.Engine.Ui;
+using Forklift.Game.Levels.Authoring;
+using Forklift.Game.Levels.Format;
+using Forklift.Game.Persistence;
+using Forklift.Game.Scenes;
+
+namespace Forklift.Game.Tests;
+
+/// <summary>The level editor driven as a designer would: palette buttons, clicks on the floor, typing.</summary>
+public sealed class LevelAuthorTests
+{
+    private static LevelAuthor Author(AuthorHarness a) => a.Scene.FindIncludingInactive("Main Camera")!.GetComponent<LevelAuthor>()!;
+
+    private static void Choose(AuthorHarness a, string tool)
+    {
+        a.Host.Tap(tool);
+        a.Host.Frames(1);
+    }
+
+    private static void Click(AuthorHarness a, int x, int z, bool right = false)
+    {
+        var at = Author(a).CanvasOf(x, z);
+        Assert.Equal("AuthorFloor", a.Host.World.Ui.HitTest(at)?.Name);
+        if (right) a.Host.World.Ui.SecondaryClick(at);
+        else a.Host.Tap(at);
+        a.Host.Frames(1);
+    }
+
+    private static void Press(AuthorHarness a, string button)
+    {
+        a.Host.Tap(button);
+        a.Host.Frames(2);
+    }
+
+    private static void Type(AuthorHarness a, string field, string text)
+    {
+        a.Host.Tap(field);
+        a.Host.World.Input.Type(text);
+        a.Host.Frames(1);
+    }
+
+    /// <summary>Floor x −1..2 at z 0, box at 0, pallet at 2, forklift at −1 facing +x: won by "^++_".</summary>
+    private static void BuildLine(AuthorHarness a)
+    {
+        Choose(a, "ToolTile");
+        for (int x = -1; x <= 2; x++) Click(a, x, 0);
+        Choose(a, "ToolBox");
+        Click(a, 0, 0);
+        Choose(a, "ToolPallet");
+        Click(a, 2, 0);
+        Choose(a, "ToolForklift");
+        Click(a, -1, 0);
+    }
+
+    [Fact]
+    public void Clicks_place_things_at_resting_height_a_second_click_turns_them_and_a_right_click_removes_the_topmost()
+    {
+        using var a = new AuthorHarness();
+        BuildLine(a);
+        Click(a, -1, 0);                     // the forklift again: a quarter turn
+        Choose(a, "ToolEnemy");
+        Click(a, 3, -2);
+        Click(a, 3, -2);
+        Click(a, 3, -2);
+        Choose(a, "ToolLongShelf");
+        Click(a, -3, 2);                     // along x: the clicked cell is its second, so cells −4..−1
+        Choose(a, "ToolShortShelf");
+        Click(a, 1, -3);
+        Click(a, 2, -3);                     // a cell of that shelf: it turns about its middle and sticks out of the floor
+        Assert.Contains("does not fit", Author(a).Status);
+        Choose(a, "ToolPallet");
+        Click(a, 1, 0);
+        Choose(a, "ToolBox");
+        Click(a, 1, 0);                      // a box on the pallet
+        Click(a, 1, 0, right: true);         // the box goes, the pallet stays
+        Click(a, 2, 0, right: true);         // the pallet goes, the tile stays
+        Click(a, 2, 0, right: true);         // the tile goes
+
+        a.Save();
+
+        Assert.Equal(
+            "{\"Obstacles\":[{\"x\":-2.5,\"y\":0,\"z\":2,\"rot\":0,\"type\":2},{\"x\":1,\"y\":0,\"z\":-3,\"rot\":0,\"type\":1}],"
+            + "\"Boxes\":[{\"x\":0,\"y\":0,\"z\":0}],\"player\":{\"x\":-1,\"y\":0,\"z\":0,\"status\":2},"
+            + "\"Pallets\":[{\"x\":1,\"y\":0,\"z\":0}],"
+            + "\"Plits\":[{\"x\":-1,\"y\":0,\"z\":0},{\"x\":0,\"y\":0,\"z\":0},{\"x\":1,\"y\":0,\"z\":0}],"
+            + "\"Enemies\":[{\"x\":3,\"y\":0,\"z\":-2,\"rot\":180}],"
+            + "\"Help\":{\"hintru1\":\"\",\"hintru2\":\"\",\"hinten1\":\"\",\"hinten2\":\"\",\"solution\":\"\"}}",
+            a.File());
+    }
+
+    [Fact]
+    public void In_landscape_the_floor_lies_left_of_the_column_and_clicks_still_land_on_their_cells()
+    {
+        using var a = new AuthorHarness();
+        a.Host.World.WindowSize = new Vector2(1280, 720);
+        a.Host.Frames(2);
+        var author = Author(a);
+        Assert.True(author.CanvasOf(LevelAuthor.HalfX, LevelAuthor.HalfZ).X > 0 && author.CanvasOf(-LevelAuthor.HalfX, -LevelAuthor.HalfZ).X < 1280 - 720);
+        Assert.True(a.Scene.Find("ToolTile")!.GetComponent<UiRect>()!.CanvasCenter.X > 1280 - 720);
+
+        BuildLine(a);
+        a.Save();
+
+        Assert.Contains("\"player\":{\"x\":-1,\"y\":0,\"z\":0,\"status\":1},\"Pallets\":[{\"x\":2,\"y\":0,\"z\":0}]", a.File());
+    }
+
+    [Fact]
+    public void A_long_shelf_turns_about_its_cell_and_takes_the_place_of_what_stood_in_its_way()
+    {
+        using var a = new AuthorHarness();
+        Choose(a, "ToolBox");
+        Click(a, 0, 2);
+        Click(a, 2, 0);
+        Choose(a, "ToolLongShelf");
+        Click(a, 0, 0);                      // cells x −1..2 at z 0: the box at (2, 0) goes
+        Click(a, 1, 0);                      // turned: cells z −1..2 at x 0: the box at (0, 2) goes
+
+        var shelf = Assert.Single(a.Children("Stelages"));
+        Assert.Equal(new Vector3(0, 0, 0.5f), shelf.Transform.Position);
+        Assert.Equal(90, MathF.Round(shelf.Transform.EulerAngles.Y));
+        Assert.Empty(a.Children("Box"));
+    }
+
+    [Fact]
+    public void Undo_and_redo_walk_through_the_placements_and_leave_the_texts_alone()
+    {
+        using var a = new AuthorHarness();
+        Choose(a, "ToolTile");
+        Click(a, 0, 0);
+        Click(a, 1, 0);
+        Choose(a, "ToolEnemy");
+        Click(a, 1, 0);
+        Click(a, 1, 0);
+        Type(a, "HintEn1Field", "stays");
+        string Now() => string.Join(" ", a.Children("Plits").Select(t => t.Transform.Position.X))
+            + " | " + string.Join(" ", a.Children("Enemies").Select(e => MathF.Round(e.Transform.EulerAngles.Y)));
+        Assert.Equal("0 1 | 90", Now());
+
+        Press(a, "UndoBut");
+        Assert.Equal("0 1 | 0", Now());
+        a.Host.World.Input.Control = true;
+        a.Host.World.Input.Press(Key.Z);
+        a.Host.Frames(2);
+        a.Host.World.Input.Control = false;
+        Assert.Equal("0 1 | ", Now());
+        Press(a, "UndoBut");
+        Press(a, "UndoBut");
+        Assert.Equal(" | ", Now());
+        Assert.False(a.Host.World.Ui.HitTest(a.Scene.Find("UndoBut")!.GetComponent<UiRect>()!.CanvasCenter)!.GetComponent<UiButton>()!.Interactable);
+        Press(a, "RedoBut");
+        Press(a, "RedoBut");
+        Assert.Equal("0 1 | ", Now());
+        Choose(a, "ToolBox");
+        Click(a, -2, 0);                     // a new placement: nothing left to redo
+        Assert.False(Author(a).CanRedo);
+        Assert.Equal("stays", a.Writer.HintEn1);
+    }
+
+    [Theory]
+    [InlineData("no pallet", "There is no pallet.")]
+    [InlineData("two pallets", "There are more pallets (2) than boxes (1).")]
+    [InlineData("no forklift", "There is no forklift.")]
+    [InlineData("off the floor", "The forklift is off the floor")]
+    public void Save_and_try_it_refuse_a_level_that_cannot_be_played_and_say_why(string fault, string message)
+    {
+        using var a = new AuthorHarness();
+        BuildLine(a);
+        switch (fault)
+        {
+            case "no pallet": Click(a, 2, 0, right: true); break;
+            case "two pallets": Choose(a, "ToolPallet"); Click(a, 1, 0); break;
+            case "no forklift": Click(a, -1, 0, right: true); break;
+            case "off the floor": Click(a, -2, 0); break; // the forklift tool is still chosen: it moves there
+        }
+
+        Press(a, "SaveBut");
+        Assert.Contains(message, Author(a).Status);
+        Assert.False(a.Folder.Exists(LevelFile.PathOf("Test level")));
+        Press(a, "TryBut");
+        Assert.Contains(message, Author(a).Status);
+        Assert.Null(Author(a).LastTrial);
+    }
+
+    [Fact]
+    public void Try_it_plays_the_solution_in_the_real_scene_and_the_editor_carries_on_as_it_was()
+    {
+        using var a = new AuthorHarness();
+        BuildLine(a);
+        var store = a.Session.Progress.Store;
+        a.Session.Progress.Code = "kept";
+
+        Type(a, "SolutionField", "^++_");
+        Press(a, "TryBut");
+        var won = Author(a).LastTrial!;
+        Assert.True(won.Won);
+        Assert.Equal((4, 4), (won.Steps, won.Blocks));
+        Assert.Equal("Try it: won in 4 steps with 4 blocks. 2 stars at most 15 blocks: yes; 3 stars at most 10: yes. (The limits of a level outside the star table.)", Author(a).Status);
+
+        a.Host.Tap("SolutionField");
+        for (int i = 0; i < 4; i++)
+        {
+            a.Host.World.Input.Press(Key.Backspace);
+            a.Host.Frames(1);
+        }
+        Type(a, "SolutionField", "+++");
+        Assert.Equal("+++", a.Writer.Solution);
+        Press(a, "TryBut");
+        Assert.False(Author(a).LastTrial!.Won);
+        Assert.StartsWith("Try it: the solution ends after 3 steps with 3 blocks without winning", Author(a).Status);
+
+        Assert.Same(store, a.Session.Progress.Store);
+        Assert.Equal("kept", a.Session.Progress.Code);
+        Assert.Equal(AuthorSceneBuilder.SceneName, a.Scene.Name);
+    }
+
+    [Fact]
+    public void A_level_in_the_star_table_is_judged_by_its_own_limits()
+    {
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "Tutorial I.json"));
+        using var a = new AuthorHarness(level: "Tutorial I", files: new Dictionary<string, string> { ["Levels/Tutorial I.json"] = shipped });
+        a.Host.Frames(1);
+        Assert.Equal("+^+++_", a.Writer.Solution);
+        Assert.Equal("+^+++_", a.Scene.Find("SolutionField Text")!.GetComponent<UiText>()!.Text);
+
+        Press(a, "TryBut");
+
+        Assert.True(Author(a).LastTrial!.Won, Author(a).Status);
+        var own = ShippedDataTests.Facts.Limits("Tutorial I")!.Value;
+        Assert.EndsWith($"2 stars at most {own.ComandCount} blocks: yes; 3 stars at most {own.TimeC}: yes.", Author(a).Status);
+    }
+
+    [Fact]
+    public void Typed_and_pasted_text_reaches_the_writer_Cyrillic_included()
+    {
+        using var a = new AuthorHarness();
+        Type(a, "HintRu1Field", "Возьми ящик");
+        a.Host.World.Input.Press(Key.Backspace);
+        a.Host.Frames(1);
+        a.Host.World.Input.Type("к\r\nи вези 🚚");   // a paste with a line break
+        a.Host.Frames(1);
+        a.Host.World.Input.Press(Key.Backspace);     // the lorry is one character of two halves
+        a.Host.World.Input.Press(Key.Tab);
+        a.Host.Frames(1);
+        a.Host.World.Input.Type("second");
+        a.Host.Frames(1);
+
+        Assert.Equal("Возьми ящик и вези ", a.Writer.HintRu1);
+        Assert.Equal("second", a.Writer.HintRu2);
+        Assert.Equal("second|", a.Scene.Find("HintRu2Field Text")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void Leaving_with_unsaved_changes_asks_once_and_a_saved_level_leaves_at_once()
+    {
+        using var a = new AuthorHarness();
+        BuildLine(a);
+        Press(a, "AuthorBack");
+        Assert.Equal(AuthorSceneBuilder.SceneName, a.Scene.Name);
+        Assert.StartsWith("The level has changes that are not saved", Author(a).Status);
+
+        Press(a, "SaveBut");
+        Assert.False(Author(a).HasUnsavedChanges, Author(a).Status);
+        Press(a, "AuthorBack");
+        Assert.Equal(GameSetup.MainScene, a.Scene.Name);
+    }
+
+    [Fact]
+    public void Saving_under_the_name_of_another_level_replaces_it_only_when_asked_twice()
+    {
+        using var a = new AuthorHarness(files: new Dictionary<string, string> { ["Levels/Other.json"] = "{}" });
+        BuildLine(a);
+        Type(a, "LevelNameField", "x");          // "Test levelx"
+        for (int i = 0; i < 11; i++) { a.Host.World.Input.Press(Key.Backspace); a.Host.Frames(1); }
+        Type(a, "LevelNameField", "Other");
+        Assert.Equal("Other", a.Writer.Level);
+
+        Press(a, "SaveBut");
+        Assert.StartsWith("There is already a level \"Other\"", Author(a).Status);
+        Assert.Equal("{}", a.File("Other"));
+        Press(a, "SaveBut");
+        Assert.Contains("\"Pallets\":[{\"x\":2", a.File("Other"));
+        Press(a, "SaveBut");                       // its own file now: saved at once
+        Assert.StartsWith("Saved", Author(a).Status);
+    }
+
+    [Fact]
+    public void A_players_own_level_may_not_take_the_name_of_a_shipped_one()
+    {
+        using var a = new AuthorHarness(level: "Maze", own: true);
+        BuildLine(a);
+        Press(a, "SaveBut");
+        Assert.StartsWith("\"Maze\" is the name of one of the game's levels", Author(a).Status);
+        Assert.False(a.Folder.Exists(LevelFile.PathOf("Maze")));
+    }
+}
