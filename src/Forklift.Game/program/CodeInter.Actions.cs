@@ -1,25 +1,51 @@
 using Forklift.Engine.Maths;
 using Forklift.Game.Persistence;
 using Forklift.Game.Presentation;
+using Forklift.Game.Rules;
 
 namespace Forklift.Game.Program;
 
 public sealed partial class CodeInter
 {
-    /// <summary>Yaw of the forklift for a heading: 1 faces +x, 2 −z, 3 −x, 4 +z.</summary>
-    public static float? YawOf(int heading) => heading switch { 1 => 0f, 2 => 90f, 3 => 180f, 4 => -90f, _ => null };
+    private static Vector3? ForwardStep(int heading) =>
+        Heading.IsValid(heading) ? new Vector3(Heading.Dx(heading), 0, Heading.Dz(heading)) : null;
 
-    private static Vector3? ForwardStep(int heading) => heading switch
+    /// <summary>
+    /// Whether the rules (<see cref="ForkliftRules"/>) let an action go ahead on what the forklift's sensors see
+    /// now; a sensor the action asks that the scene lacks refuses it.
+    /// </summary>
+    private bool RulesAllow(char action, bool boxAhead = false)
     {
-        1 => new Vector3(1, 0, 0),
-        2 => new Vector3(0, 0, -1),
-        3 => new Vector3(-1, 0, 0),
-        4 => new Vector3(0, 0, 1),
-        _ => null,
-    };
+        int asked = ForkliftRules.Consults(action, HaveBox);
+        int seen = Sensors.Nothing;
+        if (asked >= 0)
+        {
+            if (SensorOf(asked) is not { } sensor) return false;
+            seen = sensor.Status;
+        }
+        return ForkliftRules.Allowed(action, HaveBox, seen, boxAhead);
+    }
 
-    private static int AfterLeft(int heading) => heading switch { 1 => 4, 2 => 1, 3 => 2, 4 => 3, _ => heading };
-    private static int AfterRight(int heading) => heading switch { 1 => 2, 2 => 3, 3 => 4, 4 => 1, _ => heading };
+    /// <summary>A move forward or back: the scene animates what the rules decided.</summary>
+    private IEnumerator<Wait> Move(char action, int speed)
+    {
+        if (RulesAllow(action) && Player != null && ForwardStep(Session.Progress.PlayerStatus) is { } step)
+            StartSequence(AnimMove(Player.Transform.Position + ForkliftRules.Travel(action) * step, speed));
+        else Refuse();
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>A turn left or right: the heading changes at once, the forklift turns towards it over frames.</summary>
+    private IEnumerator<Wait> Turn(char action, int speed)
+    {
+        if (RulesAllow(action))
+        {
+            Session.Progress.PlayerStatus = ForkliftRules.HeadingAfter(action, Session.Progress.PlayerStatus);
+            StartSequence(AnimRotate(speed));
+        }
+        else Refuse();
+        yield return Wait.NextFrame;
+    }
 
     /// <summary>Actions refused since the scene started (a move into a shelf, a grab with nothing ahead, …).</summary>
     public int Refusals { get; private set; }
@@ -35,48 +61,18 @@ public sealed partial class CodeInter
         Sound(GameSounds.Refused);
     }
 
-    public IEnumerator<Wait> Front(int _Speed)
-    {
-        if (RunACheck(Ahead, NotThere, ObstacleKind) && Player != null && ForwardStep(Session.Progress.PlayerStatus) is { } step)
-            StartSequence(AnimMove(Player.Transform.Position + step, _Speed));
-        else Refuse();
-        yield return Wait.NextFrame;
-    }
+    public IEnumerator<Wait> Front(int _Speed) => Move(ForkliftRules.Forward, _Speed);
 
-    public IEnumerator<Wait> Back(int _Speed)
-    {
-        if (RunACheck(Behind, NotThere, ObstacleKind) && Player != null && ForwardStep(Session.Progress.PlayerStatus) is { } step)
-            StartSequence(AnimMove(Player.Transform.Position - step, _Speed));
-        else Refuse();
-        yield return Wait.NextFrame;
-    }
+    public IEnumerator<Wait> Back(int _Speed) => Move(ForkliftRules.Back, _Speed);
 
-    public IEnumerator<Wait> Left(int _Speed)
-    {
-        if (!HaveBox || RunACheck(ToTheLeft, NotThere, ObstacleKind))
-        {
-            Session.Progress.PlayerStatus = AfterLeft(Session.Progress.PlayerStatus);
-            StartSequence(AnimRotate(_Speed));
-        }
-        else Refuse();
-        yield return Wait.NextFrame;
-    }
+    public IEnumerator<Wait> Left(int _Speed) => Turn(ForkliftRules.Left, _Speed);
 
-    public IEnumerator<Wait> Right(int _Speed)
-    {
-        if (!HaveBox || RunACheck(ToTheRight, NotThere, ObstacleKind))
-        {
-            Session.Progress.PlayerStatus = AfterRight(Session.Progress.PlayerStatus);
-            StartSequence(AnimRotate(_Speed));
-        }
-        else Refuse();
-        yield return Wait.NextFrame;
-    }
+    public IEnumerator<Wait> Right(int _Speed) => Turn(ForkliftRules.Right, _Speed);
 
     public IEnumerator<Wait> PickUp(int _Speed)
     {
         var box = Sensor(FrontPoint)?.BoxObj;
-        if (GameObject.Alive(box) && !HaveBox && ForkObj != null)
+        if (RulesAllow(ForkliftRules.Grab, boxAhead: GameObject.Alive(box)) && box != null && ForkObj != null)
         {
             HaveBox = true;
             box.Tag = SceneTags.CarriedBox;
@@ -91,12 +87,12 @@ public sealed partial class CodeInter
 
     public IEnumerator<Wait> Drop(int _Speed)
     {
+        // The sensor right ahead looks at the carried box's own cell.
         FrontPoint = FFrontPoint;
-        bool free = RunACheck(Ahead, NotThere, ObstacleKind) || RunACheck(Ahead, There, PalletKind);
         if (HaveBox)
         {
             var box = Sensor(FrontPoint)?.BoxObj;
-            if (free && GameObject.Alive(box) && Floor != null)
+            if (RulesAllow(ForkliftRules.Release) && GameObject.Alive(box) && Floor != null)
             {
                 HaveBox = false;
                 box.Tag = SceneTags.Box;
@@ -156,7 +152,7 @@ public sealed partial class CodeInter
         {
             // A plain null test rather than a pattern variable: the mutation tool cannot compile its changes of
             // the pattern form, and that hid every other change of this method from it.
-            float? heading = YawOf(Session.Progress.PlayerStatus);
+            float? heading = Heading.Yaw(Session.Progress.PlayerStatus);
             if (heading == null)
             {
                 yield return Wait.NextFrame;

@@ -1,22 +1,10 @@
 using Forklift.Game.Persistence;
+using Forklift.Game.Rules;
 
 namespace Forklift.Game.Program;
 
 public sealed partial class CodeInter
 {
-    /// <summary>State of one run; a new one for every run.</summary>
-    public sealed class RunState
-    {
-        public string Code = "";
-        public int Pointer;
-        public List<int> NestingPoints = new();
-        public int NestingJump = -1;
-        public int Nesting;
-
-        /// <summary>Why the run ended early, when it did (a malformed program text).</summary>
-        public string? Fault;
-    }
-
     /// <summary>How the last run ended, as far as the player is told.</summary>
     public enum RunOutcome { None, Finished, LeftFloor, Caught }
 
@@ -34,8 +22,8 @@ public sealed partial class CodeInter
     /// <summary>An enemy caught the forklift: the run ends with the rebuild that follows.</summary>
     public void NoteCaught() => EndRun(RunOutcome.Caught);
 
-    /// <summary>The run under way or the last one; null before the first run.</summary>
-    public RunState? Run { get; private set; }
+    /// <summary>The walk of the run under way or the last one, a new one for every run; null before the first run.</summary>
+    public ProgramWalk? Run { get; private set; }
 
     /// <summary>The sequence of the run under way or the last one.</summary>
     public Sequence? RunSequence { get; private set; }
@@ -62,28 +50,26 @@ public sealed partial class CodeInter
     /// <summary>The run: reads the program one symbol at a time; actions take time, blocks test the sensors.</summary>
     public IEnumerator<Wait> ExecCode()
     {
-        var run = new RunState { Code = Session.Progress.Code };
+        var run = new ProgramWalk(Session.Progress.Code);
         Run = run;
         Session.Progress.SaveCode();
         Steps = 0;
         // 0 from the press of start until the first action ends, not the previous run's count.
         SetStepText();
-        var text = run.Code;
         // Steps counted when each while opener was last read, so that a loop whose body does no
         // action hands a frame back to the loop instead of spinning forever within one frame.
         var stepsAtOpener = new Dictionary<int, int>();
+        Func<int, int, int, bool> test = RunACheck;
 
-        while (run.Pointer < text.Length)
+        while (!run.AtEnd)
         {
             int speed = Speed;
-            char c = text[run.Pointer];
             bool yieldFrame = false;
-            if (run.NestingJump == -1)
+            switch (run.Read(test))
             {
-                if (ProgramText.IsAction(c))
-                {
+                case ProgramWalk.Step.Action:
                     Steps++;
-                    StartAction(c, speed);
+                    StartAction(run.Current, speed);
                     yield return Wait.Seconds(1.5f / speed);
                     var turns = GetComponent<TurnSystem>();
                     if (turns != null)
@@ -91,65 +77,30 @@ public sealed partial class CodeInter
                         var turn = StartSequence(turns.TurnSys());
                         yield return Wait.For(turn);
                     }
-                }
-                else if (ProgramText.IsOpener(c))
-                {
-                    run.NestingPoints.Add(run.Pointer);
-                    if (ProgramText.ConditionFault(text, run.Pointer) is { } fault)
-                    {
-                        EndWithFault(run, fault);
-                        yield break;
-                    }
-                    int p = run.Pointer;
-                    if (c == WhileSymbol) stepsAtOpener[p] = Steps;
-                    if (!RunACheck(text[p + 1] - '0', text[p + 2] - '0', text[p + 3] - '0')) run.NestingJump = run.Nesting;
-                    run.Nesting++;
-                    run.Pointer += ProgramText.ConditionLength;
-                }
-                else if (ProgramText.IsCloser(c))
-                {
-                    if (run.NestingPoints.Count == 0)
-                    {
-                        EndWithFault(run, $"the closer at {run.Pointer} closes no block");
-                        yield break;
-                    }
-                    run.Nesting--;
-                    int opener = run.NestingPoints[^1];
-                    run.NestingPoints.RemoveAt(run.NestingPoints.Count - 1);
-                    if (text[opener] == WhileSymbol)
-                    {
-                        run.Pointer = opener - 1;
-                        yieldFrame = stepsAtOpener.TryGetValue(opener, out var at) && at == Steps;
-                    }
-                }
-            }
-            else
-            {
-                if (ProgramText.IsOpener(c)) run.Nesting++;
-                else if (ProgramText.IsCloser(c))
-                {
-                    run.Nesting--;
-                    if (run.Nesting == run.NestingJump)
-                    {
-                        run.NestingJump = -1;
-                        if (run.NestingPoints.Count > 0) run.NestingPoints.RemoveAt(run.NestingPoints.Count - 1);
-                    }
-                }
+                    break;
+                case ProgramWalk.Step.Opened:
+                    if (run.Code[run.Opener] == WhileSymbol) stepsAtOpener[run.Opener] = Steps;
+                    break;
+                case ProgramWalk.Step.LoopedBack:
+                    yieldFrame = stepsAtOpener.TryGetValue(run.Opener, out var at) && at == Steps;
+                    break;
+                case ProgramWalk.Step.Fault:
+                    EndWithFault(run);
+                    yield break;
             }
 
             SetStepText();
-            run.Pointer++;
+            run.Next();
             if (yieldFrame) yield return Wait.NextFrame;
         }
         yield return Wait.NextFrame;
         EndRun(RunOutcome.Finished);
     }
 
-    private void EndWithFault(RunState run, string reason)
+    private void EndWithFault(ProgramWalk run)
     {
-        run.Fault = reason;
         EndRun(RunOutcome.Finished);
-        World.Services.Log.Warn($"program stopped: {reason} in \"{LogText.Escape(run.Code)}\"");
+        World.Services.Log.Warn($"program stopped: {run.Fault} in \"{LogText.Escape(run.Code)}\"");
     }
 
     private void SetStepText()
@@ -173,34 +124,22 @@ public sealed partial class CodeInter
     }
 
     // The three digits of a condition: where to look, whether the kind is there or not, and the kind.
-    public const int Ahead = 0, Behind = 1, ToTheLeft = 2, ToTheRight = 3;
-    public const int There = 0, NotThere = 1;
-    public const int ObstacleKind = 0, BoxKind = 1, PalletKind = 2;
+    public const int Ahead = Sensors.Ahead, Behind = Sensors.Behind, ToTheLeft = Sensors.ToTheLeft, ToTheRight = Sensors.ToTheRight;
+    public const int There = Sensors.There, NotThere = Sensors.NotThere;
+    public const int ObstacleKind = Sensors.ObstacleKind, BoxKind = Sensors.BoxKind, PalletKind = Sensors.PalletKind;
+
+    /// <summary>The forklift's sensor for a direction of <see cref="Sensors"/>; the one right ahead while carrying too.</summary>
+    private DirectionPoint? SensorOf(int direction) => direction switch
+    {
+        Ahead => Sensor(FrontPoint),
+        Behind => Sensor(BackPoint),
+        ToTheLeft => Sensor(LeftPoint),
+        ToTheRight => Sensor(RightPoint),
+        Sensors.Near => Sensor(FFrontPoint),
+        _ => null,
+    };
 
     /// <summary>Tests a condition against the sensors: direction 0 ahead, 1 behind, 2 left, 3 right; flag 0 is, 1 is not; kind 0 obstacle, 1 box, 2 pallet.</summary>
-    public bool RunACheck(int Direction, int Flag, int CellType)
-    {
-        var sensor = Direction switch
-        {
-            Ahead => Sensor(FrontPoint),
-            Behind => Sensor(BackPoint),
-            ToTheLeft => Sensor(LeftPoint),
-            ToTheRight => Sensor(RightPoint),
-            _ => null,
-        };
-        return sensor != null && Holds(sensor.Status, Flag, CellType);
-    }
-
-    /// <summary>Whether a condition's flag and kind hold for what a sensor reports; a box counts as an obstacle.</summary>
-    public static bool Holds(int s, int flag, int kind) =>
-        (flag, kind) switch
-        {
-            (There, ObstacleKind) => s is DirectionPoint.Wall or DirectionPoint.BoxSeen,
-            (There, BoxKind) => s == DirectionPoint.BoxSeen,
-            (There, PalletKind) => s == DirectionPoint.PalletSeen,
-            (NotThere, ObstacleKind) => s is not (DirectionPoint.Wall or DirectionPoint.BoxSeen),
-            (NotThere, BoxKind) => s != DirectionPoint.BoxSeen,
-            (NotThere, PalletKind) => s != DirectionPoint.PalletSeen,
-            _ => false,
-        };
+    public bool RunACheck(int Direction, int Flag, int CellType) =>
+        Direction is >= Ahead and <= ToTheRight && SensorOf(Direction) is { } sensor && Sensors.Holds(sensor.Status, Flag, CellType);
 }

@@ -1,3 +1,5 @@
+using Forklift.Game.Rules;
+
 namespace Forklift.Game.Program;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Forklift.Game.Program;
 /// </summary>
 public sealed class DirectionPoint : Behaviour
 {
-    public const int Nothing = 0, Wall = 1, BoxSeen = 2, PalletSeen = 3;
+    public const int Nothing = Sensors.Nothing, Wall = Sensors.Wall, BoxSeen = Sensors.Box, PalletSeen = Sensors.Pallet;
 
     public int Status;
     public GameObject? BoxObj;

@@ -2,6 +2,7 @@ using Forklift.Engine.Audio;
 using Forklift.Engine.Maths;
 using Forklift.Game.Levels.Building;
 using Forklift.Game.Presentation;
+using Forklift.Game.Rules;
 
 namespace Forklift.Game.Program;
 
@@ -19,7 +20,7 @@ public sealed class EnemySystem : Behaviour
     public IEnumerator<Wait> Turn(int speed)
     {
         int status = FrontPoint?.GetComponent<DirectionPoint>()?.Status ?? DirectionPoint.Nothing;
-        Sequence anim = status is DirectionPoint.Wall or DirectionPoint.BoxSeen
+        Sequence anim = EnemyRules.Turns(status)
             ? StartSequence(AnimRotate(speed))
             : StartSequence(AnimMove(FrontPoint?.Transform.Position ?? Transform.Position, speed));
         yield return Wait.For(anim);

@@ -1,3 +1,5 @@
+using Forklift.Game.Rules;
+
 namespace Forklift.Game.Program;
 
 /// <summary>
@@ -20,8 +22,7 @@ public static class ProgramText
     public static string? Refusal(string text) =>
         text.Length > MaxLength ? $"it has {text.Length} symbols, more than the {MaxLength} a program may have" : null;
 
-    public static bool IsAction(char c) => c is CodeInter.ForwardSymbol or CodeInter.BackwardSymbol
-        or CodeInter.LeftSymbol or CodeInter.RightSymbol or CodeInter.GrabSymbol or CodeInter.ReleaseSymbol;
+    public static bool IsAction(char c) => ForkliftRules.IsAction(c);
 
     public static bool IsOpener(char c) => c is CodeInter.IfSymbol or CodeInter.WhileSymbol;
 
