@@ -49,17 +49,18 @@ public sealed class Win : Behaviour
         // Every newly earned star also earns a key, so that hints can be bought at all; a star already held earns nothing.
         Session.Progress.LoadKeys();
         KeysWon = 0;
-        if (!Session.Progress.fstar)
+        var earned = StarRule.Stars(Session.Progress.comandc, new StarLimits(ComandCount, TimeC));
+        if (!Session.Progress.fstar && earned.First)
         {
             Session.Progress.fstar = true;
             Earn();
         }
-        if (!Session.Progress.sstar && Session.Progress.comandc <= ComandCount)
+        if (!Session.Progress.sstar && earned.Second)
         {
             Session.Progress.sstar = true;
             Earn();
         }
-        if (!Session.Progress.tstar && Session.Progress.comandc <= TimeC)
+        if (!Session.Progress.tstar && earned.Third)
         {
             Session.Progress.tstar = true;
             Earn();

@@ -1,6 +1,7 @@
 using Forklift.Game.Persistence;
 using Forklift.Game.Presentation;
 using Forklift.Game.Program;
+using Forklift.Game.Progression;
 
 namespace Forklift.Game;
 
@@ -17,6 +18,7 @@ public sealed class GameSession
         ArgumentNullException.ThrowIfNull(services);
         Progress = new GlobalVariables(services.Preferences, services.Data, services.Log, services.Advertising);
         Cloud = new GPGSManager(services.SavedGames, services.Clock, services.Log, Progress);
+        facts = new(() => LevelFacts.Load(services.Data, services.Log));
     }
 
     /// <summary>Stars, keys, locks, hints, volumes and the banner, over the protected store.</summary>
@@ -27,6 +29,11 @@ public sealed class GameSession
 
     /// <summary>Sign-in and the cloud saved game of the progress.</summary>
     public GPGSManager Cloud { get; }
+
+    /// <summary>The shipped levels' star limits, gate prices and taught blocks, read once a game, when first needed (the menu's build).</summary>
+    public LevelFacts Facts => facts.Value;
+
+    private readonly Lazy<LevelFacts> facts;
 
     /// <summary>The language record read last.</summary>
     public GameLanguage Language { get; } = new();

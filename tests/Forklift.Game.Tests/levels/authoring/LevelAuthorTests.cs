@@ -229,7 +229,8 @@ public sealed class LevelAuthorTests
         Press(a, "TryBut");
 
         Assert.True(Author(a).LastTrial!.Won, Author(a).Status);
-        Assert.EndsWith("2 stars at most 15 blocks: yes; 3 stars at most 10: yes.", Author(a).Status);
+        var own = ShippedDataTests.Facts.Limits("Tutorial I")!.Value;
+        Assert.EndsWith($"2 stars at most {own.ComandCount} blocks: yes; 3 stars at most {own.TimeC}: yes.", Author(a).Status);
     }
 
     [Fact]
