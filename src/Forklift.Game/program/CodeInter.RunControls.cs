@@ -1,9 +1,5 @@
-using Forklift.Engine.Maths;
-using Forklift.Game.Levels.Building;
 using Forklift.Game.Persistence;
 using Forklift.Game.Presentation;
-using Forklift.Game.Progression;
-using Forklift.Game.Scenes;
 
 namespace Forklift.Game.Program;
 
@@ -19,86 +15,25 @@ public sealed partial class CodeInter
     public void Speed3x() => Speed = 3;
     public void Speed5x() => Speed = 5;
 
-    /// <summary>Saves, writes the cloud copy and rebuilds the level at speed 1.</summary>
-    public void RestartLvl()
-    {
-        Session.Progress.SaveAd();
-        Session.Progress.SaveCode(Session.Program.Text);
-        WriteCloudCopy();
-        Speed = 1;
-        GetComponent<SimulateLevel>()?.Simulation(null, 2, SimulateLevel.ClearOnArrival);
-    }
+    /// <summary>The ways into and out of the level.</summary>
+    public LevelFlow Flow => flow ??= new LevelFlow(this);
 
-    /// <summary>Saves, writes the cloud copy and flies back to the level menu.</summary>
-    public void MenuLvl()
-    {
-        Session.Progress.SaveAd();
-        Session.Progress.SaveCode(Session.Program.Text);
-        WriteCloudCopy();
-        leaving = StartSequence(Moving());
-        Session.Progress.Banad?.Show();
-    }
+    private LevelFlow? flow;
 
-    /// <summary>
-    /// Saves as <see cref="MenuLvl"/> does, opens <paramref name="level"/> for good and builds it in place of
-    /// the open level, which is cleared first.
-    /// </summary>
-    public void SaveAndOpen(string level)
-    {
-        Session.Progress.SaveAd();
-        Session.Progress.SaveCode(Session.Program.Text);
-        WriteCloudCopy();
-        LevelChain.StoreOpen(Session, level);
-        Session.Progress.SavePastLevel();
-        Speed = 1;
-        GetComponent<SimulateLevel>()?.Simulation(level, 2, SimulateLevel.ClearOnArrival);
-    }
+    /// <summary>Saves and rebuilds the level at speed 1.</summary>
+    public void RestartLvl() => Flow.Restart();
 
-    private void WriteCloudCopy() => Session.Cloud.WriteProgress();
+    /// <summary>Saves and flies back to the level menu.</summary>
+    public void MenuLvl() => Flow.ToMenu();
+
+    /// <summary>Saves, opens <paramref name="level"/> for good and builds it in place of the open level.</summary>
+    public void SaveAndOpen(string level) => Flow.SaveAndOpen(level);
 
     /// <summary>Takes the player back to the menu without saving: used when a level cannot be opened.</summary>
-    public void BackToMenu()
-    {
-        leaving = StartSequence(Moving());
-        Session.Progress.Banad?.Show();
-    }
+    public void BackToMenu() => Flow.BackToMenu();
 
     /// <summary>True while the camera flies back to the menu.</summary>
-    public bool IsLeaving => leaving is { IsDone: false };
-
-    private Sequence? leaving;
-
-    /// <summary>The flight back to the menu; on arrival the menu shows and the level's objects go.</summary>
-    public IEnumerator<Wait> Moving()
-    {
-        // The level is being left: a box released on the way must not show the result panel over the menu.
-        if (GetComponent<PaletteCheck>() is { } goal) goal.Enabled = false;
-        if (Backgr != null) Transform.SetParent(Backgr.Transform, keepWorld: true);
-        Screen.Show(LevelScreenState.Leaving);
-
-        var targetPos = new Vector3(0, 10, 0);
-        var targetRot = Euler.ToQuaternion(0, 90, 0);
-        while (!Motion.FlyTowards(Transform, targetPos, targetRot, 8f * DeltaTime, 80f * DeltaTime))
-            yield return Wait.NextFrame;
-
-        Screen.Show(LevelScreenState.Menu);
-        KillAll(Pli);
-        var check = GetComponent<PaletteCheck>();
-        if (check != null) check.Enabled = false;
-        KillAll(Pal);
-        KillAll(Bo);
-        KillAll(Stel);
-        KillAll(Ene);
-        DiscardCarriedBox();
-        if (Player != null) Player.Transform.Position = new Vector3(100, 100, 100);
-    }
-
-    private static void KillAll(GameObject? parent)
-    {
-        if (parent == null) return;
-        foreach (var c in parent.Transform.Children.ToList())
-            Bye.Remove(c.GameObject);
-    }
+    public bool IsLeaving => Flow.IsLeaving;
 
     /// <summary>
     /// Removes the carried box, and a box whose grab or release was cut short by a stop and which still
@@ -117,18 +52,7 @@ public sealed partial class CodeInter
         FrontPoint = FFrontPoint;
     }
 
-    protected override void ApplicationPause(bool paused)
-    {
-        if (!paused) return;
-        SaveProgress();
-    }
+    protected override void ApplicationPause(bool paused) => Flow.Pause(paused);
 
-    protected override void ApplicationQuit() => SaveProgress();
-
-    private void SaveProgress()
-    {
-        Session.Progress.SaveCode(Session.Program.Text);
-        Session.Progress.SaveStars();
-        WriteCloudCopy();
-    }
+    protected override void ApplicationQuit() => Flow.Quit();
 }

@@ -65,11 +65,9 @@ public sealed class Win : Behaviour
             Session.Progress.tstar = true;
             Earn();
         }
-        Session.Progress.SaveStars();
         Session.Progress.SaveKeys();
-        Session.Progress.SaveCode(Session.Program.Text);
         World.Services.Log.Info($"level \"{LogText.Escape(Session.Progress.CurrentLevel())}\" won; progress stored with {Session.Progress.stars} stars in all");
-        Session.Cloud.WriteProgress();
+        Session.SavePoint();
         Sound?.PlayEffect(Presentation.GameSounds.Win);
         nextOpen = NextLevel() != null;
     }

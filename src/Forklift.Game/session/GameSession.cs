@@ -43,4 +43,17 @@ public sealed class GameSession
 
     /// <summary>Rebuilds caused by enemies in this game; the headless runs compare it before and after.</summary>
     public int Contacts { get; set; }
+
+    /// <summary>
+    /// The one save point: the advertising counter, the open level's program and stars, then the cloud copy of
+    /// it all. A win, a restart, the way back to the menu, the next level, a pause and the quit all save here.
+    /// The stars in memory are those stored for the open level except in the moment of a win, which saves them.
+    /// </summary>
+    public void SavePoint()
+    {
+        Progress.SaveAd();
+        Progress.SaveCode(Program.Text);
+        Progress.SaveStars();
+        Cloud.WriteProgress();
+    }
 }
