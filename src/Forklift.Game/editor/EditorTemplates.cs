@@ -9,18 +9,18 @@ public static class EditorTemplates
     /// <summary>Registers the templates for the program view of <paramref name="ci"/>: every block made from them works on its program.</summary>
     public static void Register(Templates t, CodeInter ci)
     {
-        t.Register(CodeInter.FrontBlockPath, s => ProgramBlock(s, ci, "FrontBlock", CodeInter.ForwardSymbol));
-        t.Register(CodeInter.BackBlockPath, s => ProgramBlock(s, ci, "BackBlock", CodeInter.BackwardSymbol));
-        t.Register(CodeInter.LeftBlockPath, s => ProgramBlock(s, ci, "LeftBlock", CodeInter.LeftSymbol));
-        t.Register(CodeInter.RightBlockPath, s => ProgramBlock(s, ci, "RightBlock", CodeInter.RightSymbol));
-        t.Register(CodeInter.PickUpBlockPath, s => ProgramBlock(s, ci, "PickUpBlock", CodeInter.GrabSymbol));
-        t.Register(CodeInter.DropBlockPath, s => ProgramBlock(s, ci, "DropBlock", CodeInter.ReleaseSymbol));
-        t.Register(CodeInter.IfBlockPath, s => ProgramBlock(s, ci, "IfBlock", CodeInter.IfSymbol));
-        t.Register(CodeInter.WhileBlockPath, s => ProgramBlock(s, ci, "WhileBlock", CodeInter.WhileSymbol));
-        t.Register(CodeInter.StopBlockPath, s => ProgramBlock(s, ci, "StopBlock", CodeInter.StopSymbol));
-        t.Register(CodeInter.DirectPath, s => ConditionBox(s, ci, "Direct", 1, 4));
-        t.Register(CodeInter.TFPath, s => ConditionBox(s, ci, "TF", 2, 2));
-        t.Register(CodeInter.ObstPath, s => ConditionBox(s, ci, "Obst", 3, 3));
+        t.Register(ProgramView.FrontBlockPath, s => ProgramBlock(s, ci, "FrontBlock", CodeInter.ForwardSymbol));
+        t.Register(ProgramView.BackBlockPath, s => ProgramBlock(s, ci, "BackBlock", CodeInter.BackwardSymbol));
+        t.Register(ProgramView.LeftBlockPath, s => ProgramBlock(s, ci, "LeftBlock", CodeInter.LeftSymbol));
+        t.Register(ProgramView.RightBlockPath, s => ProgramBlock(s, ci, "RightBlock", CodeInter.RightSymbol));
+        t.Register(ProgramView.PickUpBlockPath, s => ProgramBlock(s, ci, "PickUpBlock", CodeInter.GrabSymbol));
+        t.Register(ProgramView.DropBlockPath, s => ProgramBlock(s, ci, "DropBlock", CodeInter.ReleaseSymbol));
+        t.Register(ProgramView.IfBlockPath, s => ProgramBlock(s, ci, "IfBlock", CodeInter.IfSymbol));
+        t.Register(ProgramView.WhileBlockPath, s => ProgramBlock(s, ci, "WhileBlock", CodeInter.WhileSymbol));
+        t.Register(ProgramView.StopBlockPath, s => ProgramBlock(s, ci, "StopBlock", CodeInter.StopSymbol));
+        t.Register(ProgramView.DirectPath, s => ConditionBox(s, ci, "Direct", 1, 4));
+        t.Register(ProgramView.TFPath, s => ConditionBox(s, ci, "TF", 2, 2));
+        t.Register(ProgramView.ObstPath, s => ConditionBox(s, ci, "Obst", 3, 3));
     }
 
     /// <summary>A block of the program view: colour, icon and a delete control at its right end.</summary>

@@ -49,7 +49,7 @@ public sealed class RunHighlight : Behaviour
         if (pointer < 0 || CI.Run == null || CI.Run.Code != Session.Program.Text) return null;
         ComandHandler? best = null;
         var children = Content.Transform.Children;
-        for (int j = CodeInter.FixedContentChildren; j < children.Count; j++)
+        for (int j = ProgramView.FixedContentChildren; j < children.Count; j++)
         {
             var h = children[j].GameObject.GetComponent<ComandHandler>();
             if (h == null || h.Replaced || h.GameObject.IsRemovePending) continue;

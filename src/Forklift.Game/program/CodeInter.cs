@@ -38,9 +38,6 @@ public sealed partial class CodeInter : Behaviour
     public GameObject? Backgr;
     public GameObject? Ene;
 
-    /// <summary>Called after every rebuild of the program view.</summary>
-    public Action? ProgramView;
-
     /// <summary>
     /// The level whose program and stars are in memory: set by the level start. Saves are keyed by it, not by
     /// the level being opened, so a pause during a flight or build never files one level's progress under another.
