@@ -27,8 +27,8 @@ public static class EditorTemplates
     public static GameObject ProgramBlock(Scene s, CodeInter ci, string name, char symbol)
     {
         float w = ProgramText.IsOpener(symbol) || ProgramText.IsCloser(symbol) ? BlockLook.OpenerWidth : BlockLook.PlainWidth;
-        var o = Block(s, ci, name, symbol, new Vector2(w, BlockLook.BlockHeight), iconX: -w / 2 + 36);
-        var handler = o.GetComponent<ComandHandler>()!;
+        var handler = new ComandHandler { Comand = symbol, CI = ci, Session = ci.Session };
+        var o = Block(s, handler, name, symbol, new Vector2(w, BlockLook.BlockHeight), iconX: -w / 2 + 36);
 
         var del = s.Create(name + " Delete", o.Transform);
         del.AddComponent(new UiRect { Position = new Vector2(w / 2 - 26, 0), Size = new Vector2(44, 44) });
@@ -41,22 +41,20 @@ public static class EditorTemplates
     /// <summary>A block of the palette: dragged into the program, it inserts its symbol.</summary>
     public static GameObject PaletteBlock(Scene s, CodeInter ci, Transform parent, char symbol, Vector2 canvasCentre, Vector2 size, GameObject leftUp, GameObject rightDown)
     {
-        var o = Block(s, ci, "Palette " + symbol, symbol, size, iconX: 0);
+        var block = new PaletteBlock { Comand = symbol, CI = ci, Session = ci.Session, LeftUpPoint = leftUp, RightDownPoint = rightDown };
+        var o = Block(s, block, "Palette " + symbol, symbol, size, iconX: 0);
         o.Tag = SceneTags.Drag;
         o.Transform.SetParent(parent, keepWorld: false);
         o.GetComponent<UiRect>()!.CanvasCenter = canvasCentre;
-        var h = o.GetComponent<ComandHandler>()!;
-        h.LeftUpPoint = leftUp;
-        h.RightDownPoint = rightDown;
         return o;
     }
 
-    private static GameObject Block(Scene s, CodeInter ci, string name, char symbol, Vector2 size, float iconX)
+    private static GameObject Block(Scene s, CommandBlock handler, string name, char symbol, Vector2 size, float iconX)
     {
         var o = s.Create(name);
         o.AddComponent(new UiRect { Size = size });
         o.AddComponent(new UiImage { Color = BlockLook.ColorOf(symbol), Radius = 14, Outline = Look.Ink.WithAlpha(0.5f) });
-        o.AddComponent(new ComandHandler { Comand = symbol, CI = ci, Session = ci.Session });
+        o.AddComponent(handler);
         var icon = s.Create(name + " Icon", o.Transform);
         float side = Math.Min(size.Y - 14, 44);
         icon.AddComponent(new UiRect { Position = new Vector2(iconX, 0), Size = new Vector2(side, side) });
