@@ -23,6 +23,20 @@ public sealed partial class CodeInter
     /// <summary>Shows where a carried block will go.</summary>
     public DropMarker? Marker => View.Marker;
 
+    /// <summary>
+    /// While a run is under way the program is read-only, so that the stars and the stored program are those
+    /// of the program that ran. Every edit asks here first; a refused one shows the hint that Restart ends the run.
+    /// </summary>
+    public bool RefuseEdit()
+    {
+        if (!IsRunning) return false;
+        EditRefusedAt = World.Time.Time;
+        return true;
+    }
+
+    /// <summary>Game time of the last edit refused during a run; negative before any.</summary>
+    public double EditRefusedAt { get; private set; } = double.NegativeInfinity;
+
     /// <summary>Notes the edit of the text for undo and rebuilds the program view from the text.</summary>
     public void RefreshCode()
     {

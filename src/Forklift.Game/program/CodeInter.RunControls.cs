@@ -5,8 +5,41 @@ namespace Forklift.Game.Program;
 
 public sealed partial class CodeInter
 {
+    /// <summary>How the last run ended, as far as the player is told.</summary>
+    public enum RunOutcome { None, Finished, LeftFloor, Caught }
+
+    /// <summary>The run of the program.</summary>
+    public Interpreter Interpreter => interpreter ??= new Interpreter(this);
+
+    private Interpreter? interpreter;
+
     /// <summary>Starts the run of the program.</summary>
-    public void StartCode() => RunSequence = StartSequence(ExecCode());
+    public void StartCode() => Interpreter.Start();
+
+    /// <summary>The run: reads the program one symbol at a time; actions take time, blocks test the sensors.</summary>
+    public IEnumerator<Wait> ExecCode() => Interpreter.Exec();
+
+    public RunOutcome LastOutcome => Interpreter.LastOutcome;
+
+    /// <summary>Goes up with every run that ends by itself, leaves the floor or is caught; readers compare it with the value they saw.</summary>
+    public int RunsEnded => Interpreter.RunsEnded;
+
+    /// <summary>An enemy caught the forklift: the run ends with the rebuild that follows.</summary>
+    public void NoteCaught() => Interpreter.EndRun(RunOutcome.Caught);
+
+    /// <summary>The walk of the run under way or the last one, a new one for every run; null before the first run.</summary>
+    public ProgramWalk? Run => Interpreter.Run;
+
+    /// <summary>The sequence of the run under way or the last one.</summary>
+    public Sequence? RunSequence => Interpreter.RunSequence;
+
+    public bool IsRunning => Interpreter.IsRunning;
+
+    /// <summary>Index, in the running copy of the text, of the symbol being executed; -1 when no run is under way.</summary>
+    public int RunPointer => Interpreter.RunPointer;
+
+    /// <summary>Actions performed in the current (or last) run.</summary>
+    public int StepCount => Interpreter.Steps;
 
     /// <summary>Stops the run together with every action, animation and flight this component started.</summary>
     public void StopCode() => StopAllSequences();

@@ -3,8 +3,10 @@ using Forklift.Game.Persistence;
 namespace Forklift.Game.Program;
 
 /// <summary>
-/// The interpreter, the forklift's actions and the run controls, on the main camera. Everything that
-/// takes time is a sequence of this component, so <see cref="StopCode"/> ends a run with all its actions.
+/// The face of the level screen's program on the main camera: the forklift's actions and sensors, with the run
+/// (<see cref="Interpreter"/>), the editing of the program (<see cref="Editor.ProgramView"/> over the session's program
+/// document) and the ways in and out of the level (<see cref="LevelFlow"/>) behind it. Everything that takes time
+/// is a sequence of this component, so <see cref="StopCode"/> ends a run with all its actions.
 /// </summary>
 public sealed partial class CodeInter : Behaviour
 {
@@ -13,8 +15,6 @@ public sealed partial class CodeInter : Behaviour
 
     /// <summary>The screen's one owner of what shows: the flight to the menu hides the level and shows the menu.</summary>
     public required Scenes.LevelScreenSwitch Screen { get; init; }
-
-    private int Steps;
 
     public int Speed = 1;
     public GameObject? TCount;
@@ -44,9 +44,6 @@ public sealed partial class CodeInter : Behaviour
     /// </summary>
     public string LoadedLevel { get; private set; } = "";
 
-    /// <summary>Actions performed in the current (or last) run.</summary>
-    public int StepCount => Steps;
-
     protected override void Started()
     {
         FrontPoint ??= FFrontPoint;
@@ -67,9 +64,7 @@ public sealed partial class CodeInter : Behaviour
         RefreshCode();
         Session.Progress.LoadStars();
         Speed = 1;
-        // A new level (or a rebuild) starts counting afresh; the last run's count must not linger.
-        Steps = 0;
-        SetStepText();
+        Interpreter.ResetSteps();
     }
 
     /// <summary>Sets every forklift sensor's status to nothing.</summary>
