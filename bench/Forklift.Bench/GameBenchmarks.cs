@@ -70,7 +70,7 @@ public class GameBenchmarks
         var sim = GameSetup.Loader(h.World)!;
         h.RunUntil(() => sim.BuildsCompleted > 0, 3600);
         var ci = sim.GetComponent<CodeInter>()!;
-        ci.Session.Progress.Code = "+^+++_";
+        ci.Session.Program.Text = "+^+++_";
         ci.RefreshCode();
         ci.Speed5x();
         ci.StartCode();
@@ -86,7 +86,7 @@ public class GameBenchmarks
     [Benchmark]
     public int RebuildLongProgram()
     {
-        code.Session.Progress.Code = string.Concat(Enumerable.Repeat("{000[101+L)R)", 12)) + new string('+', 24);
+        code.Session.Program.Text = string.Concat(Enumerable.Repeat("{000[101+L)R)", 12)) + new string('+', 24);
         code.RefreshCode();
         host.Frames(1);
         return code.Session.Progress.comandc;

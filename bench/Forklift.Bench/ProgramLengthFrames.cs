@@ -32,7 +32,7 @@ public static class ProgramLengthFrames
         {
             var text = string.Concat(Enumerable.Repeat("{000+L)", length / 7 + 1))[..length];
             var sw = Stopwatch.StartNew();
-            code.Session.Progress.Code = text;
+            code.Session.Program.Text = text;
             code.RefreshCode();
             host.Frames(1);
             double rebuild = sw.Elapsed.TotalMilliseconds;

@@ -100,7 +100,7 @@ public class GameWindowTests
             "quit"));
         var first = Play("--save-dir", save, "--language", "en_US", "--script", script);
         Assert.Equal(0, first.Exit);
-        Assert.Equal("+^+++_", first.Session.Progress.Code);
+        Assert.Equal("+^+++_", first.Session.Program.Text);
         using (var pic = new Picture(won))
             foreach (var (x, y) in new[] { Px(220, 470), Px(360, 490), Px(500, 470) })
                 Assert.True(pic.Near(x, y, Forklift.Game.Progression.Win.Held, 30), pic.Describe(x, y));
@@ -111,7 +111,7 @@ public class GameWindowTests
         var (exit, session) = Play("--save-dir", save, "--script", again);
         Assert.Equal(0, exit);
         var progress = session.Progress;
-        Assert.Equal("+^+++_", progress.Code);
+        Assert.Equal("+^+++_", session.Program.Text);
         Assert.True(progress.fstar && progress.sstar && progress.tstar);
         Assert.Equal(3, progress.stars);
     }
@@ -146,7 +146,7 @@ public class GameWindowTests
                 "wait 0.3", $"screenshot {shot}", "quit"));
             var (exit, session) = Play("--save-dir", Temp("save"), "--language", language, "--level", "Chaos", "--script", script);
             Assert.Equal(0, exit);
-            Assert.Equal("{000[000+))L", session.Progress.Code);
+            Assert.Equal("{000[000+))L", session.Program.Text);
             Assert.Equal(language, session.Language.lng.conditiondirection[0] == "впереди" ? "ru_RU" : "en_US");
             using var pic = new Picture(shot);
             // the body of the if is indented: the while's row (canvas y 431) starts right of the if's (y 495)

@@ -23,7 +23,8 @@ public class SolveRunnerTests
         Assert.Equal(["level", "plain", "blocks", "limits"], j.EnumerateObject().Select(p => p.Name));
         Assert.Equal("Tutorial I", j.GetProperty("level").GetString());
         Assert.Equal("{\"commands\":6,\"program\":\"+^+++_\",\"proven\":true}", j.GetProperty("plain").GetRawText());
-        Assert.Equal("[15,10]", j.GetProperty("limits").GetRawText());
+        var own = Forklift.Game.Progression.LevelFacts.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", Forklift.Game.Progression.LevelFacts.FilePath))).Limits("Tutorial I")!.Value;
+        Assert.Equal($"[{own.ComandCount},{own.TimeC}]", j.GetProperty("limits").GetRawText());
         var blocks = j.GetProperty("blocks");
         Assert.True(blocks.GetProperty("commands").GetInt32() <= 6);
     }

@@ -20,11 +20,11 @@ public sealed class GameSessionTests
         a.Host.Frames(1);
         MenuTests.WinFromMenu(a, MenuLevels.FirstButtonName, "+^+++_");
 
-        Assert.Equal((3, 3, "+^+++_"), (a.Session.Progress.stars, a.Session.Progress.gkeys, a.Session.Progress.Code));
+        Assert.Equal((3, 3, "+^+++_"), (a.Session.Progress.stars, a.Session.Progress.gkeys, a.Session.Program.Text));
         Assert.Equal("впереди", a.Session.Language.lng.conditiondirection[0].ToLowerInvariant());
         Assert.True(a.Session.Muted);
 
-        Assert.Equal((0, 0, ""), (b.Session.Progress.stars, b.Session.Progress.gkeys, b.Session.Progress.Code));
+        Assert.Equal((0, 0, ""), (b.Session.Progress.stars, b.Session.Progress.gkeys, b.Session.Program.Text));
         Assert.Same(english, b.Session.Language.lng);
         Assert.False(b.Session.Muted);
         Assert.Equal("", b.Session.Progress.CurrentLevel());

@@ -3,6 +3,7 @@ using Forklift.Engine.Services;
 using Forklift.Game.Levels.Format;
 using Forklift.Game.Presentation;
 using Forklift.Game.Program;
+using Forklift.Game.Progression;
 
 namespace Forklift.Game.Tests;
 
@@ -13,6 +14,9 @@ public class ShippedDataTests
     private static readonly IDataFolder Data = new DiskDataFolder(Root);
 
     private static Lang Language(string code) => Lang.Parse(Data.ReadText($"Languages/{code}.json"));
+
+    /// <summary>The shipped levels' facts, read strictly: a broken file fails every test that reads it.</summary>
+    internal static readonly LevelFacts Facts = LevelFacts.Parse(Data.ReadText(LevelFacts.FilePath));
 
     private static List<string> ShippedLevels() =>
         Directory.GetFiles(Path.Combine(Root, "Levels"), "*.json").Order(StringComparer.Ordinal)
@@ -121,6 +125,75 @@ public class ShippedDataTests
             float c = centre - (length - 1) / 2f + i;
             yield return alongX ? (c, s.z) : (s.x, c);
         }
+    }
+
+    [Fact]
+    public void The_facts_name_the_levels_of_the_level_list_in_its_order()
+    {
+        // Where no language file can be read, the facts' order stands in for the chain.
+        Assert.Equal(Language("en_US").levels, Facts.Levels.Select(l => l.Name));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelNames))]
+    public void Every_level_has_sane_facts(string name)
+    {
+        var level = LevelFile.Parse(Data.ReadText(LevelFile.PathOf(name)));
+        var fault = FactFaults(Facts, Language("en_US").levels, name, level.Help.solution);
+        Assert.True(fault.Count == 0, $"{LevelFacts.FilePath}, \"{name}\": {string.Join("; ", fault)}");
+    }
+
+    [Theory]
+    [InlineData("none", "Tutorial I", "there are no facts for it")]
+    [InlineData("limits 9 10", "Tutorial I", "the second-star limit 9 is below the third-star limit 10")]
+    [InlineData("limits 15 5", "Tutorial I", "the answer \"+^+++_\" has 6 blocks, more than the third-star limit 5")]
+    [InlineData("gate 3", "Tutorial I", "a star gate over the first level, which is always open")]
+    [InlineData("gate 0", "Simple", "a star gate of price 0")]
+    [InlineData("gate 16", "Simple", "the gate's price 16 is more than the 15 stars the 5 levels before it give")]
+    [InlineData("teaches condition", "Simple", "the answer uses no condition, the block the level teaches")]
+    public void The_fact_lint_says_what_is_wrong(string change, string name, string fault)
+    {
+        var level = LevelFile.Parse(Data.ReadText(LevelFile.PathOf(name)));
+        var fact = Facts.Of(name)!;
+        var words = change.Split(' ');
+        LevelFact? changed = words[0] switch
+        {
+            "none" => null,
+            "limits" => fact with { Limits = new StarLimits(int.Parse(words[1]), int.Parse(words[2])) },
+            "gate" => fact with { Gate = int.Parse(words[1]) },
+            _ => fact with { Teaches = new TaughtBlock(CodeInter.IfSymbol, 3) },
+        };
+        var facts = new LevelFacts(changed == null ? [] : [changed]);
+        Assert.Empty(FactFaults(Facts, Language("en_US").levels, name, level.Help.solution));
+        Assert.Equal([fault], FactFaults(facts, Language("en_US").levels, name, level.Help.solution));
+    }
+
+    private static List<string> FactFaults(LevelFacts facts, IReadOnlyList<string> chain, string name, string answer)
+    {
+        if (facts.Of(name) is not { } fact) return ["there are no facts for it"];
+        var fault = new List<string>();
+        void Check(bool ok, string what) { if (!ok) fault.Add(what); }
+
+        var (second, third) = fact.Limits;
+        Check(third >= 1, $"the third-star limit {third} leaves no program the star");
+        Check(second >= third, $"the second-star limit {second} is below the third-star limit {third}");
+        int blocks = ProgramText.CommandCount(answer);
+        Check(StarRule.Stars(blocks, fact.Limits).Third, $"the answer \"{answer}\" has {blocks} blocks, more than the third-star limit {third}");
+
+        if (fact.Gate is { } price)
+        {
+            int before = chain.ToList().IndexOf(name);
+            Check(before != 0, "a star gate over the first level, which is always open");
+            Check(price >= 1, $"a star gate of price {price}");
+            // Three stars a level: a gate dearer than that could open its level only after the chain has.
+            Check(before <= 0 || price <= 3 * before, $"the gate's price {price} is more than the {3 * before} stars the {before} levels before it give");
+        }
+        if (fact.Teaches is { } lesson)
+        {
+            var block = lesson.Symbol == CodeInter.WhileSymbol ? "loop" : "condition";
+            Check(answer.Contains(lesson.Symbol), $"the answer uses no {block}, the block the level teaches");
+        }
+        return fault;
     }
 
     [Fact]

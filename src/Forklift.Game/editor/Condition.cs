@@ -43,18 +43,14 @@ public sealed class Condition : Behaviour
             box.SetValueWithoutNotify(d);
             return;
         }
-        string code = Session.Progress.Code;
-        Session.Progress.Code = code[..Number] + (char)('0' + v) + code[(Number + 1)..];
+        Session.Program.SetDigit(Number, v);
         ci?.NoteEdit();
     }
 
     private bool TryDigit(out int d)
     {
-        d = -1;
-        string code = Session.Progress.Code;
-        if (Number < 0 || Number >= code.Length || !char.IsAsciiDigit(code[Number])) return false;
-        d = code[Number] - '0';
-        return true;
+        d = Session.Program.DigitAt(Number) ?? -1;
+        return d >= 0;
     }
 
     public void Bye()

@@ -18,7 +18,7 @@ public sealed class EdgeFades : Behaviour
         if (view is not { } r || Content == null) return;
         float lo = float.MaxValue, hi = float.MinValue;
         var rows = Content.Transform.Children;
-        for (int j = CodeInter.FixedContentChildren; j < rows.Count; j++)
+        for (int j = ProgramView.FixedContentChildren; j < rows.Count; j++)
         {
             var o = rows[j].GameObject;
             if (o.IsRemovePending || o.IsRemoved || o.GetComponent<UiRect>() is not { } rect) continue;

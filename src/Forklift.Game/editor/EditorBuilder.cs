@@ -57,10 +57,10 @@ public static class EditorBuilder
 
         float areaW = AreaRight - AreaLeft, areaH = AreaTop - AreaBottom;
         var area = UiBuild.Panel(scene, "ProgramArea", comIn, (AreaLeft + AreaRight) / 2, (AreaBottom + AreaTop) / 2, areaW, areaH, Look.Slate, radius: 0);
-        var scroll = area.AddComponent(new UiScrollArea { Margin = new Vector2(areaW - ContentInset, 0), Inset = new Vector2(ContentInset, 0), WheelStep = CodeInter.RowPitch });
+        var scroll = area.AddComponent(new UiScrollArea { Margin = new Vector2(areaW - ContentInset, 0), Inset = new Vector2(ContentInset, 0), WheelStep = ProgramView.RowPitch });
 
         var content = scene.Create("Content", area.Transform);
-        content.AddComponent(new UiRect { Size = new Vector2(0, CodeInter.BaseContentHeight), Pivot = new Vector2(0, 1) });
+        content.AddComponent(new UiRect { Size = new Vector2(0, ProgramView.BaseContentHeight), Pivot = new Vector2(0, 1) });
         scroll.Content = content;
 
         // the two fixed children: the frames of the bodies, and the mark of the block being executed
@@ -74,7 +74,7 @@ public static class EditorBuilder
         // over the rows, clipped by the area: where a carried block will go, and the fades of sideways scrolling
         var marker = UiBuild.Element(scene, "DropMarker", area, 360, 300, 200, DropMarker.Thickness);
         marker.AddComponent(new UiImage { Color = Look.Yellow, Radius = 4, RaycastTarget = false, Visible = false });
-        ci.Marker = marker.AddComponent(new DropMarker { CI = ci, Area = scroll });
+        ci.View.Marker = marker.AddComponent(new DropMarker { CI = ci, Area = scroll });
         var fadeLeft = UiBuild.Element(scene, "FadeLeft", area, AreaLeft + FadeWidth / 2, (AreaBottom + AreaTop) / 2, FadeWidth, areaH);
         fadeLeft.AddComponent(new UiImage { Sprite = "fade-left", Color = Look.Slate, RaycastTarget = false, Visible = false });
         var fadeRight = UiBuild.Element(scene, "FadeRight", area, AreaRight - FadeWidth / 2, (AreaBottom + AreaTop) / 2, FadeWidth, areaH);
@@ -100,19 +100,19 @@ public static class EditorBuilder
         var keys = area.AddComponent<ProgramShortcuts>();
         keys.CI = ci;
 
-        ci.FrontObj = CodeInter.FrontBlockPath;
-        ci.BackObj = CodeInter.BackBlockPath;
-        ci.LeftObj = CodeInter.LeftBlockPath;
-        ci.RightObj = CodeInter.RightBlockPath;
-        ci.PickUpObj = CodeInter.PickUpBlockPath;
-        ci.DropObj = CodeInter.DropBlockPath;
-        ci.IfObj = CodeInter.IfBlockPath;
-        ci.WhileObj = CodeInter.WhileBlockPath;
-        ci.StopObj = CodeInter.StopBlockPath;
-        ci.Direct = CodeInter.DirectPath;
-        ci.TF = CodeInter.TFPath;
-        ci.Obst = CodeInter.ObstPath;
-        ci.Content = content;
-        ci.CCount = count;
+        ci.View.FrontObj = ProgramView.FrontBlockPath;
+        ci.View.BackObj = ProgramView.BackBlockPath;
+        ci.View.LeftObj = ProgramView.LeftBlockPath;
+        ci.View.RightObj = ProgramView.RightBlockPath;
+        ci.View.PickUpObj = ProgramView.PickUpBlockPath;
+        ci.View.DropObj = ProgramView.DropBlockPath;
+        ci.View.IfObj = ProgramView.IfBlockPath;
+        ci.View.WhileObj = ProgramView.WhileBlockPath;
+        ci.View.StopObj = ProgramView.StopBlockPath;
+        ci.View.Direct = ProgramView.DirectPath;
+        ci.View.TF = ProgramView.TFPath;
+        ci.View.Obst = ProgramView.ObstPath;
+        ci.View.Content = content;
+        ci.View.CCount = count;
     }
 }

@@ -9,26 +9,26 @@ public static class EditorTemplates
     /// <summary>Registers the templates for the program view of <paramref name="ci"/>: every block made from them works on its program.</summary>
     public static void Register(Templates t, CodeInter ci)
     {
-        t.Register(CodeInter.FrontBlockPath, s => ProgramBlock(s, ci, "FrontBlock", CodeInter.ForwardSymbol));
-        t.Register(CodeInter.BackBlockPath, s => ProgramBlock(s, ci, "BackBlock", CodeInter.BackwardSymbol));
-        t.Register(CodeInter.LeftBlockPath, s => ProgramBlock(s, ci, "LeftBlock", CodeInter.LeftSymbol));
-        t.Register(CodeInter.RightBlockPath, s => ProgramBlock(s, ci, "RightBlock", CodeInter.RightSymbol));
-        t.Register(CodeInter.PickUpBlockPath, s => ProgramBlock(s, ci, "PickUpBlock", CodeInter.GrabSymbol));
-        t.Register(CodeInter.DropBlockPath, s => ProgramBlock(s, ci, "DropBlock", CodeInter.ReleaseSymbol));
-        t.Register(CodeInter.IfBlockPath, s => ProgramBlock(s, ci, "IfBlock", CodeInter.IfSymbol));
-        t.Register(CodeInter.WhileBlockPath, s => ProgramBlock(s, ci, "WhileBlock", CodeInter.WhileSymbol));
-        t.Register(CodeInter.StopBlockPath, s => ProgramBlock(s, ci, "StopBlock", CodeInter.StopSymbol));
-        t.Register(CodeInter.DirectPath, s => ConditionBox(s, ci, "Direct", 1, 4));
-        t.Register(CodeInter.TFPath, s => ConditionBox(s, ci, "TF", 2, 2));
-        t.Register(CodeInter.ObstPath, s => ConditionBox(s, ci, "Obst", 3, 3));
+        t.Register(ProgramView.FrontBlockPath, s => ProgramBlock(s, ci, "FrontBlock", CodeInter.ForwardSymbol));
+        t.Register(ProgramView.BackBlockPath, s => ProgramBlock(s, ci, "BackBlock", CodeInter.BackwardSymbol));
+        t.Register(ProgramView.LeftBlockPath, s => ProgramBlock(s, ci, "LeftBlock", CodeInter.LeftSymbol));
+        t.Register(ProgramView.RightBlockPath, s => ProgramBlock(s, ci, "RightBlock", CodeInter.RightSymbol));
+        t.Register(ProgramView.PickUpBlockPath, s => ProgramBlock(s, ci, "PickUpBlock", CodeInter.GrabSymbol));
+        t.Register(ProgramView.DropBlockPath, s => ProgramBlock(s, ci, "DropBlock", CodeInter.ReleaseSymbol));
+        t.Register(ProgramView.IfBlockPath, s => ProgramBlock(s, ci, "IfBlock", CodeInter.IfSymbol));
+        t.Register(ProgramView.WhileBlockPath, s => ProgramBlock(s, ci, "WhileBlock", CodeInter.WhileSymbol));
+        t.Register(ProgramView.StopBlockPath, s => ProgramBlock(s, ci, "StopBlock", CodeInter.StopSymbol));
+        t.Register(ProgramView.DirectPath, s => ConditionBox(s, ci, "Direct", 1, 4));
+        t.Register(ProgramView.TFPath, s => ConditionBox(s, ci, "TF", 2, 2));
+        t.Register(ProgramView.ObstPath, s => ConditionBox(s, ci, "Obst", 3, 3));
     }
 
     /// <summary>A block of the program view: colour, icon and a delete control at its right end.</summary>
     public static GameObject ProgramBlock(Scene s, CodeInter ci, string name, char symbol)
     {
         float w = ProgramText.IsOpener(symbol) || ProgramText.IsCloser(symbol) ? BlockLook.OpenerWidth : BlockLook.PlainWidth;
-        var o = Block(s, ci, name, symbol, new Vector2(w, BlockLook.BlockHeight), iconX: -w / 2 + 36);
-        var handler = o.GetComponent<ComandHandler>()!;
+        var handler = new ComandHandler { Comand = symbol, CI = ci, Session = ci.Session };
+        var o = Block(s, handler, name, symbol, new Vector2(w, BlockLook.BlockHeight), iconX: -w / 2 + 36);
 
         var del = s.Create(name + " Delete", o.Transform);
         del.AddComponent(new UiRect { Position = new Vector2(w / 2 - 26, 0), Size = new Vector2(44, 44) });
@@ -41,22 +41,20 @@ public static class EditorTemplates
     /// <summary>A block of the palette: dragged into the program, it inserts its symbol.</summary>
     public static GameObject PaletteBlock(Scene s, CodeInter ci, Transform parent, char symbol, Vector2 canvasCentre, Vector2 size, GameObject leftUp, GameObject rightDown)
     {
-        var o = Block(s, ci, "Palette " + symbol, symbol, size, iconX: 0);
+        var block = new PaletteBlock { Comand = symbol, CI = ci, Session = ci.Session, LeftUpPoint = leftUp, RightDownPoint = rightDown };
+        var o = Block(s, block, "Palette " + symbol, symbol, size, iconX: 0);
         o.Tag = SceneTags.Drag;
         o.Transform.SetParent(parent, keepWorld: false);
         o.GetComponent<UiRect>()!.CanvasCenter = canvasCentre;
-        var h = o.GetComponent<ComandHandler>()!;
-        h.LeftUpPoint = leftUp;
-        h.RightDownPoint = rightDown;
         return o;
     }
 
-    private static GameObject Block(Scene s, CodeInter ci, string name, char symbol, Vector2 size, float iconX)
+    private static GameObject Block(Scene s, CommandBlock handler, string name, char symbol, Vector2 size, float iconX)
     {
         var o = s.Create(name);
         o.AddComponent(new UiRect { Size = size });
         o.AddComponent(new UiImage { Color = BlockLook.ColorOf(symbol), Radius = 14, Outline = Look.Ink.WithAlpha(0.5f) });
-        o.AddComponent(new ComandHandler { Comand = symbol, CI = ci, Session = ci.Session });
+        o.AddComponent(handler);
         var icon = s.Create(name + " Icon", o.Transform);
         float side = Math.Min(size.Y - 14, 44);
         icon.AddComponent(new UiRect { Position = new Vector2(iconX, 0), Size = new Vector2(side, side) });

@@ -27,7 +27,7 @@ public sealed class ProgramShortcuts : Behaviour
         for (var t = World.Ui.HitTest(p)?.Transform; t != null; t = t.Parent)
         {
             var h = t.GameObject.GetComponent<ComandHandler>();
-            if (h != null) return h.GameObject.Tag == SceneTags.Drag ? null : h;
+            if (h != null) return h;
         }
         return null;
     }

@@ -46,10 +46,10 @@ public sealed class RunHighlight : Behaviour
     {
         if (CI == null || Content == null) return null;
         int pointer = CI.RunPointer;
-        if (pointer < 0 || CI.Run == null || CI.Run.Code != Session.Progress.Code) return null;
+        if (pointer < 0 || CI.Run == null || CI.Run.Code != Session.Program.Text) return null;
         ComandHandler? best = null;
         var children = Content.Transform.Children;
-        for (int j = CodeInter.FixedContentChildren; j < children.Count; j++)
+        for (int j = ProgramView.FixedContentChildren; j < children.Count; j++)
         {
             var h = children[j].GameObject.GetComponent<ComandHandler>();
             if (h == null || h.Replaced || h.GameObject.IsRemovePending) continue;

@@ -63,7 +63,7 @@ public sealed class LevelDriver(string level, string? programText, bool run, int
 
         if (programText != null)
         {
-            code.Session.Progress.Code = programText;
+            code.Session.Program.Text = programText;
             code.RefreshCode();
         }
         // Press the level screen's own buttons, so that their states follow as they do for a player.

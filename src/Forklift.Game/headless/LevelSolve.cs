@@ -34,7 +34,7 @@ public static class LevelSolve
             error = $"level \"{level}\" cannot be solved on the grid: {refused}";
             return null;
         }
-        var limits = StarLimits.Table.TryGetValue(level, out var row) ? (row.ComandCount, row.TimeC) : ((int, int)?)null;
+        var limits = LevelFacts.Load(data, log).Limits(level) is { } own ? (own.ComandCount, own.TimeC) : ((int, int)?)null;
         var plain = new LevelSolver(model) { OutOfTime = startClock() }.Plain();
         // A plain program is a program with blocks too: the search looks for a shorter one, and the plain one stands when none is found.
         var blocks = new LevelSolver(model) { OutOfTime = startClock() }.WithBlocks(plain?.Commands ?? int.MaxValue) ?? plain;

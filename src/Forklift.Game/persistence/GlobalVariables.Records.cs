@@ -103,19 +103,20 @@ public sealed partial class GlobalVariables
     }
 
     /// <summary>
-    /// Loads the open level's program only when one was stored; otherwise <see cref="Code"/> stays as it
-    /// is. A stored program that does not verify reads as the empty program.
+    /// The open level's stored program, or null when none was stored. A stored program that does not verify
+    /// reads as the empty program.
     /// </summary>
-    public void LoadCode()
+    public string? LoadCode()
     {
         var key = CodeKey(CurrentLevel());
-        if (HasStored(key)) Code = LoadString(key);
+        return HasStored(key) ? LoadString(key) : null;
     }
 
-    public void SaveCode()
+    /// <summary>Stores <paramref name="code"/> as the open level's program; before the first level start there is none to store.</summary>
+    public void SaveCode(string code)
     {
         var n = CurrentLevel();
-        if (n != "") Save(CodeKey(n), Code);
+        if (n != "") Save(CodeKey(n), code);
     }
 
     public void LoadKeys() => gkeys = LoadInt(KeysKey);

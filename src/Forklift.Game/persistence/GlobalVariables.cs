@@ -1,7 +1,7 @@
 namespace Forklift.Game.Persistence;
 
 /// <summary>
-/// The progress of one game session: the live program, the open level's stars, totals, counters and the
+/// The progress of one game session: the open level's stars, totals, counters and the
 /// heading, over the session's protected store. A new session starts fresh; nothing here outlives it.
 /// </summary>
 public sealed partial class GlobalVariables
@@ -19,7 +19,6 @@ public sealed partial class GlobalVariables
     }
 
     public int PlayerStatus;
-    public string Code = "";
     public bool fstar;
     public bool sstar;
     public bool tstar;

@@ -139,7 +139,7 @@ public sealed partial class CodeInter
     {
         if (!IsRunning) return;
         StopCode();
-        EndRun(RunOutcome.LeftFloor);
+        Interpreter.EndRun(RunOutcome.LeftFloor);
     }
 
     /// <summary>

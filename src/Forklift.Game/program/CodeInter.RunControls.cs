@@ -1,16 +1,45 @@
-using Forklift.Engine.Maths;
-using Forklift.Game.Levels.Building;
 using Forklift.Game.Persistence;
 using Forklift.Game.Presentation;
-using Forklift.Game.Progression;
-using Forklift.Game.Scenes;
 
 namespace Forklift.Game.Program;
 
 public sealed partial class CodeInter
 {
+    /// <summary>How the last run ended, as far as the player is told.</summary>
+    public enum RunOutcome { None, Finished, LeftFloor, Caught }
+
+    /// <summary>The run of the program.</summary>
+    public Interpreter Interpreter => interpreter ??= new Interpreter(this);
+
+    private Interpreter? interpreter;
+
     /// <summary>Starts the run of the program.</summary>
-    public void StartCode() => RunSequence = StartSequence(ExecCode());
+    public void StartCode() => Interpreter.Start();
+
+    /// <summary>The run: reads the program one symbol at a time; actions take time, blocks test the sensors.</summary>
+    public IEnumerator<Wait> ExecCode() => Interpreter.Exec();
+
+    public RunOutcome LastOutcome => Interpreter.LastOutcome;
+
+    /// <summary>Goes up with every run that ends by itself, leaves the floor or is caught; readers compare it with the value they saw.</summary>
+    public int RunsEnded => Interpreter.RunsEnded;
+
+    /// <summary>An enemy caught the forklift: the run ends with the rebuild that follows.</summary>
+    public void NoteCaught() => Interpreter.EndRun(RunOutcome.Caught);
+
+    /// <summary>The walk of the run under way or the last one, a new one for every run; null before the first run.</summary>
+    public ProgramWalk? Run => Interpreter.Run;
+
+    /// <summary>The sequence of the run under way or the last one.</summary>
+    public Sequence? RunSequence => Interpreter.RunSequence;
+
+    public bool IsRunning => Interpreter.IsRunning;
+
+    /// <summary>Index, in the running copy of the text, of the symbol being executed; -1 when no run is under way.</summary>
+    public int RunPointer => Interpreter.RunPointer;
+
+    /// <summary>Actions performed in the current (or last) run.</summary>
+    public int StepCount => Interpreter.Steps;
 
     /// <summary>Stops the run together with every action, animation and flight this component started.</summary>
     public void StopCode() => StopAllSequences();
@@ -19,86 +48,25 @@ public sealed partial class CodeInter
     public void Speed3x() => Speed = 3;
     public void Speed5x() => Speed = 5;
 
-    /// <summary>Saves, writes the cloud copy and rebuilds the level at speed 1.</summary>
-    public void RestartLvl()
-    {
-        Session.Progress.SaveAd();
-        Session.Progress.SaveCode();
-        WriteCloudCopy();
-        Speed = 1;
-        GetComponent<SimulateLevel>()?.Simulation(null, 2, SimulateLevel.ClearOnArrival);
-    }
+    /// <summary>The ways into and out of the level.</summary>
+    public LevelFlow Flow => flow ??= new LevelFlow(this);
 
-    /// <summary>Saves, writes the cloud copy and flies back to the level menu.</summary>
-    public void MenuLvl()
-    {
-        Session.Progress.SaveAd();
-        Session.Progress.SaveCode();
-        WriteCloudCopy();
-        leaving = StartSequence(Moving());
-        Session.Progress.Banad?.Show();
-    }
+    private LevelFlow? flow;
 
-    /// <summary>
-    /// Saves as <see cref="MenuLvl"/> does, opens <paramref name="level"/> for good and builds it in place of
-    /// the open level, which is cleared first.
-    /// </summary>
-    public void SaveAndOpen(string level)
-    {
-        Session.Progress.SaveAd();
-        Session.Progress.SaveCode();
-        WriteCloudCopy();
-        LevelChain.StoreOpen(Session, level);
-        Session.Progress.SavePastLevel();
-        Speed = 1;
-        GetComponent<SimulateLevel>()?.Simulation(level, 2, SimulateLevel.ClearOnArrival);
-    }
+    /// <summary>Saves and rebuilds the level at speed 1.</summary>
+    public void RestartLvl() => Flow.Restart();
 
-    private void WriteCloudCopy() => Session.Cloud.WriteProgress();
+    /// <summary>Saves and flies back to the level menu.</summary>
+    public void MenuLvl() => Flow.ToMenu();
+
+    /// <summary>Saves, opens <paramref name="level"/> for good and builds it in place of the open level.</summary>
+    public void SaveAndOpen(string level) => Flow.SaveAndOpen(level);
 
     /// <summary>Takes the player back to the menu without saving: used when a level cannot be opened.</summary>
-    public void BackToMenu()
-    {
-        leaving = StartSequence(Moving());
-        Session.Progress.Banad?.Show();
-    }
+    public void BackToMenu() => Flow.BackToMenu();
 
     /// <summary>True while the camera flies back to the menu.</summary>
-    public bool IsLeaving => leaving is { IsDone: false };
-
-    private Sequence? leaving;
-
-    /// <summary>The flight back to the menu; on arrival the menu shows and the level's objects go.</summary>
-    public IEnumerator<Wait> Moving()
-    {
-        // The level is being left: a box released on the way must not show the result panel over the menu.
-        if (GetComponent<PaletteCheck>() is { } goal) goal.Enabled = false;
-        if (Backgr != null) Transform.SetParent(Backgr.Transform, keepWorld: true);
-        Screen.Show(LevelScreenState.Leaving);
-
-        var targetPos = new Vector3(0, 10, 0);
-        var targetRot = Euler.ToQuaternion(0, 90, 0);
-        while (!Motion.FlyTowards(Transform, targetPos, targetRot, 8f * DeltaTime, 80f * DeltaTime))
-            yield return Wait.NextFrame;
-
-        Screen.Show(LevelScreenState.Menu);
-        KillAll(Pli);
-        var check = GetComponent<PaletteCheck>();
-        if (check != null) check.Enabled = false;
-        KillAll(Pal);
-        KillAll(Bo);
-        KillAll(Stel);
-        KillAll(Ene);
-        DiscardCarriedBox();
-        if (Player != null) Player.Transform.Position = new Vector3(100, 100, 100);
-    }
-
-    private static void KillAll(GameObject? parent)
-    {
-        if (parent == null) return;
-        foreach (var c in parent.Transform.Children.ToList())
-            Bye.Remove(c.GameObject);
-    }
+    public bool IsLeaving => Flow.IsLeaving;
 
     /// <summary>
     /// Removes the carried box, and a box whose grab or release was cut short by a stop and which still
@@ -117,18 +85,7 @@ public sealed partial class CodeInter
         FrontPoint = FFrontPoint;
     }
 
-    protected override void ApplicationPause(bool paused)
-    {
-        if (!paused) return;
-        SaveProgress();
-    }
+    protected override void ApplicationPause(bool paused) => Flow.Pause(paused);
 
-    protected override void ApplicationQuit() => SaveProgress();
-
-    private void SaveProgress()
-    {
-        Session.Progress.SaveCode();
-        Session.Progress.SaveStars();
-        WriteCloudCopy();
-    }
+    protected override void ApplicationQuit() => Flow.Quit();
 }

@@ -3,8 +3,10 @@ using Forklift.Game.Persistence;
 namespace Forklift.Game.Program;
 
 /// <summary>
-/// The interpreter, the forklift's actions and the run controls, on the main camera. Everything that
-/// takes time is a sequence of this component, so <see cref="StopCode"/> ends a run with all its actions.
+/// The face of the level screen's program on the main camera: the forklift's actions and sensors, with the run
+/// (<see cref="Interpreter"/>), the editing of the program (<see cref="Editor.ProgramView"/> over the session's program
+/// document) and the ways in and out of the level (<see cref="LevelFlow"/>) behind it. Everything that takes time
+/// is a sequence of this component, so <see cref="StopCode"/> ends a run with all its actions.
 /// </summary>
 public sealed partial class CodeInter : Behaviour
 {
@@ -13,8 +15,6 @@ public sealed partial class CodeInter : Behaviour
 
     /// <summary>The screen's one owner of what shows: the flight to the menu hides the level and shows the menu.</summary>
     public required Scenes.LevelScreenSwitch Screen { get; init; }
-
-    private int Steps;
 
     public int Speed = 1;
     public GameObject? TCount;
@@ -38,17 +38,11 @@ public sealed partial class CodeInter : Behaviour
     public GameObject? Backgr;
     public GameObject? Ene;
 
-    /// <summary>Called after every rebuild of the program view.</summary>
-    public Action? ProgramView;
-
     /// <summary>
     /// The level whose program and stars are in memory: set by the level start. Saves are keyed by it, not by
     /// the level being opened, so a pause during a flight or build never files one level's progress under another.
     /// </summary>
     public string LoadedLevel { get; private set; } = "";
-
-    /// <summary>Actions performed in the current (or last) run.</summary>
-    public int StepCount => Steps;
 
     protected override void Started()
     {
@@ -61,19 +55,16 @@ public sealed partial class CodeInter : Behaviour
     {
         LoadedLevel = GetComponent<Levels.Building.SimulateLevel>()?.NowLevel ?? "";
         Session.Progress.adcounter++;
-        Session.Progress.Code = "";
-        Session.Progress.LoadCode();
-        if (ProgramText.Refusal(Session.Progress.Code) is { } tooLong)
+        Session.Program.Text = Session.Progress.LoadCode() ?? "";
+        if (ProgramText.Refusal(Session.Program.Text) is { } tooLong)
         {
             World.Services.Log.Warn($"the stored program of level \"{LogText.Escape(LoadedLevel)}\" is not loaded: {tooLong}");
-            Session.Progress.Code = "";
+            Session.Program.Text = "";
         }
         RefreshCode();
         Session.Progress.LoadStars();
         Speed = 1;
-        // A new level (or a rebuild) starts counting afresh; the last run's count must not linger.
-        Steps = 0;
-        SetStepText();
+        Interpreter.ResetSteps();
     }
 
     /// <summary>Sets every forklift sensor's status to nothing.</summary>

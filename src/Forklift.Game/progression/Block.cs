@@ -26,7 +26,7 @@ public sealed class Block : Behaviour
     {
         if (Price != null) Price.Text = InputPrice.ToString(CultureInfo.InvariantCulture);
         Session.Progress.LoadStars();
-        if (Session.Progress.stars >= InputPrice && Level != null)
+        if (LevelChain.GateOpens(Session.Progress.stars, InputPrice) && Level != null)
         {
             LevelChain.StoreOpen(Session, LevelName);
             Level.GetComponent<MenuLevels>()?.Wake();
@@ -42,7 +42,7 @@ public sealed class Block : Behaviour
     {
         if (!checkChain || Level == null) return;
         checkChain = false;
-        if (Session.Progress.HasStored(GlobalVariables.LockKey(LevelName)) && !LevelChain.IsLockedFlag(Session, LevelName))
+        if (LevelChain.IsOpenFlag(LevelChain.StoredFlag(Session, LevelName)))
             GameObject.SetActive(false);
     }
 }

@@ -42,16 +42,16 @@ public sealed class MenuLevels : Behaviour
 
     public bool IsFirst => GameObject.Name == FirstButtonName;
 
-    /// <summary>Sets and reads the lock flag, then colours the caption and the stars. Never locks an open level again.</summary>
+    /// <summary>Decides the lock by the unlock rule and stores it, then colours the caption and the stars. Never locks an open level again.</summary>
     public void Refresh()
     {
-        var lockKey = GlobalVariables.LockKey(Level);
-        if (IsFirst) LevelChain.StoreOpen(Session, Level);
-        if (!Session.Progress.HasStored(lockKey)) Session.Progress.Save(lockKey, LevelChain.Locked);
-        if (!IsFirst && LevelChain.Previous(Session, Level) is { } before && LevelChain.HoldsFirstStar(Session, before))
-            LevelChain.StoreOpen(Session, Level);
+        bool beforeHolds = !IsFirst && LevelChain.Previous(Session, Level) is { } before && LevelChain.HoldsFirstStar(Session, before);
+        var flag = LevelChain.StoredFlag(Session, Level);
+        IsLocked = !LevelChain.IsOpen(IsFirst, beforeHolds, flag);
+        // What the chain opens stays open for good; a level met for the first time is stored locked.
+        if (IsFirst || beforeHolds) LevelChain.StoreOpen(Session, Level);
+        else if (flag == null) Session.Progress.Save(GlobalVariables.LockKey(Level), LevelChain.Locked);
 
-        IsLocked = LevelChain.IsLockedFlag(Session, Level);
         if (GetComponent<UiButton>() is { } button) button.Interactable = !IsLocked;
         if (_text?.GetComponent<UiText>() is { } caption) caption.Color = IsLocked ? LockedCaption : OpenCaption;
 

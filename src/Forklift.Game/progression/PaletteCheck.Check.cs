@@ -19,7 +19,8 @@ public sealed partial class PaletteCheck
 
         var win = WinUI?.GetComponent<Win>();
         string level = GetComponent<SimulateLevel>()?.NowLevel ?? "";
-        if (win != null && StarLimits.Table.TryGetValue(level, out var limits))
+        // A level without facts leaves the panel's limits as they were: the last won level's, or its own at first.
+        if (win != null && Facts.Limits(level) is { } limits)
         {
             win.ComandCount = limits.ComandCount;
             win.TimeC = limits.TimeC;

@@ -49,26 +49,25 @@ public sealed class Win : Behaviour
         // Every newly earned star also earns a key, so that hints can be bought at all; a star already held earns nothing.
         Session.Progress.LoadKeys();
         KeysWon = 0;
-        if (!Session.Progress.fstar)
+        var earned = StarRule.Stars(Session.Progress.comandc, new StarLimits(ComandCount, TimeC));
+        if (!Session.Progress.fstar && earned.First)
         {
             Session.Progress.fstar = true;
             Earn();
         }
-        if (!Session.Progress.sstar && Session.Progress.comandc <= ComandCount)
+        if (!Session.Progress.sstar && earned.Second)
         {
             Session.Progress.sstar = true;
             Earn();
         }
-        if (!Session.Progress.tstar && Session.Progress.comandc <= TimeC)
+        if (!Session.Progress.tstar && earned.Third)
         {
             Session.Progress.tstar = true;
             Earn();
         }
-        Session.Progress.SaveStars();
         Session.Progress.SaveKeys();
-        Session.Progress.SaveCode();
         World.Services.Log.Info($"level \"{LogText.Escape(Session.Progress.CurrentLevel())}\" won; progress stored with {Session.Progress.stars} stars in all");
-        Session.Cloud.WriteProgress();
+        Session.SavePoint();
         Sound?.PlayEffect(Presentation.GameSounds.Win);
         nextOpen = NextLevel() != null;
     }

@@ -54,8 +54,8 @@ public static class AuthorSceneBuilder
             Enemies = enemies,
             Session = session,
         });
-        // The writer fills the goal check's pallet list as the loader does; here it never runs, and there is no level screen to switch.
-        writer.Check = cam.AddComponent(new PaletteCheck { Screen = new LevelScreenSwitch() });
+        // The writer fills the goal check's pallet list as the loader does; here it never runs: it judges nothing, and there is no level screen to switch.
+        writer.Check = cam.AddComponent(new PaletteCheck { Facts = LevelFacts.None, Screen = new LevelScreenSwitch() });
         writer.Check.Enabled = false;
 
         var canvas = scene.Create(SceneNames.Canvas);

@@ -30,7 +30,7 @@ public sealed class LessonText : Behaviour
         int index = Session.Language.lng.levels.IndexOf(Loader.NowLevel);
         var lessons = Session.Language.lng.lessons;
         string lesson = index >= 0 && index < lessons.Count ? lessons[index] : "";
-        bool empty = Session.Progress.Code == "";
+        bool empty = Session.Program.Text == "";
         Text.Text = empty ? lesson : "";
         bool button = !empty && lesson != "";
         if (Button != null && Button.ActiveSelf != button) Button.SetActive(button);

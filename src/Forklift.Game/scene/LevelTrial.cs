@@ -8,8 +8,8 @@ namespace Forklift.Game.Scenes;
 /// <summary>What a trial run of a level with its solution ended with.</summary>
 public sealed record TrialResult(bool Won, bool Ended, int Steps, int Blocks, bool Caught, string? Problem)
 {
-    /// <summary>The star limits the level is judged by, and whether they are its own (from the table).</summary>
-    public (int ComandCount, int TimeC) Limits { get; init; }
+    /// <summary>The star limits the level is judged by, and whether they are its own (from its facts).</summary>
+    public StarLimits Limits { get; init; }
     public bool LimitsFromTable { get; init; }
 }
 
@@ -25,7 +25,9 @@ public static class LevelTrial
 
     public static TrialResult Run(GameServices outer, string levelName, string levelText, string program)
     {
-        var limits = StarLimits.For(levelName, out bool inTable);
+        var own = LevelFacts.Load(outer.Data, outer.Log).Limits(levelName);
+        var limits = own ?? StarLimits.OutsideTable;
+        bool inTable = own != null;
         var result = Play(outer, levelName, levelText, program);
         return result with { Limits = limits, LimitsFromTable = inTable };
     }
@@ -70,8 +72,9 @@ public static class LevelTrial
         }
         string Yes(bool ok) => l.Translate(ok ? "yes" : "no");
         var won = F("Try it: won in {0} steps with {1} blocks.", r.Steps, r.Blocks);
+        var earned = StarRule.Stars(r.Blocks, r.Limits);
         var stars = F("2 stars at most {0} blocks: {1}; 3 stars at most {2}: {3}.",
-            r.Limits.ComandCount, Yes(r.Blocks <= r.Limits.ComandCount), r.Limits.TimeC, Yes(r.Blocks <= r.Limits.TimeC));
+            r.Limits.ComandCount, Yes(earned.Second), r.Limits.TimeC, Yes(earned.Third));
         var whose = r.LimitsFromTable ? "" : " " + l.Translate("(The limits of a level outside the star table.)");
         return won + " " + stars + whose;
     }

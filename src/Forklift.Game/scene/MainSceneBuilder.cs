@@ -80,7 +80,7 @@ public static class MainSceneBuilder
         cam.AddComponent(sim);
         cam.AddComponent(code);
         var turns = cam.AddComponent<TurnSystem>();
-        var check = cam.AddComponent(new PaletteCheck { Screen = screen });
+        var check = cam.AddComponent(new PaletteCheck { Facts = session.Facts, Screen = screen });
         cam.AddComponent(moving);
         cam.AddComponent<LetterboxFit>();
         cam.AddComponent<CameraConstantWidth>();

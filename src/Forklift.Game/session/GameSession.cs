@@ -1,5 +1,7 @@
 using Forklift.Game.Persistence;
 using Forklift.Game.Presentation;
+using Forklift.Game.Program;
+using Forklift.Game.Progression;
 
 namespace Forklift.Game;
 
@@ -16,13 +18,22 @@ public sealed class GameSession
         ArgumentNullException.ThrowIfNull(services);
         Progress = new GlobalVariables(services.Preferences, services.Data, services.Log, services.Advertising);
         Cloud = new GPGSManager(services.SavedGames, services.Clock, services.Log, Progress);
+        facts = new(() => LevelFacts.Load(services.Data, services.Log));
     }
 
-    /// <summary>Stars, keys, locks, hints, volumes, the banner and the live program, over the protected store.</summary>
+    /// <summary>Stars, keys, locks, hints, volumes and the banner, over the protected store.</summary>
     public GlobalVariables Progress { get; }
+
+    /// <summary>The open level's program text, its edits and their undo history.</summary>
+    public ProgramDocument Program { get; } = new();
 
     /// <summary>Sign-in and the cloud saved game of the progress.</summary>
     public GPGSManager Cloud { get; }
+
+    /// <summary>The shipped levels' star limits, gate prices and taught blocks, read once a game, when first needed (the menu's build).</summary>
+    public LevelFacts Facts => facts.Value;
+
+    private readonly Lazy<LevelFacts> facts;
 
     /// <summary>The language record read last.</summary>
     public GameLanguage Language { get; } = new();
@@ -32,4 +43,17 @@ public sealed class GameSession
 
     /// <summary>Rebuilds caused by enemies in this game; the headless runs compare it before and after.</summary>
     public int Contacts { get; set; }
+
+    /// <summary>
+    /// The one save point: the advertising counter, the open level's program and stars, then the cloud copy of
+    /// it all. A win, a restart, the way back to the menu, the next level, a pause and the quit all save here.
+    /// The stars in memory are those stored for the open level except in the moment of a win, which saves them.
+    /// </summary>
+    public void SavePoint()
+    {
+        Progress.SaveAd();
+        Progress.SaveCode(Program.Text);
+        Progress.SaveStars();
+        Cloud.WriteProgress();
+    }
 }

@@ -40,8 +40,7 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
         Progress.fstar = Progress.sstar = true;
         Progress.stars = 2;
         Progress.SaveStars();
-        Progress.Code = "++R";
-        Progress.SaveCode();
+        Progress.SaveCode("++R");
         Assert.Equal("Maze1star#1$Maze2star#1$Maze3star#0$Mazechallenge#0$Mazecode#++R$hint1Maze#0$hint2Maze#0$hint3Maze#0$starscount#2$gkeys#", Progress.BigSave());
     }
 

@@ -10,7 +10,7 @@ public sealed class ProgressInTheSceneTests
 
     private static void Run(GameHarness g, string program)
     {
-        g.Session.Progress.Code = program;
+        g.Session.Program.Text = program;
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -32,11 +32,11 @@ public sealed class ProgressInTheSceneTests
         using (var g = new GameHarness(Fixture, prefs))
         {
             g.Open("Row");
-            Assert.Equal((false, false, false, 3, ""), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar, g.Session.Progress.stars, g.Session.Progress.Code));
+            Assert.Equal((false, false, false, 3, ""), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar, g.Session.Progress.stars, g.Session.Program.Text));
             g.Code.MenuLvl();
             g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
             g.Open("Tutorial I");
-            Assert.Equal((true, true, true, 3, "^+_LRLRLRL"), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar, g.Session.Progress.stars, g.Session.Progress.Code));
+            Assert.Equal((true, true, true, 3, "^+_LRLRLRL"), (g.Session.Progress.fstar, g.Session.Progress.sstar, g.Session.Progress.tstar, g.Session.Progress.stars, g.Session.Program.Text));
         }
     }
 
@@ -47,14 +47,14 @@ public sealed class ProgressInTheSceneTests
         using (var g = new GameHarness(Fixture, prefs))
         {
             g.Open("Row");
-            g.Session.Progress.Code = "LR";
+            g.Session.Program.Text = "LR";
             g.Code.RefreshCode();
             g.World.Pause(true);
         }
         using (var g = new GameHarness(Fixture, prefs))
         {
             g.Open("Row");
-            Assert.Equal("LR", g.Session.Progress.Code);
+            Assert.Equal("LR", g.Session.Program.Text);
         }
     }
 }

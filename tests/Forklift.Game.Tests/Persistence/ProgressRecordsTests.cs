@@ -30,8 +30,8 @@ public sealed class ProgressRecordsTests : StoreFixture
             p => p.SaveStars(),
             new() { ["Maze1star"] = "0", ["Maze2star"] = "0", ["Maze3star"] = "0", ["Mazechallenge"] = "0", ["starscount"] = "0" }
         },
-        { "program", p => { p.Code = "++R"; p.SaveCode(); }, new() { ["Mazecode"] = "++R" } },
-        { "empty program", p => p.SaveCode(), new() { ["Mazecode"] = "" } },
+        { "program", p => p.SaveCode("++R"), new() { ["Mazecode"] = "++R" } },
+        { "empty program", p => p.SaveCode(""), new() { ["Mazecode"] = "" } },
         { "keys", p => { p.gkeys = 12; p.SaveKeys(); }, new() { ["gkeys"] = "12" } },
         { "negative keys", p => { p.gkeys = -3; p.SaveKeys(); }, new() { ["gkeys"] = "-3" } },
         { "advertising counter", p => { p.adcounter = 5; p.SaveAd(); }, new() { ["adcounter"] = "5" } },
@@ -70,39 +70,35 @@ public sealed class ProgressRecordsTests : StoreFixture
     [Fact]
     public void StoredProgressComesBackThroughTheLoads()
     {
-        Progress.fstar = true; Progress.tstar = true; Progress.stars = 9; Progress.gkeys = 4; Progress.adcounter = 2; Progress.mV = 55; Progress.sV = 65; Progress.Code = "[000]+)";
-        Progress.SaveStars(); Progress.SaveCode(); Progress.SaveKeys(); Progress.SaveAd(); Progress.SaveMSVolume();
+        Progress.fstar = true; Progress.tstar = true; Progress.stars = 9; Progress.gkeys = 4; Progress.adcounter = 2; Progress.mV = 55; Progress.sV = 65;
+        Progress.SaveStars(); Progress.SaveCode("[000]+)"); Progress.SaveKeys(); Progress.SaveAd(); Progress.SaveMSVolume();
 
         NextStart();
-        Progress.LoadStars(); Progress.LoadCode(); Progress.LoadKeys(); Progress.LoadAd(); Progress.LoadMSVolume();
+        Progress.LoadStars(); string? code = Progress.LoadCode(); Progress.LoadKeys(); Progress.LoadAd(); Progress.LoadMSVolume();
 
         Assert.Equal((true, false, true, false, 9), (Progress.fstar, Progress.sstar, Progress.tstar, Progress.chal, Progress.stars));
-        Assert.Equal("[000]+)", Progress.Code);
+        Assert.Equal("[000]+)", code);
         Assert.Equal((4, 2, 55, 65), (Progress.gkeys, Progress.adcounter, Progress.mV, Progress.sV));
     }
 
     [Fact]
-    public void ALevelNeverPlayedLoadsDefaultsAndKeepsTheCode()
+    public void ALevelNeverPlayedLoadsDefaultsAndNoProgram()
     {
         Progress.CurrentLevel = () => "Other";
         Progress.fstar = Progress.sstar = Progress.tstar = Progress.chal = true;
         Progress.Save("starscount", "6");
-        Progress.Code = "kept";
 
         Progress.LoadStars();
-        Progress.LoadCode();
 
         Assert.Equal((false, false, false, false, 6), (Progress.fstar, Progress.sstar, Progress.tstar, Progress.chal, Progress.stars));
-        Assert.Equal("kept", Progress.Code);
+        Assert.Null(Progress.LoadCode());
     }
 
     [Fact]
     public void AProgramThatDoesNotVerifyLoadsAsEmpty()
     {
         Store.SetString(CalcXor("Mazecode"), "++R");
-        Progress.Code = "kept";
-        Progress.LoadCode();
-        Assert.Equal("", Progress.Code);
+        Assert.Equal("", Progress.LoadCode());
     }
 
     [Fact]
@@ -163,9 +159,10 @@ public sealed class ProgressRecordsTests : StoreFixture
     {
         Progress.gkeys = 3;
         Progress.SaveKeys();
-        var next = new GameSession(new GameServices { Preferences = Store }).Progress;
+        var session = new GameSession(new GameServices { Preferences = Store });
+        var next = session.Progress;
         Assert.Same(Store, next.Store);
-        Assert.Equal((0, ""), (next.gkeys, next.Code));
+        Assert.Equal((0, ""), (next.gkeys, session.Program.Text));
         next.LoadKeys();
         Assert.Equal(3, next.gkeys);
     }

@@ -111,7 +111,7 @@ public sealed class StartUpTests
         Assert.Equal(["Successстатус загрузки", "169длина загр файла", "Закгрузка меню"], LoadLines(g));
         Assert.False(g.Obj(SignInScreen.ButtonName).ActiveSelf);
         g.Open("Tutorial I");
-        Assert.Equal(("^+_", 2), (g.Session.Progress.Code, g.Session.Progress.stars));
+        Assert.Equal(("^+_", 2), (g.Session.Program.Text, g.Session.Progress.stars));
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public sealed class StartUpTests
     {
         using var g = new GameHarness(Fixture, Prefs("true"));
         g.Open("Tutorial I");
-        g.Session.Progress.Code = "^+_LRLRLRL";
+        g.Session.Program.Text = "^+_LRLRLRL";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1200, "the level is won");

@@ -38,11 +38,10 @@ public sealed class StoreFileTests : IDisposable
         using (var store = SqlitePreferenceStore.Open(dir, new MemoryLog(), new FixedClock(new DateTime(2026, 1, 1))))
         {
             var progress = new GlobalVariables(store) { CurrentLevel = () => "Maze" };
-            progress.Code = "++R";
             progress.fstar = true;
             progress.stars = 1;
             progress.gkeys = 17;
-            progress.SaveCode();
+            progress.SaveCode("++R");
             progress.SaveStars();
             progress.SaveKeys();
             progress.SaveLanguage("en_US");

@@ -46,7 +46,7 @@ public sealed class StoredFormsInTheSceneTests
     {
         using var g = new GameHarness(Fixture);
         g.Open("Tutorial I");
-        g.Session.Progress.Code = "^+_";
+        g.Session.Program.Text = "^+_";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -55,8 +55,9 @@ public sealed class StoredFormsInTheSceneTests
     }
 
     /// <summary>How the player leaves the level screen, and what must be in the store afterwards.</summary>
-    public static TheoryData<string> Leavings => new() { "menu", "restart", "pause" };
+    public static TheoryData<string> Leavings => new() { "menu", "restart", "pause", "quit" };
 
+    /// <summary>Every way out goes through the one save point: each stores the same entries.</summary>
     [Theory]
     [MemberData(nameof(Leavings))]
     public void Leaving_the_level_screen_stores_the_program_stars_and_advertising_counter(string how)
@@ -66,7 +67,7 @@ public sealed class StoredFormsInTheSceneTests
         using (var g = new GameHarness(Fixture, prefs))
         {
             g.Open("Tutorial I");
-            g.Session.Progress.Code = "LR+";
+            g.Session.Program.Text = "LR+";
             g.Code.RefreshCode();
             // what a cloud restore or an award leaves in memory, not yet stored
             g.Session.Progress.stars = 5;
@@ -83,18 +84,18 @@ public sealed class StoredFormsInTheSceneTests
                     g.Host.Frames(2);
                     g.Press("ReBut");
                     break;
+                case "quit":
+                    g.World.Quit();
+                    break;
                 default:
                     g.World.Pause(true);
                     break;
             }
         }
         Assert.Equal("LR+", CheckHash(prefs.GetString(CalcXor("Tutorial Icode"))));
-        if (how == "pause")
-        {
-            Assert.Equal(5, HashedToInt(CheckHash(prefs.GetString(CalcXor(StarsCountKey)))));
-            Assert.True(HashedToBool(CheckHash(prefs.GetString(CalcXor("Tutorial I2star")))));
-        }
-        else Assert.Equal(adsAtLeaving, HashedToInt(CheckHash(prefs.GetString(CalcXor(AdCounterKey)))));
+        Assert.Equal(5, HashedToInt(CheckHash(prefs.GetString(CalcXor(StarsCountKey)))));
+        Assert.True(HashedToBool(CheckHash(prefs.GetString(CalcXor("Tutorial I2star")))));
+        Assert.Equal(adsAtLeaving, HashedToInt(CheckHash(prefs.GetString(CalcXor(AdCounterKey)))));
     }
 
     [Fact]
@@ -102,7 +103,7 @@ public sealed class StoredFormsInTheSceneTests
     {
         using var g = new GameHarness(Fixture);
         g.Open("Tutorial I");
-        g.Session.Progress.Code = "^+_";
+        g.Session.Program.Text = "^+_";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");

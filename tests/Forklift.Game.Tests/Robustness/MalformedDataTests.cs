@@ -1,5 +1,6 @@
 using Forklift.Engine.Services;
 using Forklift.Game.Presentation;
+using Forklift.Game.Progression;
 using Forklift.Game.Scenes;
 
 namespace Forklift.Game.Tests.Robustness;
@@ -59,6 +60,20 @@ public sealed class MalformedDataTests
         Assert.DoesNotContain('\n', line);
         Assert.Contains("Tutorial I", g.Session.Language.lng.levels);
         Assert.NotNull(g.Scene.Find("Tutorial1"));
+    }
+
+    [Theory]
+    [InlineData("{\"levels\":[")]
+    [InlineData("{\"levels\":[{\"name\":\"Simple\",\"secondStar\":\"40\",\"thirdStar\":10,\"gate\":9}]}")]
+    public void A_malformed_facts_file_gives_one_line_and_the_menu_keeps_its_levels_without_gates(string text)
+    {
+        using var g = new GameHarness(files: new Dictionary<string, byte[]> { [LevelFacts.FilePath] = System.Text.Encoding.UTF8.GetBytes(text) });
+
+        var line = Assert.Single(Problems(g));
+        Assert.StartsWith($"level facts \"{LevelFacts.FilePath}\" could not be read: ", line);
+        Assert.DoesNotContain('\n', line);
+        Assert.Equal(g.Session.Language.lng.levels, Scenes.MenuTests.Buttons(g).Select(b => b.Level));
+        Assert.Null(g.Scene.FindIncludingInactive("Gate Simple"));
     }
 
     [Theory]

@@ -83,7 +83,7 @@ public sealed class ProgramFuzzTests
             var text = Next(r, i, solutions);
             try
             {
-                g.Session.Progress.Code = text;
+                g.Session.Program.Text = text;
                 g.Code.RefreshCode();
                 g.Code.StartCode();
                 for (int f = 0; f < 3; f++)
@@ -96,9 +96,9 @@ public sealed class ProgramFuzzTests
 
                 g.Code.CheckPos(Symbols[r.Next(Symbols.Length)], new Vector3(0, r.Next(-200, 800), 0));
                 g.Code.RefreshCode();
-                if (g.Session.Progress.Code.Length > 0) g.Code.DeleteSymbol(r.Next(g.Session.Progress.Code.Length));
+                if (g.Session.Program.Text.Length > 0) g.Code.DeleteSymbol(r.Next(g.Session.Program.Text.Length));
                 g.Code.RefreshCode();
-                Assert.True(g.Session.Progress.Code.Length <= ProgramText.MaxLength);
+                Assert.True(g.Session.Program.Text.Length <= ProgramText.MaxLength);
                 g.Host.Frames(1);
             }
             catch (Exception e) when (e is not Xunit.Sdk.XunitException)

@@ -50,7 +50,7 @@ public sealed class ProgramLengthTests
         g.Session.Progress.Save("Rowcode", new string('+', 2001) + "\n");
         g.Open("Row");
 
-        Assert.Equal("", g.Session.Progress.Code);
+        Assert.Equal("", g.Session.Program.Text);
         var line = Assert.Single(g.Log.Lines, l => l.Level != LogLevel.Info);
         Assert.Equal("the stored program of level \"Row\" is not loaded: it has 2002 symbols, more than the 2000 a program may have", line.Message);
     }

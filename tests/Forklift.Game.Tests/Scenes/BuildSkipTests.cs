@@ -20,7 +20,7 @@ public sealed class BuildSkipTests
     /// <summary>What the player (and the rules) can tell of a built level.</summary>
     private static List<string> Snapshot(GameHarness g)
     {
-        var lines = new List<string> { "level " + g.Sim.NowLevel, "heading " + g.Session.Progress.PlayerStatus, "code " + g.Session.Progress.Code };
+        var lines = new List<string> { "level " + g.Sim.NowLevel, "heading " + g.Session.Progress.PlayerStatus, "code " + g.Session.Program.Text };
         foreach (var container in new[] { "Plits", "Stelages", "Box", "Enemies", "Palettes" })
             foreach (var o in g.Children(container))
                 lines.Add($"{container}: {o.Name} {o.Tag} {P(o.Transform.Position)} yaw {Yaw(o.Transform.Rotation)}");
@@ -73,7 +73,7 @@ public sealed class BuildSkipTests
         g.Open("Row");
         var expected = Settled(g);
         // carry the box away before the restart: the rebuild must take it from the forks
-        g.Session.Progress.Code = "^";
+        g.Session.Program.Text = "^";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");

@@ -12,7 +12,7 @@ public sealed class ControlAndCameraTests
 
     private static void Run(GameHarness g, string program)
     {
-        g.Session.Progress.Code = program;
+        g.Session.Program.Text = program;
         g.Code.RefreshCode();
         g.Press("StBut");
     }
@@ -34,7 +34,7 @@ public sealed class ControlAndCameraTests
         Assert.True(g.Obj("StBut").ActiveSelf);
         Assert.Equal(Presentation.ChangeColor.Chosen, g.Obj("x1But").GetComponent<Presentation.ChangeColor>()!.Shown);
         g.Host.WaitUntil(() => !g.Sim.IsBuilding, 3600, "the rebuild");
-        Assert.Equal("LLLL", g.Session.Progress.Code);
+        Assert.Equal("LLLL", g.Session.Program.Text);
         Assert.Equal(0f, Euler.FromQuaternion(g.Player.Transform.Rotation).Y, 2);
     }
 
@@ -72,11 +72,9 @@ public sealed class ControlAndCameraTests
     {
         using var g = Harness();
         g.Open("Row");
-        g.Session.Progress.Code = "++R";
+        g.Session.Program.Text = "++R";
         g.World.Pause(true);
-        g.Session.Progress.Code = "";
-        g.Session.Progress.LoadCode();
-        Assert.Equal("++R", g.Session.Progress.Code);
+        Assert.Equal("++R", g.Session.Progress.LoadCode());
     }
 
     [Fact]
@@ -217,7 +215,7 @@ public sealed class ControlAndCameraTests
     {
         using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial I"] = Levels.Row, ["Tutorial II"] = Levels.Row });
         g.Open("Tutorial I");
-        g.Session.Progress.Code = "^+_";
+        g.Session.Program.Text = "^+_";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1200, "the first level is won");
@@ -230,7 +228,7 @@ public sealed class ControlAndCameraTests
         g.World.Quit();
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted == 2, 3600, "the second level is built");
 
-        Assert.Equal("", g.Session.Progress.Code);
+        Assert.Equal("", g.Session.Program.Text);
         Assert.False(g.Session.Progress.fstar || g.Session.Progress.sstar || g.Session.Progress.tstar);
         Assert.Equal(3, g.Session.Progress.stars);
         Assert.False(g.Session.Progress.HasStored("Tutorial IIcode"));

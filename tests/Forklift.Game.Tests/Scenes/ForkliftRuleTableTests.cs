@@ -55,7 +55,7 @@ public sealed class ForkliftRuleTableTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Yard"] = Yard(boxes, shelves, pallets, enemies) });
         g.Open("Yard");
         var boxObjects = g.Children("Box").OrderBy(b => b.Transform.Position.X).ThenBy(b => b.Transform.Position.Z).ToList();
-        g.Session.Progress.Code = program;
+        g.Session.Program.Text = program;
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -98,7 +98,7 @@ public sealed class ForkliftRuleTableTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Yard"] = Yard(enemies: "3,2") });
         g.Open("Yard");
         var enemy = g.Children("Enemies").Single();
-        g.Session.Progress.Code = "LL";
+        g.Session.Program.Text = "LL";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -118,7 +118,7 @@ public sealed class ForkliftRuleTableTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Yard"] = Yard(enemies: "2,0") });
         g.Open("Yard");
         int builds = g.Sim.BuildsCompleted;
-        g.Session.Progress.Code = "LRLR";
+        g.Session.Program.Text = "LRLR";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Code.StepCount == 2, 400, "the second action starts");
@@ -142,7 +142,7 @@ public sealed class ForkliftRuleTableTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Yard"] = Yard(boxes: "1,0") });
         g.Open("Yard");
         var box = g.Children("Box").Single();
-        g.Session.Progress.Code = "^";
+        g.Session.Program.Text = "^";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => box.Transform.Position.Y > 0, 60, "the box leaves the floor");

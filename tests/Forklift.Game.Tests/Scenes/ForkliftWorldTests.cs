@@ -29,7 +29,7 @@ public sealed class ForkliftWorldTests
 
     private static void Start(GameHarness g, string program)
     {
-        g.Session.Progress.Code = program;
+        g.Session.Program.Text = program;
         g.Code.RefreshCode();
         g.Press("StBut");
     }
@@ -193,6 +193,6 @@ public sealed class ForkliftWorldTests
         var lines = g.Log.Messages(Engine.Services.LogLevel.Warning).Skip(warnings).ToList();
         Assert.Single(lines);
         Assert.Contains(program, lines[0]);
-        Assert.Equal(program, g.Session.Progress.Code);
+        Assert.Equal(program, g.Session.Program.Text);
     }
 }

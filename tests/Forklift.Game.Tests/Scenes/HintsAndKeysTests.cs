@@ -126,7 +126,7 @@ public sealed class HintsAndKeysTests
         Assert.Equal(0, g.Session.Progress.gkeys);
         g.Press("CopyBut");
         g.Host.Frames(1);
-        Assert.Equal("^+_", g.Session.Progress.Code);
+        Assert.Equal("^+_", g.Session.Program.Text);
         Assert.False(g.Obj("HintsPanel").ActiveSelf);
 
         g.Press("HintBut");

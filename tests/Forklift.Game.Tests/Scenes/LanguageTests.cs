@@ -50,7 +50,7 @@ public sealed class LanguageTests
         Assert.Equal(g.Session.Language.lng.lessons[1], lesson.Text);
         Assert.NotEqual("", lesson.Text);
         Assert.False(g.Obj("LessonBut").ActiveSelf);
-        g.Session.Progress.Code = "+";
+        g.Session.Program.Text = "+";
         g.Code.RefreshCode();
         g.Host.Frames(1);
         Assert.Equal("", lesson.Text);
@@ -107,7 +107,7 @@ public sealed class LanguageTests
 
         // In a level: the run controls, the lesson, the condition words and the hints, all at once.
         g.Open("Tutorial I");
-        g.Session.Progress.Code = "{001^)";
+        g.Session.Program.Text = "{001^)";
         g.Code.RefreshCode();
         g.Host.Frames(2);
         AllRussian(g);

@@ -40,7 +40,7 @@ public sealed class LevelViewTests
         g.Open("Row");
         var ring = g.Children("Palettes").Single().Transform.Find("Delivered")!.GameObject;
         Assert.False(ring.ActiveSelf);
-        g.Session.Progress.Code = "^+_";
+        g.Session.Program.Text = "^+_";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Obj("Win").ActiveSelf, 1200, "the level is won");
@@ -50,7 +50,7 @@ public sealed class LevelViewTests
         // Grabbing it again takes the mark away.
         g.Press("ReBut");
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted >= 2, 60 * 60, "rebuilt");
-        g.Session.Progress.Code = "^+_^";
+        g.Session.Program.Text = "^+_^";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => !g.Code.IsRunning, 2000, "the run ends");

@@ -30,13 +30,17 @@ public sealed class MenuTests
     private static List<string> PlayOrder() =>
         Presentation.Lang.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Languages", "en_US.json"))).levels;
 
+    /// <summary>The first gated level of the shipped facts, and its price.</summary>
+    private static KeyValuePair<string, int> FirstGate() =>
+        ShippedDataTests.Facts.Levels.Where(l => l.Gate != null).Select(l => KeyValuePair.Create(l.Name, l.Gate!.Value)).First();
+
     /// <summary>Opens a level from its menu button, runs the program at 5× and waits for the result panel.</summary>
     internal static void WinFromMenu(GameHarness g, string button, string program)
     {
         int before = g.Sim.BuildsCompleted;
         g.Press(button);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > before, 3600, $"\"{button}\" built");
-        g.Session.Progress.Code = program;
+        g.Session.Program.Text = program;
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -118,7 +122,7 @@ public sealed class MenuTests
         var last = LevelChain.Levels(g.Session)[^1];
         File.WriteAllText(Path.Combine(g.DataDir, "Levels", last + ".json"), Levels.Row);
         g.Open(last);
-        g.Session.Progress.Code = "^+_";
+        g.Session.Program.Text = "^+_";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -147,7 +151,7 @@ public sealed class MenuTests
     [Fact]
     public void A_level_opened_by_its_gate_stays_open_when_its_predecessor_has_no_star()
     {
-        var gated = MenuEntries.GatePrices.First();
+        var gated = FirstGate();
         var prefs = Stored((StarsCountKey, gated.Value.ToString()));
         using (var g = new GameHarness(Fixture, prefs))
         {
@@ -168,7 +172,7 @@ public sealed class MenuTests
     [Fact]
     public void A_gate_stays_over_its_locked_button_and_goes_when_the_chain_opens_the_level()
     {
-        var gated = MenuEntries.GatePrices.First().Key;
+        var gated = FirstGate().Key;
         var order = PlayOrder();
         var before = order[order.IndexOf(gated) - 1];
         var prefs = Stored((StarsCountKey, "1"));

@@ -16,7 +16,7 @@ public sealed class RunMessageTests
 
     private static void Run(GameHarness g, string program, string speed = "x5But")
     {
-        g.Session.Progress.Code = program;
+        g.Session.Program.Text = program;
         g.Code.RefreshCode();
         g.Press(speed);
         g.Press("StBut");
@@ -43,7 +43,7 @@ public sealed class RunMessageTests
         Assert.False(Message(g).Shown);
         g.Host.WaitUntil(() => !g.Sim.IsBuilding, 60 * 20, "the level is built again");
         Assert.True(g.Obj("StBut").ActiveSelf);
-        Assert.Equal(program, g.Session.Progress.Code);
+        Assert.Equal(program, g.Session.Program.Text);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class RunTests
     /// <summary>Puts a program in as the editor would and presses start.</summary>
     private static void Run(GameHarness g, string program, string speed = "x1But")
     {
-        g.Session.Progress.Code = program;
+        g.Session.Program.Text = program;
         g.Code.RefreshCode();
         g.Press(speed);
         g.Press("StBut");
@@ -181,7 +181,7 @@ public sealed class RunTests
         Assert.Equal(Presentation.ChangeColor.NotChosen, g.Obj("x3But").GetComponent<Presentation.ChangeColor>()!.Shown);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 3600, "the rebuild");
         Assert.Equal(new Vector3(3, 0, 0), GameHarness.Round(g.Children("Enemies").Single().Transform.Position));
-        Assert.Equal("+++", g.Session.Progress.Code);
+        Assert.Equal("+++", g.Session.Program.Text);
     }
 
     private static readonly Engine.Rendering.Color4 ChangeColorGreen = Presentation.ChangeColor.Chosen;
@@ -201,6 +201,6 @@ public sealed class RunTests
         Assert.False(g.Code.IsRunning);
         Assert.True(g.Obj("StBut").ActiveSelf);
         Assert.Equal(1, g.Code.Speed);
-        Assert.Equal("[010)", g.Session.Progress.Code);
+        Assert.Equal("[010)", g.Session.Program.Text);
     }
 }

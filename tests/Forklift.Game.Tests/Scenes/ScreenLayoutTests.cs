@@ -52,12 +52,12 @@ public sealed class ScreenLayoutTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Row"] = Levels.Row });
         g.World.WindowSize = new Vector2(1920, 1080);
         g.Open("Row");
-        g.Session.Progress.Code = "";
+        g.Session.Program.Text = "";
         g.Code.RefreshCode();
         var forward = RectOf(g, "Palette +").Center;
         g.World.Ui.Drag(forward, RectOf(g, "ProgramArea").Center);
         g.Host.Frames(2);
-        Assert.Equal("+", g.Session.Progress.Code);
+        Assert.Equal("+", g.Session.Program.Text);
     }
 
     public static TheoryData<string, int, int> LargeLevels()

@@ -33,7 +33,7 @@ public sealed class ScreenStateTests
     private static void Run(GameHarness g, string speed)
     {
         g.Press(speed);
-        g.Session.Progress.Code = "^+_";
+        g.Session.Program.Text = "^+_";
         g.Code.RefreshCode();
         g.Press("StBut");
     }
@@ -106,7 +106,7 @@ public sealed class ScreenStateTests
 
         g.Open("Enemy");
         g.Press("x3But");
-        g.Session.Progress.Code = "LLLLLLLL";
+        g.Session.Program.Text = "LLLLLLLL";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Session.Contacts == 1, 1200, "the enemy reaches the forklift");

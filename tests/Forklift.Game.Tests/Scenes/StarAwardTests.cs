@@ -23,7 +23,7 @@ public sealed class StarAwardTests
             g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
         }
         g.Open(level);
-        g.Session.Progress.Code = Program(blocks);
+        g.Session.Program.Text = Program(blocks);
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -33,18 +33,13 @@ public sealed class StarAwardTests
 
     private static string Text(GameHarness g, string name) => g.Obj(name).GetComponent<UiText>()!.Text;
 
-    // Level name, second-star limit, third-star limit: the table as the level designers wrote it.
-    public static TheoryData<string, int, int> Table => new()
+    // Level name, second-star limit, third-star limit: every shipped level's, from its facts.
+    public static TheoryData<string, int, int> Table()
     {
-        { "Tutorial I", 15, 10 }, { "Tutorial II", 15, 10 }, { "Tutorial III", 15, 10 }, { "Launch", 20, 15 },
-        { "Two targets", 30, 20 }, { "Simple", 40, 10 }, { "Rearrangement", 30, 15 }, { "Corner", 45, 30 },
-        { "Symmetry", 40, 10 }, { "What if", 40, 20 }, { "Maze", 20, 10 }, { "Chaos", 30, 15 },
-        { "Chaos II", 35, 15 }, { "Left Right", 40, 20 }, { "Wave", 40, 15 }, { "Corner II", 35, 15 },
-        { "Symmetry II", 50, 30 }, { "Space problems", 45, 20 }, { "Quillmark", 80, 60 }, { "Chaos III", 35, 15 },
-        { "Snake", 20, 13 }, { "Corner III", 55, 45 }, { "Choice", 35, 20 }, { "Markers", 35, 25 },
-        { "Its magic", 30, 25 }, { "Dig out", 65, 55 }, { "Hourglass", 25, 15 }, { "Golden Ratio", 25, 15 },
-        { "Boss I", 25, 15 }, { "Wall", 35, 25 },
-    };
+        var rows = new TheoryData<string, int, int>();
+        foreach (var l in ShippedDataTests.Facts.Levels) rows.Add(l.Name, l.Limits.ComandCount, l.Limits.TimeC);
+        return rows;
+    }
 
     [Theory]
     [MemberData(nameof(Table))]
@@ -71,15 +66,21 @@ public sealed class StarAwardTests
     }
 
     [Theory]
-    // blocks (Tutorial I: limits 15 and 10), challenge mark held before the win, then the colours of the three stars and the mark
-    [InlineData(16, true, true, false, false, true)]
-    [InlineData(11, false, true, true, false, false)]
-    [InlineData(10, false, true, true, true, false)]
-    public void Each_star_and_the_challenge_mark_show_their_own_flag(int blocks, bool challenge, bool first, bool second, bool third, bool mark)
+    // blocks against Tutorial I's limits, challenge mark held before the win, then the colours of the three stars and the mark
+    [InlineData("one over the second", true, true, false, false, true)]
+    [InlineData("one over the third", false, true, true, false, false)]
+    [InlineData("at the third", false, true, true, true, false)]
+    public void Each_star_and_the_challenge_mark_show_their_own_flag(string blocks, bool challenge, bool first, bool second, bool third, bool mark)
     {
+        var limits = ShippedDataTests.Facts.Limits("Tutorial I")!.Value;
         using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial I"] = Levels.Row });
         if (challenge) g.Prefs.SetString(ProtectedStoreKnownAnswers.Key("Tutorial Ichallenge"), ProtectedStoreKnownAnswers.Stored("1"));
-        Win(g, "Tutorial I", blocks);
+        Win(g, "Tutorial I", blocks switch
+        {
+            "one over the second" => limits.ComandCount + 1,
+            "one over the third" => limits.TimeC + 1,
+            _ => limits.TimeC,
+        });
         static Color4 Look(bool held) => held ? Progression.Win.Held : Progression.Win.Missing;
         Assert.Equal(
             (Look(first), Look(second), Look(third), Look(mark)),

@@ -9,7 +9,7 @@ public sealed class StepDisplayTests
 
     private static void RunToEnd(GameHarness g, string program)
     {
-        g.Session.Progress.Code = program;
+        g.Session.Program.Text = program;
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");

@@ -68,6 +68,6 @@ public class BlockExtentTests
         }
         ed.Host.Frames(1);
         Assert.Equal(ed.Code.Length, ed.Rows.Count);
-        Assert.Equal(ed.Code, ed.Game.Session.Progress.Code);
+        Assert.Equal(ed.Code, ed.Game.Session.Program.Text);
     }
 }

@@ -35,12 +35,12 @@ internal sealed class EditorScene : IDisposable
     /// <summary>Puts a text into the program as a loaded program arrives, and lets the view settle.</summary>
     public void Show(string code)
     {
-        Game.Session.Progress.Code = code;
+        Game.Session.Program.Text = code;
         CI.RefreshCode();
         Host.Frames(1);
     }
 
-    public string Code => Game.Session.Progress.Code;
+    public string Code => Game.Session.Program.Text;
 
     public GameObject Content => CI.Content!;
 

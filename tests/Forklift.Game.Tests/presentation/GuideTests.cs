@@ -74,7 +74,7 @@ public sealed class GuideTests
         Assert.False(g.Obj("GuidePanel").ActiveInHierarchy);
         // The level is there to play: the start control answers, the guide button offers the talk again.
         Assert.True(g.Obj("GuideBut").ActiveInHierarchy);
-        g.Session.Progress.Code = "+^+++_";
+        g.Session.Program.Text = "+^+++_";
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.Frames(2);

@@ -214,7 +214,7 @@ public sealed class MusicSoundContTests
         var audio = (SilentAudio)g.World.Services.Audio;
         g.Open("Row");
         // forward into the box (refused), grab, forward, release onto the pallet: the level is won
-        g.Session.Progress.Code = "+^+_";
+        g.Session.Program.Text = "+^+_";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");
@@ -231,7 +231,7 @@ public sealed class MusicSoundContTests
         using var g = new GameHarness(new Dictionary<string, string> { ["Hall"] = Scenes.Levels.Enemy }, prefs: StoredVolumes(100, 25));
         var audio = (SilentAudio)g.World.Services.Audio;
         g.Open("Hall");
-        g.Session.Progress.Code = "LLL";
+        g.Session.Program.Text = "LLL";
         g.Code.RefreshCode();
         g.Press("x5But");
         g.Press("StBut");

@@ -76,7 +76,7 @@ public sealed class GridModelAgreementTests
         int builds = g.Sim.BuildsCompleted;
         g.Sim.Simulation(null, 2, 3);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 60 * 60, "the level is rebuilt");
-        g.Session.Progress.Code = text;
+        g.Session.Program.Text = text;
         g.Code.RefreshCode();
         g.Code.Speed5x();
         int contacts = g.Session.Contacts;

@@ -11,32 +11,6 @@ public sealed class LevelSolverTests
 {
     private static readonly IDataFolder Data = new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data"));
 
-    /// <summary>
-    /// The levels whose lesson is a block: the symbol their answer must use, and whether a plain program
-    /// must miss the second star as well (where the limits leave room for a floor that needs that many moves).
-    /// </summary>
-    private static readonly Dictionary<string, (char Block, bool SecondToo)> Teaching = new()
-    {
-        ["Simple"] = ('[', false),
-        ["Corner"] = ('[', false),
-        ["Symmetry"] = ('[', false),
-        ["What if"] = ('{', false),
-        ["Maze"] = ('[', true),
-        ["Left Right"] = ('[', false),
-        ["Wave"] = ('[', false),
-        ["Corner II"] = ('[', false),
-        ["Symmetry II"] = ('[', false),
-        ["Snake"] = ('{', true),
-        ["Corner III"] = ('[', true),
-        ["Choice"] = ('{', false),
-        ["Markers"] = ('[', false),
-        ["Its magic"] = ('[', false),
-        ["Hourglass"] = ('[', true),
-        ["Golden Ratio"] = ('[', true),
-        ["Wall"] = ('[', false),
-        ["Boss I"] = ('{', false),
-    };
-
     public static TheoryData<string> LevelNames() => ShippedDataTests.LevelNames();
 
     private static GridModel Model(string name, out LevelScene lvl)
@@ -52,15 +26,17 @@ public sealed class LevelSolverTests
     public void The_answer_earns_three_stars_and_a_taught_block_is_needed_for_them(string name)
     {
         var model = Model(name, out var lvl);
-        var (second, third) = StarLimits.Table[name];
+        var facts = ShippedDataTests.Facts.Of(name)!;
+        var (second, third) = facts.Limits;
         var answer = lvl.Help.solution;
         var run = model.Run(answer);
         Assert.True(run.Won && run.Ended && !run.Caught, $"the answer \"{answer}\" does not win \"{name}\" cleanly");
-        Assert.True(ProgramText.CommandCount(answer) <= third, $"the answer \"{answer}\" has more than {third} blocks");
+        Assert.True(StarRule.Stars(ProgramText.CommandCount(answer), facts.Limits).Third, $"the answer \"{answer}\" has more than {third} blocks");
 
-        if (!Teaching.TryGetValue(name, out var lesson)) return;
-        Assert.Contains(lesson.Block, answer);
-        int cap = lesson.SecondToo ? second : third;
+        if (facts.Teaches is not { } lesson) return;
+        Assert.Contains(lesson.Symbol, answer);
+        // A plain program must miss every star from the one the block is needed for.
+        int cap = lesson.NeededFor == 2 ? second : third;
         // With the box over the void too: no plain program at all, however it carries, may reach the star.
         var solver = new LevelSolver(model) { BoxOverFloor = false, Cap = cap };
         var plain = solver.Plain();
@@ -142,7 +118,7 @@ public sealed class LevelSolverTests
     public void The_block_search_finds_a_clean_three_star_program_and_keeps_below_its_bound(string name)
     {
         var model = Model(name, out _);
-        int third = StarLimits.Table[name].TimeC;
+        int third = ShippedDataTests.Facts.Limits(name)!.Value.TimeC;
         var found = new LevelSolver(model) { BlockActionBudget = Budget }.WithBlocks();
         Assert.True(found != null, $"no program with blocks found for \"{name}\"");
         Assert.True(found!.Commands <= third, $"\"{found.Program}\" has {found.Commands} commands, more than the {third} of three stars");

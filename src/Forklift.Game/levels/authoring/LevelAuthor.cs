@@ -3,6 +3,7 @@ using Forklift.Engine.Maths;
 using Forklift.Game.Levels.Building;
 using Forklift.Game.Levels.Format;
 using Forklift.Game.Presentation;
+using Forklift.Game.Program;
 using Forklift.Game.Rules;
 using Forklift.Game.Scenes;
 
@@ -42,8 +43,7 @@ public sealed class LevelAuthor : Behaviour
     /// <summary>The last trial's result, for tests and the panel.</summary>
     public TrialResult? LastTrial { get; private set; }
 
-    private readonly Stack<string> undo = new();
-    private readonly Stack<string> redo = new();
+    private readonly EditHistory<string> history = new();
     private int writerDone;
     private bool readPending, savePending;
 
@@ -51,8 +51,8 @@ public sealed class LevelAuthor : Behaviour
     private string? savedState;
     private bool leaveAsked;
 
-    public bool CanUndo => undo.Count > 0;
-    public bool CanRedo => redo.Count > 0;
+    public bool CanUndo => history.CanUndo;
+    public bool CanRedo => history.CanRedo;
 
     /// <summary>The mark of the cell under the pointer, and the canvas the floor is laid out on; set by the editor's screen.</summary>
     public GameObject? Cursor;
@@ -87,8 +87,7 @@ public sealed class LevelAuthor : Behaviour
             Say(Writer.Message);
             if (readPending && !Writer.Failed)
             {
-                undo.Clear();
-                redo.Clear();
+                history.Clear();
                 TextsChanged?.Invoke();
             }
             if ((readPending || savePending) && !Writer.Failed)
@@ -212,23 +211,21 @@ public sealed class LevelAuthor : Behaviour
         Changed(before);
     }
 
-    public void Undo() => Swap(undo, redo);
-
-    public void Redo() => Swap(redo, undo);
-
-    private void Swap(Stack<string> from, Stack<string> to)
+    public void Undo()
     {
-        if (from.Count == 0 || Writer == null) return;
-        to.Push(Snapshot());
-        Restore(from.Pop());
+        if (Writer != null && history.CanUndo && history.Undo(Snapshot(), out var before)) Restore(before);
+    }
+
+    public void Redo()
+    {
+        if (Writer != null && history.CanRedo && history.Redo(Snapshot(), out var after)) Restore(after);
     }
 
     private void Changed(string before)
     {
         if (Snapshot() == before) return;
         leaveAsked = false;
-        undo.Push(before);
-        redo.Clear();
+        history.Record(before);
     }
 
     /// <summary>The placement of every object, texts left out, in the level file's form.</summary>

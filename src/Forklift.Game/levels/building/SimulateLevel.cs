@@ -325,7 +325,7 @@ public sealed class SimulateLevel : Behaviour
     public void CopyMyCode()
     {
         if (lvl == null || Code?.RefuseEdit() == true) return;
-        Session.Progress.Code = lvl.Help.solution;
+        Session.Program.Text = lvl.Help.solution;
         Code?.RefreshCode();
     }
 

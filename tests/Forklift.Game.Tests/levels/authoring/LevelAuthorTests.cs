@@ -191,7 +191,7 @@ public sealed class LevelAuthorTests
         using var a = new AuthorHarness();
         BuildLine(a);
         var store = a.Session.Progress.Store;
-        a.Session.Progress.Code = "kept";
+        a.Session.Program.Text = "kept";
 
         Type(a, "SolutionField", "^++_");
         Press(a, "TryBut");
@@ -213,7 +213,7 @@ public sealed class LevelAuthorTests
         Assert.StartsWith("Try it: the solution ends after 3 steps with 3 blocks without winning", Author(a).Status);
 
         Assert.Same(store, a.Session.Progress.Store);
-        Assert.Equal("kept", a.Session.Progress.Code);
+        Assert.Equal("kept", a.Session.Program.Text);
         Assert.Equal(AuthorSceneBuilder.SceneName, a.Scene.Name);
     }
 
@@ -229,7 +229,8 @@ public sealed class LevelAuthorTests
         Press(a, "TryBut");
 
         Assert.True(Author(a).LastTrial!.Won, Author(a).Status);
-        Assert.EndsWith("2 stars at most 15 blocks: yes; 3 stars at most 10: yes.", Author(a).Status);
+        var own = ShippedDataTests.Facts.Limits("Tutorial I")!.Value;
+        Assert.EndsWith($"2 stars at most {own.ComandCount} blocks: yes; 3 stars at most {own.TimeC}: yes.", Author(a).Status);
     }
 
     [Fact]

@@ -1,16 +1,34 @@
 using System.Globalization;
-using Forklift.Game.Editor;
-using Forklift.Game.Levels.Building;
-using Forklift.Game.Persistence;
+using Forklift.Game.Program;
 
-namespace Forklift.Game.Program;
+namespace Forklift.Game.Editor;
 
 /// <summary>
-/// The program view and the editing of the program text. The view is never patched: every change of
-/// the text is followed by a full rebuild from the text.
+/// The program view: one row of blocks per command of the program text, with the condition boxes of each
+/// opener and a frame down each body, in the scroll area of the editor. It is never patched: every change of
+/// the text is followed by a full rebuild from the text. It also answers where a block let go at some height
+/// goes in the text, and scrolls a row into view.
 /// </summary>
-public sealed partial class CodeInter
+public sealed class ProgramView
 {
+    private readonly Behaviour host;
+    private readonly GameSession session;
+
+    /// <param name="host">The component whose scene the blocks are made in and whose log says what went wrong.</param>
+    /// <param name="session">The game whose program document the view shows.</param>
+    public ProgramView(Behaviour host, GameSession session)
+    {
+        this.host = host ?? throw new ArgumentNullException(nameof(host));
+        this.session = session ?? throw new ArgumentNullException(nameof(session));
+    }
+
+    private Scene Scene => host.Scene;
+
+    private string Code => session.Program.Text;
+
+    /// <summary>Called after every rebuild of the view.</summary>
+    public Action? Rebuilt;
+
     public const string FrontBlockPath = "Prefabs/UI/FrontBlock";
     public const string BackBlockPath = "Prefabs/UI/BackBlock";
     public const string LeftBlockPath = "Prefabs/UI/LeftBlock";
@@ -54,27 +72,16 @@ public sealed partial class CodeInter
     public const float Indent = 100;
     public const float BaseContentHeight = 838;
 
-    private const int HistoryLimit = 200;
-    private readonly List<string> undoTexts = new();
-    private readonly List<string> redoTexts = new();
-    private string? knownText;
-    private string? knownLevel;
-
-    /// <summary>Edits that <see cref="Undo"/> can take back, oldest first.</summary>
-    public IReadOnlyList<string> UndoTexts => undoTexts;
-    public IReadOnlyList<string> RedoTexts => redoTexts;
-
     /// <summary>
-    /// Rebuilds the program view from the program text: removes the old blocks (they disappear at the
-    /// end of the frame and never act again), lays out one row per command, sizes the content and
-    /// recounts the commands.
+    /// Rebuilds the view from the program text: removes the old blocks (they disappear at the end of the frame
+    /// and never act again), lays out one row per command, sizes the content and recounts the commands. Without
+    /// a view only the commands are counted.
     /// </summary>
-    public void RefreshCode()
+    public void Refresh()
     {
-        NoteEdit();
         if (Content != null && !Content.IsRemoved) Rebuild(Content);
-        else Session.Progress.comandc = ProgramText.CommandCount(Session.Progress.Code);
-        ProgramView?.Invoke();
+        else session.Progress.comandc = ProgramText.CommandCount(Code);
+        Rebuilt?.Invoke();
     }
 
     private void Rebuild(GameObject content)
@@ -84,9 +91,9 @@ public sealed partial class CodeInter
         {
             var child = children[j].GameObject;
             try { child.GetComponent<ComandHandler>()?.Bye(); }
-            catch (Exception e) { World.Services.Log.Warn($"program view: removing a block failed: {e.Message}"); }
+            catch (Exception e) { host.World.Services.Log.Warn($"program view: removing a block failed: {e.Message}"); }
             try { child.GetComponent<Condition>()?.Bye(); }
-            catch (Exception e) { World.Services.Log.Warn($"program view: removing a condition failed: {e.Message}"); }
+            catch (Exception e) { host.World.Services.Log.Warn($"program view: removing a condition failed: {e.Message}"); }
         }
         var frames = children.Count > 0 ? children[0].GameObject : null;
         if (frames != null)
@@ -99,7 +106,7 @@ public sealed partial class CodeInter
         var rect = content.GetComponent<UiRect>();
         if (rect != null) rect.Size = new Vector2(0, BaseContentHeight);
 
-        string code = Session.Progress.Code;
+        string code = Code;
         float x = PlainX, y = FirstRowY;
         int rows = 0, openers = 0, blocks = 0;
         // rows of the openers not yet closed, for the frame that marks each body
@@ -114,7 +121,7 @@ public sealed partial class CodeInter
             }
             else if (ProgramText.IsOpener(c))
             {
-                Place(content, c == IfSymbol ? IfObj : WhileObj, x - 47, y, i);
+                Place(content, c == CodeInter.IfSymbol ? IfObj : WhileObj, x - 47, y, i);
                 PlaceCondition(content, Direct, x + 128, y, i + 1);
                 PlaceCondition(content, TF, x + 283, y, i + 2);
                 PlaceCondition(content, Obst, x + 448, y, i + 3);
@@ -149,17 +156,17 @@ public sealed partial class CodeInter
         var label = CCount?.GetComponentInChildren<UiText>();
         if (label != null) label.Text = blocks.ToString(CultureInfo.InvariantCulture);
         if (rect != null) rect.Size = new Vector2(Indent * openers, BaseContentHeight + 60 * rows);
-        Session.Progress.comandc = blocks;
+        session.Progress.comandc = blocks;
         content.Transform.Parent?.GameObject.GetComponent<UiScrollArea>()?.Apply();
     }
 
     private string TemplateOf(char c) => c switch
     {
-        ForwardSymbol => FrontObj,
-        BackwardSymbol => BackObj,
-        LeftSymbol => LeftObj,
-        RightSymbol => RightObj,
-        GrabSymbol => PickUpObj,
+        CodeInter.ForwardSymbol => FrontObj,
+        CodeInter.BackwardSymbol => BackObj,
+        CodeInter.LeftSymbol => LeftObj,
+        CodeInter.RightSymbol => RightObj,
+        CodeInter.GrabSymbol => PickUpObj,
         _ => DropObj,
     };
 
@@ -203,57 +210,13 @@ public sealed partial class CodeInter
     }
 
     /// <summary>
-    /// Removes a command; an opener or a closer takes its whole block with it, body included.
-    /// Returns false, leaving the text as it is, when the index holds nothing or the block has no match.
-    /// </summary>
-    public bool DeleteSymbol(int n)
-    {
-        if (RefuseEdit()) return false;
-        string code = Session.Progress.Code;
-        if (ProgramText.Extent(code, n) is not { } block) return false;
-        Session.Progress.Code = code.Remove(block.Start, block.Length);
-        return true;
-    }
-
-    /// <summary>Why the last drop of a block was refused, or null.</summary>
-    public string? LastRefusal { get; private set; }
-
-    /// <summary>Game time of the last drop refused because the program is full; the editor shows a hint for a while.</summary>
-    public double ProgramFullAt { get; private set; } = double.NegativeInfinity;
-
-    /// <summary>
-    /// Inserts a symbol in front of the first row, in text order, that lies lower than the drop height;
-    /// below every row it is appended. An opener arrives with the condition 000 and an empty body.
-    /// </summary>
-    public void CheckPos(char s, Vector3 pos)
-    {
-        if (RefuseEdit()) return;
-        string code = Session.Progress.Code;
-        string insert = ProgramText.NewCommand(s);
-        if (code.Length + insert.Length > ProgramText.MaxLength)
-        {
-            LastRefusal = $"the program is full: it may have at most {ProgramText.MaxLength} symbols";
-            ProgramFullAt = World.Time.Time;
-            World.Services.Log.Warn($"block not added: {LastRefusal}");
-            return;
-        }
-        LastRefusal = null;
-        int at = InsertionIndex(pos.Y);
-        Session.Progress.Code = code.Insert(at, insert);
-        LastInsertion = at;
-    }
-
-    /// <summary>Where the last insertion or move put its symbols in the text, or −1.</summary>
-    public int LastInsertion { get; private set; } = -1;
-
-    /// <summary>
     /// The insertion rule: a block let go at canvas height <paramref name="y"/> goes in front of the first row,
     /// in text order, that lies lower than that height (condition boxes are not rows); below every row it is
     /// appended. The drop marker shows the same place.
     /// </summary>
     public int InsertionIndex(float y)
     {
-        string code = Session.Progress.Code;
+        string code = Code;
         if (Content == null) return code.Length;
         var children = Content.Transform.Children;
         for (int j = FixedContentChildren; j < children.Count; j++)
@@ -275,7 +238,7 @@ public sealed partial class CodeInter
     /// </summary>
     public (float Left, float Y) InsertionPlace(int at)
     {
-        string code = Session.Progress.Code;
+        string code = Code;
         int depth = ProgramText.DepthAt(code, at);
         var pivot = Content?.GetComponent<UiRect>()?.CanvasPivot ?? Vector2.Zero;
         float left = pivot.X + PlainX + Indent * depth - BlockLook.PlainWidth / 2;
@@ -298,29 +261,6 @@ public sealed partial class CodeInter
         return (left, pivot.Y + FirstRowY + BlockLook.BlockHeight / 2 + gap);
     }
 
-    /// <summary>The text span of the block at <paramref name="n"/>: one command, or an opener through its closer (from either end); null without a match.</summary>
-    public static (int From, int To)? BlockSpan(string code, int n) =>
-        ProgramText.Extent(code, n) is { } e ? (e.Start, e.Start + e.Length - 1) : null;
-
-    /// <summary>
-    /// Moves the block at <paramref name="n"/> (an "if" or a "while" with its whole body) to where the
-    /// insertion rule puts a block let go at canvas height <paramref name="y"/>: one edit, taken back by one
-    /// undo. False, changing nothing, when the place lies inside the block itself or the block has no match.
-    /// </summary>
-    public bool MoveSymbol(int n, float y)
-    {
-        if (RefuseEdit()) return false;
-        string code = Session.Progress.Code;
-        if (BlockSpan(code, n) is not { } span) return false;
-        int at = InsertionIndex(y);
-        if (at >= span.From && at <= span.To + 1) return false;
-        string piece = code.Substring(span.From, span.To - span.From + 1);
-        if (at > span.To) at -= piece.Length;
-        Session.Progress.Code = code.Remove(span.From, piece.Length).Insert(at, piece);
-        LastInsertion = at;
-        return true;
-    }
-
     /// <summary>
     /// Scrolls the program so that the row of text index <paramref name="index"/> (with its condition boxes)
     /// is in view; a row already in view stays where it is.
@@ -332,7 +272,7 @@ public sealed partial class CodeInter
         if (area == null || view is not { } v || Content == null) return;
         Rect? row = null;
         float right = float.MinValue;
-        string code = Session.Progress.Code;
+        string code = Code;
         // an opener's row runs on through its three condition boxes
         int last = index < code.Length && ProgramText.IsOpener(code[index]) ? index + ProgramText.ConditionLength : index;
         var children = Content.Transform.Children;
@@ -368,49 +308,4 @@ public sealed partial class CodeInter
     }
 
     private static float RowY(GameObject o) => o.GetComponent<UiRect>()?.CanvasCenter.Y ?? o.Transform.Position.Y;
-
-    /// <summary>Stores the program text under the current level's name.</summary>
-    public void SaveCode() => Session.Progress.SaveCode();
-
-    /// <summary>
-    /// Records a change of the program text for undo. Called after every edit; a new level starts a new
-    /// history, and a text that did not change records nothing.
-    /// </summary>
-    public void NoteEdit()
-    {
-        string level = GetComponent<SimulateLevel>()?.NowLevel ?? "";
-        string code = Session.Progress.Code;
-        if (knownText == null || level != knownLevel)
-        {
-            undoTexts.Clear();
-            redoTexts.Clear();
-            knownLevel = level;
-            knownText = code;
-            return;
-        }
-        if (code == knownText) return;
-        undoTexts.Add(knownText);
-        if (undoTexts.Count > HistoryLimit) undoTexts.RemoveAt(0);
-        redoTexts.Clear();
-        knownText = code;
-    }
-
-    /// <summary>Takes back the last edit of the program text.</summary>
-    public bool Undo() => MoveThroughHistory(undoTexts, redoTexts);
-
-    /// <summary>Does again the last edit taken back.</summary>
-    public bool Redo() => MoveThroughHistory(redoTexts, undoTexts);
-
-    private bool MoveThroughHistory(List<string> from, List<string> to)
-    {
-        if (RefuseEdit()) return false;
-        NoteEdit();
-        if (from.Count == 0) return false;
-        to.Add(Session.Progress.Code);
-        Session.Progress.Code = from[^1];
-        from.RemoveAt(from.Count - 1);
-        knownText = Session.Progress.Code;
-        RefreshCode();
-        return true;
-    }
 }
