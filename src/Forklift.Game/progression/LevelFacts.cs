@@ -22,7 +22,7 @@ public sealed class LevelFacts
     public const string FilePath = "Progression/levels.json";
 
     /// <summary>Where the level list comes from when the facts cannot be read.</summary>
-    public const string LevelListFile = "Languages/en_US.json";
+    public const string LevelListFile = Persistence.GlobalVariables.EnglishLanguageFile;
 
     private readonly Dictionary<string, LevelFact> byName = new(StringComparer.Ordinal);
 
