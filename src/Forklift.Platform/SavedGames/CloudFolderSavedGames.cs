@@ -10,7 +10,7 @@ namespace Forklift.Platform.SavedGames;
 /// old one), so a sync tool never sees half a file and a crash leaves the previous version whole.
 /// Opening reads every version, the conflict copies that sync tools make included (they keep the
 /// extension), skips damaged ones with a log line, and picks the longest played time, then the latest
-/// written. Nothing is ever deleted. The work is done in the call; the completion waits for
+/// written; the opened game also lists every verified version, so that a restore can merge them all. Nothing is ever deleted. The work is done in the call; the completion waits for
 /// <see cref="RunCompletions"/>.
 /// </summary>
 public sealed class CloudFolderSavedGames : ISavedGames
@@ -170,6 +170,7 @@ public sealed class CloudFolderSavedGames : ISavedGames
         var dir = Path.Combine(Folder, name);
         SavedGameMetadata? best = null;
         string bestFile = "";
+        var all = new List<SavedGameMetadata>();
         try
         {
             if (!Directory.Exists(dir)) return (SavedGameStatus.Success, new SavedGameMetadata { Name = name });
@@ -180,11 +181,12 @@ public sealed class CloudFolderSavedGames : ISavedGames
                 if (!fileName.EndsWith(VersionExtension, StringComparison.Ordinal) || fileName.StartsWith('.') || fileName.StartsWith('~')) continue;
                 SavedGameMetadata version;
                 try { version = SavedGameFile.Read(File.ReadAllBytes(file), name); }
-                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is FormatException or OverflowException or IOException or UnauthorizedAccessException)
                 {
                     log.Warn($"cloud save \"{name}\": the version \"{fileName}\" is skipped: {e.Message}");
                     continue;
                 }
+                all.Add(version);
                 if (best == null || Better(version, fileName, best, bestFile))
                 {
                     best = version;
@@ -198,7 +200,13 @@ public sealed class CloudFolderSavedGames : ISavedGames
             return (SavedGameStatus.InternalError, null);
         }
         if (DebugLog && best != null) log.Info($"cloud save \"{name}\": opened \"{bestFile}\", {best}");
-        return (SavedGameStatus.Success, best ?? new SavedGameMetadata { Name = name });
+        if (best == null) return (SavedGameStatus.Success, new SavedGameMetadata { Name = name });
+        // Every verified version goes along, so that a restore merges the wins of all computers, not only the best one's.
+        return (SavedGameStatus.Success, new SavedGameMetadata
+        {
+            Name = best.Name, Description = best.Description, TotalPlayedTime = best.TotalPlayedTime, WrittenUtc = best.WrittenUtc,
+            Device = best.Device, Content = best.Content, Versions = all,
+        });
     }
 
     /// <summary>Longest played time wins; on a tie the latest written; then the file name, so the choice is the same on every computer.</summary>

@@ -53,7 +53,7 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
         Progress.Save("Mazelock", "0");
         Progress.Save("Hall3star", "1");
         Assert.Equal("Maze1star#$Maze2star#$Maze3star#$Mazechallenge#$Mazecode#$hint1Maze#0$hint2Maze#1$hint3Maze#0$"
-            + "Hall1star#$Hall2star#$Hall3star#1$Hallchallenge#$Hallcode#$hint1Hall#0$hint2Hall#0$hint3Hall#0$starscount#$gkeys#", Progress.BigSave());
+            + "Hall1star#$Hall2star#$Hall3star#1$Hallchallenge#$Hallcode#$hint1Hall#0$hint2Hall#0$hint3Hall#0$starscount#1$gkeys#", Progress.BigSave());
     }
 
     [Fact]
@@ -106,10 +106,12 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
         { "hint1Maze", "1", "0", "1" },     // a hint bought here stays bought
         { "hint3Maze", null, "1", "1" },    // a hint bought elsewhere reads as bought here
         { "Mazecode", "++R", "", "++R" },   // an empty program there does not wipe the one here
-        { "Mazecode", "++R", "L", "L" },    // any other program replaces it
+        { "Mazecode", "++R", "L", "++R" },  // nor does any other: a program kept here stays
+        { "Mazecode", "", "L", "L" },       // an empty one here takes the cloud's
         { "Mazecode", null, "", "" },
-        { "gkeys", "9", "3", "3" },         // the key count replaces the local one
-        { "gkeys", "9", "", "" },
+        { "gkeys", "9", "3", "9" },         // keys held here are never taken away by a copy with fewer
+        { "gkeys", "9", "", "9" },
+        { "gkeys", null, "4", "4" },        // keys granted elsewhere arrive
         { "Other1star", null, "1", "1" },   // a level missing from the list is still written
     };
 
@@ -129,9 +131,10 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
         Progress.Save("Maze1star", "1");
         Progress.Save("Maze2star", "1");
         Progress.Save("starscount", "2");
-        // The other computer has Hall's first star, lost Maze's second, and an empty total.
+        // The other computer has Hall's first star, lost Maze's second, and an empty total; a level outside the
+        // shipped list keeps its flag but never counts.
         Restore("Maze1star#1$Maze2star#0$Maze3star#0$Hall1star#1$Elsewhere1star#1$starscount#$gkeys#");
-        Assert.Equal(4, Progress.LoadInt("starscount"));
+        Assert.Equal((3, true), (Progress.LoadInt("starscount"), Progress.LoadBool("Elsewhere1star")));
     }
 
     [Fact]
