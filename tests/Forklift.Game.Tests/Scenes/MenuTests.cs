@@ -27,7 +27,7 @@ public sealed class MenuTests
     }
 
     /// <summary>The shipped level list in play order, as the game in English reads it.</summary>
-    private static List<string> PlayOrder() =>
+    internal static List<string> PlayOrder() =>
         Presentation.Lang.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Languages", "en_US.json"))).levels;
 
     /// <summary>
@@ -45,7 +45,7 @@ public sealed class MenuTests
     }
 
     /// <summary>The first gated level of the shipped facts, and its price.</summary>
-    private static KeyValuePair<string, int> FirstGate() =>
+    internal static KeyValuePair<string, int> FirstGate() =>
         ShippedDataTests.Facts.Levels.Where(l => l.Gate != null).Select(l => KeyValuePair.Create(l.Name, l.Gate!.Value)).First();
 
     /// <summary>Opens a level from its menu button, runs the program at 5× and waits for the result panel.</summary>
