@@ -38,6 +38,9 @@ public sealed class LevelScreenSwitch
 
     public LevelScreenState State { get; private set; } = LevelScreenState.Menu;
 
+    /// <summary>The speed the run controls mark as chosen when a build starts: the one the player chose last.</summary>
+    public Func<int> ChosenSpeed { get; set; } = () => 1;
+
     /// <summary>Whether Restart shows in place of Start: from a run's start until the next build.</summary>
     private bool running;
 
@@ -66,11 +69,14 @@ public sealed class LevelScreenSwitch
             case LevelScreenState.Building:
                 HideAll(p);
                 p.SkipSurface.SetActive(true);
-                // A build always ends in editing: the run controls are reset as it starts, with 1× chosen.
+                // A build always ends in editing: the run controls are reset as it starts, the speed kept.
                 RunControls(p, false);
-                p.x1But.GetComponent<ChangeColor>()?.GreenColor();
-                p.x3But.GetComponent<ChangeColor>()?.WhiteColor();
-                p.x5But.GetComponent<ChangeColor>()?.WhiteColor();
+                int speed = ChosenSpeed();
+                foreach (var (button, of) in new[] { (p.x1But, 1), (p.x3But, 3), (p.x5But, 5) })
+                    if (button.GetComponent<ChangeColor>() is { } colour)
+                    {
+                        if (of == speed) colour.GreenColor(); else colour.WhiteColor();
+                    }
                 break;
             case LevelScreenState.Editing:
             case LevelScreenState.Running:
