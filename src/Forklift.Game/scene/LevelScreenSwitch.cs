@@ -44,6 +44,18 @@ public sealed class LevelScreenSwitch
     /// <summary>Whether Restart shows in place of Start: from a run's start until the next build.</summary>
     private bool running;
 
+    /// <summary>True from a run's start until the next build: Restart shows, and Pause in the place of Start.</summary>
+    public bool ShowsRestart => running;
+
+    /// <summary>Pause and Step, which follow the run: Pause while it goes, Start (to resume) while it is paused.</summary>
+    public GameObject? PauseBut { get; set; }
+    public GameObject? StepBut { get; set; }
+
+    /// <summary>What the run is doing, as the run bar shows it.</summary>
+    public Func<(bool Running, bool Paused)> Run { get; set; } = () => (false, false);
+
+    private (bool Running, bool Paused) shownRun;
+
     /// <summary>The state that leaving the overview returns to: the level with the run controls it had, without the result panel.</summary>
     public LevelScreenState AfterOverview => running ? LevelScreenState.Running : LevelScreenState.Editing;
 
@@ -110,7 +122,23 @@ public sealed class LevelScreenSwitch
     private void RunControls(Parts p, bool run)
     {
         running = run;
-        p.StBut.SetActive(!run);
+        shownRun = Run();
+        bool paused = run && shownRun.Paused;
+        p.StBut.SetActive(!run || paused);
         p.ReBut.SetActive(run);
+        if (p.StBut.GetComponentInChildren<UiText>() is { } caption) caption.Term = paused ? ResumeTerm : StartTerm;
+        PauseBut?.SetActive(run && !paused);
+        // a run that has ended cannot be paused or stepped: Restart comes first
+        if (PauseBut?.GetComponent<UiButton>() is { } pause) pause.Interactable = shownRun.Running;
+        if (StepBut?.GetComponent<UiButton>() is { } step) step.Interactable = !run || shownRun.Running;
+    }
+
+    public const string StartTerm = "Start", ResumeTerm = "Resume";
+
+    /// <summary>Follows the run into the run bar: called every frame, it changes the bar only when the run's state has changed.</summary>
+    public void FollowRun()
+    {
+        if (parts == null || State is not (LevelScreenState.Editing or LevelScreenState.Running or LevelScreenState.Won)) return;
+        if (Run() != shownRun) RunControls(parts, running);
     }
 }

@@ -161,6 +161,10 @@ public static class MainSceneBuilder
         skip.SetActive(false);
         screen.Bind(new LevelScreenSwitch.Parts(canvas, ui.Menu, ui.CamSel, ui.ComIn, ui.Li, ui.Dial, ui.CamRec, ui.WinUI, skip,
             ui.StBut, ui.ReBut, ui.x1But, ui.x3But, ui.x5But));
+        screen.PauseBut = ui.PauseBut;
+        screen.StepBut = ui.StepBut;
+        screen.Run = () => (code.IsRunning, code.IsPaused);
+        canvas.AddComponent(new RunKeys { Screen = screen, StBut = ui.StBut, PauseBut = ui.PauseBut, StepBut = ui.StepBut });
         BuildRunMessage(scene, canvas, ui, sim, code, check);
         canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
