@@ -57,8 +57,15 @@ public class LayoutCheckWindowTests : IClassFixture<LayoutCheckWindowTests.FontW
             Host.Frames(2);
         }
 
+        /// <summary>Back to the menu as the player goes, then the level as its menu button opens it.</summary>
         public void Open(string level)
         {
+            if (!Obj("Menu").ActiveSelf)
+            {
+                Code.MenuLvl();
+                Host.WaitUntil(() => Obj("Menu").ActiveInHierarchy && !Sim.IsBuilding, 60 * 60, "back on the menu");
+                Host.Frames(10);
+            }
             int before = Sim.BuildsCompleted;
             GameSetup.OpenLevel(Host.World, level);
             Host.WaitUntil(() => Sim.BuildsCompleted > before, 60 * 60, $"level \"{level}\" built");
@@ -163,8 +170,6 @@ public class LayoutCheckWindowTests : IClassFixture<LayoutCheckWindowTests.FontW
 
         // The last level: a result without a next level.
         g.Open("Boss I");
-        g.Session.Program.Text = "";
-        g.Code.RefreshCode();
         Check("last level, editing");
         g.Run(g.Sim.lvl!.Help.solution);
         Check("last level, result");

@@ -134,7 +134,7 @@ public sealed class LevelScreen
         PauseBut = UiBuild.Button(scene, "PauseBut", Li, 88, RunRowY, 152, 76, "Pause", Look.Yellow, code.PauseCode, icon: "pause", fontSize: 24);
         PauseBut.SetActive(false);
         StepBut = UiBuild.Button(scene, "StepBut", Li, 208, RunRowY, 80, 76, "", Look.SkyBlue, () => Step(controls), icon: "step");
-        ReBut = UiBuild.Button(scene, "ReBut", Li, 328, RunRowY, 152, 76, "Restart", Look.Vermillion, code.RestartLvl, icon: "restart", fontSize: 24);
+        ReBut = UiBuild.Button(scene, "ReBut", Li, 328, RunRowY, 152, 76, "Restart", Look.Vermillion, code.RestartLvl, icon: "restart", fontSize: 20);
         ReBut.SetActive(false);
         // Opens the hint panel over the editor; the panel is built later, so that it is drawn over the run bar.
         HintBut = UiBuild.Button(scene, "HintBut", Li, 444, RunRowY, 72, 76, "", Look.Yellow, () => Hints.Toggle(), icon: "bulb");
