@@ -23,7 +23,7 @@ public static class Program
         catch (OptionsException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return ExitStatus.BadOption;
         }
         if (options.Help)
         {
@@ -67,11 +67,16 @@ public static class Program
             AlreadyRunningNotice.Show(message, options.After, options.Screenshot);
             return SaveFolderLock.AlreadyRunningExit;
         }
+        if (folder == SaveFolderLock.Result.FolderUnusable)
+        {
+            Console.Error.WriteLine(SaveFolderLock.UnusableMessage(saveDir, lockProblem));
+            return ExitStatus.SaveFolderUnusable;
+        }
         using var heldFolder = folderLock;
 
         using var log = new FileLog(Path.Combine(saveDir, "forklift.log"), Console.Error);
         if (folder == SaveFolderLock.Result.Unavailable)
-            log.Warn($"cannot lock the save folder \"{saveDir}\" ({lockProblem}); another game started on it would not be turned away");
+            log.Warn($"cannot lock the save folder \"{LogText.Escape(saveDir)}\" ({LogText.Escape(lockProblem)}); another game started on it would not be turned away");
         var clock = new LocalClock();
         using var store = SqlitePreferenceStore.Open(saveDir, log, clock);
         // A chosen language is a stored setting, which the localization package prefers to the system's.
