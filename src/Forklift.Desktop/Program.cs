@@ -50,13 +50,6 @@ public static class Program
             return 2;
         }
 
-        // Without a display the window library would print a screen of errors and crash: say it in one line.
-        if (DisplayCheck.Problem() is { } noDisplay)
-        {
-            Console.Error.WriteLine(noDisplay);
-            return DisplayCheck.NoDisplayExit;
-        }
-
         // Taken before the log or the store is touched: a second game must not truncate the first one's log.
         SaveFolderLock? folderLock = null;
         var folder = SaveFolderLock.TryTake(saveDir, out folderLock, out var lockProblem);
@@ -71,6 +64,14 @@ public static class Program
         {
             Console.Error.WriteLine(SaveFolderLock.UnusableMessage(saveDir, lockProblem));
             return ExitStatus.SaveFolderUnusable;
+        }
+
+        // Without a display the window library would print a screen of errors and crash: say it in one line.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            folderLock?.Dispose();
+            Console.Error.WriteLine(noDisplay);
+            return DisplayCheck.NoDisplayExit;
         }
         using var heldFolder = folderLock;
 
