@@ -92,6 +92,10 @@ public sealed class CloudFolderAttackTests : IDisposable
                 Directory.CreateDirectory(Path.GetDirectoryName(Full(words[0]))!);
                 Assert.Equal(0, mkfifo(Full(words[0]), 0x1B6));
                 break;
+            case "file":
+                Directory.CreateDirectory(Path.GetDirectoryName(Full(words[0]))!);
+                File.WriteAllText(Full(words[0]), rest[(words[0].Length + 1)..]);
+                break;
             case "large":
                 Directory.CreateDirectory(Path.GetDirectoryName(Full(words[0]))!);
                 File.WriteAllBytes(Full(words[0]), new byte[CloudFolderSavedGames.MaxVersionBytes + 1]);
