@@ -138,6 +138,18 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
     }
 
     [Fact]
+    public void ThirdStarsAndLevelsAnOlderPayloadLacksStayInTheTotal()
+    {
+        UseLevels("Maze", "Hall");
+        Progress.Save("Hall1star", "1");
+        Progress.Save("Hall2star", "1");
+        Progress.Save("Hall3star", "1");
+        // Written before Hall was in the list: no record of Hall at all.
+        Restore("Maze1star#1$Maze2star#1$Maze3star#1$starscount#3$gkeys#");
+        Assert.Equal(6, Progress.LoadInt("starscount"));
+    }
+
+    [Fact]
     public void ARecordWithoutAHashIsSkippedWithOneLogLineAndTheRestoreGoesOn()
     {
         Restore("Maze1star#1$garbage$Mazecode#+$starscount#9$gkeys#2");

@@ -207,4 +207,36 @@ public sealed class CloudFolderSavedGamesTests : IDisposable
         Assert.NotEqual(first.DeviceId, CloudFolderSavedGames.DeviceIdFor(otherComputer.Path, log));
         Assert.Empty(log.Lines);
     }
+
+    [Fact]
+    public void A_version_written_under_another_culture_with_no_time_played_reads_back_to_the_tick()
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("th-TH");
+            clock.LocalNow = clock.LocalNow.AddTicks(1_234_567);
+            var written = Commit(Computer("a"), "progress", 0);
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("ar-SA");
+            var b = Computer("b");
+            SignIn(b);
+            var (status, game) = Open(b);
+            Assert.Equal(SavedGameStatus.Success, status);
+            Assert.Equal((written.WrittenUtc, TimeSpan.Zero), (game!.WrittenUtc, game.TotalPlayedTime));
+            Assert.Equal("progress", Encoding.UTF8.GetString(Read(b, game)));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
+    }
+
+    [Fact]
+    public void Moving_to_another_folder_signs_out_until_the_next_sign_in()
+    {
+        var games = Computer("a");
+        SignIn(games);
+        using var other = new TempDir();
+        games.ChangeLocation(other.Path);
+        Assert.False(games.IsSignedIn);
+        SignIn(games);
+        Assert.True(games.IsSignedIn);
+    }
 }
