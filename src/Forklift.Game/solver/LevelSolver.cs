@@ -53,6 +53,9 @@ public sealed class LevelSolver(GridModel model)
     /// </summary>
     public bool IfBlocks = true;
 
+    /// <summary>False: the block search puts no loop inside a loop's body, to see what a level gives without one.</summary>
+    public bool NestedLoops = true;
+
     /// <summary>Asked now and then; true stops a search, which then reports what it has (or nothing).</summary>
     public Func<bool>? OutOfTime;
 
@@ -195,5 +198,5 @@ public sealed class LevelSolver(GridModel model)
     /// the search reached, not always the fewest there are.
     /// </summary>
     public Found? WithBlocks(int below = int.MaxValue) =>
-        Verified(new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength) { Ifs = IfBlocks }.Run(below));
+        Verified(new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength) { Ifs = IfBlocks, Drives = NestedLoops }.Run(below));
 }
