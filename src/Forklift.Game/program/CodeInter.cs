@@ -65,6 +65,7 @@ public sealed partial class CodeInter : Behaviour
         Session.Progress.LoadStars();
         Speed = 1;
         Interpreter.ResetSteps();
+        Interpreter.ClearChecks();
     }
 
     /// <summary>Sets every forklift sensor's status to nothing.</summary>
