@@ -42,7 +42,7 @@ public class NewcomerFeedbackWindowTests
             "tap-name x5But",
             "tap-name StBut",
             "wait-for RunMessage within 10",
-            "expect-text RunMessage Text = Block 1, forward: a box is in the way",
+            "expect-text RunMessage Text = The program ended, 1 pallet is still empty",
             "wait 0.3",
             $"screenshot {message}",
             "tap-name TryAgainBut",
