@@ -173,11 +173,12 @@ public static class MainSceneBuilder
         var retry = UiBuild.Button(scene, "TryAgainBut", panel, 360, y - 34, 300, 64, "Try again", Look.Orange, code.RestartLvl, icon: "restart", fontSize: 26);
         ScreenLayout.PlaceLandscape(panel, Placement.Across(Anchor.BottomLeft, 20, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 20, 110, 150));
         panel.SetActive(false);
-        canvas.AddComponent(new RunMessage
+        var message = canvas.AddComponent(new RunMessage
         {
             CI = code, Loader = sim, Goal = check, WinUI = ui.WinUI, Screen = sim.Screen,
             Panel = panel, Text = text, TryAgain = retry,
         });
+        if (code.View.Marks != null) code.View.Marks.Message = message;
 
         var mark = scene.Create("RefusedMark", code.Player!.Transform);
         var model = mark.AddComponent<Model>();
