@@ -169,9 +169,11 @@ public static class MainSceneBuilder
         var panel = UiBuild.Panel(scene, "RunMessage", canvas, 360, y, 680, 150, Look.SlatePanel, 26);
         panel.GetComponent<UiImage>()!.Outline = Look.Orange;
         panel.GetComponent<UiImage>()!.RaycastTarget = false; // a click beside the button still reaches the floor
-        var text = UiBuild.Label(scene, "RunMessage Text", panel, 360, y + 36, 640, 56, "", 28, Look.Paper);
-        var retry = UiBuild.Button(scene, "TryAgainBut", panel, 360, y - 34, 300, 64, "Try again", Look.Orange, code.RestartLvl, icon: "restart", fontSize: 26);
+        // room for two lines: a refused block or an endless loop takes more words than the pallets
+        var text = UiBuild.Label(scene, "RunMessage Text", panel, 360, y + 36, 640, 68, "", 28, Look.Paper);
+        var retry = UiBuild.Button(scene, "TryAgainBut", panel, 360, y - 36, 300, 64, "Try again", Look.Orange, code.RestartLvl, icon: "restart", fontSize: 26);
         ScreenLayout.PlaceLandscape(panel, Placement.Across(Anchor.BottomLeft, 20, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 20, 110, 150));
+        ScreenLayout.PlaceLandscape(text.GameObject, Placement.Across(Anchor.BottomLeft, 30, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 30, 146, 68));
         panel.SetActive(false);
         var message = canvas.AddComponent(new RunMessage
         {

@@ -81,7 +81,7 @@ public sealed class RunMessageTests
         TryAgain(g);
         Run(g, "[110)");
         g.Host.WaitUntil(() => Message(g).Shown, 200, "the message shows");
-        Assert.Equal("Этот цикл никогда не закончится: внутри него ничего не меняет условие", Text(g));
+        Assert.Equal("Этот цикл не кончится: в нём ничего не меняет условие", Text(g));
     }
 
     [Theory]
