@@ -196,6 +196,8 @@ public static class MainSceneBuilder
         model.Add(Shape.Box, new Vector3(0, 1.28f, 0), new Vector3(0.1f, 0.1f, 0.1f), colour, glow: true);
         model.Visible = false;
         mark.AddComponent(new RefusedMark { CI = code });
+
+        scene.Create("RunPath").AddComponent(new RunPath { CI = code });
     }
 
     /// <summary>The lesson within reach once the program holds blocks: a button in the program area's bottom-right corner, clear of the condition boxes of the first rows.</summary>
