@@ -47,15 +47,15 @@ public sealed class InitUser : Behaviour
     {
         LogRead(World.Services.Log, status, data);
         if (status == SavedGameStatus.Success && data is { Length: > 0 }) Session.Progress.BigLoad(data);
-        World.Services.Log.Info("Закгрузка меню");
+        World.Services.Log.Info("loading the menu");
         World.LoadScene(MainSceneName);
     }
 
     /// <summary>The two lines every cloud read logs: the status, then the length in bytes.</summary>
     public static void LogRead(ILog log, SavedGameStatus status, byte[]? data)
     {
-        log.Info(status + "статус загрузки");
-        log.Info((data?.Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + "длина загр файла");
+        log.Info("cloud read: " + status);
+        log.Info("cloud read: " + (data?.Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");
     }
 
     /// <summary>The error panel's "Try again": the logo again while signing in once more.</summary>

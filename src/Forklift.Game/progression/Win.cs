@@ -31,6 +31,10 @@ public sealed class Win : Behaviour
     /// <summary>Shown when there is a next level that may be played.</summary>
     public GameObject? NextBut;
 
+    /// <summary>The panel's other two buttons: centred together when the next level's button is away.</summary>
+    public GameObject? AgainBut, MenuBut;
+    private float? againX, menuX;
+
     private bool nextOpen;
 
     /// <summary>The level's interpreter, its goal check and the sound controller, as the scene's builder made them.</summary>
@@ -115,8 +119,12 @@ public sealed class Win : Behaviour
         Paint(FStar, Session.Progress.fstar);
         Paint(SStar, Session.Progress.sstar);
         Paint(TStar, Session.Progress.tstar);
-        Paint(Chal, Session.Progress.chal);
-        if (NextBut != null && NextBut.ActiveSelf != nextOpen) NextBut.SetActive(nextOpen);
+        Paint(Chal, Session.Progress.chal, onlyHeld: true);
+        if (NextBut != null && NextBut.ActiveSelf != nextOpen)
+        {
+            NextBut.SetActive(nextOpen);
+            Centre();
+        }
         if (_KeysWon != null && _KeysWon.ActiveSelf != KeysWon > 0) _KeysWon.SetActive(KeysWon > 0);
         if (_KeysWonText != null && KeysWon > 0)
         {
@@ -129,10 +137,25 @@ public sealed class Win : Behaviour
         }
     }
 
-    private static void Paint(GameObject? o, bool held)
+    private static void Paint(GameObject? o, bool held, bool onlyHeld = false)
     {
         var image = o?.GetComponent<UiImage>();
-        if (image != null) image.Color = held ? Held : Missing;
+        if (image == null) return;
+        image.Color = held ? Held : Missing;
+        // A mark that no play of the level can earn says nothing until a restored record sets it.
+        if (onlyHeld) image.Visible = held;
+    }
+
+    /// <summary>Three buttons in a row with the next level's; without it, the other two share the row's middle.</summary>
+    private void Centre()
+    {
+        if (AgainBut?.GetComponent<UiRect>() is not { } again || MenuBut?.GetComponent<UiRect>() is not { } menu) return;
+        againX ??= again.Position.X;
+        menuX ??= menu.Position.X;
+        float half = (menuX.Value - againX.Value) / 2;
+        bool two = NextBut != null && !NextBut.ActiveSelf;
+        again.Position = again.Position with { X = two ? againX.Value + half : againX.Value };
+        menu.Position = menu.Position with { X = two ? menuX.Value + half : menuX.Value };
     }
 
     private static void SetText(GameObject? o, int value)

@@ -60,7 +60,7 @@ public static class MainSceneBuilder
         var lang = canvas.AddComponent(new LangSystem { Session = session });
         // The screen's controls are made with their actions, so the components they act on exist (unattached) first.
         // The one owner of what the screen shows; it gets the screen's parts once they are made.
-        var screen = new LevelScreenSwitch();
+        var screen = new LevelScreenSwitch { ChosenSpeed = () => RunPreferences.Speed(scene.World.Services.Preferences) };
         var sim = new SimulateLevel
         {
             Session = session, Screen = screen, ParentPoint = camPoint, Backgr = background, Obst = stelages, Boxes = boxes, Palt = palettes,
@@ -101,6 +101,7 @@ public static class MainSceneBuilder
         var settings = SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
         if (scene.World.Services.OwnLevels != null)
             settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World, session));
+        AddShowBuildEntry(scene, settings, sound);
 
         sim.Shadow = ui.Shadow;
         sim.Dial = ui.Dial;
@@ -150,13 +151,42 @@ public static class MainSceneBuilder
         var skip = UiBuild.Group(scene, "SkipSurface", canvas);
         skip.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
         skip.AddComponent(new BuildSkip { Loader = sim });
+        // Says that the wait can be skipped, low on the screen where the floor is not being built.
+        var skipBacking = UiBuild.Panel(scene, "SkipCaption", skip, 360, 780, 560, 56, Look.SlatePanel, 22);
+        skipBacking.GetComponent<UiImage>()!.RaycastTarget = false;
+        ScreenLayout.PlaceLandscape(skipBacking, Placement.At(Anchor.Bottom, 0, 64, 560, 56));
+        var skipText = UiBuild.Label(scene, "SkipCaption Text", skipBacking, 360, 780, 540, 56, SkipTerm, 26, Look.Paper);
+        skipText.Term = SkipTerm;
+        ScreenLayout.PlaceLandscape(skipText.GameObject, Placement.At(Anchor.Bottom, 0, 64, 540, 56));
         skip.SetActive(false);
         screen.Bind(new LevelScreenSwitch.Parts(canvas, ui.Menu, ui.CamSel, ui.ComIn, ui.Li, ui.Dial, ui.CamRec, ui.WinUI, skip,
             ui.StBut, ui.ReBut, ui.x1But, ui.x3But, ui.x5But));
+        screen.PauseBut = ui.PauseBut;
+        screen.StepBut = ui.StepBut;
+        screen.Run = () => (code.IsRunning, code.IsPaused);
+        canvas.AddComponent(new RunKeys { Screen = screen, StBut = ui.StBut, PauseBut = ui.PauseBut, StepBut = ui.StepBut });
         BuildRunMessage(scene, canvas, ui, sim, code, check);
         canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
             ScreenLayout.PlaceLandscape(logIn.GameObject, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
+    }
+
+    public const string SkipTerm = "Click or press Space to skip";
+    public const string ShowBuildTerm = "Show the build on restart";
+    public const string ShowBuildEntryName = "ShowBuildBut";
+
+    /// <summary>The settings' switch of the build on restart: a tick when it plays, a cross when a restart is instant.</summary>
+    private static void AddShowBuildEntry(Scene scene, SettingsPanel settings, MusicSoundCont sound)
+    {
+        var prefs = scene.World.Services.Preferences;
+        static string Icon(bool on) => on ? "check" : "close";
+        settings.AddEntry(ShowBuildEntryName, ShowBuildTerm, () =>
+        {
+            sound.PlaySound();
+            bool on = !RunPreferences.ShowBuildOnRestart(prefs);
+            RunPreferences.SetShowBuildOnRestart(prefs, on);
+            if (scene.FindIncludingInactive(ShowBuildEntryName + " Icon")?.GetComponent<UiImage>() is { } icon) icon.Sprite = Icon(on);
+        }, Icon(RunPreferences.ShowBuildOnRestart(prefs)));
     }
 
     /// <summary>
@@ -169,11 +199,12 @@ public static class MainSceneBuilder
         var panel = UiBuild.Panel(scene, "RunMessage", canvas, 360, y, 680, 150, Look.SlatePanel, 26);
         panel.GetComponent<UiImage>()!.Outline = Look.Orange;
         panel.GetComponent<UiImage>()!.RaycastTarget = false; // a click beside the button still reaches the floor
-        // room for two lines: a refused block or an endless loop takes more words than the pallets
-        var text = UiBuild.Label(scene, "RunMessage Text", panel, 360, y + 36, 640, 68, "", 28, Look.Paper);
-        var retry = UiBuild.Button(scene, "TryAgainBut", panel, 360, y - 36, 300, 64, "Try again", Look.Orange, code.RestartLvl, icon: "restart", fontSize: 26);
-        ScreenLayout.PlaceLandscape(panel, Placement.Across(Anchor.BottomLeft, 20, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 20, 110, 150));
-        ScreenLayout.PlaceLandscape(text.GameObject, Placement.Across(Anchor.BottomLeft, 30, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 30, 146, 68));
+        // Two lines of room: a long message wraps on the narrower landscape panel instead of running past its edges.
+        var text = UiBuild.Label(scene, "RunMessage Text", panel, 360, y + 32, 640, 64, "", 26, Look.Paper);
+        var retry = UiBuild.Button(scene, "TryAgainBut", panel, 360, y - 38, 300, 60, "Try again", Look.Orange, code.RestartLvl, icon: "restart", fontSize: 26);
+        const float landscapeY = 110, inset = 20;
+        ScreenLayout.PlaceLandscape(panel, Placement.Across(Anchor.BottomLeft, inset, Anchor.BottomRight, -ScreenLayout.ColumnWidth - inset, landscapeY, 150));
+        ScreenLayout.PlaceLandscape(text.GameObject, Placement.Across(Anchor.BottomLeft, 2 * inset, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 2 * inset, landscapeY + 32, 64));
         panel.SetActive(false);
         var message = canvas.AddComponent(new RunMessage
         {
@@ -200,15 +231,15 @@ public static class MainSceneBuilder
         scene.Create("RunPath").AddComponent(new RunPath { CI = code });
     }
 
-    /// <summary>The lesson within reach once the program holds blocks: a button in the program area's bottom-right corner, clear of the condition boxes of the first rows.</summary>
+    /// <summary>The lesson within reach once the program holds blocks: a button in the program area's bottom-right corner, left of the guide's button and clear of the condition boxes of the first rows.</summary>
     private static void BuildLessonButton(Scene scene, GameObject comIn, LessonText lesson)
     {
-        var panel = UiBuild.Panel(scene, "LessonPanel", comIn, 360, 270, 716, 516, Look.Slate, 20);
+        var panel = UiBuild.Panel(scene, "LessonPanel", comIn, 360, 270, 708, 516, Look.Slate, 20);
         panel.GetComponent<UiImage>()!.Outline = Look.SkyBlue;
         panel.AddComponent<UiButton>().AddListener(lesson.Toggle);
         lesson.PanelText = UiBuild.Label(scene, "LessonPanel Text", panel, 360, 280, 620, 440, "", 28, Look.SkyBlue);
         panel.SetActive(false);
-        var button = UiBuild.Button(scene, "LessonBut", comIn, 686, 44, 56, 56, "", Look.SkyBlue, lesson.Toggle, icon: "book");
+        var button = UiBuild.Button(scene, "LessonBut", comIn, 548, 60, 64, 64, "", Look.SkyBlue, lesson.Toggle, icon: "book");
         button.SetActive(false);
         lesson.Panel = panel;
         lesson.Button = button;

@@ -17,15 +17,15 @@ public sealed class SettingsPanel : Behaviour
     // whole) and is low enough for the 720 units of the landscape canvas.
     public const float CenterX = 360, CenterY = 640, Width = 600, Height = 660;
     public const float Top = CenterY + Height / 2, Bottom = CenterY - Height / 2;
-    public const float TitleY = Top - 48, FirstRowY = Top - 130, RowStep = 82, RowHeight = 72;
+    public const float TitleY = Top - 48, FirstRowY = Top - 130, RowStep = 76, RowHeight = 68;
     public const float LabelX = 200, ControlX = 500, ControlWidth = 200, EntryWidth = 520;
-    public const float HintY = Bottom + 130, CloseY = Bottom + 60;
+    public const float HintY = Bottom + 98, CloseY = Bottom + 42;
     /// <summary>Where the gear stands on the menu: the top right corner, in both shapes.</summary>
     public const float GearX = 620, GearY = 1200;
     public static readonly Placement GearLandscape = Placement.At(Anchor.TopRight, -100, -60, 120, 80);
     /// <summary>Rows above the entries: music, sound, language.</summary>
     public const int FixedRows = 3;
-    public const int MaxEntries = 2;
+    public const int MaxEntries = 3;
 
     public GameObject? Panel;
     public UiText? Muted;

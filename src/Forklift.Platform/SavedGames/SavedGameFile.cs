@@ -36,6 +36,13 @@ internal static class SavedGameFile
     /// <summary>The version a file holds; throws <see cref="FormatException"/> saying what is wrong with it.</summary>
     public static SavedGameMetadata Read(byte[] bytes, string expectedName)
     {
+        // A text that is not valid Unicode (a lone surrogate escape such as \uD800) only shows when it is read.
+        try { return ReadJson(bytes, expectedName); }
+        catch (InvalidOperationException e) { throw new FormatException($"a text is not valid Unicode ({e.Message})"); }
+    }
+
+    private static SavedGameMetadata ReadJson(byte[] bytes, string expectedName)
+    {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes); }
         catch (JsonException e) { throw new FormatException("not a saved game (" + e.Message + ")"); }
@@ -45,7 +52,7 @@ internal static class SavedGameFile
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a saved game");
             if (Number(root, "format") != Format) throw new FormatException("unknown format");
             var name = Text(root, "name");
-            if (name != expectedName) throw new FormatException($"it belongs to \"{name}\"");
+            if (name != expectedName) throw new FormatException($"it belongs to \"{LogText.Escape(name)}\"");
             long played = Number(root, "playedMilliseconds");
             if (played < 0) throw new FormatException("negative played time");
             if (!DateTime.TryParse(Text(root, "writtenUtc"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var written))

@@ -27,7 +27,7 @@ public sealed class StartUpTests
     private static bool StarShown(GameHarness g, int k) => g.Obj($"Tutorial1 Star{k}").GetComponent<UiImage>()!.Color == Win.Held;
 
     private static string[] LoadLines(GameHarness g) =>
-        g.Log.Messages(LogLevel.Info).Where(m => m.Contains("статус загрузки") || m.Contains("длина загр файла") || m == "Закгрузка меню").ToArray();
+        g.Log.Messages(LogLevel.Info).Where(m => m.StartsWith("cloud read: ", StringComparison.Ordinal) || m == "loading the menu").ToArray();
 
     [Theory]
     [InlineData(null)]
@@ -85,7 +85,7 @@ public sealed class StartUpTests
         using var g = new GameHarness(Fixture, prefs, toMainScene: false);
         var before = prefs.Entries();
         g.Host.WaitUntil(() => GameSetup.InMainScene(g.World), 10, "the main scene");
-        Assert.Equal(["Successстатус загрузки", "0длина загр файла", "Закгрузка меню"], LoadLines(g));
+        Assert.Equal(["cloud read: Success", "cloud read: 0 bytes", "loading the menu"], LoadLines(g));
         // The menu stores its lock flags when it shows; nothing else may change.
         var locks = LevelChain.Levels(g.Session).Select(n => CalcXor(LockKey(n))).ToHashSet();
         Assert.Equal(before, prefs.Entries().Where(e => e.Key != "Language" && !locks.Contains(e.Key)));
@@ -97,7 +97,7 @@ public sealed class StartUpTests
         var cloud = new InMemorySavedGames { OpenFails = SavedGameStatus.TimeoutError };
         using var g = new GameHarness(Fixture, Prefs("true"), cloud: cloud, toMainScene: false);
         g.Host.WaitUntil(() => GameSetup.InMainScene(g.World), 10, "the main scene");
-        Assert.Equal(["TimeoutErrorстатус загрузки", "0длина загр файла", "Закгрузка меню"], LoadLines(g));
+        Assert.Equal(["cloud read: TimeoutError", "cloud read: 0 bytes", "loading the menu"], LoadLines(g));
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class StartUpTests
         using var g = new GameHarness(Fixture, Prefs("true"), cloud: cloud);
         g.Host.Frames(1);
         Assert.Equal((true, true, false), (StarShown(g, 1), StarShown(g, 2), StarShown(g, 3)));
-        Assert.Equal(["Successстатус загрузки", "169длина загр файла", "Закгрузка меню"], LoadLines(g));
+        Assert.Equal(["cloud read: Success", "cloud read: 169 bytes", "loading the menu"], LoadLines(g));
         Assert.False(g.Obj(SignInScreen.ButtonName).ActiveSelf);
         g.Open("Tutorial I");
         Assert.Equal(("^+_", 2), (g.Session.Program.Text, g.Session.Progress.stars));

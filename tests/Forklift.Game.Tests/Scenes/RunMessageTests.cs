@@ -24,8 +24,10 @@ public sealed class RunMessageTests
 
     private static void TryAgain(GameHarness g)
     {
+        int builds = g.Sim.BuildsCompleted;
         g.Press("TryAgainBut");
-        g.Host.WaitUntil(() => !g.Sim.IsBuilding, 60 * 20, "the level is built again");
+        g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds && !Message(g).Shown, 60 * 20, "the level is built again");
+        g.Host.Frames(3); // the sensors see the rebuilt floor after a physics step
     }
 
     private static RunMessage Message(GameHarness g) => g.Obj("Canvas").GetComponent<RunMessage>()!;
@@ -158,6 +160,7 @@ public sealed class RunMessageTests
         Assert.Equal(builds, g.Sim.BuildsCompleted);
         Assert.False(g.Sim.IsBuilding);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 60 * 20, "the level is built again by itself");
+        g.Host.Frames(1);
         Assert.False(Message(g).Shown);
     }
 
