@@ -96,6 +96,7 @@ public static class MainSceneBuilder
         var sound = SoundSetup.Install(scene, cam, session);
         ui.Win.Check = check;
         ui.Win.Sound = sound;
+        ui.Win.Gates = ui.MenuParts.Gates;
         // The banner first, so that the open settings panel is drawn over it.
         BannerStrip.Build(scene, ui.Menu, session);
         var settings = SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
