@@ -20,7 +20,6 @@ public sealed class RunKeys : Behaviour
 
     protected override void Step()
     {
-        Screen.FollowRun();
         var input = World.Input;
         bool space = input.WasPressed(Key.Space), step = input.WasPressed(StepKey);
         if ((space || step) && InLevel(last) && InLevel(Screen.State) && World.Ui.Focus == null && !Covered())
@@ -28,6 +27,7 @@ public sealed class RunKeys : Behaviour
             if (space) Press(PauseBut is { ActiveInHierarchy: true } ? PauseBut : StBut);
             if (step) Press(StepBut);
         }
+        Screen.FollowRun();
         last = Screen.State;
     }
 
