@@ -1,0 +1,89 @@
+
+namespace Forklift.Desktop.Tests;
+
+/// <summary>
+/// Trying again in the real window: a restart that is usable at once, and a run stepped one block at a time,
+/// paused and resumed, with the steps and the highlight following each step.
+/// </summary>
+[Collection(OneWindow.Name)]
+public class RetryWindowTests
+{
+    private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");
+
+    /// <summary>Canvas design units to window pixels of a 540 × 960 window (scale 0.75, y down).</summary>
+    private static (int X, int Y) Px(float x, float y) => ((int)(x * 0.75f), (int)((1280 - y) * 0.75f));
+
+    /// <summary>The yellow of the running-block highlight, dimmed with the program during a run.</summary>
+    private static bool Highlight(Raylib_cs.Color c) => c.R > 90 && c.G > 85 && c.B < 70 && c.R - c.B > 50;
+
+    private static (int Exit, string Output) RunGame(params string[] args)
+    {
+        var (exit, output, errors) = GameProcess.Run(args);
+        return (exit, output + errors);
+    }
+
+    private static string[] Level(string save, string script) =>
+        ["--save-dir", save, "--language", "en_US", "--size", "540x960", "--level", "Tutorial II", "--program", "L+^R++_", "--script", script];
+
+    [WindowFact]
+    public void A_restart_of_the_second_tutorial_gives_a_usable_start_within_0_6_seconds()
+    {
+        var script = Temp("restart.txt");
+        File.WriteAllText(script, string.Join("\n",
+            "wait-for StBut within 40",
+            "wait 0.2",
+            "tap-name x5But",
+            "tap-name StBut",
+            "wait 1",
+            "tap-name ReBut",
+            "wait-for StBut within 0.6",      // fails the script when the level is not back in time
+            "expect-text TCount = 0",
+            "tap-name StBut",                 // and Start works: the run is under way with its Pause
+            "wait-for PauseBut within 0.1",
+            "quit"));
+        var run = RunGame(Level(Temp("save"), script));
+        Assert.True(run.Exit == 0, run.Output);
+    }
+
+    [WindowFact]
+    public void Three_steps_show_steps_3_with_the_third_block_highlighted_then_the_run_pauses_and_resumes()
+    {
+        var script = Temp("step.txt");
+        var stepped = Temp("stepped.png");
+        File.WriteAllText(script, string.Join("\n",
+            "wait-for StBut within 40",
+            "wait 0.2",
+            "tap-name x1But",
+            "tap-name StepBut",
+            "wait 2.5",
+            "key S",                          // the step key does what the button does
+            "wait 2.5",
+            "tap-name StepBut",
+            "wait 2.5",
+            "expect-text TCount = 3",
+            "expect-text StBut = Resume",
+            $"screenshot {stepped}",
+            "wait 2",
+            "expect-text TCount = 3",         // held: nothing runs on by itself
+            "key Space",                      // resume
+            "wait-for PauseBut within 0.2",
+            "wait 2",                         // the fourth block has run, the fifth is under way
+            "key Space",                      // pause again: the fifth block ends, then the run holds
+            "wait-for StBut within 0.2",
+            "wait 3",
+            "expect-text TCount = 5",
+            "wait 2",
+            "expect-text TCount = 5",
+            "tap-name StBut",                 // resume to the end: the program wins
+            "wait-for WinMenuBut within 10",
+            "quit"));
+        var run = RunGame(Level(Temp("save"), script));
+        Assert.True(run.Exit == 0, run.Output);
+        using var pic = new Picture(stepped);
+        // the highlight frames the third row's block (its right edge, 8 units beyond the block), not the first's
+        var third = Px(199, 367);
+        var first = Px(199, 495);
+        Assert.True(Highlight(pic.At(third.X, third.Y)), "third row: " + pic.Describe(third.X, third.Y));
+        Assert.False(Highlight(pic.At(first.X, first.Y)), "first row: " + pic.Describe(first.X, first.Y));
+    }
+}
