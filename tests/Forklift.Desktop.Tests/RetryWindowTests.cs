@@ -86,4 +86,31 @@ public class RetryWindowTests
         Assert.True(Highlight(pic.At(third.X, third.Y)), "third row: " + pic.Describe(third.X, third.Y));
         Assert.False(Highlight(pic.At(first.X, first.Y)), "first row: " + pic.Describe(first.X, first.Y));
     }
+
+    [WindowTheory]
+    [InlineData("en_US", "while: repeats its body as long as the condition holds")]
+    [InlineData("ru_RU", "пока: повторяет то, что внутри, пока условие верно")]
+    public void The_while_block_names_itself_after_half_a_second_in_the_players_language(string language, string tip)
+    {
+        var script = Temp("tip.txt");
+        var shot = Temp("tip.png");
+        // portrait palette centres: 720 / 8 apart, the while block last
+        File.WriteAllText(script, string.Join("\n",
+            "wait-for StBut within 40",
+            "wait 0.3",
+            "move 675 580",
+            "wait 0.7",
+            $"expect-text Tooltip = {tip}",
+            $"screenshot {shot}",
+            "quit"));
+        var run = RunGame("--save-dir", Temp("save"), "--language", language, "--size", "540x960", "--level", "Tutorial II", "--script", script);
+        Assert.True(run.Exit == 0, run.Output);
+        using var pic = new Picture(shot);
+        // the panel's yellow outline stands above the palette, left of the pointer's block
+        int yellow = 0;
+        for (int x = Px(60, 0).X; x < Px(660, 0).X; x++)
+            for (int y = Px(0, 760).Y; y < Px(0, 600).Y; y++)
+                if (pic.At(x, y) is { R: > 200, G: > 190, B: < 120 }) yellow++;
+        Assert.True(yellow > 300, $"{yellow} yellow pixels of the tooltip's outline");
+    }
 }

@@ -166,9 +166,22 @@ public static class MainSceneBuilder
         screen.Run = () => (code.IsRunning, code.IsPaused);
         canvas.AddComponent(new RunKeys { Screen = screen, StBut = ui.StBut, PauseBut = ui.PauseBut, StepBut = ui.StepBut });
         BuildRunMessage(scene, canvas, ui, sim, code, check);
+        BuildTooltip(scene, canvas, layout);
         canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
             ScreenLayout.PlaceLandscape(logIn.GameObject, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
+    }
+
+    /// <summary>The panel of the tooltips, last of the canvas so that it is drawn over everything.</summary>
+    private static void BuildTooltip(Scene scene, GameObject canvas, ScreenLayout layout)
+    {
+        var panel = UiBuild.Panel(scene, "Tooltip", canvas, 360, 640, 640, 84, Look.SlateLight, 18);
+        var image = panel.GetComponent<UiImage>()!;
+        image.Outline = Look.Yellow;
+        image.RaycastTarget = false;
+        var text = UiBuild.Label(scene, "Tooltip Text", panel, 360, 640, 612, 80, "", 24, Look.Paper);
+        panel.SetActive(false);
+        canvas.AddComponent(new TooltipView { Panel = panel, Text = text, CanvasSize = () => layout.CanvasSize });
     }
 
     public const string SkipTerm = "Click or press Space to skip";
