@@ -113,4 +113,38 @@ public class RetryWindowTests
                 if (pic.At(x, y) is { R: > 200, G: > 190, B: < 120 }) yellow++;
         Assert.True(yellow > 300, $"{yellow} yellow pixels of the tooltip's outline");
     }
+
+    [WindowFact]
+    public void The_second_tutorial_is_won_with_the_keyboard_alone()
+    {
+        var script = Temp("keys.txt");
+        var shot = Temp("keys.png");
+        var lines = new List<string> { "wait-for StBut within 40", "wait 0.2", "key Tab" }; // the focus on the palette's first block
+        // the palette's order: + - L R ^ _ { [
+        int at = 0;
+        foreach (char c in "L+^R++_")
+        {
+            int slot = "+-LR^_{[".IndexOf(c);
+            for (; at < slot; at++) lines.Add("key Right");
+            for (; at > slot; at--) lines.Add("key Left");
+            lines.Add("key Enter");
+        }
+        lines.AddRange([
+            "wait 0.2",
+            $"screenshot {shot}",
+            "expect-text CCount = 7",
+            "key Space",                      // start
+            "wait-for WinMenuBut within 40",
+            "quit"]);
+        File.WriteAllText(script, string.Join("\n", lines));
+        var run = RunGame("--save-dir", Temp("save"), "--language", "en_US", "--size", "540x960", "--level", "Tutorial II", "--script", script);
+        Assert.True(run.Exit == 0, run.Output);
+        using var pic = new Picture(shot);
+        // the focus ring stands around the palette's release block (the sixth, centre x 495)
+        int yellow = 0;
+        for (int x = Px(440, 0).X; x < Px(550, 0).X; x++)
+            for (int y = Px(0, 630).Y; y < Px(0, 530).Y; y++)
+                if (pic.At(x, y) is { R: > 200, G: > 190, B: < 120 }) yellow++;
+        Assert.True(yellow > 100, $"{yellow} yellow pixels around the focused block");
+    }
 }
