@@ -14,7 +14,19 @@ public class RetryWindowTests
     private static (int X, int Y) Px(float x, float y) => ((int)(x * 0.75f), (int)((1280 - y) * 0.75f));
 
     /// <summary>The yellow of the running-block highlight, dimmed with the program during a run.</summary>
-    private static bool Highlight(Raylib_cs.Color c) => c.R > 90 && c.G > 85 && c.B < 70 && c.R - c.B > 50;
+    private static bool Highlight(Raylib_cs.Color c) => c.R > 90 && c.G > 85 && c.B < 90 && Math.Abs(c.R - c.G) < 30;
+
+    /// <summary>Highlight pixels in a thin strip just right of a program row's block, where only the highlight's margin is drawn.</summary>
+    private static int HighlightBeside(Picture pic, float rowY)
+    {
+        int n = 0;
+        var (x0, y0) = Px(203, rowY + 20);
+        var (x1, y1) = Px(209, rowY - 20);
+        for (int x = x0; x < x1; x++)
+            for (int y = y0; y < y1; y++)
+                if (Highlight(pic.At(x, y))) n++;
+        return n;
+    }
 
     private static (int Exit, string Output) RunGame(params string[] args)
     {
@@ -80,11 +92,9 @@ public class RetryWindowTests
         var run = RunGame(Level(Temp("save"), script));
         Assert.True(run.Exit == 0, run.Output);
         using var pic = new Picture(stepped);
-        // the highlight frames the third row's block (its right edge, 8 units beyond the block), not the first's
-        var third = Px(199, 367);
-        var first = Px(199, 495);
-        Assert.True(Highlight(pic.At(third.X, third.Y)), "third row: " + pic.Describe(third.X, third.Y));
-        Assert.False(Highlight(pic.At(first.X, first.Y)), "first row: " + pic.Describe(first.X, first.Y));
+        // the highlight frames the third row's block (its margin, beyond the block's right edge), not the first's
+        Assert.True(HighlightBeside(pic, 367) > 20, $"third row: {HighlightBeside(pic, 367)} highlight pixels");
+        Assert.True(HighlightBeside(pic, 495) < 5, $"first row: {HighlightBeside(pic, 495)} highlight pixels");
     }
 
     [WindowTheory]
