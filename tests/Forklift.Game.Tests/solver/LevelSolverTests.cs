@@ -57,6 +57,7 @@ public sealed class LevelSolverTests
         ["Snake"] = 27, ["Corner III"] = 99, ["Choice"] = 22, ["Markers"] = 33, ["Its magic"] = 39,
         ["Dig out"] = 40, ["Hourglass"] = 28, ["Golden Ratio"] = 34, ["Boss I"] = 16, ["Wall"] = 39,
         ["Aside"] = 36, ["Pull in"] = 38, ["Rows"] = 53, ["Out and back"] = 57,
+        ["Signs"] = 43, ["Signs II"] = 43,
     };
 
     /// <summary>
