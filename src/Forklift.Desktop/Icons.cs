@@ -35,6 +35,7 @@ public static class Icons
         ["restart"] = Restart,
         ["stop"] = p => p.Rect(0.22f, 0.22f, 0.56f, 0.56f),
         ["close"] = Close,
+        ["exit"] = Exit,
         ["cloud"] = Cloud,
         ["trash"] = Trash,
         ["check"] = Check,
@@ -258,6 +259,16 @@ public static class Icons
     {
         p.Line(0.2f, 0.2f, 0.8f, 0.8f, 0.14f);
         p.Line(0.2f, 0.8f, 0.8f, 0.2f, 0.14f);
+    }
+
+    // A door frame open on the right, and an arrow leaving through it.
+    private static void Exit(Pen p)
+    {
+        p.Rect(0.14f, 0.12f, 0.1f, 0.76f);
+        p.Rect(0.14f, 0.12f, 0.4f, 0.1f);
+        p.Rect(0.14f, 0.78f, 0.4f, 0.1f);
+        p.Line(0.36f, 0.5f, 0.74f, 0.5f, 0.12f);
+        p.Head(0.8f, 0.5f, 0, 0.32f);
     }
 
     private static void Trash(Pen p)

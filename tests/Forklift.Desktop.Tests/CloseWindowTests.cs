@@ -49,6 +49,20 @@ public sealed class CloseWindowTests : IDisposable
         return ready;
     }
 
+    [WindowTheory]
+    [InlineData("tap-name QuitBut")]
+    [InlineData("tap-name SettingsBut", "wait-for SettingsQuitBut within 5", "wait 0.2", "tap-name SettingsQuitBut")]
+    [InlineData("key Escape", "wait-for QuitYesBut within 5", "wait 0.2", "tap-name QuitYesBut")]
+    public void The_games_own_ways_out_end_it(params string[] steps)
+    {
+        Directory.CreateDirectory(dir);
+        var script = Path.Combine(dir, "quit.txt");
+        // Without a way out that works the script idles until the test's time limit fails it.
+        File.WriteAllLines(script, ["wait-for QuitBut within 30", "wait 0.3", .. steps, "wait 600"]);
+        var run = GameProcess.Run(["--save-dir", Save, "--language", "en_US", "--script", script], timeoutMs: 90_000);
+        Assert.True(run.Exit == 0, $"exit {run.Exit}: {run.Err}");
+    }
+
     /// <summary>Seconds from the close message to the end of the process; the message is sent once.</summary>
     private double CloseOnce()
     {

@@ -101,6 +101,8 @@ public static class MainSceneBuilder
         var settings = SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
         if (scene.World.Services.OwnLevels != null)
             settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World, session));
+        settings.AddEntry(SettingsPanel.QuitEntryName, "Quit the game", scene.World.RequestExit, icon: "exit");
+        var quit = QuitDialog.Build(scene, ui.Menu, sound);
 
         sim.Shadow = ui.Shadow;
         sim.Dial = ui.Dial;
@@ -154,7 +156,8 @@ public static class MainSceneBuilder
         screen.Bind(new LevelScreenSwitch.Parts(canvas, ui.Menu, ui.CamSel, ui.ComIn, ui.Li, ui.Dial, ui.CamRec, ui.WinUI, skip,
             ui.StBut, ui.ReBut, ui.x1But, ui.x3But, ui.x5But));
         BuildRunMessage(scene, canvas, ui, sim, code, check);
-        canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
+        canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>(),
+            Menu = ui.Menu, Settings = settings, Quit = quit });
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
             ScreenLayout.PlaceLandscape(logIn.GameObject, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
     }

@@ -26,6 +26,8 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>Rows above the entries: music, sound, language.</summary>
     public const int FixedRows = 3;
     public const int MaxEntries = 2;
+    /// <summary>The entry that ends the game, as the menu's <see cref="QuitDialog.ButtonName"/> does.</summary>
+    public const string QuitEntryName = "SettingsQuitBut";
 
     public GameObject? Panel;
     public UiText? Muted;
