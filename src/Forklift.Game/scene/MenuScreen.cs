@@ -57,6 +57,7 @@ public static class MenuScreen
         viewport.AddComponent(new MenuScroll { RowPitch = RowPitch });
 
         var entries = MenuEntries.Shipped(session);
+        var answer = PressAnswer.Build(scene, menu, session);
         int rows = (entries.Count + ColumnX.Length - 1) / ColumnX.Length;
         float height = FirstRowOffset + Math.Max(0, rows - 1) * RowPitch + 160;
         var parts = new Parts(viewport, scene.Create("LevelMap", viewport.Transform));
@@ -73,12 +74,14 @@ public static class MenuScreen
         foreach (var entry in entries)
         {
             var button = Node(scene, parts.Map, entry, Place(entry.Number - 1), session, loader);
+            // A locked level's button does nothing when pressed, but still answers.
+            button.GetComponent<UiButton>()!.AddRefusedListener(() => answer.Locked(button));
             parts.Buttons.Add(button);
         }
         // Gates after every button, so they lie on top of them.
         foreach (var (entry, button) in entries.Zip(parts.Buttons))
             if (entry.GatePrice is { } price)
-                parts.Gates.Add(Gate(scene, parts.Map, button.GameObject, price, Place(entry.Number - 1), session));
+                parts.Gates.Add(Gate(scene, parts.Map, button.GameObject, price, Place(entry.Number - 1), session, answer));
         OwnLevelsSection.Build(scene, parts.Map, ViewTop - height, session, loader);
         return parts;
     }
@@ -150,9 +153,10 @@ public static class MenuScreen
         return levels;
     }
 
-    private static Block Gate(Scene scene, GameObject map, GameObject button, int price, Vector2 at, GameSession session)
+    private static Block Gate(Scene scene, GameObject map, GameObject button, int price, Vector2 at, GameSession session, PressAnswer answer)
     {
         var gate = UiBuild.Panel(scene, "Gate " + button.Name, map, at.X, at.Y + 20, FaceSize.X + 8, FaceSize.Y + 8, Look.Ink.WithAlpha(0.94f), 36);
+        gate.AddComponent<UiButton>().AddListener(() => answer.Gated(gate, price));
         gate.GetComponent<UiImage>()!.Outline = Look.Yellow;
         UiBuild.Label(scene, "Gate " + button.Name + " Caption", gate, at.X, at.Y + 56, FaceSize.X - 12, 34, "Opens with", 22, Look.Paper).Term = "Opens with";
         UiBuild.Element(scene, "Gate " + button.Name + " Star", gate, at.X - 36, at.Y + 6, 50, 50)
