@@ -32,6 +32,8 @@ public static class Icons
         ["menu"] = Menu,
         ["eye"] = Eye,
         ["play"] = Play,
+        ["pause"] = p => { p.Rect(0.24f, 0.18f, 0.18f, 0.64f); p.Rect(0.58f, 0.18f, 0.18f, 0.64f); },
+        ["step"] = p => { p.Tri(0.18f, 0.18f, 0.18f, 0.82f, 0.66f, 0.5f); p.Rect(0.68f, 0.18f, 0.14f, 0.64f); },
         ["restart"] = Restart,
         ["stop"] = p => p.Rect(0.22f, 0.22f, 0.56f, 0.56f),
         ["close"] = Close,

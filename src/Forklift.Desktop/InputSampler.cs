@@ -57,6 +57,7 @@ public sealed class InputSampler
         [KeyboardKey.PageUp] = Key.PageUp, [KeyboardKey.PageDown] = Key.PageDown, [KeyboardKey.Home] = Key.Home, [KeyboardKey.End] = Key.End,
         [KeyboardKey.M] = Key.M,
         [KeyboardKey.Tab] = Key.Tab,
+        [KeyboardKey.S] = Key.S,
     };
 
     /// <summary>Keys that repeat while held, in a text field only: holding Delete over the program removes one block.</summary>

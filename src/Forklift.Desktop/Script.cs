@@ -20,7 +20,7 @@ namespace Forklift.Desktop;
    type TEXT              type the rest of the line into the focused text field (any script)
    drag X1 Y1 X2 Y2       press at X1 Y1, move in steps, lift at X2 Y2
    scroll X Y NOTCHES     turn the wheel at X Y (positive away from the player)
-   key KEY                press a key: Escape Delete Backspace Enter Space Z Y F11 Left Right Up Down PageUp PageDown Home End
+   key KEY                press a key: Escape Delete Backspace Enter Space Z Y F11 Left Right Up Down PageUp PageDown Home End M Tab S
    expect-text NAME = TEXT  fail unless the active element NAME (or the first label in it) shows TEXT
    screenshot FILE        save what the window shows as PNG (ignored without a window)
    quit                   end the program

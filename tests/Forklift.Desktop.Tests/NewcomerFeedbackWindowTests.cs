@@ -45,10 +45,8 @@ public class NewcomerFeedbackWindowTests
             "expect-text RunMessage Text = The program ended, 1 pallet is still empty",
             "wait 0.3",
             $"screenshot {message}",
-            "tap-name TryAgainBut",
-            "wait 0.5",
-            "key Space",                      // Space skips the rebuild
-            "wait-for StBut within 0.5",
+            "tap-name TryAgainBut",           // back at the start at once: nothing to skip
+            "wait-for StBut within 0.3",
             Drag(4), Drag(0), Drag(0), Drag(0), Drag(5), // the forward already in the program comes first
             "tap-name x5But",
             "tap-name StBut",

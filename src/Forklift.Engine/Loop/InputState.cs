@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Forklift.Engine;
 
 /// <summary>Keys the game reacts to; hosts translate their own key codes into these.</summary>
-public enum Key { Escape, Delete, Backspace, Enter, Space, Z, Y, F11, Left, Right, Up, Down, PageUp, PageDown, Home, End, M, Tab }
+public enum Key { Escape, Delete, Backspace, Enter, Space, Z, Y, F11, Left, Right, Up, Down, PageUp, PageDown, Home, End, M, Tab, S }
 
 /// <summary>What happened: a pointer went down, moved or came up, a key went down or up, the wheel turned.</summary>
 public enum InputKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Wheel, Text, SecondaryClick }

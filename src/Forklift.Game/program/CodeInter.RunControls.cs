@@ -16,6 +16,21 @@ public sealed partial class CodeInter
     /// <summary>Starts the run of the program.</summary>
     public void StartCode() => Interpreter.Start();
 
+    /// <summary>Holds the run before its next block.</summary>
+    public void PauseCode() => Interpreter.Pause();
+
+    /// <summary>Lets a paused run go on.</summary>
+    public void ResumeCode() => Interpreter.Resume();
+
+    /// <summary>Runs one block and pauses; before a run, starts one that way.</summary>
+    public void StepCode() => Interpreter.StepOnce();
+
+    /// <summary>True while a run under way is paused (between blocks, or playing the one a step let through).</summary>
+    public bool IsPaused => Interpreter.Paused;
+
+    /// <summary>True while a paused run stands between two blocks, waiting for a resume or a step.</summary>
+    public bool IsHeld => Interpreter.Held;
+
     /// <summary>The run: reads the program one symbol at a time; actions take time, blocks test the sensors.</summary>
     public IEnumerator<Wait> ExecCode() => Interpreter.Exec();
 
@@ -44,16 +59,23 @@ public sealed partial class CodeInter
     /// <summary>Stops the run together with every action, animation and flight this component started.</summary>
     public void StopCode() => StopAllSequences();
 
-    public void Speed1x() => Speed = 1;
-    public void Speed3x() => Speed = 3;
-    public void Speed5x() => Speed = 5;
+    public void Speed1x() => ChooseSpeed(1);
+    public void Speed3x() => ChooseSpeed(3);
+    public void Speed5x() => ChooseSpeed(5);
+
+    /// <summary>The speed chosen stays for the next run, the next level and the next game.</summary>
+    private void ChooseSpeed(int speed)
+    {
+        Speed = speed;
+        RunPreferences.SetSpeed(World.Services.Preferences, speed);
+    }
 
     /// <summary>The ways into and out of the level.</summary>
     public LevelFlow Flow => flow ??= new LevelFlow(this);
 
     private LevelFlow? flow;
 
-    /// <summary>Saves and rebuilds the level at speed 1.</summary>
+    /// <summary>Saves and rebuilds the level, at once unless the player wants to see the build.</summary>
     public void RestartLvl() => Flow.Restart();
 
     /// <summary>Saves and flies back to the level menu.</summary>
@@ -80,7 +102,11 @@ public sealed partial class CodeInter
             if (holder != null)
                 boxes.AddRange(holder.Transform.Children.Select(c => c.GameObject).Where(o => o.Tag is SceneTags.Box or SceneTags.CarriedBox && !boxes.Contains(o)));
         if (boxes.Count == 0) return;
-        foreach (var box in boxes) Bye.Remove(box);
+        foreach (var box in boxes)
+        {
+            box.SetActive(false); // no pallet under it counts it until it is gone at the end of the frame
+            Bye.Remove(box);
+        }
         HaveBox = false;
         FrontPoint = FFrontPoint;
     }

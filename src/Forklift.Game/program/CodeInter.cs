@@ -50,7 +50,7 @@ public sealed partial class CodeInter : Behaviour
         LevelStart();
     }
 
-    /// <summary>Prepares the open level's program: counts the start, loads the stored text and stars, speed 1.</summary>
+    /// <summary>Prepares the open level's program: counts the start, loads the stored text and stars, the speed last chosen.</summary>
     public void LevelStart()
     {
         LoadedLevel = GetComponent<Levels.Building.SimulateLevel>()?.NowLevel ?? "";
@@ -63,7 +63,7 @@ public sealed partial class CodeInter : Behaviour
         }
         RefreshCode();
         Session.Progress.LoadStars();
-        Speed = 1;
+        Speed = RunPreferences.Speed(World.Services.Preferences);
         Interpreter.ResetSteps();
     }
 

@@ -25,8 +25,46 @@ public sealed class Interpreter
 
     public bool IsRunning => RunSequence is { IsDone: false };
 
-    /// <summary>Index, in the running copy of the text, of the symbol being executed; -1 when no run is under way.</summary>
-    public int RunPointer => IsRunning && Run != null ? Run.Pointer : -1;
+    /// <summary>
+    /// Index, in the running copy of the text, of the symbol being executed, or while paused of the block that ran
+    /// last; -1 when no run is under way.
+    /// </summary>
+    public int RunPointer => IsRunning && Run != null ? (waiting ? lastBlock : Run.Pointer) : -1;
+
+    private bool paused, waiting;
+    private int stepsAllowed, lastBlock = -1;
+
+    /// <summary>True while a run under way is paused: it waits between two blocks, or plays the one block a step let through.</summary>
+    public bool Paused => paused && IsRunning;
+
+    /// <summary>True while a paused run stands between two blocks with no step to take.</summary>
+    public bool Held => Paused && waiting && stepsAllowed == 0;
+
+    /// <summary>The run stops before its next block (an action or a condition check) until resumed or stepped.</summary>
+    public void Pause()
+    {
+        if (!IsRunning) return;
+        paused = true;
+        stepsAllowed = 0;
+    }
+
+    public void Resume() => paused = false;
+
+    /// <summary>
+    /// Runs exactly one block more, then pauses; before a run it starts one paused after its first block. Each
+    /// press counts: stepped again while a block still plays, the next one follows it. During a run that is not
+    /// paused, the run pauses after the block under way.
+    /// </summary>
+    public void StepOnce()
+    {
+        if (!IsRunning)
+        {
+            StartRun(pausedWith: 1);
+            return;
+        }
+        if (paused) stepsAllowed++;
+        else Pause();
+    }
 
     public CodeInter.RunOutcome LastOutcome { get; private set; }
 
@@ -40,7 +78,16 @@ public sealed class Interpreter
     }
 
     /// <summary>Starts the run of the program.</summary>
-    public void Start() => RunSequence = host.StartSequence(Exec());
+    public void Start() => StartRun(pausedWith: 0);
+
+    private void StartRun(int pausedWith)
+    {
+        paused = pausedWith > 0;
+        stepsAllowed = pausedWith;
+        waiting = false;
+        lastBlock = -1;
+        RunSequence = host.StartSequence(Exec());
+    }
 
     /// <summary>A new level (or a rebuild) starts counting afresh; the last run's count must not linger.</summary>
     public void ResetSteps()
@@ -65,9 +112,20 @@ public sealed class Interpreter
 
         while (!run.AtEnd)
         {
+            if (IsBlock(run))
+            {
+                // A pause holds the run here, between blocks; a step lets one more through.
+                waiting = true;
+                while (paused && stepsAllowed == 0) yield return Wait.NextFrame;
+                waiting = false;
+                if (paused) stepsAllowed--;
+            }
             int speed = host.Speed;
             bool yieldFrame = false;
-            switch (run.Read(test))
+            var step = run.Read(test);
+            if (step is ProgramWalk.Step.Action) lastBlock = run.Pointer;
+            else if (step is ProgramWalk.Step.Opened) lastBlock = run.Opener;
+            switch (step)
             {
                 case ProgramWalk.Step.Action:
                     Steps++;
@@ -98,6 +156,10 @@ public sealed class Interpreter
         yield return Wait.NextFrame;
         EndRun(CodeInter.RunOutcome.Finished);
     }
+
+    /// <summary>True when the symbol about to be read runs as a block: an action or an opener's check, not skipped.</summary>
+    private static bool IsBlock(ProgramWalk run) =>
+        run.Executing && (ProgramText.IsAction(run.Current) || ProgramText.IsOpener(run.Current));
 
     private void EndWithFault(ProgramWalk run)
     {

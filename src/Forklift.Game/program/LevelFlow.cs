@@ -25,12 +25,18 @@ public sealed class LevelFlow
     /// <summary>True while the camera flies back to the menu.</summary>
     public bool IsLeaving => leaving is { IsDone: false };
 
-    /// <summary>Saves and rebuilds the level at speed 1.</summary>
+    /// <summary>
+    /// Saves and rebuilds the level. The clear and the build run as always, but (unless the player asked to
+    /// see them) finished at once, as a skip does: the same objects at the same places, the camera where it
+    /// stands, the program and its scroll kept, so the player can try again straight away.
+    /// </summary>
     public void Restart()
     {
         Session.SavePoint();
-        host.Speed = 1;
-        Loader?.Simulation(null, 2, SimulateLevel.ClearOnArrival);
+        var loader = Loader;
+        if (loader == null) return;
+        loader.Simulation(null, 2, SimulateLevel.ClearOnArrival);
+        if (!RunPreferences.ShowBuildOnRestart(host.World.Services.Preferences)) loader.FinishBuild();
     }
 
     /// <summary>Saves and flies back to the level menu.</summary>
@@ -46,7 +52,6 @@ public sealed class LevelFlow
         Session.SavePoint();
         LevelChain.StoreOpen(Session, level);
         Session.Progress.SavePastLevel();
-        host.Speed = 1;
         Loader?.Simulation(level, 2, SimulateLevel.ClearOnArrival);
     }
 

@@ -33,6 +33,8 @@ public sealed class LevelScreen
     public GameObject WinUI { get; private set; }
     public GameObject StBut { get; private set; }
     public GameObject ReBut { get; private set; }
+    public GameObject PauseBut { get; private set; }
+    public GameObject StepBut { get; private set; }
     public GameObject x1But { get; private set; }
     public GameObject x3But { get; private set; }
     public GameObject x5But { get; private set; }
@@ -109,7 +111,7 @@ public sealed class LevelScreen
         ScreenLayout.PlaceLandscape(LangBut, Placement.At(Anchor.BottomRight, -80, MenuScreen.LandscapeButtonRowY, 120, 80));
     }
 
-    [MemberNotNull(nameof(MenuBut), nameof(TCount), nameof(StBut), nameof(ReBut), nameof(HintBut), nameof(x1But), nameof(x3But), nameof(x5But))]
+    [MemberNotNull(nameof(MenuBut), nameof(TCount), nameof(StBut), nameof(ReBut), nameof(PauseBut), nameof(StepBut), nameof(HintBut), nameof(x1But), nameof(x3But), nameof(x5But))]
     private void BuildLevelBar(Controls controls)
     {
         var code = controls.Code;
@@ -126,19 +128,34 @@ public sealed class LevelScreen
         ScreenLayout.PlaceLandscape(TCount, OnBar(205, 110, -16, 40));
 
         UiBuild.Panel(scene, "RunBar", Li, 360, RunRowY, 704, 96, Look.SlatePanel, 22);
-        StBut = UiBuild.Button(scene, "StBut", Li, 120, RunRowY, 210, 76, "Start", Look.BluishGreen, () => Start(controls), icon: "play");
-        ReBut = UiBuild.Button(scene, "ReBut", Li, 120, RunRowY, 210, 76, "Restart", Look.Vermillion, code.RestartLvl, icon: "restart");
+        // Start, and in its place during a run Pause (and Start again, to resume, while paused); Step beside it;
+        // Restart during a run; the hints; the three speeds.
+        StBut = UiBuild.Button(scene, "StBut", Li, 88, RunRowY, 152, 76, "Start", Look.BluishGreen, () => Start(controls), icon: "play", fontSize: 24);
+        PauseBut = UiBuild.Button(scene, "PauseBut", Li, 88, RunRowY, 152, 76, "Pause", Look.Yellow, code.PauseCode, icon: "pause", fontSize: 24);
+        PauseBut.SetActive(false);
+        StepBut = UiBuild.Button(scene, "StepBut", Li, 208, RunRowY, 80, 76, "", Look.SkyBlue, () => Step(controls), icon: "step");
+        ReBut = UiBuild.Button(scene, "ReBut", Li, 328, RunRowY, 152, 76, "Restart", Look.Vermillion, code.RestartLvl, icon: "restart", fontSize: 24);
         ReBut.SetActive(false);
         // Opens the hint panel over the editor; the panel is built later, so that it is drawn over the run bar.
-        HintBut = UiBuild.Button(scene, "HintBut", Li, 286, RunRowY, 100, 76, "", Look.Yellow, () => Hints.Toggle(), icon: "bulb");
-        x1But = SpeedButton("x1But", 396, "1×", () => { code.Speed1x(); Choose(1); });
-        x3But = SpeedButton("x3But", 508, "3×", () => { code.Speed3x(); Choose(3); });
-        x5But = SpeedButton("x5But", 620, "5×", () => { code.Speed5x(); Choose(5); });
+        HintBut = UiBuild.Button(scene, "HintBut", Li, 444, RunRowY, 72, 76, "", Look.Yellow, () => Hints.Toggle(), icon: "bulb");
+        x1But = SpeedButton("x1But", 520, "1×", () => { code.Speed1x(); Choose(1); });
+        x3But = SpeedButton("x3But", 596, "3×", () => { code.Speed3x(); Choose(3); });
+        x5But = SpeedButton("x5But", 672, "5×", () => { code.Speed5x(); Choose(5); });
     }
 
+    /// <summary>Start: a new run, or the paused one going on.</summary>
     private static void Start(Controls controls)
     {
-        controls.Code.StartCode();
+        if (controls.Code.IsPaused) controls.Code.ResumeCode();
+        else controls.Code.StartCode();
+        controls.Screen.Show(LevelScreenState.Running);
+    }
+
+    /// <summary>Step: one block, then a pause; before a run it starts one that way.</summary>
+    private static void Step(Controls controls)
+    {
+        if (!controls.Code.IsRunning && controls.Screen.ShowsRestart) return;
+        controls.Code.StepCode();
         controls.Screen.Show(LevelScreenState.Running);
     }
 
@@ -148,7 +165,7 @@ public sealed class LevelScreen
 
     private GameObject SpeedButton(string name, float x, string caption, Action choose)
     {
-        var b = UiBuild.Button(scene, name, Li, x, RunRowY, 100, 72, caption, ChangeColor.NotChosen, choose, fontSize: 30);
+        var b = UiBuild.Button(scene, name, Li, x, RunRowY, 72, 72, caption, ChangeColor.NotChosen, choose, fontSize: 30);
         // the chosen speed: a short green bar under the button, in the run bar's margin
         var mark = UiBuild.Element(scene, name + " Chosen", b, x, RunRowY - 42, 56, 8)
             .AddComponent(new UiImage { Color = ChangeColor.Chosen, Radius = 4, RaycastTarget = false, Visible = false });

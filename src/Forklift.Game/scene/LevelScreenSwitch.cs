@@ -38,8 +38,23 @@ public sealed class LevelScreenSwitch
 
     public LevelScreenState State { get; private set; } = LevelScreenState.Menu;
 
+    /// <summary>The speed the run controls mark as chosen when a build starts: the one the player chose last.</summary>
+    public Func<int> ChosenSpeed { get; set; } = () => 1;
+
     /// <summary>Whether Restart shows in place of Start: from a run's start until the next build.</summary>
     private bool running;
+
+    /// <summary>True from a run's start until the next build: Restart shows, and Pause in the place of Start.</summary>
+    public bool ShowsRestart => running;
+
+    /// <summary>Pause and Step, which follow the run: Pause while it goes, Start (to resume) while it is paused.</summary>
+    public GameObject? PauseBut { get; set; }
+    public GameObject? StepBut { get; set; }
+
+    /// <summary>What the run is doing, as the run bar shows it.</summary>
+    public Func<(bool Running, bool Paused)> Run { get; set; } = () => (false, false);
+
+    private (bool Running, bool Paused) shownRun;
 
     /// <summary>The state that leaving the overview returns to: the level with the run controls it had, without the result panel.</summary>
     public LevelScreenState AfterOverview => running ? LevelScreenState.Running : LevelScreenState.Editing;
@@ -66,11 +81,14 @@ public sealed class LevelScreenSwitch
             case LevelScreenState.Building:
                 HideAll(p);
                 p.SkipSurface.SetActive(true);
-                // A build always ends in editing: the run controls are reset as it starts, with 1× chosen.
+                // A build always ends in editing: the run controls are reset as it starts, the speed kept.
                 RunControls(p, false);
-                p.x1But.GetComponent<ChangeColor>()?.GreenColor();
-                p.x3But.GetComponent<ChangeColor>()?.WhiteColor();
-                p.x5But.GetComponent<ChangeColor>()?.WhiteColor();
+                int speed = ChosenSpeed();
+                foreach (var (button, of) in new[] { (p.x1But, 1), (p.x3But, 3), (p.x5But, 5) })
+                    if (button.GetComponent<ChangeColor>() is { } colour)
+                    {
+                        if (of == speed) colour.GreenColor(); else colour.WhiteColor();
+                    }
                 break;
             case LevelScreenState.Editing:
             case LevelScreenState.Running:
@@ -104,7 +122,23 @@ public sealed class LevelScreenSwitch
     private void RunControls(Parts p, bool run)
     {
         running = run;
-        p.StBut.SetActive(!run);
+        shownRun = Run();
+        bool paused = run && shownRun.Paused;
+        p.StBut.SetActive(!run || paused);
         p.ReBut.SetActive(run);
+        if (p.StBut.GetComponentInChildren<UiText>() is { } caption) caption.Term = paused ? ResumeTerm : StartTerm;
+        PauseBut?.SetActive(run && !paused);
+        // a run that has ended cannot be paused or stepped: Restart comes first
+        if (PauseBut?.GetComponent<UiButton>() is { } pause) pause.Interactable = shownRun.Running;
+        if (StepBut?.GetComponent<UiButton>() is { } step) step.Interactable = !run || shownRun.Running;
+    }
+
+    public const string StartTerm = "Start", ResumeTerm = "Resume";
+
+    /// <summary>Follows the run into the run bar: called every frame, it changes the bar only when the run's state has changed.</summary>
+    public void FollowRun()
+    {
+        if (parts == null || State is not (LevelScreenState.Editing or LevelScreenState.Running or LevelScreenState.Won)) return;
+        if (Run() != shownRun) RunControls(parts, running);
     }
 }

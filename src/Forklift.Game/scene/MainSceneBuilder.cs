@@ -60,7 +60,7 @@ public static class MainSceneBuilder
         var lang = canvas.AddComponent(new LangSystem { Session = session });
         // The screen's controls are made with their actions, so the components they act on exist (unattached) first.
         // The one owner of what the screen shows; it gets the screen's parts once they are made.
-        var screen = new LevelScreenSwitch();
+        var screen = new LevelScreenSwitch { ChosenSpeed = () => RunPreferences.Speed(scene.World.Services.Preferences) };
         var sim = new SimulateLevel
         {
             Session = session, Screen = screen, ParentPoint = camPoint, Backgr = background, Obst = stelages, Boxes = boxes, Palt = palettes,
@@ -101,7 +101,7 @@ public static class MainSceneBuilder
         var settings = SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
         if (scene.World.Services.OwnLevels != null)
             settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World, session));
-        settings.AddEntry(SettingsPanel.QuitEntryName, "Quit the game", scene.World.RequestExit, icon: "exit");
+        AddShowBuildEntry(scene, settings, sound);
         var quit = QuitDialog.Build(scene, ui.Menu, sound);
 
         sim.Shadow = ui.Shadow;
@@ -152,14 +152,43 @@ public static class MainSceneBuilder
         var skip = UiBuild.Group(scene, "SkipSurface", canvas);
         skip.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
         skip.AddComponent(new BuildSkip { Loader = sim });
+        // Says that the wait can be skipped, low on the screen where the floor is not being built.
+        var skipBacking = UiBuild.Panel(scene, "SkipCaption", skip, 360, 780, 560, 56, Look.SlatePanel, 22);
+        skipBacking.GetComponent<UiImage>()!.RaycastTarget = false;
+        ScreenLayout.PlaceLandscape(skipBacking, Placement.At(Anchor.Bottom, 0, 64, 560, 56));
+        var skipText = UiBuild.Label(scene, "SkipCaption Text", skipBacking, 360, 780, 540, 56, SkipTerm, 26, Look.Paper);
+        skipText.Term = SkipTerm;
+        ScreenLayout.PlaceLandscape(skipText.GameObject, Placement.At(Anchor.Bottom, 0, 64, 540, 56));
         skip.SetActive(false);
         screen.Bind(new LevelScreenSwitch.Parts(canvas, ui.Menu, ui.CamSel, ui.ComIn, ui.Li, ui.Dial, ui.CamRec, ui.WinUI, skip,
             ui.StBut, ui.ReBut, ui.x1But, ui.x3But, ui.x5But));
+        screen.PauseBut = ui.PauseBut;
+        screen.StepBut = ui.StepBut;
+        screen.Run = () => (code.IsRunning, code.IsPaused);
+        canvas.AddComponent(new RunKeys { Screen = screen, StBut = ui.StBut, PauseBut = ui.PauseBut, StepBut = ui.StepBut });
         BuildRunMessage(scene, canvas, ui, sim, code, check);
         canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>(),
             Menu = ui.Menu, Settings = settings, Quit = quit });
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
             ScreenLayout.PlaceLandscape(logIn.GameObject, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
+    }
+
+    public const string SkipTerm = "Click or press Space to skip";
+    public const string ShowBuildTerm = "Show the build on restart";
+    public const string ShowBuildEntryName = "ShowBuildBut";
+
+    /// <summary>The settings' switch of the build on restart: a tick when it plays, a cross when a restart is instant.</summary>
+    private static void AddShowBuildEntry(Scene scene, SettingsPanel settings, MusicSoundCont sound)
+    {
+        var prefs = scene.World.Services.Preferences;
+        static string Icon(bool on) => on ? "check" : "close";
+        settings.AddEntry(ShowBuildEntryName, ShowBuildTerm, () =>
+        {
+            sound.PlaySound();
+            bool on = !RunPreferences.ShowBuildOnRestart(prefs);
+            RunPreferences.SetShowBuildOnRestart(prefs, on);
+            if (scene.FindIncludingInactive(ShowBuildEntryName + " Icon")?.GetComponent<UiImage>() is { } icon) icon.Sprite = Icon(on);
+        }, Icon(RunPreferences.ShowBuildOnRestart(prefs)));
     }
 
     /// <summary>

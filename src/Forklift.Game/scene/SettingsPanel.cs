@@ -17,16 +17,16 @@ public sealed class SettingsPanel : Behaviour
     // whole) and is low enough for the 720 units of the landscape canvas.
     public const float CenterX = 360, CenterY = 640, Width = 600, Height = 660;
     public const float Top = CenterY + Height / 2, Bottom = CenterY - Height / 2;
-    public const float TitleY = Top - 48, FirstRowY = Top - 130, RowStep = 82, RowHeight = 72;
+    public const float TitleY = Top - 48, FirstRowY = Top - 130, RowStep = 76, RowHeight = 68;
     public const float LabelX = 200, ControlX = 500, ControlWidth = 200, EntryWidth = 520;
-    public const float HintY = Bottom + 130, CloseY = Bottom + 60;
+    public const float HintY = Bottom + 98, CloseY = Bottom + 42;
     /// <summary>Where the gear stands on the menu: the top right corner, in both shapes.</summary>
     public const float GearX = 620, GearY = 1200;
     public static readonly Placement GearLandscape = Placement.At(Anchor.TopRight, -100, -60, 120, 80);
     /// <summary>Rows above the entries: music, sound, language.</summary>
     public const int FixedRows = 3;
-    public const int MaxEntries = 2;
-    /// <summary>The entry that ends the game, as the menu's <see cref="QuitDialog.ButtonName"/> does.</summary>
+    public const int MaxEntries = 3;
+    /// <summary>The button beside Close that ends the game, as the menu's <see cref="QuitDialog.ButtonName"/> does.</summary>
     public const string QuitEntryName = "SettingsQuitBut";
 
     public GameObject? Panel;
@@ -106,8 +106,11 @@ public sealed class SettingsPanel : Behaviour
         Muted = UiBuild.Label(scene, "MutedNote", panel, CenterX, HintY, Width - 60, 30, MutedTerm, 22, Look.Orange);
         Muted.Term = MutedTerm;
         Muted.GameObject.SetActive(false);
-        UiBuild.Button(scene, "SettingsClose", panel, CenterX, CloseY, 260, RowHeight, "Close", Look.SkyBlue,
+        UiBuild.Button(scene, "SettingsClose", panel, CenterX - 150, CloseY, 260, RowHeight, "Close", Look.SkyBlue,
             () => { controller.PlaySound(); Close(); }, icon: "close");
+        var world = World;
+        UiBuild.Button(scene, QuitEntryName, panel, CenterX + 140, CloseY, 280, RowHeight, "Quit the game", Look.Orange,
+            () => { controller.PlaySound(); world.RequestExit(); }, icon: "exit", fontSize: 26);
         BuildEntries();
     }
 

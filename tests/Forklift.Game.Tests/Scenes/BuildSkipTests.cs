@@ -70,6 +70,8 @@ public sealed class BuildSkipTests
     public void A_restart_skipped_with_a_key_in_the_clear_or_the_build_gives_the_state_of_the_full_rebuild(Key key, int frames)
     {
         using var g = new GameHarness(new Dictionary<string, string> { ["Row"] = Levels.Row, ["Enemy"] = Levels.Enemy });
+        // the player who wants to see the build on restart can still skip it
+        RunPreferences.SetShowBuildOnRestart(g.Prefs, true);
         g.Open("Row");
         var expected = Settled(g);
         // carry the box away before the restart: the rebuild must take it from the forks

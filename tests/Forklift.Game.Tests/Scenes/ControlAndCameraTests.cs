@@ -17,10 +17,20 @@ public sealed class ControlAndCameraTests
         g.Press("StBut");
     }
 
-    [Fact]
-    public void Restart_during_a_run_stops_the_forklift_at_once_and_rebuilds_at_speed_one()
+    /// <summary>A harness whose player has chosen whether a restart plays the build.</summary>
+    private static GameHarness Harness(bool showBuild)
     {
-        using var g = Harness();
+        var g = Harness();
+        Program.RunPreferences.SetShowBuildOnRestart(g.Prefs, showBuild);
+        return g;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Restart_during_a_run_stops_the_forklift_at_once_and_rebuilds_keeping_the_speed(bool showBuild)
+    {
+        using var g = Harness(showBuild);
         g.Open("Row");
         g.Press("x5But");
         Run(g, "LLLL");
@@ -28,11 +38,13 @@ public sealed class ControlAndCameraTests
         var yaw = g.Player.Transform.Rotation;
         g.Press("ReBut");
         g.Host.Frames(1);
-        Assert.Equal(yaw, g.Player.Transform.Rotation);
+        // an instant restart has the forklift back at its start already; a build shown leaves it where it stopped
+        if (showBuild) Assert.Equal(yaw, g.Player.Transform.Rotation);
+        else Assert.Equal(0f, Euler.FromQuaternion(g.Player.Transform.Rotation).Y, 2);
         Assert.False(g.Code.IsRunning);
-        Assert.Equal(1, g.Code.Speed);
+        Assert.Equal(5, g.Code.Speed);
         Assert.True(g.Obj("StBut").ActiveSelf);
-        Assert.Equal(Presentation.ChangeColor.Chosen, g.Obj("x1But").GetComponent<Presentation.ChangeColor>()!.Shown);
+        Assert.Equal(Presentation.ChangeColor.Chosen, g.Obj("x5But").GetComponent<Presentation.ChangeColor>()!.Shown);
         g.Host.WaitUntil(() => !g.Sim.IsBuilding, 3600, "the rebuild");
         Assert.Equal("LLLL", g.Session.Program.Text);
         Assert.Equal(0f, Euler.FromQuaternion(g.Player.Transform.Rotation).Y, 2);
@@ -234,16 +246,19 @@ public sealed class ControlAndCameraTests
         Assert.False(g.Session.Progress.HasStored("Tutorial IIcode"));
     }
 
-    [Fact]
-    public void A_restart_in_the_middle_of_a_release_leaves_no_box_hanging_on_the_forklift()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_restart_in_the_middle_of_a_release_leaves_no_box_hanging_on_the_forklift(bool showBuild)
     {
-        using var g = Harness();
+        using var g = Harness(showBuild);
         g.Open("Row");
         Run(g, "^_");
         g.Host.WaitUntil(() => g.Code.StepCount == 2, 400, "the release starts");
         g.Host.Frames(2);
         g.Press("ReBut");
         g.Host.WaitUntil(() => !g.Sim.IsBuilding, 3600, "the rebuild");
+        g.Host.Frames(1); // what the rebuild took down goes at the end of its frame
         Assert.Single(g.Scene.FindAllWithTag("Box"));
         Assert.Empty(g.Code.Floor!.Transform.Children);
         Assert.Empty(g.Code.ForkObj!.Transform.Children);

@@ -154,8 +154,9 @@ public sealed class ForkliftWorldTests
         Assert.False(g.Code.IsRunning);
         Assert.True(g.Obj("StBut").ActiveSelf);
         Assert.False(g.Obj("ReBut").ActiveSelf);
-        Assert.Equal(Presentation.ChangeColor.Chosen, g.Obj("x1But").GetComponent<Presentation.ChangeColor>()!.Shown);
-        Assert.Equal(Presentation.ChangeColor.NotChosen, g.Obj("x3But").GetComponent<Presentation.ChangeColor>()!.Shown);
+        // the speed chosen stays for the next run
+        Assert.Equal(Presentation.ChangeColor.NotChosen, g.Obj("x1But").GetComponent<Presentation.ChangeColor>()!.Shown);
+        Assert.Equal(Presentation.ChangeColor.Chosen, g.Obj("x3But").GetComponent<Presentation.ChangeColor>()!.Shown);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 3600, "the rebuild");
         Assert.Equal(Vector3.Zero, GameHarness.Round(g.Player.Transform.Position));
         Assert.Equal(1, g.Session.Contacts);

@@ -177,8 +177,9 @@ public sealed class RunTests
         Assert.False(g.Code.IsRunning);
         Assert.True(g.Obj("StBut").ActiveSelf);
         Assert.False(g.Obj("ReBut").ActiveSelf);
-        Assert.Equal(ChangeColorGreen, g.Obj("x1But").GetComponent<Presentation.ChangeColor>()!.Shown);
-        Assert.Equal(Presentation.ChangeColor.NotChosen, g.Obj("x3But").GetComponent<Presentation.ChangeColor>()!.Shown);
+        // the speed chosen stays for the next run
+        Assert.Equal(Presentation.ChangeColor.NotChosen, g.Obj("x1But").GetComponent<Presentation.ChangeColor>()!.Shown);
+        Assert.Equal(ChangeColorGreen, g.Obj("x3But").GetComponent<Presentation.ChangeColor>()!.Shown);
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 3600, "the rebuild");
         Assert.Equal(new Vector3(3, 0, 0), GameHarness.Round(g.Children("Enemies").Single().Transform.Position));
         Assert.Equal("+++", g.Session.Program.Text);

@@ -29,7 +29,7 @@ public sealed class ScreenLayoutTests
         Assert.True(RectOf(g, "TopBar").Right <= 560 && RectOf(g, "TopBar").Top <= 720);
         Assert.True(RectOf(g, "OverviewBut").Right <= 560);
         g.Press("StBut");
-        Assert.True(g.Obj("ReBut").ActiveSelf);
+        Assert.True(g.Obj("ReBut").ActiveSelf && g.Obj("PauseBut").ActiveSelf);
 
         // wider than 16:9: the canvas grows, the column stays at the right edge
         g.World.WindowSize = new Vector2(2560, 1080);
@@ -42,7 +42,8 @@ public sealed class ScreenLayoutTests
         g.Host.Frames(1);
         Assert.Equal(ScreenShape.Portrait, Layout(g).Shape);
         Assert.Equal(UiCanvas.DesignSize, Layout(g).CanvasSize);
-        Assert.Equal(portraitStart.Center, RectOf(g, "ReBut").Center);
+        // during the run Pause stands where Start stood
+        Assert.Equal(portraitStart.Center, RectOf(g, "PauseBut").Center);
         Assert.Equal(new Rect(0, 10, 720, 520), RectOf(g, "ProgramArea"));
     }
 

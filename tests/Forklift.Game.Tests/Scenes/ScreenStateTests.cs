@@ -57,14 +57,14 @@ public sealed class ScreenStateTests
             // the overview after a win takes the result panel away for good, as it always has
             ("overview after the win", () => g.Press("OverviewBut"), LevelScreenState.Overview, "CamRec ReBut x3But"),
             ("back after the win", () => g.Press("BackBut"), LevelScreenState.Running, $"{Level} ReBut x3But"),
-            ("restart", () => g.Press("ReBut"), LevelScreenState.Building, "SkipSurface StBut x1But"),
-            ("rebuilt", () => Built(g), LevelScreenState.Editing, $"{Level} StBut x1But"),
-            ("won again", () => { g.Press("StBut"); Won(g); }, LevelScreenState.Won, $"{Level} Win ReBut x1But"),
-            ("to the menu", () => g.Press("WinMenuBut"), LevelScreenState.Leaving, "ReBut x1But"),
-            ("at the menu", () => g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "the menu"), LevelScreenState.Menu, "Menu ReBut x1But"),
-            // a build resets the run controls as it starts, hidden until the level shows
-            ("open from the menu after a run", () => GameSetup.OpenLevel(g.World, "Row"), LevelScreenState.Building, "SkipSurface StBut x1But"),
-            ("built once more", () => Built(g), LevelScreenState.Editing, $"{Level} StBut x1But"),
+            // a restart is over at once, and the speed chosen stays
+            ("restart", () => g.Press("ReBut"), LevelScreenState.Editing, $"{Level} StBut x3But"),
+            ("won again", () => { g.Press("StBut"); Won(g); }, LevelScreenState.Won, $"{Level} Win ReBut x3But"),
+            ("to the menu", () => g.Press("WinMenuBut"), LevelScreenState.Leaving, "ReBut x3But"),
+            ("at the menu", () => g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "the menu"), LevelScreenState.Menu, "Menu ReBut x3But"),
+            // a build resets the run controls as it starts, hidden until the level shows; the speed is the one chosen last
+            ("open from the menu after a run", () => GameSetup.OpenLevel(g.World, "Row"), LevelScreenState.Building, "SkipSurface StBut x3But"),
+            ("built once more", () => Built(g), LevelScreenState.Editing, $"{Level} StBut x3But"),
             ("overview during a run", () => { Run(g, "x1But"); g.Press("OverviewBut"); }, LevelScreenState.Overview, "CamRec ReBut x1But"),
             // a win while looking from above shows the panel over the overview; leaving it takes the panel away
             ("won in the overview", () => Won(g), LevelScreenState.Overview, "CamRec Win ReBut x1But"),
@@ -111,9 +111,9 @@ public sealed class ScreenStateTests
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Session.Contacts == 1, 1200, "the enemy reaches the forklift");
         // the run message owns itself: it tells of the catch over the rebuild
-        Assert.Equal((LevelScreenState.Building, "SkipSurface RunMessage StBut x1But"), (screen.State, Shown(g)));
+        Assert.Equal((LevelScreenState.Building, "SkipSurface RunMessage StBut x3But"), (screen.State, Shown(g)));
         Built(g);
         g.Host.Frames(1); // the message goes on the frame after the build
-        Assert.Equal((LevelScreenState.Editing, $"{Level} StBut x1But"), (screen.State, Shown(g)));
+        Assert.Equal((LevelScreenState.Editing, $"{Level} StBut x3But"), (screen.State, Shown(g)));
     }
 }

@@ -28,7 +28,8 @@ public sealed class StepDisplayTests
         g.Host.WaitUntil(() => !g.Sim.IsBuilding, 60 * 30, "the rebuild ends");
         Assert.Equal("0", Steps(g));
 
-        // The next run: 0 from the press of start until its first action has ended.
+        // The next run: 0 from the press of start until its first action has ended (at 1×: the speed chosen stays).
+        g.Press("x1But");
         g.Press("StBut");
         g.Host.Frames(80);
         Assert.Equal("0", Steps(g));

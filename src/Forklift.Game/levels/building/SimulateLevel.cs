@@ -146,10 +146,16 @@ public sealed class SimulateLevel : Behaviour
         if (!IsBuilding || lvl == null) return;
         StopAllSequences();
         if (pl != null) pl.Transform.Position = new Vector3(100, 100, 100);
+        // Switched off as well as removed: until the frame ends they would still touch the new objects made
+        // in their places (an old box on a new pallet would win the level).
         foreach (var parent in new[] { Obst, Boxes, Ene, Palt, Plit })
             if (parent != null)
                 foreach (var c in parent.Transform.Children.ToList())
-                    if (!c.GameObject.IsRemovePending && !c.GameObject.IsRemoved) Bye.Remove(c.GameObject);
+                    if (!c.GameObject.IsRemoved)
+                    {
+                        c.GameObject.SetActive(false);
+                        if (!c.GameObject.IsRemovePending) Bye.Remove(c.GameObject);
+                    }
         Code?.DiscardCarriedBox();
         foreach (var _ in Place(lvl, 3, animate: false)) { }
         if (ParentPoint != null) Transform.SetParent(ParentPoint.Transform, keepWorld: false);
