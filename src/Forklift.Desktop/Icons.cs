@@ -44,6 +44,8 @@ public static class Icons
         ["bulb"] = Bulb,
         ["music"] = Music,
         ["sound"] = Sound,
+        ["music-off"] = p => { Music(p); Slash(p); },
+        ["sound-off"] = p => { Sound(p); Slash(p); },
         ["camera"] = CameraIcon,
         ["end"] = End,
         ["book"] = Book,
@@ -325,6 +327,9 @@ public static class Icons
         p.Arc(0.52f, 0.5f, 0.14f, 0.2f, -50, 50);
         p.Arc(0.52f, 0.5f, 0.28f, 0.34f, -50, 50);
     }
+
+    // Across a muted music or sound icon.
+    private static void Slash(Pen p) => p.Line(0.12f, 0.12f, 0.88f, 0.88f, 0.1f);
 
     private static void CameraIcon(Pen p)
     {

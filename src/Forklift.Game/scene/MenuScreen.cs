@@ -96,15 +96,16 @@ public static class MenuScreen
 
     private static void BuildTopBar(Scene scene, GameObject menu, GameSession session)
     {
-        var total = UiBuild.Panel(scene, "StarsTotal", menu, 80, TopBarY, 130, 80, Look.SlateLight, 20);
-        UiBuild.Element(scene, "StarsIcon", total, 48, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
-        var count = UiBuild.Label(scene, "StarsCount", total, 106, TopBarY, 70, 60, "0", 34, Look.Paper);
+        // Portrait: the counters, the cloud button, Quit and the gear share the top bar.
+        var total = UiBuild.Panel(scene, "StarsTotal", menu, 72, TopBarY, 114, 80, Look.SlateLight, 20);
+        UiBuild.Element(scene, "StarsIcon", total, 42, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
+        var count = UiBuild.Label(scene, "StarsCount", total, 100, TopBarY, 56, 60, "0", 34, Look.Paper);
         total.AddComponent(new StarsCount { starstext = count, Session = session });
         ScreenLayout.PlaceLandscape(total, Placement.At(Anchor.BottomLeft, LandscapeTitleX - 75, 300, 130, 80));
 
-        var keys = UiBuild.Panel(scene, "KeysTotal", menu, 222, TopBarY, 130, 80, Look.SlateLight, 20);
-        UiBuild.Element(scene, "KeysIcon", keys, 190, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
-        var keyCount = UiBuild.Label(scene, "KeysCount", keys, 248, TopBarY, 70, 60, "0", 34, Look.Paper);
+        var keys = UiBuild.Panel(scene, "KeysTotal", menu, 196, TopBarY, 114, 80, Look.SlateLight, 20);
+        UiBuild.Element(scene, "KeysIcon", keys, 166, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
+        var keyCount = UiBuild.Label(scene, "KeysCount", keys, 224, TopBarY, 56, 60, "0", 34, Look.Paper);
         keyCount.GameObject.AddComponent(new KeysLook { Session = session });
         ScreenLayout.PlaceLandscape(keys, Placement.At(Anchor.BottomLeft, LandscapeTitleX + 75, 300, 130, 80));
     }

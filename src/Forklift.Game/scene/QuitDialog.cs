@@ -11,8 +11,8 @@ public sealed class QuitDialog : Behaviour
 {
     public const string ButtonName = "QuitBut", YesName = "QuitYesBut", NoName = "QuitNoBut";
     public const string QuestionTerm = "Quit the game?";
-    /// <summary>Portrait: in the title's band, right of the title; landscape: left of the cloud button in the menu's button row.</summary>
-    public const float ButtonX = 650, ButtonY = 1090, ButtonSize = 80;
+    /// <summary>Portrait: in the top bar, left of the gear; landscape: left of the cloud button in the menu's button row.</summary>
+    public const float ButtonX = 554, ButtonY = 1200, ButtonWidth = 90, ButtonHeight = 80;
     public static readonly Placement ButtonLandscape = Placement.At(Anchor.BottomRight, -488, MenuScreen.LandscapeButtonRowY, 120, 80);
     private const float BoxWidth = 560, BoxHeight = 300, CenterY = 640;
 
@@ -24,7 +24,7 @@ public sealed class QuitDialog : Behaviour
     public static QuitDialog Build(Scene scene, GameObject menu, MusicSoundCont sound)
     {
         var world = scene.World;
-        var button = UiBuild.Button(scene, ButtonName, menu, ButtonX, ButtonY, ButtonSize, ButtonSize, "", Look.SlateLight,
+        var button = UiBuild.Button(scene, ButtonName, menu, ButtonX, ButtonY, ButtonWidth, ButtonHeight, "", Look.SlateLight,
             () => { sound.PlaySound(); world.RequestExit(); }, Look.Paper, icon: "exit");
         ScreenLayout.PlaceLandscape(button, ButtonLandscape);
 
