@@ -178,12 +178,13 @@ public sealed class SettingsPanel : Behaviour
     private void ArrowKeys()
     {
         int steps = 0;
-        foreach (var press in World.Input.Presses)
-            steps += press.Key switch { Key.Right or Key.Up => 1, Key.Left or Key.Down => -1, _ => 0 };
-        var hovered = World.Input.Pointer is { } p ? World.Ui.HitTest(p) : null;
-        foreach (var s in sliders)
-            if (hovered != null && (hovered == s.GameObject || hovered.Transform.IsChildOf(s.Transform))) keyTarget = s;
+        var presses = World.Input.Presses;
+        for (int i = 0; i < presses.Count; i++) // by index: an open panel allocates nothing a frame
+            steps += presses[i].Key switch { Key.Right or Key.Up => 1, Key.Left or Key.Down => -1, _ => 0 };
         if (steps == 0) return;
+        var hovered = World.Input.Pointer is { } p ? World.Ui.HitTest(p) : null;
+        for (int i = 0; i < sliders.Count; i++)
+            if (hovered != null && (hovered == sliders[i].GameObject || hovered.Transform.IsChildOf(sliders[i].Transform))) keyTarget = sliders[i];
         (keyTarget ??= sliders.FirstOrDefault())?.Nudge(steps);
     }
 
