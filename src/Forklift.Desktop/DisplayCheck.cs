@@ -8,7 +8,7 @@ namespace Forklift.Desktop;
 /// </summary>
 public static class DisplayCheck
 {
-    public const int NoDisplayExit = 3;
+    public const int NoDisplayExit = ExitStatus.NoDisplay;
 
     public const string Advice = "start Forklift from a desktop session, or under a virtual display: xvfb-run -a dotnet run --project src/Forklift.Desktop";
 

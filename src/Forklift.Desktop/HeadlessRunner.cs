@@ -41,20 +41,33 @@ public sealed class HeadlessRunner
     /// </summary>
     public static int RunBatch(Options o, TextReader? input, TextWriter stdout, TextWriter stderr)
     {
-        IEnumerable<string> lines;
+        TextReader reader;
         try
         {
-            lines = o.BatchFile == "-" && input != null ? ReadAll(input) : File.ReadLines(o.BatchFile!);
-            lines = lines.ToList();
+            reader = o.BatchFile == "-" && input != null ? input : new StreamReader(SafeFile.OpenReadNamed(o.BatchFile!));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"cannot read the batch file \"{o.BatchFile}\": {e.Message}");
+            stderr.WriteLine(BatchProblem(o.BatchFile!, e));
             return 2;
         }
         int exit = 0, number = 0;
-        foreach (var line in lines)
+        // Lines are run as they are read, each under a length cap: a batch that never ends is refused at its
+        // first overlong line rather than held in memory.
+        using var lines = BoundedLines.Read(reader, MaxBatchLineChars, "the batch file").GetEnumerator();
+        while (true)
         {
+            try
+            {
+                if (!lines.MoveNext()) break;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                stderr.WriteLine(BatchProblem(o.BatchFile!, e));
+                if (!ReferenceEquals(reader, input)) reader.Dispose();
+                return 2;
+            }
+            var line = lines.Current;
             number++;
             if (string.IsNullOrWhiteSpace(line)) continue;
             if (!TryReadLine(line, out var level, out var program, out var speed, out var why))
@@ -83,13 +96,15 @@ public sealed class HeadlessRunner
             }
             else stdout.WriteLine(result.ToJson());
         }
+        if (!ReferenceEquals(reader, input)) reader.Dispose();
         return exit;
     }
 
-    private static IEnumerable<string> ReadAll(TextReader input)
-    {
-        while (input.ReadLine() is { } line) yield return line;
-    }
+    /// <summary>Longest line of a batch file (a level name and a program are a few hundred characters).</summary>
+    public const int MaxBatchLineChars = 64 << 10;
+
+    private static string BatchProblem(string file, Exception e) =>
+        $"cannot read the batch file \"{LogText.Escape(file)}\": {LogText.Escape(e.Message)}";
 
     private static bool TryReadLine(string line, out string level, out string program, out int speed, out string why)
     {

@@ -23,7 +23,7 @@ public static class Program
         catch (OptionsException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return ExitStatus.BadOption;
         }
         if (options.Help)
         {
@@ -50,13 +50,6 @@ public static class Program
             return 2;
         }
 
-        // Without a display the window library would print a screen of errors and crash: say it in one line.
-        if (DisplayCheck.Problem() is { } noDisplay)
-        {
-            Console.Error.WriteLine(noDisplay);
-            return DisplayCheck.NoDisplayExit;
-        }
-
         // Taken before the log or the store is touched: a second game must not truncate the first one's log.
         SaveFolderLock? folderLock = null;
         var folder = SaveFolderLock.TryTake(saveDir, out folderLock, out var lockProblem);
@@ -67,11 +60,24 @@ public static class Program
             AlreadyRunningNotice.Show(message, options.After, options.Screenshot);
             return SaveFolderLock.AlreadyRunningExit;
         }
+        if (folder == SaveFolderLock.Result.FolderUnusable)
+        {
+            Console.Error.WriteLine(SaveFolderLock.UnusableMessage(saveDir, lockProblem));
+            return ExitStatus.SaveFolderUnusable;
+        }
+
+        // Without a display the window library would print a screen of errors and crash: say it in one line.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            folderLock?.Dispose();
+            Console.Error.WriteLine(noDisplay);
+            return DisplayCheck.NoDisplayExit;
+        }
         using var heldFolder = folderLock;
 
         using var log = new FileLog(Path.Combine(saveDir, "forklift.log"), Console.Error);
         if (folder == SaveFolderLock.Result.Unavailable)
-            log.Warn($"cannot lock the save folder \"{saveDir}\" ({lockProblem}); another game started on it would not be turned away");
+            log.Warn($"cannot lock the save folder \"{LogText.Escape(saveDir)}\" ({LogText.Escape(lockProblem)}); another game started on it would not be turned away");
         var clock = new LocalClock();
         using var store = SqlitePreferenceStore.Open(saveDir, log, clock);
         // A chosen language is a stored setting, which the localization package prefers to the system's.

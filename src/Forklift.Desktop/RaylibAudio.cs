@@ -17,6 +17,7 @@ public sealed class RaylibAudio : IAudioService, IDisposable
 
     private readonly List<StreamPlayer> players = new();
     private readonly Dictionary<AudioClip, Sound> sounds = new();
+    private readonly Dictionary<AudioClip, (Task<float[]> Samples, float? Volume)> rendering = new();
     private readonly float[] mix = new float[BufferFrames];
     private readonly short[] pcm = new short[BufferFrames];
 
@@ -37,14 +38,30 @@ public sealed class RaylibAudio : IAudioService, IDisposable
         return p;
     }
 
-    /// <summary>Short sounds are rendered once into a sound of the card and replayed from there.</summary>
+    /// <summary>
+    /// Short sounds are rendered once into a sound of the card and replayed from there. The rendering runs
+    /// off the frame (a sound within its budget may still take longer than a frame in a slow build): the
+    /// first play sounds at the first update after it is done.
+    /// </summary>
     public void PlayOnce(AudioClip clip, float volume)
     {
-        if (!sounds.TryGetValue(clip, out var sound))
+        if (sounds.TryGetValue(clip, out var sound))
         {
-            sound = LoadSound(clip);
-            sounds[clip] = sound;
+            Play(sound, volume);
+            return;
         }
+        if (rendering.TryGetValue(clip, out var job))
+        {
+            rendering[clip] = (job.Samples, volume);
+            return;
+        }
+        // The score is read here, on the game's thread; the task only renders samples of its own stream.
+        _ = clip.SampleCount;
+        rendering[clip] = (Task.Run(clip.RenderAll), volume);
+    }
+
+    private static void Play(Sound sound, float volume)
+    {
         if (!Raylib.IsSoundValid(sound)) return;
         Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(sound);
@@ -53,19 +70,33 @@ public sealed class RaylibAudio : IAudioService, IDisposable
     public void Update(float deltaTime)
     {
         foreach (var p in players) p.Advance(deltaTime);
+        if (rendering.Count > 0) CollectRendered();
+    }
+
+    private void CollectRendered()
+    {
+        foreach (var (clip, job) in rendering.Where(r => r.Value.Samples.IsCompleted).ToList())
+        {
+            rendering.Remove(clip);
+            var sound = LoadSound(job.Samples.IsCompletedSuccessfully ? job.Samples.Result : [], clip);
+            sounds[clip] = sound;
+            if (job.Volume is { } v) Play(sound, v);
+        }
     }
 
     public void Dispose()
     {
         foreach (var p in players.ToList()) p.Dispose();
+        foreach (var job in rendering.Values) job.Samples.Wait();
+        rendering.Clear();
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);
         sounds.Clear();
         Raylib.CloseAudioDevice();
     }
 
-    private static unsafe Sound LoadSound(AudioClip clip)
+    private static unsafe Sound LoadSound(float[] samples, AudioClip clip)
     {
-        var samples = clip.RenderAll();
+        if (samples.Length == 0) return default;
         var data = new short[samples.Length];
         for (int i = 0; i < samples.Length; i++) data[i] = ToPcm(samples[i]);
         fixed (short* p = data)

@@ -1,3 +1,4 @@
+using Forklift.Engine.Services;
 using System.Globalization;
 using System.Numerics;
 using Forklift.Engine;
@@ -136,13 +137,28 @@ public static class Script
         return actions;
     }
 
+    /// <summary>Longest line of a script, and the most characters of one.</summary>
+    public const int MaxLineChars = 64 << 10, MaxChars = 1 << 20;
+
     public static IReadOnlyList<ScriptAction> Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
         {
-            throw new OptionsException($"cannot read script \"{path}\": {e.Message}");
+            // Read as a stream with a cap on each line and on the whole: a FIFO or a device is refused at the
+            // open, and a file that never ends is read no further than the caps.
+            using var reader = new StreamReader(SafeFile.OpenReadNamed(path));
+            var sb = new System.Text.StringBuilder();
+            foreach (var line in BoundedLines.Read(reader, MaxLineChars, $"script \"{path}\""))
+            {
+                sb.Append(line).Append('\n');
+                if (sb.Length > MaxChars) throw new InvalidDataException($"script \"{path}\" is larger than {SafeFile.Size(MaxChars)}");
+            }
+            text = sb.ToString();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new OptionsException($"cannot read script \"{LogText.Escape(path)}\": {LogText.Escape(e.Message)}");
         }
         return Parse(text, Path.GetFileName(path));
     }

@@ -14,6 +14,16 @@ public sealed class Score
 {
     public const int DefaultSampleRate = 32000;
 
+    /// <summary>Longest piece of music, and longest short sound, in seconds of audio.</summary>
+    public const double MaxMusicSeconds = 600, MaxSoundSeconds = 5;
+
+    /// <summary>
+    /// What a score may ask of the synthesizer: notes in all (the memory of the note list), steps of one drum
+    /// bar, and voices sounding at once (the work of every slice of samples). The game's music uses a small
+    /// part of each; a score beyond one is refused before anything is rendered.
+    /// </summary>
+    public const int MaxNotes = 50_000, MaxDrumSteps = 256, MaxVoices = 32;
+
     public Score(string name, IReadOnlyList<NoteEvent> notes, double seconds, double fade, float volume)
     {
         Name = name;
@@ -42,13 +52,16 @@ public sealed class Score
         new(Name, sampleRate, SampleCountOf(Seconds, sampleRate), () => new ScoreStream(this, sampleRate));
 
     /// <summary>Reads a score; throws <see cref="ScoreFormatException"/> naming the line of the first fault.</summary>
-    public static Score Parse(string text, string name) => new ScoreReader(name).Read(text);
+    public static Score Parse(string text, string name) => Parse(text, name, MaxMusicSeconds);
+
+    /// <summary>As <see cref="Parse(string, string)"/>, refusing a score longer than <paramref name="maxSeconds"/>.</summary>
+    public static Score Parse(string text, string name, double maxSeconds) => new ScoreReader(name, maxSeconds).Read(text);
 }
 
 public sealed class ScoreFormatException(string message) : FormatException(message);
 
 /// <summary>The parser of the score text; see <see cref="Score"/>.</summary>
-internal sealed class ScoreReader(string name)
+internal sealed class ScoreReader(string name, double maxSeconds)
 {
     private sealed class Section
     {
@@ -121,10 +134,14 @@ internal sealed class ScoreReader(string name)
                 line = formLine;
                 if (!sections.TryGetValue(sectionName, out var s)) throw Fault($"the form names a section \"{sectionName}\" that is not defined");
                 at = Emit(s, at, beat, notes);
+                // Checked after each section, so a form repeating a section endlessly stops at the cap.
+                if (at + tail > maxSeconds) throw TooLong(at + tail);
             }
         }
         if (at <= 0) throw new ScoreFormatException($"{name}: the score has no beats");
+        if (at + tail > maxSeconds) throw TooLong(at + tail);
         notes.Sort((a, b) => a.Start.CompareTo(b.Start));
+        CheckVoices(notes);
         return new Score(name, notes, at + tail, Math.Min(fade, at), volume);
     }
 
@@ -136,6 +153,7 @@ internal sealed class ScoreReader(string name)
         int bars = chords?.Count ?? melody?.Count ?? throw Fault("a section needs chords or a melody");
         if (melody != null && melody.Count != bars) throw Fault($"the melody has {melody.Count} bars but the chords {bars}");
         double barLength = meter * beat;
+        if (start + bars * barLength > maxSeconds) throw TooLong(start + bars * barLength);
 
         if (melody != null)
             for (int b = 0; b < bars; b++)
@@ -171,9 +189,34 @@ internal sealed class ScoreReader(string name)
                     for (int k = 0; k < steps.Length; k++)
                         if (steps[k] > 0)
                             notes.Add(new(barStart + k * barLength / steps.Length, 0, kind, 0, steps[k]));
+                CheckNotes(notes);
             }
         }
+        CheckNotes(notes);
         return start + bars * barLength;
+    }
+
+    private void CheckNotes(List<NoteEvent> notes)
+    {
+        if (notes.Count > Score.MaxNotes) throw Fault($"the score has more than {Score.MaxNotes} notes");
+    }
+
+    private ScoreFormatException TooLong(double seconds) => new(
+        $"{name}: the score lasts more than {maxSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s"
+        + $" ({Math.Min(seconds, 1e9).ToString("0.#", CultureInfo.InvariantCulture)} s at least)");
+
+    /// <summary>Refuses a score that at some moment sounds more than <see cref="Score.MaxVoices"/> notes at once.</summary>
+    private void CheckVoices(List<NoteEvent> sorted)
+    {
+        var ends = new PriorityQueue<double, double>();
+        foreach (var n in sorted)
+        {
+            while (ends.Count > 0 && ends.Peek() <= n.Start) ends.Dequeue();
+            double end = n.Start + Voices.Duration(n.Instrument, n.Gate);
+            ends.Enqueue(end, end);
+            if (ends.Count > Score.MaxVoices)
+                throw new ScoreFormatException($"{name}: more than {Score.MaxVoices} notes sound at once at {n.Start.ToString("0.###", CultureInfo.InvariantCulture)} s");
+        }
     }
 
     private string? Get(Section s, string key)
@@ -349,6 +392,7 @@ internal sealed class ScoreReader(string name)
                 "shaker" => Instrument.Shaker,
                 var k => throw Fault($"drums: unknown drum \"{k}\" (kick, snare, hat, shaker)"),
             };
+            if (part.Length - eq - 1 > Score.MaxDrumSteps) throw Fault($"drums: {part.Length - eq - 1} steps in a bar, more than {Score.MaxDrumSteps}");
             var steps = part[(eq + 1)..].Select(ch => ch switch
             {
                 'X' => 1f,
@@ -358,6 +402,7 @@ internal sealed class ScoreReader(string name)
                 _ => throw Fault($"drums: \"{ch}\" is not a step (X x o .)"),
             }).ToArray();
             if (steps.Length == 0) throw Fault("drums: empty pattern");
+            if (steps.Length > Score.MaxDrumSteps) throw Fault($"drums: {steps.Length} steps in a bar, more than {Score.MaxDrumSteps}");
             list.Add((kind, steps));
         }
         return list;
@@ -407,5 +452,6 @@ internal sealed class ScoreReader(string name)
 
     private static double Frequency(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
-    private ScoreFormatException Fault(string message) => new($"{name}, line {line}: {message}");
+    // Words of the score are quoted in the message: escaped and cut, so a huge or binary word stays one short line.
+    private ScoreFormatException Fault(string message) => new($"{name}, line {line}: {Forklift.Engine.Services.LogText.Escape(message)}");
 }

@@ -35,6 +35,13 @@ public sealed class Conversation
     /// <summary>Reads a conversation text; throws <see cref="FormatException"/> saying what is wrong.</summary>
     public static Conversation Parse(string json)
     {
+        // A text that is not valid Unicode (a lone surrogate escape such as \uD800) only shows when it is read.
+        try { return ParseJson(json); }
+        catch (InvalidOperationException e) { throw new FormatException($"a text is not valid Unicode ({e.Message})", e); }
+    }
+
+    private static Conversation ParseJson(string json)
+    {
         JsonDocument doc;
         try
         {

@@ -48,11 +48,19 @@ public sealed class DiskDataFolder : IDataFolder
 
     public byte[] ReadBytes(string relativePath) => Read(relativePath, MaxBinaryBytes);
 
+    /// <summary>
+    /// Writes a file of the folder through a new file renamed over it (<see cref="SafeFile.WriteAtomically"/>):
+    /// a link at the path is refused rather than written through, and so is a folder on the way that leads out.
+    /// </summary>
     public void WriteText(string relativePath, string text)
     {
         var full = Resolve(relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text, new UTF8Encoding(false));
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        realRoot ??= RealPath(Root);
+        if (!IsInside(Path.Combine(RealPath(dir), Path.GetFileName(full)), realRoot))
+            throw new IOException($"path \"{relativePath}\" leads out of the data folder");
+        SafeFile.WriteAtomically(full, new UTF8Encoding(false).GetBytes(text));
     }
 
     public IReadOnlyList<string> Files(string relativeFolder, string extension)
@@ -91,18 +99,15 @@ public sealed class DiskDataFolder : IDataFolder
             throw new FileNotFoundException($"there is no file \"{relativePath}\"", path);
         }
         if (info.Length == 0) throw new IOException($"\"{relativePath}\" is empty or not a regular file");
-        if (info.Length > cap) throw new IOException($"\"{relativePath}\" is larger than {Size(cap)} ({info.Length} bytes)");
+        if (info.Length > cap) throw new IOException($"\"{relativePath}\" is larger than {SafeFile.Size(cap)} ({info.Length} bytes)");
 
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        // The length is read again from the open file: it may have grown since.
-        var buffer = new byte[Math.Min(info.Length, cap) + 1];
-        int total = 0, n;
-        while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        if (total > cap) throw new IOException($"\"{relativePath}\" is larger than {Size(cap)}");
-        return total == buffer.Length ? buffer : buffer[..total];
+        // Opened without following a link and checked again as opened: what lies there may have changed since.
+        try { return SafeFile.ReadAllBytes(path, cap); }
+        catch (FileTooLargeException)
+        {
+            throw new IOException($"\"{relativePath}\" is larger than {SafeFile.Size(cap)}");
+        }
     }
-
-    private static string Size(long bytes) => bytes >= 1 << 20 ? $"{bytes >> 20} MB" : $"{bytes >> 10} KB";
 
     private static bool IsInside(string full, string root)
     {

@@ -98,7 +98,8 @@ public static class GameSounds
         Score? score = null;
         try
         {
-            score = Score.Parse(data.ReadText(path), Path.GetFileNameWithoutExtension(path));
+            // A sound is a moment's noise: its budget is far below a piece of music's.
+            score = Score.Parse(data.ReadText(path), Path.GetFileNameWithoutExtension(path), what == "sound" ? Score.MaxSoundSeconds : Score.MaxMusicSeconds);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -106,7 +107,7 @@ public static class GameSounds
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
         {
-            log.Warn($"{what} \"{path}\" could not be read: {e.Message}; it stays silent");
+            log.Warn($"{what} \"{path}\" could not be read: {(e is ScoreFormatException ? e.Message : LogText.Escape(e.Message))}; it stays silent");
         }
         return score;
     }

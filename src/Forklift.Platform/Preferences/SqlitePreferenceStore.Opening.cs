@@ -31,14 +31,26 @@ public sealed partial class SqlitePreferenceStore
     }
 
     /// <summary>As <see cref="Open"/>, for a database file at any path; its directory must exist.</summary>
-    public static SqlitePreferenceStore OpenFile(string path, ILog log, IClock clock)
+    public static SqlitePreferenceStore OpenFile(string path, ILog log, IClock clock) => OpenFile(path, log, clock, besideAllowed: true);
+
+    /// <summary>Where the game keeps its progress when the store's own name holds something that is not its store.</summary>
+    public static string BesidePath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + "-own" + Path.GetExtension(path));
+
+    private static SqlitePreferenceStore OpenFile(string path, ILog log, IClock clock, bool besideAllowed)
     {
         path = Path.GetFullPath(path);
+        // SQLite would wait for ever on a FIFO and follow a link: neither is opened.
+        var kind = SafeFile.KindOf(path);
+        if (kind is not (SafeFile.Kind.Missing or SafeFile.Kind.File))
+            return Beside(path, Refusal(path, kind), log, clock, besideAllowed);
         var (store, outcome, failure) = TryOpen(path, log, clock);
         switch (outcome)
         {
             case Outcome.Ready:
                 return store!;
+            case Outcome.Foreign:
+                return Beside(path, failure, log, clock, besideAllowed);
             case Outcome.Locked:
                 store!.lockLogged = true;
                 log.Warn($"preference store: \"{path}\" is locked by another program ({failure}); stored progress shows as soon as it can be read, and changes are kept in memory until they can be saved");
@@ -78,7 +90,9 @@ public sealed partial class SqlitePreferenceStore
     public static IReadOnlyList<PreferenceEntry> ReadEntries(string path)
     {
         path = Path.GetFullPath(path);
-        if (!File.Exists(path)) throw new FileNotFoundException("no preference store", path);
+        var kind = SafeFile.KindOf(path);
+        if (kind == SafeFile.Kind.Missing) throw new FileNotFoundException("no preference store", path);
+        if (kind != SafeFile.Kind.File) throw new InvalidDataException(Refusal(path, kind));
 
         // A closed store has no WAL file; opening it as immutable keeps SQLite from creating one
         // (or the shared-memory file) next to it. With a WAL present, its files already exist.
@@ -104,6 +118,26 @@ public sealed partial class SqlitePreferenceStore
         {
             throw new InvalidDataException(e.Message, e);
         }
+    }
+
+    private static string Refusal(string path, SafeFile.Kind kind)
+    {
+        try { SafeFile.RefuseUnlessFile(path, kind); }
+        catch (IOException e) { return e.Message.Replace($"\"{path}\" ", "", StringComparison.Ordinal); }
+        return "";
+    }
+
+    /// <summary>The file at the store's name is left untouched and said in one line; the game keeps its progress in a store of its own beside it.</summary>
+    private static SqlitePreferenceStore Beside(string path, string failure, ILog log, IClock clock, bool besideAllowed)
+    {
+        if (!besideAllowed)
+        {
+            log.Error($"preference store: cannot use \"{path}\" ({failure}) either; the file is left as it is, and progress of this run is kept in memory only");
+            return InMemory(log, clock);
+        }
+        var beside = BesidePath(path);
+        log.Warn($"preference store: \"{path}\" is not the game's store ({failure}); it is left as it is, and progress is kept in \"{beside}\"");
+        return OpenFile(beside, log, clock, besideAllowed: false);
     }
 
     private static (SqlitePreferenceStore? Store, Outcome Outcome, string Failure) TryOpen(string path, ILog log, IClock clock)

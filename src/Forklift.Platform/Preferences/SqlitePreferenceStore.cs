@@ -275,6 +275,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         var (rc, problem, hasTable) = CheckShape(db);
         if (rc != raw.SQLITE_OK) return (Classify(rc), Message(db, rc));
         if (problem != null) return (Outcome.Damaged, problem);
+        // Another program's database is neither given the table nor switched to WAL: it is left as it is.
+        if (!hasTable && ForeignTables(db) is { Count: > 0 } foreign)
+            return (Outcome.Foreign, $"it holds tables of another program ({LogText.Escape(string.Join(", ", foreign))})");
         foreach (var sql in new[]
         {
             "PRAGMA journal_mode = WAL",

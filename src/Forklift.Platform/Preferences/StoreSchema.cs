@@ -13,7 +13,7 @@ internal static class StoreSchema
     public const string KindString = "string";
     public const string KindInt = "int";
 
-    public enum Outcome { Ready, Locked, Damaged, CannotUse }
+    public enum Outcome { Ready, Locked, Damaged, CannotUse, Foreign }
 
     /// <summary>Only SQLite's own verdict that the file is not a sound database counts as damage.</summary>
     public static Outcome Classify(int rc) => (rc & 0xFF) switch
@@ -31,6 +31,20 @@ internal static class StoreSchema
         "kind TEXT NOT NULL CHECK (kind IN ('string', 'int')), " +
         "text_value BLOB, " +
         "int_value INTEGER) WITHOUT ROWID";
+
+    /// <summary>Tables of the database that are not the store's (another program's data), in name order; none for a store or an empty file.</summary>
+    public static List<string> ForeignTables(sqlite3 h)
+    {
+        var names = new List<string>();
+        if (raw.sqlite3_prepare_v2(h, "SELECT name FROM sqlite_master WHERE type = 'table' AND name <> 'entries' AND name NOT LIKE 'sqlite~_%' ESCAPE '~' ORDER BY name", out var q) != raw.SQLITE_OK)
+        {
+            q.Dispose();
+            return names;
+        }
+        using (q)
+            while (raw.sqlite3_step(q) == raw.SQLITE_ROW) names.Add(raw.sqlite3_column_text(q, 0).utf8_to_string());
+        return names;
+    }
 
     /// <summary>SQLite's result of the checks, what is wrong with the database (null when it is sound), and whether it already holds the entries table.</summary>
     public static (int Rc, string? Problem, bool HasTable) CheckShape(sqlite3 h)

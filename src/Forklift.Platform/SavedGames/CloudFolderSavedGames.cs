@@ -10,12 +10,18 @@ namespace Forklift.Platform.SavedGames;
 /// old one), so a sync tool never sees half a file and a crash leaves the previous version whole.
 /// Opening reads every version, the conflict copies that sync tools make included (they keep the
 /// extension), skips damaged ones with a log line, and picks the longest played time, then the latest
-/// written. Nothing is ever deleted. The work is done in the call; the completion waits for
+/// written; the opened game also lists every verified version, so that a restore can merge them all. Nothing is ever deleted. The work is done in the call; the completion waits for
 /// <see cref="RunCompletions"/>.
 /// </summary>
 public sealed class CloudFolderSavedGames : ISavedGames
 {
     public const string VersionExtension = ".save";
+
+    /// <summary>Largest version file read: a saved game is a few kilobytes, so anything bigger is not one.</summary>
+    public const long MaxVersionBytes = 1 << 20;
+
+    /// <summary>Skipped versions of one saved game named one by one in the log; more are summed up in one line.</summary>
+    public const int SkipsNamed = 3;
 
     /// <summary>Files in the save folder: the folder the player chose, and this computer's id.</summary>
     public const string ChoiceFileName = "cloud-folder.txt";
@@ -117,7 +123,7 @@ public sealed class CloudFolderSavedGames : ISavedGames
                 foreach (var dir in Directory.GetDirectories(Folder).Order(StringComparer.Ordinal))
                 {
                     var name = Path.GetFileName(dir);
-                    if (!IsPlainName(name)) continue;
+                    if (!IsPlainName(name) || SafeFile.KindOf(dir) == SafeFile.Kind.Link) continue;
                     var (s, g) = OpenNow(name);
                     if (s == SavedGameStatus.Success && g!.WrittenUtc != DateTime.MinValue) all.Add(g);
                 }
@@ -138,11 +144,12 @@ public sealed class CloudFolderSavedGames : ISavedGames
 
     private bool Probe()
     {
-        var probe = Path.Combine(Folder, ".probe-" + DeviceId + ".tmp");
+        // A new file with a name nobody can know ahead: a link planted by a peer is never opened.
+        var probe = SafeFile.TempPath(Folder, "probe");
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.WriteByte(1);
                 fs.Flush(flushToDisk: true);
@@ -153,7 +160,7 @@ public sealed class CloudFolderSavedGames : ISavedGames
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Warn($"the cloud folder \"{Folder}\" cannot be used: {e.Message}");
+            log.Warn($"the cloud folder \"{LogText.Escape(Folder)}\" cannot be used: {LogText.Escape(e.Message)}");
             return false;
         }
     }
@@ -170,21 +177,31 @@ public sealed class CloudFolderSavedGames : ISavedGames
         var dir = Path.Combine(Folder, name);
         SavedGameMetadata? best = null;
         string bestFile = "";
+        var all = new List<SavedGameMetadata>();
+        var skips = new SkippedVersions(name);
         try
         {
-            if (!Directory.Exists(dir)) return (SavedGameStatus.Success, new SavedGameMetadata { Name = name });
+            var kind = SafeFile.KindOf(dir);
+            if (kind == SafeFile.Kind.Missing) return (SavedGameStatus.Success, new SavedGameMetadata { Name = name });
+            if (kind != SafeFile.Kind.Folder)
+            {
+                log.Warn($"cloud save \"{name}\": \"{LogText.Escape(dir)}\" is not a plain folder (a link or a file); it is not read");
+                return (SavedGameStatus.InternalError, null);
+            }
             foreach (var file in Directory.GetFiles(dir, "*" + VersionExtension))
             {
                 var fileName = Path.GetFileName(file);
                 // Hidden and "~" files are temporary files of this game or of sync tools, never versions.
                 if (!fileName.EndsWith(VersionExtension, StringComparison.Ordinal) || fileName.StartsWith('.') || fileName.StartsWith('~')) continue;
                 SavedGameMetadata version;
-                try { version = SavedGameFile.Read(File.ReadAllBytes(file), name); }
-                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                // Never through a link, never a FIFO or a device, never more than a saved game can hold.
+                try { version = SavedGameFile.Read(SafeFile.ReadAllBytes(file, MaxVersionBytes), name); }
+                catch (Exception e) when (e is FormatException or OverflowException or IOException or UnauthorizedAccessException)
                 {
-                    log.Warn($"cloud save \"{name}\": the version \"{fileName}\" is skipped: {e.Message}");
+                    skips.Add(fileName, e is IOException ? e.Message.Replace(file, fileName, StringComparison.Ordinal) : e.Message, log);
                     continue;
                 }
+                all.Add(version);
                 if (best == null || Better(version, fileName, best, bestFile))
                 {
                     best = version;
@@ -194,11 +211,21 @@ public sealed class CloudFolderSavedGames : ISavedGames
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"cloud save \"{name}\" could not be opened: {e.Message}");
+            log.Warn($"cloud save \"{name}\" could not be opened: {LogText.Escape(e.Message)}");
             return (SavedGameStatus.InternalError, null);
         }
+        finally
+        {
+            skips.Summarise(log);
+        }
         if (DebugLog && best != null) log.Info($"cloud save \"{name}\": opened \"{bestFile}\", {best}");
-        return (SavedGameStatus.Success, best ?? new SavedGameMetadata { Name = name });
+        if (best == null) return (SavedGameStatus.Success, new SavedGameMetadata { Name = name });
+        // Every verified version goes along, so that a restore merges the wins of all computers, not only the best one's.
+        return (SavedGameStatus.Success, new SavedGameMetadata
+        {
+            Name = best.Name, Description = best.Description, TotalPlayedTime = best.TotalPlayedTime, WrittenUtc = best.WrittenUtc,
+            Device = best.Device, Content = best.Content, Versions = all,
+        });
     }
 
     /// <summary>Longest played time wins; on a tie the latest written; then the file name, so the choice is the same on every computer.</summary>
@@ -234,19 +261,20 @@ public sealed class CloudFolderSavedGames : ISavedGames
         return (SavedGameStatus.Success, version);
     }
 
-    /// <summary>Temporary file in the same folder, flushed to the disk, then renamed over the old file.</summary>
+    /// <summary>
+    /// A new file with a random name in the same folder, flushed to the disk, then renamed over the old file
+    /// (<see cref="SafeFile.WriteAtomically"/>); a folder or a file that is a link is refused, never written through.
+    /// </summary>
     private static void WriteAtomically(string dir, string fileName, byte[] bytes)
     {
         Directory.CreateDirectory(dir);
-        var target = Path.Combine(dir, fileName);
-        var temp = Path.Combine(dir, "." + fileName + ".tmp");
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, target, overwrite: true);
+        var kind = SafeFile.KindOf(dir);
+        if (kind != SafeFile.Kind.Folder) SafeFile.RefuseUnlessFile(dir, kind == SafeFile.Kind.File ? SafeFile.Kind.Special : kind);
+        SafeFile.WriteAtomically(Path.Combine(dir, fileName), bytes);
     }
+
+    /// <summary>Largest file of this class kept in the save folder read (a folder name, an id).</summary>
+    private const long KeptFileBytes = 64 << 10;
 
     private static string Normalize(string folder)
     {
@@ -266,13 +294,13 @@ public sealed class CloudFolderSavedGames : ISavedGames
         var file = Path.Combine(saveFolder, ChoiceFileName);
         try
         {
-            if (!File.Exists(file)) return null;
-            var line = File.ReadLines(file).FirstOrDefault()?.Trim();
+            if (SafeFile.KindOf(file) == SafeFile.Kind.Missing) return null;
+            var line = SafeFile.ReadAllText(file, KeptFileBytes).Split('\n')[0].Trim();
             return string.IsNullOrEmpty(line) ? null : line;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"the chosen cloud folder could not be read from \"{file}\": {e.Message}; the default folder is used");
+            log.Warn($"the chosen cloud folder could not be read from \"{file}\": {LogText.Escape(e.Message)}; the default folder is used");
             return null;
         }
     }
@@ -283,16 +311,16 @@ public sealed class CloudFolderSavedGames : ISavedGames
         var file = Path.Combine(saveFolder, DeviceIdFileName);
         try
         {
-            if (File.Exists(file))
+            if (SafeFile.KindOf(file) != SafeFile.Kind.Missing)
             {
-                var id = File.ReadAllText(file).Trim();
+                var id = SafeFile.ReadAllText(file, KeptFileBytes).Trim();
                 if (id.Length is >= 8 and <= 64 && id.All(char.IsAsciiHexDigitLower)) return id;
                 log.Warn($"the device id in \"{file}\" is damaged; a new one is made");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"the device id could not be read from \"{file}\": {e.Message}");
+            log.Warn($"the device id could not be read from \"{file}\": {LogText.Escape(e.Message)}");
         }
         var made = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
         try { WriteAtomically(saveFolder, DeviceIdFileName, System.Text.Encoding.UTF8.GetBytes(made + "\n")); }

@@ -14,6 +14,9 @@ internal static class SavedGameFile
 {
     public const int Format = 1;
 
+    /// <summary>A hundred years of play: the most a version may claim.</summary>
+    public const long MaxPlayedMilliseconds = 100L * 366 * 24 * 3600 * 1000;
+
     public static byte[] Write(SavedGameMetadata game)
     {
         using var ms = new MemoryStream();
@@ -36,6 +39,13 @@ internal static class SavedGameFile
     /// <summary>The version a file holds; throws <see cref="FormatException"/> saying what is wrong with it.</summary>
     public static SavedGameMetadata Read(byte[] bytes, string expectedName)
     {
+        // A text that is not valid Unicode (a lone surrogate escape such as \uD800) only shows when it is read.
+        try { return ReadJson(bytes, expectedName); }
+        catch (InvalidOperationException e) { throw new FormatException($"a text is not valid Unicode ({e.Message})"); }
+    }
+
+    private static SavedGameMetadata ReadJson(byte[] bytes, string expectedName)
+    {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes); }
         catch (JsonException e) { throw new FormatException("not a saved game (" + e.Message + ")"); }
@@ -45,9 +55,11 @@ internal static class SavedGameFile
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a saved game");
             if (Number(root, "format") != Format) throw new FormatException("unknown format");
             var name = Text(root, "name");
-            if (name != expectedName) throw new FormatException($"it belongs to \"{name}\"");
+            if (name != expectedName) throw new FormatException($"it belongs to \"{LogText.Escape(name)}\"");
             long played = Number(root, "playedMilliseconds");
             if (played < 0) throw new FormatException("negative played time");
+            // Far more than a life of play is a damaged or forged file, and would overflow the sums of played time.
+            if (played > MaxPlayedMilliseconds) throw new FormatException($"played time {played} ms is out of range");
             if (!DateTime.TryParse(Text(root, "writtenUtc"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var written))
                 throw new FormatException("no time of writing");
             byte[] content;

@@ -83,6 +83,8 @@ public class ConversationTests
     [InlineData("{")]
     [InlineData("42")]
     [InlineData("""{ "lines": [ { "text": "no id" } ] }""")]
+    [InlineData("""{ "lines": [ { "id": "a", "text": "lone \uD800 surrogate" } ] }""")]
+    [InlineData("""["\uDC00"]""")]
     public void A_broken_file_is_a_format_error_and_the_manager_starts_nothing(string json)
     {
         Assert.Throws<FormatException>(() => Conversation.Parse(json));

@@ -27,7 +27,7 @@ public sealed class StartUpTests
     private static bool StarShown(GameHarness g, int k) => g.Obj($"Tutorial1 Star{k}").GetComponent<UiImage>()!.Color == Win.Held;
 
     private static string[] LoadLines(GameHarness g) =>
-        g.Log.Messages(LogLevel.Info).Where(m => m.Contains("статус загрузки") || m.Contains("длина загр файла") || m == "Закгрузка меню").ToArray();
+        g.Log.Messages(LogLevel.Info).Where(m => m.StartsWith("cloud read: ", StringComparison.Ordinal) || m == "loading the menu").ToArray();
 
     [Theory]
     [InlineData(null)]
@@ -42,6 +42,20 @@ public sealed class StartUpTests
         Assert.Equal((0, 0), (g.Cloud.SignIns, g.Cloud.Opens));
         g.Host.Frames(2);
         Assert.True(g.Obj(SignInScreen.ButtonName).ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_start_restores_the_wins_of_every_computers_version_not_only_the_longest_played()
+    {
+        var cloud = new InMemorySavedGames();
+        // A played a little less and won Tutorial I; B played longest and won Tutorial II
+        cloud.PutVersion(GPGSManager.DEFAULT_SAVE_NAME, Encoding.UTF8.GetBytes("Tutorial I1star#1$gkeys#1"), TimeSpan.FromMilliseconds(59_928), "A");
+        cloud.PutVersion(GPGSManager.DEFAULT_SAVE_NAME, Encoding.UTF8.GetBytes("Tutorial II1star#1$Tutorial II2star#1$gkeys#2"), TimeSpan.FromMilliseconds(59_935), "B");
+        using var g = new GameHarness(Fixture, Prefs("true"), cloud: cloud);
+        g.Host.Frames(2);
+        Assert.True(StarShown(g, 1));
+        Assert.Equal((true, true), (g.Session.Progress.LoadBool(StarKey("Tutorial I", 1)), g.Session.Progress.LoadBool(StarKey("Tutorial II", 2))));
+        Assert.Equal((3, 3, "3"), (g.Session.Progress.stars, g.Session.Progress.gkeys, g.Obj("StarsCount").GetComponent<UiText>()!.Text));
     }
 
     [Fact]
@@ -85,7 +99,7 @@ public sealed class StartUpTests
         using var g = new GameHarness(Fixture, prefs, toMainScene: false);
         var before = prefs.Entries();
         g.Host.WaitUntil(() => GameSetup.InMainScene(g.World), 10, "the main scene");
-        Assert.Equal(["Successстатус загрузки", "0длина загр файла", "Закгрузка меню"], LoadLines(g));
+        Assert.Equal(["cloud read: Success", "cloud read: 0 bytes", "loading the menu"], LoadLines(g));
         // The menu stores its lock flags when it shows; nothing else may change.
         var locks = LevelChain.Levels(g.Session).Select(n => CalcXor(LockKey(n))).ToHashSet();
         Assert.Equal(before, prefs.Entries().Where(e => e.Key != "Language" && !locks.Contains(e.Key)));
@@ -97,7 +111,7 @@ public sealed class StartUpTests
         var cloud = new InMemorySavedGames { OpenFails = SavedGameStatus.TimeoutError };
         using var g = new GameHarness(Fixture, Prefs("true"), cloud: cloud, toMainScene: false);
         g.Host.WaitUntil(() => GameSetup.InMainScene(g.World), 10, "the main scene");
-        Assert.Equal(["TimeoutErrorстатус загрузки", "0длина загр файла", "Закгрузка меню"], LoadLines(g));
+        Assert.Equal(["cloud read: TimeoutError", "cloud read: 0 bytes", "loading the menu"], LoadLines(g));
     }
 
     [Fact]
@@ -108,7 +122,7 @@ public sealed class StartUpTests
         using var g = new GameHarness(Fixture, Prefs("true"), cloud: cloud);
         g.Host.Frames(1);
         Assert.Equal((true, true, false), (StarShown(g, 1), StarShown(g, 2), StarShown(g, 3)));
-        Assert.Equal(["Successстатус загрузки", "169длина загр файла", "Закгрузка меню"], LoadLines(g));
+        Assert.Equal(["cloud read: Success", "cloud read: 169 bytes", "loading the menu"], LoadLines(g));
         Assert.False(g.Obj(SignInScreen.ButtonName).ActiveSelf);
         g.Open("Tutorial I");
         Assert.Equal(("^+_", 2), (g.Session.Program.Text, g.Session.Progress.stars));

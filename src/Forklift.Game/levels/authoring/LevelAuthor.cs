@@ -422,7 +422,8 @@ public sealed class LevelAuthor : Behaviour
     {
         if (Writer == null) return;
         Writer.Level = name.Trim();
-        if (LevelName.Problem(Writer.Level) is { } problem) Say(T("The level name cannot be used:") + " " + problem + ".");
+        if (LevelName.IsReserved(Writer.Level)) Say(F("\"{0}\" is a name that Windows keeps for a device; choose another name.", Writer.Level));
+        else if (LevelName.Problem(Writer.Level) is { } problem) Say(T("The level name cannot be used:") + " " + problem + ".");
     }
 
     /// <summary>Back to the level menu; with changes that are not saved, only at the second asking.</summary>

@@ -19,6 +19,7 @@ public static class LevelName
         if (name != name.Trim()) return $"the level name \"{name}\" begins or ends with a space";
         if (name is "." or ".." || name.StartsWith("..", StringComparison.Ordinal) || name.EndsWith('.'))
             return $"the level name \"{name}\" would leave the levels folder";
+        if (IsReserved(name)) return $"the level name \"{name}\" is a device name on Windows, where no file can have it";
         foreach (char c in name)
         {
             if (char.IsControl(c)) return "the level name holds a control character";
@@ -28,4 +29,16 @@ public static class LevelName
     }
 
     public static bool IsUsable(string? name) => Problem(name) == null;
+
+    /// <summary>
+    /// Names Windows keeps for its devices, in any case and with any extension ("con", "NUL.json", "COM1.x",
+    /// "COM¹"): a level of that name would be a file that a Windows player cannot open or copy.
+    /// </summary>
+    public static bool IsReserved(string name)
+    {
+        var stem = name.Split('.')[0].TrimEnd(' ').ToUpperInvariant();
+        if (stem is "CON" or "PRN" or "AUX" or "NUL" or "CONIN$" or "CONOUT$") return true;
+        return stem.Length == 4 && (stem.StartsWith("COM", StringComparison.Ordinal) || stem.StartsWith("LPT", StringComparison.Ordinal))
+            && (stem[3] is >= '0' and <= '9' || stem[3] is '¹' or '²' or '³');
+    }
 }

@@ -159,6 +159,12 @@ public sealed class WriteJsonSceneTests
     [InlineData("..")]
     [InlineData(" padded")]
     [InlineData("")]
+    // Device names on Windows, in any case and with an extension.
+    [InlineData("CON")]
+    [InlineData("nul")]
+    [InlineData("Com1")]
+    [InlineData("LPT9.level")]
+    [InlineData("AUX ")]
     public void A_name_that_would_leave_the_levels_folder_is_refused_for_saving_and_reading(string name)
     {
         using var a = new AuthorHarness(level: name);
@@ -173,6 +179,42 @@ public sealed class WriteJsonSceneTests
         Assert.Empty(Directory.GetFileSystemEntries(a.Folder.Root, "*", SearchOption.AllDirectories));
         Assert.Null(LevelName.Problem("Tutorial I"));
         Assert.Null(LevelName.Problem("Уровень 1"));
+        Assert.Null(LevelName.Problem(new string('я', LevelName.MaxLength)));
+        Assert.NotNull(LevelName.Problem(new string('я', LevelName.MaxLength + 1)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Save_never_writes_through_a_link_at_the_level_file(bool dangling)
+    {
+        if (OperatingSystem.IsWindows()) return; // links need rights there
+        using var a = new AuthorHarness();
+        a.Player.Transform.Position = Vector3.Zero;
+        var outside = Directory.CreateTempSubdirectory("forklift-outside-").FullName;
+        try
+        {
+            var victim = Path.Combine(outside, "victim.txt");
+            if (!dangling) File.WriteAllText(victim, "keep me");
+            Directory.CreateDirectory(Path.Combine(a.Folder.Root, "Levels"));
+            var link = Path.Combine(a.Folder.Root, "Levels", "Test level.json");
+            File.CreateSymbolicLink(link, victim);
+
+            a.Save();
+
+            Assert.True(a.Writer.Failed);
+            Assert.Contains("is a link", a.Writer.Message);
+            Assert.Equal(dangling ? null : "keep me", File.Exists(victim) ? File.ReadAllText(victim) : null);
+            Assert.NotNull(new FileInfo(link).LinkTarget);
+        }
+        finally { Directory.Delete(outside, recursive: true); }
+    }
+
+    [Fact]
+    public void The_names_windows_keeps_for_devices_are_told_apart_from_names_that_only_begin_like_them()
+    {
+        Assert.All(new[] { "CON", "con.json", "PRN", "Aux", "NUL.txt", "COM0", "com9", "LPT1", "COM¹", "CONIN$" }, n => Assert.True(LevelName.IsReserved(n), n));
+        Assert.All(new[] { "Console", "CONE", "Null", "COM", "COM10", "LPT", "Tutorial I", "Уровень 1" }, n => Assert.False(LevelName.IsReserved(n), n));
     }
 
     public static TheoryData<string> ShippedLevels() => ShippedDataTests.LevelNames();
