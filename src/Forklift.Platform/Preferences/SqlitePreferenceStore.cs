@@ -274,7 +274,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     {
         var (rc, problem, hasTable) = CheckShape(db);
         if (rc != raw.SQLITE_OK) return (Classify(rc), Message(db, rc));
-        if (problem != null) return (Outcome.Damaged, problem);
+        // A failed integrity check is damage; an entries table without the store's columns is another
+        // program's: that file is left as it is.
+        if (problem != null) return (hasTable ? Outcome.Foreign : Outcome.Damaged, problem);
         // Another program's database is neither given the table nor switched to WAL: it is left as it is.
         if (!hasTable && ForeignTables(db) is { Count: > 0 } foreign)
             return (Outcome.Foreign, $"it holds tables of another program ({LogText.Escape(string.Join(", ", foreign))})");
@@ -298,7 +300,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
                 "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, text_value = excluded.text_value, int_value = excluded.int_value " +
                 "WHERE kind IS NOT excluded.kind OR text_value IS NOT excluded.text_value OR int_value IS NOT excluded.int_value",
                 ref upsert);
-        if (rc == raw.SQLITE_ERROR) return (Outcome.Damaged, $"its entries table does not fit ({Message(db, rc)})");
+        if (rc == raw.SQLITE_ERROR) return (Outcome.Foreign, $"its entries table does not fit ({Message(db, rc)})");
         if (rc != raw.SQLITE_OK) return (Classify(rc), Message(db, rc));
         return (Outcome.Ready, "");
     }
