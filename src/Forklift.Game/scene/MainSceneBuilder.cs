@@ -168,6 +168,7 @@ public static class MainSceneBuilder
         canvas.AddComponent(new RunKeys { Screen = screen, StBut = ui.StBut, PauseBut = ui.PauseBut, StepBut = ui.StepBut });
         BuildRunMessage(scene, canvas, ui, sim, code, check);
         canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
+        NoticeScreen.Build(scene, session);
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
             ScreenLayout.PlaceLandscape(logIn.GameObject, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
     }

@@ -71,6 +71,41 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     /// <summary>The database file, or null when the store lives in memory because the file could not be used.</summary>
     public string? FilePath { get; }
 
+    /// <summary>
+    /// What keeps this run's changes from the file: the reason the run went on in memory, or the last failed
+    /// write while changes wait; null once they are saved.
+    /// </summary>
+    public StoreTrouble? Trouble
+    {
+        get
+        {
+            if (memoryTrouble != null) return memoryTrouble;
+            var folder = Path.GetDirectoryName(FilePath) ?? "";
+            if (unusable) return new StoreTrouble(StoreTroubleKind.CannotUse, folder);
+            if (pending.Count == 0 || failedRc == raw.SQLITE_OK) return null;
+            return new StoreTrouble(TroubleOf(failedRc, ""), folder);
+        }
+    }
+
+    /// <summary>Why the run went on in memory, for a store that could not use its file at all.</summary>
+    private StoreTrouble? memoryTrouble;
+
+    private int failedRc;
+
+    internal static StoreTroubleKind TroubleOf(int rc, string failure) =>
+        (rc & 0xFF) switch
+        {
+            raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => StoreTroubleKind.ReadOnly,
+            raw.SQLITE_FULL => StoreTroubleKind.DiskFull,
+            raw.SQLITE_BUSY or raw.SQLITE_LOCKED => StoreTroubleKind.Locked,
+            _ => failure.Contains("readonly", StringComparison.OrdinalIgnoreCase) || failure.Contains("read-only", StringComparison.OrdinalIgnoreCase)
+                || failure.Contains("denied", StringComparison.OrdinalIgnoreCase) || failure.Contains("unable to open", StringComparison.OrdinalIgnoreCase)
+                ? StoreTroubleKind.ReadOnly
+                : failure.Contains("disk is full", StringComparison.OrdinalIgnoreCase) || failure.Contains("No space", StringComparison.OrdinalIgnoreCase)
+                    ? StoreTroubleKind.DiskFull
+                    : StoreTroubleKind.CannotUse,
+        };
+
     /// <summary>Writes of this run that are not in the file yet (it was locked or failed).</summary>
     public int UnsavedChanges => pending.Count;
 
@@ -204,6 +239,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         if (rc != raw.SQLITE_OK)
         {
             Rest();
+            failedRc = rc;
             if (!lockLogged)
             {
                 lockLogged = true;
@@ -213,6 +249,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             return;
         }
         retryAt = null;
+        failedRc = raw.SQLITE_OK;
         if (lockLogged)
         {
             lockLogged = false;
