@@ -16,7 +16,7 @@ public static class NoticeScreen
         var canvas = scene.Create("NoticeCanvas");
         canvas.AddComponent(new UiCanvas { SortOrder = CanvasOrder });
         canvas.AddComponent<ScreenLayout>();
-        var panel = UiBuild.Panel(scene, PanelName, canvas, 360, 1180, 680, 120, Look.Vermillion.WithAlpha(0.95f), 20);
+        var panel = UiBuild.Panel(scene, PanelName, canvas, 360, 1180, 680, 120, Look.Vermillion, 20);
         panel.GetComponent<UiImage>()!.RaycastTarget = false;
         ScreenLayout.Place(panel, Placement.At(Anchor.Top, 0, -70, 680, 120), Placement.At(Anchor.Top, 0, -70, 900, 120));
         var text = UiBuild.Label(scene, "SaveNoticeText", panel, 360, 1180, 650, 110, "", 24, Look.Paper);

@@ -45,9 +45,9 @@ public static class SignInScreen
         UiBuild.Label(scene, "CloudFolderHint", content, 360, 635, 640, 36, "Click to type or paste another folder.", 22, Look.SkyBlue).Term =
             "Click to type or paste another folder.";
         panel.Status = UiBuild.Label(scene, "SignInStatus", content, 360, 590, 640, 40, "", 26, Look.Vermillion);
-        var confirm = UiBuild.Button(scene, ConfirmName, content, 205, 500, 310, 88, "Sign in", Look.BluishGreen, panel.Confirm, icon: "cloud", fontSize: 26);
+        var confirm = UiBuild.Button(scene, ConfirmName, content, 205, 500, 296, 88, "Sign in", Look.BluishGreen, panel.Confirm, icon: "cloud", fontSize: 26);
         panel.ConfirmText = confirm.GetComponentInChildren<UiText>();
-        UiBuild.Button(scene, "SignInCancel", content, 515, 500, 310, 88, "Cancel", Look.SkyBlue, panel.Hide, icon: "close", fontSize: 26);
+        UiBuild.Button(scene, "SignInCancel", content, 515, 500, 296, 88, "Cancel", Look.SkyBlue, panel.Hide, icon: "close", fontSize: 26);
         panel.SignOutBut = UiBuild.Button(scene, SignOutName, content, 360, 395, 420, 88, SignInPanel.SignOutTerm, Look.SlateLight, panel.SignOut, textColor: Look.Paper);
         login.Caption = button.GetComponentInChildren<UiText>();
         panel.Field.Submitted = _ => panel.Confirm();
