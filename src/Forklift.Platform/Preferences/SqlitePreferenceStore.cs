@@ -79,11 +79,12 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     {
         get
         {
+            // Asked every frame: nothing is made while all is well, and a trouble is made once.
             if (memoryTrouble != null) return memoryTrouble;
-            var folder = Path.GetDirectoryName(FilePath) ?? "";
-            if (unusable) return new StoreTrouble(StoreTroubleKind.CannotUse, folder);
-            if (pending.Count == 0 || failedRc == raw.SQLITE_OK) return null;
-            return new StoreTrouble(TroubleOf(failedRc, ""), folder);
+            if (!unusable && (pending.Count == 0 || failedRc == raw.SQLITE_OK)) return null;
+            var kind = unusable ? StoreTroubleKind.CannotUse : TroubleOf(failedRc, "");
+            if (lastTrouble?.Kind != kind) lastTrouble = new StoreTrouble(kind, Path.GetDirectoryName(FilePath) ?? "");
+            return lastTrouble;
         }
     }
 
@@ -91,6 +92,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private StoreTrouble? memoryTrouble;
 
     private int failedRc;
+    private StoreTrouble? lastTrouble;
 
     internal static StoreTroubleKind TroubleOf(int rc, string failure) =>
         (rc & 0xFF) switch
