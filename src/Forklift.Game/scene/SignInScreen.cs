@@ -28,7 +28,7 @@ public static class SignInScreen
         var panel = panelObject.AddComponent(new SignInPanel { Session = session });
         panel.Menu = menu;
 
-        var button = UiBuild.Button(scene, ButtonName, menu, 428, 1200, 236, 80, "Cloud save", Look.SkyBlue, panel.Show, icon: "cloud", fontSize: 24);
+        var button = UiBuild.Button(scene, ButtonName, menu, 381, 1200, 236, 80, "Cloud save", Look.SkyBlue, panel.Show, icon: "cloud", fontSize: 24);
         var login = button.AddComponent(new LogIn { Session = session });
         panel.Button = login;
         login.SignInEnded = panel.SignInEnded;
