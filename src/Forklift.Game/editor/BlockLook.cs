@@ -22,6 +22,9 @@ public static class BlockLook
     public const float ConditionHeight = 50;
     public const float TextSize = 24;
 
+    /// <summary>A condition box's caption: a little smaller than the lists' items, so the longest Russian word stands in its box.</summary>
+    public const float ConditionTextSize = 21;
+
     public static Color4 ColorOf(char symbol) => symbol switch
     {
         CodeInter.ForwardSymbol or CodeInter.BackwardSymbol => Moves,

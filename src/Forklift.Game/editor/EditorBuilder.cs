@@ -15,11 +15,12 @@ public static class EditorBuilder
     public const float PaletteY = 580, PaletteHeight = 80;
 
     /// <summary>
-    /// The program's content stands this far left of the area's edge: the plain column's empty margin, so that
-    /// the third condition box of a block nested once (its right edge 768 into the content) ends at the area's
-    /// right edge. Deeper rows scroll sideways, with a fade at the edge that has more.
+    /// The program's content stands this far left of the area's edge: most of the plain column's empty margin
+    /// of 48, so the blocks keep a little room from the window's edge, and the third condition box of a block
+    /// nested once (its right edge 760 into the content) ends at the area's right edge. Deeper rows scroll
+    /// sideways, with a fade at the edge that has more.
     /// </summary>
-    public const float ContentInset = 48;
+    public const float ContentInset = 40;
 
     /// <summary>The edge fades: narrow, so a row that does fit keeps its last box readable beside them.</summary>
     public const float FadeWidth = 22;

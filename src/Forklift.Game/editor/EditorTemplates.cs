@@ -72,8 +72,8 @@ public static class EditorTemplates
         for (int i = 0; i < options; i++) box.Options.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         var label = s.Create(name + " Label", o.Transform);
-        label.AddComponent(new UiRect { Size = new Vector2(BlockLook.ConditionWidth - 12, BlockLook.ConditionHeight) });
-        box.Caption = label.AddComponent(new UiText { Text = box.Options[0], FontSize = BlockLook.TextSize, Color = Look.Paper });
+        label.AddComponent(new UiRect { Size = new Vector2(BlockLook.ConditionWidth - 4, BlockLook.ConditionHeight) });
+        box.Caption = label.AddComponent(new UiText { Text = box.Options[0], FontSize = BlockLook.ConditionTextSize, Color = Look.Paper });
         box.SetValueWithoutNotify(0);
 
         o.AddComponent(new Condition { CI = ci, Session = ci.Session });

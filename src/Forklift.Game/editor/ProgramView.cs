@@ -124,7 +124,7 @@ public sealed class ProgramView
                 Place(content, c == CodeInter.IfSymbol ? IfObj : WhileObj, x - 47, y, i);
                 PlaceCondition(content, Direct, x + 128, y, i + 1);
                 PlaceCondition(content, TF, x + 283, y, i + 2);
-                PlaceCondition(content, Obst, x + 448, y, i + 3);
+                PlaceCondition(content, Obst, x + 440, y, i + 3);
                 open.Push((x - 47, y, c));
                 // the condition digits are drawn as the opener's boxes, not as rows
                 i += ProgramText.ConditionLength;

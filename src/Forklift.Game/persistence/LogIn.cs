@@ -31,20 +31,21 @@ public sealed class LogIn : Behaviour
     {
         if (success)
         {
-            Session.Cloud.ReadSaveData(GPGSManager.DEFAULT_SAVE_NAME, OnRead);
+            Session.Cloud.ReadAllVersions(GPGSManager.DEFAULT_SAVE_NAME, OnRead);
             Session.Progress.SaveGPlayLogin("true");
         }
         SignInEnded?.Invoke(success);
     }
 
-    private void OnRead(SavedGameStatus status, byte[]? data)
+    private void OnRead(SavedGameStatus status, IReadOnlyList<byte[]> versions)
     {
-        InitUser.LogRead(World.Services.Log, status, data);
-        if (status == SavedGameStatus.Success && data is { Length: > 0 })
+        InitUser.LogRead(World.Services.Log, status, versions);
+        if (status == SavedGameStatus.Success && versions.Count > 0)
         {
-            Session.Progress.BigLoad(data);
-            // The stars total on the menu shows the restored progress at once.
+            Session.Progress.BigLoad(versions);
+            // The stars total and the key count on the menu show the restored progress at once.
             Session.Progress.LoadStars();
+            Session.Progress.LoadKeys();
         }
         ReadEnded?.Invoke();
     }

@@ -31,12 +31,19 @@ public sealed class Win : Behaviour
     /// <summary>Shown when there is a next level that may be played.</summary>
     public GameObject? NextBut;
 
+    /// <summary>The panel's other two buttons: centred together when the next level's button is away.</summary>
+    public GameObject? AgainBut, MenuBut;
+    private float? againX, menuX;
+
     private bool nextOpen;
 
     /// <summary>The level's interpreter, its goal check and the sound controller, as the scene's builder made them.</summary>
     public CodeInter? Code;
     public PaletteCheck? Check;
     public Presentation.MusicSoundCont? Sound;
+
+    /// <summary>The menu's star gates, told of the new stars total by the award.</summary>
+    public IReadOnlyList<Block> Gates = [];
 
     /// <summary>The award; called once by the goal check after it has set the limits and shown the panel.</summary>
     public void WinSc()
@@ -46,9 +53,11 @@ public sealed class Win : Behaviour
         SetText(_TimeC, TimeC);
 
         Session.Progress.LoadStars();
-        // Every newly earned star also earns a key, so that hints can be bought at all; a star already held earns nothing.
+        // Every newly earned star of a shipped level also earns a key, so that hints can be bought at all; a star
+        // already held earns nothing, and a player's own level keeps its stars on its button without paying keys.
         Session.Progress.LoadKeys();
         KeysWon = 0;
+        paying = Session.Progress.IsShipped(Session.Progress.CurrentLevel());
         var earned = StarRule.Stars(Session.Progress.comandc, new StarLimits(ComandCount, TimeC));
         if (!Session.Progress.fstar && earned.First)
         {
@@ -66,8 +75,10 @@ public sealed class Win : Behaviour
             Earn();
         }
         Session.Progress.SaveKeys();
-        World.Services.Log.Info($"level \"{LogText.Escape(Session.Progress.CurrentLevel())}\" won; progress stored with {Session.Progress.stars} stars in all");
         Session.SavePoint();
+        // A gate opens the moment its price is paid, so that Next level and the menu already see it open.
+        foreach (var gate in Gates) gate.Check();
+        World.Services.Log.Info($"level \"{LogText.Escape(Session.Progress.CurrentLevel())}\" won; progress stored with {Session.Progress.stars} stars in all");
         Sound?.PlayEffect(Presentation.GameSounds.Win);
         nextOpen = NextLevel() != null;
     }
@@ -75,9 +86,11 @@ public sealed class Win : Behaviour
     /// <summary>The caption of the keys a win added, as an interface term.</summary>
     public static string KeysWonTerm(int keys) => keys == 1 ? "+1 key" : $"+{keys} keys";
 
+    private bool paying;
+
     private void Earn()
     {
-        Session.Progress.stars++;
+        if (!paying) return;
         Session.Progress.gkeys++;
         KeysWon++;
     }
@@ -115,8 +128,12 @@ public sealed class Win : Behaviour
         Paint(FStar, Session.Progress.fstar);
         Paint(SStar, Session.Progress.sstar);
         Paint(TStar, Session.Progress.tstar);
-        Paint(Chal, Session.Progress.chal);
-        if (NextBut != null && NextBut.ActiveSelf != nextOpen) NextBut.SetActive(nextOpen);
+        Paint(Chal, Session.Progress.chal, onlyHeld: true);
+        if (NextBut != null && NextBut.ActiveSelf != nextOpen)
+        {
+            NextBut.SetActive(nextOpen);
+            Centre();
+        }
         if (_KeysWon != null && _KeysWon.ActiveSelf != KeysWon > 0) _KeysWon.SetActive(KeysWon > 0);
         if (_KeysWonText != null && KeysWon > 0)
         {
@@ -129,10 +146,25 @@ public sealed class Win : Behaviour
         }
     }
 
-    private static void Paint(GameObject? o, bool held)
+    private static void Paint(GameObject? o, bool held, bool onlyHeld = false)
     {
         var image = o?.GetComponent<UiImage>();
-        if (image != null) image.Color = held ? Held : Missing;
+        if (image == null) return;
+        image.Color = held ? Held : Missing;
+        // A mark that no play of the level can earn says nothing until a restored record sets it.
+        if (onlyHeld) image.Visible = held;
+    }
+
+    /// <summary>Three buttons in a row with the next level's; without it, the other two share the row's middle.</summary>
+    private void Centre()
+    {
+        if (AgainBut?.GetComponent<UiRect>() is not { } again || MenuBut?.GetComponent<UiRect>() is not { } menu) return;
+        againX ??= again.Position.X;
+        menuX ??= menu.Position.X;
+        float half = (menuX.Value - againX.Value) / 2;
+        bool two = NextBut != null && !NextBut.ActiveSelf;
+        again.Position = again.Position with { X = two ? againX.Value + half : againX.Value };
+        menu.Position = menu.Position with { X = two ? menuX.Value + half : menuX.Value };
     }
 
     private static void SetText(GameObject? o, int value)

@@ -10,7 +10,10 @@ namespace Forklift.Game.Scenes;
 public static class AuthorScreen
 {
     public const float TopBarY = 1228;
-    public const float PaletteY = 640;
+    /// <summary>The palette's two rows of tools: four above, three below, wide enough for every caption on one line.</summary>
+    public const float PaletteY = 662, PaletteLowerY = 614;
+    private const int ToolsPerRow = 4;
+    private const float ToolWidth = 168, ToolPitch = 176, ToolHeight = 44;
     public const float ActionsY = 556;
     public const float StatusY = 480;
     public static readonly Vector2 FloorCentre = new(360, 932);
@@ -79,13 +82,14 @@ public static class AuthorScreen
         // Everything below the floor moves as one into the column in landscape.
         var column = UiBuild.Group(scene, "AuthorColumn", canvas, landscape: ScreenLayout.ColumnFrame);
         canvas = column;
-        UiBuild.Panel(scene, "AuthorTools", canvas, 360, (PaletteY + ActionsY) / 2, 704, 176, Look.SlatePanel, 22);
+        UiBuild.Panel(scene, "AuthorTools", canvas, 360, 601, 704, 170, Look.SlatePanel, 22);
         var tools = new List<(AuthorTool, UiImage)>();
         for (int i = 0; i < Palette.Length; i++)
         {
             var (tool, buttonName, caption, colour) = Palette[i];
             var t = tool;
-            var b = UiBuild.Button(scene, buttonName, canvas, 57 + 101 * i, PaletteY, 94, 72, caption, colour, () => author.Tool = t, fontSize: 22);
+            float x = 360 + ToolPitch * (i % ToolsPerRow - (ToolsPerRow - 1) / 2f), y = i < ToolsPerRow ? PaletteY : PaletteLowerY;
+            var b = UiBuild.Button(scene, buttonName, canvas, x, y, ToolWidth, ToolHeight, caption, colour, () => author.Tool = t, fontSize: 22);
             tools.Add((tool, b.GetComponent<UiImage>()!));
         }
         var actions = new (string Name, string Caption, Color4 Colour, Action Act, string Icon)[]

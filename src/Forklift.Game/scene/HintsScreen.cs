@@ -11,7 +11,8 @@ namespace Forklift.Game.Scenes;
 /// </summary>
 public static class HintsScreen
 {
-    public const float PanelY = 326, PanelHeight = 596;
+    /// <summary>The panel covers the palette and the program area whole (from the column's foot to the run bar), so that none of their blocks peeks out beside it.</summary>
+    public const float PanelY = 314, PanelHeight = 620;
     public static readonly float[] RowY = [470, 290, 118];
     public const float TextRowHeight = 170;
 
@@ -20,7 +21,7 @@ public static class HintsScreen
     /// <summary>Builds the panel into <paramref name="parent"/>, the level screen's group in the column, so it shows and hides with the level's controls.</summary>
     public static Parts Build(Scene scene, GameObject parent, GameSession session)
     {
-        var panel = UiBuild.Panel(scene, "HintsPanel", parent, 360, PanelY, 700, PanelHeight, Look.SlatePanel.WithAlpha(1f), 30);
+        var panel = UiBuild.Panel(scene, "HintsPanel", parent, 360, PanelY, 712, PanelHeight, Look.SlatePanel.WithAlpha(1f), 12);
         panel.GetComponent<UiImage>()!.Outline = Look.Yellow;
         float top = PanelY + PanelHeight / 2;
         UiBuild.Element(scene, "HintsIcon", panel, 60, top - 40, 44, 44).AddComponent(new UiImage { Sprite = "bulb", Color = Look.Yellow, RaycastTarget = false });

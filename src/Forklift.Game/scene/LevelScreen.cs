@@ -124,7 +124,7 @@ public sealed class LevelScreen
         var steps = UiBuild.Label(scene, "StepsCaption", Li, 250, TopBarY + 14, 150, 30, "Steps", 22, Look.SkyBlue);
         steps.Term = "Steps";
         ScreenLayout.PlaceLandscape(steps.GameObject, OnBar(205, 110, 14, 30));
-        TCount = UiBuild.Label(scene, "TCount", Li, 250, TopBarY - 16, 150, 40, "0", 34, Look.Paper).GameObject;
+        TCount = UiBuild.Label(scene, "TCount", Li, 250, TopBarY - 16, 150, 40, "0", CountFontSize, Look.Paper).GameObject;
         ScreenLayout.PlaceLandscape(TCount, OnBar(205, 110, -16, 40));
 
         UiBuild.Panel(scene, "RunBar", Li, 360, RunRowY, 704, 96, Look.SlatePanel, 22);
@@ -134,7 +134,7 @@ public sealed class LevelScreen
         PauseBut = UiBuild.Button(scene, "PauseBut", Li, 88, RunRowY, 152, 76, "Pause", Look.Yellow, code.PauseCode, icon: "pause", fontSize: 24);
         PauseBut.SetActive(false);
         StepBut = UiBuild.Button(scene, "StepBut", Li, 208, RunRowY, 80, 76, "", Look.SkyBlue, () => Step(controls), icon: "step");
-        ReBut = UiBuild.Button(scene, "ReBut", Li, 328, RunRowY, 152, 76, "Restart", Look.Vermillion, code.RestartLvl, icon: "restart", fontSize: 24);
+        ReBut = UiBuild.Button(scene, "ReBut", Li, 328, RunRowY, 152, 76, "Restart", Look.Vermillion, code.RestartLvl, icon: "restart", fontSize: 20);
         ReBut.SetActive(false);
         // Opens the hint panel over the editor; the panel is built later, so that it is drawn over the run bar.
         HintBut = UiBuild.Button(scene, "HintBut", Li, 444, RunRowY, 72, 76, "", Look.Yellow, () => Hints.Toggle(), icon: "bulb");
@@ -198,11 +198,12 @@ public sealed class LevelScreen
     [MemberNotNull(nameof(WinUI), nameof(Win), nameof(WinAgainBut), nameof(WinMenuBut), nameof(WinNextBut))]
     private void BuildWinPanel(GameObject canvas, Controls controls)
     {
-        // Over the editor, so that the floor with the delivered boxes stays in view.
-        WinUI = UiBuild.Panel(scene, "Win", canvas, 360, 370, 620, 560, Look.SlateLight, 36);
-        ScreenLayout.PlaceLandscape(WinUI, Placement.InColumn(360, 370, 620, 560));
+        // Over the palette and the program area whole, below the run bar: the floor with the delivered boxes stays
+        // in view, Restart stays at hand, and no block of the editor peeks out beside the panel.
+        WinUI = UiBuild.Panel(scene, "Win", canvas, 360, WinPanelY, 712, WinPanelHeight, Look.SlateLight, 20);
+        ScreenLayout.PlaceLandscape(WinUI, Placement.InColumn(360, WinPanelY, 712, WinPanelHeight));
         WinUI.GetComponent<UiImage>()!.Outline = Look.Yellow;
-        UiBuild.Label(scene, "WinTitle", WinUI, 360, 590, 560, 70, "Level complete", 44, Look.Yellow).Term = "Level complete";
+        UiBuild.Label(scene, "WinTitle", WinUI, 360, 586, 560, 56, "Level complete", 44, Look.Yellow).Term = "Level complete";
         var win = Win = WinUI.AddComponent(new Win { Session = controls.Session, Code = controls.Code });
         win.FStar = Star("FStar", 220, 470, 110);
         win.SStar = Star("SStar", 360, 490, 130);
@@ -223,6 +224,8 @@ public sealed class LevelScreen
         WinMenuBut = UiBuild.Button(scene, "WinMenuBut", WinUI, 360, 146, 188, 80, "Menu", Look.Yellow, win.MenuLvl, icon: "menu", fontSize: 24);
         WinNextBut = UiBuild.Button(scene, "WinNextBut", WinUI, 562, 146, 188, 80, "Next level", Look.BluishGreen, win.NextLvl, icon: "arrow-right", fontSize: 22);
         win.NextBut = WinNextBut;
+        win.AgainBut = WinAgainBut;
+        win.MenuBut = WinMenuBut;
     }
 
     private GameObject Star(string name, float x, float y, float size)
@@ -231,6 +234,12 @@ public sealed class LevelScreen
         s.AddComponent(new UiImage { Sprite = "star", Color = Win.Missing, RaycastTarget = false });
         return s;
     }
+
+    /// <summary>The result panel spans the column from its foot to the run bar.</summary>
+    private const float WinPanelY = 312, WinPanelHeight = 616;
+
+    /// <summary>The size of the step and block counts: one line of it stands in their 40 units high.</summary>
+    private const float CountFontSize = 32;
 
     /// <summary>The command count sits in the top bar beside the steps, clear of the program's rows.</summary>
     public void PlaceBlockCount(GameObject? count)
@@ -245,7 +254,7 @@ public sealed class LevelScreen
         var text = count.GetComponentInChildren<UiText>();
         if (text != null)
         {
-            text.FontSize = 34;
+            text.FontSize = CountFontSize;
             text.GameObject.GetComponent<UiRect>()!.Size = rect.Size;
             text.GameObject.GetComponent<UiRect>()!.CanvasCenter = rect.CanvasCenter;
         }

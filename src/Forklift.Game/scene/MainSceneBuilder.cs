@@ -96,6 +96,7 @@ public static class MainSceneBuilder
         var sound = SoundSetup.Install(scene, cam, session);
         ui.Win.Check = check;
         ui.Win.Sound = sound;
+        ui.Win.Gates = ui.MenuParts.Gates;
         // The banner first, so that the open settings panel is drawn over it.
         BannerStrip.Build(scene, ui.Menu, session);
         var settings = SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
@@ -199,9 +200,12 @@ public static class MainSceneBuilder
         var panel = UiBuild.Panel(scene, "RunMessage", canvas, 360, y, 680, 150, Look.SlatePanel, 26);
         panel.GetComponent<UiImage>()!.Outline = Look.Orange;
         panel.GetComponent<UiImage>()!.RaycastTarget = false; // a click beside the button still reaches the floor
-        var text = UiBuild.Label(scene, "RunMessage Text", panel, 360, y + 36, 640, 56, "", 28, Look.Paper);
-        var retry = UiBuild.Button(scene, "TryAgainBut", panel, 360, y - 34, 300, 64, "Try again", Look.Orange, code.RestartLvl, icon: "restart", fontSize: 26);
-        ScreenLayout.PlaceLandscape(panel, Placement.Across(Anchor.BottomLeft, 20, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 20, 110, 150));
+        // Two lines of room: a long message wraps on the narrower landscape panel instead of running past its edges.
+        var text = UiBuild.Label(scene, "RunMessage Text", panel, 360, y + 32, 640, 64, "", 26, Look.Paper);
+        var retry = UiBuild.Button(scene, "TryAgainBut", panel, 360, y - 38, 300, 60, "Try again", Look.Orange, code.RestartLvl, icon: "restart", fontSize: 26);
+        const float landscapeY = 110, inset = 20;
+        ScreenLayout.PlaceLandscape(panel, Placement.Across(Anchor.BottomLeft, inset, Anchor.BottomRight, -ScreenLayout.ColumnWidth - inset, landscapeY, 150));
+        ScreenLayout.PlaceLandscape(text.GameObject, Placement.Across(Anchor.BottomLeft, 2 * inset, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 2 * inset, landscapeY + 32, 64));
         panel.SetActive(false);
         canvas.AddComponent(new RunMessage
         {
@@ -225,15 +229,15 @@ public static class MainSceneBuilder
         mark.AddComponent(new RefusedMark { CI = code });
     }
 
-    /// <summary>The lesson within reach once the program holds blocks: a button in the program area's bottom-right corner, clear of the condition boxes of the first rows.</summary>
+    /// <summary>The lesson within reach once the program holds blocks: a button in the program area's bottom-right corner, left of the guide's button and clear of the condition boxes of the first rows.</summary>
     private static void BuildLessonButton(Scene scene, GameObject comIn, LessonText lesson)
     {
-        var panel = UiBuild.Panel(scene, "LessonPanel", comIn, 360, 270, 716, 516, Look.Slate, 20);
+        var panel = UiBuild.Panel(scene, "LessonPanel", comIn, 360, 270, 708, 516, Look.Slate, 20);
         panel.GetComponent<UiImage>()!.Outline = Look.SkyBlue;
         panel.AddComponent<UiButton>().AddListener(lesson.Toggle);
         lesson.PanelText = UiBuild.Label(scene, "LessonPanel Text", panel, 360, 280, 620, 440, "", 28, Look.SkyBlue);
         panel.SetActive(false);
-        var button = UiBuild.Button(scene, "LessonBut", comIn, 686, 44, 56, 56, "", Look.SkyBlue, lesson.Toggle, icon: "book");
+        var button = UiBuild.Button(scene, "LessonBut", comIn, 548, 60, 64, 64, "", Look.SkyBlue, lesson.Toggle, icon: "book");
         button.SetActive(false);
         lesson.Panel = panel;
         lesson.Button = button;

@@ -152,7 +152,7 @@ public static class MenuScreen
 
     private static Block Gate(Scene scene, GameObject map, GameObject button, int price, Vector2 at, GameSession session)
     {
-        var gate = UiBuild.Panel(scene, "Gate " + button.Name, map, at.X, at.Y + 20, FaceSize.X + 8, FaceSize.Y + 8, Look.Ink.WithAlpha(0.94f), 36);
+        var gate = UiBuild.Panel(scene, "Gate " + button.Name, map, at.X, at.Y + 20, FaceSize.X + 8, FaceSize.Y + 8, Look.Ink, 36);
         gate.GetComponent<UiImage>()!.Outline = Look.Yellow;
         UiBuild.Label(scene, "Gate " + button.Name + " Caption", gate, at.X, at.Y + 56, FaceSize.X - 12, 34, "Opens with", 22, Look.Paper).Term = "Opens with";
         UiBuild.Element(scene, "Gate " + button.Name + " Star", gate, at.X - 36, at.Y + 6, 50, 50)

@@ -10,7 +10,7 @@ namespace Forklift.Platform.SavedGames;
 /// old one), so a sync tool never sees half a file and a crash leaves the previous version whole.
 /// Opening reads every version, the conflict copies that sync tools make included (they keep the
 /// extension), skips damaged ones with a log line, and picks the longest played time, then the latest
-/// written. Nothing is ever deleted. The work is done in the call; the completion waits for
+/// written; the opened game also lists every verified version, so that a restore can merge them all. Nothing is ever deleted. The work is done in the call; the completion waits for
 /// <see cref="RunCompletions"/>.
 /// </summary>
 public sealed class CloudFolderSavedGames : ISavedGames
@@ -177,6 +177,7 @@ public sealed class CloudFolderSavedGames : ISavedGames
         var dir = Path.Combine(Folder, name);
         SavedGameMetadata? best = null;
         string bestFile = "";
+        var all = new List<SavedGameMetadata>();
         var skips = new SkippedVersions(name);
         try
         {
@@ -195,11 +196,12 @@ public sealed class CloudFolderSavedGames : ISavedGames
                 SavedGameMetadata version;
                 // Never through a link, never a FIFO or a device, never more than a saved game can hold.
                 try { version = SavedGameFile.Read(SafeFile.ReadAllBytes(file, MaxVersionBytes), name); }
-                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is FormatException or OverflowException or IOException or UnauthorizedAccessException)
                 {
                     skips.Add(fileName, e is IOException ? e.Message.Replace(file, fileName, StringComparison.Ordinal) : e.Message, log);
                     continue;
                 }
+                all.Add(version);
                 if (best == null || Better(version, fileName, best, bestFile))
                 {
                     best = version;
@@ -217,7 +219,13 @@ public sealed class CloudFolderSavedGames : ISavedGames
             skips.Summarise(log);
         }
         if (DebugLog && best != null) log.Info($"cloud save \"{name}\": opened \"{bestFile}\", {best}");
-        return (SavedGameStatus.Success, best ?? new SavedGameMetadata { Name = name });
+        if (best == null) return (SavedGameStatus.Success, new SavedGameMetadata { Name = name });
+        // Every verified version goes along, so that a restore merges the wins of all computers, not only the best one's.
+        return (SavedGameStatus.Success, new SavedGameMetadata
+        {
+            Name = best.Name, Description = best.Description, TotalPlayedTime = best.TotalPlayedTime, WrittenUtc = best.WrittenUtc,
+            Device = best.Device, Content = best.Content, Versions = all,
+        });
     }
 
     /// <summary>Longest played time wins; on a tie the latest written; then the file name, so the choice is the same on every computer.</summary>

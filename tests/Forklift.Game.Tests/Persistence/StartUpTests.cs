@@ -45,6 +45,20 @@ public sealed class StartUpTests
     }
 
     [Fact]
+    public void The_start_restores_the_wins_of_every_computers_version_not_only_the_longest_played()
+    {
+        var cloud = new InMemorySavedGames();
+        // A played a little less and won Tutorial I; B played longest and won Tutorial II
+        cloud.PutVersion(GPGSManager.DEFAULT_SAVE_NAME, Encoding.UTF8.GetBytes("Tutorial I1star#1$gkeys#1"), TimeSpan.FromMilliseconds(59_928), "A");
+        cloud.PutVersion(GPGSManager.DEFAULT_SAVE_NAME, Encoding.UTF8.GetBytes("Tutorial II1star#1$Tutorial II2star#1$gkeys#2"), TimeSpan.FromMilliseconds(59_935), "B");
+        using var g = new GameHarness(Fixture, Prefs("true"), cloud: cloud);
+        g.Host.Frames(2);
+        Assert.True(StarShown(g, 1));
+        Assert.Equal((true, true), (g.Session.Progress.LoadBool(StarKey("Tutorial I", 1)), g.Session.Progress.LoadBool(StarKey("Tutorial II", 2))));
+        Assert.Equal((3, 3, "3"), (g.Session.Progress.stars, g.Session.Progress.gkeys, g.Obj("StarsCount").GetComponent<UiText>()!.Text));
+    }
+
+    [Fact]
     public void AFailedSignInShowsTheErrorPanelUntilThePlayerGoesOnOffline()
     {
         var cloud = new InMemorySavedGames { NoAccount = true };

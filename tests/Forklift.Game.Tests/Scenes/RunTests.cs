@@ -1,9 +1,11 @@
 using System.Numerics;
 using Forklift.Engine.Maths;
+using Forklift.Engine.Services;
 using Forklift.Engine.Ui;
 using Forklift.Game.Persistence;
 using Forklift.Game.Program;
 using Forklift.Game.Progression;
+using Forklift.Game.Scenes;
 
 namespace Forklift.Game.Tests.Scenes;
 
@@ -148,19 +150,20 @@ public sealed class RunTests
     }
 
     [Fact]
-    public void A_level_without_pallets_is_won_right_after_the_build_and_only_once()
+    public void A_level_without_a_pallet_is_refused_and_never_won()
     {
-        using var g = Harness();
-        g.Open("Empty");
-        g.Host.Frames(1);
-        Assert.True(Won(g));
-        Assert.Equal(3, g.Session.Progress.stars);
-        g.Host.Frames(30);
-        Assert.Equal(3, g.Session.Progress.stars);
-        g.Press("WinMenuBut");
-        g.Host.WaitUntil(() => g.Obj("Menu").ActiveSelf, 600, "back at the menu");
-        g.Host.Frames(1);
-        Assert.Equal("3", g.Obj("StarsCount").GetComponent<UiText>()!.Text);
+        using var g = new GameHarness(
+            new Dictionary<string, string> { ["Tutorial I"] = Levels.Empty, ["Tutorial II"] = Levels.Row.Replace("[{\"x\":2,\"y\":0,\"z\":0}]", "[]") },
+            ownLevels: new Dictionary<string, string> { ["Mine"] = Levels.Empty });
+        foreach (var level in new[] { "Tutorial I", "Tutorial II", "Mine" })
+        {
+            GameSetup.OpenLevel(g.World, level);
+            g.Host.Frames(120);
+            Assert.False(Won(g), level);
+            Assert.True(g.Obj("Menu").ActiveSelf, level);
+            Assert.Contains(g.Log.Messages(LogLevel.Warning), m => m.Contains($"Levels/{level}.json") && m.Contains("no pallet"));
+        }
+        Assert.Equal((0, 0, "0"), (g.Session.Progress.stars, g.Session.Progress.gkeys, g.Obj("StarsCount").GetComponent<UiText>()!.Text));
     }
 
     [Fact]

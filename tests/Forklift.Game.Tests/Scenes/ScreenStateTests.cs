@@ -83,10 +83,10 @@ public sealed class ScreenStateTests
     [Fact]
     public void A_win_during_the_build_a_catch_and_the_escape_key_go_through_the_same_states()
     {
-        using var g = new GameHarness(new Dictionary<string, string> { ["Enemy"] = Levels.Enemy, ["Row"] = Levels.Row, ["Empty"] = Levels.Empty });
+        using var g = new GameHarness(new Dictionary<string, string> { ["Enemy"] = Levels.Enemy, ["Row"] = Levels.Row, ["Settled"] = Levels.Settled });
         var screen = g.Sim.Screen;
-        // no pallets: won as the build places the forklift, so the level shows with its result and Start
-        g.Open("Empty");
+        // the box stands on the pallet: won as the build places the forklift, so the level shows with its result and Start
+        g.Open("Settled");
         Assert.Equal((LevelScreenState.Won, $"{Level} Win StBut x1But"), (screen.State, Shown(g)));
         g.Press("OverviewBut");
         g.Press("BackBut");

@@ -28,8 +28,8 @@ public class ProgramViewTests
             .Select(o => (o.GetComponent<Condition>()!.Number, o.GetComponent<UiRect>()!.Position)).ToList();
         Assert.Equal(
         [
-            (1, new Vector2(273, -35)), (2, new Vector2(428, -35)), (3, new Vector2(593, -35)),
-            (5, new Vector2(373, -99)), (6, new Vector2(528, -99)), (7, new Vector2(693, -99)),
+            (1, new Vector2(273, -35)), (2, new Vector2(428, -35)), (3, new Vector2(585, -35)),
+            (5, new Vector2(373, -99)), (6, new Vector2(528, -99)), (7, new Vector2(685, -99)),
         ], conditions);
         Assert.Equal(12, ed.Rows.Count);
         Assert.Equal(4, ed.Game.Session.Progress.comandc);

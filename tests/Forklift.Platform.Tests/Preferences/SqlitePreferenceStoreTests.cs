@@ -329,7 +329,10 @@ public sealed class SqliteStoreTroubleTests : IDisposable
         Exec(other, "COMMIT");
         store.GetString("other"); // the file rests a while after a lock: nothing is tried yet
         Assert.Equal(2, store.UnsavedChanges);
-        clock.LocalNow += SqlitePreferenceStore.RetryInterval;
+        clock.LocalNow += SqlitePreferenceStore.RetryInterval / 2;
+        store.GetString("other");
+        Assert.Equal(2, store.UnsavedChanges);
+        clock.LocalNow += SqlitePreferenceStore.RetryInterval / 2;
         store.GetString("other");
         Assert.Equal(0, store.UnsavedChanges);
         Assert.Equal("preference store: the 2 changes kept in memory are saved", log.Lines[^1].Message);
@@ -337,6 +340,25 @@ public sealed class SqliteStoreTroubleTests : IDisposable
         using var check = SqlitePreferenceStore.OpenFile(DbPath, new MemoryLog(), clock);
         Assert.Equal("new", check.GetString("stars"));
         Assert.Equal(19, check.GetInt("n"));
+    }
+
+    [Fact]
+    public void After_a_write_that_fails_inside_its_transaction_later_writes_are_saved()
+    {
+        using (var s = Open()) s.SetString("a", "old");
+        // Another program's trigger refuses the key "b" (UTF-16 big-endian 0x0062) in the middle of a commit.
+        using (var c = Other())
+            Exec(c, "CREATE TRIGGER refuse BEFORE INSERT ON entries WHEN NEW.key = X'0062' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+        using var store = Open();
+        store.SetString("b", "kept");
+        Assert.Equal(1, store.UnsavedChanges);
+
+        using (var c = Other()) Exec(c, "DROP TRIGGER refuse");
+        clock.LocalNow += SqlitePreferenceStore.RetryInterval;
+        store.SetString("a", "new");
+        Assert.Equal(0, store.UnsavedChanges);
+        using var check = SqlitePreferenceStore.OpenFile(DbPath, new MemoryLog(), clock);
+        Assert.Equal(("new", "kept"), (check.GetString("a"), check.GetString("b")));
     }
 
     [Fact]
