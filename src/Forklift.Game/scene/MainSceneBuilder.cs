@@ -172,6 +172,7 @@ public static class MainSceneBuilder
         BuildTooltip(scene, canvas, layout);
         canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>(),
             Menu = ui.Menu, Settings = settings, Quit = quit });
+        NoticeScreen.Build(scene, session);
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
             ScreenLayout.PlaceLandscape(logIn.GameObject, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
     }
