@@ -67,6 +67,7 @@ public sealed class ProgramFuzzTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")] // half a minute alone; a hundred times that under a mutation run's coverage pass
     public void Ten_thousand_fuzzed_programs_run_and_edit_without_an_exception_and_frames_advance()
     {
         using var g = new GameHarness(new Dictionary<string, string> { ["Row"] = Scenes.Levels.Row });

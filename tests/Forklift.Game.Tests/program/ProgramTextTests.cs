@@ -42,6 +42,7 @@ public class ProgramTextTests
     [Theory]
     [InlineData("{001^", "the block opened at 0 is never closed")]
     [InlineData("[010{001^)", "the block opened at 0 is never closed")]
+    [InlineData("+[010{001^", "the block opened at 1 is never closed")] // the outermost of two
     [InlineData("+)", "the closer at 1 has no open block")]
     [InlineData("{000))", "the closer at 5 has no open block")]
     [InlineData("+{01", "the block opened at 1 lacks its three condition digits")]
@@ -71,6 +72,7 @@ public class ProgramTextTests
     [InlineData("{001^", 0, -1)]
     [InlineData("+{000)", 0, -1)]
     [InlineData("{000)", 4, -1)]
+    [InlineData("{000)", 5, -1)]
     [InlineData("{000)", 7, -1)]
     [InlineData("{000)", -1, -1)]
     public void Openers_and_closers_find_each_other(string text, int opener, int closer)

@@ -7,6 +7,7 @@ using Forklift.Game.Solver;
 namespace Forklift.Game.Tests;
 
 /// <summary>The solver on every shipped level: each level's answer is good for three stars, and a level that teaches a block cannot be beaten as well without it.</summary>
+[Trait("Category", "Slow")] // mutation runs give it its own pass over the solver's files only
 public sealed class LevelSolverTests
 {
     private static readonly IDataFolder Data = new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data"));
