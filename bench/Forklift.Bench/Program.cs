@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Forklift.Bench;
@@ -16,7 +17,8 @@ public static class Program
         if (args is ["solutions"]) SolutionsSpeed.Run();
         else if (args is ["program-frames"]) ProgramLengthFrames.Run();
         else if (args is ["solve"]) SolveSpeed.Run();
-        else if (args is ["solve-searches", ..]) SolveSearches.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
+        else if (args is ["solve-searches", ..]) SolveSearches.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1,
+            args.Length > 2 ? long.Parse(args[2], CultureInfo.InvariantCulture) : null);
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

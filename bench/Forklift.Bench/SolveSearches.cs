@@ -8,23 +8,23 @@ namespace Forklift.Bench;
 
 /// <summary>
 /// Each of the solver's two searches on every shipped level, in one warm process, with its default budget and
-/// no clock (`dotnet run -c Release --project bench/Forklift.Bench -- solve-searches [repeats]`): the seconds
+/// no clock (`dotnet run -c Release --project bench/Forklift.Bench -- solve-searches [repeats [block budget]]`): the seconds
 /// (the fastest of the repeats, as other processes share the CPU), the states spent and the answer. Prints one
 /// JSON line per level.
 /// </summary>
 public static class SolveSearches
 {
-    public static void Run(int repeats)
+    public static void Run(int repeats, long? blockBudget = null)
     {
         var data = new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data"));
         var names = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "data", "Levels"), "*.json")
             .Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal).ToList();
         // One level first, so that compiling the searches is not counted against the first level measured.
-        Measure(data, names[0], 1);
-        foreach (var name in names) Console.WriteLine(Measure(data, name, repeats));
+        Measure(data, names[0], 1, blockBudget);
+        foreach (var name in names) Console.WriteLine(Measure(data, name, repeats, blockBudget));
     }
 
-    private static string Measure(IDataFolder data, string name, int repeats)
+    private static string Measure(IDataFolder data, string name, int repeats, long? blockBudget)
     {
         var model = GridModel.From(LevelFile.Parse(data.ReadText(LevelFile.PathOf(name))), out _)!;
         double plainSeconds = double.MaxValue, blockSeconds = double.MaxValue;
@@ -38,6 +38,7 @@ public static class SolveSearches
             plainSeconds = Math.Min(plainSeconds, sw.Elapsed.TotalSeconds);
             plainStates = solver.States;
             solver = new LevelSolver(model);
+            if (blockBudget is { } b) solver.BlockActionBudget = b;
             sw.Restart();
             blocks = solver.WithBlocks(plain?.Commands ?? int.MaxValue) ?? plain;
             blockSeconds = Math.Min(blockSeconds, sw.Elapsed.TotalSeconds);
