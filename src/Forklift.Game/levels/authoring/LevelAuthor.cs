@@ -18,7 +18,7 @@ public enum AuthorTool { Tile, ShortShelf, LongShelf, Box, Pallet, Enemy, Forkli
 /// topmost thing of the cell; every such change can be undone and redone. Save and Read set the writer's
 /// flags; Save and Try it first say what keeps the level from being played.
 /// </summary>
-public sealed class LevelAuthor : Behaviour
+public sealed partial class LevelAuthor : Behaviour
 {
     /// <summary>The cells that can be edited: x −4..4 (up the screen) and z −3..3, the floor the level view shows.</summary>
     public const int HalfX = 4, HalfZ = 3;
@@ -224,6 +224,7 @@ public sealed class LevelAuthor : Behaviour
     private void Changed(string before)
     {
         if (Snapshot() == before) return;
+        ProblemAt = null;
         leaveAsked = false;
         history.Record(before);
     }
@@ -340,20 +341,7 @@ public sealed class LevelAuthor : Behaviour
     // ---- checks, saving, reading, trying ----
 
     /// <summary>What keeps the level from being played, one sentence each; empty when it can be played.</summary>
-    public List<string> Problems()
-    {
-        var w = Writer!;
-        var level = w.Gather(out var problems, out _);
-        if (level.Pallets.Count == 0) problems.Add(T("There is no pallet."));
-        if (level.Pallets.Count > level.Boxes.Count)
-            problems.Add(F("There are more pallets ({0}) than boxes ({1}).", level.Pallets.Count, level.Boxes.Count));
-        var player = level.player;
-        bool placed = w.Player != null && w.Player.Transform.Position != AuthorSceneBuilder.Parked;
-        if (!placed) problems.Add(T("There is no forklift."));
-        else if (!level.Plits.Any(t => MathF.Abs(t.x - player.x) < 0.5f && MathF.Abs(t.z - player.z) < 0.5f))
-            problems.Add(T("The forklift is off the floor: put a floor tile under it."));
-        return problems;
-    }
+    public List<string> Problems() => Refusals().Select(r => r.Text).ToList();
 
     /// <summary>The Save button: writes the level unless something keeps it from being played, which it then says.</summary>
     public void SaveLevel()
@@ -409,9 +397,12 @@ public sealed class LevelAuthor : Behaviour
     private bool Refused()
     {
         if (Writer == null) return true;
-        var problems = Problems();
+        var refusals = Refusals();
+        var problems = refusals.Select(r => r.Text).ToList();
         if (Request?.Own == true && World.Services.Data.Exists(LevelFile.PathOf(Writer.Level)))
             problems.Insert(0, F("\"{0}\" is the name of one of the game's levels; choose another name.", Writer.Level));
+        // The first refusal that belongs to a cell is shown there too, until the level changes.
+        ProblemAt = refusals.FirstOrDefault(r => r.Cell != null);
         if (problems.Count == 0) return false;
         Say(string.Join(" ", problems));
         return true;

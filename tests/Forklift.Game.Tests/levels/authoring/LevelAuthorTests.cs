@@ -161,11 +161,13 @@ public sealed class LevelAuthorTests
     }
 
     [Theory]
-    [InlineData("no pallet", "There is no pallet.")]
-    [InlineData("two pallets", "There are more pallets (2) than boxes (1).")]
-    [InlineData("no forklift", "There is no forklift.")]
-    [InlineData("off the floor", "The forklift is off the floor")]
-    public void Save_and_try_it_refuse_a_level_that_cannot_be_played_and_say_why(string fault, string message)
+    [InlineData("no pallet", "There is no pallet.", "")]
+    [InlineData("two pallets", "There are more pallets (2) than boxes (1).", "")]
+    [InlineData("no forklift", "There is no forklift.", "")]
+    [InlineData("off the floor", "The forklift is off the floor", "-2,0")]
+    [InlineData("robot off the floor", "A robot is off the floor", "3,1")]
+    [InlineData("box in a shelf", "A box stands inside a shelf", "1,2")]
+    public void Save_and_try_it_refuse_a_level_that_cannot_be_played_and_say_why_at_the_cell(string fault, string message, string cell)
     {
         using var a = new AuthorHarness();
         BuildLine(a);
@@ -175,14 +177,38 @@ public sealed class LevelAuthorTests
             case "two pallets": Choose(a, "ToolPallet"); Click(a, 1, 0); break;
             case "no forklift": Click(a, -1, 0, right: true); break;
             case "off the floor": Click(a, -2, 0); break; // the forklift tool is still chosen: it moves there
+            case "robot off the floor": Choose(a, "ToolEnemy"); Click(a, 3, 1); break;
+            case "box in a shelf":
+                // Read from a file or placed by hand: the palette itself takes a shelf's cells from what stood there.
+                Choose(a, "ToolShortShelf");
+                Click(a, 1, 2);
+                a.Place(TemplatePaths.BoxOf(false), SceneNames.Boxes, 1, 0, 2);
+                a.Host.Frames(1);
+                break;
         }
 
-        Press(a, "SaveBut");
-        Assert.Contains(message, Author(a).Status);
+        foreach (var button in new[] { "SaveBut", "TryBut" })
+        {
+            Press(a, button);
+            Assert.Contains(message, Author(a).Status);
+            var mark = a.Scene.FindIncludingInactive("AuthorProblemMark")!;
+            var note = a.Scene.FindIncludingInactive("AuthorProblemNote")!;
+            Assert.Equal(cell != "", mark.ActiveSelf);
+            Assert.Equal(cell != "", note.ActiveSelf);
+            if (cell == "") continue;
+            var xz = cell.Split(',').Select(int.Parse).ToArray();
+            Assert.Equal(Author(a).CanvasOf(xz[0], xz[1]), mark.GetComponent<UiRect>()!.CanvasCenter);
+            Assert.Contains(message, note.GetComponentInChildren<UiText>()!.Text);
+            // the note stands beside its cell, not over it, so the cell stays to be clicked and mended
+            Assert.False(note.GetComponent<UiRect>()!.CanvasRect.Contains(Author(a).CanvasOf(xz[0], xz[1])));
+        }
         Assert.False(a.Folder.Exists(LevelFile.PathOf("Test level")));
-        Press(a, "TryBut");
-        Assert.Contains(message, Author(a).Status);
         Assert.Null(Author(a).LastTrial);
+
+        // The next change takes the mark away.
+        Choose(a, "ToolTile");
+        Click(a, -3, 3);
+        Assert.False(a.Scene.FindIncludingInactive("AuthorProblemMark")!.ActiveSelf);
     }
 
     [Fact]
