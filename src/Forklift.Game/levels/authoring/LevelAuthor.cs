@@ -28,6 +28,9 @@ public sealed partial class LevelAuthor : Behaviour
 
     public WriteJsonScene? Writer;
     public AuthorRequest? Request;
+
+    /// <summary>Plays the last trial on the editor's floor; every edit stops it first.</summary>
+    public TrialReplay? Replay;
     public AuthorTool Tool = AuthorTool.Tile;
 
     /// <summary>What the editor last said: the outcome of a save, read or trial, or why something was refused.</summary>
@@ -150,6 +153,7 @@ public sealed partial class LevelAuthor : Behaviour
     /// <summary>A left click on a cell: places the chosen thing, or turns the same thing standing there.</summary>
     public void Click(int x, int z)
     {
+        Replay?.Stop();
         if (!InGrid(x, z) || Writer == null) return;
         var before = Snapshot();
         var here = ThingAt(x, z);
@@ -203,6 +207,7 @@ public sealed partial class LevelAuthor : Behaviour
     /// <summary>A right click on a cell: removes the forklift, shelf, box or enemy there, else its pallet, else its floor tile.</summary>
     public void Remove(int x, int z)
     {
+        Replay?.Stop();
         if (!InGrid(x, z) || Writer == null) return;
         var target = ThingAt(x, z) ?? Find(Writer.Pal, x, z) ?? Find(Writer.Pli, x, z);
         if (target == null) return;
@@ -213,11 +218,13 @@ public sealed partial class LevelAuthor : Behaviour
 
     public void Undo()
     {
+        Replay?.Stop();
         if (Writer != null && history.CanUndo && history.Undo(Snapshot(), out var before)) Restore(before);
     }
 
     public void Redo()
     {
+        Replay?.Stop();
         if (Writer != null && history.CanRedo && history.Redo(Snapshot(), out var after)) Restore(after);
     }
 
@@ -346,6 +353,7 @@ public sealed partial class LevelAuthor : Behaviour
     /// <summary>The Save button: writes the level unless something keeps it from being played, which it then says.</summary>
     public void SaveLevel()
     {
+        Replay?.Stop();
         if (Refused()) return;
         var w = Writer!;
         // Another level's file is only replaced when asked twice: a new name must not lose a level by accident.
@@ -367,6 +375,7 @@ public sealed partial class LevelAuthor : Behaviour
     /// <summary>The Read button: the level's file replaces what is on the floor, in the next frame.</summary>
     public void ReadLevel()
     {
+        Replay?.Stop();
         if (Writer == null) return;
         Writer.Read = true;
         readPending = true;
@@ -375,6 +384,7 @@ public sealed partial class LevelAuthor : Behaviour
     /// <summary>"Try it": plays the solution on the level as it stands, in a headless copy of the real game.</summary>
     public void TryIt()
     {
+        Replay?.Stop();
         if (Refused()) return;
         // The run takes a moment: the panel says so first, and the run follows in the next frame.
         Say(T("Trying it…"));
@@ -390,8 +400,12 @@ public sealed partial class LevelAuthor : Behaviour
         var level = w.Gather(out _, out _);
         level.Help = new Hint { hintru1 = w.HintRu1, hintru2 = w.HintRu2, hinten1 = w.HintEn1, hinten2 = w.HintEn2, solution = w.Solution };
         var name = LevelName.IsUsable(w.Level) ? w.Level : "Trial";
-        LastTrial = LevelTrial.Run(World.Services, name, LevelFile.Write(level), w.Solution);
+        var recording = new TrialRecording();
+        LastTrial = LevelTrial.Run(World.Services, name, LevelFile.Write(level), w.Solution, recording);
         Say(LevelTrial.Describe(LastTrial, World.Services.Localization));
+        // The run is then shown on this floor: the forklift drives the solution as the level will play it.
+        if (w.Player != null && LastTrial.Problem == null)
+            Replay?.Play(recording, w.Player, WriteJsonScene.Live(w.Bo).ToList(), WriteJsonScene.Live(w.Enemies).ToList());
     }
 
     private bool Refused()

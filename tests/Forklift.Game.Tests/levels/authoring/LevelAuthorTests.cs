@@ -220,11 +220,29 @@ public sealed class LevelAuthorTests
         a.Session.Program.Text = "kept";
 
         Type(a, "SolutionField", "^++_");
+        var start = a.Player.Transform.Position;
         Press(a, "TryBut");
         var won = Author(a).LastTrial!;
         Assert.True(won.Won);
         Assert.Equal((4, 4), (won.Steps, won.Blocks));
-        Assert.Equal("Try it: won in 4 steps with 4 blocks. 2 stars at most 15 blocks: yes; 3 stars at most 10: yes. (The limits of a level outside the star table.)", Author(a).Status);
+        Assert.Equal("Wins in 4 steps with 4 blocks: 3 stars", Author(a).Status);
+
+        // The run is shown on the editor's own floor: the forklift drives to the pallet with the box, then all goes back.
+        var replay = a.Scene.FindIncludingInactive("Main Camera")!.GetComponent<TrialReplay>()!;
+        Assert.True(replay.Playing);
+        var box = a.Children(SceneNames.Boxes).Single();
+        float farthest = 0, boxFarthest = 0;
+        a.Host.RunUntil(() =>
+        {
+            farthest = MathF.Max(farthest, a.Player.Transform.Position.X - start.X);
+            boxFarthest = MathF.Max(boxFarthest, box.Transform.Position.X);
+            return !replay.Playing;
+        }, 60 * 60);
+        Assert.Equal(2, farthest, 1);          // from x −1 to the cell before the pallet at 2,
+        Assert.Equal(2, boxFarthest, 1);       // and the box it carried set down on the pallet
+        Assert.False(replay.Playing);
+        Assert.Equal(start, a.Player.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, 0), GameHarness.Round(box.Transform.Position));
 
         a.Host.Tap("SolutionField");
         for (int i = 0; i < 4; i++)
@@ -236,7 +254,7 @@ public sealed class LevelAuthorTests
         Assert.Equal("+++", a.Writer.Solution);
         Press(a, "TryBut");
         Assert.False(Author(a).LastTrial!.Won);
-        Assert.StartsWith("Try it: the solution ends after 3 steps with 3 blocks without winning", Author(a).Status);
+        Assert.Equal("Does not win: the program stops while a pallet is still empty.", Author(a).Status);
 
         Assert.Same(store, a.Session.Progress.Store);
         Assert.Equal("kept", a.Session.Program.Text);
@@ -256,7 +274,8 @@ public sealed class LevelAuthorTests
 
         Assert.True(Author(a).LastTrial!.Won, Author(a).Status);
         var own = ShippedDataTests.Facts.Limits("Tutorial I")!.Value;
-        Assert.EndsWith($"2 stars at most {own.ComandCount} blocks: yes; 3 stars at most {own.TimeC}: yes.", Author(a).Status);
+        Assert.Equal((own, true), (Author(a).LastTrial!.Limits, Author(a).LastTrial!.LimitsFromTable));
+        Assert.Equal("Wins in 6 steps with 6 blocks: 3 stars", Author(a).Status);
     }
 
     [Fact]
