@@ -1,9 +1,14 @@
+using System.Diagnostics;
 using Forklift.Engine.Services;
 
 namespace Forklift.Desktop;
 
-/// <summary>The machine's local date and time; the host is the one place allowed to read it.</summary>
+/// <summary>The machine's local date and time and its monotonic timer; the host is the one place allowed to read them.</summary>
 public sealed class LocalClock : IClock
 {
+    private readonly long start = Stopwatch.GetTimestamp();
+
     public DateTime LocalNow => DateTime.Now;
+
+    public TimeSpan Elapsed => Stopwatch.GetElapsedTime(start);
 }

@@ -22,6 +22,24 @@ public class DataFolderTests
         finally { root.Delete(true); }
     }
 
+    [Theory]
+    [InlineData("../secret.txt")]
+    [InlineData("Levels/../../secret.txt")]
+    public void Writes_that_would_leave_the_folder_are_refused_and_touch_nothing(string path)
+    {
+        var root = Directory.CreateTempSubdirectory("forklift-data-");
+        try
+        {
+            var data = new DiskDataFolder(Path.Combine(root.FullName, "data"));
+            Directory.CreateDirectory(data.Root);
+            var secret = Path.Combine(root.FullName, "secret.txt");
+            File.WriteAllText(secret, "x");
+            Assert.Throws<IOException>(() => data.WriteText(path, "overwritten"));
+            Assert.Equal("x", File.ReadAllText(secret));
+        }
+        finally { root.Delete(true); }
+    }
+
     [Fact]
     public void Reads_utf8_with_or_without_a_byte_order_mark_and_names_with_spaces()
     {

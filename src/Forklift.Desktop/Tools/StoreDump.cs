@@ -61,7 +61,17 @@ public static class StoreDump
         output.WriteLine($"preference store \"{path}\": {entries.Count} entries");
         foreach (var e in entries)
             output.WriteLine(Describe(e, plain, scrambled));
+        output.WriteLine($"stars total as the menu shows it: {StarsTotal(entries, levels).ToString(CultureInfo.InvariantCulture)}");
         return 0;
+    }
+
+    /// <summary>The stars total by the game's own count over the star flags of <paramref name="levels"/>, on a copy of the entries.</summary>
+    private static int StarsTotal(IReadOnlyList<PreferenceEntry> entries, IReadOnlyList<string> levels)
+    {
+        var copy = new InMemoryPreferenceStore();
+        foreach (var e in entries)
+            if (e.Problem == null && e.Kind == PreferenceKind.String) copy.SetString(e.Key, e.StringValue);
+        return new GlobalVariables(copy).StarsTotal(levels);
     }
 
     /// <summary>The <c>levels</c> list of the level list file; empty, with the reason, when it cannot be had.</summary>

@@ -64,6 +64,9 @@ public sealed class UiSystem
 
     public bool IsPressed => pressed != null;
 
+    /// <summary>Pointer presses so far, hit or not; readers compare it with the value they saw.</summary>
+    public long Presses { get; private set; }
+
     internal void Reset()
     {
         if (Focus != null && (Focus.GameObject.IsRemoved || !Focus.IsActiveAndEnabled)) Focus = null;
@@ -197,6 +200,7 @@ public sealed class UiSystem
 
     public void PointerDown(Vector2 p)
     {
+        Presses++;
         world.Input.Pointer = p;
         var hit = HitTest(p);
         if (Focus != null && (hit == null || !hit.Transform.IsChildOf(Focus.Transform))) Focus = null;

@@ -17,7 +17,9 @@ public static class BlockLook
     // Narrow enough that, with the program scrolled in by EditorBuilder.ContentInset, a block nested once
     // still shows its three condition boxes whole in a 720-wide program area.
     public const float PlainWidth = 194;
-    public const float OpenerWidth = 100;
+    // Narrow enough to leave room, before the first condition box, for the word that names the block.
+    public const float OpenerWidth = 84;
+    public const float WordSize = 22;
     public const float ConditionWidth = 150;
     public const float ConditionHeight = 50;
     public const float TextSize = 24;
@@ -33,6 +35,28 @@ public static class BlockLook
         CodeInter.IfSymbol => If,
         CodeInter.WhileSymbol => While,
         _ => End,
+    };
+
+    /// <summary>The word an if or while block carries, as a term of the interface texts; null for the others.</summary>
+    public static string? WordOf(char symbol) => symbol switch
+    {
+        CodeInter.IfSymbol => "if",
+        CodeInter.WhileSymbol => "while",
+        _ => null,
+    };
+
+    /// <summary>The block's name and one line of what it does, as a term of the interface texts.</summary>
+    public static string TipOf(char symbol) => symbol switch
+    {
+        CodeInter.ForwardSymbol => "forward: drives one cell ahead",
+        CodeInter.BackwardSymbol => "back: drives one cell back",
+        CodeInter.LeftSymbol => "turn left: turns a quarter to the left",
+        CodeInter.RightSymbol => "turn right: turns a quarter to the right",
+        CodeInter.GrabSymbol => "grab: lifts the box in front onto the fork",
+        CodeInter.ReleaseSymbol => "release: sets the carried box down in front",
+        CodeInter.IfSymbol => "if: runs its body once when the condition holds",
+        CodeInter.WhileSymbol => "while: repeats its body as long as the condition holds",
+        _ => "end: closes the body of an if or a while",
     };
 
     public static string IconOf(char symbol) => symbol switch

@@ -3,7 +3,8 @@ using Forklift.Game.Program;
 namespace Forklift.Game.Editor;
 
 /// <summary>
-/// Shows that the program is read-only while it runs: the palette and the program view are dimmed, and
+/// Shows that the program is read-only while it runs: the palette and the program view are dimmed (not while
+/// the run is paused, when the player studies them), and
 /// an edit that was refused brings up a one-line hint that Restart ends the run. A block refused because
 /// the program is at its length limit brings up a hint of its own.
 /// </summary>
@@ -33,7 +34,9 @@ public sealed class ProgramLock : Behaviour
     {
         if (CI == null) return;
         bool running = CI.IsRunning;
-        if (Dim != null && Dim.ActiveSelf != running) Dim.SetActive(running);
+        // a paused run lifts the veil, so the player can read the program and its highlighted block clearly
+        bool dim = running && !CI.IsPaused;
+        if (Dim != null && Dim.ActiveSelf != dim) Dim.SetActive(dim);
         bool hint = running && World.Time.Time - CI.EditRefusedAt < HintSeconds;
         if (Hint != null && Hint.ActiveSelf != hint) Hint.SetActive(hint);
         bool full = !hint && World.Time.Time - CI.ProgramFullAt < HintSeconds;

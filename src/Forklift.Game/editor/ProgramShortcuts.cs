@@ -7,6 +7,9 @@ public sealed class ProgramShortcuts : Behaviour
 {
     public CodeInter? CI;
 
+    /// <summary>While the keyboard's focus is in the program, Delete removes the block at its cursor instead.</summary>
+    public KeyboardFocus? Focus;
+
     protected override void Step()
     {
         if (CI == null) return;
@@ -17,7 +20,7 @@ public sealed class ProgramShortcuts : Behaviour
             var k = presses[i];
             if (k.Control && (k.Key == Key.Y || (k.Shift && k.Key == Key.Z))) CI.Redo();
             else if (k.Control && k.Key == Key.Z) CI.Undo();
-            else if (k.Key == Key.Delete && k.Pointer is { } p) BlockAt(p)?.DeleteThisComand();
+            else if (k.Key == Key.Delete && k.Pointer is { } p && Focus?.Active != KeyboardFocus.Zone.Program) BlockAt(p)?.DeleteThisComand();
         }
     }
 

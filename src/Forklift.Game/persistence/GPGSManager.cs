@@ -20,10 +20,10 @@ public sealed class GPGSManager
     private ISavedGames? sdk;
     private ISavedGames? savedGameClient;
     private SavedGameMetadata? currentMetadata;
-    private DateTime startDateTime;
+    private TimeSpan startElapsed;
 
     /// <param name="savedGames">The host's saved-games service; none: every sign-in fails.</param>
-    /// <param name="localClock">The local time the played time is measured with.</param>
+    /// <param name="localClock">The clock whose running time measures the played time.</param>
     /// <param name="debugLog">Where the write status is said.</param>
     /// <param name="progress">The progress whose payload <see cref="WriteProgress"/> writes.</param>
     public GPGSManager(ISavedGames? savedGames, IClock localClock, ILog debugLog, GlobalVariables progress)
@@ -39,6 +39,31 @@ public sealed class GPGSManager
 
     public bool IsAuthenticated => sdk != null && sdk.IsSignedIn;
 
+    /// <summary>The cloud folder while writes to it wait because it is not there; null while they go through.</summary>
+    public string? PausedFolder { get; private set; }
+
+    /// <summary>Signs out for good: no more writes, and no sign-in at the next start, until the player signs in again.</summary>
+    public void SignOut()
+    {
+        sdk = null;
+        savedGameClient = null;
+        currentMetadata = null;
+        PausedFolder = null;
+        progress.SaveGPlayLogin("false");
+    }
+
+    /// <summary>Writes the progress again once a paused cloud folder is back; the progress waits in the store meanwhile.</summary>
+    public void Retry()
+    {
+        if (PausedFolder != null && service?.IsReachable == true) WriteProgress();
+    }
+
+    private void Written(bool ok)
+    {
+        if (ok) PausedFolder = null;
+        else if (service is { IsReachable: false }) PausedFolder = service.Location;
+    }
+
     /// <summary>The handle of the opened saved game; null before the first open and after a failed commit.</summary>
     public SavedGameMetadata? CurrentMetadata => currentMetadata;
 
@@ -46,7 +71,7 @@ public sealed class GPGSManager
     {
         sdk = service;
         if (sdk != null) sdk.DebugLog = debug;
-        startDateTime = clock.LocalNow;
+        startElapsed = clock.Elapsed;
     }
 
     public void Auth(Action<bool> onAuth)
@@ -92,19 +117,60 @@ public sealed class GPGSManager
         });
     }
 
+    /// <summary>
+    /// Opens the saved game and reads every version of it that verifies, one per computer, best first (longest
+    /// played, then latest written), so that a restore can merge them all; a service that keeps one version gives one.
+    /// The list is empty, with the failing status, when nothing could be read.
+    /// </summary>
+    public void ReadAllVersions(string fileName, Action<SavedGameStatus, IReadOnlyList<byte[]>> onRead)
+    {
+        OpenSaveData(fileName, (status, metadata) =>
+        {
+            if (status != SavedGameStatus.Success || metadata == null || savedGameClient == null)
+            {
+                onRead(status, []);
+                return;
+            }
+            currentMetadata = metadata;
+            var versions = metadata.Versions.Count > 0 ? metadata.Versions : [metadata];
+            var ordered = versions.OrderByDescending(v => v.TotalPlayedTime).ThenByDescending(v => v.WrittenUtc).ToList();
+            var contents = new byte[]?[ordered.Count];
+            int left = ordered.Count;
+            var last = SavedGameStatus.Success;
+            for (int i = 0; i < ordered.Count; i++)
+            {
+                int at = i;
+                savedGameClient.Read(ordered[i], (s, bytes) =>
+                {
+                    if (s == SavedGameStatus.Success) contents[at] = bytes;
+                    else last = s;
+                    if (--left > 0) return;
+                    var read = contents.Where(c => c is { Length: > 0 }).Select(c => c!).ToList();
+                    onRead(read.Count > 0 || last == SavedGameStatus.Success ? SavedGameStatus.Success : last, read);
+                });
+            }
+        });
+    }
+
     public void WriteSaveData(byte[]? data)
     {
         if (!IsAuthenticated) return;
         if (data == null || data.Length == 0) return;
-        var span = clock.LocalNow - startDateTime;
+        // The span is measured on the monotonic clock: a wall-clock change must never make played time shrink.
+        var span = clock.Elapsed - startElapsed;
+        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
 
         void WriteStep()
         {
             if (currentMetadata == null || savedGameClient == null) return;
             var played = currentMetadata.TotalPlayedTime + span;
             var description = "Saved game at " + clock.LocalNow.ToString(CultureInfo.CurrentCulture);
-            savedGameClient.Commit(currentMetadata, new SavedGameUpdate(description, played), data, (_, metadata) => currentMetadata = metadata);
-            startDateTime = clock.LocalNow;
+            savedGameClient.Commit(currentMetadata, new SavedGameUpdate(description, played), data, (_, metadata) =>
+            {
+                currentMetadata = metadata;
+                Written(metadata != null);
+            });
+            startElapsed = clock.Elapsed;
         }
 
         if (currentMetadata != null)
@@ -115,7 +181,11 @@ public sealed class GPGSManager
         OpenSaveData(DEFAULT_SAVE_NAME, (status, metadata) =>
         {
             log.Info("Cloud data write status: " + status);
-            if (status != SavedGameStatus.Success) return;
+            if (status != SavedGameStatus.Success)
+            {
+                Written(false);
+                return;
+            }
             currentMetadata = metadata;
             WriteStep();
         });

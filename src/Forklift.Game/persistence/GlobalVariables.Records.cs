@@ -82,23 +82,58 @@ public sealed partial class GlobalVariables
         sstar = LoadBool(StarKey(n, 2));
         tstar = LoadBool(StarKey(n, 3));
         chal = LoadBool(ChallengeKey(n));
-        stars = LoadInt(StarsCountKey);
+        stars = StarsTotal();
     }
 
-    /// <summary>Writes all four flags of the open level, false ones as "0", then the stars total.</summary>
+    /// <summary>
+    /// The stars total: the star flags held over the shipped levels (the English level list), counted afresh.
+    /// The menu, its gates, the win, the restore and the store dump all read it here, so a player's own level
+    /// (kept under its own name, outside the list) never adds to it, and no stored total can disagree with the flags.
+    /// </summary>
+    public int StarsTotal() => StarsTotal(ShippedLevels);
+
+    /// <summary>As <see cref="StarsTotal()"/>, over the level list <paramref name="levels"/>; a name given twice counts once.</summary>
+    public int StarsTotal(IEnumerable<string> levels)
+    {
+        int total = 0;
+        foreach (var l in new HashSet<string>(levels, StringComparer.Ordinal))
+            for (int s = 1; s <= 3; s++)
+                if (LoadBool(StarKey(l, s))) total++;
+        return total;
+    }
+
+    /// <summary>
+    /// The shipped levels: what <see cref="ShippedLevelList"/> gives (the session's level facts), else the English
+    /// level list read once; none when neither can be had.
+    /// </summary>
+    public IReadOnlyList<string> ShippedLevels => ShippedLevelList?.Invoke() ?? (shippedLevels ??= ReadEnglishLevels() ?? []);
+
+    /// <summary>Where the shipped levels come from; the session wires it to its level facts' order.</summary>
+    public Func<IReadOnlyList<string>>? ShippedLevelList;
+
+    private IReadOnlyList<string>? shippedLevels;
+
+    /// <summary>Whether <paramref name="level"/> is one of the shipped levels, whose stars count and earn keys.</summary>
+    public bool IsShipped(string level)
+    {
+        foreach (var l in ShippedLevels)
+            if (l == level) return true;
+        return false;
+    }
+
+    /// <summary>Writes all four flags of the open level, false ones as "0", then the stars total counted over them.</summary>
     public void SaveStars()
     {
         var n = CurrentLevel();
         // No level's flags are in memory before the first level start: only the total is worth keeping.
-        if (n == "")
+        if (n != "")
         {
-            Save(StarsCountKey, Decimal(stars));
-            return;
+            Save(StarKey(n, 1), BoolToString(fstar));
+            Save(StarKey(n, 2), BoolToString(sstar));
+            Save(StarKey(n, 3), BoolToString(tstar));
+            Save(ChallengeKey(n), BoolToString(chal));
         }
-        Save(StarKey(n, 1), BoolToString(fstar));
-        Save(StarKey(n, 2), BoolToString(sstar));
-        Save(StarKey(n, 3), BoolToString(tstar));
-        Save(ChallengeKey(n), BoolToString(chal));
+        stars = StarsTotal();
         Save(StarsCountKey, Decimal(stars));
     }
 

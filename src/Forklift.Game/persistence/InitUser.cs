@@ -40,13 +40,13 @@ public sealed class InitUser : Behaviour
             Error?.SetActive(true);
             return;
         }
-        Session.Cloud.ReadSaveData(GPGSManager.DEFAULT_SAVE_NAME, OnRead);
+        Session.Cloud.ReadAllVersions(GPGSManager.DEFAULT_SAVE_NAME, OnRead);
     }
 
-    private void OnRead(SavedGameStatus status, byte[]? data)
+    private void OnRead(SavedGameStatus status, IReadOnlyList<byte[]> versions)
     {
-        LogRead(World.Services.Log, status, data);
-        if (status == SavedGameStatus.Success && data is { Length: > 0 }) Session.Progress.BigLoad(data);
+        LogRead(World.Services.Log, status, versions);
+        if (status == SavedGameStatus.Success && versions.Count > 0) Session.Progress.BigLoad(versions);
         World.Services.Log.Info("loading the menu");
         World.LoadScene(MainSceneName);
     }
@@ -56,6 +56,13 @@ public sealed class InitUser : Behaviour
     {
         log.Info("cloud read: " + status);
         log.Info("cloud read: " + (data?.Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");
+    }
+
+    /// <summary>As <see cref="LogRead(ILog, SavedGameStatus, byte[])"/> for the versions of every computer: the length is theirs together.</summary>
+    public static void LogRead(ILog log, SavedGameStatus status, IReadOnlyList<byte[]> versions)
+    {
+        LogRead(log, status, new byte[versions.Sum(v => v.Length)]);
+        if (versions.Count > 1) log.Info($"cloud progress: {versions.Count} computers' versions merged");
     }
 
     /// <summary>The error panel's "Try again": the logo again while signing in once more.</summary>

@@ -63,16 +63,26 @@ public sealed partial class CodeInter
     public void CheckPos(char s, Vector3 pos)
     {
         if (RefuseEdit()) return;
-        int at = InsertionIndex(pos.Y);
+        InsertAt(s, InsertionIndex(pos.Y));
+    }
+
+    /// <summary>
+    /// Inserts a symbol at text index <paramref name="at"/> (an opener with the condition 000 and an empty body),
+    /// as a drop there would; the keyboard's way in. False when refused (a run, a full program).
+    /// </summary>
+    public bool InsertAt(char s, int at)
+    {
+        if (RefuseEdit()) return false;
         if (!Session.Program.Insert(s, at))
         {
             LastRefusal = ProgramDocument.FullRefusal;
             ProgramFullAt = World.Time.Time;
             World.Services.Log.Warn($"block not added: {LastRefusal}");
-            return;
+            return false;
         }
         LastRefusal = null;
         LastInsertion = at;
+        return true;
     }
 
     /// <summary>Where the last insertion or move put its symbols in the text, or −1.</summary>

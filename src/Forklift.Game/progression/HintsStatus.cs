@@ -25,7 +25,7 @@ public sealed class HintsStatus : Behaviour
     public const string NotUnlocked = "0";
 
     /// <summary>Keys each hint costs, first to third.</summary>
-    public static int Cost(int hint) => hint;
+    public static int Cost(int hint) => GlobalVariables.HintPrice(hint);
 
     protected override void Step() => RefreshPanel();
 

@@ -46,8 +46,11 @@ public static class LevelChain
         return session.Progress.HasStored(key) ? session.Progress.LoadString(key) : null;
     }
 
-    /// <summary>Whether a stored flag keeps its level open: any stored value but "1" (an entry that fails its check reads as "").</summary>
-    public static bool IsOpenFlag(string? flag) => flag != null && flag != Locked;
+    /// <summary>
+    /// Whether a stored flag keeps its level open: only a verified "0". An entry that fails its digest reads as ""
+    /// and so as locked, the safe meaning of a lock; the chain and the gates open the level again if it may be.
+    /// </summary>
+    public static bool IsOpenFlag(string? flag) => flag == Open;
 
     public static void StoreOpen(GameSession session, string level) => session.Progress.Save(GlobalVariables.LockKey(level), Open);
 

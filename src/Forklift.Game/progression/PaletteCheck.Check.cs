@@ -11,6 +11,8 @@ public sealed partial class PaletteCheck
     public void Check()
     {
         if (WinUI != null && WinUI.ActiveSelf) return;
+        // No pallet, no goal: such a floor is never won (the loader refuses its file before it gets here).
+        if (Palettes.Count == 0) return;
         foreach (var p in Palettes)
         {
             var occupancy = GameObject.Alive(p) ? p.GetComponent<OnPalette>() : null;

@@ -42,6 +42,9 @@ public sealed class Win : Behaviour
     public PaletteCheck? Check;
     public Presentation.MusicSoundCont? Sound;
 
+    /// <summary>The menu's star gates, told of the new stars total by the award.</summary>
+    public IReadOnlyList<Block> Gates = [];
+
     /// <summary>The award; called once by the goal check after it has set the limits and shown the panel.</summary>
     public void WinSc()
     {
@@ -50,9 +53,11 @@ public sealed class Win : Behaviour
         SetText(_TimeC, TimeC);
 
         Session.Progress.LoadStars();
-        // Every newly earned star also earns a key, so that hints can be bought at all; a star already held earns nothing.
+        // Every newly earned star of a shipped level also earns a key, so that hints can be bought at all; a star
+        // already held earns nothing, and a player's own level keeps its stars on its button without paying keys.
         Session.Progress.LoadKeys();
         KeysWon = 0;
+        paying = Session.Progress.IsShipped(Session.Progress.CurrentLevel());
         var earned = StarRule.Stars(Session.Progress.comandc, new StarLimits(ComandCount, TimeC));
         if (!Session.Progress.fstar && earned.First)
         {
@@ -70,8 +75,10 @@ public sealed class Win : Behaviour
             Earn();
         }
         Session.Progress.SaveKeys();
-        World.Services.Log.Info($"level \"{LogText.Escape(Session.Progress.CurrentLevel())}\" won; progress stored with {Session.Progress.stars} stars in all");
         Session.SavePoint();
+        // A gate opens the moment its price is paid, so that Next level and the menu already see it open.
+        foreach (var gate in Gates) gate.Check();
+        World.Services.Log.Info($"level \"{LogText.Escape(Session.Progress.CurrentLevel())}\" won; progress stored with {Session.Progress.stars} stars in all");
         Sound?.PlayEffect(Presentation.GameSounds.Win);
         nextOpen = NextLevel() != null;
     }
@@ -79,9 +86,11 @@ public sealed class Win : Behaviour
     /// <summary>The caption of the keys a win added, as an interface term.</summary>
     public static string KeysWonTerm(int keys) => keys == 1 ? "+1 key" : $"+{keys} keys";
 
+    private bool paying;
+
     private void Earn()
     {
-        Session.Progress.stars++;
+        if (!paying) return;
         Session.Progress.gkeys++;
         KeysWon++;
     }

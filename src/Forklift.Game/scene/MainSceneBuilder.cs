@@ -96,12 +96,14 @@ public static class MainSceneBuilder
         var sound = SoundSetup.Install(scene, cam, session);
         ui.Win.Check = check;
         ui.Win.Sound = sound;
+        ui.Win.Gates = ui.MenuParts.Gates;
         // The banner first, so that the open settings panel is drawn over it.
         BannerStrip.Build(scene, ui.Menu, session);
         var settings = SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
         if (scene.World.Services.OwnLevels != null)
             settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World, session));
         AddShowBuildEntry(scene, settings, sound);
+        var quit = QuitDialog.Build(scene, ui.Menu, sound);
 
         sim.Shadow = ui.Shadow;
         sim.Dial = ui.Dial;
@@ -150,7 +152,7 @@ public static class MainSceneBuilder
         // Over everything, shown only while a level is built or cleared: a click or Space or Enter skips the wait.
         var skip = UiBuild.Group(scene, "SkipSurface", canvas);
         skip.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
-        skip.AddComponent(new BuildSkip { Loader = sim });
+        var skipper = skip.AddComponent(new BuildSkip { Loader = sim });
         // Says that the wait can be skipped, low on the screen where the floor is not being built.
         var skipBacking = UiBuild.Panel(scene, "SkipCaption", skip, 360, 780, 560, 56, Look.SlatePanel, 22);
         skipBacking.GetComponent<UiImage>()!.RaycastTarget = false;
@@ -164,11 +166,45 @@ public static class MainSceneBuilder
         screen.PauseBut = ui.PauseBut;
         screen.StepBut = ui.StepBut;
         screen.Run = () => (code.IsRunning, code.IsPaused);
-        canvas.AddComponent(new RunKeys { Screen = screen, StBut = ui.StBut, PauseBut = ui.PauseBut, StepBut = ui.StepBut });
+        canvas.AddComponent(new RunKeys { Screen = screen, Skip = skipper, StBut = ui.StBut, PauseBut = ui.PauseBut, StepBut = ui.StepBut });
         BuildRunMessage(scene, canvas, ui, sim, code, check);
-        canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
+        BuildKeyboardFocus(scene, canvas, ui, code, skipper);
+        BuildTooltip(scene, canvas, layout);
+        canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>(),
+            Menu = ui.Menu, Settings = settings, Quit = quit });
+        NoticeScreen.Build(scene, session);
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
             ScreenLayout.PlaceLandscape(logIn.GameObject, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
+    }
+
+    /// <summary>The keyboard's focus over the editor and the run bar: its ring and the line where Enter inserts.</summary>
+    private static void BuildKeyboardFocus(Scene scene, GameObject canvas, LevelScreen ui, CodeInter code, BuildSkip skip)
+    {
+        var ring = UiBuild.Element(scene, "FocusRing", canvas, 360, 640, 100, 100);
+        ring.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0), Outline = Look.Yellow, Radius = 16, RaycastTarget = false });
+        ring.SetActive(false);
+        var cursor = UiBuild.Element(scene, "FocusCursor", canvas, 360, 640, 194, 8);
+        cursor.AddComponent(new UiImage { Color = Look.Yellow, Radius = 4, RaycastTarget = false });
+        cursor.SetActive(false);
+        var focus = canvas.AddComponent(new Editor.KeyboardFocus
+        {
+            CI = code, Editor = ui.ComIn, Skip = skip, Palette = ui.ComIn.Transform.Find("Palette")?.GameObject, Content = code.Content,
+            RunBar = [ui.StBut, ui.PauseBut, ui.StepBut, ui.ReBut, ui.HintBut, ui.x1But, ui.x3But, ui.x5But],
+            Ring = ring.GetComponent<UiRect>(), Cursor = cursor.GetComponent<UiRect>(),
+        });
+        if (code.Content?.Transform.Parent?.GameObject.GetComponent<Editor.ProgramShortcuts>() is { } shortcuts) shortcuts.Focus = focus;
+    }
+
+    /// <summary>The panel of the tooltips, last of the canvas so that it is drawn over everything.</summary>
+    private static void BuildTooltip(Scene scene, GameObject canvas, ScreenLayout layout)
+    {
+        var panel = UiBuild.Panel(scene, "Tooltip", canvas, 360, 640, 640, 84, Look.SlateLight, 18);
+        var image = panel.GetComponent<UiImage>()!;
+        image.Outline = Look.Yellow;
+        image.RaycastTarget = false;
+        var text = UiBuild.Label(scene, "Tooltip Text", panel, 360, 640, 612, 80, "", 24, Look.Paper);
+        panel.SetActive(false);
+        canvas.AddComponent(new TooltipView { Panel = panel, Text = text, CanvasSize = () => layout.CanvasSize });
     }
 
     public const string SkipTerm = "Click or press Space to skip";
@@ -206,11 +242,12 @@ public static class MainSceneBuilder
         ScreenLayout.PlaceLandscape(panel, Placement.Across(Anchor.BottomLeft, inset, Anchor.BottomRight, -ScreenLayout.ColumnWidth - inset, landscapeY, 150));
         ScreenLayout.PlaceLandscape(text.GameObject, Placement.Across(Anchor.BottomLeft, 2 * inset, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 2 * inset, landscapeY + 32, 64));
         panel.SetActive(false);
-        canvas.AddComponent(new RunMessage
+        var message = canvas.AddComponent(new RunMessage
         {
             CI = code, Loader = sim, Goal = check, WinUI = ui.WinUI, Screen = sim.Screen,
             Panel = panel, Text = text, TryAgain = retry,
         });
+        if (code.View.Marks != null) code.View.Marks.Message = message;
 
         var mark = scene.Create("RefusedMark", code.Player!.Transform);
         var model = mark.AddComponent<Model>();
@@ -226,6 +263,8 @@ public static class MainSceneBuilder
         model.Add(Shape.Box, new Vector3(0, 1.28f, 0), new Vector3(0.1f, 0.1f, 0.1f), colour, glow: true);
         model.Visible = false;
         mark.AddComponent(new RefusedMark { CI = code });
+
+        scene.Create("RunPath").AddComponent(new RunPath { CI = code });
     }
 
     /// <summary>The lesson within reach once the program holds blocks: a button in the program area's bottom-right corner, left of the guide's button and clear of the condition boxes of the first rows.</summary>

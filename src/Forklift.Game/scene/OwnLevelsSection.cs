@@ -47,6 +47,12 @@ public static class OwnLevelsSection
             var face = UiBuild.Button(scene, "Own " + name, map, x, cy, FaceSize.X, FaceSize.Y, name, Look.BluishGreen, () => Play(session, loader, name), textColor: Look.Paper, fontSize: 24);
             // an own level's name is the player's own text, never an interface term
             if (face.GetComponentInChildren<UiText>() is { } caption) caption.Term = null;
+            // An own level keeps its own stars, shown here; they never join the stars total.
+            var stars = new UiImage[3];
+            for (int k = 0; k < 3; k++)
+                stars[k] = UiBuild.Element(scene, $"Own {name} Star{k + 1}", face, x + (k - 1) * 30, cy - 32, 24, 24)
+                    .AddComponent(new UiImage { Sprite = "star", Color = Progression.Win.Missing, RaycastTarget = false });
+            face.AddComponent(new OwnLevelStars { Session = session, Level = name, Stars = stars });
             UiBuild.Button(scene, "Edit " + name, map, x, cy - FaceSize.Y / 2 - 30, 150, 48, "Edit", Look.SlateLight,
                 () => GameSetup.OpenAuthoring(scene.World, session, new AuthorRequest(name, services.OwnLevels, Own: true)), textColor: Look.Paper, fontSize: 22);
         }
@@ -56,5 +62,19 @@ public static class OwnLevelsSection
     {
         session.Progress.Banad?.Hide();
         loader.Simulation(level, 1, SimulateLevel.BuildOnArrival);
+    }
+}
+
+/// <summary>The stars an own level holds, painted on its button each time the menu shows.</summary>
+public sealed class OwnLevelStars : Behaviour
+{
+    public required GameSession Session { get; init; }
+    public string Level = "";
+    public UiImage[] Stars = [];
+
+    protected override void OnEnabled()
+    {
+        for (int k = 0; k < Stars.Length; k++)
+            Stars[k].Color = Session.Progress.LoadBool(GlobalVariables.StarKey(Level, k + 1)) ? Progression.Win.Held : Progression.Win.Missing;
     }
 }

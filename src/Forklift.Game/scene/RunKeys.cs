@@ -13,22 +13,21 @@ public sealed class RunKeys : Behaviour
     public required LevelScreenSwitch Screen { get; init; }
     public GameObject? StBut, PauseBut, StepBut;
 
-    /// <summary>The state at the end of the last frame: the Space that skips a build must not also start the run.</summary>
-    private LevelScreenState last = LevelScreenState.Menu;
+    /// <summary>Where a Space that skips a build is spent: it must not also start the run.</summary>
+    public Levels.Building.BuildSkip? Skip;
 
     private static bool InLevel(LevelScreenState s) => s is LevelScreenState.Editing or LevelScreenState.Running;
 
     protected override void Step()
     {
-        Screen.FollowRun();
         var input = World.Input;
         bool space = input.WasPressed(Key.Space), step = input.WasPressed(StepKey);
-        if ((space || step) && InLevel(last) && InLevel(Screen.State) && World.Ui.Focus == null && !Covered())
+        if ((space || step) && Skip is not { KeySpent: true } && InLevel(Screen.State) && World.Ui.Focus == null && !Covered())
         {
             if (space) Press(PauseBut is { ActiveInHierarchy: true } ? PauseBut : StBut);
             if (step) Press(StepBut);
         }
-        last = Screen.State;
+        Screen.FollowRun();
     }
 
     /// <summary>True when something over the run bar takes the player's attention: the hints, the guide, a message.</summary>

@@ -16,7 +16,11 @@ public sealed class GameSession
     public GameSession(GameServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        Progress = new GlobalVariables(services.Preferences, services.Data, services.Log, services.Advertising);
+        Progress = new GlobalVariables(services.Preferences, services.Data, services.Log, services.Advertising)
+        {
+            OwnLevelNames = () => Levels.Format.OwnLevels.Names(services),
+            ShippedLevelList = () => Facts.Order,
+        };
         Cloud = new GPGSManager(services.SavedGames, services.Clock, services.Log, Progress);
         facts = new(() => LevelFacts.Load(services.Data, services.Log));
     }

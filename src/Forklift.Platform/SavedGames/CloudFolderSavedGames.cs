@@ -10,7 +10,7 @@ namespace Forklift.Platform.SavedGames;
 /// old one), so a sync tool never sees half a file and a crash leaves the previous version whole.
 /// Opening reads every version, the conflict copies that sync tools make included (they keep the
 /// extension), skips damaged ones with a log line, and picks the longest played time, then the latest
-/// written. Nothing is ever deleted. The work is done in the call; the completion waits for
+/// written; the opened game also lists every verified version, so that a restore can merge them all. Nothing is ever deleted. The work is done in the call; the completion waits for
 /// <see cref="RunCompletions"/>.
 /// </summary>
 public sealed class CloudFolderSavedGames : ISavedGames
@@ -139,6 +139,17 @@ public sealed class CloudFolderSavedGames : ISavedGames
 
     public void RunCompletions(Action<Exception>? failed = null) => completions.Run(failed);
 
+    public bool IsReachable => Directory.Exists(Folder);
+
+    private bool missingLogged;
+
+    private void Missing()
+    {
+        if (missingLogged) return;
+        missingLogged = true;
+        log.Warn($"the cloud folder \"{LogText.Escape(Folder)}\" is not there; nothing is written to it until it is back");
+    }
+
     /// <summary>The file this computer writes for a saved game.</summary>
     public string OwnVersionPath(string name) => Path.Combine(Folder, name, DeviceId + VersionExtension);
 
@@ -170,13 +181,15 @@ public sealed class CloudFolderSavedGames : ISavedGames
         if (!IsPlainName(name)) return (SavedGameStatus.BadInputError, null);
         if (!Directory.Exists(Folder))
         {
-            // The folder went away (a drive unplugged): the sign-in no longer holds.
-            IsSignedIn = false;
-            return (SavedGameStatus.AuthenticationError, null);
+            // The folder went away (a drive unplugged, a sync tool stopped): the sign-in holds, and the next open tries again.
+            Missing();
+            return (SavedGameStatus.InternalError, null);
         }
+        missingLogged = false;
         var dir = Path.Combine(Folder, name);
         SavedGameMetadata? best = null;
         string bestFile = "";
+        var all = new List<SavedGameMetadata>();
         var skips = new SkippedVersions(name);
         try
         {
@@ -195,11 +208,12 @@ public sealed class CloudFolderSavedGames : ISavedGames
                 SavedGameMetadata version;
                 // Never through a link, never a FIFO or a device, never more than a saved game can hold.
                 try { version = SavedGameFile.Read(SafeFile.ReadAllBytes(file, MaxVersionBytes), name); }
-                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is FormatException or OverflowException or IOException or UnauthorizedAccessException)
                 {
                     skips.Add(fileName, e is IOException ? e.Message.Replace(file, fileName, StringComparison.Ordinal) : e.Message, log);
                     continue;
                 }
+                all.Add(version);
                 if (best == null || Better(version, fileName, best, bestFile))
                 {
                     best = version;
@@ -217,7 +231,13 @@ public sealed class CloudFolderSavedGames : ISavedGames
             skips.Summarise(log);
         }
         if (DebugLog && best != null) log.Info($"cloud save \"{name}\": opened \"{bestFile}\", {best}");
-        return (SavedGameStatus.Success, best ?? new SavedGameMetadata { Name = name });
+        if (best == null) return (SavedGameStatus.Success, new SavedGameMetadata { Name = name });
+        // Every verified version goes along, so that a restore merges the wins of all computers, not only the best one's.
+        return (SavedGameStatus.Success, new SavedGameMetadata
+        {
+            Name = best.Name, Description = best.Description, TotalPlayedTime = best.TotalPlayedTime, WrittenUtc = best.WrittenUtc,
+            Device = best.Device, Content = best.Content, Versions = all,
+        });
     }
 
     /// <summary>Longest played time wins; on a tie the latest written; then the file name, so the choice is the same on every computer.</summary>
@@ -240,6 +260,13 @@ public sealed class CloudFolderSavedGames : ISavedGames
             Device = DeviceName,
             Content = content.ToArray(),
         };
+        // A folder that went away is never made again by a write: nothing would sync what lands there.
+        if (!Directory.Exists(Folder))
+        {
+            Missing();
+            return (SavedGameStatus.InternalError, null);
+        }
+        missingLogged = false;
         try
         {
             WriteAtomically(Path.Combine(Folder, name), DeviceId + VersionExtension, SavedGameFile.Write(version));

@@ -14,6 +14,9 @@ internal static class SavedGameFile
 {
     public const int Format = 1;
 
+    /// <summary>A hundred years of play: the most a version may claim.</summary>
+    public const long MaxPlayedMilliseconds = 100L * 366 * 24 * 3600 * 1000;
+
     public static byte[] Write(SavedGameMetadata game)
     {
         using var ms = new MemoryStream();
@@ -55,6 +58,8 @@ internal static class SavedGameFile
             if (name != expectedName) throw new FormatException($"it belongs to \"{LogText.Escape(name)}\"");
             long played = Number(root, "playedMilliseconds");
             if (played < 0) throw new FormatException("negative played time");
+            // Far more than a life of play is a damaged or forged file, and would overflow the sums of played time.
+            if (played > MaxPlayedMilliseconds) throw new FormatException($"played time {played} ms is out of range");
             if (!DateTime.TryParse(Text(root, "writtenUtc"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var written))
                 throw new FormatException("no time of writing");
             byte[] content;

@@ -58,6 +58,8 @@ public sealed class StoreDumpTests : IDisposable
                 "Mazechallenge = (does not verify)",
                 "Language = \"ru_RU\" (plain)",
                 "unknown integer entry \"odd\\u0000key\" = 5",
+                // counted over the list's flags as the menu counts, whatever the stored total says
+                "stars total as the menu shows it: 1",
             }.Order(StringComparer.Ordinal),
             lines.Skip(1).Where(l => !l.Contains("verifies as")).Order(StringComparer.Ordinal));
         // A level outside the list: the key cannot be named, the value still verifies.

@@ -53,7 +53,7 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
         Progress.Save("Mazelock", "0");
         Progress.Save("Hall3star", "1");
         Assert.Equal("Maze1star#$Maze2star#$Maze3star#$Mazechallenge#$Mazecode#$hint1Maze#0$hint2Maze#1$hint3Maze#0$"
-            + "Hall1star#$Hall2star#$Hall3star#1$Hallchallenge#$Hallcode#$hint1Hall#0$hint2Hall#0$hint3Hall#0$starscount#$gkeys#", Progress.BigSave());
+            + "Hall1star#$Hall2star#$Hall3star#1$Hallchallenge#$Hallcode#$hint1Hall#0$hint2Hall#0$hint3Hall#0$starscount#1$gkeys#", Progress.BigSave());
     }
 
     [Fact]
@@ -106,10 +106,12 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
         { "hint1Maze", "1", "0", "1" },     // a hint bought here stays bought
         { "hint3Maze", null, "1", "1" },    // a hint bought elsewhere reads as bought here
         { "Mazecode", "++R", "", "++R" },   // an empty program there does not wipe the one here
-        { "Mazecode", "++R", "L", "L" },    // any other program replaces it
+        { "Mazecode", "++R", "L", "++R" },  // nor does any other: a program kept here stays
+        { "Mazecode", "", "L", "L" },       // an empty one here takes the cloud's
         { "Mazecode", null, "", "" },
-        { "gkeys", "9", "3", "3" },         // the key count replaces the local one
-        { "gkeys", "9", "", "" },
+        { "gkeys", "9", "3", "9" },         // keys held here are never taken away by a copy with fewer
+        { "gkeys", "9", "", "9" },
+        { "gkeys", null, "4", "4" },        // keys granted elsewhere arrive
         { "Other1star", null, "1", "1" },   // a level missing from the list is still written
     };
 
@@ -129,9 +131,22 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
         Progress.Save("Maze1star", "1");
         Progress.Save("Maze2star", "1");
         Progress.Save("starscount", "2");
-        // The other computer has Hall's first star, lost Maze's second, and an empty total.
+        // The other computer has Hall's first star, lost Maze's second, and an empty total; a level outside the
+        // shipped list keeps its flag but never counts.
         Restore("Maze1star#1$Maze2star#0$Maze3star#0$Hall1star#1$Elsewhere1star#1$starscount#$gkeys#");
-        Assert.Equal(4, Progress.LoadInt("starscount"));
+        Assert.Equal((3, true), (Progress.LoadInt("starscount"), Progress.LoadBool("Elsewhere1star")));
+    }
+
+    [Fact]
+    public void ThirdStarsAndLevelsAnOlderPayloadLacksStayInTheTotal()
+    {
+        UseLevels("Maze", "Hall");
+        Progress.Save("Hall1star", "1");
+        Progress.Save("Hall2star", "1");
+        Progress.Save("Hall3star", "1");
+        // Written before Hall was in the list: no record of Hall at all.
+        Restore("Maze1star#1$Maze2star#1$Maze3star#1$starscount#3$gkeys#");
+        Assert.Equal(6, Progress.LoadInt("starscount"));
     }
 
     [Fact]
@@ -140,5 +155,73 @@ public sealed class CloudPayloadTests : StoreFixture, IDisposable
         Restore("Maze1star#1$garbage$Mazecode#+$starscount#9$gkeys#2");
         Assert.Equal(("1", "+", "2", 1), (Progress.LoadString("Maze1star"), Progress.LoadString("Mazecode"), Progress.LoadString("gkeys"), Progress.LoadInt("starscount")));
         Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("garbage"));
+    }
+
+    /// <summary>The payload of another computer: its own store, where it won, bought and wrote what is given.</summary>
+    private byte[] Computer(int keys, string program, params string[] held)
+    {
+        var other = new Forklift.Game.Persistence.GlobalVariables(new InMemoryPreferenceStore(), data, log);
+        foreach (var key in held) other.Save(key, "1");
+        other.Save("Mazecode", program);
+        other.Save("gkeys", keys.ToString());
+        return Encoding.UTF8.GetBytes(other.BigSave());
+    }
+
+    // Three computers, best first (the longest played first), as the restore reads them:
+    // C won Maze's first star and Yard's two, holds 2 keys and a program for Maze;
+    // A won all of Maze, bought Maze's first hint (3 − 1 = 2 keys) and has another program for Maze;
+    // B won all of Hall, bought Hall's first two hints (3 − 3 = 0 keys) and has no program.
+    private byte[][] ThreeComputers() =>
+    [
+        Computer(2, "C", "Maze1star", "Yard1star", "Yard2star"),
+        Computer(2, "A", "Maze1star", "Maze2star", "Maze3star", "hint1Maze"),
+        Computer(0, "", "Hall1star", "Hall2star", "Hall3star", "hint1Hall", "hint2Hall"),
+    ];
+
+    public static TheoryData<string, int, int, string> ThreeComputerMerges => new()
+    {
+        // what this computer held before, then the stars total, the keys and Maze's program after the restore
+        // (8 stars held in all, hints worth 1 + 1 + 2 keys held: 8 − 4 = 4 keys)
+        { "nothing: a new computer", 8, 4, "C" },
+        { "A's own progress", 8, 4, "A" },
+        { "a program of its own", 8, 4, "here" },
+        { "5 keys of an older game, no stars", 8, 9, "C" },
+        { "Hall won here and its third hint bought with those keys", 8, 1, "C" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThreeComputerMerges))]
+    public void A_restore_merges_every_computers_version_without_losing_or_minting(string here, int stars, int keys, string program)
+    {
+        UseLevels("Maze", "Hall", "Yard");
+        var versions = ThreeComputers();
+        switch (here)
+        {
+            case "A's own progress":
+                Progress.Save("Maze1star", "1"); Progress.Save("Maze2star", "1"); Progress.Save("Maze3star", "1");
+                Progress.Save("hint1Maze", "1"); Progress.Save("Mazecode", "A"); Progress.Save("gkeys", "2");
+                break;
+            case "a program of its own":
+                Progress.Save("Mazecode", "here");
+                break;
+            case "5 keys of an older game, no stars":
+                Progress.Save("gkeys", "5");
+                break;
+            case "Hall won here and its third hint bought with those keys":
+                Progress.Save("Hall1star", "1"); Progress.Save("Hall2star", "1"); Progress.Save("Hall3star", "1");
+                Progress.Save("hint3Hall", "1"); Progress.Save("gkeys", "0");
+                break;
+        }
+        Progress.BigLoad(versions);
+
+        Assert.Equal((stars, keys, program), (Progress.LoadInt("starscount"), Progress.LoadInt("gkeys"), Progress.LoadString("Mazecode")));
+        // every win and every hint bought anywhere is held
+        foreach (var key in new[] { "Maze3star", "Hall3star", "Yard2star", "hint1Maze", "hint2Hall" })
+            Assert.True(Progress.LoadBool(key), key);
+        Assert.False(Progress.LoadBool("Yard3star"));
+        // a second restore of the same versions changes nothing
+        var once = Progress.BigSave();
+        Progress.BigLoad(versions);
+        Assert.Equal(once, Progress.BigSave());
     }
 }

@@ -122,14 +122,28 @@ public sealed class GPGSManagerTests
     {
         cloud.Put("Save", Data, TimeSpan.FromSeconds(1000));
         SignInAndRead();
-        clock.LocalNow = clock.LocalNow.AddSeconds(10);
+        clock.Advance(TimeSpan.FromSeconds(10));
         manager.WriteSaveData(Data);
         host.Frames(1);
         Assert.Equal(TimeSpan.FromSeconds(1010), cloud.Get("Save")!.TotalPlayedTime);
-        clock.LocalNow = clock.LocalNow.AddSeconds(90);
+        clock.Advance(TimeSpan.FromSeconds(90));
         manager.WriteSaveData(Data);
         host.Frames(1);
         Assert.Equal(TimeSpan.FromSeconds(1100), cloud.Get("Save")!.TotalPlayedTime);
+    }
+
+    [Fact]
+    public void A_wall_clock_set_back_never_makes_the_played_time_shrink()
+    {
+        cloud.Put("Save", Data, TimeSpan.FromSeconds(1000));
+        SignInAndRead();
+        // a daylight-saving fall-back in the middle of 30 s of play
+        clock.Advance(TimeSpan.FromSeconds(10));
+        clock.LocalNow = clock.LocalNow.AddHours(-1);
+        clock.Advance(TimeSpan.FromSeconds(20));
+        manager.WriteSaveData(Data);
+        host.Frames(1);
+        Assert.Equal(TimeSpan.FromSeconds(1030), cloud.Get("Save")!.TotalPlayedTime);
     }
 
     public enum Failure { NotSignedIn, NoAccount, OpenFails, ReadFails, None }

@@ -21,9 +21,10 @@ public sealed class ProgressRecordsTests : StoreFixture
     public static TheoryData<string, Action<GlobalVariables>, Dictionary<string, string>> SavePoints => new()
     {
         {
+            // the total is counted over the flags, not taken from memory
             "stars with the level name first",
             p => { p.fstar = true; p.sstar = false; p.tstar = true; p.chal = true; p.stars = 41; p.SaveStars(); },
-            new() { ["Maze1star"] = "1", ["Maze2star"] = "0", ["Maze3star"] = "1", ["Mazechallenge"] = "1", ["starscount"] = "41" }
+            new() { ["Maze1star"] = "1", ["Maze2star"] = "0", ["Maze3star"] = "1", ["Mazechallenge"] = "1", ["starscount"] = "2" }
         },
         {
             "stars all false still written",
@@ -76,7 +77,7 @@ public sealed class ProgressRecordsTests : StoreFixture
         NextStart();
         Progress.LoadStars(); string? code = Progress.LoadCode(); Progress.LoadKeys(); Progress.LoadAd(); Progress.LoadMSVolume();
 
-        Assert.Equal((true, false, true, false, 9), (Progress.fstar, Progress.sstar, Progress.tstar, Progress.chal, Progress.stars));
+        Assert.Equal((true, false, true, false, 2), (Progress.fstar, Progress.sstar, Progress.tstar, Progress.chal, Progress.stars));
         Assert.Equal("[000]+)", code);
         Assert.Equal((4, 2, 55, 65), (Progress.gkeys, Progress.adcounter, Progress.mV, Progress.sV));
     }
@@ -86,11 +87,12 @@ public sealed class ProgressRecordsTests : StoreFixture
     {
         Progress.CurrentLevel = () => "Other";
         Progress.fstar = Progress.sstar = Progress.tstar = Progress.chal = true;
-        Progress.Save("starscount", "6");
+        Progress.Save("Maze1star", "1");
+        Progress.Save("Hall3star", "1");
 
         Progress.LoadStars();
 
-        Assert.Equal((false, false, false, false, 6), (Progress.fstar, Progress.sstar, Progress.tstar, Progress.chal, Progress.stars));
+        Assert.Equal((false, false, false, false, 2), (Progress.fstar, Progress.sstar, Progress.tstar, Progress.chal, Progress.stars));
         Assert.Null(Progress.LoadCode());
     }
 
@@ -111,7 +113,8 @@ public sealed class ProgressRecordsTests : StoreFixture
             survivors.SetString(e.Key, e.StringValue);
         NextStart(survivors);
         Progress.LoadStars();
-        Assert.Equal((true, true, false, 0), (Progress.fstar, Progress.sstar, Progress.tstar, Progress.stars));
+        // the total is counted again from the flags that survived
+        Assert.Equal((true, true, false, 2), (Progress.fstar, Progress.sstar, Progress.tstar, Progress.stars));
     }
 
     [Fact]

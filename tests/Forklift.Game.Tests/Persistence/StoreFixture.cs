@@ -7,7 +7,10 @@ namespace Forklift.Game.Tests.Persistence;
 /// <summary>Gives each test a fresh progress on an empty in-memory store of its own.</summary>
 public abstract class StoreFixture
 {
-    protected StoreFixture() => Progress = new GlobalVariables(Store);
+    protected StoreFixture() => Progress = new GlobalVariables(Store) { ShippedLevelList = () => Shipped };
+
+    /// <summary>The shipped levels of a progress without a data folder: the ones these tests play.</summary>
+    protected static readonly IReadOnlyList<string> Shipped = ["Maze", "Hall"];
 
     protected InMemoryPreferenceStore Store { get; } = new();
 
@@ -21,7 +24,7 @@ public abstract class StoreFixture
     protected void NextStart(IPreferenceStore? store = null, IDataFolder? data = null, ILog? log = null)
     {
         var level = Progress.CurrentLevel;
-        Progress = new GlobalVariables(store ?? Progress.Store, data, log) { CurrentLevel = level };
+        Progress = new GlobalVariables(store ?? Progress.Store, data, log) { CurrentLevel = level, ShippedLevelList = data == null ? () => Shipped : null };
     }
 
     /// <summary>The salt the game was built with, read the way the game reads it.</summary>

@@ -33,10 +33,14 @@ public sealed class StoredFormsInTheSceneTests
     private static readonly Dictionary<string, string> Fixture = new() { ["Tutorial I"] = Scenes.Levels.Row };
 
     [Fact]
-    public void A_stars_total_stored_by_an_earlier_game_shows_on_the_menu_at_start()
+    public void The_stars_an_earlier_game_stored_show_on_the_menu_at_start_counted_over_the_flags()
     {
         var prefs = new InMemoryPreferenceStore();
-        prefs.SetString(ProtectedStoreKnownAnswers.Key("starscount"), ProtectedStoreKnownAnswers.Stored("7"));
+        // seven flags over three shipped levels, and a stored total that an older game left wrong
+        var levels = ShippedDataTests.Facts.Levels.Take(3).Select(l => l.Name).ToList();
+        foreach (var (level, which) in levels.SelectMany(l => new[] { 1, 2, 3 }.Select(s => (l, s))).Take(7))
+            prefs.SetString(CalcXor(StarKey(level, which)), EncryptIt("1"));
+        prefs.SetString(CalcXor(StarsCountKey), EncryptIt("16"));
         using var g = new GameHarness(Fixture, prefs);
         Assert.Equal("7", g.Obj("StarsCount").GetComponent<UiText>()!.Text);
     }
@@ -93,7 +97,8 @@ public sealed class StoredFormsInTheSceneTests
             }
         }
         Assert.Equal("LR+", CheckHash(prefs.GetString(CalcXor("Tutorial Icode"))));
-        Assert.Equal(5, HashedToInt(CheckHash(prefs.GetString(CalcXor(StarsCountKey)))));
+        // the total stored is counted over the star flags, whatever number memory held
+        Assert.Equal(1, HashedToInt(CheckHash(prefs.GetString(CalcXor(StarsCountKey)))));
         Assert.True(HashedToBool(CheckHash(prefs.GetString(CalcXor("Tutorial I2star")))));
         Assert.Equal(adsAtLeaving, HashedToInt(CheckHash(prefs.GetString(CalcXor(AdCounterKey)))));
     }

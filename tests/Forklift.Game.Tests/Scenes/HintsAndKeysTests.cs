@@ -158,6 +158,21 @@ public sealed class HintsAndKeysTests
         Assert.False(g.Obj("KeysWonIcon").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_menu_and_the_hint_panel_show_the_keys_held(int keys)
+    {
+        using var g = new GameHarness(Fixture, Stored((KeysKey, keys.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        g.Host.Frames(1);
+        Assert.Equal(keys.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Obj("KeysCount").GetComponent<UiText>()!.Text);
+        g.Open("Tutorial I");
+        g.Press("HintBut");
+        g.Host.Frames(1);
+        Assert.Equal(keys.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Obj("HintsKeysCount").GetComponent<UiText>()!.Text);
+    }
+
     [Fact]
     public void A_better_replay_adds_a_key_for_each_star_still_missing()
     {

@@ -22,7 +22,13 @@ public static class Levels
          "Plits":[{"x":0,"y":0,"z":0},{"x":1,"y":0,"z":0},{"x":2,"y":0,"z":0},{"x":3,"y":0,"z":0},{"x":4,"y":0,"z":0}]}
         """;
 
-    /// <summary>No pallets at all: won as soon as the goal check runs.</summary>
+    /// <summary>A box that already stands on the one pallet: won as soon as the goal check runs.</summary>
+    public const string Settled = """
+        {"Boxes":[{"x":1,"y":0,"z":0}],"player":{"x":0,"y":0,"z":0,"status":1},"Pallets":[{"x":1,"y":0,"z":0}],
+         "Plits":[{"x":0,"y":0,"z":0},{"x":1,"y":0,"z":0}]}
+        """;
+
+    /// <summary>No pallets at all: a level file that the loader refuses.</summary>
     public const string Empty = """{"player":{"x":0,"y":0,"z":0,"status":2},"Plits":[{"x":0,"y":0,"z":0}]}""";
 
     /// <summary>A wall right in front of the forklift, and an enemy walking towards it down a corridor.</summary>

@@ -27,11 +27,25 @@ public sealed class MenuTests
     }
 
     /// <summary>The shipped level list in play order, as the game in English reads it.</summary>
-    private static List<string> PlayOrder() =>
+    internal static List<string> PlayOrder() =>
         Presentation.Lang.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Languages", "en_US.json"))).levels;
 
+    /// <summary>
+    /// Star flags making a stars total of <paramref name="stars"/>, three a level from the end of the play order, so
+    /// that no level before <paramref name="after"/> holds one (the chain opens nothing).
+    /// </summary>
+    internal static (string Key, string Value)[] StarFlags(int stars, string after)
+    {
+        var order = PlayOrder();
+        var flags = new List<(string, string)>();
+        for (int i = order.Count - 1; flags.Count < stars && i > order.IndexOf(after); i--)
+            for (int s = 1; s <= 3 && flags.Count < stars; s++) flags.Add((StarKey(order[i], s), "1"));
+        Assert.Equal(stars, flags.Count);
+        return flags.ToArray();
+    }
+
     /// <summary>The first gated level of the shipped facts, and its price.</summary>
-    private static KeyValuePair<string, int> FirstGate() =>
+    internal static KeyValuePair<string, int> FirstGate() =>
         ShippedDataTests.Facts.Levels.Where(l => l.Gate != null).Select(l => KeyValuePair.Create(l.Name, l.Gate!.Value)).First();
 
     /// <summary>Opens a level from its menu button, runs the program at 5× and waits for the result panel.</summary>
@@ -152,7 +166,8 @@ public sealed class MenuTests
     public void A_level_opened_by_its_gate_stays_open_when_its_predecessor_has_no_star()
     {
         var gated = FirstGate();
-        var prefs = Stored((StarsCountKey, gated.Value.ToString()));
+        var flags = StarFlags(gated.Value, gated.Key);
+        var prefs = Stored(flags);
         using (var g = new GameHarness(Fixture, prefs))
         {
             Assert.False(g.Obj("Gate " + gated.Key).ActiveSelf);
@@ -160,7 +175,7 @@ public sealed class MenuTests
             Assert.Equal(gated.Value.ToString(), g.Obj("Gate " + gated.Key + " Price").GetComponent<UiText>()!.Text);
         }
         // Later the total is lower (a restore, a reset total): the level the gate opened stays open.
-        new GlobalVariables(prefs).Save(StarsCountKey, "0");
+        foreach (var (key, _) in flags) new GlobalVariables(prefs).Save(key, "0");
         using (var g = new GameHarness(Fixture, prefs))
         {
             Assert.False(Button(g, gated.Key).IsLocked);
@@ -175,7 +190,7 @@ public sealed class MenuTests
         var gated = FirstGate().Key;
         var order = PlayOrder();
         var before = order[order.IndexOf(gated) - 1];
-        var prefs = Stored((StarsCountKey, "1"));
+        var prefs = Stored(StarFlags(1, gated));
         using (var g = new GameHarness(Fixture, prefs))
         {
             Assert.True(g.Obj("Gate " + gated).ActiveSelf);

@@ -1,4 +1,6 @@
+using Forklift.Engine;
 using Forklift.Engine.Ui;
+using Forklift.Game.Scenes;
 
 namespace Forklift.Game.Tests.Scenes;
 
@@ -81,5 +83,68 @@ public sealed class PauseAndStepTests
         h.Host.WaitUntil(() => !h.Code.IsRunning, 1200, "the run ends");
         Assert.Equal(Steps(plain), Steps(h));
         Assert.True(h.Obj("Win").ActiveSelf);
+    }
+
+    private static string Bar(GameHarness g) =>
+        string.Join(" ", new[] { "StBut", "PauseBut", "StepBut", "ReBut" }.Where(n => g.Obj(n).ActiveInHierarchy && g.Obj(n).GetComponent<UiButton>()!.Interactable))
+        + " | " + g.Obj("StBut Text").GetComponent<UiText>()!.Text;
+
+    [Fact]
+    public void The_run_bar_follows_the_run_through_its_buttons_and_keys()
+    {
+        using var g = Harness();
+        // a build skipped with Space: that Space does not also start the run
+        Game.Scenes.GameSetup.OpenLevel(g.World, "Row");
+        g.Host.Frames(40);
+        g.World.Input.Press(Key.Space);
+        g.Host.Frames(2);
+        Assert.False(g.Sim.IsBuilding);
+        Assert.False(g.Code.IsRunning);
+        Assert.Equal("StBut StepBut | Start", Bar(g));
+        Program(g, "LRLRL");
+
+        void Frame() => g.Host.Frames(1);
+        void Held() => g.Host.WaitUntil(() => g.Code.IsHeld, 600, "the block ends and the run holds");
+
+        g.Press("StepBut");
+        Assert.Equal("StBut StepBut ReBut | Resume", Bar(g));
+        Held();
+        Assert.Equal("1", Steps(g));
+        g.World.Input.Press(RunKeys.StepKey);
+        Frame();
+        Held();
+        Assert.Equal(("StBut StepBut ReBut | Resume", "2"), (Bar(g), Steps(g)));
+
+        g.Press("StBut");
+        Frame();
+        Assert.Equal("PauseBut StepBut ReBut | Start", Bar(g));
+        g.Press("PauseBut");
+        Frame();
+        Assert.Equal("StBut StepBut ReBut | Resume", Bar(g));
+        Held();
+        Assert.Equal("3", Steps(g)); // the block under way ended first
+
+        g.World.Input.Press(Key.Space);
+        Frame();
+        Assert.Equal("PauseBut StepBut ReBut | Start", Bar(g));
+        g.World.Input.Press(Key.Space);
+        Frame();
+        Assert.Equal("StBut StepBut ReBut | Resume", Bar(g));
+        Held();
+        Assert.Equal("4", Steps(g));
+
+        // at the program's end only Restart goes on, by click or key
+        g.Press("StBut");
+        g.Host.WaitUntil(() => !g.Code.IsRunning, 600, "the end");
+        Frame();
+        Assert.Equal(("ReBut | Start", "5"), (Bar(g), Steps(g)));
+        g.World.Input.Press(RunKeys.StepKey);
+        g.World.Input.Press(Key.Space);
+        Frame();
+        Assert.False(g.Code.IsRunning);
+        Assert.Equal(("ReBut | Start", "5"), (Bar(g), Steps(g)));
+        g.Press("ReBut");
+        Frame();
+        Assert.Equal(("StBut StepBut | Start", "0"), (Bar(g), Steps(g)));
     }
 }

@@ -83,10 +83,10 @@ public sealed class ScreenStateTests
     [Fact]
     public void A_win_during_the_build_a_catch_and_the_escape_key_go_through_the_same_states()
     {
-        using var g = new GameHarness(new Dictionary<string, string> { ["Enemy"] = Levels.Enemy, ["Row"] = Levels.Row, ["Empty"] = Levels.Empty });
+        using var g = new GameHarness(new Dictionary<string, string> { ["Enemy"] = Levels.Enemy, ["Row"] = Levels.Row, ["Settled"] = Levels.Settled });
         var screen = g.Sim.Screen;
-        // no pallets: won as the build places the forklift, so the level shows with its result and Start
-        g.Open("Empty");
+        // the box stands on the pallet: won as the build places the forklift, so the level shows with its result and Start
+        g.Open("Settled");
         Assert.Equal((LevelScreenState.Won, $"{Level} Win StBut x1But"), (screen.State, Shown(g)));
         g.Press("OverviewBut");
         g.Press("BackBut");
@@ -110,9 +110,12 @@ public sealed class ScreenStateTests
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Session.Contacts == 1, 1200, "the enemy reaches the forklift");
-        // the run message owns itself: it tells of the catch over the rebuild
-        Assert.Equal((LevelScreenState.Building, "SkipSurface RunMessage StBut x3But"), (screen.State, Shown(g)));
-        Built(g);
+        // the catch is seen where it happened, then the run message (which owns itself) tells it, then the level is built again
+        Assert.Equal((LevelScreenState.Running, $"{Level} ReBut x3But"), (screen.State, Shown(g)));
+        g.Host.Run(Program.RunMessage.CatchShownSeconds + 0.05);
+        Assert.Equal((LevelScreenState.Running, $"{Level} RunMessage ReBut x3But"), (screen.State, Shown(g)));
+        int builds = g.Sim.BuildsCompleted;
+        g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 60 * 4, "the rebuild after a while");
         g.Host.Frames(1); // the message goes on the frame after the build
         Assert.Equal((LevelScreenState.Editing, $"{Level} StBut x3But"), (screen.State, Shown(g)));
     }

@@ -33,4 +33,12 @@ public sealed class HeadlessPlayTests
         Assert.Equal(PlayFailure.NotOpened, outcome.Failure);
         Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains(logged, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AProgramOfTheLongestLengthIsPlayed()
+    {
+        var log = new MemoryLog();
+        var outcome = Play(new PlayRequest("Tutorial I", new string('-', Program.ProgramText.MaxLength), 1, 5), log);
+        Assert.NotNull(outcome.Result);
+    }
 }

@@ -55,4 +55,24 @@ public class RulesTests
         Assert.Equal((3, 4), (Shelf.LengthOf(1), Shelf.LengthOf(2)));
         Assert.Equal((1, 2), (Shelf.TypeOf(3), Shelf.TypeOf(4)));
     }
+
+    /// <summary>Whether each action goes ahead, by what is carried, what its sensor sees and whether a free box stands ahead.</summary>
+    [Theory]
+    [InlineData('+', false, Sensors.Nothing, false, true)]
+    [InlineData('+', true, Sensors.Pallet, false, true)]
+    [InlineData('+', false, Sensors.Wall, false, false)]
+    [InlineData('-', true, Sensors.Box, false, false)]
+    [InlineData('L', false, Sensors.Wall, false, true)]   // an empty fork turns anywhere
+    [InlineData('R', true, Sensors.Wall, false, false)]   // the box would swing into the shelf
+    [InlineData('L', true, Sensors.Box, false, false)]
+    [InlineData('^', false, Sensors.Nothing, true, true)]
+    [InlineData('^', true, Sensors.Nothing, true, false)] // one box at a time
+    [InlineData('^', false, Sensors.Nothing, false, false)]
+    [InlineData('_', true, Sensors.Nothing, false, true)]
+    [InlineData('_', true, Sensors.Pallet, false, true)]
+    [InlineData('_', true, Sensors.Wall, false, false)]   // never into a shelf
+    [InlineData('_', true, Sensors.Box, false, false)]    // nor onto another box
+    [InlineData('_', false, Sensors.Nothing, false, false)]
+    public void An_action_goes_ahead_only_where_its_rule_allows(char action, bool carrying, int seen, bool boxAhead, bool allowed) =>
+        Assert.Equal(allowed, ForkliftRules.Allowed(action, carrying, seen, boxAhead));
 }

@@ -88,12 +88,11 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal("wal", cmd.ExecuteScalar());
     }
 
-    public enum Damage { GarbageBytes, Truncated, ForeignTable }
+    public enum Damage { GarbageBytes, Truncated }
 
     [Theory]
     [InlineData(Damage.GarbageBytes)]
     [InlineData(Damage.Truncated)]
-    [InlineData(Damage.ForeignTable)]
     public void DamagedFileIsMovedAsideAndAFreshStoreStarts(Damage damage)
     {
         byte[] original = MakeDamaged(damage);
@@ -133,17 +132,38 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
                 Assert.True(whole.Length > 16 * 4096, "the fixture should span many pages");
                 File.WriteAllBytes(DbPath, whole[..(whole.Length / 2)]);
                 break;
-            case Damage.ForeignTable:
-                using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
-                {
-                    c.Open();
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE entries (name TEXT, score INTEGER)";
-                    cmd.ExecuteNonQuery();
-                }
-                break;
         }
         return File.ReadAllBytes(DbPath);
+    }
+
+    [Fact]
+    public void A_store_of_a_newer_layout_is_opened_and_used_with_its_extra_columns_and_tables_left_alone()
+    {
+        using (var store = Open()) store.SetString("stars", "3");
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "ALTER TABLE entries ADD COLUMN written_at TEXT; CREATE TABLE achievements (name TEXT); INSERT INTO achievements VALUES ('first win');";
+            cmd.ExecuteNonQuery();
+        }
+
+        using (var store = Open())
+        {
+            Assert.Equal(DbPath, store.FilePath);
+            Assert.Equal("3", store.GetString("stars"));
+            store.SetString("stars", "4");
+            store.SetInt("keys", 2);
+        }
+        using (var store = Open())
+            Assert.Equal(("4", 2), (store.GetString("stars"), store.GetInt("keys")));
+        Assert.Empty(log.Lines);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*damaged*"));
+        using var check = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        check.Open();
+        using var q = check.CreateCommand();
+        q.CommandText = "SELECT name FROM achievements";
+        Assert.Equal("first win", q.ExecuteScalar());
     }
 
     [Fact]
@@ -329,7 +349,10 @@ public sealed class SqliteStoreTroubleTests : IDisposable
         Exec(other, "COMMIT");
         store.GetString("other"); // the file rests a while after a lock: nothing is tried yet
         Assert.Equal(2, store.UnsavedChanges);
-        clock.LocalNow += SqlitePreferenceStore.RetryInterval;
+        clock.LocalNow += SqlitePreferenceStore.RetryInterval / 2;
+        store.GetString("other");
+        Assert.Equal(2, store.UnsavedChanges);
+        clock.LocalNow += SqlitePreferenceStore.RetryInterval / 2;
         store.GetString("other");
         Assert.Equal(0, store.UnsavedChanges);
         Assert.Equal("preference store: the 2 changes kept in memory are saved", log.Lines[^1].Message);
@@ -337,6 +360,25 @@ public sealed class SqliteStoreTroubleTests : IDisposable
         using var check = SqlitePreferenceStore.OpenFile(DbPath, new MemoryLog(), clock);
         Assert.Equal("new", check.GetString("stars"));
         Assert.Equal(19, check.GetInt("n"));
+    }
+
+    [Fact]
+    public void After_a_write_that_fails_inside_its_transaction_later_writes_are_saved()
+    {
+        using (var s = Open()) s.SetString("a", "old");
+        // Another program's trigger refuses the key "b" (UTF-16 big-endian 0x0062) in the middle of a commit.
+        using (var c = Other())
+            Exec(c, "CREATE TRIGGER refuse BEFORE INSERT ON entries WHEN NEW.key = X'0062' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+        using var store = Open();
+        store.SetString("b", "kept");
+        Assert.Equal(1, store.UnsavedChanges);
+
+        using (var c = Other()) Exec(c, "DROP TRIGGER refuse");
+        clock.LocalNow += SqlitePreferenceStore.RetryInterval;
+        store.SetString("a", "new");
+        Assert.Equal(0, store.UnsavedChanges);
+        using var check = SqlitePreferenceStore.OpenFile(DbPath, new MemoryLog(), clock);
+        Assert.Equal(("new", "kept"), (check.GetString("a"), check.GetString("b")));
     }
 
     [Fact]

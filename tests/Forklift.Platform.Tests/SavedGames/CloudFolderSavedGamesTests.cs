@@ -122,6 +122,68 @@ public sealed class CloudFolderSavedGamesTests : IDisposable
     }
 
     [Theory]
+    // what a version file says of its played time → the one log line
+    [InlineData("1000000000000000", "out of range")]   // 10^15 ms: more than a TimeSpan holds
+    [InlineData("\"59928\"", "playedMilliseconds")]    // a string
+    [InlineData("1e3", "playedMilliseconds")]           // not a whole number
+    [InlineData("-1", "negative")]
+    public void A_version_with_a_bad_played_time_is_skipped_and_the_own_write_goes_on(string played, string reason)
+    {
+        Commit(Computer("good"), "good", 10);
+        Commit(Computer("bad"), "bad", 20);
+        var bad = Path.Combine(SaveDir, "bad.save");
+        File.WriteAllText(bad, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(bad), "\"playedMilliseconds\": [0-9]+", $"\"playedMilliseconds\": {played}"));
+
+        var own = Computer("own");
+        var committed = Commit(own, "own", 30);
+        Assert.Equal(TimeSpan.FromSeconds(30), committed.TotalPlayedTime);
+        Assert.True(File.Exists(Path.Combine(SaveDir, "own.save")));
+        Assert.Equal("own", OpenText(own));
+        var warnings = log.Messages(LogLevel.Warning).Where(w => w.Contains("bad.save")).ToList();
+        Assert.NotEmpty(warnings);
+        Assert.All(warnings, w => Assert.Contains(reason, w));
+    }
+
+    [Fact]
+    public void A_cloud_folder_deleted_during_a_run_is_never_made_again_and_the_write_goes_through_once_it_is_back()
+    {
+        var a = Computer("a");
+        var game = Commit(a, "first", 10);
+        Directory.Delete(cloud.Path, recursive: true);
+        Assert.False(a.IsReachable);
+
+        var (status, committed) = Await<(SavedGameStatus, SavedGameMetadata?)>(a,
+            k => a.Commit(game, new SavedGameUpdate("Saved game", TimeSpan.FromSeconds(20)), Encoding.UTF8.GetBytes("second"), (s, m) => k((s, m))));
+        Assert.Equal((SavedGameStatus.InternalError, null), (status, committed));
+        Assert.Equal(SavedGameStatus.InternalError, Open(a).Status);
+        Assert.False(Directory.Exists(cloud.Path), "the vanished folder was made again");
+        Assert.Single(log.Messages(LogLevel.Warning), w => w.Contains("is not there"));
+        Assert.True(a.IsSignedIn);
+
+        Directory.CreateDirectory(cloud.Path);
+        Assert.True(a.IsReachable);
+        var (again, _) = Open(a);
+        Assert.Equal(SavedGameStatus.Success, again);
+        Commit(a, "second", 20);
+        Assert.Equal("second", OpenText(a));
+    }
+
+    [Fact]
+    public void An_open_lists_every_verified_version_for_a_merge()
+    {
+        Commit(Computer("a"), "content of a", 59.928);
+        Commit(Computer("b"), "content of b", 59.935);
+        Commit(Computer("c"), "content of c", 12);
+        File.WriteAllText(Path.Combine(SaveDir, "damaged.save"), "{");
+        var reader = Computer("reader");
+        SignIn(reader);
+        var (_, game) = Open(reader);
+        Assert.Equal(TimeSpan.FromMilliseconds(59_935), game!.TotalPlayedTime);
+        Assert.Equal(["content of a", "content of b", "content of c"],
+            game.Versions.Select(v => Encoding.UTF8.GetString(Read(reader, v))).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
     [InlineData("a.sync-conflict-20261201-100000-ABCDEFG.save")] // one sync tool
     [InlineData("a (conflicted copy 2026-12-01 100000).save")]    // another
     [InlineData("a-LAPTOP.save")]                                 // and a third
@@ -168,5 +230,37 @@ public sealed class CloudFolderSavedGamesTests : IDisposable
         using var otherComputer = new TempDir();
         Assert.NotEqual(first.DeviceId, CloudFolderSavedGames.DeviceIdFor(otherComputer.Path, log));
         Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_version_written_under_another_culture_with_no_time_played_reads_back_to_the_tick()
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("th-TH");
+            clock.LocalNow = clock.LocalNow.AddTicks(1_234_567);
+            var written = Commit(Computer("a"), "progress", 0);
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("ar-SA");
+            var b = Computer("b");
+            SignIn(b);
+            var (status, game) = Open(b);
+            Assert.Equal(SavedGameStatus.Success, status);
+            Assert.Equal((written.WrittenUtc, TimeSpan.Zero), (game!.WrittenUtc, game.TotalPlayedTime));
+            Assert.Equal("progress", Encoding.UTF8.GetString(Read(b, game)));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
+    }
+
+    [Fact]
+    public void Moving_to_another_folder_signs_out_until_the_next_sign_in()
+    {
+        var games = Computer("a");
+        SignIn(games);
+        using var other = new TempDir();
+        games.ChangeLocation(other.Path);
+        Assert.False(games.IsSignedIn);
+        SignIn(games);
+        Assert.True(games.IsSignedIn);
     }
 }

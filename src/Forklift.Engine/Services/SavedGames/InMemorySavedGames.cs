@@ -22,6 +22,11 @@ public sealed class InMemorySavedGames(IClock? clock = null) : ISavedGames
     /// <summary>When set, commits fail with this status.</summary>
     public SavedGameStatus? CommitFails { get; set; }
 
+    /// <summary>The place went away: <see cref="IsReachable"/> is false, and opens and commits fail.</summary>
+    public bool Unreachable { get; set; }
+
+    public bool IsReachable => !Unreachable;
+
     public int SignIns { get; private set; }
     public int Opens { get; private set; }
     public int Reads { get; private set; }
@@ -49,6 +54,19 @@ public sealed class InMemorySavedGames(IClock? clock = null) : ISavedGames
             WrittenUtc = clock.LocalNow.ToUniversalTime(), Content = content.ToArray(),
         };
 
+    /// <summary>
+    /// Puts one more computer's version of a saved game beside the one <see cref="Put"/> or a commit left: an open
+    /// then gives the longest played of them all, listing every version.
+    /// </summary>
+    public void PutVersion(string name, byte[] content, TimeSpan played, string device) =>
+        (others.TryGetValue(name, out var list) ? list : others[name] = []).Add(new SavedGameMetadata
+        {
+            Name = name, TotalPlayedTime = played, Device = device,
+            WrittenUtc = clock.LocalNow.ToUniversalTime(), Content = content.ToArray(),
+        });
+
+    private readonly Dictionary<string, List<SavedGameMetadata>> others = new(StringComparer.Ordinal);
+
     /// <summary>The saved game under a name, or null.</summary>
     public SavedGameMetadata? Get(string name) => games.GetValueOrDefault(name);
 
@@ -71,7 +89,18 @@ public sealed class InMemorySavedGames(IClock? clock = null) : ISavedGames
         Opens++;
         if (!IsSignedIn) { Later(done, SavedGameStatus.AuthenticationError, null); return; }
         if (OpenFails is { } fail) { Later(done, fail, null); return; }
+        if (Unreachable) { Later(done, SavedGameStatus.InternalError, null); return; }
         var game = games.GetValueOrDefault(name) ?? new SavedGameMetadata { Name = name };
+        if (others.TryGetValue(name, out var more))
+        {
+            var all = (games.ContainsKey(name) ? [game] : new List<SavedGameMetadata>()).Concat(more).ToList();
+            var best = all.MaxBy(v => v.TotalPlayedTime)!;
+            game = new SavedGameMetadata
+            {
+                Name = name, Description = best.Description, TotalPlayedTime = best.TotalPlayedTime, WrittenUtc = best.WrittenUtc,
+                Device = best.Device, Content = best.Content, Versions = all,
+            };
+        }
         Later(done, SavedGameStatus.Success, game);
     }
 
@@ -88,6 +117,7 @@ public sealed class InMemorySavedGames(IClock? clock = null) : ISavedGames
         Commits++;
         if (!IsSignedIn) { Later(done, SavedGameStatus.AuthenticationError, null); return; }
         if (CommitFails is { } fail) { Later(done, fail, null); return; }
+        if (Unreachable) { Later(done, SavedGameStatus.InternalError, null); return; }
         var committed = new SavedGameMetadata
         {
             Name = game.Name, Description = update.Description, TotalPlayedTime = update.TotalPlayedTime,

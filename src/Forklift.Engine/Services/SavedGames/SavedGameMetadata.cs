@@ -13,6 +13,12 @@ public sealed class SavedGameMetadata
     /// <summary>Name of the computer that wrote this version; "" for a new saved game.</summary>
     public string Device { get; init; } = "";
 
+    /// <summary>
+    /// Every version that an open found and verified (one per computer, this one included), for a restore that
+    /// merges them all; empty for a service that keeps a single version.
+    /// </summary>
+    public IReadOnlyList<SavedGameMetadata> Versions { get; init; } = [];
+
     /// <summary>The content of this version, kept so that a read gives exactly what was opened.</summary>
     internal byte[] Content { get; init; } = [];
 

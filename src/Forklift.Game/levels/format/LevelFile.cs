@@ -16,7 +16,7 @@ public static class LevelFile
 
     /// <summary>
     /// The level record of <paramref name="levelName"/>, or null when its file is missing or is not a level;
-    /// the log then holds one line naming the file and the reason.
+    /// the log then holds one line naming the file and the reason. A level without a pallet is refused too.
     /// </summary>
     public static LevelScene? TryLoad(IDataFolder data, string levelName, ILog log)
     {
@@ -29,7 +29,10 @@ public static class LevelFile
         string reason;
         try
         {
-            return Parse(data.ReadText(path));
+            var level = Parse(data.ReadText(path));
+            // Every pallet holding a box is the goal: a floor without one would be won by any program, as the editor already says.
+            if (level.Pallets.Count > 0) return level;
+            reason = "the level has no pallet, so it could never be played to a goal";
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

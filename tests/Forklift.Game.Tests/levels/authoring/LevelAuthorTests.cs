@@ -279,6 +279,37 @@ public sealed class LevelAuthorTests
     }
 
     [Fact]
+    public void A_level_whose_limits_differ_from_the_defaults_is_judged_by_its_own()
+    {
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "Launch.json"));
+        using var a = new AuthorHarness(level: "Launch", files: new Dictionary<string, string> { ["Levels/Launch.json"] = shipped });
+        a.Host.Frames(1);
+        Press(a, "TryBut");
+        var own = ShippedDataTests.Facts.Limits("Launch")!.Value;
+        Assert.NotEqual(Progression.StarLimits.OutsideTable, own);
+        Assert.Equal(own, Author(a).LastTrial!.Limits);
+    }
+
+    [Fact]
+    public void Reading_another_level_leaves_nothing_of_the_last_one_to_undo()
+    {
+        var launch = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "Launch.json"));
+        using var a = new AuthorHarness(files: new Dictionary<string, string> { ["Levels/Other.json"] = launch });
+        BuildLine(a);
+        Type(a, "LevelNameField", "x");
+        for (int i = 0; i < 11; i++) { a.Host.World.Input.Press(Key.Backspace); a.Host.Frames(1); }
+        Type(a, "LevelNameField", "Other");
+        Press(a, "ReadBut");
+        int tiles = a.Children("Plits").Count();
+        Assert.Equal(40, tiles);
+
+        Assert.False(Author(a).CanUndo);
+        Press(a, "UndoBut");
+        Assert.Equal(tiles, a.Children("Plits").Count());
+        Assert.Equal(new Vector3(-3, 0, 0), a.Player.Transform.Position with { Y = 0 });
+    }
+
+    [Fact]
     public void Typed_and_pasted_text_reaches_the_writer_Cyrillic_included()
     {
         using var a = new AuthorHarness();

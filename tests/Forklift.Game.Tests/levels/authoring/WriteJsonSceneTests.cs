@@ -179,6 +179,8 @@ public sealed class WriteJsonSceneTests
         Assert.Empty(Directory.GetFileSystemEntries(a.Folder.Root, "*", SearchOption.AllDirectories));
         Assert.Null(LevelName.Problem("Tutorial I"));
         Assert.Null(LevelName.Problem("Уровень 1"));
+        Assert.Null(LevelName.Problem(new string('я', LevelName.MaxLength)));
+        Assert.NotNull(LevelName.Problem(new string('я', LevelName.MaxLength + 1)));
     }
 
     [Theory]

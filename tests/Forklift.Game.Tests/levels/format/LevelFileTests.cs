@@ -158,8 +158,9 @@ public class LevelFileTests
         try
         {
             var data = new DiskDataFolder(root.FullName);
-            data.WriteText("Levels/Good one.json", "{\"player\":{\"status\":4}}");
+            data.WriteText("Levels/Good one.json", "{\"player\":{\"status\":4},\"Pallets\":[{\"x\":1}]}");
             data.WriteText("Levels/Broken.json", "{\"player\":");
+            data.WriteText("Levels/No pallet.json", "{\"Plits\":[{\"x\":0}],\"player\":{\"status\":1},\"Pallets\":[]}");
             var log = new MemoryLog();
 
             Assert.Equal(4, LevelFile.TryLoad(data, "Good one", log)?.player.status);
@@ -168,11 +169,13 @@ public class LevelFileTests
             Assert.Null(LevelFile.TryLoad(data, "Missing", log));
             Assert.Null(LevelFile.TryLoad(data, "Broken", log));
             Assert.Null(LevelFile.TryLoad(data, "../../outside", log));
+            Assert.Null(LevelFile.TryLoad(data, "No pallet", log));
 
             Assert.Collection(log.Lines,
                 l => Assert.Equal("level file \"Levels/Missing.json\" could not be read: there is no such file", l.Message),
                 l => Assert.StartsWith("level file \"Levels/Broken.json\" could not be read: not valid JSON", l.Message),
-                l => Assert.Equal("cannot open a level: the level name \"../../outside\" would leave the levels folder", l.Message));
+                l => Assert.Equal("cannot open a level: the level name \"../../outside\" would leave the levels folder", l.Message),
+                l => Assert.Equal("level file \"Levels/No pallet.json\" could not be read: the level has no pallet, so it could never be played to a goal", l.Message));
         }
         finally
         {
