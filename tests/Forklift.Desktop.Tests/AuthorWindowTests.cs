@@ -68,4 +68,49 @@ public class AuthorWindowTests
         Assert.True(glowing > 20, $"{glowing} glowing tile-edge pixels where the editor's floor tiles are");
         Assert.True(File.Exists(won));
     }
+
+    private static bool Yellowish(Raylib_cs.Color c) => c.R > 140 && c.G > 120 && c.B < 110;
+
+    /// <summary>Forklift-yellow pixels in the cell at canvas point (<paramref name="cx"/>, <paramref name="cy"/>) of a 540 × 960 window.</summary>
+    private static int YellowAt(Picture pic, float cx, float cy)
+    {
+        int px = (int)(cx * 0.75f), py = (int)((1280 - cy) * 0.75f), n = 0;
+        for (int y = py - 14; y <= py + 14; y += 2)
+            for (int x = px - 14; x <= px + 14; x += 2)
+                if (Yellowish(pic.At(x, y))) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void Try_it_drives_the_forklift_on_the_editors_floor_and_says_the_stars_in_plain_words()
+    {
+        var shots = Enumerable.Range(0, 6).Select(i => Temp($"try{i}.png")).ToList();
+        var after = Temp("after.png");
+        var script = Temp("try.txt");
+        var lines = new List<string>
+        {
+            "wait-for ToolTile within 10",
+            $"tap {Cell(-1, 0)}", $"tap {Cell(0, 0)}", $"tap {Cell(1, 0)}", $"tap {Cell(2, 0)}",
+            "tap-name ToolBox", $"tap {Cell(0, 0)}",
+            "tap-name ToolPallet", $"tap {Cell(2, 0)}",
+            "tap-name ToolForklift", $"tap {Cell(-1, 0)}",
+            "tap-name SolutionField", "wait 0.1", "type ^++_", "wait 0.1",
+            "tap-name TryBut",
+            "wait 0.1",
+            "expect-text AuthorStatus = Wins in 4 steps with 4 blocks: 3 stars",
+        };
+        foreach (var shot in shots) lines.AddRange(["wait 0.25", $"screenshot {shot}"]);
+        lines.AddRange(["wait 6", $"screenshot {after}", "quit"]);
+        File.WriteAllLines(script, lines);
+
+        int exit = Program.Main(["--save-dir", Temp("save"), "--size", "540x960", "--language", "en_US", "--author", "Try level", "--script", script]);
+
+        Assert.Equal(0, exit);
+        // x up the screen: the forklift placed at x −1 (canvas y 878) drives towards the pallet at x 2
+        var (startX, startY) = (360f, 878f);
+        var seen = shots.Select(f => { using var p = new Picture(f); return (Start: YellowAt(p, startX, startY), Ahead: YellowAt(p, startX, startY + 108)); }).ToList();
+        Assert.True(seen.Any(s => s.Start == 0 && s.Ahead > 0), "the forklift never left its cell for x 1: " + string.Join(", ", seen));
+        using var back = new Picture(after);
+        Assert.True(YellowAt(back, startX, startY) > 0, "the forklift is not back on its cell after the replay");
+    }
 }

@@ -3,6 +3,7 @@ using Forklift.Engine;
 using Forklift.Engine.Objects;
 using Forklift.Engine.Rendering;
 using Forklift.Engine.Services;
+using Forklift.Game.Levels.Authoring;
 using Forklift.Game.Levels.Building;
 using Forklift.Engine.Ui;
 using Forklift.Game;
@@ -178,6 +179,17 @@ public class LayoutCheckWindowTests : IClassFixture<LayoutCheckWindowTests.FontW
         g.Host.WaitUntil(() => g.Scene.Name == AuthorSceneBuilder.SceneName, 60, "the level editor opens");
         g.Host.Frames(5);
         Check("level editor");
+        // A refusal at its cell, in a corner of the floor where the note has the least room.
+        var author = g.Obj("Main Camera").GetComponent<LevelAuthor>()!;
+        author.Tool = AuthorTool.Enemy;
+        foreach (var (x, z) in new[] { (LevelAuthor.HalfX, -LevelAuthor.HalfZ), (-LevelAuthor.HalfX, LevelAuthor.HalfZ) })
+        {
+            author.Click(x, z);
+            g.Tap("SaveBut");
+            Assert.True(g.Obj("AuthorProblemNote").ActiveSelf);
+            Check($"level editor, refused at cell ({x}, {z})");
+            author.Remove(x, z);
+        }
         return problems;
     }
 

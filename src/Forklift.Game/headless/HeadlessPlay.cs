@@ -14,6 +14,9 @@ public sealed record PlayRequest(string Level, string Program, int Speed, double
     /// <summary>Ends the run once the level is won, rather than when the program ends.</summary>
     public bool EndAtWin { get; init; }
 
+    /// <summary>Called with the game's world before every frame of the run and once after its end (a recording of the run).</summary>
+    public Action<World>? EachFrame { get; init; }
+
     /// <summary>Keeps an entry for every executed block in the result.</summary>
     public bool Trace { get; init; }
 
@@ -84,6 +87,7 @@ public static class HeadlessPlay
         int maxFrames = (int)Math.Min(int.MaxValue, Math.Ceiling(request.MaxSeconds / host.FrameTime));
         bool Over()
         {
+            request.EachFrame?.Invoke(world);
             bool hasWon = Won();
             return (request.EndAtWin && hasWon) || !code.IsRunning;
         }

@@ -61,7 +61,7 @@ public static class AuthorSceneBuilder
         var canvas = scene.Create(SceneNames.Canvas);
         canvas.AddComponent<UiCanvas>();
         canvas.AddComponent(new ScreenLayout { mainCamera = camera });
-        var author = cam.AddComponent(new LevelAuthor { Writer = writer, Request = request });
+        var author = cam.AddComponent(new LevelAuthor { Writer = writer, Request = request, Replay = cam.AddComponent<TrialReplay>() });
         AuthorScreen.Build(scene, canvas, author);
         // A level that is already there opens as it is.
         if (request.Folder.Exists(LevelFile.PathOf(request.Level))) author.ReadLevel();

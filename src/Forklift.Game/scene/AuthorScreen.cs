@@ -149,9 +149,27 @@ public static class AuthorScreen
         UiBuild.Label(scene, "AuthorKeys", canvas, 360, 24, 700, 46,
             "Ctrl+Z undo, Ctrl+Y redo, right click removes, Tab next text", 20, Look.SkyBlue).Term = "Ctrl+Z undo, Ctrl+Y redo, right click removes, Tab next text";
 
-        column.Transform.Parent!.GameObject.AddComponent(new AuthorPanel { Author = author, Status = status, Tools = tools, NameField = nameField });
+        var (mark, note) = BuildProblemMark(scene, column.Transform.Parent!.GameObject);
+        column.Transform.Parent!.GameObject.AddComponent(new AuthorPanel { Author = author, Status = status, Tools = tools, NameField = nameField, ProblemMark = mark, ProblemNote = note });
         Fit(author, layout);
         if (layout != null) layout.Changed += () => Fit(author, layout);
+    }
+
+    /// <summary>The width of the note beside a refused cell; it stands over the floor, so it is opaque.</summary>
+    public const float NoteWidth = 340, NoteHeight = 84;
+
+    /// <summary>A red frame round the cell a refusal is about, and the reason in a note beside it; both let clicks through to the floor.</summary>
+    private static (GameObject Mark, GameObject Note) BuildProblemMark(Scene scene, GameObject canvas)
+    {
+        var mark = UiBuild.Element(scene, "AuthorProblemMark", canvas, 0, 0, CellSize, CellSize);
+        mark.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0), Outline = Look.Vermillion, Radius = 6, RaycastTarget = false });
+        var note = UiBuild.Panel(scene, "AuthorProblemNote", canvas, 0, 0, NoteWidth, NoteHeight, Look.Ink, 14);
+        note.GetComponent<UiImage>()!.RaycastTarget = false;
+        note.GetComponent<UiImage>()!.Outline = Look.Vermillion;
+        UiBuild.Label(scene, "AuthorProblemNote Text", note, 0, 0, NoteWidth - 16, NoteHeight, "", 20, Look.Paper);
+        mark.SetActive(false);
+        note.SetActive(false);
+        return (mark, note);
     }
 
     /// <summary>Where the floor is drawn and how large a cell is, for the shape of the window.</summary>
@@ -216,10 +234,12 @@ public sealed class AuthorPanel : Behaviour
     public UiText? Status;
     public List<(AuthorTool Tool, UiImage Image)> Tools = new();
     public UiTextField? NameField;
+    public GameObject? ProblemMark, ProblemNote;
 
     protected override void Step()
     {
         if (Author == null) return;
+        ShowProblem(Author.ProblemAt);
         foreach (var (tool, image) in Tools)
             image.Outline = tool == Author.Tool ? Look.Paper : null;
         if (Status != null && Status.Text != Author.Status) Status.Text = Author.Status;
@@ -227,6 +247,32 @@ public sealed class AuthorPanel : Behaviour
         SetInteractable("RedoBut", Author.CanRedo);
         // a name the field does not show (a read level) comes back into it
         if (NameField != null && !NameField.Focused && Author.Writer != null && NameField.Text != Author.Writer.Level) NameField.Text = Author.Writer.Level;
+    }
+
+    /// <summary>Frames the refused cell and puts the reason beside it: above the cell, or below it near the top, kept inside the canvas.</summary>
+    private void ShowProblem(AuthorRefusal? refusal)
+    {
+        if (ProblemMark == null || ProblemNote == null || Author == null) return;
+        bool on = refusal?.Cell != null;
+        if (ProblemMark.ActiveSelf != on) ProblemMark.SetActive(on);
+        if (ProblemNote.ActiveSelf != on) ProblemNote.SetActive(on);
+        if (refusal?.Cell is not { } cell) return;
+        var at = Author.CanvasOf(cell.X, cell.Z);
+        var markRect = ProblemMark.GetComponent<UiRect>()!;
+        markRect.Size = new Vector2(Author.CellSize, Author.CellSize);
+        markRect.CanvasCenter = at;
+        var canvas = Author.Canvas?.Size ?? UiCanvas.DesignSize;
+        float half = AuthorScreen.NoteWidth / 2, margin = 8;
+        // in landscape the column of tools and texts is on the right: the note keeps to the floor's side
+        float right = canvas.X > canvas.Y ? canvas.X - ScreenLayout.ColumnWidth : canvas.X;
+        float x = Math.Clamp(at.X, half + margin, right - half - margin);
+        float above = at.Y + Author.CellSize / 2 + AuthorScreen.NoteHeight / 2 + 4;
+        float y = above + AuthorScreen.NoteHeight / 2 + margin <= canvas.Y - ScreenLayout.LandscapeBarHeight - 2 * margin
+            ? above
+            : at.Y - Author.CellSize / 2 - AuthorScreen.NoteHeight / 2 - 4;
+        ProblemNote.GetComponent<UiRect>()!.CanvasCenter = new Vector2(x, y);
+        var text = ProblemNote.GetComponentInChildren<UiText>()!;
+        if (text.Text != refusal.Text) text.Text = refusal.Text;
     }
 
     private void SetInteractable(string name, bool on)

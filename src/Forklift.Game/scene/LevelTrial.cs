@@ -23,16 +23,17 @@ public static class LevelTrial
     /// <summary>Game time allowed for the run, at speed 5; a program that loops for ever stops here.</summary>
     public const double MaxSeconds = 300;
 
-    public static TrialResult Run(GameServices outer, string levelName, string levelText, string program)
+    /// <param name="recording">Gets the poses of the forklift, boxes and robots over the run, for showing it again.</param>
+    public static TrialResult Run(GameServices outer, string levelName, string levelText, string program, Levels.Authoring.TrialRecording? recording = null)
     {
         var own = LevelFacts.Load(outer.Data, outer.Log).Limits(levelName);
         var limits = own ?? StarLimits.OutsideTable;
         bool inTable = own != null;
-        var result = Play(outer, levelName, levelText, program);
+        var result = Play(outer, levelName, levelText, program, recording);
         return result with { Limits = limits, LimitsFromTable = inTable };
     }
 
-    private static TrialResult Play(GameServices outer, string levelName, string levelText, string program)
+    private static TrialResult Play(GameServices outer, string levelName, string levelText, string program, Levels.Authoring.TrialRecording? recording)
     {
         var log = new MemoryLog();
         var services = new GameServices
@@ -44,7 +45,7 @@ public static class LevelTrial
             Audio = new SilentAudio(),
         };
         // As the player tries a level: at 5×, and done as soon as it is won.
-        var outcome = HeadlessPlay.Play(services, new PlayRequest(levelName, program, 5, MaxSeconds) { EndAtWin = true });
+        var outcome = HeadlessPlay.Play(services, new PlayRequest(levelName, program, 5, MaxSeconds) { EndAtWin = true, EachFrame = recording == null ? null : recording.Record });
         if (outcome.Result is not { } r)
         {
             var problem = outcome.Failure switch
@@ -59,23 +60,39 @@ public static class LevelTrial
         return new TrialResult(r.Won, r.Ended, r.Steps, r.Commands, r.Restarts > 0, null);
     }
 
-    /// <summary>One or two sentences for the editor's panel.</summary>
+    /// <summary>One sentence for the editor's panel, in plain words: "Wins in 12 steps with 8 blocks: 3 stars".</summary>
     public static string Describe(TrialResult r, ILocalization l)
     {
         string F(string term, params object[] args) => string.Format(CultureInfo.InvariantCulture, l.Translate(term), args);
         if (r.Problem != null) return F("Try it: the level cannot be played ({0}).", r.Problem);
         if (!r.Won)
         {
-            if (r.Caught) return F("Try it: an enemy caught the forklift; not won after {0} steps.", r.Steps);
-            if (!r.Ended) return F("Try it: not won within {0} s of play ({1} steps).", MaxSeconds, r.Steps);
-            return F("Try it: the solution ends after {0} steps with {1} blocks without winning.", r.Steps, r.Blocks);
+            if (r.Caught) return l.Translate("Does not win: a robot catches the forklift.");
+            if (!r.Ended) return F("Does not win in {0} seconds of play: the program may go round and round for ever.", MaxSeconds);
+            return l.Translate("Does not win: the program stops while a pallet is still empty.");
         }
-        string Yes(bool ok) => l.Translate(ok ? "yes" : "no");
-        var won = F("Try it: won in {0} steps with {1} blocks.", r.Steps, r.Blocks);
         var earned = StarRule.Stars(r.Blocks, r.Limits);
-        var stars = F("2 stars at most {0} blocks: {1}; 3 stars at most {2}: {3}.",
-            r.Limits.ComandCount, Yes(earned.Second), r.Limits.TimeC, Yes(earned.Third));
-        var whose = r.LimitsFromTable ? "" : " " + l.Translate("(The limits of a level outside the star table.)");
-        return won + " " + stars + whose;
+        int stars = (earned.First ? 1 : 0) + (earned.Second ? 1 : 0) + (earned.Third ? 1 : 0);
+        // The terms are the English texts; Russian's second form has a term of its own.
+        string Count(string one, string other, int n) => F(PluralForm(n, l.CurrentLanguageName) switch
+        {
+            "one" => "{0} " + one,
+            "few" => "{0} " + other + " (few)",
+            _ => "{0} " + other,
+        }, n);
+        return F("Wins in {0} with {1}: {2}", Count("step", "steps", r.Steps), Count("block", "blocks", r.Blocks), Count("star", "stars", stars));
+    }
+
+    /// <summary>
+    /// The form of a noun after a number: "one", "few" or "many". Russian has all three (1, 21 шаг; 2–4, 22–24 шага;
+    /// 5–20, 25 шагов); English only one for 1 and many for the rest.
+    /// </summary>
+    public static string PluralForm(int n, string language)
+    {
+        if (language != LocalizationPackage.RussianName) return n == 1 ? "one" : "many";
+        int ones = n % 10, tens = n % 100;
+        if (ones == 1 && tens != 11) return "one";
+        if (ones is >= 2 and <= 4 && tens is < 12 or > 14) return "few";
+        return "many";
     }
 }

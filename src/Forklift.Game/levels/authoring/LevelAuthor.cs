@@ -18,7 +18,7 @@ public enum AuthorTool { Tile, ShortShelf, LongShelf, Box, Pallet, Enemy, Forkli
 /// topmost thing of the cell; every such change can be undone and redone. Save and Read set the writer's
 /// flags; Save and Try it first say what keeps the level from being played.
 /// </summary>
-public sealed class LevelAuthor : Behaviour
+public sealed partial class LevelAuthor : Behaviour
 {
     /// <summary>The cells that can be edited: x −4..4 (up the screen) and z −3..3, the floor the level view shows.</summary>
     public const int HalfX = 4, HalfZ = 3;
@@ -28,6 +28,9 @@ public sealed class LevelAuthor : Behaviour
 
     public WriteJsonScene? Writer;
     public AuthorRequest? Request;
+
+    /// <summary>Plays the last trial on the editor's floor; every edit stops it first.</summary>
+    public TrialReplay? Replay;
     public AuthorTool Tool = AuthorTool.Tile;
 
     /// <summary>What the editor last said: the outcome of a save, read or trial, or why something was refused.</summary>
@@ -150,6 +153,7 @@ public sealed class LevelAuthor : Behaviour
     /// <summary>A left click on a cell: places the chosen thing, or turns the same thing standing there.</summary>
     public void Click(int x, int z)
     {
+        Replay?.Stop();
         if (!InGrid(x, z) || Writer == null) return;
         var before = Snapshot();
         var here = ThingAt(x, z);
@@ -203,6 +207,7 @@ public sealed class LevelAuthor : Behaviour
     /// <summary>A right click on a cell: removes the forklift, shelf, box or enemy there, else its pallet, else its floor tile.</summary>
     public void Remove(int x, int z)
     {
+        Replay?.Stop();
         if (!InGrid(x, z) || Writer == null) return;
         var target = ThingAt(x, z) ?? Find(Writer.Pal, x, z) ?? Find(Writer.Pli, x, z);
         if (target == null) return;
@@ -213,17 +218,20 @@ public sealed class LevelAuthor : Behaviour
 
     public void Undo()
     {
+        Replay?.Stop();
         if (Writer != null && history.CanUndo && history.Undo(Snapshot(), out var before)) Restore(before);
     }
 
     public void Redo()
     {
+        Replay?.Stop();
         if (Writer != null && history.CanRedo && history.Redo(Snapshot(), out var after)) Restore(after);
     }
 
     private void Changed(string before)
     {
         if (Snapshot() == before) return;
+        ProblemAt = null;
         leaveAsked = false;
         history.Record(before);
     }
@@ -340,24 +348,12 @@ public sealed class LevelAuthor : Behaviour
     // ---- checks, saving, reading, trying ----
 
     /// <summary>What keeps the level from being played, one sentence each; empty when it can be played.</summary>
-    public List<string> Problems()
-    {
-        var w = Writer!;
-        var level = w.Gather(out var problems, out _);
-        if (level.Pallets.Count == 0) problems.Add(T("There is no pallet."));
-        if (level.Pallets.Count > level.Boxes.Count)
-            problems.Add(F("There are more pallets ({0}) than boxes ({1}).", level.Pallets.Count, level.Boxes.Count));
-        var player = level.player;
-        bool placed = w.Player != null && w.Player.Transform.Position != AuthorSceneBuilder.Parked;
-        if (!placed) problems.Add(T("There is no forklift."));
-        else if (!level.Plits.Any(t => MathF.Abs(t.x - player.x) < 0.5f && MathF.Abs(t.z - player.z) < 0.5f))
-            problems.Add(T("The forklift is off the floor: put a floor tile under it."));
-        return problems;
-    }
+    public List<string> Problems() => Refusals().Select(r => r.Text).ToList();
 
     /// <summary>The Save button: writes the level unless something keeps it from being played, which it then says.</summary>
     public void SaveLevel()
     {
+        Replay?.Stop();
         if (Refused()) return;
         var w = Writer!;
         // Another level's file is only replaced when asked twice: a new name must not lose a level by accident.
@@ -379,6 +375,7 @@ public sealed class LevelAuthor : Behaviour
     /// <summary>The Read button: the level's file replaces what is on the floor, in the next frame.</summary>
     public void ReadLevel()
     {
+        Replay?.Stop();
         if (Writer == null) return;
         Writer.Read = true;
         readPending = true;
@@ -387,6 +384,7 @@ public sealed class LevelAuthor : Behaviour
     /// <summary>"Try it": plays the solution on the level as it stands, in a headless copy of the real game.</summary>
     public void TryIt()
     {
+        Replay?.Stop();
         if (Refused()) return;
         // The run takes a moment: the panel says so first, and the run follows in the next frame.
         Say(T("Trying it…"));
@@ -402,16 +400,23 @@ public sealed class LevelAuthor : Behaviour
         var level = w.Gather(out _, out _);
         level.Help = new Hint { hintru1 = w.HintRu1, hintru2 = w.HintRu2, hinten1 = w.HintEn1, hinten2 = w.HintEn2, solution = w.Solution };
         var name = LevelName.IsUsable(w.Level) ? w.Level : "Trial";
-        LastTrial = LevelTrial.Run(World.Services, name, LevelFile.Write(level), w.Solution);
+        var recording = new TrialRecording();
+        LastTrial = LevelTrial.Run(World.Services, name, LevelFile.Write(level), w.Solution, recording);
         Say(LevelTrial.Describe(LastTrial, World.Services.Localization));
+        // The run is then shown on this floor: the forklift drives the solution as the level will play it.
+        if (w.Player != null && LastTrial.Problem == null)
+            Replay?.Play(recording, w.Player, WriteJsonScene.Live(w.Bo).ToList(), WriteJsonScene.Live(w.Enemies).ToList());
     }
 
     private bool Refused()
     {
         if (Writer == null) return true;
-        var problems = Problems();
+        var refusals = Refusals();
+        var problems = refusals.Select(r => r.Text).ToList();
         if (Request?.Own == true && World.Services.Data.Exists(LevelFile.PathOf(Writer.Level)))
             problems.Insert(0, F("\"{0}\" is the name of one of the game's levels; choose another name.", Writer.Level));
+        // The first refusal that belongs to a cell is shown there too, until the level changes.
+        ProblemAt = refusals.FirstOrDefault(r => r.Cell != null);
         if (problems.Count == 0) return false;
         Say(string.Join(" ", problems));
         return true;

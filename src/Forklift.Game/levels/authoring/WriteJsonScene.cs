@@ -235,7 +235,7 @@ public sealed class WriteJsonScene : Behaviour
     }
 
     /// <summary>The children that are still part of the level (not already on their way out this frame).</summary>
-    private static IEnumerable<GameObject> Live(GameObject? parent)
+    internal static IEnumerable<GameObject> Live(GameObject? parent)
     {
         if (parent == null) yield break;
         var children = parent.Transform.Children;

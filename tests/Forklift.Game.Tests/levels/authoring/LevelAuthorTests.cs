@@ -161,11 +161,13 @@ public sealed class LevelAuthorTests
     }
 
     [Theory]
-    [InlineData("no pallet", "There is no pallet.")]
-    [InlineData("two pallets", "There are more pallets (2) than boxes (1).")]
-    [InlineData("no forklift", "There is no forklift.")]
-    [InlineData("off the floor", "The forklift is off the floor")]
-    public void Save_and_try_it_refuse_a_level_that_cannot_be_played_and_say_why(string fault, string message)
+    [InlineData("no pallet", "There is no pallet.", "")]
+    [InlineData("two pallets", "There are more pallets (2) than boxes (1).", "")]
+    [InlineData("no forklift", "There is no forklift.", "")]
+    [InlineData("off the floor", "The forklift is off the floor", "-2,0")]
+    [InlineData("robot off the floor", "A robot is off the floor", "3,1")]
+    [InlineData("box in a shelf", "A box stands inside a shelf", "1,2")]
+    public void Save_and_try_it_refuse_a_level_that_cannot_be_played_and_say_why_at_the_cell(string fault, string message, string cell)
     {
         using var a = new AuthorHarness();
         BuildLine(a);
@@ -175,14 +177,38 @@ public sealed class LevelAuthorTests
             case "two pallets": Choose(a, "ToolPallet"); Click(a, 1, 0); break;
             case "no forklift": Click(a, -1, 0, right: true); break;
             case "off the floor": Click(a, -2, 0); break; // the forklift tool is still chosen: it moves there
+            case "robot off the floor": Choose(a, "ToolEnemy"); Click(a, 3, 1); break;
+            case "box in a shelf":
+                // Read from a file or placed by hand: the palette itself takes a shelf's cells from what stood there.
+                Choose(a, "ToolShortShelf");
+                Click(a, 1, 2);
+                a.Place(TemplatePaths.BoxOf(false), SceneNames.Boxes, 1, 0, 2);
+                a.Host.Frames(1);
+                break;
         }
 
-        Press(a, "SaveBut");
-        Assert.Contains(message, Author(a).Status);
+        foreach (var button in new[] { "SaveBut", "TryBut" })
+        {
+            Press(a, button);
+            Assert.Contains(message, Author(a).Status);
+            var mark = a.Scene.FindIncludingInactive("AuthorProblemMark")!;
+            var note = a.Scene.FindIncludingInactive("AuthorProblemNote")!;
+            Assert.Equal(cell != "", mark.ActiveSelf);
+            Assert.Equal(cell != "", note.ActiveSelf);
+            if (cell == "") continue;
+            var xz = cell.Split(',').Select(int.Parse).ToArray();
+            Assert.Equal(Author(a).CanvasOf(xz[0], xz[1]), mark.GetComponent<UiRect>()!.CanvasCenter);
+            Assert.Contains(message, note.GetComponentInChildren<UiText>()!.Text);
+            // the note stands beside its cell, not over it, so the cell stays to be clicked and mended
+            Assert.False(note.GetComponent<UiRect>()!.CanvasRect.Contains(Author(a).CanvasOf(xz[0], xz[1])));
+        }
         Assert.False(a.Folder.Exists(LevelFile.PathOf("Test level")));
-        Press(a, "TryBut");
-        Assert.Contains(message, Author(a).Status);
         Assert.Null(Author(a).LastTrial);
+
+        // The next change takes the mark away.
+        Choose(a, "ToolTile");
+        Click(a, -3, 3);
+        Assert.False(a.Scene.FindIncludingInactive("AuthorProblemMark")!.ActiveSelf);
     }
 
     [Fact]
@@ -194,11 +220,29 @@ public sealed class LevelAuthorTests
         a.Session.Program.Text = "kept";
 
         Type(a, "SolutionField", "^++_");
+        var start = a.Player.Transform.Position;
         Press(a, "TryBut");
         var won = Author(a).LastTrial!;
         Assert.True(won.Won);
         Assert.Equal((4, 4), (won.Steps, won.Blocks));
-        Assert.Equal("Try it: won in 4 steps with 4 blocks. 2 stars at most 15 blocks: yes; 3 stars at most 10: yes. (The limits of a level outside the star table.)", Author(a).Status);
+        Assert.Equal("Wins in 4 steps with 4 blocks: 3 stars", Author(a).Status);
+
+        // The run is shown on the editor's own floor: the forklift drives to the pallet with the box, then all goes back.
+        var replay = a.Scene.FindIncludingInactive("Main Camera")!.GetComponent<TrialReplay>()!;
+        Assert.True(replay.Playing);
+        var box = a.Children(SceneNames.Boxes).Single();
+        float farthest = 0, boxFarthest = 0;
+        a.Host.RunUntil(() =>
+        {
+            farthest = MathF.Max(farthest, a.Player.Transform.Position.X - start.X);
+            boxFarthest = MathF.Max(boxFarthest, box.Transform.Position.X);
+            return !replay.Playing;
+        }, 60 * 60);
+        Assert.Equal(2, farthest, 1);          // from x −1 to the cell before the pallet at 2,
+        Assert.Equal(2, boxFarthest, 1);       // and the box it carried set down on the pallet
+        Assert.False(replay.Playing);
+        Assert.Equal(start, a.Player.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, 0), GameHarness.Round(box.Transform.Position));
 
         a.Host.Tap("SolutionField");
         for (int i = 0; i < 4; i++)
@@ -210,7 +254,7 @@ public sealed class LevelAuthorTests
         Assert.Equal("+++", a.Writer.Solution);
         Press(a, "TryBut");
         Assert.False(Author(a).LastTrial!.Won);
-        Assert.StartsWith("Try it: the solution ends after 3 steps with 3 blocks without winning", Author(a).Status);
+        Assert.Equal("Does not win: the program stops while a pallet is still empty.", Author(a).Status);
 
         Assert.Same(store, a.Session.Progress.Store);
         Assert.Equal("kept", a.Session.Program.Text);
@@ -230,7 +274,8 @@ public sealed class LevelAuthorTests
 
         Assert.True(Author(a).LastTrial!.Won, Author(a).Status);
         var own = ShippedDataTests.Facts.Limits("Tutorial I")!.Value;
-        Assert.EndsWith($"2 stars at most {own.ComandCount} blocks: yes; 3 stars at most {own.TimeC}: yes.", Author(a).Status);
+        Assert.Equal((own, true), (Author(a).LastTrial!.Limits, Author(a).LastTrial!.LimitsFromTable));
+        Assert.Equal("Wins in 6 steps with 6 blocks: 3 stars", Author(a).Status);
     }
 
     [Fact]
