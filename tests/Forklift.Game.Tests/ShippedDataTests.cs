@@ -18,6 +18,9 @@ public class ShippedDataTests
     /// <summary>The shipped levels' facts, read strictly: a broken file fails every test that reads it.</summary>
     internal static readonly LevelFacts Facts = LevelFacts.Parse(Data.ReadText(LevelFacts.FilePath));
 
+    private static readonly Lazy<Dictionary<string, JsonElement>> Terms = new(() =>
+        JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(Data.ReadText("Localization/terms.json"))!);
+
     private static List<string> ShippedLevels() =>
         Directory.GetFiles(Path.Combine(Root, "Levels"), "*.json").Order(StringComparer.Ordinal)
             .Select(f => Path.GetFileNameWithoutExtension(f)).ToList();
@@ -151,6 +154,8 @@ public class ShippedDataTests
     [InlineData("gate 0", "Simple", "a star gate of price 0")]
     [InlineData("gate 16", "Simple", "the gate's price 16 is more than the 15 stars the 5 levels before it give")]
     [InlineData("teaches condition", "Simple", "the answer uses no condition, the block the level teaches")]
+    [InlineData("combination", "Aside", "the answer has no loop in loop, the combination its third star needs")]
+    [InlineData("chapter", "Pull in", "a chapter heading that is not a term of the language files")]
     public void The_fact_lint_says_what_is_wrong(string change, string name, string fault)
     {
         var level = LevelFile.Parse(Data.ReadText(LevelFile.PathOf(name)));
@@ -161,6 +166,8 @@ public class ShippedDataTests
             "none" => null,
             "limits" => fact with { Limits = new StarLimits(int.Parse(words[1]), int.Parse(words[2])) },
             "gate" => fact with { Gate = int.Parse(words[1]) },
+            "combination" => fact with { Needs = Combination.LoopInLoop },
+            "chapter" => fact with { Chapter = "Chapter two" },
             _ => fact with { Teaches = new TaughtBlock(CodeInter.IfSymbol, 3) },
         };
         var facts = new LevelFacts(changed == null ? [] : [changed]);
@@ -193,18 +200,25 @@ public class ShippedDataTests
             var block = lesson.Symbol == CodeInter.WhileSymbol ? "loop" : "condition";
             Check(answer.Contains(lesson.Symbol), $"the answer uses no {block}, the block the level teaches");
         }
+        if (fact.Needs is { } needs)
+            Check(needs.In(answer), $"the answer has no {needs.Words()}, the combination its third star needs");
+        // The heading is drawn in the player's language.
+        if (fact.Chapter is { } heading)
+            Check(Terms.Value.ContainsKey(heading), "a chapter heading that is not a term of the language files");
         return fault;
     }
 
     [Fact]
-    public void Both_language_files_list_the_same_thirty_levels_with_a_lesson_each()
+    public void Both_language_files_list_the_same_shipped_levels_with_a_lesson_each()
     {
         var en = Language("en_US");
         var ru = Language("ru_RU");
 
-        Assert.Equal(30, en.levels.Count);
+        // The first chapter's thirty, then the second chapter's after its boss.
+        Assert.Equal(ShippedLevels().Count, en.levels.Count);
+        Assert.InRange(en.levels.Count, 30, 40);
         Assert.Equal(en.levels, ru.levels);
-        Assert.Equal(30, en.levels.Distinct().Count());
+        Assert.Equal(en.levels.Count, en.levels.Distinct().Count());
         Assert.Equal("Tutorial I", en.levels[0]);
         Assert.Equal("Boss I", en.levels[29]);
         foreach (var lang in new[] { en, ru })

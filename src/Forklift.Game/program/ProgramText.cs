@@ -154,4 +154,28 @@ public static class ProgramText
         }
         return -1;
     }
+
+    /// <summary>
+    /// True when a while block of <paramref name="text"/> holds, anywhere in its body, a block that
+    /// <paramref name="inner"/> accepts by its opener. Text that is not well formed holds nothing.
+    /// </summary>
+    public static bool LoopHolds(string text, Func<char, bool> inner)
+    {
+        if (!IsWellFormed(text)) return false;
+        int loops = 0;
+        var open = new Stack<char>();
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (IsOpener(c))
+            {
+                if (loops > 0 && inner(c)) return true;
+                open.Push(c);
+                if (c == CodeInter.WhileSymbol) loops++;
+                i += ConditionLength;
+            }
+            else if (IsCloser(c) && open.TryPop(out var o) && o == CodeInter.WhileSymbol) loops--;
+        }
+        return false;
+    }
 }

@@ -10,8 +10,31 @@ namespace Forklift.Game.Progression;
 /// </summary>
 public sealed record TaughtBlock(char Symbol, int NeededFor);
 
-/// <summary>What the game knows of a shipped level besides its floor: its star limits, the price of its star gate, and the block it teaches.</summary>
-public sealed record LevelFact(string Name, StarLimits Limits, int? Gate, TaughtBlock? Teaches);
+/// <summary>
+/// How blocks must sit in one another for a level's third star: <see cref="ConditionInLoop"/>, a loop whose body
+/// holds a condition block (an if or a while) asked again at every pass; <see cref="LoopInLoop"/>, a loop whose
+/// body holds a loop.
+/// </summary>
+public enum Combination { ConditionInLoop, LoopInLoop }
+
+public static class Combinations
+{
+    /// <summary>True when <paramref name="program"/> has its blocks in one another as <paramref name="c"/> says.</summary>
+    public static bool In(this Combination c, string program) => c switch
+    {
+        Combination.ConditionInLoop => ProgramText.LoopHolds(program, _ => true),
+        _ => ProgramText.LoopHolds(program, o => o == CodeInter.WhileSymbol),
+    };
+
+    /// <summary>The words of the facts file for <paramref name="c"/>.</summary>
+    public static string Words(this Combination c) => c == Combination.ConditionInLoop ? "condition in loop" : "loop in loop";
+}
+
+/// <summary>
+/// What the game knows of a shipped level besides its floor: its star limits, the price of its star gate, the
+/// block it teaches, the combination of blocks its third star needs, and the heading of the menu chapter it opens.
+/// </summary>
+public sealed record LevelFact(string Name, StarLimits Limits, int? Gate, TaughtBlock? Teaches, Combination? Needs = null, string? Chapter = null);
 
 /// <summary>
 /// The facts of every shipped level, read from one file of the data folder, in the order of the level list.
@@ -138,7 +161,20 @@ public sealed class LevelFacts
         }
         else if (e.TryGetProperty("neededFor", out _))
             throw new FormatException($"{where}: \"neededFor\" without \"teaches\"");
-        return new LevelFact(name, limits, gate, teaches);
+        Combination? needs = null;
+        if (e.TryGetProperty("combination", out var c) && c.ValueKind != JsonValueKind.Null)
+            needs = (c.ValueKind == JsonValueKind.String ? c.GetString() : null) switch
+            {
+                "condition in loop" => Combination.ConditionInLoop,
+                "loop in loop" => Combination.LoopInLoop,
+                _ => throw new FormatException($"{where}: \"combination\" is {JsonText.Describe(c)}, not \"condition in loop\" or \"loop in loop\""),
+            };
+        string? chapter = null;
+        if (e.TryGetProperty("chapter", out var h) && h.ValueKind != JsonValueKind.Null)
+            chapter = h.ValueKind == JsonValueKind.String && h.GetString() != ""
+                ? h.GetString()
+                : throw new FormatException($"{where}: \"chapter\" is {JsonText.Describe(h)}, not a heading");
+        return new LevelFact(name, limits, gate, teaches, needs, chapter);
 
         FormatException Missing(string member) => new($"{where} has no \"{member}\"");
     }

@@ -2,8 +2,11 @@ using Forklift.Game.Progression;
 
 namespace Forklift.Game.Scenes;
 
-/// <summary>One button of the level menu: the level's name, its place in the list, and the price of its star gate, if any.</summary>
-public sealed record MenuEntry(string Level, int Number, int? GatePrice);
+/// <summary>
+/// One button of the level menu: the level's name, its place in the list, the price of its star gate, if any,
+/// and the heading of the chapter that it opens, if it opens one.
+/// </summary>
+public sealed record MenuEntry(string Level, int Number, int? GatePrice, string? Chapter = null);
 
 /// <summary>The one place that says which buttons the level menu has, in order.</summary>
 public static class MenuEntries
@@ -16,7 +19,7 @@ public static class MenuEntries
         foreach (var name in LevelChain.Levels(session))
         {
             if (name == "" || !seen.Add(name)) continue;
-            entries.Add(new MenuEntry(name, entries.Count + 1, session.Facts.GatePrice(name)));
+            entries.Add(new MenuEntry(name, entries.Count + 1, session.Facts.GatePrice(name), session.Facts.Of(name)?.Chapter));
         }
         return entries;
     }

@@ -58,8 +58,8 @@ public static class MenuScreen
 
         var entries = MenuEntries.Shipped(session);
         var answer = PressAnswer.Build(scene, menu, session);
-        int rows = (entries.Count + ColumnX.Length - 1) / ColumnX.Length;
-        float height = FirstRowOffset + Math.Max(0, rows - 1) * RowPitch + 160;
+        var places = Places(entries, out var headings);
+        float height = (places.Count == 0 ? 0 : ViewTop - places.Min(p => p.Y)) + 160;
         var parts = new Parts(viewport, scene.Create("LevelMap", viewport.Transform));
         // The player's own levels follow the shipped ones at the map's end.
         float ownHeight = OwnLevelsSection.Height(scene.World.Services);
@@ -70,10 +70,16 @@ public static class MenuScreen
 
         var paths = UiBuild.Element(scene, "Paths", parts.Map, 360, ViewTop - height / 2, 720, height);
         for (int i = 0; i + 1 < entries.Count; i++)
-            Path(scene, paths, Place(i), Place(i + 1));
-        foreach (var entry in entries)
+            Path(scene, paths, places[i], places[i + 1]);
+        foreach (var (heading, y) in headings)
         {
-            var button = Node(scene, parts.Map, entry, Place(entry.Number - 1), session, loader);
+            var band = UiBuild.Panel(scene, "Chapter " + heading, parts.Map, 400, y, 420, 76, Look.SlateLight, 30);
+            band.GetComponent<UiImage>()!.RaycastTarget = false;
+            UiBuild.Label(scene, "Chapter " + heading + " Text", band, 400, y, 400, 64, heading, 40, Look.Yellow).Term = heading;
+        }
+        foreach (var (entry, at) in entries.Zip(places))
+        {
+            var button = Node(scene, parts.Map, entry, at, session, loader);
             // A locked level's button does nothing when pressed, but still answers.
             button.GetComponent<UiButton>()!.AddRefusedListener(() => answer.Locked(button));
             if (Progression.LevelChain.Previous(session, entry.Level) is { } before)
@@ -81,19 +87,48 @@ public static class MenuScreen
             parts.Buttons.Add(button);
         }
         // Gates after every button, so they lie on top of them.
-        foreach (var (entry, button) in entries.Zip(parts.Buttons))
-            if (entry.GatePrice is { } price)
-                parts.Gates.Add(Gate(scene, parts.Map, button.GameObject, price, Place(entry.Number - 1), session, answer));
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].GatePrice is { } price)
+                parts.Gates.Add(Gate(scene, parts.Map, parts.Buttons[i].GameObject, price, places[i], session, answer));
         OwnLevelsSection.Build(scene, parts.Map, ViewTop - height, session, loader);
         return parts;
     }
 
-    /// <summary>Canvas centre of the i-th button (from 0) with the map at the top: rows run left to right, then back.</summary>
-    public static Vector2 Place(int i)
+    /// <summary>Height of the band that a chapter's heading takes above its first row.</summary>
+    public const float ChapterBand = 120;
+
+    /// <summary>
+    /// Canvas centres of the buttons with the map at the top: rows run left to right, then back. A level that
+    /// opens a chapter starts a new row under its chapter's heading; the headings' canvas heights come out too.
+    /// </summary>
+    public static List<Vector2> Places(IReadOnlyList<MenuEntry> entries, out List<(string Heading, float Y)> headings)
     {
-        int row = i / ColumnX.Length, col = i % ColumnX.Length;
+        var places = new List<Vector2>(entries.Count);
+        headings = new List<(string, float)>();
+        int slot = 0;
+        float bands = 0;
+        foreach (var entry in entries)
+        {
+            if (entry.Chapter is { } heading && slot > 0)
+            {
+                slot = (slot + ColumnX.Length - 1) / ColumnX.Length * ColumnX.Length;
+                // Midway between the badges under the row above (110 below its centre) and the faces of the new row.
+                float above = RowY(slot / ColumnX.Length - 1, bands) - 110, below = RowY(slot / ColumnX.Length, bands + ChapterBand) + 20 + FaceSize.Y / 2;
+                headings.Add((heading, (above + below) / 2));
+                bands += ChapterBand;
+            }
+            places.Add(Place(slot++, bands));
+        }
+        return places;
+    }
+
+    private static float RowY(int row, float bands) => ViewTop - FirstRowOffset - row * RowPitch - bands;
+
+    private static Vector2 Place(int slot, float bands)
+    {
+        int row = slot / ColumnX.Length, col = slot % ColumnX.Length;
         if (row % 2 == 1) col = ColumnX.Length - 1 - col;
-        return new Vector2(ColumnX[col], ViewTop - FirstRowOffset - row * RowPitch);
+        return new Vector2(ColumnX[col], RowY(row, bands));
     }
 
     private static void BuildTopBar(Scene scene, GameObject menu, GameSession session)

@@ -79,7 +79,7 @@ internal sealed partial class BlockSearch
         bool blocks = left >= 2 && others >= 2 && BlocksIn(body, count) < MaxBlocks(body.Length);
         int mask = Mask(cur);
         // A drive must act in the first round; it stops at each place where some of its conditions stop holding.
-        for (int k = 0; k < DriveActions.Length && blocks; k++)
+        for (int k = 0; k < DriveActions.Length && blocks && Drives; k++)
         {
             char a = DriveActions[k];
             int conditions = mask;

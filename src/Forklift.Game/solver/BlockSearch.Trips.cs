@@ -63,7 +63,7 @@ internal sealed partial class BlockSearch
                 won |= (before[F] & 1) != 0;
             }
             conditions &= ~Mask(steps[j].After);
-            bool canDrive = a is ForkliftRules.Forward or ForkliftRules.Back && j > i && conditions != 0;
+            bool canDrive = Drives && a is ForkliftRules.Forward or ForkliftRules.Back && j > i && conditions != 0;
             runs.Add((a, i, j, canDrive ? conditions : 0));
             cur = steps[j].After;
             i = j + 1;

@@ -37,6 +37,9 @@ internal sealed partial class BlockSearch
     /// <summary>False: bodies are made of actions and drives only, no if blocks.</summary>
     public bool Ifs { get; init; } = true;
 
+    /// <summary>False: no drive (a while around one action) inside a loop's body.</summary>
+    public bool Drives { get; init; } = true;
+
     /// <summary>The numbers that steer the looks.</summary>
     private readonly BlockSearchTuning tuning = new();
 

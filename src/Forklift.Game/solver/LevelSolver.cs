@@ -65,6 +65,9 @@ public sealed class LevelSolver(GridModel model)
     /// </summary>
     public bool IfBlocks = true;
 
+    /// <summary>False: the block search puts no loop inside a loop's body, to see what a level gives without one.</summary>
+    public bool NestedLoops = true;
+
     /// <summary>
     /// An outer guard, asked now and then; true stops a search, which then reports what it has (or nothing) and
     /// sets <see cref="TimedOut"/>. Give it more time than the budgets take, or answers depend on the machine.
@@ -220,7 +223,7 @@ public sealed class LevelSolver(GridModel model)
     /// </summary>
     public Found? WithBlocks(int below = int.MaxValue)
     {
-        var search = new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength) { Ifs = IfBlocks };
+        var search = new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength) { Ifs = IfBlocks, Drives = NestedLoops };
         var found = search.Run(below);
         (States, TimedOut) = (BlockActionBudget - search.BudgetLeft, search.TimedOut);
         return Verified(found);

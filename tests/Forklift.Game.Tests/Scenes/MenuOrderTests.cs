@@ -19,11 +19,12 @@ public sealed class MenuOrderTests
         // The shipped list as its file has it, not as the game holds it: a list the game reordered would match itself.
         var list = Presentation.Lang.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Languages", "en_US.json"))).levels;
         var shown = Shown(g);
+        var places = MenuScreen.Places(MenuEntries.Shipped(g.Session), out _);
         Assert.True(list.SequenceEqual(shown.Select(s => s.Level)), $"{when}: the menu reads {string.Join(", ", shown.Select(s => $"{s.Number} {s.Level}"))}");
         for (int i = 0; i < shown.Count; i++)
         {
             Assert.Equal(i + 1, shown[i].Number);
-            Assert.Equal(MenuScreen.Place(i).X, shown[i].At.X, 1);
+            Assert.Equal(places[i].X, shown[i].At.X, 1);
         }
         // The player's own levels come after every shipped one.
         float lowestShipped = shown.Min(s => g.Obj(s.Number == 1 ? MenuLevels.FirstButtonName : s.Level).GetComponent<UiRect>()!.CanvasRect.Y);

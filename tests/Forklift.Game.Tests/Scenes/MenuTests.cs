@@ -129,6 +129,36 @@ public sealed class MenuTests
         Assert.False(g.Obj("Win").ActiveSelf);
     }
 
+    /// <summary>
+    /// The level that opens a chapter starts a row of its own, in the first column, under the chapter's heading
+    /// in the player's language; the heading lies clear of the buttons above and below it.
+    /// </summary>
+    [Theory]
+    [InlineData("en-US", "Chapter 2")]
+    [InlineData("ru-RU", "Глава 2")]
+    public void A_chapter_opens_on_a_row_of_its_own_under_its_heading(string culture, string caption)
+    {
+        using var g = new GameHarness(systemCulture: culture);
+        g.Host.Frames(1);
+        var order = PlayOrder();
+        var opener = ShippedDataTests.Facts.Levels.First(l => l.Chapter != null);
+        int at = order.IndexOf(opener.Name);
+        Vector2 Centre(string obj) => g.Obj(obj).GetComponent<UiRect>()!.CanvasCenter;
+        var heading = g.Obj("Chapter " + opener.Chapter);
+        Assert.Equal(caption, heading.GetComponentInChildren<UiText>()!.Text);
+
+        var before = Centre(order[at - 1]);
+        var first = Centre(opener.Name);
+        Assert.Equal(MenuScreen.ColumnX[0], first.X);
+        float top = heading.GetComponent<UiRect>()!.CanvasCenter.Y + heading.GetComponent<UiRect>()!.Size.Y / 2;
+        float bottom = top - heading.GetComponent<UiRect>()!.Size.Y;
+        // Clear of the stars under the row above and of the faces of the chapter's first row.
+        Assert.True(before.Y - 110 > top && bottom > first.Y + 20 + MenuScreen.FaceSize.Y / 2, $"heading {bottom}..{top} between {before.Y} and {first.Y}");
+        if (at + 1 < order.Count) Assert.Equal(first.Y, Centre(order[at + 1]).Y);
+        // One heading: the first chapter has the title.
+        Assert.Single(g.Obj("LevelMap").Transform.Children, c => c.GameObject.Name.StartsWith("Chapter ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Next_level_is_hidden_on_the_last_level()
     {

@@ -47,7 +47,7 @@ public sealed class LangSystemTests
 
         Assert.Equal(code, prefs.GetString("Language"));
         Assert.Equal(ahead, Language.lng.conditiondirection[0]);
-        Assert.Equal(30, Language.lng.levels.Count);
+        Assert.Equal(ShippedDataTests.Facts.Levels.Count, Language.lng.levels.Count);
         Assert.Contains("\"lessons\"", system.json);
         Assert.Empty(log.Lines);
     }

@@ -22,6 +22,23 @@ public class ProgramTextTests
         Assert.Equal(commands, ProgramText.CommandCount(text));
     }
 
+    /// <summary>Which blocks a while holds: its body at any depth counts, a block beside it or around it does not.</summary>
+    [Theory]
+    [InlineData("[010{201^)+)", true, false)]
+    [InlineData("[010[212+)^)", true, true)]
+    [InlineData("[010{201[212+))^)", true, true)]
+    [InlineData("{201[010+))", false, false)]
+    [InlineData("[010+){201^)[000+)", false, false)]
+    [InlineData("{000{001^))", false, false)]
+    [InlineData("[010+)[010+)", false, false)]
+    [InlineData("[010{201^)", false, false)]
+    [InlineData("", false, false)]
+    public void A_loop_holding_a_condition_or_a_loop(string text, bool condition, bool loop)
+    {
+        Assert.Equal(condition, ProgramText.LoopHolds(text, _ => true));
+        Assert.Equal(loop, ProgramText.LoopHolds(text, o => o == CodeInter.WhileSymbol));
+    }
+
     [Theory]
     [InlineData("{001^", "the block opened at 0 is never closed")]
     [InlineData("[010{001^)", "the block opened at 0 is never closed")]

@@ -14,15 +14,19 @@ public class LevelFactsTests
             { "note": "ignored", "levels": [
               { "name": "B", "secondStar": 20, "thirdStar": 10, "gate": 4, "teaches": "loop", "extra": true },
               { "name": "A", "secondStar": 15, "thirdStar": 15, "gate": null, "teaches": "condition", "neededFor": 2 },
-              { "name": "C", "secondStar": 0, "thirdStar": 0 }
+              { "name": "C", "secondStar": 0, "thirdStar": 0 },
+              { "name": "D", "secondStar": 30, "thirdStar": 10, "teaches": "loop", "combination": "loop in loop", "chapter": "Chapter 2" },
+              { "name": "E", "secondStar": 30, "thirdStar": 10, "combination": "condition in loop", "chapter": null }
             ] }
             """);
 
-        Assert.Equal(["B", "A", "C"], facts.Levels.Select(l => l.Name));
-        Assert.Equal(["B", "A", "C"], facts.Order);
+        Assert.Equal(["B", "A", "C", "D", "E"], facts.Levels.Select(l => l.Name));
+        Assert.Equal(["B", "A", "C", "D", "E"], facts.Order);
         Assert.Equal(new LevelFact("B", new StarLimits(20, 10), 4, new TaughtBlock(CodeInter.WhileSymbol, 3)), facts.Of("B"));
         Assert.Equal(new LevelFact("A", new StarLimits(15, 15), null, new TaughtBlock(CodeInter.IfSymbol, 2)), facts.Of("A"));
         Assert.Equal(new LevelFact("C", new StarLimits(0, 0), null, null), facts.Of("C"));
+        Assert.Equal(new LevelFact("D", new StarLimits(30, 10), null, new TaughtBlock(CodeInter.WhileSymbol, 3), Combination.LoopInLoop, "Chapter 2"), facts.Of("D"));
+        Assert.Equal(new LevelFact("E", new StarLimits(30, 10), null, null, Combination.ConditionInLoop), facts.Of("E"));
         // Names match exactly, as the stored keys do.
         Assert.Null(facts.Of("b"));
         Assert.Null(facts.Limits("B "));
@@ -42,6 +46,9 @@ public class LevelFactsTests
     [InlineData("{\"levels\":[{\"name\":\"A\",\"secondStar\":2,\"thirdStar\":1,\"teaches\":\"goto\"}]}", "\"teaches\" is \"goto\", not \"loop\" or \"condition\"")]
     [InlineData("{\"levels\":[{\"name\":\"A\",\"secondStar\":2,\"thirdStar\":1,\"teaches\":\"loop\",\"neededFor\":1}]}", "\"neededFor\" is 1, not star 2 or 3")]
     [InlineData("{\"levels\":[{\"name\":\"A\",\"secondStar\":2,\"thirdStar\":1,\"neededFor\":2}]}", "\"neededFor\" without \"teaches\"")]
+    [InlineData("{\"levels\":[{\"name\":\"A\",\"secondStar\":2,\"thirdStar\":1,\"combination\":\"if in if\"}]}", "\"combination\" is \"if in if\", not \"condition in loop\" or \"loop in loop\"")]
+    [InlineData("{\"levels\":[{\"name\":\"A\",\"secondStar\":2,\"thirdStar\":1,\"combination\":2}]}", "\"combination\" is 2, not")]
+    [InlineData("{\"levels\":[{\"name\":\"A\",\"secondStar\":2,\"thirdStar\":1,\"chapter\":\"\"}]}", "\"chapter\" is \"\", not a heading")]
     [InlineData("{\"levels\":[{\"name\":\"A\",\"secondStar\":2,\"thirdStar\":1},{\"name\":\"A\",\"secondStar\":3,\"thirdStar\":1}]}", "levels[1]: \"A\" has facts already")]
     public void A_broken_file_is_refused_with_the_entry_and_the_reason(string json, string reason)
     {

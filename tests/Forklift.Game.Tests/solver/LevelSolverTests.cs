@@ -56,6 +56,8 @@ public sealed class LevelSolverTests
         ["Corner II"] = 55, ["Symmetry II"] = 46, ["Space problems"] = 15, ["Quillmark"] = 62, ["Chaos III"] = 8,
         ["Snake"] = 27, ["Corner III"] = 99, ["Choice"] = 22, ["Markers"] = 33, ["Its magic"] = 39,
         ["Dig out"] = 40, ["Hourglass"] = 28, ["Golden Ratio"] = 34, ["Boss I"] = 16, ["Wall"] = 39,
+        ["Aside"] = 36, ["Pull in"] = 38, ["Rows"] = 53, ["Out and back"] = 57,
+        ["Signs"] = 43, ["Signs II"] = 43,
     };
 
     /// <summary>
@@ -147,6 +149,26 @@ public sealed class LevelSolverTests
 
     /// <summary>Actions the block search may simulate in these tests: about half a second of a release build.</summary>
     private const long Budget = 8_000_000;
+
+    public static TheoryData<string> CombinationLevels() =>
+        new(ShippedDataTests.Facts.Levels.Where(l => l.Needs != null).Select(l => l.Name));
+
+    /// <summary>
+    /// A level that needs blocks in one another for its third star: the block search, kept from putting them so,
+    /// reaches no program within the third-star limit, while the same search with them does (the test above).
+    /// The search is not exhaustive; this holds what it can reach, the plain proof above holds every plain program.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CombinationLevels))]
+    public void Without_its_combination_the_block_search_reaches_no_third_star(string name)
+    {
+        var model = Model(name, out var lvl);
+        var facts = ShippedDataTests.Facts.Of(name)!;
+        var solver = new LevelSolver(model) { BlockActionBudget = Budget, NestedLoops = false, IfBlocks = facts.Needs != Combination.ConditionInLoop };
+        var found = solver.WithBlocks(facts.Limits.TimeC + 1);
+        Assert.True(found is null, $"\"{found?.Program}\" wins \"{name}\" with {found?.Commands} commands and no {facts.Needs!.Value.Words()}");
+        Assert.True(facts.Needs!.Value.In(lvl.Help.solution));
+    }
 
     [Theory]
     [MemberData(nameof(LevelNames))]

@@ -174,12 +174,15 @@ public sealed class SimulateLevel : Behaviour
         return false;
     }
 
+    /// <summary>The second chapter's boss, which closes it at level 40.</summary>
+    private const int SecondBoss = 40;
+
     private bool Boss
     {
         get
         {
             int p = Session.Language.lng.levels.IndexOf(NowLevel);
-            return (p + 1) % 30 == 0;
+            return (p + 1) % 30 == 0 || p + 1 == SecondBoss;
         }
     }
 
