@@ -19,12 +19,14 @@ public sealed class SaveNotice : Behaviour
     public const string DiskFullTerm = "Progress cannot be saved: the disk is full\n{0}";
     public const string LockedTerm = "Progress cannot be saved: another program holds the save file\n{0}";
     public const string CannotUseTerm = "Progress cannot be saved: the save folder cannot be used\n{0}";
+    public const string SavedAgainTerm = "Progress is saved again\n{0}";
     public const string CloudPausedTerm = "Cloud save is paused: the folder {0} is not there";
 
     public GameObject? Panel;
     public UiText? Text;
 
     private StoreTroubleKind? storeShown;
+    private string storeFolder = "";
     private string? cloudShown;
     private float showLeft, retryIn = RetrySeconds;
     private int languageRevision = -1;
@@ -44,10 +46,16 @@ public sealed class SaveNotice : Behaviour
     protected override void Step()
     {
         var store = Session.Progress.Store.Trouble;
-        if (store == null) storeShown = null;
+        if (store == null)
+        {
+            // What was said goes away: the kept progress reached the disk.
+            if (storeShown != null) Show(SavedAgainTerm, storeFolder);
+            storeShown = null;
+        }
         else if (storeShown != store.Kind)
         {
             storeShown = store.Kind;
+            storeFolder = store.Folder;
             Show(TermOf(store.Kind), store.Folder);
         }
 

@@ -25,7 +25,9 @@ public sealed partial class SqlitePreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"preference store: cannot use the save folder \"{directory}\" ({e.Message}); progress of this run is kept in memory only");
-            return InMemory(log, clock, new StoreTrouble(e is UnauthorizedAccessException ? StoreTroubleKind.ReadOnly : TroubleOf(0, e.Message), directory));
+            var memory = InMemory(log, clock, new StoreTrouble(e is UnauthorizedAccessException ? StoreTroubleKind.ReadOnly : TroubleOf(0, e.Message), directory));
+            memory.recoverFrom = Path.Combine(directory, DefaultFileName);
+            return memory;
         }
         return OpenFile(path, log, clock);
     }
@@ -181,6 +183,7 @@ public sealed partial class SqlitePreferenceStore
     private static SqlitePreferenceStore CopyIntoMemory(string path, string failure, ILog log, IClock clock)
     {
         var store = InMemory(log, clock, new StoreTrouble(TroubleOf(0, failure), Path.GetDirectoryName(path)!));
+        store.recoverFrom = path;
         int copied = 0;
         string read;
         try
@@ -200,6 +203,53 @@ public sealed partial class SqlitePreferenceStore
         }
         log.Error($"preference store: cannot use \"{path}\" ({failure}); the file is left as it is, and progress of this run is kept in memory only ({read})");
         return store;
+    }
+
+    /// <summary>The file a store kept in memory goes back to once it can be used; null when there is none to go back to.</summary>
+    private string? recoverFrom;
+
+    /// <summary>The file's store once the run's progress went back to it; every call goes there from then on.</summary>
+    private SqlitePreferenceStore? recovered;
+
+    /// <summary>
+    /// A store that went on in memory tries its file again: once the file can be used, everything held in
+    /// memory (what was read from it at the start and every change of this run) is written there, and the
+    /// store goes on with the file. The file was not written meanwhile, so nothing of it is lost.
+    /// </summary>
+    private bool TryRecover()
+    {
+        var path = recoverFrom!;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+        if (SafeFile.KindOf(path) is not (SafeFile.Kind.Missing or SafeFile.Kind.File)) return false;
+        var (file, outcome, _) = TryOpen(path, log, clock);
+        if (outcome != Outcome.Ready)
+        {
+            file?.Dispose();
+            return false;
+        }
+        foreach (var e in Entries())
+        {
+            if (e.Undecodable) continue;
+            if (e.Kind == PreferenceKind.Int) file!.SetInt(e.Key, e.IntValue);
+            else file!.SetString(e.Key, e.StringValue);
+        }
+        if (!file!.Flush())
+        {
+            file.Dispose();
+            return false;
+        }
+        recovered = file;
+        recoverFrom = null;
+        memoryTrouble = null;
+        log.Info($"preference store: \"{path}\" can be written again; the progress of this run is saved there");
+        return true;
     }
 
     /// <summary>Reads the file as it is, and when its journal cannot be opened, the database file alone.</summary>

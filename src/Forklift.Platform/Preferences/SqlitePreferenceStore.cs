@@ -67,12 +67,14 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         db = connection.Handle!;
         this.log = log;
         this.clock = clock;
-        FilePath = filePath;
+        this.filePath = filePath;
         raw.sqlite3_busy_timeout(db, BusyTimeoutMs);
     }
 
     /// <summary>The database file, or null when the store lives in memory because the file could not be used.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => recovered?.FilePath ?? filePath;
+
+    private readonly string? filePath;
 
     /// <summary>
     /// What keeps this run's changes from the file: the reason the run went on in memory, or the last failed
@@ -82,6 +84,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     {
         get
         {
+            if (recovered != null) return recovered.Trouble;
             // Asked every frame: nothing is made while all is well, and a trouble is made once.
             if (memoryTrouble != null) return memoryTrouble;
             if (!unusable && (pending.Count == 0 || failedRc == raw.SQLITE_OK)) return null;
@@ -112,7 +115,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         };
 
     /// <summary>Writes of this run that are not in the file yet (it was locked or failed).</summary>
-    public int UnsavedChanges => pending.Count;
+    public int UnsavedChanges => recovered?.UnsavedChanges ?? pending.Count;
 
     public bool HasKey(string key) => Find(key).HasValue;
 
@@ -129,6 +132,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public IReadOnlyList<PreferenceEntry> Entries()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (recovered != null) return recovered.Entries();
         var byKey = new SortedDictionary<string, PreferenceEntry>(StringComparer.Ordinal);
         var undecodableKeys = new List<PreferenceEntry>();
         if (FileDue() && EnsureReady())
@@ -152,6 +156,8 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public bool Flush()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (recovered != null) return recovered.Flush();
+        if (recoverFrom != null) return TryRecover();
         if (pending.Count > 0 && EnsureReady()) TryCommit();
         return pending.Count == 0;
     }
@@ -159,6 +165,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public void Dispose()
     {
         if (disposed) return;
+        recovered?.Dispose();
         if (pending.Count > 0 && !unusable)
         {
             // Quitting: this one flush may wait for the other program a little longer.
@@ -178,6 +185,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private PreferenceEntry? Find(string key)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (recovered != null) return recovered.Find(key);
         if (pending.TryGetValue(key, out var p)) return p;
         // One running game owns the save folder, so what this run has read or written stays true: displays
         // that poll an entry every frame are answered from memory, without a query or an allocation.
@@ -209,6 +217,11 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private void Write(PreferenceEntry entry)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (recovered != null)
+        {
+            recovered.Write(entry);
+            return;
+        }
         pending[entry.Key] = entry;
         if (FileDue() && EnsureReady()) TryCommit();
     }

@@ -51,6 +51,7 @@ public sealed class SaveNoticeTests
         // once the store comes back and fails again, it is said again
         store.Trouble = null;
         g.Host.Frames(2);
+        Assert.Equal("Progress is saved again\n/home/kid/.local/share/forklift", Notice(g));
         store.Trouble = new StoreTrouble(StoreTroubleKind.DiskFull, "/full");
         g.Host.Frames(2);
         Assert.Equal("Progress cannot be saved: the disk is full\n/full", Notice(g));

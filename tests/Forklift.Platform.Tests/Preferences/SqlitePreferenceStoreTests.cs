@@ -485,6 +485,30 @@ public sealed class SqliteStoreTroubleTests : IDisposable
     }
 
     [Fact]
+    public void A_store_kept_in_memory_says_why_and_goes_back_to_its_file_once_it_can_be_written()
+    {
+        using (var s = Open()) s.SetString("stars", "3");
+        Directory.CreateDirectory(DbPath + "-wal");
+        using (var store = Open())
+        {
+            Assert.Equal((StoreTroubleKind.ReadOnly, dir.Path), (store.Trouble!.Kind, store.Trouble.Folder));
+            store.SetString("stars", "4");
+            store.SetInt("keys", 1);
+            Assert.False(store.Flush()); // still in the way: the retry changes nothing
+            Assert.Null(store.FilePath);
+
+            Directory.Delete(DbPath + "-wal");
+            Assert.True(store.Flush());
+            Assert.Null(store.Trouble);
+            Assert.Equal(DbPath, store.FilePath);
+            store.SetInt("keys", 2);
+        }
+        using (var again = Open())
+            Assert.Equal(("4", 2, null), (again.GetString("stars"), again.GetInt("keys"), again.Trouble));
+        Assert.Contains(log.Lines, l => l.Message.Contains("can be written again"));
+    }
+
+    [Fact]
     public void An_entry_polled_every_frame_is_answered_from_memory_after_its_first_read()
     {
         using (var first = Open())
