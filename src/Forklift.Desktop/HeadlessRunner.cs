@@ -21,6 +21,9 @@ public sealed class HeadlessRunner
     /// <summary>Plays the build in a few long frames: every animation reaches its target, every wait elapses.</summary>
     public bool SkipBuild { get; init; }
 
+    /// <summary>Adds the "trace" of every executed block to the report.</summary>
+    public bool Trace { get; init; }
+
     /// <summary>Game time of the whole last <see cref="Play"/>, build included.</summary>
     public double GameSeconds { get; private set; }
 
@@ -32,6 +35,7 @@ public sealed class HeadlessRunner
         MaxSeconds = o.MaxSeconds ?? Options.DefaultMaxSeconds,
         DataDir = o.DataDir,
         SkipBuild = o.SkipBuild,
+        Trace = o.Trace,
     }.Run(stdout, stderr);
 
     /// <summary>
@@ -84,6 +88,7 @@ public sealed class HeadlessRunner
                 MaxSeconds = o.MaxSeconds ?? Options.DefaultMaxSeconds,
                 DataDir = o.DataDir,
                 SkipBuild = o.SkipBuild,
+                Trace = o.Trace,
             };
             var log = new MemoryLog();
             var result = runner.Play(log, out var error);
@@ -194,7 +199,7 @@ public sealed class HeadlessRunner
             Log = log,
             Audio = new SilentAudio(),
         };
-        var outcome = HeadlessPlay.Play(services, new PlayRequest(Level, ProgramText, Speed, MaxSeconds) { SkipBuild = SkipBuild });
+        var outcome = HeadlessPlay.Play(services, new PlayRequest(Level, ProgramText, Speed, MaxSeconds) { SkipBuild = SkipBuild, Trace = Trace });
         GameSeconds = outcome.GameSeconds;
         switch (outcome.Failure)
         {
@@ -231,6 +236,7 @@ public static class RunResultJson
             w.WriteNumber("steps", r.Steps);
             w.WriteBoolean("ended", r.Ended);
             w.WriteBoolean("won", r.Won);
+            w.WriteString("outcome", Game.Program.RunVerdict.Name(r.Outcome));
             w.WriteStartArray("stars");
             foreach (var s in r.Stars) w.WriteBooleanValue(s);
             w.WriteEndArray();
@@ -262,6 +268,27 @@ public static class RunResultJson
             }
             w.WriteEndArray();
             w.WriteNumber("restarts", r.Restarts);
+            if (r.Trace is { } trace)
+            {
+                w.WriteStartArray("trace");
+                foreach (var t in trace)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("step", t.Step);
+                    w.WriteNumber("at", t.At);
+                    w.WriteString("symbol", t.Symbol.ToString());
+                    w.WriteBoolean("refused", t.Refused);
+                    if (t.Cond is { } cond) w.WriteBoolean("cond", cond);
+                    else w.WriteNull("cond");
+                    w.WriteStartArray("forklift");
+                    w.WriteNumberValue(t.X);
+                    w.WriteNumberValue(t.Z);
+                    w.WriteNumberValue(t.Heading);
+                    w.WriteEndArray();
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

@@ -31,6 +31,7 @@ public sealed class Options
     public double? MaxSeconds { get; private set; }
     public string? BatchFile { get; private set; }
     public bool SkipBuild { get; private set; }
+    public bool Trace { get; private set; }
     public int? BenchFrames { get; private set; }
     public bool Help { get; private set; }
     public string? Language { get; private set; }
@@ -69,6 +70,7 @@ public sealed class Options
         new("--solve-seconds", "SECONDS", "--solve: seconds each of its two searches may take (default 0.3)", (o, v) => o.SolveSeconds = Seconds("--solve-seconds", v)),
         new("--batch", "FILE", "headless: run every {\"level\",\"program\",\"speed\"} line of FILE (JSON lines) and print a result line each", (o, v) => o.BatchFile = NonEmpty("--batch", v)),
         new("--skip-build", null, "headless: skip the level's build animation (the same state as at its end)", (o, _) => o.SkipBuild = true),
+        new("--trace", null, "headless: add a \"trace\" of every executed block to the result", (o, _) => o.Trace = true),
         new("--max-seconds", "SECONDS", $"headless: game seconds before giving up (default {DefaultMaxSeconds})", (o, v) => o.MaxSeconds = Seconds("--max-seconds", v)),
         new("--author", "NAME", "open the level editor on the level NAME (new when there is no such file); it writes into the data folder", (o, v) => o.Author = NonEmpty("--author", v)),
         new("--rewrite-level", "NAME", "read the level NAME into the level editor and save it again, print one line and exit (0 written, 2 not)", (o, v) => o.RewriteLevel = NonEmpty("--rewrite-level", v)),
@@ -137,8 +139,8 @@ public sealed class Options
             if (Screenshot != null || ScriptFile != null || FontFile != null || After != null)
                 throw new OptionsException("--headless has no window: --screenshot, --after, --script and --font do not apply");
         }
-        else if (MaxSeconds != null || BatchFile != null || SkipBuild)
-            throw new OptionsException("--max-seconds, --batch and --skip-build apply only with --headless");
+        else if (MaxSeconds != null || BatchFile != null || SkipBuild || Trace)
+            throw new OptionsException("--max-seconds, --batch, --skip-build and --trace apply only with --headless");
         if (BenchFrames != null && (Headless || ScriptFile != null || Screenshot != null || After != null || StoreDump))
             throw new OptionsException("--bench-frames renders in the window: --headless, --script, --screenshot, --after and --store-dump do not apply");
     }

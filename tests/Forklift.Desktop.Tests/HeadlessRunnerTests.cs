@@ -40,7 +40,7 @@ public class HeadlessRunnerTests
         Assert.Equal(0, exit);
         var j = Json(stdout);
         Assert.Equal(
-            ["level", "frames", "seconds", "steps", "ended", "won", "stars", "commands", "player", "haveBox", "boxes", "enemies", "restarts"],
+            ["level", "frames", "seconds", "steps", "ended", "won", "outcome", "stars", "commands", "player", "haveBox", "boxes", "enemies", "restarts"],
             j.EnumerateObject().Select(p => p.Name));
         Assert.Equal("Tutorial I", j.GetProperty("level").GetString());
         Assert.True(j.GetProperty("ended").GetBoolean());
@@ -56,19 +56,39 @@ public class HeadlessRunnerTests
     }
 
     [Theory]
-    [InlineData("RRR", 4, 3, true)]           // three right turns: facing +z
-    [InlineData("[012R)", 1, 4, false)]        // never sees the pallet: turns until the time is up (4 turns in 5 s at speed 1)
-    [InlineData("", 1, 0, true)]
-    public void TurnsAndEndlessLoops(string program, int heading, int steps, bool ended)
+    [InlineData("RRR", 4, 3, true, "pallets-empty")]     // three right turns: facing +z
+    [InlineData("[012R)", 1, 4, true, "endless-loop")]   // never sees the pallet: back where it started after 4 turns, so it ends there
+    [InlineData("R[112+)", 2, 3, true, "left-floor")]
+    [InlineData("", 1, 0, true, "empty-program")]
+    [InlineData("+++++++++", 1, 7, false, "time-limit")]  // 10 s at speed 1 end it before its last moves
+    public void TurnsAndEndlessLoops(string program, int heading, int steps, bool ended, string outcome)
     {
-        var (exit, stdout, _) = RunInProcess(new HeadlessRunner { Level = "Tutorial I", ProgramText = program, MaxSeconds = 5 });
+        var (exit, stdout, _) = RunInProcess(new HeadlessRunner { Level = "Tutorial I", ProgramText = program, MaxSeconds = 10 });
         Assert.Equal(0, exit);
         var j = Json(stdout);
         Assert.Equal(heading, j.GetProperty("player").GetProperty("heading").GetInt32());
         Assert.Equal(steps, j.GetProperty("steps").GetInt32());
         Assert.Equal(ended, j.GetProperty("ended").GetBoolean());
         Assert.False(j.GetProperty("won").GetBoolean());
-        if (!ended) Assert.Equal(5.0, j.GetProperty("seconds").GetDouble(), 2);
+        Assert.Equal(outcome, j.GetProperty("outcome").GetString());
+        Assert.False(j.TryGetProperty("trace", out _));
+        if (!ended) Assert.Equal(10.0, j.GetProperty("seconds").GetDouble(), 2);
+    }
+
+    [Fact]
+    public void An_endless_loop_ends_at_once_and_the_trace_has_the_entry_shape()
+    {
+        var (exit, stdout, _) = RunInProcess(new HeadlessRunner { Level = "Tutorial I", ProgramText = "[110)", Trace = true });
+        Assert.Equal(0, exit);
+        var j = Json(stdout);
+        Assert.Equal("endless-loop", j.GetProperty("outcome").GetString());
+        Assert.True(j.GetProperty("seconds").GetDouble() < 60, "ended long before --max-seconds");
+        var entry = j.GetProperty("trace")[0];
+        Assert.Equal(["step", "at", "symbol", "refused", "cond", "forklift"], entry.EnumerateObject().Select(p => p.Name).ToArray());
+        Assert.Equal("[", entry.GetProperty("symbol").GetString());
+        Assert.True(entry.GetProperty("cond").GetBoolean());
+        Assert.Equal(3, entry.GetProperty("forklift").GetArrayLength());
+        Assert.Equal(2, j.GetProperty("trace").GetArrayLength());
     }
 
     [Fact]
@@ -178,6 +198,7 @@ public class HeadlessBatchTests
     [InlineData("--headless --batch x --level Tutorial", "--batch takes level, program and speed from its lines")]
     [InlineData("--batch x", "apply only with --headless")]
     [InlineData("--skip-build", "apply only with --headless")]
+    [InlineData("--trace", "apply only with --headless")]
     [InlineData("--bench-frames 0", "needs a whole number from 1")]
     [InlineData("--headless --level Tutorial --bench-frames 5", "--bench-frames renders in the window")]
     public void Batch_options_say_what_does_not_fit(string args, string message)

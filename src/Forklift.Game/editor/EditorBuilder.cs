@@ -71,6 +71,7 @@ public static class EditorBuilder
         mark.AddComponent(new UiRect { Size = Vector2.Zero });
         mark.AddComponent(new UiImage { Color = Look.Yellow.WithAlpha(0.55f), Radius = 18, RaycastTarget = false, Visible = false });
         mark.AddComponent(new RunHighlight { CI = ci, Content = content, Session = ci.Session });
+        ci.View.Marks = content.AddComponent(new BlockMarks { CI = ci, Content = content, Session = ci.Session });
 
         // over the rows, clipped by the area: where a carried block will go, and the fades of sideways scrolling
         var marker = UiBuild.Element(scene, "DropMarker", area, 360, 300, 200, DropMarker.Thickness);

@@ -65,6 +65,9 @@ public sealed class ProgramView
     /// <summary>Shows where a carried block will go.</summary>
     public DropMarker? Marker;
 
+    /// <summary>The marks of the last run on the blocks: the failed block, the last one, the conditions' results.</summary>
+    public BlockMarks? Marks;
+
     public const int FixedContentChildren = 2;
     public const float FirstRowY = -35;
     public const float RowPitch = 64;

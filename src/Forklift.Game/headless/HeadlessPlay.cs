@@ -13,6 +13,12 @@ public sealed record PlayRequest(string Level, string Program, int Speed, double
 
     /// <summary>Ends the run once the level is won, rather than when the program ends.</summary>
     public bool EndAtWin { get; init; }
+
+    /// <summary>Keeps an entry for every executed block in the result.</summary>
+    public bool Trace { get; init; }
+
+    /// <summary>Blocks the run may execute before it is ended.</summary>
+    public int BlockLimit { get; init; } = Interpreter.DefaultBlockLimit;
 }
 
 /// <summary>Why a play could not be made; each caller words it for its own reader.</summary>
@@ -54,6 +60,11 @@ public static class HeadlessPlay
         var driver = new LevelDriver(request.Level, request.Program, run: true, request.Speed);
         if (!driver.Open(world)) return Failed(PlayFailure.NotOpened);
 
+        if (LevelDriver.Interpreter(world) is { } ci)
+        {
+            ci.Interpreter.Tracing = request.Trace;
+            ci.Interpreter.BlockLimit = request.BlockLimit;
+        }
         var check = world.Scene.FindIncludingInactive(SceneNames.MainCamera)?.GetComponent<PaletteCheck>();
         // The result panel shows from the frame the level is won; a later rebuild may hide it again.
         bool won = false;
@@ -108,7 +119,11 @@ public static class HeadlessPlay
             [progress.fstar, progress.sstar, progress.tstar],
             progress.comandc,
             new RunResult.PlayerAt(R(player?.Transform.Position.X ?? 0), R(player?.Transform.Position.Z ?? 0), progress.PlayerStatus),
-            code.HaveBox, boxes, enemies, restarts);
+            code.HaveBox, boxes, enemies, restarts)
+        {
+            Outcome = ended ? RunVerdict.Judge(code.LastOutcome, won) : won ? RunOutcome.Won : RunOutcome.TimeLimit,
+            Trace = code.Interpreter.Tracing ? [.. code.Interpreter.Trace] : null,
+        };
     }
 
     private static double Yaw(float degrees)

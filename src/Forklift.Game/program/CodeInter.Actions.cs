@@ -17,13 +17,29 @@ public sealed partial class CodeInter
     private bool RulesAllow(char action, bool boxAhead = false)
     {
         int asked = ForkliftRules.Consults(action, HaveBox);
-        int seen = Sensors.Nothing;
+        seenByRules = Sensors.Nothing;
         if (asked >= 0)
         {
             if (SensorOf(asked) is not { } sensor) return false;
-            seen = sensor.Status;
+            seenByRules = sensor.Status;
         }
-        return ForkliftRules.Allowed(action, HaveBox, seen, boxAhead);
+        return ForkliftRules.Allowed(action, HaveBox, seenByRules, boxAhead);
+    }
+
+    /// <summary>What the sensor consulted by the last <see cref="RulesAllow"/> saw.</summary>
+    private int seenByRules;
+
+    /// <summary>Why <paramref name="action"/> was just refused, from what the rules were shown.</summary>
+    private Refusal WhyRefused(char action, bool carrying)
+    {
+        bool box = seenByRules == Sensors.Box;
+        return action switch
+        {
+            ForkliftRules.Forward or ForkliftRules.Back => box ? Refusal.BoxInTheWay : Refusal.ShelfInTheWay,
+            ForkliftRules.Left or ForkliftRules.Right => box ? Refusal.TurnHitsBox : Refusal.TurnHitsShelf,
+            ForkliftRules.Grab => carrying ? Refusal.ForksFull : Refusal.NothingToGrab,
+            _ => carrying ? Refusal.NoRoomToRelease : Refusal.NothingToRelease,
+        };
     }
 
     /// <summary>A move forward or back: the scene animates what the rules decided.</summary>
@@ -31,7 +47,7 @@ public sealed partial class CodeInter
     {
         if (RulesAllow(action) && Player != null && ForwardStep(Session.Progress.PlayerStatus) is { } step)
             StartSequence(AnimMove(Player.Transform.Position + ForkliftRules.Travel(action) * step, speed));
-        else Refuse();
+        else Refuse(WhyRefused(action, HaveBox));
         yield return Wait.NextFrame;
     }
 
@@ -43,7 +59,7 @@ public sealed partial class CodeInter
             Session.Progress.PlayerStatus = ForkliftRules.HeadingAfter(action, Session.Progress.PlayerStatus);
             StartSequence(AnimRotate(speed));
         }
-        else Refuse();
+        else Refuse(WhyRefused(action, HaveBox));
         yield return Wait.NextFrame;
     }
 
@@ -53,9 +69,13 @@ public sealed partial class CodeInter
     /// <summary>Game time of the last refused action; the floor shows a short mark at the forklift after it.</summary>
     public double RefusedAt { get; private set; } = double.NegativeInfinity;
 
+    /// <summary>Why the last refused action was refused.</summary>
+    public Refusal LastActionRefusal { get; private set; }
+
     // A refused action still does nothing to the rules; the player is only shown which step failed.
-    private void Refuse()
+    private void Refuse(Refusal why)
     {
+        LastActionRefusal = why;
         Refusals++;
         RefusedAt = World.Time.Time;
         Sound(GameSounds.Refused);
@@ -81,7 +101,7 @@ public sealed partial class CodeInter
             FrontPoint = SFrontPoint;
             Sound(GameSounds.Grab);
         }
-        else Refuse();
+        else Refuse(WhyRefused(ForkliftRules.Grab, HaveBox));
         yield return Wait.NextFrame;
     }
 
@@ -103,10 +123,10 @@ public sealed partial class CodeInter
             else
             {
                 FrontPoint = SFrontPoint;
-                Refuse();
+                Refuse(Refusal.NoRoomToRelease);
             }
         }
-        else Refuse();
+        else Refuse(Refusal.NothingToRelease);
         yield return Wait.NextFrame;
     }
 

@@ -5,8 +5,6 @@ namespace Forklift.Game.Program;
 
 public sealed partial class CodeInter
 {
-    /// <summary>How the last run ended, as far as the player is told.</summary>
-    public enum RunOutcome { None, Finished, LeftFloor, Caught }
 
     /// <summary>The run of the program.</summary>
     public Interpreter Interpreter => interpreter ??= new Interpreter(this);

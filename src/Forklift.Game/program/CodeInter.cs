@@ -65,6 +65,7 @@ public sealed partial class CodeInter : Behaviour
         Session.Progress.LoadStars();
         Speed = RunPreferences.Speed(World.Services.Preferences);
         Interpreter.ResetSteps();
+        Interpreter.ClearChecks();
     }
 
     /// <summary>Sets every forklift sensor's status to nothing.</summary>

@@ -8,7 +8,7 @@ namespace Forklift.Game.Program;
 
 /// <summary>
 /// An enemy: each turn it walks one cell ahead, or turns left when its sensor sees a wall or a box.
-/// Touching the forklift restarts the level.
+/// Touching the forklift during a run catches it: the run stops there.
 /// </summary>
 public sealed class EnemySystem : Behaviour
 {
@@ -57,19 +57,18 @@ public sealed class EnemySystem : Behaviour
         if (other.Tag != SceneTags.Player) return;
         var cam = Scene.FindIncludingInactive(SceneNames.MainCamera);
         var sim = cam?.GetComponent<SimulateLevel>();
-        // On the way back to the menu the level is being left: a rebuild would pull the player back in.
-        var code = cam!.GetComponent<CodeInter>();
-        if (sim == null || code is { IsLeaving: true }) return;
-        // While the level is being built, enemies and the forklift fall into place and may meet (an enemy
-        // placed on the start cell): that is no catch, and rebuilding for it would never end.
-        if (sim.IsBuilding) return;
+        var code = cam?.GetComponent<CodeInter>();
+        // On the way back to the menu the level is being left; while it is built, enemies and the forklift fall
+        // into place and may meet (an enemy placed on the start cell): neither is a catch. Nor is a meeting after
+        // the run was stopped: robots only move in the turns of a run.
+        if (sim == null || code == null || code.IsLeaving || sim.IsBuilding || !code.IsRunning) return;
         Session.Contacts++;
-        code?.NoteCaught();
-        sim.Simulation(null, 2, SimulateLevel.ClearOnArrival);
+        // The run stops where they met, so that the player sees it; the run message tells it and rebuilds the level.
+        code.StopCode();
+        code.NoteCaught();
         if (GetComponent<AudioSource>() is { } voice)
         {
-            // The enemy goes with the rebuild at the end of this frame; its sound is a one-shot that outlives it.
-            var controller = cam.GetComponent<MusicSoundCont>();
+            var controller = cam!.GetComponent<MusicSoundCont>();
             voice.Clip ??= controller?.Sounds.GetValueOrDefault(GameSounds.Enemy);
             voice.Volume = Session.Progress.sV / 100f;
             voice.PlayOneShot();

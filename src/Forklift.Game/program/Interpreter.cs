@@ -66,12 +66,46 @@ public sealed class Interpreter
         else Pause();
     }
 
-    public CodeInter.RunOutcome LastOutcome { get; private set; }
+    /// <summary>How the last run ended, before the pallets are judged (<see cref="RunVerdict.Judge"/>).</summary>
+    public RunOutcome LastOutcome { get; private set; }
 
-    /// <summary>Goes up with every run that ends by itself, leaves the floor or is caught; readers compare it with the value they saw.</summary>
+    /// <summary>Goes up with every run that ends, whichever way; readers compare it with the value they saw.</summary>
     public int RunsEnded { get; private set; }
 
-    public void EndRun(CodeInter.RunOutcome outcome)
+    /// <summary>Blocks a run may execute (actions and condition checks) before it is ended for good.</summary>
+    public int BlockLimit = DefaultBlockLimit;
+
+    public const int DefaultBlockLimit = 100_000;
+
+    /// <summary>Blocks executed by the current (or last) run.</summary>
+    public int BlocksRun { get; private set; }
+
+    /// <summary>The first refused block of the current (or last) run, in its text <see cref="Run"/>.</summary>
+    public RefusedBlock? FirstRefused { get; private set; }
+
+    /// <summary>The while opener of a run ended as endless, or -1.</summary>
+    public int EndlessAt { get; private set; } = -1;
+
+    /// <summary>Text index of the last block the current (or last) run executed, or -1.</summary>
+    public int LastBlock { get; private set; } = -1;
+
+    /// <summary>The result of the last check of each if and while opener, by text index; cleared by a new run and a rebuild.</summary>
+    public IReadOnlyDictionary<int, bool> Checks => checks;
+
+    private readonly Dictionary<int, bool> checks = new();
+
+    /// <summary>Goes up whenever <see cref="Checks"/> changes, so that marks are laid out only then.</summary>
+    public int ChecksRevision { get; private set; }
+
+    /// <summary>Whether runs keep a <see cref="Trace"/> of every executed block (the headless report asks for it).</summary>
+    public bool Tracing;
+
+    /// <summary>The executed blocks of the current (or last) run, when <see cref="Tracing"/>.</summary>
+    public IReadOnlyList<RunTraceEntry> Trace => trace;
+
+    private readonly List<RunTraceEntry> trace = new();
+
+    public void EndRun(RunOutcome outcome)
     {
         LastOutcome = outcome;
         RunsEnded++;
@@ -87,6 +121,14 @@ public sealed class Interpreter
         waiting = false;
         lastBlock = -1;
         RunSequence = host.StartSequence(Exec());
+    }
+
+    /// <summary>A rebuild of the level forgets what the last run's conditions found.</summary>
+    public void ClearChecks()
+    {
+        if (checks.Count == 0) return;
+        checks.Clear();
+        ChecksRevision++;
     }
 
     /// <summary>A new level (or a rebuild) starts counting afresh; the last run's count must not linger.</summary>
@@ -105,10 +147,24 @@ public sealed class Interpreter
         session.Progress.SaveCode(session.Program.Text);
         // 0 from the press of start until the first action ends, not the previous run's count.
         ResetSteps();
+        BlocksRun = 0;
+        FirstRefused = null;
+        EndlessAt = -1;
+        LastBlock = -1;
+        ClearChecks();
+        trace.Clear();
+        if (ProgramText.CommandCount(run.Code) == 0)
+        {
+            yield return Wait.NextFrame;
+            EndRun(RunOutcome.EmptyProgram);
+            yield break;
+        }
         // Steps counted when each while opener was last read, so that a loop whose body does no
         // action hands a frame back to the loop instead of spinning forever within one frame.
         var stepsAtOpener = new Dictionary<int, int>();
-        Func<int, int, int, bool> test = host.RunACheck;
+        var watch = new LoopWatch();
+        bool lastCheck = false;
+        Func<int, int, int, bool> test = (d, f, k) => lastCheck = host.RunACheck(d, f, k);
 
         while (!run.AtEnd)
         {
@@ -128,8 +184,13 @@ public sealed class Interpreter
             switch (step)
             {
                 case ProgramWalk.Step.Action:
+                    if (!CountBlock(run.Pointer))
+                    {
+                        EndRun(RunOutcome.BlockLimit);
+                        yield break;
+                    }
                     Steps++;
-                    StartAction(run.Current, speed);
+                    Act(run, speed);
                     yield return Wait.Seconds(1.5f / speed);
                     var turns = host.GetComponent<TurnSystem>();
                     if (turns != null)
@@ -139,9 +200,28 @@ public sealed class Interpreter
                     }
                     break;
                 case ProgramWalk.Step.Opened:
-                    if (run.Code[run.Opener] == CodeInter.WhileSymbol) stepsAtOpener[run.Opener] = Steps;
+                    if (!CountBlock(run.Opener))
+                    {
+                        EndRun(RunOutcome.BlockLimit);
+                        yield break;
+                    }
+                    checks[run.Opener] = lastCheck;
+                    ChecksRevision++;
+                    Note(run.Opener, run.Code[run.Opener], refused: false, lastCheck);
+                    if (run.Code[run.Opener] == CodeInter.WhileSymbol)
+                    {
+                        stepsAtOpener[run.Opener] = Steps;
+                        if (watch.Checked(run.Opener, FloorState(), BlocksRun) is { } endless)
+                        {
+                            EndlessAt = endless;
+                            EndRun(RunOutcome.EndlessLoop);
+                            host.World.Services.Log.Info($"program stopped: the loop at {endless} repeats the floor as it was");
+                            yield break;
+                        }
+                    }
                     break;
                 case ProgramWalk.Step.LoopedBack:
+                    watch.LoopedBack(run.Opener, BlocksRun);
                     yieldFrame = stepsAtOpener.TryGetValue(run.Opener, out var at) && at == Steps;
                     break;
                 case ProgramWalk.Step.Fault:
@@ -154,8 +234,77 @@ public sealed class Interpreter
             if (yieldFrame) yield return Wait.NextFrame;
         }
         yield return Wait.NextFrame;
-        EndRun(CodeInter.RunOutcome.Finished);
+        EndRun(RunOutcome.Finished);
     }
+
+    /// <summary>Counts one executed block at <paramref name="at"/>; false once the run has used up its blocks.</summary>
+    private bool CountBlock(int at)
+    {
+        if (BlocksRun >= BlockLimit) return false;
+        BlocksRun++;
+        LastBlock = at;
+        return true;
+    }
+
+    /// <summary>Starts the action at the walk's pointer; notes a refusal, and the trace entry with where the rules put the forklift.</summary>
+    private RunTraceEntry? Act(ProgramWalk run, int speed)
+    {
+        char c = run.Current;
+        int refusalsBefore = host.Refusals;
+        var before = host.Player?.Transform.Position ?? Vector3.Zero;
+        StartAction(c, speed);
+        bool refused = host.Refusals != refusalsBefore;
+        if (refused && FirstRefused == null) FirstRefused = new RefusedBlock(run.Pointer, c, host.LastActionRefusal);
+        if (!Tracing) return null;
+        int heading = host.Session.Progress.PlayerStatus;
+        var at = before;
+        if (!refused && Heading.IsValid(heading))
+            at += new Vector3(Heading.Dx(heading), 0, Heading.Dz(heading)) * ForkliftRules.Travel(c);
+        return Note(run.Pointer, c, refused, null, at);
+    }
+
+    private RunTraceEntry? Note(int at, char symbol, bool refused, bool? cond, Vector3? forklift = null)
+    {
+        if (!Tracing) return null;
+        var p = forklift ?? host.Player?.Transform.Position ?? Vector3.Zero;
+        var entry = new RunTraceEntry(Steps, at, symbol, refused, cond, Round(p.X), Round(p.Z), host.Session.Progress.PlayerStatus);
+        trace.Add(entry);
+        return entry;
+    }
+
+    private static double Round(float v)
+    {
+        var r = Math.Round(v, 3, MidpointRounding.AwayFromZero);
+        return r == 0 ? 0 : r;
+    }
+
+    /// <summary>
+    /// Everything of the floor that decides what the program does next: the forklift's cell, heading and load,
+    /// the cells of the boxes and the robots with the way each looks. Read between actions, when every move has arrived.
+    /// </summary>
+    private string FloorState()
+    {
+        var sb = new System.Text.StringBuilder();
+        var p = host.Player?.Transform.Position ?? Vector3.Zero;
+        sb.Append(Cell(p.X)).Append(',').Append(Cell(p.Z)).Append(',').Append(host.Session.Progress.PlayerStatus).Append(host.HaveBox ? 'B' : '-');
+        var boxes = new List<(int, int)>();
+        foreach (var b in host.Scene.FindAllWithTag(SceneTags.Box))
+            if (!b.IsRemovePending) boxes.Add((Cell(b.Transform.Position.X), Cell(b.Transform.Position.Z)));
+        boxes.Sort();
+        foreach (var (x, z) in boxes) sb.Append('|').Append(x).Append(',').Append(z);
+        sb.Append('#');
+        if (host.Ene != null)
+            foreach (var t in host.Ene.Transform.Children)
+            {
+                var e = t.GameObject;
+                if (e.IsRemovePending || !e.ActiveInHierarchy) continue;
+                int look = (int)Math.Round(Engine.Maths.Euler.Wrap360(e.Transform.EulerAngles.Y) / 90) % 4;
+                sb.Append('|').Append(Cell(e.Transform.Position.X)).Append(',').Append(Cell(e.Transform.Position.Z)).Append(',').Append(look);
+            }
+        return sb.ToString();
+    }
+
+    private static int Cell(float v) => (int)MathF.Round(v);
 
     /// <summary>True when the symbol about to be read runs as a block: an action or an opener's check, not skipped.</summary>
     private static bool IsBlock(ProgramWalk run) =>
@@ -163,7 +312,7 @@ public sealed class Interpreter
 
     private void EndWithFault(ProgramWalk run)
     {
-        EndRun(CodeInter.RunOutcome.Finished);
+        EndRun(RunOutcome.Finished);
         host.World.Services.Log.Warn($"program stopped: {run.Fault} in \"{LogText.Escape(run.Code)}\"");
     }
 

@@ -1,11 +1,14 @@
+using System.Globalization;
 using Forklift.Game.Levels.Building;
 using Forklift.Game.Progression;
 
 namespace Forklift.Game.Program;
 
 /// <summary>
-/// Tells the player, over the floor, how a run ended when the level was not won: the program ended with
-/// pallets still empty, the forklift left the floor, or a robot caught it; and offers to try again.
+/// Tells the player, over the floor, how a run ended when the level was not won, and offers to try again:
+/// which block was refused and why, pallets still empty, the forklift off the floor, a loop that never ends,
+/// the block limit, an empty program. A robot's catch is first shown for a moment, then told, and the level
+/// is built again when the player asks or after a while.
 /// </summary>
 public sealed class RunMessage : Behaviour
 {
@@ -14,9 +17,19 @@ public sealed class RunMessage : Behaviour
     public const string EmptyOneTerm = "The program ended, pallets empty (one)";
     public const string EmptyFewTerm = "The program ended, pallets empty (few)";
     public const string EmptyManyTerm = "The program ended, pallets empty (many)";
+    public const string EndlessTerm = "This loop never ends";
+    public const string EmptyProgramTerm = "Put blocks into the program first";
+    public const string BlockLimitTerm = "The program ran too many blocks";
+    public const string RefusedTerm = "Block {0}, {1}: {2}";
 
     /// <summary>A run that ends by itself is judged this long after its end, so a box set down at the last step counts.</summary>
     public const float GraceSeconds = 0.25f;
+
+    /// <summary>How long the robot and the forklift are seen meeting before the catch is told.</summary>
+    public const float CatchShownSeconds = 1f;
+
+    /// <summary>How long the catch is told before the level is built again by itself.</summary>
+    public const float CatchRetrySeconds = 3f;
 
     public CodeInter? CI;
     public SimulateLevel? Loader;
@@ -31,12 +44,16 @@ public sealed class RunMessage : Behaviour
     public UiText? Text;
     public GameObject? TryAgain;
 
+    /// <summary>The judged ending of the last run (<see cref="RunVerdict.Judge"/>); None until it is judged.</summary>
+    public RunOutcome Outcome { get; private set; }
+
     private bool wanted;
     private int seenRuns;
     private int seenBuilds;
     private double judgeAt = double.PositiveInfinity;
+    private double retryAt = double.PositiveInfinity;
     private string? term;
-    private int count;
+    private string[] args = [];
     private int textRevision = -1;
 
     public bool Shown => Panel is { ActiveSelf: true };
@@ -54,31 +71,68 @@ public sealed class RunMessage : Behaviour
         {
             seenRuns = CI.RunsEnded;
             seenBuilds = Loader.BuildsCompleted;
-            switch (CI.LastOutcome)
+            Outcome = RunOutcome.None;
+            Hide();
+            // a catch is seen for a moment before it is told; a finished run waits for its last box to settle
+            double wait = CI.LastOutcome switch
             {
-                case CodeInter.RunOutcome.Caught: Show(CaughtTerm, 0, tryAgain: false); break;
-                case CodeInter.RunOutcome.LeftFloor: Show(LeftFloorTerm, 0, tryAgain: true); break;
-                case CodeInter.RunOutcome.Finished: judgeAt = World.Time.Time + GraceSeconds; break;
-            }
+                RunOutcome.Caught => CatchShownSeconds,
+                RunOutcome.Finished => GraceSeconds,
+                _ => 0,
+            };
+            judgeAt = World.Time.Time + wait;
         }
         if (World.Time.Time >= judgeAt)
         {
             judgeAt = double.PositiveInfinity;
-            int empty = EmptyPallets();
-            if (empty > 0 && WinUI is not { ActiveSelf: true }) Show(EmptyTerm(empty), empty, tryAgain: true);
+            Judge();
         }
         if (wanted)
         {
-            // gone once the player acts: a new run, a level built again (also after a catch), the win, the menu
-            bool over = CI.IsRunning || Loader.BuildsCompleted != seenBuilds || WinUI is { ActiveSelf: true } || CI.IsLeaving
-                || (term != CaughtTerm && Loader.IsBuilding);
+            // gone once the player acts: a new run, a level built again, the win, the menu
+            bool over = CI.IsRunning || Loader.BuildsCompleted != seenBuilds || WinUI is { ActiveSelf: true } || CI.IsLeaving || Loader.IsBuilding;
             if (over) Hide();
             else if (textRevision != World.Services.Localization.Revision) Compose();
+            if (wanted && World.Time.Time >= retryAt)
+            {
+                retryAt = double.PositiveInfinity;
+                CI.RestartLvl();
+            }
         }
         // the screen's changes hide the message with everything else; whether it shows is decided here
         bool shown = wanted && Screen.State != Scenes.LevelScreenState.Overview;
         if (Panel != null && Panel.ActiveSelf != shown) Panel.SetActive(shown);
     }
+
+    private void Judge()
+    {
+        if (CI == null || Loader == null || Loader.IsBuilding || Loader.BuildsCompleted != seenBuilds) return;
+        var interpreter = CI.Interpreter;
+        Outcome = RunVerdict.Judge(CI.LastOutcome, WinUI is { ActiveSelf: true });
+        if (Outcome == RunOutcome.PalletsEmpty && EmptyPallets() == 0) Outcome = RunOutcome.Won; // the goal check shows it this frame
+        switch (Outcome)
+        {
+            case RunOutcome.Caught:
+                Show(CaughtTerm, []);
+                retryAt = World.Time.Time + CatchRetrySeconds;
+                break;
+            case RunOutcome.LeftFloor: Show(LeftFloorTerm, []); break;
+            case RunOutcome.EndlessLoop: Show(EndlessTerm, []); break;
+            case RunOutcome.EmptyProgram: Show(EmptyProgramTerm, [], tryAgain: false); break;
+            case RunOutcome.BlockLimit: Show(BlockLimitTerm, [Number(interpreter.BlocksRun)]); break;
+            case RunOutcome.PalletsEmpty:
+                if (interpreter.FirstRefused is { } refused && interpreter.Run is { } run)
+                    Show(RefusedTerm, [Number(ProgramText.CommandCount(run.Code[..(refused.At + 1)])), BlockNameTerm(refused.Symbol), ReasonTerm(refused.Why)]);
+                else
+                {
+                    int empty = EmptyPallets();
+                    Show(EmptyTerm(empty), [Number(empty)]);
+                }
+                break;
+        }
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private int EmptyPallets()
     {
@@ -98,10 +152,33 @@ public sealed class RunMessage : Behaviour
         return EmptyManyTerm;
     }
 
-    private void Show(string messageTerm, int n, bool tryAgain)
+    /// <summary>The name of an action block in a message, as a term.</summary>
+    public static string BlockNameTerm(char symbol) => symbol switch
+    {
+        CodeInter.ForwardSymbol => "block: forward",
+        CodeInter.BackwardSymbol => "block: back",
+        CodeInter.LeftSymbol => "block: turn left",
+        CodeInter.RightSymbol => "block: turn right",
+        CodeInter.GrabSymbol => "block: grab",
+        _ => "block: release",
+    };
+
+    public static string ReasonTerm(Refusal why) => why switch
+    {
+        Refusal.BoxInTheWay => "a box is in the way",
+        Refusal.TurnHitsShelf => "the box would hit a shelf",
+        Refusal.TurnHitsBox => "the box would hit another box",
+        Refusal.NothingToGrab => "there is no box in front",
+        Refusal.ForksFull => "the forks already hold a box",
+        Refusal.NothingToRelease => "the forks hold no box",
+        Refusal.NoRoomToRelease => "there is no room to put the box down",
+        _ => "a shelf is in the way",
+    };
+
+    private void Show(string messageTerm, string[] values, bool tryAgain = true)
     {
         term = messageTerm;
-        count = n;
+        args = values;
         Compose();
         TryAgain?.SetActive(tryAgain);
         wanted = true;
@@ -110,15 +187,23 @@ public sealed class RunMessage : Behaviour
 
     private void Compose()
     {
-        textRevision = World.Services.Localization.Revision;
+        var loc = World.Services.Localization;
+        textRevision = loc.Revision;
         if (Text == null || term == null) return;
-        var text = World.Services.Localization.Translate(term);
-        Text.Text = text.Replace("{0}", count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        var text = loc.Translate(term);
+        for (int i = 0; i < args.Length; i++)
+        {
+            // numbers stay as they are; words are terms of their own
+            string value = args[i].Length > 0 && char.IsDigit(args[i][0]) ? args[i] : loc.Translate(args[i]);
+            text = text.Replace("{" + Number(i) + "}", value, StringComparison.Ordinal);
+        }
+        Text.Text = text;
     }
 
     public void Hide()
     {
         judgeAt = double.PositiveInfinity;
+        retryAt = double.PositiveInfinity;
         wanted = false;
         Panel?.SetActive(false);
     }

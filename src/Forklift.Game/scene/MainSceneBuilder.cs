@@ -239,11 +239,12 @@ public static class MainSceneBuilder
         ScreenLayout.PlaceLandscape(panel, Placement.Across(Anchor.BottomLeft, inset, Anchor.BottomRight, -ScreenLayout.ColumnWidth - inset, landscapeY, 150));
         ScreenLayout.PlaceLandscape(text.GameObject, Placement.Across(Anchor.BottomLeft, 2 * inset, Anchor.BottomRight, -ScreenLayout.ColumnWidth - 2 * inset, landscapeY + 32, 64));
         panel.SetActive(false);
-        canvas.AddComponent(new RunMessage
+        var message = canvas.AddComponent(new RunMessage
         {
             CI = code, Loader = sim, Goal = check, WinUI = ui.WinUI, Screen = sim.Screen,
             Panel = panel, Text = text, TryAgain = retry,
         });
+        if (code.View.Marks != null) code.View.Marks.Message = message;
 
         var mark = scene.Create("RefusedMark", code.Player!.Transform);
         var model = mark.AddComponent<Model>();
@@ -259,6 +260,8 @@ public static class MainSceneBuilder
         model.Add(Shape.Box, new Vector3(0, 1.28f, 0), new Vector3(0.1f, 0.1f, 0.1f), colour, glow: true);
         model.Visible = false;
         mark.AddComponent(new RefusedMark { CI = code });
+
+        scene.Create("RunPath").AddComponent(new RunPath { CI = code });
     }
 
     /// <summary>The lesson within reach once the program holds blocks: a button in the program area's bottom-right corner, left of the guide's button and clear of the condition boxes of the first rows.</summary>

@@ -152,12 +152,12 @@ public sealed class ForkliftWorldTests
         Start(g, program + program + program);
         g.Host.WaitUntil(() => g.Session.Contacts == 1, 600, "the contact");
         Assert.False(g.Code.IsRunning);
+        g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 3600, "the rebuild");
         Assert.True(g.Obj("StBut").ActiveSelf);
         Assert.False(g.Obj("ReBut").ActiveSelf);
         // the speed chosen stays for the next run
         Assert.Equal(Presentation.ChangeColor.NotChosen, g.Obj("x1But").GetComponent<Presentation.ChangeColor>()!.Shown);
         Assert.Equal(Presentation.ChangeColor.Chosen, g.Obj("x3But").GetComponent<Presentation.ChangeColor>()!.Shown);
-        g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 3600, "the rebuild");
         Assert.Equal(Vector3.Zero, GameHarness.Round(g.Player.Transform.Position));
         Assert.Equal(1, g.Session.Contacts);
     }

@@ -178,12 +178,13 @@ public sealed class RunTests
         Assert.Equal(Vector3.Zero, GameHarness.Round(g.Player.Transform.Position));
         g.Host.WaitUntil(() => g.Session.Contacts == 1, 1200, "the enemy reaches the forklift");
         Assert.False(g.Code.IsRunning);
+        Assert.Equal(RunOutcome.Caught, g.Code.LastOutcome);
+        g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 3600, "the rebuild");
         Assert.True(g.Obj("StBut").ActiveSelf);
         Assert.False(g.Obj("ReBut").ActiveSelf);
         // the speed chosen stays for the next run
         Assert.Equal(Presentation.ChangeColor.NotChosen, g.Obj("x1But").GetComponent<Presentation.ChangeColor>()!.Shown);
         Assert.Equal(ChangeColorGreen, g.Obj("x3But").GetComponent<Presentation.ChangeColor>()!.Shown);
-        g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 3600, "the rebuild");
         Assert.Equal(new Vector3(3, 0, 0), GameHarness.Round(g.Children("Enemies").Single().Transform.Position));
         Assert.Equal("+++", g.Session.Program.Text);
     }
@@ -191,15 +192,17 @@ public sealed class RunTests
     private static readonly Engine.Rendering.Color4 ChangeColorGreen = Presentation.ChangeColor.Chosen;
 
     [Fact]
-    public void A_while_without_actions_keeps_frames_coming_and_restart_still_works()
+    public void A_while_without_actions_ends_at_once_as_endless_and_restart_still_works()
     {
         using var g = Harness();
         g.Open("Row facing away");
         Run(g, "[010)");
         long start = g.Host.Frame;
+        g.Host.WaitUntil(() => !g.Code.IsRunning, 5, "the loop is found endless");
+        Assert.Equal(RunOutcome.EndlessLoop, g.Code.LastOutcome);
+        Assert.Equal(0, g.Code.Interpreter.EndlessAt);
         g.Host.Frames(300);
-        Assert.Equal(start + 300, g.Host.Frame);
-        Assert.True(g.Code.IsRunning);
+        Assert.True(g.Host.Frame > start + 300);
         Assert.Equal(0, g.Code.StepCount);
         g.Press("ReBut");
         Assert.False(g.Code.IsRunning);

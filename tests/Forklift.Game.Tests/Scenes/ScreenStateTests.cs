@@ -110,9 +110,12 @@ public sealed class ScreenStateTests
         g.Code.RefreshCode();
         g.Press("StBut");
         g.Host.WaitUntil(() => g.Session.Contacts == 1, 1200, "the enemy reaches the forklift");
-        // the run message owns itself: it tells of the catch over the rebuild
-        Assert.Equal((LevelScreenState.Building, "SkipSurface RunMessage StBut x3But"), (screen.State, Shown(g)));
-        Built(g);
+        // the catch is seen where it happened, then the run message (which owns itself) tells it, then the level is built again
+        Assert.Equal((LevelScreenState.Running, $"{Level} ReBut x3But"), (screen.State, Shown(g)));
+        g.Host.Run(Program.RunMessage.CatchShownSeconds + 0.05);
+        Assert.Equal((LevelScreenState.Running, $"{Level} RunMessage ReBut x3But"), (screen.State, Shown(g)));
+        int builds = g.Sim.BuildsCompleted;
+        g.Host.WaitUntil(() => g.Sim.BuildsCompleted > builds, 60 * 4, "the rebuild after a while");
         g.Host.Frames(1); // the message goes on the frame after the build
         Assert.Equal((LevelScreenState.Editing, $"{Level} StBut x3But"), (screen.State, Shown(g)));
     }
