@@ -85,7 +85,7 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
 
     private int Loop(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, ScriptPlayer? script, AutoSignIn? signIn)
     {
-        bool paused = false, hadFocus = false, quitAfterDraw = false;
+        bool paused = false, hadFocus = false, quitAfterDraw = false, closeAsked = false;
         var clock = Stopwatch.StartNew();
         var frameClock = Stopwatch.StartNew();
         using var buttons = X11RawButtons.TryOpen(log);
@@ -94,13 +94,18 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
         // Real input is queued between frames; while a script plays, it alone drives the game.
         void Sample()
         {
+            // Every poll of the window's events replaces the close flag with what that poll saw: a close request
+            // is read after each one, or a later poll would drop it.
+            closeAsked |= Raylib.WindowShouldClose();
             input.RepeatEditingKeys = world.Ui.Focus != null;
             if (script is null || script.Done) input.Sample(world.Input, mapping);
         }
 
         while (true)
         {
-            if (Raylib.WindowShouldClose()) return 0;
+            // A close of the window (or the game's own Quit) ends the game at once, from any screen; the caller's
+            // World.Quit saves what a return to the menu saves.
+            if (closeAsked || Raylib.WindowShouldClose() || world.ExitRequested) return 0;
             frameClock.Restart();
 
             bool focused = Raylib.IsWindowFocused();

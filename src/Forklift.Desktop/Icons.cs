@@ -37,12 +37,15 @@ public static class Icons
         ["restart"] = Restart,
         ["stop"] = p => p.Rect(0.22f, 0.22f, 0.56f, 0.56f),
         ["close"] = Close,
+        ["exit"] = Exit,
         ["cloud"] = Cloud,
         ["trash"] = Trash,
         ["check"] = Check,
         ["bulb"] = Bulb,
         ["music"] = Music,
         ["sound"] = Sound,
+        ["music-off"] = p => { Music(p); Slash(p); },
+        ["sound-off"] = p => { Sound(p); Slash(p); },
         ["camera"] = CameraIcon,
         ["end"] = End,
         ["book"] = Book,
@@ -262,6 +265,16 @@ public static class Icons
         p.Line(0.2f, 0.8f, 0.8f, 0.2f, 0.14f);
     }
 
+    // A door frame open on the right, and an arrow leaving through it.
+    private static void Exit(Pen p)
+    {
+        p.Rect(0.14f, 0.12f, 0.1f, 0.76f);
+        p.Rect(0.14f, 0.12f, 0.4f, 0.1f);
+        p.Rect(0.14f, 0.78f, 0.4f, 0.1f);
+        p.Line(0.36f, 0.5f, 0.74f, 0.5f, 0.12f);
+        p.Head(0.8f, 0.5f, 0, 0.32f);
+    }
+
     private static void Trash(Pen p)
     {
         p.Rect(0.18f, 0.18f, 0.64f, 0.1f);
@@ -314,6 +327,9 @@ public static class Icons
         p.Arc(0.52f, 0.5f, 0.14f, 0.2f, -50, 50);
         p.Arc(0.52f, 0.5f, 0.28f, 0.34f, -50, 50);
     }
+
+    // Across a muted music or sound icon.
+    private static void Slash(Pen p) => p.Line(0.12f, 0.12f, 0.88f, 0.88f, 0.1f);
 
     private static void CameraIcon(Pen p)
     {

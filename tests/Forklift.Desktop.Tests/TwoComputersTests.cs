@@ -94,4 +94,28 @@ public sealed class TwoComputersTests : IDisposable
         Assert.Contains("starscount = \"6\"", first);
         Assert.Equal(2, Directory.GetFiles(Path.Combine(P("cloud"), "Save"), "*.save").Length);
     }
+
+    [WindowFact]
+    public void A_third_computer_holds_the_wins_of_two_that_played_at_the_same_time()
+    {
+        var winAndQuit = Script("win.txt", "wait-for Win within 60", "wait 0.2", "quit");
+        // Both sign in to the empty cloud folder at the same time, each wins its own level and quits.
+        var a = Task.Run(() => Computer("a", "--sign-in", "--level", "Tutorial I", "--program", "+^+++_", "--run", "--speed", "5", "--script", winAndQuit));
+        var b = Task.Run(() => Computer("b", "--sign-in", "--level", "Tutorial II", "--program", "L+^R++_", "--run", "--speed", "5", "--script", winAndQuit));
+        Task.WaitAll(a, b);
+        Assert.DoesNotContain("Tutorial IIcode", Dump("a"));
+        Assert.DoesNotContain("Tutorial Icode", Dump("b"));
+
+        var menu = P("c-menu.png");
+        Computer("c", "--sign-in", "--script", Script("c.txt", "wait 1.5", $"screenshot {menu}", "quit"));
+        StarsShown(menu, "Tutorial I", shown: true);
+        StarsShown(menu, "Tutorial II", shown: true);
+        var c = Dump("c");
+        Assert.Contains("Tutorial Icode = \"+^+++_\"", c);
+        Assert.Contains("Tutorial IIcode = \"L+^R++_\"", c);
+        // three stars each, one key for each star, no hint bought
+        Assert.Contains("starscount = \"6\"", c);
+        Assert.Contains("gkeys = \"6\"", c);
+        Assert.Contains("stars total as the menu shows it: 6", c);
+    }
 }

@@ -24,10 +24,11 @@ public sealed class GameHarness : IDisposable
     public string DataDir { get; }
 
     /// <param name="files">Data files put over the shipped ones before the game starts, by path relative to the data folder.</param>
+    /// <param name="store">A store of another kind than <see cref="Prefs"/> for the game to use.</param>
     public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null,
         InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null, bool toMainScene = true, bool houseBanner = false,
         IReadOnlyDictionary<string, string>? ownLevels = null,
-        bool guide = false)
+        bool guide = false, IPreferenceStore? store = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
@@ -44,7 +45,7 @@ public sealed class GameHarness : IDisposable
         // The guide greets a player on the first visit of a few levels; tests about other things meet her as a returning player does.
         if (!guide)
             foreach (var level in Forklift.Game.Scenes.Guide.Levels)
-                if (!Prefs.HasKey(Forklift.Game.Scenes.Guide.SeenKey + level)) Prefs.SetString(Forklift.Game.Scenes.Guide.SeenKey + level, "1");
+                if (!(store ?? Prefs).HasKey(Forklift.Game.Scenes.Guide.SeenKey + level)) (store ?? Prefs).SetString(Forklift.Game.Scenes.Guide.SeenKey + level, "1");
         var data = new DiskDataFolder(DataDir);
         ILocalization localization = systemCulture == null
             ? new FixedLocalization("English")
@@ -61,7 +62,7 @@ public sealed class GameHarness : IDisposable
             own = new DiskDataFolder(DataDir + "-own");
             foreach (var (name, json) in ownLevels) own.WriteText(LevelFile.PathOf(name), json);
         }
-        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = Prefs, Localization = localization, SavedGames = Cloud, Advertising = Ads, OwnLevels = own });
+        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = store ?? Prefs, Localization = localization, SavedGames = Cloud, Advertising = Ads, OwnLevels = own });
         Session = GameSetup.Start(Host.World);
         if (!toMainScene) return;
         // The start-up scene hands over to the main scene, which then runs its first frame.

@@ -231,17 +231,54 @@ public class ShippedDataTests
 
     [Theory]
     [InlineData(0, 0, 0, "впереди есть препятствие")]
-    [InlineData(0, 1, 0, "впереди не препятствие")]
-    [InlineData(1, 1, 1, "сзади не ящик")]
+    [InlineData(0, 1, 0, "впереди нет препятствия")]
+    [InlineData(1, 1, 1, "сзади нет ящика")]
     [InlineData(2, 0, 1, "слева есть ящик")]
-    [InlineData(3, 1, 2, "справа не поддон")]
+    [InlineData(3, 1, 2, "справа нет поддона")]
     [InlineData(3, 0, 2, "справа есть поддон")]
     public void The_Russian_condition_reads_as_Russian_whichever_boxes_are_chosen(int direction, int sense, int kind, string phrase)
     {
-        // "не" and "есть" both take the noun as it stands, so every one of the 24 combinations agrees
-        // ("впереди нет препятствие" did not).
+        // "есть" takes the noun as it stands, "нет" its genitive ("впереди не препятствие" is not Russian).
         var ru = Language("ru_RU");
-        Assert.Equal(phrase, $"{ru.conditiondirection[direction]} {ru.conditionis[sense]} {ru.conditionobj[kind]}");
+        Assert.Equal(phrase, $"{ru.conditiondirection[direction]} {ru.conditionis[sense]} {ru.KindsAfter(sense)[kind]}");
+    }
+
+    [Theory]
+    [InlineData("ru_RU")]
+    [InlineData("en_US")]
+    public void Every_condition_a_text_quotes_is_one_the_boxes_can_show(string code)
+    {
+        // Lessons and hints quote conditions box by box («впереди», «нет», «ящика»): each quote must be what the boxes show.
+        var lang = Language(code);
+        var texts = lang.lessons.Concat(Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "data", "Levels"), "*.json")
+            .SelectMany(f => new[] { Help(f, 1, code), Help(f, 2, code) })).ToList();
+        var quote = code == "ru_RU"
+            ? new System.Text.RegularExpressions.Regex("«([^»]+)», «([^»]+)», «([^»]+)»")
+            : new System.Text.RegularExpressions.Regex("[“\"]([^”\"]+)[”\"], [“\"]([^”\"]+)[”\"], [“\"]([^”\"]+)[”\"]");
+        int seen = 0;
+        foreach (var text in texts)
+            foreach (System.Text.RegularExpressions.Match m in quote.Matches(text))
+            {
+                seen++;
+                string Lower(int g) => m.Groups[g].Value.ToLowerInvariant();
+                int sense = lang.conditionis.FindIndex(s => s.ToLowerInvariant() == Lower(2));
+                Assert.True(lang.conditiondirection.Any(d => d.ToLowerInvariant() == Lower(1)), $"no direction \"{m.Groups[1]}\" in: {text}");
+                Assert.True(sense >= 0, $"no sense \"{m.Groups[2]}\" in: {text}");
+                // English quotes the kind without its article ("box" for "a box").
+                static string Bare(string k) => System.Text.RegularExpressions.Regex.Replace(k.ToLowerInvariant(), "^(an?) ", "");
+                Assert.True(lang.KindsAfter(sense).Any(k => Bare(k) == Bare(Lower(3))),
+                    $"no kind \"{m.Groups[3]}\" after \"{m.Groups[2]}\" in: {text}");
+            }
+        Assert.True(seen > 10, $"only {seen} quoted conditions found");
+    }
+
+    private static string Help(string file, int which, string code)
+    {
+        var help = Forklift.Game.Levels.Format.LevelFile.Parse(File.ReadAllText(file)).Help;
+        return (code, which) switch
+        {
+            ("ru_RU", 1) => help.hintru1, ("ru_RU", _) => help.hintru2, (_, 1) => help.hinten1, _ => help.hinten2,
+        };
     }
 
     [Fact]

@@ -136,6 +136,12 @@ public sealed class World
                 Guard(b, "pause", () => b.InvokeApplicationPause(paused));
     }
 
+    /// <summary>True once the game has asked to end (its Quit button): the host closes after the frame.</summary>
+    public bool ExitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game as a close of the window would, saving on the way out.</summary>
+    public void RequestExit() => ExitRequested = true;
+
     /// <summary>The application is closing.</summary>
     public void Quit()
     {

@@ -34,4 +34,32 @@ public interface IPreferenceStore
 
     /// <summary>Every entry, in key order; for tools that inspect the store. Changes nothing.</summary>
     IReadOnlyList<PreferenceEntry> Entries();
+
+    /// <summary>
+    /// What keeps the changes of this run from the disk now, or null while they are saved. A store kept in
+    /// memory by design has none. The changes themselves are never lost while the game runs: reads give them back.
+    /// </summary>
+    StoreTrouble? Trouble => null;
+
+    /// <summary>Tries once more to save the changes kept in memory; true when nothing is left unsaved.</summary>
+    bool Flush() => true;
 }
+
+/// <summary>Why a store's changes do not reach the disk.</summary>
+public enum StoreTroubleKind
+{
+    /// <summary>The save folder or the store file may not be written.</summary>
+    ReadOnly,
+
+    /// <summary>The disk has no room left.</summary>
+    DiskFull,
+
+    /// <summary>Another program holds the store file.</summary>
+    Locked,
+
+    /// <summary>Anything else: the store cannot be used for this run.</summary>
+    CannotUse,
+}
+
+/// <summary>What keeps a store's changes from the disk, and the save folder it is about.</summary>
+public sealed record StoreTrouble(StoreTroubleKind Kind, string Folder);

@@ -6,6 +6,7 @@ namespace Forklift.Engine.Ui;
 public sealed class UiButton : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     private readonly List<Action> onClick = new();
+    private readonly List<Action> onRefused = new();
 
     public bool Interactable { get; set; } = true;
 
@@ -14,11 +15,16 @@ public sealed class UiButton : Behaviour, IPointerClickHandler, IPointerDownHand
 
     public void AddListener(Action action) => onClick.Add(action);
 
-    /// <summary>Runs the press actions, as a click does.</summary>
+    /// <summary>Actions run by a click while the button is not interactable, so that the press still gets an answer (why it does nothing).</summary>
+    public void AddRefusedListener(Action action) => onRefused.Add(action);
+
+    /// <summary>Runs the press actions, as a click does; a button that is not interactable runs its refused actions instead.</summary>
     public void Click()
     {
-        if (!Interactable || !IsActiveAndEnabled) return;
-        foreach (var a in onClick.ToList())
+        if (!IsActiveAndEnabled) return;
+        var actions = Interactable ? onClick : onRefused;
+        if (actions.Count == 0) return;
+        foreach (var a in actions.ToList())
         {
             try { a(); }
             catch (Exception e) { World.Services.Log.Write(Services.LogLevel.Error, $"button \"{GameObject.Name}\" failed: {e}"); }

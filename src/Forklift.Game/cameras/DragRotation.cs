@@ -1,10 +1,14 @@
 namespace Forklift.Game.Cameras;
 
-/// <summary>Pans the overview camera (or its remembered position) with the pointer; the floor follows the finger.</summary>
+/// <summary>
+/// Pans the overview camera (or its remembered position) with the pointer; the floor follows the finger. The
+/// overview is turned as the level view is: the top of the screen is +x, its right −z.
+/// </summary>
 public sealed class DragRotation : Behaviour, IPointerDownHandler, IDragHandler
 {
-    public const float MaxX = 4.25f;
-    public const float MaxZ = 8.8f;
+    /// <summary>How far the pan goes from the middle of the floor: along the screen's height (x) and its width (z).</summary>
+    public const float MaxX = 8.8f;
+    public const float MaxZ = 4.25f;
 
     public GameObject? SecondCamera;
 
@@ -27,7 +31,8 @@ public sealed class DragRotation : Behaviour, IPointerDownHandler, IDragHandler
 
     public void OnDrag(PointerEvent e)
     {
-        Potent = new Vector3(e.Position.X - StartP.X, 0, e.Position.Y - StartP.Y);
+        // The camera moves against the finger: a drag to the right (−z on the screen) moves it +z, one upwards (+x) moves it −x.
+        Potent = new Vector3(-(e.Position.Y - StartP.Y), 0, e.Position.X - StartP.X);
         var target = Pop ? MainCamera : SecondCamera;
         float scale = Pop ? 150f : 100f;
         if (target != null)

@@ -37,7 +37,11 @@ public sealed class LevelFraming : Behaviour
 
     /// <summary>The camera's own rotation in the level view: pitched down 70°, looking along +x.</summary>
     public Quaternion ViewRotation = Euler.ToQuaternion(70, 90, 0);
-    public static readonly Quaternion OverviewRotation = Euler.ToQuaternion(90, 180, 0);
+    /// <summary>
+    /// The overview's rotation: straight down, turned as the level view is (yaw 90), so the top of the screen is
+    /// +x in both and the player keeps their bearings.
+    /// </summary>
+    public static readonly Quaternion OverviewRotation = Euler.ToQuaternion(90, 90, 0);
 
     /// <summary>The lens shift of the level view as last framed.</summary>
     public Vector2 LevelShift { get; private set; }

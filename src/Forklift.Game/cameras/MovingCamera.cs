@@ -28,7 +28,7 @@ public sealed class MovingCamera : Behaviour
         Screen.Show(Scenes.LevelScreenState.Overview);
         Transform.SetParent(ScenePoint?.Transform, keepWorld: true);
         if (SecondCamera != null) Transform.Position = SecondCamera.Transform.Position;
-        Transform.Rotation = Euler.ToQuaternion(90, 180, 0);
+        Transform.Rotation = LevelFraming.OverviewRotation;
     }
 
     /// <summary>Leaves the overview for the level view, remembering where the overview ended.</summary>

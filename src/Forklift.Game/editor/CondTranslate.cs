@@ -11,18 +11,29 @@ public sealed class CondTranslate : Behaviour
     public int Type;
 
     private int revision = -1;
+    private int sense = -1;
 
     protected override void Started() => Translate();
 
-    // A language switched while the box is shown relabels it in the same frame.
+    // A language switched while the box is shown relabels it in the same frame; a kind box follows its sense
+    // box too, as "нет" asks for "ящика" where "есть" has "ящик".
     protected override void Step()
     {
-        if (revision != Session.Language.Revision) Translate();
+        if (revision != Session.Language.Revision || (Type == 3 && Sense() != sense)) Translate();
+    }
+
+    /// <summary>The sense digit of this kind box's condition, which stands just before the kind's digit in the program text; 0 when unknown.</summary>
+    private int Sense()
+    {
+        var text = Session.Program.Text;
+        int at = (GetComponent<Condition>()?.Number ?? 0) - 1;
+        return at >= 0 && at < text.Length && text[at] == '1' ? 1 : 0;
     }
 
     public void Translate()
     {
         revision = Session.Language.Revision;
+        sense = Type == 3 ? Sense() : -1;
         var box = GetComponent<UiChoiceBox>();
         if (box == null) return;
         var lng = Session.Language.lng;
@@ -30,7 +41,7 @@ public sealed class CondTranslate : Behaviour
         {
             1 => (lng?.conditiondirection, 4),
             2 => (lng?.conditionis, 2),
-            3 => (lng?.conditionobj, 3),
+            3 => (lng?.KindsAfter(sense), 3),
             _ => (null, 0),
         };
         if (count > 0)

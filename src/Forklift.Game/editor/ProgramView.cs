@@ -266,7 +266,10 @@ public sealed class ProgramView
 
     /// <summary>
     /// Scrolls the program so that the row of text index <paramref name="index"/> (with its condition boxes)
-    /// is in view; a row already in view stays where it is.
+    /// is in view with as many of the rows before it as fit: a row out of view comes in at the bottom of the
+    /// view (or as low as the top of the program allows), a row in view stays where it is, and the view never
+    /// stays scrolled past the program's last row, so a block is never shown alone above empty space (a drag
+    /// held at the area's edge may have scrolled there).
     /// </summary>
     public void ScrollToShow(int index)
     {
@@ -274,7 +277,7 @@ public sealed class ProgramView
         var view = area?.GetComponent<UiRect>()?.CanvasRect;
         if (area == null || view is not { } v || Content == null) return;
         Rect? row = null;
-        float right = float.MinValue;
+        float right = float.MinValue, lowest = float.MaxValue;
         string code = Code;
         // an opener's row runs on through its three condition boxes
         int last = index < code.Length && ProgramText.IsOpener(code[index]) ? index + ProgramText.ConditionLength : index;
@@ -283,17 +286,21 @@ public sealed class ProgramView
         {
             var child = children[j].GameObject;
             if (child.IsRemovePending || child.IsRemoved) continue;
+            var r = child.GetComponent<UiRect>()!.CanvasRect;
+            lowest = MathF.Min(lowest, r.Y);
             int number = RowNumber(child, j);
             if (number < index || number > last) continue;
-            var r = child.GetComponent<UiRect>()!.CanvasRect;
             if (number == index && child.GetComponent<ComandHandler>() != null) row = r;
             right = MathF.Max(right, r.Right);
         }
         if (row is not { } it) return;
         const float margin = 12;
         var offset = area.Offset;
-        if (it.Top > v.Top - margin) offset.Y -= it.Top - (v.Top - margin);
-        else if (it.Y < v.Y + margin) offset.Y += v.Y + margin - it.Y;
+        bool inView = it.Top <= v.Top - margin && it.Y >= v.Y + margin;
+        // a row taller than the view shows from its top
+        if (!inView) offset.Y += it.Height > v.Height - 2 * margin ? v.Top - margin - it.Top : v.Y + margin - it.Y;
+        // no further than the last row at the bottom of the view
+        offset.Y = MathF.Min(offset.Y, area.Offset.Y + MathF.Max(0, v.Y + margin - lowest));
         // sideways: the whole row if it fits, else from its left end
         if (right > v.Right) offset.X += MathF.Min(right - v.Right, it.X - v.X);
         else if (it.X < v.X) offset.X -= v.X - it.X;

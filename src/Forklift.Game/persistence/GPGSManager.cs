@@ -39,6 +39,31 @@ public sealed class GPGSManager
 
     public bool IsAuthenticated => sdk != null && sdk.IsSignedIn;
 
+    /// <summary>The cloud folder while writes to it wait because it is not there; null while they go through.</summary>
+    public string? PausedFolder { get; private set; }
+
+    /// <summary>Signs out for good: no more writes, and no sign-in at the next start, until the player signs in again.</summary>
+    public void SignOut()
+    {
+        sdk = null;
+        savedGameClient = null;
+        currentMetadata = null;
+        PausedFolder = null;
+        progress.SaveGPlayLogin("false");
+    }
+
+    /// <summary>Writes the progress again once a paused cloud folder is back; the progress waits in the store meanwhile.</summary>
+    public void Retry()
+    {
+        if (PausedFolder != null && service?.IsReachable == true) WriteProgress();
+    }
+
+    private void Written(bool ok)
+    {
+        if (ok) PausedFolder = null;
+        else if (service is { IsReachable: false }) PausedFolder = service.Location;
+    }
+
     /// <summary>The handle of the opened saved game; null before the first open and after a failed commit.</summary>
     public SavedGameMetadata? CurrentMetadata => currentMetadata;
 
@@ -140,7 +165,11 @@ public sealed class GPGSManager
             if (currentMetadata == null || savedGameClient == null) return;
             var played = currentMetadata.TotalPlayedTime + span;
             var description = "Saved game at " + clock.LocalNow.ToString(CultureInfo.CurrentCulture);
-            savedGameClient.Commit(currentMetadata, new SavedGameUpdate(description, played), data, (_, metadata) => currentMetadata = metadata);
+            savedGameClient.Commit(currentMetadata, new SavedGameUpdate(description, played), data, (_, metadata) =>
+            {
+                currentMetadata = metadata;
+                Written(metadata != null);
+            });
             startElapsed = clock.Elapsed;
         }
 
@@ -152,7 +181,11 @@ public sealed class GPGSManager
         OpenSaveData(DEFAULT_SAVE_NAME, (status, metadata) =>
         {
             log.Info("Cloud data write status: " + status);
-            if (status != SavedGameStatus.Success) return;
+            if (status != SavedGameStatus.Success)
+            {
+                Written(false);
+                return;
+            }
             currentMetadata = metadata;
             WriteStep();
         });

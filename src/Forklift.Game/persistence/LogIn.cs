@@ -1,7 +1,7 @@
 namespace Forklift.Game.Persistence;
 
 /// <summary>
-/// The sign-in button of the main scene: hides itself once "GPlayLogin" is "true"; <see cref="Login"/>
+/// The cloud button of the main scene: says whether the cloud is on and opens the sign-in panel; <see cref="Login"/>
 /// signs in, restores the cloud progress and remembers that the player wants the cloud from now on.
 /// </summary>
 public sealed class LogIn : Behaviour
@@ -15,9 +15,13 @@ public sealed class LogIn : Behaviour
     /// <summary>Told when the cloud read after a sign-in has ended, restored or not.</summary>
     public Action? ReadEnded;
 
+    /// <summary>The button's caption: "Cloud save", or "Cloud save: on" while signed in.</summary>
+    public UiText? Caption;
+
     protected override void Step()
     {
-        if (Session.Progress.LoadGPlayLogin() == "true") GameObject.SetActive(false);
+        var term = Session.Cloud.IsAuthenticated ? SignInPanel.OnTerm : "Cloud save";
+        if (Caption != null && Caption.Term != term) Caption.Term = term;
     }
 
     public void Login()

@@ -1,3 +1,5 @@
+using Forklift.Game.Scenes;
+
 namespace Forklift.Game.Persistence;
 
 /// <summary>
@@ -17,12 +19,36 @@ public sealed class SignInPanel : Behaviour
     public UiText? Status;
     public LogIn? Button;
 
+    public const string SignOutTerm = "Sign out";
+    public const string ChangeFolderTerm = "Change folder";
+    public const string SignInTerm = "Sign in";
+    public const string OnTerm = "Cloud save: on";
+
+    /// <summary>The sign-in button's caption: "Sign in", or "Change folder" while signed in.</summary>
+    public UiText? ConfirmText;
+
+    /// <summary>Shown while signed in.</summary>
+    public GameObject? SignOutBut;
+
     public void Show()
     {
         Menu?.SetActive(false);
         GameObject.SetActive(true);
         if (Field != null) Field.Text = Session.Cloud.Service?.Location ?? "";
-        SetStatus(null);
+        bool on = Session.Cloud.IsAuthenticated;
+        if (ConfirmText != null) ConfirmText.Term = on ? ChangeFolderTerm : SignInTerm;
+        SignOutBut?.SetActive(on);
+        // While signed in the panel says so, with the folder above it in the field.
+        SetStatus(on ? OnTerm : null);
+        if (Status != null) Status.Color = on ? Look.BluishGreen : Look.Vermillion;
+    }
+
+    /// <summary>The "Sign out" button: no more cloud writes, and none at the next start, until the player signs in again.</summary>
+    public void SignOut()
+    {
+        Session.Cloud.SignOut();
+        World.Services.Log.Info("signed out of the cloud folder");
+        Hide();
     }
 
     public void Hide()
@@ -45,7 +71,9 @@ public sealed class SignInPanel : Behaviour
     /// <summary>Wired to the sign-in button's report: a failure stays on the panel and says so.</summary>
     public void SignInEnded(bool success)
     {
-        if (!success) SetStatus(CannotUseTerm);
+        if (success) return;
+        if (Status != null) Status.Color = Look.Vermillion;
+        SetStatus(CannotUseTerm);
     }
 
     protected override void Step()

@@ -12,6 +12,8 @@ public sealed class Lang
     public List<string> conditiondirection = new();
     public List<string> conditionis = new();
     public List<string> conditionobj = new();
+    /// <summary>The three kinds as they read after the "is not" sense (Russian wants the genitive: "нет ящика"); empty where they read as <see cref="conditionobj"/>.</summary>
+    public List<string> conditionobjnot = new();
     public List<string> levels = Enumerable.Repeat("", 20).ToList();
     public List<string> lessons = new();
 
@@ -21,9 +23,13 @@ public sealed class Lang
         conditiondirection = conditiondirection,
         conditionis = conditionis,
         conditionobj = conditionobj,
+        conditionobjnot = conditionobjnot,
         levels = names.ToList(),
         lessons = lessons,
     };
+
+    /// <summary>The kinds of cell to show after sense <paramref name="sense"/> (0 "is", 1 "is not").</summary>
+    public List<string> KindsAfter(int sense) => sense == 1 && conditionobjnot.Count >= conditionobj.Count ? conditionobjnot : conditionobj;
 
     /// <summary>
     /// Reads a language file. Members are matched by exact name; unknown members are ignored and a null
@@ -45,6 +51,7 @@ public sealed class Lang
                 case "conditiondirection": lang.conditiondirection = Texts(p) ?? lang.conditiondirection; break;
                 case "conditionis": lang.conditionis = Texts(p) ?? lang.conditionis; break;
                 case "conditionobj": lang.conditionobj = Texts(p) ?? lang.conditionobj; break;
+                case "conditionobjnot": lang.conditionobjnot = Texts(p) ?? lang.conditionobjnot; break;
                 case "levels": lang.levels = Texts(p) ?? lang.levels; break;
                 case "lessons": lang.lessons = Texts(p) ?? lang.lessons; break;
             }

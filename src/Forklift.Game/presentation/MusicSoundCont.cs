@@ -79,6 +79,37 @@ public sealed class MusicSoundCont : Behaviour
         ShowAndSave();
     }
 
+    /// <summary>Sets the music volume from its slider (a step of 5 within 0 to 100) and stores both volumes.</summary>
+    public void SetMusic(int volume)
+    {
+        Session.Progress.mV = Math.Clamp(volume, 0, 100);
+        ShowAndSave();
+    }
+
+    /// <summary>Sets the sound volume from its slider and stores both volumes.</summary>
+    public void SetSound(int volume)
+    {
+        Session.Progress.sV = Math.Clamp(volume, 0, 100);
+        ShowAndSave();
+    }
+
+    // What a mute toggle gives back: the volume it silenced in this game, or full volume.
+    private int musicBeforeMute = 100, soundBeforeMute = 100;
+
+    /// <summary>The music's mute toggle: silences the music (a stored 0) or gives back the volume it had.</summary>
+    public void ToggleMusicMute()
+    {
+        if (Session.Progress.mV > 0) musicBeforeMute = Session.Progress.mV;
+        SetMusic(Session.Progress.mV > 0 ? 0 : musicBeforeMute);
+    }
+
+    /// <summary>The sound's mute toggle, the same way.</summary>
+    public void ToggleSoundMute()
+    {
+        if (Session.Progress.sV > 0) soundBeforeMute = Session.Progress.sV;
+        SetSound(Session.Progress.sV > 0 ? 0 : soundBeforeMute);
+    }
+
     /// <summary>The click of a pressed block: from the start, also while a click still sounds.</summary>
     public void PlaySound()
     {

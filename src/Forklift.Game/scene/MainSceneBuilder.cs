@@ -103,6 +103,7 @@ public static class MainSceneBuilder
         if (scene.World.Services.OwnLevels != null)
             settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World, session));
         AddShowBuildEntry(scene, settings, sound);
+        var quit = QuitDialog.Build(scene, ui.Menu, sound);
 
         sim.Shadow = ui.Shadow;
         sim.Dial = ui.Dial;
@@ -169,7 +170,9 @@ public static class MainSceneBuilder
         BuildRunMessage(scene, canvas, ui, sim, code, check);
         BuildKeyboardFocus(scene, canvas, ui, code, skipper);
         BuildTooltip(scene, canvas, layout);
-        canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>() });
+        canvas.AddComponent(new BackKey { Screen = screen, Loader = sim, Hints = ui.HintsPanel, Talk = ui.Dial.GetComponent<Forklift.Engine.Dialogue.ConversationManager>(),
+            Menu = ui.Menu, Settings = settings, Quit = quit });
+        NoticeScreen.Build(scene, session);
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
             ScreenLayout.PlaceLandscape(logIn.GameObject, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
     }

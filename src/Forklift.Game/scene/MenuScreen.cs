@@ -57,6 +57,7 @@ public static class MenuScreen
         viewport.AddComponent(new MenuScroll { RowPitch = RowPitch });
 
         var entries = MenuEntries.Shipped(session);
+        var answer = PressAnswer.Build(scene, menu, session);
         int rows = (entries.Count + ColumnX.Length - 1) / ColumnX.Length;
         float height = FirstRowOffset + Math.Max(0, rows - 1) * RowPitch + 160;
         var parts = new Parts(viewport, scene.Create("LevelMap", viewport.Transform));
@@ -73,12 +74,14 @@ public static class MenuScreen
         foreach (var entry in entries)
         {
             var button = Node(scene, parts.Map, entry, Place(entry.Number - 1), session, loader);
+            // A locked level's button does nothing when pressed, but still answers.
+            button.GetComponent<UiButton>()!.AddRefusedListener(() => answer.Locked(button));
             parts.Buttons.Add(button);
         }
         // Gates after every button, so they lie on top of them.
         foreach (var (entry, button) in entries.Zip(parts.Buttons))
             if (entry.GatePrice is { } price)
-                parts.Gates.Add(Gate(scene, parts.Map, button.GameObject, price, Place(entry.Number - 1), session));
+                parts.Gates.Add(Gate(scene, parts.Map, button.GameObject, price, Place(entry.Number - 1), session, answer));
         OwnLevelsSection.Build(scene, parts.Map, ViewTop - height, session, loader);
         return parts;
     }
@@ -93,15 +96,16 @@ public static class MenuScreen
 
     private static void BuildTopBar(Scene scene, GameObject menu, GameSession session)
     {
-        var total = UiBuild.Panel(scene, "StarsTotal", menu, 80, TopBarY, 130, 80, Look.SlateLight, 20);
-        UiBuild.Element(scene, "StarsIcon", total, 48, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
-        var count = UiBuild.Label(scene, "StarsCount", total, 106, TopBarY, 70, 60, "0", 34, Look.Paper);
+        // Portrait: the counters, the cloud button, Quit and the gear share the top bar.
+        var total = UiBuild.Panel(scene, "StarsTotal", menu, 72, TopBarY, 114, 80, Look.SlateLight, 20);
+        UiBuild.Element(scene, "StarsIcon", total, 42, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
+        var count = UiBuild.Label(scene, "StarsCount", total, 100, TopBarY, 56, 60, "0", 34, Look.Paper);
         total.AddComponent(new StarsCount { starstext = count, Session = session });
         ScreenLayout.PlaceLandscape(total, Placement.At(Anchor.BottomLeft, LandscapeTitleX - 75, 300, 130, 80));
 
-        var keys = UiBuild.Panel(scene, "KeysTotal", menu, 222, TopBarY, 130, 80, Look.SlateLight, 20);
-        UiBuild.Element(scene, "KeysIcon", keys, 190, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
-        var keyCount = UiBuild.Label(scene, "KeysCount", keys, 248, TopBarY, 70, 60, "0", 34, Look.Paper);
+        var keys = UiBuild.Panel(scene, "KeysTotal", menu, 196, TopBarY, 114, 80, Look.SlateLight, 20);
+        UiBuild.Element(scene, "KeysIcon", keys, 166, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
+        var keyCount = UiBuild.Label(scene, "KeysCount", keys, 224, TopBarY, 56, 60, "0", 34, Look.Paper);
         keyCount.GameObject.AddComponent(new KeysLook { Session = session });
         ScreenLayout.PlaceLandscape(keys, Placement.At(Anchor.BottomLeft, LandscapeTitleX + 75, 300, 130, 80));
     }
@@ -150,9 +154,10 @@ public static class MenuScreen
         return levels;
     }
 
-    private static Block Gate(Scene scene, GameObject map, GameObject button, int price, Vector2 at, GameSession session)
+    private static Block Gate(Scene scene, GameObject map, GameObject button, int price, Vector2 at, GameSession session, PressAnswer answer)
     {
         var gate = UiBuild.Panel(scene, "Gate " + button.Name, map, at.X, at.Y + 20, FaceSize.X + 8, FaceSize.Y + 8, Look.Ink, 36);
+        gate.AddComponent<UiButton>().AddListener(() => answer.Gated(gate, price));
         gate.GetComponent<UiImage>()!.Outline = Look.Yellow;
         UiBuild.Label(scene, "Gate " + button.Name + " Caption", gate, at.X, at.Y + 56, FaceSize.X - 12, 34, "Opens with", 22, Look.Paper).Term = "Opens with";
         UiBuild.Element(scene, "Gate " + button.Name + " Star", gate, at.X - 36, at.Y + 6, 50, 50)

@@ -21,11 +21,13 @@ public sealed class SettingsPanel : Behaviour
     public const float LabelX = 200, ControlX = 500, ControlWidth = 200, EntryWidth = 520;
     public const float HintY = Bottom + 98, CloseY = Bottom + 42;
     /// <summary>Where the gear stands on the menu: the top right corner, in both shapes.</summary>
-    public const float GearX = 620, GearY = 1200;
+    public const float GearX = 654, GearY = 1200, GearWidth = 90;
     public static readonly Placement GearLandscape = Placement.At(Anchor.TopRight, -100, -60, 120, 80);
     /// <summary>Rows above the entries: music, sound, language.</summary>
     public const int FixedRows = 3;
     public const int MaxEntries = 3;
+    /// <summary>The button beside Close that ends the game, as the menu's <see cref="QuitDialog.ButtonName"/> does.</summary>
+    public const string QuitEntryName = "SettingsQuitBut";
 
     public GameObject? Panel;
     public UiText? Muted;
@@ -45,7 +47,7 @@ public sealed class SettingsPanel : Behaviour
     {
         SettingsPanel? built = null;
         // Made before the panel, so the open panel is drawn over it.
-        var gear = UiBuild.Button(scene, "SettingsBut", menu, GearX, GearY, 120, 80, "", Look.SlateLight, () => { sound.PlaySound(); built?.Open(); }, Look.Paper, icon: "gear");
+        var gear = UiBuild.Button(scene, "SettingsBut", menu, GearX, GearY, GearWidth, 80, "", Look.SlateLight, () => { sound.PlaySound(); built?.Open(); }, Look.Paper, icon: "gear");
         ScreenLayout.PlaceLandscape(gear, GearLandscape);
         var root = UiBuild.Group(scene, "SettingsRoot", menu);
         var settings = built = root.AddComponent(new SettingsPanel { Session = sound.Session });
@@ -76,8 +78,8 @@ public sealed class SettingsPanel : Behaviour
         panel.AddComponent<UiButton>(); // a tap on the panel itself stays on it
         UiBuild.Label(scene, "SettingsTitle", panel, CenterX, TitleY, Width - 40, 70, "Settings", 44, Look.Yellow).Term = "Settings";
 
-        controller.Mus = VolumeRow(scene, panel, 0, "Music", "music", "MusBut", Session.Progress.mV, () => { controller.ChangeMus(); controller.PlaySound(); });
-        controller.Sou = VolumeRow(scene, panel, 1, "Sound", "sound", "SouBut", Session.Progress.sV, () => { controller.ChangeSou(); controller.PlaySound(); });
+        controller.Mus = VolumeRow(scene, panel, 0, "Music", "music", "MusBut", () => Session.Progress.mV, controller.SetMusic, controller.ToggleMusicMute, controller.PlaySound);
+        controller.Sou = VolumeRow(scene, panel, 1, "Sound", "sound", "SouBut", () => Session.Progress.sV, controller.SetSound, controller.ToggleSoundMute, controller.PlaySound);
 
         float langY = RowY(2);
         UiBuild.Label(scene, "LanguageCaption", panel, LabelX, langY, 260, RowHeight, "Language", 30, Look.Paper, TextAlign.Left).Term = "Language";
@@ -104,8 +106,11 @@ public sealed class SettingsPanel : Behaviour
         Muted = UiBuild.Label(scene, "MutedNote", panel, CenterX, HintY, Width - 60, 30, MutedTerm, 22, Look.Orange);
         Muted.Term = MutedTerm;
         Muted.GameObject.SetActive(false);
-        UiBuild.Button(scene, "SettingsClose", panel, CenterX, CloseY, 260, RowHeight, "Close", Look.SkyBlue,
+        UiBuild.Button(scene, "SettingsClose", panel, CenterX - 150, CloseY, 260, RowHeight, "Close", Look.SkyBlue,
             () => { controller.PlaySound(); Close(); }, icon: "close");
+        var world = World;
+        UiBuild.Button(scene, QuitEntryName, panel, CenterX + 140, CloseY, 280, RowHeight, "Quit the game", Look.Orange,
+            () => { controller.PlaySound(); world.RequestExit(); }, icon: "exit", fontSize: 26);
         BuildEntries();
     }
 
@@ -117,15 +122,70 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The landscape place of an element built at portrait (x, y) inside the centred panel.</summary>
     private static Placement InPanel(float x, float y, float w, float h) => Placement.At(Anchor.Centre, x - 360, y - 640, w, h);
 
-    private static UiText VolumeRow(Scene scene, GameObject panel, int row, string caption, string icon, string name, int volume, Action press)
+    /// <summary>Row x places of a volume row: the mute toggle, the caption, the slider and its value.</summary>
+    public const float MuteX = 108, CaptionX = 224, SliderX = 415, SliderWidth = 230, ValueX = 598;
+
+    /// <summary>
+    /// A volume row: the mute toggle (its icon struck through while the volume is 0), the caption, the slider
+    /// <paramref name="name"/> and the value it shows. Returns the value's label.
+    /// </summary>
+    private UiText VolumeRow(Scene scene, GameObject panel, int row, string caption, string icon, string name,
+        Func<int> get, Action<int> set, Action toggleMute, Action click)
     {
         float y = RowY(row);
-        UiBuild.Element(scene, name + "Icon", panel, LabelX - 110, y, 48, 48).AddComponent(new UiImage { Sprite = icon, Color = Look.SkyBlue, RaycastTarget = false });
-        UiBuild.Label(scene, name + "Caption", panel, LabelX + 30, y, 220, RowHeight, caption, 30, Look.Paper, TextAlign.Left).Term = caption;
-        var button = UiBuild.Button(scene, name, panel, ControlX, y, ControlWidth, RowHeight, MusicSoundCont.Percent(volume), Look.Yellow, press, fontSize: 32);
-        var label = button.GetComponentInChildren<UiText>()!;
-        label.Term = null; // a number, the same in every language
-        return label;
+        UiImage? muteIcon = null;
+        var mute = UiBuild.Button(scene, name + "Mute", panel, MuteX, y, 64, 64, "", Look.Slate, () => { toggleMute(); click(); }, Look.SkyBlue, icon: icon);
+        mute.GetComponent<UiImage>()!.Outline = Look.SkyBlue;
+        muteIcon = mute.Transform.Find(name + "Mute Icon")?.GameObject.GetComponent<UiImage>();
+        UiBuild.Label(scene, name + "Caption", panel, CaptionX, y, 146, RowHeight, caption, 30, Look.Paper, TextAlign.Left).Term = caption;
+
+        var slider = UiBuild.Element(scene, name, panel, SliderX, y, SliderWidth, RowHeight);
+        slider.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) }); // takes presses over the whole row height
+        var value = UiBuild.Label(scene, name + " Value", slider, ValueX, y, 96, RowHeight, MusicSoundCont.Percent(get()), 28, Look.Paper);
+        value.Term = null; // a number, the same in every language
+        UiBuild.Element(scene, name + " Track", slider, SliderX, y, SliderWidth - VolumeSlider.KnobSize / 2, 12)
+            .AddComponent(new UiImage { Color = Look.Slate, Radius = 6, RaycastTarget = false });
+        var fill = UiBuild.Element(scene, name + " Fill", slider, SliderX, y, SliderWidth, 12);
+        fill.AddComponent(new UiImage { Color = Look.Yellow, Radius = 6, RaycastTarget = false });
+        var knob = UiBuild.Element(scene, name + " Knob", slider, SliderX, y, VolumeSlider.KnobSize, VolumeSlider.KnobSize);
+        knob.AddComponent(new UiImage { Color = Look.Yellow, Radius = VolumeSlider.KnobSize / 2, Outline = Look.Paper, RaycastTarget = false });
+        var control = slider.AddComponent(new VolumeSlider
+        {
+            Get = get,
+            Set = v =>
+            {
+                set(v);
+                if (muteIcon != null) muteIcon.Sprite = v == 0 ? icon + "-off" : icon;
+            },
+            Changed = click,
+            Fill = fill.GetComponent<UiRect>(),
+            Knob = knob.GetComponent<UiRect>(),
+        });
+        if (muteIcon != null) muteIcon.Sprite = get() == 0 ? icon + "-off" : icon;
+        // The toggle changes the volume without the slider: its icon follows the volume it leaves.
+        mute.GetComponent<UiButton>()!.AddListener(() => { if (muteIcon != null) muteIcon.Sprite = get() == 0 ? icon + "-off" : icon; });
+        sliders.Add(control);
+        return value;
+    }
+
+    private readonly List<VolumeSlider> sliders = new();
+    private VolumeSlider? keyTarget;
+
+    /// <summary>
+    /// The arrow keys move the slider under the pointer, or else the one used last (the music's at first):
+    /// Right and Up raise it by a step, Left and Down lower it.
+    /// </summary>
+    private void ArrowKeys()
+    {
+        int steps = 0;
+        var presses = World.Input.Presses;
+        for (int i = 0; i < presses.Count; i++) // by index: an open panel allocates nothing a frame
+            steps += presses[i].Key switch { Key.Right or Key.Up => 1, Key.Left or Key.Down => -1, _ => 0 };
+        if (steps == 0) return;
+        var hovered = World.Input.Pointer is { } p ? World.Ui.HitTest(p) : null;
+        for (int i = 0; i < sliders.Count; i++)
+            if (hovered != null && (hovered == sliders[i].GameObject || hovered.Transform.IsChildOf(sliders[i].Transform))) keyTarget = sliders[i];
+        (keyTarget ??= sliders.FirstOrDefault())?.Nudge(steps);
     }
 
     private static void Place(GameObject o, float x, float y, float w, float h)
@@ -186,6 +246,7 @@ public sealed class SettingsPanel : Behaviour
             Muted.GameObject.SetActive(muted);
             hint?.SetActive(!muted);
         }
+        ArrowKeys();
         if (World.Input.WasPressed(Key.Escape)) Close();
     }
 }

@@ -12,6 +12,7 @@ public static class SignInScreen
     public const string ButtonName = "LogIn";
     public const string PanelName = "SignInPanel";
     public const string ConfirmName = "SignInBut";
+    public const string SignOutName = "SignOutBut";
 
     public const int CanvasOrder = 10;
 
@@ -28,7 +29,7 @@ public static class SignInScreen
         var panel = panelObject.AddComponent(new SignInPanel { Session = session });
         panel.Menu = menu;
 
-        var button = UiBuild.Button(scene, ButtonName, menu, 428, 1200, 236, 80, "Cloud save", Look.SkyBlue, panel.Show, icon: "cloud", fontSize: 24);
+        var button = UiBuild.Button(scene, ButtonName, menu, 381, 1200, 236, 80, "Cloud save", Look.SkyBlue, panel.Show, icon: "cloud", fontSize: 24);
         var login = button.AddComponent(new LogIn { Session = session });
         panel.Button = login;
         login.SignInEnded = panel.SignInEnded;
@@ -44,8 +45,11 @@ public static class SignInScreen
         UiBuild.Label(scene, "CloudFolderHint", content, 360, 635, 640, 36, "Click to type or paste another folder.", 22, Look.SkyBlue).Term =
             "Click to type or paste another folder.";
         panel.Status = UiBuild.Label(scene, "SignInStatus", content, 360, 590, 640, 40, "", 26, Look.Vermillion);
-        UiBuild.Button(scene, ConfirmName, content, 360, 500, 420, 88, "Sign in", Look.BluishGreen, panel.Confirm, icon: "cloud");
-        UiBuild.Button(scene, "SignInCancel", content, 360, 395, 420, 88, "Cancel", Look.SkyBlue, panel.Hide, icon: "close");
+        var confirm = UiBuild.Button(scene, ConfirmName, content, 205, 500, 296, 88, "Sign in", Look.BluishGreen, panel.Confirm, icon: "cloud", fontSize: 26);
+        panel.ConfirmText = confirm.GetComponentInChildren<UiText>();
+        UiBuild.Button(scene, "SignInCancel", content, 515, 500, 296, 88, "Cancel", Look.SkyBlue, panel.Hide, icon: "close", fontSize: 26);
+        panel.SignOutBut = UiBuild.Button(scene, SignOutName, content, 360, 395, 420, 88, SignInPanel.SignOutTerm, Look.SlateLight, panel.SignOut, textColor: Look.Paper);
+        login.Caption = button.GetComponentInChildren<UiText>();
         panel.Field.Submitted = _ => panel.Confirm();
         panelObject.SetActive(false);
         return panel;

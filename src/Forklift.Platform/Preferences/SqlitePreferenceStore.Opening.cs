@@ -25,7 +25,7 @@ public sealed partial class SqlitePreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"preference store: cannot use the save folder \"{directory}\" ({e.Message}); progress of this run is kept in memory only");
-            return InMemory(log, clock);
+            return InMemory(log, clock, new StoreTrouble(e is UnauthorizedAccessException ? StoreTroubleKind.ReadOnly : TroubleOf(0, e.Message), directory));
         }
         return OpenFile(path, log, clock);
     }
@@ -67,7 +67,7 @@ public sealed partial class SqlitePreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"preference store: \"{path}\" is damaged ({failure}) and could not be moved aside ({e.Message}); progress of this run is kept in memory only");
-            return InMemory(log, clock);
+            return InMemory(log, clock, new StoreTrouble(TroubleOf(0, e.Message), Path.GetDirectoryName(path)!));
         }
 
         (store, outcome, var second) = TryOpen(path, log, clock);
@@ -78,7 +78,7 @@ public sealed partial class SqlitePreferenceStore
         }
         store?.Dispose();
         log.Error($"preference store: \"{path}\" is damaged ({failure}); moved it to \"{aside}\", but a fresh store cannot be created ({second}); progress of this run is kept in memory only");
-        return InMemory(log, clock);
+        return InMemory(log, clock, new StoreTrouble(TroubleOf(0, second), Path.GetDirectoryName(path)!));
     }
 
     /// <summary>
@@ -133,7 +133,7 @@ public sealed partial class SqlitePreferenceStore
         if (!besideAllowed)
         {
             log.Error($"preference store: cannot use \"{path}\" ({failure}) either; the file is left as it is, and progress of this run is kept in memory only");
-            return InMemory(log, clock);
+            return InMemory(log, clock, new StoreTrouble(TroubleOf(0, failure), Path.GetDirectoryName(path)!));
         }
         var beside = BesidePath(path);
         log.Warn($"preference store: \"{path}\" is not the game's store ({failure}); it is left as it is, and progress is kept in \"{beside}\"");
@@ -166,20 +166,21 @@ public sealed partial class SqlitePreferenceStore
         return (null, outcome, failure);
     }
 
-    private static SqlitePreferenceStore InMemory(ILog log, IClock clock)
+    private static SqlitePreferenceStore InMemory(ILog log, IClock clock, StoreTrouble? trouble = null)
     {
         var c = new SqliteConnection("Data Source=:memory:;Pooling=False");
         c.Open();
         var store = new SqlitePreferenceStore(c, null, log, clock);
         if (store.Prepare().Item1 != Outcome.Ready) throw new InvalidOperationException("an in-memory store cannot be made");
         store.ready = true;
+        store.memoryTrouble = trouble;
         return store;
     }
 
     /// <summary>The run goes on in memory, from the entries that could be read from the file, which is left as it is.</summary>
     private static SqlitePreferenceStore CopyIntoMemory(string path, string failure, ILog log, IClock clock)
     {
-        var store = InMemory(log, clock);
+        var store = InMemory(log, clock, new StoreTrouble(TroubleOf(0, failure), Path.GetDirectoryName(path)!));
         int copied = 0;
         string read;
         try

@@ -71,6 +71,43 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     /// <summary>The database file, or null when the store lives in memory because the file could not be used.</summary>
     public string? FilePath { get; }
 
+    /// <summary>
+    /// What keeps this run's changes from the file: the reason the run went on in memory, or the last failed
+    /// write while changes wait; null once they are saved.
+    /// </summary>
+    public StoreTrouble? Trouble
+    {
+        get
+        {
+            // Asked every frame: nothing is made while all is well, and a trouble is made once.
+            if (memoryTrouble != null) return memoryTrouble;
+            if (!unusable && (pending.Count == 0 || failedRc == raw.SQLITE_OK)) return null;
+            var kind = unusable ? StoreTroubleKind.CannotUse : TroubleOf(failedRc, "");
+            if (lastTrouble?.Kind != kind) lastTrouble = new StoreTrouble(kind, Path.GetDirectoryName(FilePath) ?? "");
+            return lastTrouble;
+        }
+    }
+
+    /// <summary>Why the run went on in memory, for a store that could not use its file at all.</summary>
+    private StoreTrouble? memoryTrouble;
+
+    private int failedRc;
+    private StoreTrouble? lastTrouble;
+
+    internal static StoreTroubleKind TroubleOf(int rc, string failure) =>
+        (rc & 0xFF) switch
+        {
+            raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => StoreTroubleKind.ReadOnly,
+            raw.SQLITE_FULL => StoreTroubleKind.DiskFull,
+            raw.SQLITE_BUSY or raw.SQLITE_LOCKED => StoreTroubleKind.Locked,
+            _ => failure.Contains("readonly", StringComparison.OrdinalIgnoreCase) || failure.Contains("read-only", StringComparison.OrdinalIgnoreCase)
+                || failure.Contains("denied", StringComparison.OrdinalIgnoreCase) || failure.Contains("unable to open", StringComparison.OrdinalIgnoreCase)
+                ? StoreTroubleKind.ReadOnly
+                : failure.Contains("disk is full", StringComparison.OrdinalIgnoreCase) || failure.Contains("No space", StringComparison.OrdinalIgnoreCase)
+                    ? StoreTroubleKind.DiskFull
+                    : StoreTroubleKind.CannotUse,
+        };
+
     /// <summary>Writes of this run that are not in the file yet (it was locked or failed).</summary>
     public int UnsavedChanges => pending.Count;
 
@@ -204,6 +241,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         if (rc != raw.SQLITE_OK)
         {
             Rest();
+            failedRc = rc;
             if (!lockLogged)
             {
                 lockLogged = true;
@@ -213,6 +251,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             return;
         }
         retryAt = null;
+        failedRc = raw.SQLITE_OK;
         if (lockLogged)
         {
             lockLogged = false;
@@ -274,7 +313,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     {
         var (rc, problem, hasTable) = CheckShape(db);
         if (rc != raw.SQLITE_OK) return (Classify(rc), Message(db, rc));
-        if (problem != null) return (Outcome.Damaged, problem);
+        // A failed integrity check is damage; an entries table without the store's columns is another
+        // program's: that file is left as it is.
+        if (problem != null) return (hasTable ? Outcome.Foreign : Outcome.Damaged, problem);
         // Another program's database is neither given the table nor switched to WAL: it is left as it is.
         if (!hasTable && ForeignTables(db) is { Count: > 0 } foreign)
             return (Outcome.Foreign, $"it holds tables of another program ({LogText.Escape(string.Join(", ", foreign))})");
@@ -298,7 +339,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
                 "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, text_value = excluded.text_value, int_value = excluded.int_value " +
                 "WHERE kind IS NOT excluded.kind OR text_value IS NOT excluded.text_value OR int_value IS NOT excluded.int_value",
                 ref upsert);
-        if (rc == raw.SQLITE_ERROR) return (Outcome.Damaged, $"its entries table does not fit ({Message(db, rc)})");
+        if (rc == raw.SQLITE_ERROR) return (Outcome.Foreign, $"its entries table does not fit ({Message(db, rc)})");
         if (rc != raw.SQLITE_OK) return (Classify(rc), Message(db, rc));
         return (Outcome.Ready, "");
     }

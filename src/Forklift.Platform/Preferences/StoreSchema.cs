@@ -25,6 +25,9 @@ internal static class StoreSchema
 
     public static bool IsBusy(int rc) => (rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
 
+    /// <summary>The columns this store reads and writes, by name.</summary>
+    public static readonly IReadOnlyList<string> StoreColumns = ["key", "kind", "text_value", "int_value"];
+
     public const string CreateTableSql =
         "CREATE TABLE IF NOT EXISTS entries (" +
         "key BLOB NOT NULL PRIMARY KEY, " +
@@ -68,9 +71,12 @@ internal static class StoreSchema
             if (rc != raw.SQLITE_DONE) return (rc, null, false);
         }
         if (columns.Count == 0) return (raw.SQLITE_OK, null, false);
-        return columns.SequenceEqual(["key", "kind", "text_value", "int_value"])
+        // A newer game may add columns (or tables): the store reads and writes its own four by name and
+        // ignores the rest. Only a table that lacks one of them does not fit.
+        var missing = StoreColumns.Where(c => !columns.Contains(c)).ToList();
+        return missing.Count == 0
             ? (raw.SQLITE_OK, null, true)
-            : (raw.SQLITE_OK, $"its entries table has the columns {string.Join(", ", columns)}", true);
+            : (raw.SQLITE_OK, $"its entries table has the columns {string.Join(", ", columns)}, without {string.Join(", ", missing)}", true);
     }
 
     public static int ReadAll(sqlite3 h, List<PreferenceEntry> into)

@@ -139,6 +139,17 @@ public sealed class CloudFolderSavedGames : ISavedGames
 
     public void RunCompletions(Action<Exception>? failed = null) => completions.Run(failed);
 
+    public bool IsReachable => Directory.Exists(Folder);
+
+    private bool missingLogged;
+
+    private void Missing()
+    {
+        if (missingLogged) return;
+        missingLogged = true;
+        log.Warn($"the cloud folder \"{LogText.Escape(Folder)}\" is not there; nothing is written to it until it is back");
+    }
+
     /// <summary>The file this computer writes for a saved game.</summary>
     public string OwnVersionPath(string name) => Path.Combine(Folder, name, DeviceId + VersionExtension);
 
@@ -170,10 +181,11 @@ public sealed class CloudFolderSavedGames : ISavedGames
         if (!IsPlainName(name)) return (SavedGameStatus.BadInputError, null);
         if (!Directory.Exists(Folder))
         {
-            // The folder went away (a drive unplugged): the sign-in no longer holds.
-            IsSignedIn = false;
-            return (SavedGameStatus.AuthenticationError, null);
+            // The folder went away (a drive unplugged, a sync tool stopped): the sign-in holds, and the next open tries again.
+            Missing();
+            return (SavedGameStatus.InternalError, null);
         }
+        missingLogged = false;
         var dir = Path.Combine(Folder, name);
         SavedGameMetadata? best = null;
         string bestFile = "";
@@ -248,6 +260,13 @@ public sealed class CloudFolderSavedGames : ISavedGames
             Device = DeviceName,
             Content = content.ToArray(),
         };
+        // A folder that went away is never made again by a write: nothing would sync what lands there.
+        if (!Directory.Exists(Folder))
+        {
+            Missing();
+            return (SavedGameStatus.InternalError, null);
+        }
+        missingLogged = false;
         try
         {
             WriteAtomically(Path.Combine(Folder, name), DeviceId + VersionExtension, SavedGameFile.Write(version));

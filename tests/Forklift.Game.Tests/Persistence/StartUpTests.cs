@@ -123,13 +123,13 @@ public sealed class StartUpTests
         g.Host.Frames(1);
         Assert.Equal((true, true, false), (StarShown(g, 1), StarShown(g, 2), StarShown(g, 3)));
         Assert.Equal(["cloud read: Success", "cloud read: 169 bytes", "loading the menu"], LoadLines(g));
-        Assert.False(g.Obj(SignInScreen.ButtonName).ActiveSelf);
+        Assert.Equal("Cloud save: on", CloudCaption(g));
         g.Open("Tutorial I");
         Assert.Equal(("^+_", 2), (g.Session.Program.Text, g.Session.Progress.stars));
     }
 
     [Fact]
-    public void TheMenuButtonSignsInRestoresAndHidesItself()
+    public void TheMenuButtonSignsInRestoresAndSaysTheCloudIsOn()
     {
         var cloud = new InMemorySavedGames();
         cloud.Put("Save", OtherComputersProgress(), TimeSpan.FromMinutes(5));
@@ -141,8 +141,38 @@ public sealed class StartUpTests
         g.Host.Frames(3);
         Assert.Equal("true", g.Prefs.GetString("GPlayLogin"));
         Assert.True(g.Obj("Menu").ActiveSelf, "the panel closes once the progress is read");
-        Assert.False(g.Obj(SignInScreen.ButtonName).ActiveSelf);
+        g.Host.Frames(1);
+        Assert.Equal("Cloud save: on", CloudCaption(g));
+        // the counts on the menu follow the restore at once: stars and the keys (3 granted by the other computer)
         Assert.Equal((true, true, 2), (StarShown(g, 1), StarShown(g, 2), g.Session.Progress.stars));
+        Assert.Equal(("2", 3), (g.Obj("StarsCount").GetComponent<UiText>()!.Text, g.Session.Progress.gkeys));
+    }
+
+    private static string CloudCaption(GameHarness g) => g.Obj(SignInScreen.ButtonName + " Text").GetComponent<UiText>()!.Text;
+
+    [Fact]
+    public void Signed_in_the_panel_names_the_folder_changes_it_and_signs_out()
+    {
+        var cloud = new InMemorySavedGames();
+        cloud.ChangeLocation("/synced/forklift");
+        using var g = new GameHarness(Fixture, Prefs("true"), cloud: cloud);
+        g.Host.Frames(1);
+        g.Press(SignInScreen.ButtonName);
+        Assert.Equal(("/synced/forklift", "Cloud save: on", "Change folder"),
+            (g.Obj("CloudFolderText").GetComponent<UiText>()!.Text, g.Obj("SignInStatus").GetComponent<UiText>()!.Text,
+             g.Obj(SignInScreen.ConfirmName + " Text").GetComponent<UiText>()!.Text));
+
+        g.Press(SignInScreen.SignOutName);
+        g.Host.Frames(1);
+        Assert.Equal(("false", false, "Cloud save"), (g.Prefs.GetString("GPlayLogin"), g.Session.Cloud.IsAuthenticated, CloudCaption(g)));
+        int commits = cloud.Commits;
+        g.Open("Tutorial I");
+        g.Press("MenuBut");
+        g.Host.Frames(60);
+        Assert.Equal(commits, cloud.Commits);
+        g.Press(SignInScreen.ButtonName);
+        Assert.Equal("Sign in", g.Obj(SignInScreen.ConfirmName + " Text").GetComponent<UiText>()!.Text);
+        Assert.False(g.Obj(SignInScreen.SignOutName).ActiveSelf);
     }
 
     [Fact]

@@ -103,13 +103,16 @@ public sealed class ControlAndCameraTests
         Assert.Equal(0f, start.Z, 1);
         var down = Vector3.Transform(Vector3.UnitZ, g.Camera.Transform.Rotation);
         Assert.True(Vector3.Distance(down, -Vector3.UnitY) < 1e-4f);
+        // Turned as the level view is: the top of the screen is +x, its right −z.
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitY, g.Camera.Transform.Rotation), Vector3.UnitX) < 1e-4f);
 
+        // The floor follows the finger: a drag to the right moves the camera to the screen's left (+z).
         g.World.Ui.Drag(new Vector2(200, 400), new Vector2(500, 400));
-        Assert.Equal(start.X + 2f, g.Camera.Transform.Position.X, 3);
+        Assert.Equal(start.Z + 2f, g.Camera.Transform.Position.Z, 3);
 
         g.World.Ui.Drag(new Vector2(100, 100), new Vector2(700, 1200), steps: 4);
         g.World.Ui.Drag(new Vector2(100, 100), new Vector2(700, 1200), steps: 4);
-        var clamped = new Vector3(start.X + 4.25f, start.Y, start.Z + 8.8f);
+        var clamped = new Vector3(start.X - 8.8f, start.Y, start.Z + 4.25f);
         Assert.True(Vector3.Distance(clamped, g.Camera.Transform.Position) < 1e-3f, $"{g.Camera.Transform.Position}");
 
         g.Press("BackBut");

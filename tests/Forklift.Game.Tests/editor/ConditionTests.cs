@@ -70,4 +70,37 @@ public class ConditionTests
         Assert.Equal("3", direction.Caption!.Text); // the caption keeps what it had
         Assert.Equal("есть", ed.ConditionBox(2).Caption!.Text);
     }
+
+    private static Lang Shipped(string code) => Lang.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Languages", code + ".json")));
+
+    private static string Reads(EditorScene ed) =>
+        string.Join(" ", new[] { 1, 2, 3 }.Select(n => ed.ConditionBox(n).GameObject.GetComponentInChildren<UiText>()!.Text));
+
+    [Theory]
+    [InlineData("ru_RU", "{000+)", "впереди есть препятствие")]
+    [InlineData("ru_RU", "{011+)", "впереди нет ящика")]
+    [InlineData("ru_RU", "[210+)", "слева нет препятствия")]
+    [InlineData("ru_RU", "[312+)", "справа нет поддона")]
+    [InlineData("en_US", "{011+)", "ahead is not a box")]
+    public void A_condition_reads_as_one_speaks_with_the_kind_after_is_not_in_the_genitive(string language, string code, string reads)
+    {
+        using var ed = new EditorScene(code, Shipped(language));
+        Assert.Equal(reads, Reads(ed));
+    }
+
+    [Fact]
+    public void Choosing_is_not_turns_the_kinds_of_its_condition_only()
+    {
+        using var ed = new EditorScene("{001+)[001+)", Shipped("ru_RU"));
+        ed.Choose(2, 1);
+        ed.Host.Frames(2);
+        Assert.Equal("{011+)[001+)", ed.Code);
+        Assert.Equal("впереди нет ящика", Reads(ed));
+        Assert.Equal(["препятствия", "ящика", "поддона"], ed.ConditionBox(3).Options);
+        // The second condition still says "есть ящик".
+        Assert.Equal("ящик", ed.ConditionBox(9).GameObject.GetComponentInChildren<UiText>()!.Text);
+        ed.Choose(2, 0);
+        ed.Host.Frames(2);
+        Assert.Equal("впереди есть ящик", Reads(ed));
+    }
 }

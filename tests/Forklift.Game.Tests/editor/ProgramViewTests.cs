@@ -171,4 +171,60 @@ public class ProgramScrollTests
         Assert.Equal(new string('+', 10) + "L++", ed.Code);
         Assert.Equal(4 * 64, area.Offset.Y); // the rebuild keeps the place in the program
     }
+
+    /// <summary>The text indexes of the blocks whose whole row lies inside the program area.</summary>
+    private static List<int> Shown(EditorScene ed, Rect view) =>
+        Enumerable.Range(0, ed.Code.Length).Where(i =>
+        {
+            var r = ed.Block(i).GetComponent<UiRect>()!.CanvasRect;
+            return r.Y >= view.Y - 0.5f && r.Top <= view.Top + 0.5f;
+        }).ToList();
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void An_appended_block_shows_with_as_many_blocks_before_it_as_fit_even_after_a_drag_scrolled_past_the_end(int width, int height)
+    {
+        using var ed = new EditorScene();
+        ed.Game.World.WindowSize = new Vector2(width, height);
+        ed.Host.Frames(2);
+        var view = ed.Host.Scene.Find("ProgramArea")!.GetComponent<UiRect>()!.CanvasRect;
+        for (int n = 1; n <= 13; n++)
+        {
+            // Carried to the bottom edge of the area and held there, the view scrolls as far as it goes; then let go.
+            var edge = new Vector2(view.Center.X, view.Y + 4);
+            ed.Ui.PointerDown(EditorScene.Centre(ed.PaletteBlock('+')));
+            ed.Ui.PointerMove(edge - new Vector2(0, -60));
+            ed.Ui.PointerMove(edge);
+            ed.Host.Frames(60);
+            ed.Ui.PointerUp(edge);
+            ed.Host.Frames(2);
+            Assert.Equal(new string('+', n), ed.Code);
+            var shown = Shown(ed, view);
+            // All of a short program; of a long one the new block at the bottom and the rows before it, the view full.
+            string rows = string.Join(",", shown);
+            Assert.True(shown.Count > 0 && shown[^1] == n - 1 && shown.Count == shown[^1] - shown[0] + 1, $"{n} blocks: rows {rows} shown");
+            Assert.True(shown.Count >= Math.Min(n, 7), $"{n} blocks: only rows {rows} shown");
+            if (n <= 7) Assert.Equal(0, shown[0]);
+        }
+    }
+
+    [Fact]
+    public void The_running_block_shows_with_the_blocks_before_it()
+    {
+        using var ed = new EditorScene(new string('L', 20));
+        var view = ed.Host.Scene.Find("ProgramArea")!.GetComponent<UiRect>()!.CanvasRect;
+        ed.CI.Speed5x();
+        ed.Game.Press("StBut");
+        foreach (int pointer in new[] { 3, 12, 19 })
+        {
+            ed.Host.WaitUntil(() => ed.CI.RunPointer >= pointer, 60 * 60, $"the run reaches block {pointer + 1}");
+            ed.Host.Frames(1);
+            var shown = Shown(ed, view);
+            Assert.Contains(ed.CI.RunPointer, shown);
+            // Below the first screenful the running block is the lowest row shown, under a full view of those before it.
+            if (ed.CI.RunPointer >= shown.Count) Assert.Equal(ed.CI.RunPointer, shown.Max());
+            Assert.True(shown.Count >= 7, $"only rows {string.Join(",", shown)} shown at block {ed.CI.RunPointer}");
+        }
+    }
 }

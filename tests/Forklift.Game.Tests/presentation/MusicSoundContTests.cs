@@ -58,7 +58,7 @@ public sealed class MusicSoundContTests
         Assert.Equal((0.35f, 0f), (sound.MusicSource!.Volume, sound.SoundSource!.Volume));
         g.Press("SettingsBut");
         Assert.Equal(("35%", "0%"), (Label(g, "MusBut"), Label(g, "SouBut")));
-        g.Press("SouBut");
+        g.Press("SouButMute");
         g.Host.Frames(1);
         Assert.Equal(("35%", "100%"), (Label(g, "MusBut"), Label(g, "SouBut")));
         Assert.Equal(1f, sound.SoundSource.Volume);
@@ -79,7 +79,7 @@ public sealed class MusicSoundContTests
             var canvas = ScreenLayout.For(g.Obj("SettingsBox"))!.CanvasSize;
             var box = g.Obj("SettingsBox").GetComponent<UiRect>()!.CanvasRect;
             Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= canvas.X && box.Top <= canvas.Y, $"the panel {box} leaves the canvas {canvas}");
-            foreach (var name in new[] { "MusBut", "SouBut", "LangBut", "SettingsClose" })
+            foreach (var name in new[] { "MusBut", "MusButMute", "SouBut", "SouButMute", "LangBut", "SettingsClose", "SettingsQuitBut" })
                 Assert.True(box.Contains(g.Obj(name).GetComponent<UiRect>()!.CanvasCenter), $"{name} lies outside the panel");
             // Nothing else of the menu (the cloud button at the top, say) lies over the panel.
             foreach (var corner in new[] { new System.Numerics.Vector2(box.Right - 12, box.Top - 12), new System.Numerics.Vector2(box.X + 12, box.Top - 12) })
@@ -92,9 +92,9 @@ public sealed class MusicSoundContTests
         Fits();
         g.World.WindowSize = new System.Numerics.Vector2(width, height);
         g.Host.Frames(1);
-        g.Press("MusBut");
+        g.Press("MusBut"); // the middle of the slider
         g.Press("LangBut");
-        Assert.Equal("95%", Label(g, "MusBut"));
+        Assert.Equal("50%", Label(g, "MusBut"));
         g.Press("SettingsClose");
         Assert.False(g.Obj("Settings").ActiveSelf);
         g.Press("SettingsBut");
@@ -104,18 +104,19 @@ public sealed class MusicSoundContTests
     }
 
     [Fact]
-    public void Twenty_presses_reach_0_the_twenty_first_gives_100_and_each_press_stores_both()
+    public void Twenty_steps_down_reach_0_the_twenty_first_gives_100_and_each_step_stores_both()
     {
         using var g = new GameHarness();
         g.Press("SettingsBut");
+        var sound = Sound(g);
         for (int press = 1; press <= 21; press++)
         {
-            g.Press("MusBut");
+            sound.ChangeMus();
             int expected = press == 21 ? 100 : 100 - 5 * press;
             Assert.Equal(MusicSoundCont.Percent(expected), Label(g, "MusBut"));
             Assert.Equal((expected, 100), Stored(g));
         }
-        g.Press("SouBut");
+        sound.ChangeSou();
         Assert.Equal((100, 95), Stored(g));
     }
 

@@ -88,12 +88,11 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal("wal", cmd.ExecuteScalar());
     }
 
-    public enum Damage { GarbageBytes, Truncated, ForeignTable }
+    public enum Damage { GarbageBytes, Truncated }
 
     [Theory]
     [InlineData(Damage.GarbageBytes)]
     [InlineData(Damage.Truncated)]
-    [InlineData(Damage.ForeignTable)]
     public void DamagedFileIsMovedAsideAndAFreshStoreStarts(Damage damage)
     {
         byte[] original = MakeDamaged(damage);
@@ -133,17 +132,38 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
                 Assert.True(whole.Length > 16 * 4096, "the fixture should span many pages");
                 File.WriteAllBytes(DbPath, whole[..(whole.Length / 2)]);
                 break;
-            case Damage.ForeignTable:
-                using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
-                {
-                    c.Open();
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE entries (name TEXT, score INTEGER)";
-                    cmd.ExecuteNonQuery();
-                }
-                break;
         }
         return File.ReadAllBytes(DbPath);
+    }
+
+    [Fact]
+    public void A_store_of_a_newer_layout_is_opened_and_used_with_its_extra_columns_and_tables_left_alone()
+    {
+        using (var store = Open()) store.SetString("stars", "3");
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "ALTER TABLE entries ADD COLUMN written_at TEXT; CREATE TABLE achievements (name TEXT); INSERT INTO achievements VALUES ('first win');";
+            cmd.ExecuteNonQuery();
+        }
+
+        using (var store = Open())
+        {
+            Assert.Equal(DbPath, store.FilePath);
+            Assert.Equal("3", store.GetString("stars"));
+            store.SetString("stars", "4");
+            store.SetInt("keys", 2);
+        }
+        using (var store = Open())
+            Assert.Equal(("4", 2), (store.GetString("stars"), store.GetInt("keys")));
+        Assert.Empty(log.Lines);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*damaged*"));
+        using var check = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        check.Open();
+        using var q = check.CreateCommand();
+        q.CommandText = "SELECT name FROM achievements";
+        Assert.Equal("first win", q.ExecuteScalar());
     }
 
     [Fact]

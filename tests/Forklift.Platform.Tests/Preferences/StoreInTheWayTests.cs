@@ -23,7 +23,7 @@ public sealed class StoreInTheWayTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo(string path, uint mode);
 
-    public enum InTheWay { Fifo, LinkToAStore, LinkToDevZero, Folder, AnotherProgramsDatabase }
+    public enum InTheWay { Fifo, LinkToAStore, LinkToDevZero, Folder, AnotherProgramsDatabase, AnEntriesTableOfAnotherShape }
 
     [Theory]
     [InlineData(InTheWay.Fifo, "is not a regular file")]
@@ -31,9 +31,10 @@ public sealed class StoreInTheWayTests : IDisposable
     [InlineData(InTheWay.LinkToDevZero, "is a link")]
     [InlineData(InTheWay.Folder, "is a folder")]
     [InlineData(InTheWay.AnotherProgramsDatabase, "it holds tables of another program (contacts, notes)")]
+    [InlineData(InTheWay.AnEntriesTableOfAnotherShape, "its entries table has the columns name, score, without key, kind, text_value, int_value")]
     public async Task It_is_left_as_it_is_and_the_progress_is_kept_beside_it(InTheWay inTheWay, string reason)
     {
-        if (OperatingSystem.IsWindows() && inTheWay is not (InTheWay.Folder or InTheWay.AnotherProgramsDatabase)) return;
+        if (OperatingSystem.IsWindows() && inTheWay is not (InTheWay.Folder or InTheWay.AnotherProgramsDatabase or InTheWay.AnEntriesTableOfAnotherShape)) return;
         Plant(inTheWay);
         var before = Snapshot();
 
@@ -89,6 +90,15 @@ public sealed class StoreInTheWayTests : IDisposable
                     c.Open();
                     using var cmd = c.CreateCommand();
                     cmd.CommandText = "CREATE TABLE contacts (name TEXT); CREATE TABLE notes (body TEXT); INSERT INTO notes VALUES ('mine');";
+                    cmd.ExecuteNonQuery();
+                }
+                break;
+            case InTheWay.AnEntriesTableOfAnotherShape:
+                using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+                {
+                    c.Open();
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE entries (name TEXT, score INTEGER); INSERT INTO entries VALUES ('mine', 7);";
                     cmd.ExecuteNonQuery();
                 }
                 break;

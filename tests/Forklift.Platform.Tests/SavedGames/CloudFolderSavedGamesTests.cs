@@ -145,6 +145,30 @@ public sealed class CloudFolderSavedGamesTests : IDisposable
     }
 
     [Fact]
+    public void A_cloud_folder_deleted_during_a_run_is_never_made_again_and_the_write_goes_through_once_it_is_back()
+    {
+        var a = Computer("a");
+        var game = Commit(a, "first", 10);
+        Directory.Delete(cloud.Path, recursive: true);
+        Assert.False(a.IsReachable);
+
+        var (status, committed) = Await<(SavedGameStatus, SavedGameMetadata?)>(a,
+            k => a.Commit(game, new SavedGameUpdate("Saved game", TimeSpan.FromSeconds(20)), Encoding.UTF8.GetBytes("second"), (s, m) => k((s, m))));
+        Assert.Equal((SavedGameStatus.InternalError, null), (status, committed));
+        Assert.Equal(SavedGameStatus.InternalError, Open(a).Status);
+        Assert.False(Directory.Exists(cloud.Path), "the vanished folder was made again");
+        Assert.Single(log.Messages(LogLevel.Warning), w => w.Contains("is not there"));
+        Assert.True(a.IsSignedIn);
+
+        Directory.CreateDirectory(cloud.Path);
+        Assert.True(a.IsReachable);
+        var (again, _) = Open(a);
+        Assert.Equal(SavedGameStatus.Success, again);
+        Commit(a, "second", 20);
+        Assert.Equal("second", OpenText(a));
+    }
+
+    [Fact]
     public void An_open_lists_every_verified_version_for_a_merge()
     {
         Commit(Computer("a"), "content of a", 59.928);

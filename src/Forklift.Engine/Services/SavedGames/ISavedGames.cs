@@ -29,6 +29,9 @@ public interface ISavedGames
     /// <summary>Where the saved games are kept, as the player would name it; "" when there is nothing to show.</summary>
     string Location { get; }
 
+    /// <summary>Whether the place of <see cref="Location"/> is there now (a folder not unplugged or deleted); writes wait while it is not.</summary>
+    bool IsReachable => true;
+
     /// <summary>Whether <see cref="ChangeLocation"/> means anything for this service.</summary>
     bool CanChangeLocation { get; }
 

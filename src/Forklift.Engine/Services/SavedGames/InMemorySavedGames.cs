@@ -22,6 +22,11 @@ public sealed class InMemorySavedGames(IClock? clock = null) : ISavedGames
     /// <summary>When set, commits fail with this status.</summary>
     public SavedGameStatus? CommitFails { get; set; }
 
+    /// <summary>The place went away: <see cref="IsReachable"/> is false, and opens and commits fail.</summary>
+    public bool Unreachable { get; set; }
+
+    public bool IsReachable => !Unreachable;
+
     public int SignIns { get; private set; }
     public int Opens { get; private set; }
     public int Reads { get; private set; }
@@ -84,6 +89,7 @@ public sealed class InMemorySavedGames(IClock? clock = null) : ISavedGames
         Opens++;
         if (!IsSignedIn) { Later(done, SavedGameStatus.AuthenticationError, null); return; }
         if (OpenFails is { } fail) { Later(done, fail, null); return; }
+        if (Unreachable) { Later(done, SavedGameStatus.InternalError, null); return; }
         var game = games.GetValueOrDefault(name) ?? new SavedGameMetadata { Name = name };
         if (others.TryGetValue(name, out var more))
         {
@@ -111,6 +117,7 @@ public sealed class InMemorySavedGames(IClock? clock = null) : ISavedGames
         Commits++;
         if (!IsSignedIn) { Later(done, SavedGameStatus.AuthenticationError, null); return; }
         if (CommitFails is { } fail) { Later(done, fail, null); return; }
+        if (Unreachable) { Later(done, SavedGameStatus.InternalError, null); return; }
         var committed = new SavedGameMetadata
         {
             Name = game.Name, Description = update.Description, TotalPlayedTime = update.TotalPlayedTime,
