@@ -67,7 +67,7 @@ public sealed class Options
         new("--store-dump", null, "print the saved progress entries and exit", (o, _) => o.StoreDump = true),
         new("--headless", null, "no window: run --level with --program and print the result as JSON", (o, _) => o.Headless = true),
         new("--solve", "NAME", "no window: find the shortest winning programs of the level NAME and print them as JSON", (o, v) => o.Solve = NonEmpty("--solve", v)),
-        new("--solve-seconds", "SECONDS", "--solve: seconds each of its two searches may take (default 0.3)", (o, v) => o.SolveSeconds = Seconds("--solve-seconds", v)),
+        new("--solve-seconds", "SECONDS", "--solve: an outer guard, seconds each of its two searches may take before its budget of states runs out (default 120)", (o, v) => o.SolveSeconds = Seconds("--solve-seconds", v)),
         new("--batch", "FILE", "headless: run every {\"level\",\"program\",\"speed\"} line of FILE (JSON lines) and print a result line each", (o, v) => o.BatchFile = NonEmpty("--batch", v)),
         new("--skip-build", null, "headless: skip the level's build animation (the same state as at its end)", (o, _) => o.SkipBuild = true),
         new("--trace", null, "headless: add a \"trace\" of every executed block to the result", (o, _) => o.Trace = true),

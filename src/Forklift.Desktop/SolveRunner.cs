@@ -8,13 +8,14 @@ using Forklift.Game.Solver;
 namespace Forklift.Desktop;
 
 /// <summary>
-/// `--solve`: solves one level of the data folder (<see cref="LevelSolve"/>), each search on the wall clock,
-/// and prints the answer as one JSON line.
+/// `--solve`: solves one level of the data folder (<see cref="LevelSolve"/>) and prints the answer as one JSON
+/// line. Each search stops at its budget of work, counted in states, so the answer is the same on every run;
+/// the wall clock is only an outer guard.
 /// </summary>
 public static class SolveRunner
 {
-    /// <summary>Wall-clock seconds each of the two searches may take unless --solve-seconds says otherwise.</summary>
-    public const double DefaultSeconds = 0.3;
+    /// <summary>Wall-clock seconds each of the two searches may take unless --solve-seconds says otherwise: far more than their budgets take.</summary>
+    public const double DefaultSeconds = 120;
 
     public static int Run(Options o, TextWriter stdout, TextWriter stderr)
     {
@@ -47,8 +48,8 @@ public static class SolveRunner
         {
             w.WriteStartObject();
             w.WriteString("level", answer.Level);
-            Write(w, "plain", answer.Plain, withProof: true);
-            Write(w, "blocks", answer.Blocks, withProof: false);
+            Write(w, "plain", answer.Plain, answer.PlainStates, withProof: true);
+            Write(w, "blocks", answer.Blocks, answer.BlockStates, withProof: false);
             if (answer.Limits is { } l)
             {
                 w.WriteStartArray("limits");
@@ -57,13 +58,17 @@ public static class SolveRunner
                 w.WriteEndArray();
             }
             else w.WriteNull("limits");
+            w.WriteBoolean("timed_out", answer.TimedOut);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    /// <summary>The plain answer also says whether the search proved that none shorter exists (it ran out of time before, otherwise).</summary>
-    private static void Write(Utf8JsonWriter w, string name, LevelSolver.Found? f, bool withProof)
+    /// <summary>
+    /// The plain answer also says whether the search proved that none shorter exists (it ran out of budget before,
+    /// otherwise); each says the states its search spent.
+    /// </summary>
+    private static void Write(Utf8JsonWriter w, string name, LevelSolver.Found? f, long states, bool withProof)
     {
         if (f is null)
         {
@@ -74,6 +79,7 @@ public static class SolveRunner
         w.WriteNumber("commands", f.Commands);
         w.WriteString("program", f.Program);
         if (withProof) w.WriteBoolean("proven", f.Proven);
+        w.WriteNumber("states", states);
         w.WriteEndObject();
     }
 }

@@ -24,6 +24,22 @@ public sealed class CloseWindowTests : IDisposable
 
     private string Save => Path.Combine(dir, "save");
 
+    /// <summary>Stands for a copy of the data folder made for the test, which the level editor may write into.</summary>
+    private const string DataCopy = "{data copy}";
+
+    private string CopyOfData()
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "data");
+        var to = Path.Combine(dir, "data");
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        return to;
+    }
+
     /// <summary>Starts the game with <paramref name="args"/> and a script that plays <paramref name="steps"/>, then marks that it is ready and idles.</summary>
     private string StartAndWait(string[] args, params string[] steps)
     {
@@ -33,7 +49,7 @@ public sealed class CloseWindowTests : IDisposable
         File.WriteAllLines(script, [.. steps, $"screenshot {ready}", "wait 600"]);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in (string[])["exec", Path.Combine(AppContext.BaseDirectory, "Forklift.Desktop.dll"), "--save-dir", Save, "--language", "en_US", "--script", script, .. args])
-            psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(a == DataCopy ? CopyOfData() : a);
         game = Process.Start(psi)!;
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };
@@ -89,6 +105,7 @@ public sealed class CloseWindowTests : IDisposable
         { "level", ["--level", Level, "--program", "+^"], ["wait-for StBut within 60", "wait 0.5"] },
         { "run", ["--level", Level, "--program", "+^", "--run"], ["wait-for ReBut within 60", "wait 0.3"] },
         { "overview", ["--level", Level, "--program", "+^"], ["wait-for OverviewBut within 60", "wait 0.5", "tap-name OverviewBut", "wait 1"] },
+        { "level editor", ["--author", "Close test", "--data", DataCopy], ["wait-for AuthorBack within 60", "wait 0.3"] },
     };
 
     [WindowTheory]

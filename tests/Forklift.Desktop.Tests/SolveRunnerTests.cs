@@ -20,13 +20,33 @@ public class SolveRunnerTests
         var lines = stdout.TrimEnd().Split('\n');
         Assert.Single(lines);
         var j = JsonDocument.Parse(lines[0]).RootElement;
-        Assert.Equal(["level", "plain", "blocks", "limits"], j.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["level", "plain", "blocks", "limits", "timed_out"], j.EnumerateObject().Select(p => p.Name));
         Assert.Equal("Tutorial I", j.GetProperty("level").GetString());
-        Assert.Equal("{\"commands\":6,\"program\":\"+^+++_\",\"proven\":true}", j.GetProperty("plain").GetRawText());
+        var plain = j.GetProperty("plain");
+        Assert.Equal(["commands", "program", "proven", "states"], plain.EnumerateObject().Select(p => p.Name));
+        Assert.Equal((6, "+^+++_", true), (plain.GetProperty("commands").GetInt32(), plain.GetProperty("program").GetString(), plain.GetProperty("proven").GetBoolean()));
+        Assert.True(plain.GetProperty("states").GetInt64() > 0);
+        Assert.False(j.GetProperty("timed_out").GetBoolean());
         var own = Forklift.Game.Progression.LevelFacts.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", Forklift.Game.Progression.LevelFacts.FilePath))).Limits("Tutorial I")!.Value;
         Assert.Equal($"[{own.ComandCount},{own.TimeC}]", j.GetProperty("limits").GetRawText());
         var blocks = j.GetProperty("blocks");
         Assert.True(blocks.GetProperty("commands").GetInt32() <= 6);
+    }
+
+    /// <summary>
+    /// A level whose block answer once depended on how busy the machine was: the searches stop at their budgets
+    /// of states, so two runs print the same line, work counted included, and the clock never had to stop them.
+    /// </summary>
+    [Fact]
+    public void TwoRunsGiveTheSameAnswersAndWork()
+    {
+        var first = Solve("--solve", "Hourglass");
+        var second = Solve("--solve", "Hourglass");
+        Assert.Equal(0, first.Exit);
+        Assert.Equal(first.Out, second.Out);
+        var j = JsonDocument.Parse(first.Out).RootElement;
+        Assert.False(j.GetProperty("timed_out").GetBoolean());
+        Assert.True(j.GetProperty("blocks").GetProperty("states").GetInt64() > 0);
     }
 
     [Fact]

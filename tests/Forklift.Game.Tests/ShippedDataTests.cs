@@ -251,7 +251,9 @@ public class ShippedDataTests
         // Lessons and hints quote conditions box by box («впереди», «нет», «ящика»): each quote must be what the boxes show.
         var lang = Language(code);
         var texts = lang.lessons.Concat(Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "data", "Levels"), "*.json")
-            .SelectMany(f => new[] { Help(f, 1, code), Help(f, 2, code) })).ToList();
+            .SelectMany(f => new[] { Help(f, 1, code), Help(f, 2, code) }))
+            .Concat(Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "data", "Dialogues"), $"*.{code[..2]}.json").SelectMany(f => Strings(JsonDocument.Parse(File.ReadAllText(f)).RootElement)))
+            .ToList();
         var quote = code == "ru_RU"
             ? new System.Text.RegularExpressions.Regex("«([^»]+)», «([^»]+)», «([^»]+)»")
             : new System.Text.RegularExpressions.Regex("[“\"]([^”\"]+)[”\"], [“\"]([^”\"]+)[”\"], [“\"]([^”\"]+)[”\"]");
@@ -271,6 +273,15 @@ public class ShippedDataTests
             }
         Assert.True(seen > 10, $"only {seen} quoted conditions found");
     }
+
+    /// <summary>Every text of a JSON document (a conversation's lines and choices).</summary>
+    private static IEnumerable<string> Strings(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => [e.GetString()!],
+        JsonValueKind.Object => e.EnumerateObject().SelectMany(p => Strings(p.Value)),
+        JsonValueKind.Array => e.EnumerateArray().SelectMany(Strings),
+        _ => [],
+    };
 
     private static string Help(string file, int which, string code)
     {

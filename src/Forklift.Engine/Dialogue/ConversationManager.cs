@@ -22,6 +22,9 @@ public sealed class ConversationManager : Behaviour
     /// <summary>The line being shown, while a conversation is active.</summary>
     public string? CurrentLine => IsConversationActive ? line?.Text : null;
 
+    /// <summary>The id of the line being said, or null.</summary>
+    public string? CurrentLineId => IsConversationActive ? line?.Id : null;
+
     /// <summary>The answers the current line offers; empty when it simply goes on.</summary>
     public IReadOnlyList<string> Choices => choices;
 

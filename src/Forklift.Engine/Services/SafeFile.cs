@@ -140,9 +140,9 @@ public static class SafeFile
         {
             case Kind.File: return;
             case Kind.Missing: throw new FileNotFoundException($"there is no file \"{path}\"", path);
-            case Kind.Link: throw new IOException($"\"{path}\" is a link; links are not followed");
-            case Kind.Folder: throw new IOException($"\"{path}\" is a folder, not a file");
-            default: throw new IOException($"\"{path}\" is not a regular file (a FIFO, a device or a socket)");
+            case Kind.Link: throw new UnsafeFileException($"\"{path}\" is a link; links are not followed");
+            case Kind.Folder: throw new UnsafeFileException($"\"{path}\" is a folder, not a file");
+            default: throw new UnsafeFileException($"\"{path}\" is not a regular file (a FIFO, a device or a socket)");
         }
     }
 
@@ -252,6 +252,9 @@ public static class BoundedLines
         return line;
     }
 }
+
+/// <summary>A path refused because what is there is a link, a folder or a special file rather than a regular file.</summary>
+public sealed class UnsafeFileException(string message) : IOException(message);
 
 /// <summary>A file refused because it holds more than its reader's cap.</summary>
 public sealed class FileTooLargeException(string message) : IOException(message);

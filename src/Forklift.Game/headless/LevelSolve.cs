@@ -11,7 +11,12 @@ namespace Forklift.Game.Headless;
 /// </summary>
 public static class LevelSolve
 {
-    public sealed record Answer(string Level, LevelSolver.Found? Plain, LevelSolver.Found? Blocks, (int Second, int Third)? Limits);
+    /// <summary>
+    /// The answers, with the work each search did (<see cref="LevelSolver.States"/>) and whether the clock, an
+    /// outer guard, stopped one before its budget did: only then may the answers differ between runs.
+    /// </summary>
+    public sealed record Answer(string Level, LevelSolver.Found? Plain, LevelSolver.Found? Blocks, (int Second, int Third)? Limits,
+        long PlainStates = 0, long BlockStates = 0, bool TimedOut = false);
 
     /// <summary>
     /// Solves a level of the data folder; null with a one-line reason when it cannot be read or modelled.
@@ -35,9 +40,11 @@ public static class LevelSolve
             return null;
         }
         var limits = LevelFacts.Load(data, log).Limits(level) is { } own ? (own.ComandCount, own.TimeC) : ((int, int)?)null;
-        var plain = new LevelSolver(model) { OutOfTime = startClock() }.Plain();
+        var plainSearch = new LevelSolver(model) { OutOfTime = startClock() };
+        var plain = plainSearch.Plain();
         // A plain program is a program with blocks too: the search looks for a shorter one, and the plain one stands when none is found.
-        var blocks = new LevelSolver(model) { OutOfTime = startClock() }.WithBlocks(plain?.Commands ?? int.MaxValue) ?? plain;
-        return new Answer(level, plain, blocks, limits);
+        var blockSearch = new LevelSolver(model) { OutOfTime = startClock() };
+        var blocks = blockSearch.WithBlocks(plain?.Commands ?? int.MaxValue) ?? plain;
+        return new Answer(level, plain, blocks, limits, plainSearch.States, blockSearch.States, plainSearch.TimedOut || blockSearch.TimedOut);
     }
 }

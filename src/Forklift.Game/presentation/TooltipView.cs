@@ -21,6 +21,7 @@ public sealed class TooltipView : Behaviour
     private Vector2? lastPointer;
     private bool afterPress;
     private long pressesSeen;
+    private string? composed;
 
     /// <summary>The tooltip shown now, or null.</summary>
     public Tooltip? Shown { get; private set; }
@@ -49,7 +50,9 @@ public sealed class TooltipView : Behaviour
             since = World.Time.Time;
         }
         var show = over != null && World.Time.Time - since >= Delay - 1e-6 ? over : null;
-        if (show != Shown || (show != null && revision != World.Services.Localization.Revision))
+        // a button enabled or disabled under the pointer changes what its tip says, or ends it
+        if (show != null && show.Current.Length == 0) show = null;
+        if (show != Shown || (show != null && (revision != World.Services.Localization.Revision || !ReferenceEquals(composed, show.Current))))
         {
             Shown = show;
             if (show != null && pointer is { } at) Compose(show, at);
@@ -61,14 +64,18 @@ public sealed class TooltipView : Behaviour
     private Tooltip? Find(Vector2 p)
     {
         for (var t = World.Ui.HitTest(p)?.Transform; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<Tooltip>() is { Term.Length: > 0 } tip) return tip;
+            if (t.GameObject.GetComponent<Tooltip>() is { } tip && tip.Current.Length > 0) return tip;
         return null;
     }
 
     private void Compose(Tooltip tip, Vector2 at)
     {
         revision = World.Services.Localization.Revision;
-        if (Text != null) Text.Text = World.Services.Localization.Translate(tip.Term);
+        composed = tip.Current;
+        var l = World.Services.Localization;
+        if (Text != null)
+            Text.Text = tip.Args.Length == 0 ? l.Translate(tip.Current)
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, l.Translate(tip.Current), Array.ConvertAll(tip.Args, a => (object)l.Translate(a)));
         var rect = Panel?.GetComponent<UiRect>();
         if (rect == null) return;
         var canvas = CanvasSize();

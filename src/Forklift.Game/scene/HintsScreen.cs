@@ -49,6 +49,8 @@ public static class HintsScreen
         status.THintText = Revealed(scene, status.THint, "THintText", RowY[2], 100);
         UiBuild.Label(scene, "SolutionCaption", status.THintText, 170, RowY[2], 260, 50, "Solution", 26, Look.Yellow).Term = "Solution";
         window.CopyBut = UiBuild.Button(scene, "CopyBut", status.THintText, 480, RowY[2], 330, 76, "Use this program", Look.Yellow, window.UseSolution, icon: "check", fontSize: 22);
+        // While a run goes on the program cannot change: the disabled button says so under the pointer.
+        window.CopyBut.AddComponent(new Presentation.Tooltip { DisabledTerm = "Program is running" });
         // Hidden until its first refresh has set each row.
         foreach (var o in new[] { status.FHintText, status.SHint, status.SHintText, status.THint, status.THintText })
             o.SetActive(false);

@@ -22,6 +22,8 @@ public sealed class LevelScreen
     public const string StepTip = "Step: runs one block, then waits (key S)";
     public const string StartTip = "Start or go on (Space)";
     public const string PauseTip = "Pause after this block (Space)";
+    /// <summary>What Pause and Step say while they cannot be pressed: the run is over.</summary>
+    public const string RunOverTip = "The program has ended: press Restart to run it again";
 
     /// <summary>What the screen's controls act on: the main camera's components, the language switch, the overview camera and the game.</summary>
     public sealed record Controls(SimulateLevel Loader, CodeInter Code, MovingCamera Camera, LangSystem Language, GameObject SecondCamera, GameSession Session, LevelScreenSwitch Screen);
@@ -138,9 +140,9 @@ public sealed class LevelScreen
         PauseBut = UiBuild.Button(scene, "PauseBut", Li, 88, RunRowY, 152, 76, "Pause", Look.Yellow, code.PauseCode, icon: "pause", fontSize: 24);
         PauseBut.SetActive(false);
         StepBut = UiBuild.Button(scene, "StepBut", Li, 208, RunRowY, 80, 76, "", Look.SkyBlue, () => Step(controls), icon: "step");
-        StepBut.AddComponent(new Tooltip { Term = StepTip });
+        StepBut.AddComponent(new Tooltip { Term = StepTip, DisabledTerm = RunOverTip });
         StBut.AddComponent(new Tooltip { Term = StartTip });
-        PauseBut.AddComponent(new Tooltip { Term = PauseTip });
+        PauseBut.AddComponent(new Tooltip { Term = PauseTip, DisabledTerm = RunOverTip });
         ReBut = UiBuild.Button(scene, "ReBut", Li, 328, RunRowY, 152, 76, "Restart", Look.Vermillion, code.RestartLvl, icon: "restart", fontSize: 20);
         ReBut.SetActive(false);
         // Opens the hint panel over the editor; the panel is built later, so that it is drawn over the run bar.

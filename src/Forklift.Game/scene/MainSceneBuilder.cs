@@ -265,6 +265,7 @@ public static class MainSceneBuilder
         mark.AddComponent(new RefusedMark { CI = code });
 
         scene.Create("RunPath").AddComponent(new RunPath { CI = code });
+        scene.Create("GhostDemo").AddComponent(new GhostDemo { Talk = ui.Dial.GetComponent<ConversationManager>(), Loader = sim, Forklift = code.Player });
     }
 
     /// <summary>The lesson within reach once the program holds blocks: a button in the program area's bottom-right corner, left of the guide's button and clear of the condition boxes of the first rows.</summary>

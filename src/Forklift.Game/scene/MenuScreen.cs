@@ -76,6 +76,8 @@ public static class MenuScreen
             var button = Node(scene, parts.Map, entry, Place(entry.Number - 1), session, loader);
             // A locked level's button does nothing when pressed, but still answers.
             button.GetComponent<UiButton>()!.AddRefusedListener(() => answer.Locked(button));
+            if (Progression.LevelChain.Previous(session, entry.Level) is { } before)
+                button.GameObject.AddComponent(new Presentation.Tooltip { DisabledTerm = PressAnswer.AfterWinTerm, Args = [before] });
             parts.Buttons.Add(button);
         }
         // Gates after every button, so they lie on top of them.
@@ -158,6 +160,7 @@ public static class MenuScreen
     {
         var gate = UiBuild.Panel(scene, "Gate " + button.Name, map, at.X, at.Y + 20, FaceSize.X + 8, FaceSize.Y + 8, Look.Ink, 36);
         gate.AddComponent<UiButton>().AddListener(() => answer.Gated(gate, price));
+        gate.AddComponent(new Presentation.Tooltip { Term = PressAnswer.GateTerm, Args = [price.ToString(System.Globalization.CultureInfo.InvariantCulture)] });
         gate.GetComponent<UiImage>()!.Outline = Look.Yellow;
         UiBuild.Label(scene, "Gate " + button.Name + " Caption", gate, at.X, at.Y + 56, FaceSize.X - 12, 34, "Opens with", 22, Look.Paper).Term = "Opens with";
         UiBuild.Element(scene, "Gate " + button.Name + " Star", gate, at.X - 36, at.Y + 6, 50, 50)

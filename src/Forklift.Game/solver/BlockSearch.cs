@@ -87,6 +87,12 @@ internal sealed partial class BlockSearch
 
     private bool outOfTimeSeen;
 
+    /// <summary>Actions the search may still simulate.</summary>
+    public long BudgetLeft => Math.Max(0, budget);
+
+    /// <summary>The clock, not the budget, stopped the search.</summary>
+    public bool TimedOut => outOfTimeSeen;
+
     private Frontier fr = null!;
 
     /// <summary>Takes the look's cheapest steps until it has spent <paramref name="actions"/>; false once it has nothing left below the best answer.</summary>

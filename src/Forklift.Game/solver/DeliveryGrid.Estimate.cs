@@ -7,13 +7,13 @@ namespace Forklift.Game.Solver;
 internal sealed partial class DeliveryGrid
 {
     /// <summary>
-    /// The most the estimate counts for the walk before the first grab of a box it counts. That walk starts where
-    /// the delivery before it set its box down: on a pallet, and then it is at least the walk from a pallet to
-    /// the box (one move or turn at least, since setting a box down and taking it up again where it stands
-    /// changes nothing); or elsewhere, and then that delivery only set a box aside, and the estimate counts
-    /// neither its grab nor its release, two actions that stand in for this walk and no other.
+    /// The most the estimate counts for the walk before the last delivery of a box it counts. No shortest program
+    /// takes up a box it has just set down (both actions would go), so every walk but the first is one move or
+    /// turn at least. The walk starts where the delivery before it set its box down: on a pallet, and then it is
+    /// at least the walk from a pallet to the box; or elsewhere, and then that delivery is one the estimate does
+    /// not count, whose grab, release and own walk (four actions with this walk) stand in for this walk and no other.
     /// </summary>
-    private const int WalkShare = 2;
+    private const int WalkShare = 4;
 
     private readonly int[][] carryFrom;
 

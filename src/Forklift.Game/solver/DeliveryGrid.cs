@@ -136,6 +136,12 @@ internal sealed partial class DeliveryGrid
     /// </summary>
     public sealed record Outcome(string? Program, int Commands, bool Exhausted, bool Proven);
 
+    /// <summary>Nodes stored by the searches so far: the work done, the same on every machine.</summary>
+    public long States { get; private set; }
+
+    /// <summary>Set when the clock, not the budget, stopped a search.</summary>
+    public bool TimedOut { get; private set; }
+
     private readonly List<int[]> nodeBoxes = new();
     private readonly List<int> nodePose = new(), nodeG = new(), nodeParent = new(), nodeGrab = new(), nodeDrop = new();
     private readonly List<(ulong, ulong)> nodeBoxKey = new();
@@ -169,14 +175,17 @@ internal sealed partial class DeliveryGrid
         {
             var r = Run(startBoxes, startPose, bound, halves, palletsOnly: true, nodeBudget / 8, outOfTime);
             if (r.Program != null) (quick, bound) = (r, r.Cost);
-            if (outOfTime?.Invoke() == true) break;
+            if (Late(outOfTime)) break;
         }
-        var exact = outOfTime?.Invoke() == true ? (null, 0, false)
+        var exact = Late(outOfTime) ? (null, 0, false)
             : Run(startBoxes, startPose, bound, 2, palletsOnly: false, nodeBudget, outOfTime);
         if (exact.Program != null) return new Outcome(exact.Program, exact.Cost, false, exact.Complete);
         if (quick.Program != null) return new Outcome(quick.Program, quick.Cost, false, exact.Complete);
         return new Outcome(null, 0, exact.Complete, false);
     }
+
+    /// <summary>The outer guard: the clock stops a search only where its budget has not.</summary>
+    private bool Late(Func<bool>? outOfTime) => TimedOut |= outOfTime?.Invoke() == true;
 
     /// <summary>How much more the quick searches trust their estimate than the distance so far, in halves.</summary>
     private static readonly int[] QuickWeights = [10, 8, 6, 5, 4, 3];
@@ -211,11 +220,15 @@ internal sealed partial class DeliveryGrid
             if (nodeG[item.Id] < item.G) continue;
             // With weight 1 the queue's order is the estimate's, which never says too much: nothing left can beat the best.
             if (exact && priority >> 20 >= 2L * search.BestCost) break;
-            if (++expanded % 16 == 0 && (nodeBoxes.Count > nodeBudget || outOfTime?.Invoke() == true))
+            if (++expanded % 16 == 0 && (nodeBoxes.Count > nodeBudget || Late(outOfTime)))
+            {
+                States += nodeBoxes.Count;
                 return search.BestId < 0 ? (null, 0, false) : (Program(search.BestId), search.BestCost, false);
+            }
             search.Expand(item.Id);
             if (!exact && search.BestId >= 0) break;
         }
+        States += nodeBoxes.Count;
         if (search.BestId < 0) return (null, 0, exact);
         return (Program(search.BestId), search.BestCost, exact);
     }
@@ -256,7 +269,8 @@ internal sealed partial class DeliveryGrid
             var step = grid.step;
             foreach (var b in boxes) boxAt[b] = true;
             int walks = grid.Walk(grid.nodePose[id], false, grid.walkDist, grid.walkStamp, ref grid.walkRun, grid.reached);
-            for (int w = 0; w < walks; w++)
+            // After a delivery the forklift faces the box it set down: taking it up again at once undoes the release.
+            for (int w = grid.nodeParent[id] < 0 ? 0 : 1; w < walks; w++)
             {
                 int p = grid.reached[w];
                 int ahead = p / 4 + step[p % 4 + 1];

@@ -15,8 +15,20 @@ public sealed class LevelSolver(GridModel model)
     /// <summary>A program found, with its command count; <c>Proven</c> when no shorter one of its kind wins.</summary>
     public sealed record Found(int Commands, string Program, bool Proven = false);
 
-    /// <summary>States the plain search may keep before it gives up.</summary>
-    public int PlainStateBudget = 5_000_000;
+    /// <summary>
+    /// The work the last search did: states stored by the plain search, actions simulated by the block search.
+    /// Its budget is counted in the same units, so a search gives the same answer on every machine.
+    /// </summary>
+    public long States { get; private set; }
+
+    /// <summary>True when <see cref="OutOfTime"/>, an outer guard, stopped the last search before its budget did: its answer may then differ between runs.</summary>
+    public bool TimedOut { get; private set; }
+
+    /// <summary>
+    /// States the plain search may keep before it gives up. Every shipped level but one is proven within a few
+    /// thousand; the budget bounds the one whose proof takes far more, at some seconds of work.
+    /// </summary>
+    public int PlainStateBudget = 1_000_000;
 
     /// <summary>The plain searches look no further than programs of this many actions.</summary>
     public int Cap = int.MaxValue;
@@ -27,7 +39,7 @@ public sealed class LevelSolver(GridModel model)
     /// </summary>
     public bool Exhausted { get; private set; }
 
-    /// <summary>Actions the block search may simulate before it gives up.</summary>
+    /// <summary>Actions the block search may simulate before it gives up: with it the answer depends on the level alone, not on the machine.</summary>
     public long BlockActionBudget = 40_000_000;
 
     /// <summary>Longest body of a while block the block search tries everywhere, in commands.</summary>
@@ -53,7 +65,10 @@ public sealed class LevelSolver(GridModel model)
     /// </summary>
     public bool IfBlocks = true;
 
-    /// <summary>Asked now and then; true stops a search, which then reports what it has (or nothing).</summary>
+    /// <summary>
+    /// An outer guard, asked now and then; true stops a search, which then reports what it has (or nothing) and
+    /// sets <see cref="TimedOut"/>. Give it more time than the budgets take, or answers depend on the machine.
+    /// </summary>
     public Func<bool>? OutOfTime;
 
     private static readonly char[] Actions = ForkliftRules.All.ToArray();
@@ -127,6 +142,7 @@ public sealed class LevelSolver(GridModel model)
     /// <summary>Best-first over single actions; enemies make every moment a state of its own.</summary>
     private Found? PlainByActions()
     {
+        (States, TimedOut) = (0, false);
         var start = model.Start.Copy();
         if (model.IsWon(start)) return new Found(0, "", true);
         Park(start);
@@ -141,7 +157,13 @@ public sealed class LevelSolver(GridModel model)
         {
             var (s, key, g) = item;
             if (cost[key] < g) continue;
-            if (++looked % 64 == 0 && cost.Count > PlainStateBudget || (looked % 4096 == 0 && OutOfTime?.Invoke() == true)) return null;
+            States = cost.Count;
+            if (++looked % 64 == 0 && cost.Count > PlainStateBudget) return null;
+            if (looked % 4096 == 0 && OutOfTime?.Invoke() == true)
+            {
+                TimedOut = true;
+                return null;
+            }
             foreach (char a in Actions)
             {
                 var n = Step(s, a);
@@ -173,7 +195,9 @@ public sealed class LevelSolver(GridModel model)
     /// </summary>
     private Found? PlainByDeliveries()
     {
-        var outcome = new DeliveryGrid(model, BoxOverFloor).Search(Cap, PlainStateBudget, OutOfTime);
+        var grid = new DeliveryGrid(model, BoxOverFloor);
+        var outcome = grid.Search(Cap, PlainStateBudget, OutOfTime);
+        (States, TimedOut) = (grid.States, grid.TimedOut);
         Exhausted = outcome.Exhausted;
         return outcome.Program is null ? null : new Found(outcome.Commands, outcome.Program, outcome.Proven);
     }
@@ -194,6 +218,11 @@ public sealed class LevelSolver(GridModel model)
     /// so only loops stand at the top. Several looks share the budget, so the answer is the fewest commands
     /// the search reached, not always the fewest there are.
     /// </summary>
-    public Found? WithBlocks(int below = int.MaxValue) =>
-        Verified(new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength) { Ifs = IfBlocks }.Run(below));
+    public Found? WithBlocks(int below = int.MaxValue)
+    {
+        var search = new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength) { Ifs = IfBlocks };
+        var found = search.Run(below);
+        (States, TimedOut) = (BlockActionBudget - search.BudgetLeft, search.TimedOut);
+        return Verified(found);
+    }
 }

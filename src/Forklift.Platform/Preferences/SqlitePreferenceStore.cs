@@ -28,6 +28,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
 {
     public const string DefaultFileName = "forklift-prefs.db";
 
+    /// <summary>Entries that cannot be decoded named one by one in the log; the rest read as their defaults silently.</summary>
+    public const int UndecodableNamed = 3;
+
     /// <summary>The longest one statement waits for a lock held by another program.</summary>
     public const int BusyTimeoutMs = 5;
 
@@ -196,8 +199,10 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         }
         retryAt = null;
         known[key] = found;
-        if (found is { Problem: { } problem } && undecodableLogged.Add(key))
-            log.Warn($"preference store: an entry cannot be decoded ({problem}); it reads as its default");
+        // A store tampered with wholesale gives a few lines, not one per entry.
+        if (found is { Problem: { } problem } && undecodableLogged.Add(key) && undecodableLogged.Count <= UndecodableNamed)
+            log.Warn($"preference store: an entry cannot be decoded ({LogText.Escape(problem)}); it reads as its default"
+                + (undecodableLogged.Count == UndecodableNamed ? "; further entries that cannot be decoded read as their defaults without a line each" : ""));
         return found;
     }
 

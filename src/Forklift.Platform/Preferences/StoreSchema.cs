@@ -59,7 +59,8 @@ internal static class StoreSchema
             rc = raw.sqlite3_step(check);
             if (rc != raw.SQLITE_ROW) return (rc == raw.SQLITE_DONE ? raw.SQLITE_CORRUPT : rc, null, false);
             var result = raw.sqlite3_column_type(check, 0) == raw.SQLITE_TEXT ? raw.sqlite3_column_text(check, 0).utf8_to_string() : null;
-            if (result != "ok") return (raw.SQLITE_OK, $"integrity check: {result ?? "no answer"}", false);
+            // SQLite's report spans lines ("*** in database main ***", a line per page): one line in the log.
+            if (result != "ok") return (raw.SQLITE_OK, $"integrity check: {(result ?? "no answer").ReplaceLineEndings(" ")}", false);
         }
 
         var columns = new List<string>();

@@ -50,4 +50,21 @@ public sealed class PressAnswerTests
         g.Open("Tutorial I");
         Assert.False(g.Obj(PressAnswer.NoticeName).ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(null, "Win Tutorial I to open this level", "Opens when you hold ★9")]
+    [InlineData("ru-RU", "Пройди «Обучение I», чтобы открыть этот уровень", "Откроется, когда у тебя будет 9 ★")]
+    public void The_pointer_resting_on_a_locked_level_or_a_gate_says_why_it_does_not_open(string? culture, string locked, string gated)
+    {
+        using var g = new GameHarness(systemCulture: culture);
+        string? Tip(string element)
+        {
+            g.World.Input.Pointer = g.Obj(element).GetComponent<UiRect>()!.CanvasCenter;
+            g.Host.Run(Presentation.TooltipView.Delay + 0.1);
+            return g.Obj("Tooltip").ActiveSelf ? g.Obj("Tooltip Text").GetComponent<UiText>()!.Text : null;
+        }
+        Assert.Equal(locked, Tip("Tutorial II"));
+        Assert.Null(Tip(Progression.MenuLevels.FirstButtonName)); // an open level has nothing to explain
+        Assert.Equal(gated, Tip("Gate " + ShippedDataTests.Facts.Levels.First(l => l.Gate != null).Name));
+    }
 }

@@ -98,6 +98,41 @@ public sealed class LevelSolverTests
         Assert.Equal(PlainMinimum[name], byActions.Commands);
     }
 
+    /// <summary>
+    /// The searches' work is counted in states, not time: the same budget gives the same answer with the same
+    /// work every time, and a clock that is up at once is reported as what stopped them.
+    /// </summary>
+    [Theory]
+    [InlineData("Symmetry II")]
+    [InlineData("Quillmark")]
+    public void A_budget_of_states_gives_the_same_answer_every_time_and_the_clock_is_only_a_guard(string name)
+    {
+        var model = Model(name, out _);
+        (LevelSolver.Found?, long, bool) Plain()
+        {
+            var s = new LevelSolver(model) { PlainStateBudget = 20_000 };
+            return (s.Plain(), s.States, s.TimedOut);
+        }
+        (LevelSolver.Found?, long, bool) Blocks()
+        {
+            var s = new LevelSolver(model) { BlockActionBudget = 2_000_000 };
+            return (s.WithBlocks(), s.States, s.TimedOut);
+        }
+        foreach (var search in new[] { Plain, Blocks })
+        {
+            var (found, states, timedOut) = search();
+            Assert.False(timedOut);
+            Assert.InRange(states, 1, 20_000_000);
+            var again = search();
+            Assert.Equal((found, states), (again.Item1, again.Item2));
+        }
+        var late = new LevelSolver(model) { OutOfTime = () => true };
+        late.WithBlocks();
+        Assert.True(late.TimedOut);
+        late.Plain();
+        Assert.True(late.TimedOut);
+    }
+
     /// <summary>Asked for no if blocks, the block search still wins the first "if" level, with loops alone.</summary>
     [Fact]
     public void Without_ifs_the_block_search_wins_with_loops_alone()

@@ -73,6 +73,30 @@ public sealed class StoreInTheWayTests : IDisposable
         Assert.Equal("is not a regular file (a FIFO, a device or a socket)", (await list).Message);
     }
 
+    [Fact]
+    public void A_store_whose_every_entry_has_the_wrong_type_gives_a_few_lines_not_one_per_entry()
+    {
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE entries (key PRIMARY KEY, kind, text_value, int_value)";
+            cmd.ExecuteNonQuery();
+            for (int i = 0; i < 43; i++)
+            {
+                // Keys are the store's UTF-16 (big-endian) bytes; the numbers are texts, which no int entry holds.
+                cmd.CommandText = $"INSERT INTO entries VALUES (X'{Convert.ToHexString(System.Text.Encoding.BigEndianUnicode.GetBytes("k" + i))}', 'int', NULL, 'seven\n{i}')";
+                cmd.ExecuteNonQuery();
+            }
+        }
+        using var store = SqlitePreferenceStore.Open(dir.Path, log, clock);
+        for (int i = 0; i < 43; i++) Assert.Equal(0, store.GetInt("k" + i));
+
+        Assert.Equal(SqlitePreferenceStore.UndecodableNamed, log.Lines.Count);
+        Assert.All(log.Lines, l => Assert.DoesNotContain('\n', l.Message));
+        Assert.EndsWith("read as their defaults without a line each", log.Lines[^1].Message);
+    }
+
     private void Plant(InTheWay inTheWay)
     {
         switch (inTheWay)

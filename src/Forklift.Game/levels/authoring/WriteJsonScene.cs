@@ -69,7 +69,7 @@ public sealed class WriteJsonScene : Behaviour
         var level = Gather(out var problems, out var notes);
         if (problems.Count > 0)
         {
-            Fail(string.Join(" ", problems) + " " + T("Nothing was written."));
+            Fail(string.Join(" ", problems) + " " + T("Nothing was written."), $"Nothing was written: {problems.Count} problems in the scene.");
             return;
         }
         level.Help = new Hint { hintru1 = HintRu1, hintru2 = HintRu2, hinten1 = HintEn1, hinten2 = HintEn2, solution = Solution };
@@ -78,9 +78,15 @@ public sealed class WriteJsonScene : Behaviour
         {
             Target.WriteText(Path, TextLevel);
         }
+        catch (UnsafeFileException e)
+        {
+            // Never written through: a link could point at any file of the player's.
+            Fail(F("\"{0}\" is a link or not a plain file, so nothing was written.", Path), $"\"{Path}\" is a link or not a plain file, so nothing was written ({LogText.Escape(e.Message)})");
+            return;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Fail(F("Cannot write \"{0}\": {1}", Path, e.Message));
+            Fail(F("Cannot write \"{0}\": {1}", Path, e.Message), $"Cannot write \"{Path}\": {LogText.Escape(e.Message)}");
             return;
         }
         World.Services.Log.Info($"level writer: wrote \"{Target.Root}/{Path}\" ({TextLevel.Length} characters)");
@@ -100,12 +106,12 @@ public sealed class WriteJsonScene : Behaviour
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            Fail(F("There is no level file \"{0}\"; the scene is unchanged.", Path));
+            Fail(F("There is no level file \"{0}\"; the scene is unchanged.", Path), $"There is no level file \"{Path}\"; the scene is unchanged.");
             return;
         }
         catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
         {
-            Fail(F("\"{0}\" is not a level ({1}); the scene is unchanged.", Path, e.Message));
+            Fail(F("\"{0}\" is not a level ({1}); the scene is unchanged.", Path, e.Message), $"\"{Path}\" is not a level ({LogText.Escape(e.Message)}); the scene is unchanged.");
             return;
         }
         var notes = Build(level);
@@ -252,15 +258,16 @@ public sealed class WriteJsonScene : Behaviour
     {
         var problem = LevelName.Problem(Level);
         if (problem == null) return false;
-        Fail(T("The level name cannot be used:") + " " + problem + ".");
+        Fail(T("The level name cannot be used:") + " " + problem + ".", "The level name cannot be used: " + LogText.Escape(problem) + ".");
         return true;
     }
 
-    private void Fail(string message)
+    /// <summary>The panel says <paramref name="message"/> in the player's language; the log says <paramref name="logged"/>, in English as every log line.</summary>
+    private void Fail(string message, string logged)
     {
         Failed = true;
         Message = message;
-        World.Services.Log.Warn("level writer: " + message);
+        World.Services.Log.Warn("level writer: " + logged);
     }
 
     private void Succeed(string message)

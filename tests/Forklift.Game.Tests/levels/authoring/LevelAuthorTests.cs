@@ -300,6 +300,21 @@ public sealed class LevelAuthorTests
     }
 
     [Fact]
+    public void A_device_name_of_windows_typed_as_the_level_name_is_said_at_once_and_never_saved()
+    {
+        using var a = new AuthorHarness();
+        BuildLine(a);
+        Type(a, "LevelNameField", "x");
+        for (int i = 0; i < 11; i++) { a.Host.World.Input.Press(Key.Backspace); a.Host.Frames(1); }
+        Type(a, "LevelNameField", "nul");
+        Assert.Equal("\"nul\" is a name that Windows keeps for a device; choose another name.", Author(a).Status);
+
+        Press(a, "SaveBut");
+        Assert.Contains("cannot be used", Author(a).Status);
+        Assert.Empty(Directory.GetFileSystemEntries(a.Folder.Root, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void Saving_under_the_name_of_another_level_replaces_it_only_when_asked_twice()
     {
         using var a = new AuthorHarness(files: new Dictionary<string, string> { ["Levels/Other.json"] = "{}" });

@@ -203,7 +203,8 @@ public sealed class WriteJsonSceneTests
             a.Save();
 
             Assert.True(a.Writer.Failed);
-            Assert.Contains("is a link", a.Writer.Message);
+            Assert.Contains("is a link or not a plain file, so nothing was written", a.Writer.Message);
+            Assert.Contains(a.Log.Messages(LogLevel.Warning), m => m.Contains("links are not followed"));
             Assert.Equal(dangling ? null : "keep me", File.Exists(victim) ? File.ReadAllText(victim) : null);
             Assert.NotNull(new FileInfo(link).LinkTarget);
         }
