@@ -31,7 +31,8 @@ public sealed class TooltipView : Behaviour
         var pointer = World.Input.Pointer;
         bool moved = pointer != lastPointer;
         lastPointer = pointer;
-        if (World.Ui.IsPressed || World.Ui.Presses != pressesSeen)
+        // a press, or a key (the player works with the keyboard), puts it away until the pointer moves again
+        if (World.Ui.IsPressed || World.Ui.Presses != pressesSeen || World.Input.Presses.Count > 0)
         {
             pressesSeen = World.Ui.Presses;
             afterPress = true;
