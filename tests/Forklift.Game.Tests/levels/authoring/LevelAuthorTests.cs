@@ -43,6 +43,14 @@ public sealed class LevelAuthorTests
         a.Host.Frames(1);
     }
 
+    /// <summary>Replaces the default name "Test level" in the name field by <paramref name="name"/>, key by key.</summary>
+    private static void Rename(AuthorHarness a, string name)
+    {
+        Type(a, "LevelNameField", "x");          // "Test levelx"
+        for (int i = 0; i < 11; i++) { a.Host.World.Input.Press(Key.Backspace); a.Host.Frames(1); }
+        Type(a, "LevelNameField", name);
+    }
+
     /// <summary>Floor x −1..2 at z 0, box at 0, pallet at 2, forklift at −1 facing +x: won by "^++_".</summary>
     private static void BuildLine(AuthorHarness a)
     {
@@ -296,9 +304,7 @@ public sealed class LevelAuthorTests
         var launch = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "Launch.json"));
         using var a = new AuthorHarness(files: new Dictionary<string, string> { ["Levels/Other.json"] = launch });
         BuildLine(a);
-        Type(a, "LevelNameField", "x");
-        for (int i = 0; i < 11; i++) { a.Host.World.Input.Press(Key.Backspace); a.Host.Frames(1); }
-        Type(a, "LevelNameField", "Other");
+        Rename(a, "Other");
         Press(a, "ReadBut");
         int tiles = a.Children("Plits").Count();
         Assert.Equal(40, tiles);
@@ -349,9 +355,7 @@ public sealed class LevelAuthorTests
     {
         using var a = new AuthorHarness();
         BuildLine(a);
-        Type(a, "LevelNameField", "x");
-        for (int i = 0; i < 11; i++) { a.Host.World.Input.Press(Key.Backspace); a.Host.Frames(1); }
-        Type(a, "LevelNameField", "nul");
+        Rename(a, "nul");
         Assert.Equal("\"nul\" is a name that Windows keeps for a device; choose another name.", Author(a).Status);
 
         Press(a, "SaveBut");
@@ -364,9 +368,7 @@ public sealed class LevelAuthorTests
     {
         using var a = new AuthorHarness(files: new Dictionary<string, string> { ["Levels/Other.json"] = "{}" });
         BuildLine(a);
-        Type(a, "LevelNameField", "x");          // "Test levelx"
-        for (int i = 0; i < 11; i++) { a.Host.World.Input.Press(Key.Backspace); a.Host.Frames(1); }
-        Type(a, "LevelNameField", "Other");
+        Rename(a, "Other");
         Assert.Equal("Other", a.Writer.Level);
 
         Press(a, "SaveBut");
