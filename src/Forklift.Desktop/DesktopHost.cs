@@ -45,7 +45,7 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
 
         var font = FontLoader.Load(options.FontFile, log);
         var ui = new UiRenderer(font, log);
-        var scene = new SceneRenderer();
+        var scene = new SceneRenderer(log);
         // A batch of our own: large enough for a busy floor, and its draws can be counted.
         DrawCalls.Install();
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Forklift.Desktop.Rendering;
 using Forklift.Engine;
 using Forklift.Engine.Objects;
 using Forklift.Engine.Rendering;
+using Forklift.Engine.Services;
 using Forklift.Game;
 using Raylib_cs;
 using Camera = Forklift.Engine.Rendering.Camera;
@@ -10,18 +12,37 @@ using Model = Forklift.Engine.Rendering.Model;
 namespace Forklift.Desktop;
 
 /// <summary>
-/// Draws the 3D scene from the main camera: every active object's model parts as flat-lit primitives
-/// with darker edges. Geometry is built in the game's left-handed space (x east, y up, z north) and
-/// mirrored into Raylib's right-handed space in <see cref="ToRaylib"/> only.
+/// Draws the 3D scene from the main camera. Every solid face goes into one of two uploaded meshes (what
+/// stands still, uploaded when it changes; what moves, refilled each frame) and is lit on the GPU by a sun
+/// that casts shadows, a soft fill and a sky light; the edges, the see-through parts, the contact shadows
+/// and the trails follow in the batch. On "high" the sun's shadow map is drawn and the picture goes through
+/// edge smoothing when the window has no multisampling; "low" draws neither. Geometry is built in the
+/// game's left-handed space (x east, y up, z north) and mirrored into Raylib's right-handed space in
+/// <see cref="ToRaylib"/> only.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    /// <summary>Direction towards the light, in game space: from above, a little east and south.</summary>
-    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));
     private const float Ambient = 0.42f;
     private const float Diffuse = 0.58f;
     private const float EdgeShade = 0.45f;
-    private const int RoundSegments = 18;
+
+    private readonly Lighting lighting;
+    private readonly PostProcess post;
+    private readonly Func<bool> high;
+    private readonly bool multisampled;
+    private readonly MeshBuffer moving = new(dynamic: true);
+    private readonly MeshBuffer resting = new(dynamic: false);
+    private readonly PartGeometry.Cache geometries = new();
+
+    /// <param name="high">Whether this frame is drawn with shadows and smoothing ("high"); asked every frame.</param>
+    /// <param name="multisampled">The window's framebuffer is multisampled: its edges need no smoothing pass.</param>
+    public SceneRenderer(ILog log, Func<bool>? high = null, bool multisampled = false)
+    {
+        lighting = new Lighting(log);
+        post = new PostProcess(log);
+        this.high = high ?? (() => true);
+        this.multisampled = multisampled;
+    }
 
     /// <summary>The one place where game space meets Raylib's: z is mirrored.</summary>
     public static Vector3 ToRaylib(Vector3 game) => new(game.X, game.Y, -game.Z);
@@ -61,24 +82,102 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         cam.Aspect = width / (float)Math.Max(1, height);
-        Raylib.ClearBackground(ToColor(cam.Background));
+        var background = ToColor(cam.Background);
+        bool fine = high();
+
+        Collect(world, contacts: fine && lighting.Lit);
+        moving.Upload();
+
+        bool shadows = fine && lighting.Lit && lighting.CanShadow;
+        if (shadows && Bounds(out var min, out var max))
+            lighting.DrawShadows(min, max, [resting, moving], cam.Near, cam.Far);
+        bool smooth = fine && !multisampled && post.Available;
+        if (smooth) post.Begin(width, height, background);
+        else Raylib.ClearBackground(background);
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         DrawCalls.BeforeFlush();
         Raylib.BeginMode3D(ToCamera3D(cam));
         if (cam.LensShift != Vector2.Zero) ShiftLens(cam);
+        lighting.Prepare(shadows, Lamp());
         Rlgl.DisableBackfaceCulling();
+        resting.Draw(lighting.Material);
+        moving.Draw(lighting.Material);
 
-        // Every solid face first, in one run of triangles; then every edge in one run of lines; then the
-        // see-through parts with their edges, and the trails. The batch then issues a handful of draws
-        // however many objects stand on the floor.
+        // The rest in the batch, through the same program: edges, contact shadows, see-through parts
+        // (faces, then edges) and trails, each in one run.
+        lighting.BeginBatch();
+        Rlgl.Begin(DrawMode.Lines);
+        Rlgl.Normal3f(0, 0, 0);
+        foreach (var item in solidEdges) Edges(item, DrawMode.Lines);
+        Rlgl.End();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Normal3f(0, 0, 0);
+        foreach (var c in contactList) Contact(c);
+        foreach (var item in clear) Faces(item, DrawMode.Triangles);
+        Rlgl.End();
+        Rlgl.Begin(DrawMode.Lines);
+        Rlgl.Normal3f(0, 0, 0);
+        foreach (var item in clear)
+            if (HasEdges(item)) Edges(item, DrawMode.Lines);
+        Rlgl.End();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Normal3f(0, 0, 0);
+        foreach (var trail in trails) DrawTrail(trail);
+        Rlgl.End();
+
+        // Culling is GL state applied when the batch is drawn: flush before turning it back on.
+        DrawCalls.Flush();
+        Rlgl.EnableBackfaceCulling();
+        lighting.EndBatch();
+        DrawCalls.BeforeFlush();
+        Raylib.EndMode3D();
+        if (smooth) post.End();
+    }
+
+    public void Dispose()
+    {
+        moving.Dispose();
+        resting.Dispose();
+        post.Dispose();
+        lighting.Dispose();
+    }
+
+    /// <summary>The box around all solid geometry, in Raylib space: what stands still when there is some.</summary>
+    private bool Bounds(out Vector3 min, out Vector3 max)
+    {
+        (min, max) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        if (!resting.IsEmpty) (min, max) = (resting.Min, resting.Max);
+        if (!moving.IsEmpty) (min, max) = (Vector3.Min(min, moving.Min), Vector3.Max(max, moving.Max));
+        return min.X <= max.X;
+    }
+
+    /// <summary>A lamp high over the middle of the floor, whose light pools under it.</summary>
+    private Vector3 Lamp()
+    {
+        if (!Bounds(out var min, out var max)) return new Vector3(0, 10, 0);
+        var c = (min + max) / 2;
+        return new Vector3(c.X, MathF.Max(max.X - min.X, max.Z - min.Z) * 0.9f + 3, c.Z);
+    }
+
+    // ---- one pass over the scene: solid faces into the meshes, the rest into lists for the batch ----
+
+    private readonly List<GameObject> objects = new();
+    private readonly List<Placed> solidEdges = new();
+    private readonly List<Placed> clear = new();
+    private readonly List<Trail> trails = new();
+    private readonly List<ContactShadow> contactList = new();
+
+    private void Collect(World world, bool contacts)
+    {
         world.Scene.CollectAll(objects);
         solidEdges.Clear();
         clear.Clear();
         trails.Clear();
         stillParts.Clear();
+        contactList.Clear();
+        moving.Clear();
         frame++;
-        Rlgl.Begin(DrawMode.Triangles);
         foreach (var o in objects)
         {
             if (!o.ActiveInHierarchy || o.IsRemoved) continue;
@@ -90,60 +189,50 @@ public sealed class SceneRenderer : IDisposable
             var pos = o.Transform.Position;
             var rot = o.Transform.Rotation;
             var parts = model.Parts;
-            bool inMesh = Watch(o, pos, rot, opacity, parts.Count, out bool resting);
+            bool inMesh = Watch(o, pos, rot, opacity, parts.Count, out bool still);
             for (int i = 0; i < parts.Count; i++)
             {
                 var item = Place(parts[i], pos, rot, opacity);
-                if (item.Color.A < 0.999f) clear.Add(item);
-                else
+                if (item.Color.A < 0.999f)
                 {
-                    if (resting) stillParts.Add(item);
-                    if (!inMesh) Faces(item, DrawMode.Triangles);
-                    else DrawCalls.Boxes++;
-                    if (HasEdges(item)) solidEdges.Add(item);
+                    clear.Add(item);
+                    continue;
                 }
+                if (still) stillParts.Add(item);
+                if (!inMesh) Fill(moving, item);
+                DrawCalls.Boxes++;
+                if (HasEdges(item)) solidEdges.Add(item);
+                if (contacts && ContactShadow.Under(item.Shape, item.Origin, item.Rotation, item.Size, item.Glow) is { } c) contactList.Add(c);
             }
         }
-        Rlgl.End();
         DrawStill();
-
-        Rlgl.Begin(DrawMode.Lines);
-        foreach (var item in solidEdges) Edges(item, DrawMode.Lines);
-        Rlgl.End();
-
-        // See-through parts after everything solid, faces and then edges, each in one run.
-        Rlgl.Begin(DrawMode.Triangles);
-        foreach (var item in clear) Faces(item, DrawMode.Triangles);
-        Rlgl.End();
-        Rlgl.Begin(DrawMode.Lines);
-        foreach (var item in clear)
-            if (HasEdges(item)) Edges(item, DrawMode.Lines);
-        Rlgl.End();
-
-        Rlgl.Begin(DrawMode.Triangles);
-        foreach (var trail in trails) DrawTrail(trail);
-        Rlgl.End();
-
-        // Culling is GL state applied when the batch is drawn: flush before turning it back on.
-        DrawCalls.Flush();
-        Rlgl.EnableBackfaceCulling();
-        DrawCalls.BeforeFlush();
-        Raylib.EndMode3D();
     }
 
-    public void Dispose()
+    /// <summary>A part's faces into a mesh: unshaded colours with their normals for the lit program, else shaded here.</summary>
+    private void Fill(MeshBuffer into, in Placed p)
     {
-        ReleaseMesh();
-        if (material is { } m) Raylib.UnloadMaterial(m);
-        material = null;
+        var g = p.Geometry;
+        into.Reserve(g.Corners.Length);
+        bool lit = lighting.Lit;
+        var flat = ToColor(p.Glow ? p.Color.Scale(1.15f) : p.Color);
+        var color = flat;
+        Vector3 lastNormal = default;
+        for (int i = 0; i < g.Corners.Length; i++)
+        {
+            var n = Vector3.Transform(g.Normals[i], p.Rotation);
+            if (!lit && (i == 0 || g.Normals[i] != lastNormal)) color = ToColor(Shade(p.Color, n, p.Glow));
+            lastNormal = g.Normals[i];
+            // Glowing parts are lit by nothing: a zero normal tells the program so.
+            into.Add(ToRaylib(p.Origin + Vector3.Transform(g.Corners[i], p.Rotation)), p.Glow ? Vector3.Zero : ToRaylib(n), color);
+        }
     }
 
     // ---- what has stood still is drawn from one mesh ----
     //
     // The floor, the shelves and the pallets do not move once a level is built: their faces are merged
-    // into one mesh, uploaded once and drawn in one call, instead of being sent vertex by vertex every
-    // frame. An object joins when it has stood still (same place, turn, opacity and parts) for a few
-    // seconds and leaves the moment it changes; the mesh is made again only then.
+    // into one mesh, uploaded once and drawn in one call. An object joins when it has stood still (same
+    // place, turn, opacity and parts) for a few seconds and leaves the moment it changes; the mesh is made
+    // again only then.
 
     /// <summary>Frames an object must stand still before its faces go into the mesh.</summary>
     private const int StillFrames = 180;
@@ -168,8 +257,6 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Frames without a newcomer before those at rest are merged.</summary>
     private const int JoinQuiet = 30;
     private bool meshDirty;
-    private Mesh? mesh;
-    private Material? material;
 
     /// <summary>Follows an object from frame to frame; true when its solid faces come from the mesh this frame.</summary>
     private bool Watch(GameObject o, Vector3 pos, Quaternion rot, float opacity, int parts, out bool resting)
@@ -210,82 +297,30 @@ public sealed class SceneRenderer : IDisposable
             meshDirty = false;
             lastBuild = frame;
             foreach (var s in eligible) s.InMesh = true;
-            BuildMesh();
+            resting.Clear();
+            foreach (var p in stillParts) Fill(resting, p);
+            resting.Upload();
         }
         eligible.Clear();
-        if (mesh is { } m && material is { } mat)
-        {
-            DrawCalls.Issued++;
-            Raylib.DrawMesh(m, mat, Matrix4x4.Identity);
-        }
-    }
-
-    private unsafe void BuildMesh()
-    {
-        ReleaseMesh();
-        int count = 0;
-        foreach (var p in stillParts) count += p.Geometry.Corners.Length;
-        if (count == 0) return;
-        material ??= Raylib.LoadMaterialDefault();
-        var m = new Mesh
-        {
-            VertexCount = count,
-            TriangleCount = count / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
-            // The default material samples its white texture: every corner at (0, 0) keeps the colours as they are.
-            TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)(count * 4)),
-        };
-        new Span<float>(m.TexCoords, count * 2).Clear();
-        int v = 0;
-        foreach (var p in stillParts)
-        {
-            var g = p.Geometry;
-            for (int i = 0; i < g.Corners.Length; i++, v++)
-            {
-                var c = ToColor(Shade(p.Color, Vector3.Transform(g.Normals[i], p.Rotation), p.Glow));
-                var pos = ToRaylib(p.Origin + Vector3.Transform(g.Corners[i], p.Rotation));
-                m.Vertices[v * 3] = pos.X;
-                m.Vertices[v * 3 + 1] = pos.Y;
-                m.Vertices[v * 3 + 2] = pos.Z;
-                m.Colors[v * 4] = c.R;
-                m.Colors[v * 4 + 1] = c.G;
-                m.Colors[v * 4 + 2] = c.B;
-                m.Colors[v * 4 + 3] = c.A;
-            }
-        }
-        Raylib.UploadMesh(ref m, false);
-        mesh = m;
-    }
-
-    private void ReleaseMesh()
-    {
-        if (mesh is { } m) Raylib.UnloadMesh(m);
-        mesh = null;
     }
 
     /// <summary>How opaque a model is drawn as a whole.</summary>
     private static float OpacityOf(Model model) => Math.Clamp(model.Opacity, 0f, 1f);
 
-    private readonly List<GameObject> objects = new();
-    private readonly List<Placed> solidEdges = new();
-    private readonly List<Placed> clear = new();
-    private readonly List<Trail> trails = new();
-
     /// <summary>A part where it stands this frame, in game space.</summary>
-    private readonly record struct Placed(Geometry Geometry, Vector3 Origin, Quaternion Rotation, Color4 Color, bool Glow, float MinSize);
+    private readonly record struct Placed(PartGeometry Geometry, Shape Shape, Vector3 Origin, Quaternion Rotation, Vector3 Size, Color4 Color, bool Glow);
 
     private Placed Place(ModelPart part, Vector3 objectPos, Quaternion objectRot, float opacity)
     {
         var rot = part.Rotation is { } r ? Quaternion.Normalize(objectRot * r) : objectRot;
         var origin = objectPos + Vector3.Transform(part.Offset, objectRot);
         var color = opacity < 1f ? part.Color.WithAlpha(part.Color.A * opacity) : part.Color;
-        return new Placed(GeometryOf(part.Shape, part.Size), origin, rot, color, part.Glow,
-            MathF.Min(part.Size.X, MathF.Min(part.Size.Y, part.Size.Z)));
+        return new Placed(geometries.Of(part.Shape, part.Size), part.Shape, origin, rot, part.Size, color, part.Glow);
     }
 
     // Dark outlines make cells and crates countable; glowing strips and very thin parts stay clean.
-    private static bool HasEdges(in Placed p) => p.Geometry.Edges.Length > 0 && !p.Glow && p.MinSize >= 0.03f;
+    private static bool HasEdges(in Placed p) =>
+        p.Geometry.Edges.Length > 0 && !p.Glow && MathF.Min(p.Size.X, MathF.Min(p.Size.Y, p.Size.Z)) >= 0.03f;
 
     /// <summary>Replaces the projection that BeginMode3D set by one whose axis meets the picture off centre.</summary>
     private static void ShiftLens(Camera cam)
@@ -319,124 +354,32 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The colour of a surface with this (game-space) normal.</summary>
+    /// <summary>A soft dark ring on the floor around a part that stands on it.</summary>
+    private static void Contact(in ContactShadow c)
+    {
+        DrawCalls.EnsureRoom(24, DrawMode.Triangles);
+        var inner = new Color((byte)0, (byte)0, (byte)0, c.Alpha);
+        var outer = new Color(0, 0, 0, 0);
+        Span<Vector3> i = stackalloc Vector3[4];
+        Span<Vector3> o = stackalloc Vector3[4];
+        c.Corners(i, o);
+        for (int k = 0; k < 4; k++)
+        {
+            int n = (k + 1) % 4;
+            Tri(i[k], o[k], o[n], inner, outer, outer);
+            Tri(i[k], o[n], i[n], inner, outer, inner);
+        }
+    }
+
+    /// <summary>The colour of a surface with this (game-space) normal, where the lit program is not there to do it.</summary>
     public static Color4 Shade(Color4 c, Vector3 normal, bool glow)
     {
         if (glow) return c.Scale(1.15f);
-        float k = Ambient + Diffuse * MathF.Max(0f, Vector3.Dot(Vector3.Normalize(normal), Light));
+        float k = Ambient + Diffuse * MathF.Max(0f, Vector3.Dot(Vector3.Normalize(normal), Lighting.Sun));
         return new Color4(c.R * k, c.G * k, c.B * k, c.A);
     }
 
-    private static readonly (Vector3 Normal, int A, int B, int C, int D)[] BoxFaces =
-    [
-        (Vector3.UnitX, 1, 3, 7, 5), (-Vector3.UnitX, 0, 4, 6, 2),
-        (Vector3.UnitY, 2, 6, 7, 3), (-Vector3.UnitY, 0, 1, 5, 4),
-        (Vector3.UnitZ, 4, 5, 7, 6), (-Vector3.UnitZ, 0, 2, 3, 1),
-    ];
-
-    private static readonly (int, int)[] BoxEdges =
-        [(0, 1), (2, 3), (4, 5), (6, 7), (0, 2), (1, 3), (4, 6), (5, 7), (0, 4), (1, 5), (2, 6), (3, 7)];
-
-    /// <summary>
-    /// The shape of a part in its own space, built once for each shape and size: triangle corners with
-    /// their surface normals, and the box edges.
-    /// </summary>
-    private sealed class Geometry(Vector3[] corners, Vector3[] normals, Vector3[] edges)
-    {
-        public readonly Vector3[] Corners = corners;
-        public readonly Vector3[] Normals = normals;
-        public readonly Vector3[] Edges = edges;
-    }
-
-    private readonly Dictionary<(Shape, Vector3), Geometry> geometries = new();
-
-    private Geometry GeometryOf(Shape shape, Vector3 size)
-    {
-        if (geometries.TryGetValue((shape, size), out var g)) return g;
-        g = shape switch
-        {
-            Shape.Box => BoxGeometry(size),
-            Shape.Cylinder => RoundGeometry(size, cone: false),
-            Shape.Cone => RoundGeometry(size, cone: true),
-            _ => SphereGeometry(size),
-        };
-        geometries[(shape, size)] = g;
-        return g;
-    }
-
-    private static Geometry BoxGeometry(Vector3 size)
-    {
-        var h = size / 2;
-        Span<Vector3> v = stackalloc Vector3[8];
-        for (int i = 0; i < 8; i++)
-            v[i] = new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z);
-        var corners = new List<Vector3>();
-        var normals = new List<Vector3>();
-        foreach (var (n, a, b, c, d) in BoxFaces)
-        {
-            corners.AddRange([v[a], v[b], v[c], v[a], v[c], v[d]]);
-            for (int k = 0; k < 6; k++) normals.Add(n);
-        }
-        var edges = new List<Vector3>();
-        // Pushed out a hair so the lines win the depth test against their own faces.
-        foreach (var (a, b) in BoxEdges) edges.AddRange([v[a] * 1.004f, v[b] * 1.004f]);
-        return new Geometry(corners.ToArray(), normals.ToArray(), edges.ToArray());
-    }
-
-    private static Geometry RoundGeometry(Vector3 size, bool cone)
-    {
-        float rx = size.X / 2, rz = size.Z > 0 ? size.Z / 2 : rx, height = size.Y;
-        var top = new Vector3(0, height, 0);
-        var corners = new List<Vector3>();
-        var normals = new List<Vector3>();
-        void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
-        {
-            corners.AddRange([a, b, c]);
-            normals.AddRange([na, nb, nc]);
-        }
-        for (int i = 0; i < RoundSegments; i++)
-        {
-            float a0 = MathF.Tau * i / RoundSegments, a1 = MathF.Tau * (i + 1) / RoundSegments;
-            var d0 = new Vector3(MathF.Cos(a0) * rx, 0, MathF.Sin(a0) * rz);
-            var d1 = new Vector3(MathF.Cos(a1) * rx, 0, MathF.Sin(a1) * rz);
-            var n0 = new Vector3(MathF.Cos(a0), cone ? rx / MathF.Max(height, 1e-3f) : 0, MathF.Sin(a0));
-            var n1 = new Vector3(MathF.Cos(a1), cone ? rx / MathF.Max(height, 1e-3f) : 0, MathF.Sin(a1));
-            if (cone) Tri(d0, d1, top, n0, n1, (n0 + n1) / 2);
-            else
-            {
-                Tri(d0, d1, top + d1, n0, n1, n1);
-                Tri(d0, top + d1, top + d0, n0, n1, n0);
-                Tri(top, top + d0, top + d1, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY);
-            }
-            Tri(Vector3.Zero, d1, d0, -Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY);
-        }
-        return new Geometry(corners.ToArray(), normals.ToArray(), []);
-    }
-
-    private static Geometry SphereGeometry(Vector3 size)
-    {
-        var r = size.Y > 0 && size.Z > 0 ? size / 2 : new Vector3(size.X / 2);
-        const int rings = 10, slices = 16;
-        var corners = new List<Vector3>();
-        var normals = new List<Vector3>();
-        for (int i = 0; i < rings; i++)
-        {
-            float t0 = MathF.PI * i / rings, t1 = MathF.PI * (i + 1) / rings;
-            for (int j = 0; j < slices; j++)
-            {
-                float p0 = MathF.Tau * j / slices, p1 = MathF.Tau * (j + 1) / slices;
-                var n00 = Unit(t0, p0); var n01 = Unit(t0, p1); var n10 = Unit(t1, p0); var n11 = Unit(t1, p1);
-                foreach (var n in (ReadOnlySpan<Vector3>)[n00, n10, n11, n00, n11, n01])
-                {
-                    corners.Add(n * r);
-                    normals.Add(n);
-                }
-            }
-        }
-        return new Geometry(corners.ToArray(), normals.ToArray(), []);
-    }
-
-    /// <summary>The part's faces, shaded by the light, into the open run of triangles.</summary>
+    /// <summary>A see-through part's faces, shaded here, into the open run of triangles.</summary>
     private static void Faces(in Placed p, DrawMode mode)
     {
         var g = p.Geometry;
@@ -469,9 +412,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Color4ub(edge.R, edge.G, edge.B, edge.A);
         foreach (var e in g.Edges) Vertex(p.Origin + Vector3.Transform(e, p.Rotation));
     }
-
-    private static Vector3 Unit(float theta, float phi) =>
-        new(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
 
     private static void Tri(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc)
     {

@@ -1,0 +1,144 @@
+namespace Forklift.Desktop.Rendering;
+
+/// <summary>
+/// The GLSL 330 programs of the 3D path. Positions arrive in world space (meshes are drawn with an identity
+/// model matrix and the batch holds world positions), so one program serves meshes and batched lines alike.
+/// A zero normal marks an unlit vertex (edges, glowing strips, see-through parts shaded on the CPU).
+/// </summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            // Looked up a little off the surface, so that a face does not shadow itself.
+            fragLight = lightVP * vec4(vertexPosition + vertexNormal * 0.02, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform vec3 sunDir;
+        uniform vec3 fillDir;
+        uniform vec3 lampPos;
+        uniform int shadows;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float lit(vec2 uv, float depth) { return depth <= texture(shadowMap, uv).r ? 1.0 : 0.0; }
+
+        // How much of the sun reaches this point: four depth tests blended by where the point falls
+        // between the texels, for a soft edge at one lookup per corner.
+        float sunLight(float bias)
+        {
+            if (shadows == 0) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float d = p.z - bias;
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * shadowTexel;
+            float a = lit(base, d), b = lit(base + vec2(shadowTexel, 0.0), d);
+            float c = lit(base + vec2(0.0, shadowTexel), d), e = lit(base + vec2(shadowTexel), d);
+            return mix(mix(a, b, f.x), mix(c, e, f.x), f.y);
+        }
+
+        void main()
+        {
+            float len = length(fragNormal);
+            // A lamp high over the middle of the floor: the light pools there and falls off gently outwards.
+            float pool = 1.0 - clamp(length(fragPosition.xz - lampPos.xz) / lampPos.y, 0.0, 1.0) * 0.22;
+            if (len < 0.5)
+            {
+                finalColor = vec4(fragColor.rgb * mix(0.72, 1.0, sunLight(0.002)) * mix(pool, 1.0, 0.5), fragColor.a);
+                return;
+            }
+            vec3 n = fragNormal / len;
+            float ndl = dot(n, sunDir);
+            float sun = max(ndl, 0.0) * sunLight(mix(0.004, 0.0015, clamp(ndl, 0.0, 1.0)));
+            float fill = max(dot(n, fillDir), 0.0);
+            // Sky from above, the warm floor bounce from below.
+            vec3 ambient = mix(vec3(0.30, 0.28, 0.26), vec3(0.36, 0.40, 0.46), n.y * 0.5 + 0.5);
+            vec3 light = ambient + vec3(1.0, 0.96, 0.88) * 0.62 * sun + vec3(0.55, 0.65, 0.8) * 0.16 * fill;
+            finalColor = vec4(fragColor.rgb * light * pool, fragColor.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string PostVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Fast approximate anti-aliasing: blurs along the edge that the luma of the four corners shows.</summary>
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            vec3 nw = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
+            vec4 mid = texture(texture0, fragTexCoord);
+            float lnw = dot(nw, toLuma), lne = dot(ne, toLuma), lsw = dot(sw, toLuma), lse = dot(se, toLuma);
+            float lm = dot(mid.rgb, toLuma);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            if (lmax - lmin < max(0.04, lmax * 0.12)) { finalColor = vec4(mid.rgb, 1.0); return; }
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.25 * 0.125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb
+                          + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb
+                                     + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            float lb = dot(b, toLuma);
+            finalColor = vec4((lb < lmin || lb > lmax) ? a : b, 1.0);
+        }
+        """;
+}
