@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Forklift.Desktop.Rendering;
 using Forklift.Engine;
 using Forklift.Game.Headless;
 using Raylib_cs;
@@ -51,7 +52,7 @@ internal sealed class BenchFrames(int frames)
     /// <summary>Game time allowed for the start-up, the flight and the build.</summary>
     private const double ReadyLimitSeconds = 120;
 
-    public int Run(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, TextWriter stdout)
+    public int Run(World world, UiRenderer ui, SceneRenderer scene, GraphicsChoice graphics, LevelDriver? driver, TextWriter stdout)
     {
         const float dt = 1f / 60;
         // Up to the built level (or the menu) at the pace of play.
@@ -66,9 +67,15 @@ internal sealed class BenchFrames(int frames)
             Frame(world, ui, scene, dt);
         }
 
+        // The game on "high", then on "low" in the same window and state: the cost of shadows and smoothing.
         var game = new Figures(frames);
+        graphics.Forced = true;
         Measure(game, () => Frame(world, ui, scene, dt));
-        long boxes = game.Boxes, rects = game.Rects, texts = game.Texts;
+        var low = new Figures(frames);
+        graphics.Forced = false;
+        Measure(low, () => Frame(world, ui, scene, dt));
+        graphics.Forced = null;
+        long boxes = low.Boxes, rects = low.Rects, texts = low.Texts;
 
         var bare = new Figures(frames);
         using (var baseline = new Baseline(boxes, rects, texts, ui.FontForBench))
@@ -78,12 +85,17 @@ internal sealed class BenchFrames(int frames)
         sb.Append("\"level\":").Append(System.Text.Json.JsonSerializer.Serialize(driver?.Level ?? "")).Append(',');
         sb.Append("\"running\":").Append(driver?.State == LevelDriver.Phase.Running ? "true" : "false").Append(',');
         game.Write(sb);
+        sb.Append(",\"low\":{");
+        low.Write(sb);
+        sb.Append('}');
         sb.Append(",\"baseline\":{");
         bare.Write(sb);
         sb.Append('}');
         var ci = CultureInfo.InvariantCulture;
         sb.Append(ci, $",\"ratio_median\":{Median(game.Millis) / Math.Max(1e-9, Median(bare.Millis)):F3}");
         sb.Append(ci, $",\"ratio_cpu_before_end\":{Median(game.CpuMillis) / Math.Max(1e-9, Median(bare.CpuMillis)):F3}");
+        sb.Append(ci, $",\"ratio_high_to_low\":{Median(game.Millis) / Math.Max(1e-9, Median(low.Millis)):F3}");
+        sb.Append(ci, $",\"ratio_low_median\":{Median(low.Millis) / Math.Max(1e-9, Median(bare.Millis)):F3}");
         sb.Append('}');
         stdout.WriteLine(sb.ToString());
         return 0;

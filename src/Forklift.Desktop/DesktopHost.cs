@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Forklift.Desktop.Rendering;
 using Forklift.Engine;
 using Forklift.Engine.Services;
 using Forklift.Game;
@@ -31,7 +32,9 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
     public int Run(IReadOnlyList<ScriptAction>? script)
     {
         var world = new World(services);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var graphics = new GraphicsChoice(services.Preferences, options.GraphicsHigh);
+        // Multisampling is asked for at the start only: a window started on "low" stays without it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (graphics.AtStart ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, "Forklift");
         if (!Raylib.IsWindowReady())
         {
@@ -45,7 +48,9 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
 
         var font = FontLoader.Load(options.FontFile, log);
         var ui = new UiRenderer(font, log);
-        var scene = new SceneRenderer(log);
+        int samples = graphics.AtStart ? Multisampling.Samples() : 0;
+        log.Info(samples > 1 ? $"{samples}x multisampling" : "no multisampling: edges are smoothed after drawing");
+        var scene = new SceneRenderer(log, graphics.High, multisampled: samples > 1);
         // A batch of our own: large enough for a busy floor, and its draws can be counted.
         DrawCalls.Install();
 
@@ -67,7 +72,7 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
             var driver = options.Level is null ? null : new LevelDriver(options.Level, options.ProgramText, options.Run, options.Speed);
             var player = script is null ? null : new ScriptPlayer(script, file => pendingShot = file, () => fullScreenAsked = true);
             exit = options.BenchFrames is { } frames
-                ? new BenchFrames(frames).Run(world, ui, scene, driver, Console.Out)
+                ? new BenchFrames(frames).Run(world, ui, scene, graphics, driver, Console.Out)
                 : Loop(world, ui, scene, driver, player, options.SignIn ? new AutoSignIn() : null);
         }
         finally

@@ -40,6 +40,8 @@ public sealed class Options
     public string? Author { get; private set; }
     public string? RewriteLevel { get; private set; }
     public bool Verbose { get; private set; }
+    /// <summary>--graphics for this run: true for high, false for low, null for the stored setting.</summary>
+    public bool? GraphicsHigh { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
 
@@ -62,6 +64,7 @@ public sealed class Options
         new("--font", "FILE", "TrueType font to draw text with", (o, v) => o.FontFile = NonEmpty("--font", v)),
         new("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight})", (o, v) => (o.Width, o.Height) = Size(v)),
         new("--bench-frames", "N", "render N frames uncapped once the level is built, then N of a bare Raylib program drawing as much; print one JSON line", (o, v) => o.BenchFrames = Count("--bench-frames", v)),
+        new("--graphics", "high|low", "graphics for this run: high (shadows, smooth edges) or low (neither); the stored setting stays", (o, v) => o.GraphicsHigh = GraphicsValue(v)),
         new("--verbose", null, "show the sound and window libraries' own messages in the terminal (they always go to the log file)", (o, _) => o.Verbose = true),
         new("--frame-stats", null, "print frame-time statistics at exit", (o, _) => o.FrameStats = true),
         new("--store-dump", null, "print the saved progress entries and exit", (o, _) => o.StoreDump = true),
@@ -76,6 +79,13 @@ public sealed class Options
         new("--rewrite-level", "NAME", "read the level NAME into the level editor and save it again, print one line and exit (0 written, 2 not)", (o, v) => o.RewriteLevel = NonEmpty("--rewrite-level", v)),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
+
+    private static bool GraphicsValue(string v) => v switch
+    {
+        "high" => true,
+        "low" => false,
+        _ => throw new OptionsException($"--graphics must be high or low, not \"{v}\""),
+    };
 
     private static string LanguageValue(string v) => v is "en_US" or "ru_RU"
         ? v

@@ -97,9 +97,10 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         DrawCalls.BeforeFlush();
-        Raylib.BeginMode3D(ToCamera3D(cam));
+        var view = ToCamera3D(cam);
+        Raylib.BeginMode3D(view);
         if (cam.LensShift != Vector2.Zero) ShiftLens(cam);
-        lighting.Prepare(shadows, Lamp());
+        lighting.Prepare(shadows, Lamp(), view.Position);
         Rlgl.DisableBackfaceCulling();
         resting.Draw(lighting.Material);
         moving.Draw(lighting.Material);

@@ -19,7 +19,7 @@ internal sealed unsafe class Lighting : IDisposable
 
     private readonly Shader lit, depth;
     private readonly Material litMaterial, depthMaterial;
-    private readonly int lightVpLoc, sunLoc, fillLoc, lampLoc, shadowsLoc, mapLoc, texelLoc;
+    private readonly int lightVpLoc, sunLoc, fillLoc, lampLoc, eyeLoc, shadowsLoc, mapLoc, texelLoc;
     private RenderTexture2D shadowTarget;
     private Matrix4x4 lightVp = Matrix4x4.Identity;
 
@@ -47,6 +47,7 @@ internal sealed unsafe class Lighting : IDisposable
         sunLoc = Raylib.GetShaderLocation(lit, "sunDir");
         fillLoc = Raylib.GetShaderLocation(lit, "fillDir");
         lampLoc = Raylib.GetShaderLocation(lit, "lampPos");
+        eyeLoc = Raylib.GetShaderLocation(lit, "eyePos");
         shadowsLoc = Raylib.GetShaderLocation(lit, "shadows");
         mapLoc = Raylib.GetShaderLocation(lit, "shadowMap");
         texelLoc = Raylib.GetShaderLocation(lit, "shadowTexel");
@@ -125,12 +126,13 @@ internal sealed unsafe class Lighting : IDisposable
     }
 
     /// <summary>Sets the lit program's uniforms for this frame and binds the shadow map, or turns shadows off.</summary>
-    public void Prepare(bool shadows, Vector3 lamp)
+    public void Prepare(bool shadows, Vector3 lamp, Vector3 eye)
     {
         if (!Lit) return;
         bool on = shadows && CanShadow;
         Raylib.SetShaderValue(lit, shadowsLoc, on ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(lit, lampLoc, lamp, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, eyeLoc, eye, ShaderUniformDataType.Vec3);
         if (!on) return;
         Raylib.SetShaderValueMatrix(lit, lightVpLoc, lightVp);
         Rlgl.ActiveTextureSlot(ShadowSlot);

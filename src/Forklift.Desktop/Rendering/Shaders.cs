@@ -38,6 +38,7 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 fillDir;
         uniform vec3 lampPos;
+        uniform vec3 eyePos;
         uniform int shadows;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
@@ -78,7 +79,10 @@ internal static class Shaders
             // Sky from above, the warm floor bounce from below.
             vec3 ambient = mix(vec3(0.30, 0.28, 0.26), vec3(0.36, 0.40, 0.46), n.y * 0.5 + 0.5);
             vec3 light = ambient + vec3(1.0, 0.96, 0.88) * 0.62 * sun + vec3(0.55, 0.65, 0.8) * 0.16 * fill;
-            finalColor = vec4(fragColor.rgb * light * pool, fragColor.a);
+            // A broad, faint sheen of the sun, as on a sealed warehouse floor or a painted panel.
+            vec3 h = normalize(sunDir + normalize(eyePos - fragPosition));
+            float sheen = pow(max(dot(n, h), 0.0), 12.0) * 0.16 * sun;
+            finalColor = vec4(fragColor.rgb * light * pool + vec3(sheen), fragColor.a);
         }
         """;
 
