@@ -2,6 +2,7 @@ using System.Numerics;
 using Forklift.Engine;
 using Forklift.Engine.Objects;
 using Forklift.Engine.Rendering;
+using Forklift.Desktop.Models;
 using Forklift.Game;
 using Raylib_cs;
 using Camera = Forklift.Engine.Rendering.Camera;
@@ -77,6 +78,7 @@ public sealed class SceneRenderer : IDisposable
         clear.Clear();
         trails.Clear();
         stillParts.Clear();
+        templateParts.Clear();
         frame++;
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var o in objects)
@@ -87,6 +89,11 @@ public sealed class SceneRenderer : IDisposable
             if (model is null || !model.Visible) continue;
             float opacity = OpacityOf(model);
             if (opacity <= 0.001f) continue;
+            if (view.TemplateOf(o) is { } template)
+            {
+                PlaceTemplate(template, o, opacity);
+                continue;
+            }
             var pos = o.Transform.Position;
             var rot = o.Transform.Rotation;
             var parts = model.Parts;
@@ -109,11 +116,15 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.Begin(DrawMode.Lines);
         foreach (var item in solidEdges) Edges(item, DrawMode.Lines);
+        foreach (var (part, m, opacity) in templateParts)
+            if (opacity >= 0.999f) TemplateEdges(part, m);
         Rlgl.End();
 
         // See-through parts after everything solid, faces and then edges, each in one run.
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var item in clear) Faces(item, DrawMode.Triangles);
+        foreach (var (part, m, opacity) in templateParts)
+            if (opacity < 0.999f) TemplateFaces(part, m, opacity);
         Rlgl.End();
         Rlgl.Begin(DrawMode.Lines);
         foreach (var item in clear)
@@ -262,6 +273,56 @@ public sealed class SceneRenderer : IDisposable
     {
         if (mesh is { } m) Raylib.UnloadMesh(m);
         mesh = null;
+    }
+
+    // ---- templates of meshes from the model library ----
+
+    private readonly ModelView view = new(new ModelLibrary());
+    private Matrix4x4[] locals = new Matrix4x4[8];
+    private readonly List<(MeshPart Part, Matrix4x4 World, float Opacity)> templateParts = new();
+
+    /// <summary>Draws an object's template: solid parts into the open run of triangles, see-through ones later.</summary>
+    private void PlaceTemplate(ModelTemplate template, GameObject o, float opacity)
+    {
+        var world = ModelView.WorldOf(o);
+        if (locals.Length < template.Parts.Count) locals = new Matrix4x4[template.Parts.Count];
+        template.Pose(ModelView.PoseOf(o), locals);
+        for (int i = 0; i < template.Parts.Count; i++)
+        {
+            var part = template.Parts[i];
+            var m = locals[i] * world;
+            templateParts.Add((part, m, opacity));
+            if (opacity >= 0.999f) TemplateFaces(part, m, 1f);
+        }
+    }
+
+    private static void TemplateFaces(MeshPart part, Matrix4x4 m, float opacity)
+    {
+        var mesh = part.Mesh;
+        DrawCalls.EnsureRoom(mesh.Indices.Length, DrawMode.Triangles);
+        DrawCalls.Boxes++;
+        var c = mesh.Colors;
+        foreach (var i in mesh.Indices)
+        {
+            var baseColor = new Color4(c[i * 4] / 255f, c[i * 4 + 1] / 255f, c[i * 4 + 2] / 255f, c[i * 4 + 3] / 255f * opacity);
+            var lit = ToColor(Shade(baseColor, Vector3.TransformNormal(mesh.Normals[i], m), part.Glow));
+            Rlgl.Color4ub(lit.R, lit.G, lit.B, lit.A);
+            Vertex(Vector3.Transform(mesh.Positions[i], m));
+        }
+    }
+
+    private static void TemplateEdges(MeshPart part, Matrix4x4 m)
+    {
+        var mesh = part.Mesh;
+        if (part.Glow || mesh.Edges.Length == 0) return;
+        DrawCalls.EnsureRoom(mesh.Edges.Length, DrawMode.Lines);
+        var c = mesh.Colors;
+        foreach (var i in mesh.Edges)
+        {
+            var edge = ToColor(new Color4(c[i * 4] / 255f, c[i * 4 + 1] / 255f, c[i * 4 + 2] / 255f).Scale(EdgeShade));
+            Rlgl.Color4ub(edge.R, edge.G, edge.B, 255);
+            Vertex(Vector3.Transform(mesh.Positions[i], m));
+        }
     }
 
     /// <summary>How opaque a model is drawn as a whole.</summary>
