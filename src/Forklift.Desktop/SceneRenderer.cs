@@ -20,7 +20,7 @@ namespace Forklift.Desktop;
 /// game's left-handed space (x east, y up, z north) and mirrored into Raylib's right-handed space in
 /// <see cref="ToRaylib"/> only.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     private const float Ambient = 0.42f;
     private const float Diffuse = 0.58f;
@@ -111,11 +111,13 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Begin(DrawMode.Lines);
         Rlgl.Normal3f(0, 0, 0);
         foreach (var item in solidEdges) Edges(item, DrawMode.Lines);
+        foreach (var (part, m) in meshEdges) Edges(part, m);
         Rlgl.End();
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Normal3f(0, 0, 0);
         foreach (var c in contactList) Contact(c);
         foreach (var item in clear) Faces(item, DrawMode.Triangles);
+        foreach (var (part, m, opacity) in clearMeshes) Faces(part, m, opacity);
         Rlgl.End();
         Rlgl.Begin(DrawMode.Lines);
         Rlgl.Normal3f(0, 0, 0);
@@ -144,13 +146,25 @@ public sealed class SceneRenderer : IDisposable
         lighting.Dispose();
     }
 
-    /// <summary>The box around all solid geometry, in Raylib space: what stands still when there is some.</summary>
+    /// <summary>
+    /// The box around what stands on the floor this frame (the backdrop around the hall left out, so the
+    /// shadow map's texels stay small), in Raylib space.
+    /// </summary>
     private bool Bounds(out Vector3 min, out Vector3 max)
     {
-        (min, max) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
-        if (!resting.IsEmpty) (min, max) = (resting.Min, resting.Max);
-        if (!moving.IsEmpty) (min, max) = (Vector3.Min(min, moving.Min), Vector3.Max(max, moving.Max));
-        return min.X <= max.X;
+        var a = ToRaylib(focusMin);
+        var b = ToRaylib(focusMax);
+        (min, max) = (Vector3.Min(a, b), Vector3.Max(a, b));
+        return focusMin.X <= focusMax.X;
+    }
+
+    private Vector3 focusMin, focusMax;
+
+    /// <summary>Takes a ball around <paramref name="centre"/> (game space) into the box the sun's shadow map covers.</summary>
+    private void Focus(Vector3 centre, float radius)
+    {
+        focusMin = Vector3.Min(focusMin, centre - new Vector3(radius));
+        focusMax = Vector3.Max(focusMax, centre + new Vector3(radius));
     }
 
     /// <summary>A lamp high over the middle of the floor, whose light pools under it.</summary>
@@ -176,8 +190,12 @@ public sealed class SceneRenderer : IDisposable
         clear.Clear();
         trails.Clear();
         stillParts.Clear();
+        stillMeshes.Clear();
+        clearMeshes.Clear();
+        meshEdges.Clear();
         contactList.Clear();
         moving.Clear();
+        (focusMin, focusMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
         frame++;
         foreach (var o in objects)
         {
@@ -187,6 +205,11 @@ public sealed class SceneRenderer : IDisposable
             if (model is null || !model.Visible) continue;
             float opacity = OpacityOf(model);
             if (opacity <= 0.001f) continue;
+            if (view.TemplateOf(o) is { } template)
+            {
+                CollectTemplate(o, template, opacity, contacts);
+                continue;
+            }
             var pos = o.Transform.Position;
             var rot = o.Transform.Rotation;
             var parts = model.Parts;
@@ -201,6 +224,7 @@ public sealed class SceneRenderer : IDisposable
                 }
                 if (still) stillParts.Add(item);
                 if (!inMesh) Fill(moving, item);
+                if (!item.Glow) Focus(item.Origin, MathF.Max(item.Size.X, MathF.Max(item.Size.Y, item.Size.Z)));
                 DrawCalls.Boxes++;
                 if (HasEdges(item)) solidEdges.Add(item);
                 if (contacts && ContactShadow.Under(item.Shape, item.Origin, item.Rotation, item.Size, item.Glow) is { } c) contactList.Add(c);
@@ -300,6 +324,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var s in eligible) s.InMesh = true;
             resting.Clear();
             foreach (var p in stillParts) Fill(resting, p);
+            foreach (var (part, m) in stillMeshes) Fill(resting, part, m);
             resting.Upload();
         }
         eligible.Clear();

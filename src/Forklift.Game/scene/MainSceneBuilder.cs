@@ -263,6 +263,7 @@ public static class MainSceneBuilder
         model.Add(Shape.Box, new Vector3(0, 1.28f, 0), new Vector3(0.1f, 0.1f, 0.1f), colour, glow: true);
         model.Visible = false;
         mark.AddComponent(new RefusedMark { CI = code });
+        if (code.Player.GetComponent<RefusedBump>() is { } bump) bump.CI = code;
 
         scene.Create("RunPath").AddComponent(new RunPath { CI = code });
         scene.Create("GhostDemo").AddComponent(new GhostDemo { Talk = ui.Dial.GetComponent<ConversationManager>(), Loader = sim, Forklift = code.Player });

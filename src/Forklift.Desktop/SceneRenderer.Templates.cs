@@ -1,0 +1,125 @@
+using System.Numerics;
+using Forklift.Desktop.Models;
+using Forklift.Desktop.Rendering;
+using Forklift.Engine.Objects;
+using Forklift.Engine.Rendering;
+using Raylib_cs;
+using Model = Forklift.Engine.Rendering.Model;
+
+namespace Forklift.Desktop;
+
+// Objects drawn from the model library's templates: their meshes are transformed on the CPU into the same
+// two uploaded meshes as the primitives (what stands still, what moves), so a template costs no draw call.
+public sealed partial class SceneRenderer
+{
+    /// <summary>The template the hall around the floor is drawn from: it casts no shadow worth a texel.</summary>
+    private const string BackdropKey = "backdrop";
+
+    private readonly ModelView view = new(new ModelLibrary());
+    private Matrix4x4[] locals = new Matrix4x4[8];
+    private readonly List<(MeshPart Part, Matrix4x4 World)> stillMeshes = new();
+    private readonly List<(MeshPart Part, Matrix4x4 World)> meshEdges = new();
+    private readonly List<(MeshPart Part, Matrix4x4 World, float Opacity)> clearMeshes = new();
+    private readonly Dictionary<ModelTemplate, (Vector3 Min, Vector3 Max)> templateBounds = new();
+
+    private void CollectTemplate(GameObject o, ModelTemplate template, float opacity, bool contacts)
+    {
+        var world = ModelView.WorldOf(o);
+        int count = template.Parts.Count;
+        if (locals.Length < count) locals = new Matrix4x4[count];
+        template.Pose(ModelView.PoseOf(o), locals);
+        // Only a template without moving parts can stand still; its shown matrix is what is watched.
+        bool inMesh = false, still = false;
+        if (!template.Animated)
+            inMesh = Watch(o, world.Translation, Quaternion.CreateFromRotationMatrix(world), opacity, count, out still);
+        bool solid = opacity >= 0.999f;
+        for (int i = 0; i < count; i++)
+        {
+            var part = template.Parts[i];
+            var m = locals[i] * world;
+            DrawCalls.Boxes++;
+            if (!solid)
+            {
+                clearMeshes.Add((part, m, opacity));
+                continue;
+            }
+            if (still) stillMeshes.Add((part, m));
+            if (!inMesh) Fill(moving, part, m);
+            if (!part.Glow && part.Mesh.Edges.Length > 0) meshEdges.Add((part, m));
+        }
+        if (template.Name == BackdropKey) return;
+        var (min, max) = BoundsOf(template);
+        var centre = Vector3.Transform((min + max) / 2, world);
+        var size = max - min;
+        Focus(centre, size.Length() / 2);
+        // One contact shadow around the whole object; what it carries or holds (its children) has none.
+        if (contacts && solid && o.Transform.Parent?.GameObject.GetComponent<Model>() is null
+            && ContactShadow.Under(Shape.Box, centre, Quaternion.CreateFromRotationMatrix(world), size, glow: false) is { } c)
+            contactList.Add(c);
+    }
+
+    /// <summary>The box around a template's parts at rest, in its own space; made once a template.</summary>
+    private (Vector3 Min, Vector3 Max) BoundsOf(ModelTemplate template)
+    {
+        if (templateBounds.TryGetValue(template, out var b)) return b;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var part in template.Parts)
+        {
+            var (lo, hi) = part.Mesh.Bounds();
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = Vector3.Transform(new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z), part.Local);
+                min = Vector3.Min(min, corner);
+                max = Vector3.Max(max, corner);
+            }
+        }
+        return templateBounds[template] = (min, max);
+    }
+
+    /// <summary>A template part's triangles into a mesh, placed by <paramref name="m"/> (row vectors, game space).</summary>
+    private void Fill(MeshBuffer into, MeshPart part, in Matrix4x4 m)
+    {
+        var mesh = part.Mesh;
+        var indices = mesh.Indices;
+        var c = mesh.Colors;
+        into.Reserve(indices.Length);
+        bool lit = lighting.Lit;
+        foreach (var i in indices)
+        {
+            var n = Vector3.TransformNormal(mesh.Normals[i], m);
+            var baseColor = new Color4(c[i * 4] / 255f, c[i * 4 + 1] / 255f, c[i * 4 + 2] / 255f, c[i * 4 + 3] / 255f);
+            var color = lit ? ToColor(part.Glow ? baseColor.Scale(1.15f) : baseColor) : ToColor(Shade(baseColor, n, part.Glow));
+            into.Add(ToRaylib(Vector3.Transform(mesh.Positions[i], m)), part.Glow ? Vector3.Zero : ToRaylib(Vector3.Normalize(n)), color);
+        }
+    }
+
+    /// <summary>A see-through template part, shaded here, into the open run of triangles.</summary>
+    private static void Faces(MeshPart part, in Matrix4x4 m, float opacity)
+    {
+        var mesh = part.Mesh;
+        DrawCalls.EnsureRoom(mesh.Indices.Length, DrawMode.Triangles);
+        var c = mesh.Colors;
+        foreach (var i in mesh.Indices)
+        {
+            var baseColor = new Color4(c[i * 4] / 255f, c[i * 4 + 1] / 255f, c[i * 4 + 2] / 255f, c[i * 4 + 3] / 255f * opacity);
+            var shaded = ToColor(Shade(baseColor, Vector3.TransformNormal(mesh.Normals[i], m), part.Glow));
+            Rlgl.Color4ub(shaded.R, shaded.G, shaded.B, shaded.A);
+            Vertex(Vector3.Transform(mesh.Positions[i], m));
+        }
+    }
+
+    /// <summary>A template part's outline, a darker shade of its colours, into the open run of lines.</summary>
+    private static void Edges(MeshPart part, in Matrix4x4 m)
+    {
+        var mesh = part.Mesh;
+        DrawCalls.EnsureRoom(mesh.Edges.Length, DrawMode.Lines);
+        var c = mesh.Colors;
+        foreach (var i in mesh.Edges)
+        {
+            var edge = ToColor(new Color4(c[i * 4] / 255f, c[i * 4 + 1] / 255f, c[i * 4 + 2] / 255f).Scale(EdgeShade));
+            Rlgl.Color4ub(edge.R, edge.G, edge.B, 255);
+            Vertex(Vector3.Transform(mesh.Positions[i], m));
+        }
+    }
+}
