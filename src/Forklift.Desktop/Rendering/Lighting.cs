@@ -12,7 +12,7 @@ namespace Forklift.Desktop.Rendering;
 internal sealed unsafe class Lighting : IDisposable
 {
     /// <summary>Texels along each side of the shadow map.</summary>
-    public const int ShadowSize = 2048;
+    public const int ShadowSize = 1024;
 
     /// <summary>The texture slot the shadow map is bound to, above those a material's maps use.</summary>
     private const int ShadowSlot = 10;
@@ -22,6 +22,9 @@ internal sealed unsafe class Lighting : IDisposable
     private readonly int lightVpLoc, sunLoc, fillLoc, lampLoc, eyeLoc, shadowsLoc, mapLoc, texelLoc;
     private RenderTexture2D shadowTarget;
     private Matrix4x4 lightVp = Matrix4x4.Identity;
+    private bool drawn;
+    private double lastSignature;
+    private Vector3 lastMin, lastMax;
 
     /// <summary>The lit program compiled: colours go to the GPU unshaded, with their normals.</summary>
     public bool Lit { get; }
@@ -99,6 +102,11 @@ internal sealed unsafe class Lighting : IDisposable
     public void DrawShadows(Vector3 min, Vector3 max, ReadOnlySpan<MeshBuffer> casters, float near, float far)
     {
         if (!CanShadow) return;
+        // Nothing moved since the map was drawn: it still holds.
+        double signature = 0;
+        foreach (var m in casters) signature = signature * 1.7 + m.Signature + m.Count;
+        if (drawn && signature == lastSignature && min == lastMin && max == lastMax) return;
+        (drawn, lastSignature, lastMin, lastMax) = (true, signature, min, max);
         var centre = (min + max) / 2;
         float radius = MathF.Max(0.5f, (max - min).Length() / 2);
         var sun = SceneRenderer.ToRaylib(Sun);
@@ -133,7 +141,11 @@ internal sealed unsafe class Lighting : IDisposable
         Raylib.SetShaderValue(lit, shadowsLoc, on ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(lit, lampLoc, lamp, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, eyeLoc, eye, ShaderUniformDataType.Vec3);
-        if (!on) return;
+        if (!on)
+        {
+            drawn = false; // what moves meanwhile is not in the map
+            return;
+        }
         Raylib.SetShaderValueMatrix(lit, lightVpLoc, lightVp);
         Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.EnableTexture(shadowTarget.Depth.Id);

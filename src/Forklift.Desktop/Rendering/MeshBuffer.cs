@@ -24,9 +24,13 @@ internal sealed unsafe class MeshBuffer(bool dynamic) : IDisposable
 
     public bool IsEmpty => Count == 0;
 
+    /// <summary>A sum over what was written since <see cref="Clear"/>: equal sums mean (all but surely) the same geometry.</summary>
+    public double Signature { get; private set; }
+
     public void Clear()
     {
         Count = 0;
+        Signature = 0;
         Min = new Vector3(float.MaxValue);
         Max = new Vector3(float.MinValue);
     }
@@ -63,6 +67,7 @@ internal sealed unsafe class MeshBuffer(bool dynamic) : IDisposable
         colors[i * 4] = c.R; colors[i * 4 + 1] = c.G; colors[i * 4 + 2] = c.B; colors[i * 4 + 3] = c.A;
         Min = Vector3.Min(Min, p);
         Max = Vector3.Max(Max, p);
+        Signature += (p.X * 1.31 + p.Y * 2.17 + p.Z * 3.07) * ((i & 15) + 1);
     }
 
     /// <summary>Sends what was written to the GPU: the first time (or after growing) whole, then only the part in use.</summary>

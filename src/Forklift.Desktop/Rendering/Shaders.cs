@@ -81,7 +81,10 @@ internal static class Shaders
             vec3 light = ambient + vec3(1.0, 0.96, 0.88) * 0.62 * sun + vec3(0.55, 0.65, 0.8) * 0.16 * fill;
             // A broad, faint sheen of the sun, as on a sealed warehouse floor or a painted panel.
             vec3 h = normalize(sunDir + normalize(eyePos - fragPosition));
-            float sheen = pow(max(dot(n, h), 0.0), 12.0) * 0.16 * sun;
+            float sheen = pow(max(dot(n, h), 0.0), 12.0) * 0.2 * sun;
+            // Sides darken towards the floor, where less of the sky reaches them.
+            float occlusion = mix(0.62, 1.0, smoothstep(0.0, 0.32, fragPosition.y)) ;
+            light *= mix(occlusion, 1.0, clamp(n.y, 0.0, 1.0));
             finalColor = vec4(fragColor.rgb * light * pool + vec3(sheen), fragColor.a);
         }
         """;

@@ -103,6 +103,7 @@ public static class MainSceneBuilder
         if (scene.World.Services.OwnLevels != null)
             settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World, session));
         AddShowBuildEntry(scene, settings, sound);
+        AddGraphicsEntry(scene, settings, sound);
         var quit = QuitDialog.Build(scene, ui.Menu, sound);
 
         sim.Shadow = ui.Shadow;
@@ -223,6 +224,24 @@ public static class MainSceneBuilder
             RunPreferences.SetShowBuildOnRestart(prefs, on);
             if (scene.FindIncludingInactive(ShowBuildEntryName + " Icon")?.GetComponent<UiImage>() is { } icon) icon.Sprite = Icon(on);
         }, Icon(RunPreferences.ShowBuildOnRestart(prefs)));
+    }
+
+    public const string GraphicsEntryName = "GraphicsBut";
+    public const string GraphicsHighTerm = "Graphics: high";
+    public const string GraphicsLowTerm = "Graphics: low";
+
+    /// <summary>The settings' switch between "high" graphics (shadows, smooth edges) and "low" (neither), stored.</summary>
+    private static void AddGraphicsEntry(Scene scene, SettingsPanel settings, MusicSoundCont sound)
+    {
+        var prefs = scene.World.Services.Preferences;
+        static string Term(bool high) => high ? GraphicsHighTerm : GraphicsLowTerm;
+        settings.AddEntry(GraphicsEntryName, Term(GraphicsPreference.IsHigh(prefs)), () =>
+        {
+            sound.PlaySound();
+            bool high = !GraphicsPreference.IsHigh(prefs);
+            GraphicsPreference.Set(prefs, high);
+            if (scene.FindIncludingInactive(GraphicsEntryName + " Text")?.GetComponent<UiText>() is { } text) text.Term = Term(high);
+        }, "eye");
     }
 
     /// <summary>
