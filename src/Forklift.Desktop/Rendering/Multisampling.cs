@@ -1,10 +1,11 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Forklift.Desktop.Rendering;
 
 /// <summary>
-/// How many samples a pixel of the window's framebuffer has, asked of the GL library that the window's
-/// context comes from; 0 when it cannot be asked (then the picture is smoothed by the post pass).
+/// How many samples a pixel of the window's framebuffer has, asked through the GL entry point that the window
+/// library loaded for its context; 0 when it cannot be asked (then the picture is smoothed by the post pass).
 /// </summary>
 internal static unsafe class Multisampling
 {
@@ -12,17 +13,12 @@ internal static unsafe class Multisampling
 
     public static int Samples()
     {
-        string? library = OperatingSystem.IsLinux() ? "libGL.so.1"
-            : OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : null;
-        if (library is null || !NativeLibrary.TryLoad(library, out var handle)) return 0;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(handle, "glGetIntegerv", out var address)) return 0;
-            int samples = 0;
-            ((delegate* unmanaged<int, int*, void>)address)(GlSamples, &samples);
-            return samples;
-        }
-        finally { NativeLibrary.Free(handle); }
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+            || !NativeLibrary.TryGetExport(lib, "glad_glGetIntegerv", out var slot)) return 0;
+        var get = *(delegate* unmanaged<int, int*, void>*)slot;
+        if (get == null) return 0;
+        int samples = 0;
+        get(GlSamples, &samples);
+        return samples;
     }
 }
