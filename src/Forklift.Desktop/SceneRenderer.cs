@@ -91,7 +91,7 @@ public sealed class SceneRenderer : IDisposable
             if (opacity <= 0.001f) continue;
             if (view.TemplateOf(o) is { } template)
             {
-                PlaceTemplate(template, o, opacity);
+                PlaceTemplate(template, o, opacity, cam.Transform.Position);
                 continue;
             }
             var pos = o.Transform.Position;
@@ -282,7 +282,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(MeshPart Part, Matrix4x4 World, float Opacity)> templateParts = new();
 
     /// <summary>Draws an object's template: solid parts into the open run of triangles, see-through ones later.</summary>
-    private void PlaceTemplate(ModelTemplate template, GameObject o, float opacity)
+    private void PlaceTemplate(ModelTemplate template, GameObject o, float opacity, Vector3 eye)
     {
         var world = ModelView.WorldOf(o);
         if (locals.Length < template.Parts.Count) locals = new Matrix4x4[template.Parts.Count];
@@ -291,6 +291,8 @@ public sealed class SceneRenderer : IDisposable
         {
             var part = template.Parts[i];
             var m = locals[i] * world;
+            // Walls of the hall face inwards: the one between the eye and the floor is seen from behind.
+            if (part.Animation == PartAnimation.Wall && Vector3.Dot(eye - m.Translation, Vector3.TransformNormal(part.Axis, world)) > 0) continue;
             templateParts.Add((part, m, opacity));
             if (opacity >= 0.999f) TemplateFaces(part, m, 1f);
         }

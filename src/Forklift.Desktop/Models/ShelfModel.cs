@@ -45,8 +45,26 @@ public static class ShelfModel
             Goods(m, new Vector3(x, 0.14f, 0), i, 0);
             Goods(m, new Vector3(x, 0.62f, 0), i, 1);
             Goods(m, new Vector3(x, 1.07f, 0), i, 2);
+            // the top board holds goods too: seen from above, a shelf shows what it stores
+            TopGoods(m, new Vector3(x, 1.48f, 0), i);
         }
         return new ModelTemplate(key, [Part("rack", m)]);
+    }
+
+    // Low goods on the top board, so that the rack stays within the height the see-through rule allows for.
+    private static void TopGoods(MeshBuilder m, Vector3 floor, int bay)
+    {
+        var carton = Look.Orange.Scale(0.8f);
+        if (bay % 2 == 0)
+        {
+            m.Box(floor + new Vector3(-0.1f, 0.06f, -0.08f), new Vector3(0.3f, 0.12f, 0.4f), carton);
+            m.Box(floor + new Vector3(0.16f, 0.05f, 0.14f), new Vector3(0.18f, 0.1f, 0.22f), Look.Yellow.Scale(0.78f));
+        }
+        else
+        {
+            m.Box(floor + new Vector3(0.05f, 0.07f, 0.04f), new Vector3(0.4f, 0.14f, 0.34f), Look.Yellow.Scale(0.78f));
+            m.Box(floor + new Vector3(0.05f, 0.1405f, 0.04f), new Vector3(0.06f, 0.002f, 0.34f), Look.WoodDark, outline: false);
+        }
     }
 
     // Different goods by place, so that no two bays of a rack look alike.
