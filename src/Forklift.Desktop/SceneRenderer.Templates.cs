@@ -16,6 +16,7 @@ public sealed partial class SceneRenderer
     private const string BackdropKey = "backdrop";
 
     private readonly ModelView view = new(new ModelLibrary());
+    private Vector3 eye;
     private Matrix4x4[] locals = new Matrix4x4[8];
     private readonly List<(MeshPart Part, Matrix4x4 World)> stillMeshes = new();
     private readonly List<(MeshPart Part, Matrix4x4 World)> meshEdges = new();
@@ -28,13 +29,24 @@ public sealed partial class SceneRenderer
         int count = template.Parts.Count;
         if (locals.Length < count) locals = new Matrix4x4[count];
         template.Pose(ModelView.PoseOf(o), locals);
-        // Only a template without moving parts can stand still; its shown matrix is what is watched.
-        bool inMesh = false, still = false;
-        if (!template.Animated)
-            inMesh = Watch(o, world.Translation, Quaternion.CreateFromRotationMatrix(world), opacity, count, out still);
+        // Walls of the hall face inwards: the one between the eye and the floor is seen from behind and left out.
+        long hidden = 0;
+        float pose = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var part = template.Parts[i];
+            if (part.Animation == PartAnimation.None) continue;
+            if (part.Animation == PartAnimation.Wall && Vector3.Dot(eye - (locals[i] * world).Translation, Vector3.TransformNormal(part.Axis, world)) > 0)
+                hidden |= 1L << (i & 63);
+            ref var l = ref locals[i];
+            pose += (l.M41 * 1.3f + l.M42 * 2.1f + l.M43 * 2.9f + l.M11 * 0.7f + l.M13 * 1.9f + l.M31 * 2.3f) * (i + 1);
+        }
+        // What is watched: the shown matrix, the posed parts and which walls show; the same for a while, it stands still.
+        bool inMesh = Watch(o, world.Translation, Quaternion.CreateFromRotationMatrix(world), opacity, count ^ (int)(hidden * 7919 % 1000003) << 8, out bool still, pose);
         bool solid = opacity >= 0.999f;
         for (int i = 0; i < count; i++)
         {
+            if ((hidden & (1L << (i & 63))) != 0) continue;
             var part = template.Parts[i];
             var m = locals[i] * world;
             DrawCalls.Boxes++;

@@ -83,6 +83,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
         cam.Aspect = width / (float)Math.Max(1, height);
         var background = ToColor(cam.Background);
+        eye = cam.Transform.Position;
         bool fine = high();
 
         Collect(world, contacts: fine && lighting.Lit);
@@ -268,6 +269,7 @@ public sealed partial class SceneRenderer : IDisposable
         public Quaternion Rotation;
         public float Opacity;
         public int Parts;
+        public float Pose;
         public int Frames;
         public bool InMesh;
         public long Seen;
@@ -284,17 +286,17 @@ public sealed partial class SceneRenderer : IDisposable
     private bool meshDirty;
 
     /// <summary>Follows an object from frame to frame; true when its solid faces come from the mesh this frame.</summary>
-    private bool Watch(GameObject o, Vector3 pos, Quaternion rot, float opacity, int parts, out bool resting)
+    private bool Watch(GameObject o, Vector3 pos, Quaternion rot, float opacity, int parts, out bool resting, float pose = 0)
     {
-        if (!still.TryGetValue(o, out var s)) still[o] = s = new Still { Position = pos, Rotation = rot, Opacity = opacity, Parts = parts };
+        if (!still.TryGetValue(o, out var s)) still[o] = s = new Still { Position = pos, Rotation = rot, Opacity = opacity, Parts = parts, Pose = pose };
         s.Seen = frame;
-        if (s.Position == pos && s.Rotation == rot && s.Opacity == opacity && s.Parts == parts)
+        if (s.Position == pos && s.Rotation == rot && s.Opacity == opacity && s.Parts == parts && s.Pose == pose)
         {
             if (++s.Frames == StillFrames) lastJoin = frame;
         }
         else
         {
-            (s.Position, s.Rotation, s.Opacity, s.Parts, s.Frames) = (pos, rot, opacity, parts, 0);
+            (s.Position, s.Rotation, s.Opacity, s.Parts, s.Pose, s.Frames) = (pos, rot, opacity, parts, pose, 0);
             if (s.InMesh) meshDirty = true;
             s.InMesh = false;
         }

@@ -19,8 +19,8 @@ public static class ForkliftModel
         var body = new MeshBuilder();
         var yellow = Look.Yellow;
         body.Box(new Vector3(-0.06f, 0.2f, 0), new Vector3(0.56f, 0.2f, 0.52f), yellow);
-        // counterweight at the back, darker and rounded by a bevel strip
-        body.Box(new Vector3(-0.33f, 0.25f, 0), new Vector3(0.14f, 0.3f, 0.54f), Look.Steel);
+        // counterweight at the back, with a steel plate behind it
+        body.Box(new Vector3(-0.33f, 0.25f, 0), new Vector3(0.14f, 0.3f, 0.54f), yellow);
         body.Box(new Vector3(-0.41f, 0.25f, 0), new Vector3(0.03f, 0.22f, 0.46f), Look.Steel.Scale(0.8f));
         // black and yellow bumper stripes at the front
         for (int i = 0; i < 4; i++)

@@ -11,6 +11,12 @@ namespace Forklift.Desktop.Models;
 public sealed record MeshPart(string Name, MeshData Mesh, Matrix4x4 Local, PartAnimation Animation = PartAnimation.None)
 {
     public bool Glow { get; init; }
+
+    /// <summary>False for the hall round the floor: its walls would shade the floor's edge.</summary>
+    public bool CastsShadow { get; init; } = true;
+
+    /// <summary>For a <see cref="PartAnimation.Wall"/>: the unit direction it is moved out along.</summary>
+    public Vector3 Axis { get; init; }
 }
 
 /// <summary>How a part moves with the object's <see cref="ModelPose"/>.</summary>
@@ -26,4 +32,7 @@ public enum PartAnimation
 
     /// <summary>Slides within the eye towards <see cref="ModelPose.Gaze"/>.</summary>
     Pupil,
+
+    /// <summary>A wall of the hall, moved out along <see cref="MeshPart.Axis"/> to the edge of <see cref="ModelPose.Hall"/>.</summary>
+    Wall,
 }

@@ -35,6 +35,7 @@ public sealed class ModelTemplate
         // Rolling ahead (+x) turns the top of a wheel forward: a negative turn about the axle (+z).
         PartAnimation.Wheel => Matrix4x4.CreateRotationZ(-pose.WheelAngle) * part.Local,
         PartAnimation.Pupil => part.Local * Matrix4x4.CreateTranslation(Gaze(pose.Gaze)),
+        PartAnimation.Wall => part.Local * Matrix4x4.CreateTranslation(part.Axis * (part.Axis.X != 0 ? pose.Hall.X : pose.Hall.Y)),
         _ => part.Local,
     };
 

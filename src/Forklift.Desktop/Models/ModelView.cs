@@ -25,7 +25,8 @@ public sealed class ModelView(ModelLibrary library)
         if (o.GetComponent<WheelTravel>() is { } travel)
             wheels = travel.Distance / (o.GetComponent<RobotGaze>() != null ? RobotModel.WheelRadius : ForkliftModel.WheelRadius);
         var gaze = o.GetComponent<RobotGaze>()?.Gaze ?? Vector2.Zero;
-        return new ModelPose(lift?.Height ?? 0, wheels, gaze);
+        var hall = o.GetComponent<HallBackdrop>()?.HalfSize ?? ModelPose.Rest.Hall;
+        return new ModelPose(lift?.Height ?? 0, wheels, gaze, hall);
     }
 
     /// <summary>

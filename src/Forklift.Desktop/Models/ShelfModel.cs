@@ -14,6 +14,9 @@ public static class ShelfModel
 {
     public const float Height = 1.5f;
 
+    // Low enough that the goods on it stay within the height the see-through rule gives a shelf.
+    private const float TopBoard = 1.38f;
+
     public static ModelTemplate Build(string key, int length, Color4 frame, Color4 board)
     {
         var m = new MeshBuilder();
@@ -32,7 +35,7 @@ public static class ShelfModel
             m.Box(new Vector3(x, 0.36f, 0), new Vector3(0.025f, 0.86f, 0.025f), frame.Scale(0.8f), brace, outline: false);
             m.Box(new Vector3(x, 1.05f, 0), new Vector3(0.025f, 0.86f, 0.025f), frame.Scale(0.8f), Quaternion.Inverse(brace), outline: false);
         }
-        foreach (float y in new[] { 0.12f, 0.6f, 1.05f, 1.46f })
+        foreach (float y in new[] { 0.12f, 0.6f, 1.05f, TopBoard })
         {
             m.Box(new Vector3(0, y, 0), new Vector3(2 * half + 0.06f, 0.04f, 0.76f), board);
             // the orange beam under each board's front and back edge
@@ -45,8 +48,26 @@ public static class ShelfModel
             Goods(m, new Vector3(x, 0.14f, 0), i, 0);
             Goods(m, new Vector3(x, 0.62f, 0), i, 1);
             Goods(m, new Vector3(x, 1.07f, 0), i, 2);
+            // the top board holds goods too: seen from above, a shelf shows what it stores
+            TopGoods(m, new Vector3(x, TopBoard + 0.02f, 0), i);
         }
         return new ModelTemplate(key, [Part("rack", m)]);
+    }
+
+    // Low goods on the top board, so that the rack stays within the height the see-through rule allows for.
+    private static void TopGoods(MeshBuilder m, Vector3 floor, int bay)
+    {
+        var carton = Look.Orange.Scale(0.8f);
+        if (bay % 2 == 0)
+        {
+            m.Box(floor + new Vector3(-0.1f, 0.06f, -0.08f), new Vector3(0.3f, 0.12f, 0.4f), carton);
+            m.Box(floor + new Vector3(0.16f, 0.05f, 0.14f), new Vector3(0.18f, 0.1f, 0.22f), Look.Yellow.Scale(0.78f));
+        }
+        else
+        {
+            m.Box(floor + new Vector3(0.05f, 0.07f, 0.04f), new Vector3(0.4f, 0.14f, 0.34f), Look.Yellow.Scale(0.78f));
+            m.Box(floor + new Vector3(0.05f, 0.1405f, 0.04f), new Vector3(0.06f, 0.002f, 0.34f), Look.WoodDark, outline: false);
+        }
     }
 
     // Different goods by place, so that no two bays of a rack look alike.

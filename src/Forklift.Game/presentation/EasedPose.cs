@@ -10,8 +10,10 @@ namespace Forklift.Game.Presentation;
 /// </summary>
 public sealed class EasedPose : Behaviour
 {
-    public Vector3 Position { get; private set; }
-    public Quaternion Rotation { get; private set; } = Quaternion.Identity;
+    /// <summary>Where the object is shown now, from where it last stood and where the rules have it.</summary>
+    public Vector3 Position => seen ? EasedPosition(fromPosition, Transform.Position) : Transform.Position;
+
+    public Quaternion Rotation => seen ? EasedRotation(fromRotation, Transform.Rotation) : Transform.Rotation;
 
     private Vector3 fromPosition;
     private Quaternion fromRotation = Quaternion.Identity;
@@ -19,10 +21,8 @@ public sealed class EasedPose : Behaviour
     private Quaternion lastRotation = Quaternion.Identity;
     private bool seen;
 
-    protected override void Step() => Follow();
-
-    /// <summary>Takes this frame's pose from the rules; the shown one is eased from where the object last stood still.</summary>
-    public void Follow()
+    // Before this frame's motion: a pose unchanged since the last frame is where the next motion starts.
+    protected override void Step()
     {
         var p = Transform.Position;
         var r = Transform.Rotation;
@@ -32,13 +32,10 @@ public sealed class EasedPose : Behaviour
         }
         else
         {
-            // A frame without change: the object stands, and the next motion starts from here.
             if (p == lastPosition) fromPosition = p;
             if (r == lastRotation) fromRotation = r;
         }
         (lastPosition, lastRotation) = (p, r);
-        Position = EasedPosition(fromPosition, p);
-        Rotation = EasedRotation(fromRotation, r);
     }
 
     /// <summary>Smoothstep: the share of the way shown when <paramref name="s"/> of it is done.</summary>

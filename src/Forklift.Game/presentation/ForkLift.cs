@@ -19,25 +19,33 @@ public sealed class ForkLift : Behaviour
 
     public GameObject? Fork;
 
-    public float Height { get; private set; }
+    /// <summary>The forks' height now: under the box at the forks, else settling towards the floor.</summary>
+    public float Height => AtBox() is { } h ? h : settling;
 
     private GameObject? box;
+    private float settling;
 
     protected override void Step()
     {
         if (Fork == null) return;
         if (CarriedBox() is { } carried) box = carried;
-        var fork = Fork.Transform.Position;
-        float target = 0;
-        if (GameObject.Alive(box))
+        if (AtBox() is { } h) settling = h;
+        else
         {
-            var b = box.Transform.Position;
-            float dx = b.X - fork.X, dz = b.Z - fork.Z;
-            // A box being set down stays in front of the forks; once the forklift leaves it, the forks drop.
-            if (dx * dx + dz * dz < 0.45f * 0.45f) target = Math.Clamp(b.Y - (fork.Y - Travel), 0, Travel);
-            else box = null;
+            box = null;
+            settling = Motion.MoveTowards(settling, 0, Rate * DeltaTime);
         }
-        Height = Motion.MoveTowards(Height, target, Rate * DeltaTime);
+    }
+
+    // A box being lifted, carried or set down stays in front of the forks; once the forklift leaves it, the forks drop.
+    private float? AtBox()
+    {
+        if (Fork == null || !GameObject.Alive(box)) return null;
+        var b = box.Transform.Position;
+        var fork = Fork.Transform.Position;
+        float dx = b.X - fork.X, dz = b.Z - fork.Z;
+        if (dx * dx + dz * dz >= 0.45f * 0.45f) return null;
+        return Math.Clamp(b.Y - (fork.Y - Travel), 0, Travel);
     }
 
     private GameObject? CarriedBox()

@@ -42,6 +42,9 @@ public static class MainSceneBuilder
         var palettes = scene.Create(SceneNames.Pallets);
         var plits = scene.Create(SceneNames.Tiles);
         var enemies = scene.Create(SceneNames.Enemies);
+        var hall = scene.Create("Backdrop");
+        hall.AddComponent(new Model { Template = ModelKeys.Backdrop, Visible = false });
+        hall.AddComponent(new HallBackdrop { Tiles = plits });
         var player = Prefabs.Forklift(scene);
         player.Transform.Position = new Vector3(100, 100, 100);
         var (lane, streams) = BuildCubes(scene, background);
