@@ -41,6 +41,11 @@ public sealed partial class SceneRenderer
             ref var l = ref locals[i];
             pose += (l.M41 * 1.3f + l.M42 * 2.1f + l.M43 * 2.9f + l.M11 * 0.7f + l.M13 * 1.9f + l.M31 * 2.3f) * (i + 1);
         }
+        if (template.Name == BackdropKey)
+        {
+            CollectHall(template, world, hidden, pose, opacity);
+            return;
+        }
         // What is watched: the shown matrix, the posed parts and which walls show; the same for a while, it stands still.
         bool inMesh = Watch(o, world.Translation, Quaternion.CreateFromRotationMatrix(world), opacity, count ^ (int)(hidden * 7919 % 1000003) << 8, out bool still, pose);
         bool solid = opacity >= 0.999f;
@@ -59,7 +64,6 @@ public sealed partial class SceneRenderer
             if (!inMesh) Fill(moving, part, m);
             if (!part.Glow && part.Mesh.Edges.Length > 0) meshEdges.Add((part, m));
         }
-        if (template.Name == BackdropKey) return;
         var (min, max) = BoundsOf(template);
         var centre = Vector3.Transform((min + max) / 2, world);
         var size = max - min;
@@ -68,6 +72,26 @@ public sealed partial class SceneRenderer
         if (contacts && solid && o.Transform.Parent?.GameObject.GetComponent<Model>() is null
             && ContactShadow.Under(Shape.Box, centre, Quaternion.CreateFromRotationMatrix(world), size, glow: false) is { } c)
             contactList.Add(c);
+    }
+
+    private readonly MeshBuffer hall = new(dynamic: false);
+    private (Matrix4x4 World, long Hidden, float Pose, float Opacity) hallKey;
+    private bool hallSeen;
+
+    /// <summary>
+    /// The hall around the floor: in a mesh of its own, made again only when it moves or another wall shows,
+    /// lit but casting no shadow (its walls would only darken the floor's edge and thin the shadow map out).
+    /// </summary>
+    private void CollectHall(ModelTemplate template, in Matrix4x4 world, long hidden, float pose, float opacity)
+    {
+        hallSeen = true;
+        var key = (world, hidden, pose, opacity);
+        if (key == hallKey && !hall.IsEmpty) return;
+        hallKey = key;
+        hall.Clear();
+        for (int i = 0; i < template.Parts.Count; i++)
+            if ((hidden & (1L << (i & 63))) == 0) Fill(hall, template.Parts[i], locals[i] * world);
+        hall.Upload();
     }
 
     /// <summary>The box around a template's parts at rest, in its own space; made once a template.</summary>

@@ -103,6 +103,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (cam.LensShift != Vector2.Zero) ShiftLens(cam);
         lighting.Prepare(shadows, Lamp(), view.Position);
         Rlgl.DisableBackfaceCulling();
+        if (hallSeen) hall.Draw(lighting.Material);
         resting.Draw(lighting.Material);
         moving.Draw(lighting.Material);
 
@@ -143,6 +144,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         moving.Dispose();
         resting.Dispose();
+        hall.Dispose();
         post.Dispose();
         lighting.Dispose();
     }
@@ -196,6 +198,7 @@ public sealed partial class SceneRenderer : IDisposable
         meshEdges.Clear();
         contactList.Clear();
         moving.Clear();
+        hallSeen = false;
         (focusMin, focusMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
         frame++;
         foreach (var o in objects)
