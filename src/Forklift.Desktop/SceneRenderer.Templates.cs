@@ -54,7 +54,8 @@ public sealed partial class SceneRenderer
             if ((hidden & (1L << (i & 63))) != 0) continue;
             var part = template.Parts[i];
             var m = locals[i] * world;
-            DrawCalls.Boxes++;
+            // Counted in boxes' worth of triangles, so the bare program beside the game draws as much.
+            DrawCalls.Boxes += Math.Max(1, part.Mesh.TriangleCount / 12);
             if (!solid)
             {
                 clearMeshes.Add((part, m, opacity));

@@ -27,6 +27,12 @@ public class BenchFramesTests
         Assert.True(j.GetProperty("boxes").GetInt32() > 500, line);
         Assert.InRange(j.GetProperty("draw_calls").GetInt32(), 1, 60);
         Assert.Equal(0, j.GetProperty("bytes_per_frame").GetInt64());
+        // The same floor on "low", measured beside "high" in the same run: as few draws, nothing allocated either.
+        var low = j.GetProperty("low");
+        Assert.Equal(30, low.GetProperty("frames").GetInt32());
+        Assert.InRange(low.GetProperty("draw_calls").GetInt32(), 1, j.GetProperty("draw_calls").GetInt32());
+        Assert.Equal(0, low.GetProperty("bytes_per_frame").GetInt64());
+        Assert.True(j.TryGetProperty("ratio_high_to_low", out _), line);
         var bare = j.GetProperty("baseline");
         Assert.Equal(j.GetProperty("boxes").GetInt32(), bare.GetProperty("boxes").GetInt32());
         Assert.Equal(j.GetProperty("texts").GetInt32(), bare.GetProperty("texts").GetInt32());

@@ -15,6 +15,13 @@ public class OptionsTests
         Assert.True(o.FrameStats);
     }
 
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--graphics", "high" }, true)]
+    [InlineData(new[] { "--graphics=low" }, false)]
+    public void Graphics_are_chosen_for_the_run_or_left_to_the_stored_setting(string[] args, bool? high) =>
+        Assert.Equal(high, Options.Parse(args).GraphicsHigh);
+
     [Fact]
     public void AnEmptyProgramIsAProgram() =>
         Assert.Equal("", Options.Parse(["--level", "L", "--program", ""]).ProgramText);
@@ -36,6 +43,8 @@ public class OptionsTests
     [InlineData("runs alone", "--store-dump", "--level", "L")]
     [InlineData("WIDTHxHEIGHT", "--size", "50x50")]
     [InlineData("en_US or ru_RU", "--language", "de_DE")]
+    [InlineData("high or low", "--graphics", "medium")]
+    [InlineData("high or low", "--graphics", "High")]
     public void WrongCommandLinesAreOneLineErrors(string expected, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
