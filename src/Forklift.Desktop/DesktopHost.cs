@@ -48,7 +48,7 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
 
         var font = FontLoader.Load(options.FontFile, log);
         var ui = new UiRenderer(font, log);
-        int samples = graphics.AtStart ? Multisampling.Samples() : 0;
+        int samples = graphics.AtStart ? GlEntry.Samples() : 0;
         log.Info(samples > 1 ? $"{samples}x multisampling" : "no multisampling: edges are smoothed after drawing");
         var scene = new SceneRenderer(log, graphics.High, multisampled: samples > 1);
         // A batch of our own: large enough for a busy floor, and its draws can be counted.

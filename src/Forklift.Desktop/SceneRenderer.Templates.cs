@@ -63,16 +63,19 @@ public sealed partial class SceneRenderer
             }
             if (still) stillMeshes.Add((part, m));
             if (!inMesh) Fill(moving, part, m);
-            if (!part.Glow && part.Mesh.Edges.Length > 0) meshEdges.Add((part, m));
+            if (!part.Glow && part.Mesh.Edges.Length > 0 && !(inMesh && LinesInMesh)) meshEdges.Add((part, m));
         }
         var (min, max) = BoundsOf(template);
         var centre = Vector3.Transform((min + max) / 2, world);
         var size = max - min;
         Focus(centre, size.Length() / 2);
         // One contact shadow around the whole object; what it carries or holds (its children) has none.
-        if (contacts && solid && o.Transform.Parent?.GameObject.GetComponent<Model>() is null
+        if ((contacts || still) && solid && o.Transform.Parent?.GameObject.GetComponent<Model>() is null
             && ContactShadow.Under(Shape.Box, centre, Quaternion.CreateFromRotationMatrix(world), size, glow: false) is { } c)
-            contactList.Add(c);
+        {
+            if (still) stillContacts.Add(c);
+            if (contacts && !inMesh) contactList.Add(c);
+        }
     }
 
     private readonly MeshBuffer hall = new(dynamic: false);
@@ -143,6 +146,19 @@ public sealed partial class SceneRenderer
             var shaded = ToColor(Shade(baseColor, Vector3.TransformNormal(mesh.Normals[i], m), part.Glow));
             Rlgl.Color4ub(shaded.R, shaded.G, shaded.B, shaded.A);
             Vertex(Vector3.Transform(mesh.Positions[i], m));
+        }
+    }
+
+    /// <summary>A template part's outline as line segments into a mesh.</summary>
+    private static void Edges(MeshBuffer into, MeshPart part, in Matrix4x4 m)
+    {
+        var mesh = part.Mesh;
+        into.Reserve(mesh.Edges.Length);
+        var c = mesh.Colors;
+        foreach (var i in mesh.Edges)
+        {
+            var edge = ToColor(new Color4(c[i * 4] / 255f, c[i * 4 + 1] / 255f, c[i * 4 + 2] / 255f).Scale(EdgeShade));
+            into.Add(ToRaylib(Vector3.Transform(mesh.Positions[i], m)), Vector3.Zero, edge);
         }
     }
 

@@ -86,7 +86,8 @@ public sealed partial class SceneRenderer : IDisposable
         eye = cam.Transform.Position;
         bool fine = high();
 
-        Collect(world, contacts: fine && lighting.Lit);
+        bool contacts = fine && lighting.Lit;
+        Collect(world, contacts);
         moving.Upload();
 
         bool shadows = fine && lighting.Lit && lighting.CanShadow;
@@ -106,6 +107,8 @@ public sealed partial class SceneRenderer : IDisposable
         if (hallSeen) hall.Draw(lighting.Material);
         resting.Draw(lighting.Material);
         moving.Draw(lighting.Material);
+        if (LinesInMesh) restingLines.DrawLines(lighting.Material.Shader);
+        if (contacts) restingContacts.Draw(lighting.Material);
 
         // The rest in the batch, through the same program: edges, contact shadows, see-through parts
         // (faces, then edges) and trails, each in one run.
@@ -145,6 +148,8 @@ public sealed partial class SceneRenderer : IDisposable
         moving.Dispose();
         resting.Dispose();
         hall.Dispose();
+        restingLines.Dispose();
+        restingContacts.Dispose();
         post.Dispose();
         lighting.Dispose();
     }
@@ -185,6 +190,12 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly List<Placed> clear = new();
     private readonly List<Trail> trails = new();
     private readonly List<ContactShadow> contactList = new();
+    private readonly List<ContactShadow> stillContacts = new();
+    private readonly MeshBuffer restingLines = new(dynamic: false);
+    private readonly MeshBuffer restingContacts = new(dynamic: false);
+
+    /// <summary>The outlines of what stands still come from a mesh of lines (else they are batched every frame).</summary>
+    private bool LinesInMesh => lighting.Lit && GlEntry.CanDrawLines;
 
     private void Collect(World world, bool contacts)
     {
@@ -197,6 +208,7 @@ public sealed partial class SceneRenderer : IDisposable
         clearMeshes.Clear();
         meshEdges.Clear();
         contactList.Clear();
+        stillContacts.Clear();
         moving.Clear();
         hallSeen = false;
         (focusMin, focusMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
@@ -230,8 +242,12 @@ public sealed partial class SceneRenderer : IDisposable
                 if (!inMesh) Fill(moving, item);
                 if (!item.Glow) Focus(item.Origin, MathF.Max(item.Size.X, MathF.Max(item.Size.Y, item.Size.Z)));
                 DrawCalls.Boxes++;
-                if (HasEdges(item)) solidEdges.Add(item);
-                if (contacts && ContactShadow.Under(item.Shape, item.Origin, item.Rotation, item.Size, item.Glow) is { } c) contactList.Add(c);
+                if (HasEdges(item) && !(inMesh && LinesInMesh)) solidEdges.Add(item);
+                if ((contacts || still) && ContactShadow.Under(item.Shape, item.Origin, item.Rotation, item.Size, item.Glow) is { } c)
+                {
+                    if (still) stillContacts.Add(c);
+                    if (contacts && !inMesh) contactList.Add(c);
+                }
             }
         }
         DrawStill();
@@ -331,6 +347,16 @@ public sealed partial class SceneRenderer : IDisposable
             foreach (var p in stillParts) Fill(resting, p);
             foreach (var (part, m) in stillMeshes) Fill(resting, part, m);
             resting.Upload();
+            // Their outlines and contact shadows too, drawn from meshes of their own.
+            restingLines.Clear();
+            foreach (var p in stillParts)
+                if (HasEdges(p)) Edges(restingLines, p);
+            foreach (var (part, m) in stillMeshes)
+                if (!part.Glow && part.Mesh.Edges.Length > 0) Edges(restingLines, part, m);
+            restingLines.Upload();
+            restingContacts.Clear();
+            foreach (var c in stillContacts) Contact(restingContacts, c);
+            restingContacts.Upload();
         }
         eligible.Clear();
     }
@@ -385,7 +411,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>A soft dark ring on the floor around a part that stands on it.</summary>
+    /// <summary>A soft dark ring on the floor around a part that stands on it, into the open run of triangles.</summary>
     private static void Contact(in ContactShadow c)
     {
         DrawCalls.EnsureRoom(24, DrawMode.Triangles);
@@ -400,6 +426,32 @@ public sealed partial class SceneRenderer : IDisposable
             Tri(i[k], o[k], o[n], inner, outer, outer);
             Tri(i[k], o[n], i[n], inner, outer, inner);
         }
+    }
+
+    /// <summary>The same ring into a mesh.</summary>
+    private static void Contact(MeshBuffer into, in ContactShadow c)
+    {
+        into.Reserve(24);
+        var inner = new Color((byte)0, (byte)0, (byte)0, c.Alpha);
+        var outer = new Color(0, 0, 0, 0);
+        Span<Vector3> i = stackalloc Vector3[4];
+        Span<Vector3> o = stackalloc Vector3[4];
+        c.Corners(i, o);
+        for (int k = 0; k < 4; k++)
+        {
+            int n = (k + 1) % 4;
+            into.Add(ToRaylib(i[k]), Vector3.Zero, inner); into.Add(ToRaylib(o[k]), Vector3.Zero, outer); into.Add(ToRaylib(o[n]), Vector3.Zero, outer);
+            into.Add(ToRaylib(i[k]), Vector3.Zero, inner); into.Add(ToRaylib(o[n]), Vector3.Zero, outer); into.Add(ToRaylib(i[n]), Vector3.Zero, inner);
+        }
+    }
+
+    /// <summary>A part's edges as line segments into a mesh.</summary>
+    private static void Edges(MeshBuffer into, in Placed p)
+    {
+        var g = p.Geometry;
+        into.Reserve(g.Edges.Length);
+        var edge = ToColor(p.Color.Scale(EdgeShade));
+        foreach (var e in g.Edges) into.Add(ToRaylib(p.Origin + Vector3.Transform(e, p.Rotation)), Vector3.Zero, edge);
     }
 
     /// <summary>The colour of a surface with this (game-space) normal, where the lit program is not there to do it.</summary>

@@ -107,6 +107,21 @@ internal sealed unsafe class MeshBuffer(bool dynamic) : IDisposable
         Raylib.DrawMesh(m, material, Matrix4x4.Identity);
     }
 
+    /// <summary>Draws what was written as line segments (two vertices each) through <paramref name="shader"/>.</summary>
+    public void DrawLines(Shader shader)
+    {
+        if (!uploaded || Count == 0 || !GlEntry.CanDrawLines) return;
+        DrawCalls.Issued++;
+        Rlgl.EnableShader(shader.Id);
+        // The matrices BeginMode3D (and a lens shift) left, as DrawMesh reads them.
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp],
+            Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        GlEntry.DrawLines(Count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
     private void ReleaseGpu()
     {
         if (!uploaded) return;
