@@ -102,7 +102,7 @@ public sealed partial class SceneRenderer : IDisposable
         var view = ToCamera3D(cam);
         Raylib.BeginMode3D(view);
         if (cam.LensShift != Vector2.Zero) ShiftLens(cam);
-        lighting.Prepare(shadows, Lamp(), view.Position);
+        lighting.Prepare(fine, shadows, Lamp(), view.Position);
         Rlgl.DisableBackfaceCulling();
         if (hallSeen) hall.Draw(lighting.Material);
         resting.Draw(lighting.Material);

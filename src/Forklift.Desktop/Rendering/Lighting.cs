@@ -17,8 +17,11 @@ internal sealed unsafe class Lighting : IDisposable
     /// <summary>The texture slot the shadow map is bound to, above those a material's maps use.</summary>
     private const int ShadowSlot = 10;
 
-    private readonly Shader lit, depth;
-    private readonly Material litMaterial, depthMaterial;
+    private readonly Shader lit, depth, plain;
+    private readonly Material litMaterial, depthMaterial, plainMaterial;
+    private readonly bool hasPlain;
+    private readonly int plainLampLoc;
+    private bool fine = true;
     private readonly int lightVpLoc, sunLoc, fillLoc, lampLoc, eyeLoc, shadowsLoc, mapLoc, texelLoc;
     private RenderTexture2D shadowTarget;
     private Matrix4x4 lightVp = Matrix4x4.Identity;
@@ -32,7 +35,8 @@ internal sealed unsafe class Lighting : IDisposable
     /// <summary>The shadow map can be drawn.</summary>
     public bool CanShadow { get; }
 
-    public Material Material => litMaterial;
+    /// <summary>The material of this frame: per-pixel light with shadows on "high", light per corner on "low".</summary>
+    public Material Material => fine || !hasPlain ? litMaterial : plainMaterial;
 
     public Lighting(ILog log)
     {
@@ -58,6 +62,18 @@ internal sealed unsafe class Lighting : IDisposable
         Raylib.SetShaderValue(lit, fillLoc, SceneRenderer.ToRaylib(Fill), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, texelLoc, 1f / ShadowSize, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, shadowsLoc, 0, ShaderUniformDataType.Int);
+
+        plain = Raylib.LoadShaderFromMemory(Shaders.PlainVertex, Shaders.PlainFragment);
+        hasPlain = plain.Id != 0 && plain.Id != Rlgl.GetShaderIdDefault();
+        plainMaterial = Raylib.LoadMaterialDefault();
+        if (hasPlain)
+        {
+            plainMaterial.Shader = plain;
+            Raylib.SetShaderValue(plain, Raylib.GetShaderLocation(plain, "sunDir"), SceneRenderer.ToRaylib(Sun), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(plain, Raylib.GetShaderLocation(plain, "fillDir"), SceneRenderer.ToRaylib(Fill), ShaderUniformDataType.Vec3);
+            plainLampLoc = Raylib.GetShaderLocation(plain, "lampPos");
+        }
+        else log.Warn("the low graphics shader did not compile: low draws with the high one, without shadows");
 
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         bool depthOk = depth.Id != 0 && depth.Id != Rlgl.GetShaderIdDefault();
@@ -134,9 +150,11 @@ internal sealed unsafe class Lighting : IDisposable
     }
 
     /// <summary>Sets the lit program's uniforms for this frame and binds the shadow map, or turns shadows off.</summary>
-    public void Prepare(bool shadows, Vector3 lamp, Vector3 eye)
+    public void Prepare(bool high, bool shadows, Vector3 lamp, Vector3 eye)
     {
         if (!Lit) return;
+        fine = high;
+        if (hasPlain) Raylib.SetShaderValue(plain, plainLampLoc, lamp, ShaderUniformDataType.Vec3);
         bool on = shadows && CanShadow;
         Raylib.SetShaderValue(lit, shadowsLoc, on ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(lit, lampLoc, lamp, ShaderUniformDataType.Vec3);
@@ -156,7 +174,7 @@ internal sealed unsafe class Lighting : IDisposable
     /// <summary>Batched vertices drawn between this and <see cref="EndBatch"/> go through the lit program.</summary>
     public void BeginBatch()
     {
-        if (Lit) Raylib.BeginShaderMode(lit);
+        if (Lit) Raylib.BeginShaderMode(Material.Shader);
     }
 
     public void EndBatch()
@@ -177,5 +195,6 @@ internal sealed unsafe class Lighting : IDisposable
         // Materials own their shaders: unloading one unloads its program (never the default one).
         Raylib.UnloadMaterial(litMaterial);
         Raylib.UnloadMaterial(depthMaterial);
+        if (Lit) Raylib.UnloadMaterial(plainMaterial);
     }
 }

@@ -89,6 +89,42 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// "Low": the same light without shadows, worked out once a corner and blended across the face, so a pixel
+    /// costs no more than with Raylib's own program.
+    /// </summary>
+    public const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 sunDir;
+        uniform vec3 fillDir;
+        uniform vec3 lampPos;
+        out vec4 fragColor;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            float pool = 1.0 - clamp(length(vertexPosition.xz - lampPos.xz) / lampPos.y, 0.0, 1.0) * 0.22;
+            float len = length(vertexNormal);
+            if (len < 0.5) { fragColor = vec4(vertexColor.rgb * mix(pool, 1.0, 0.5), vertexColor.a); return; }
+            vec3 n = vertexNormal / len;
+            vec3 ambient = mix(vec3(0.30, 0.28, 0.26), vec3(0.36, 0.40, 0.46), n.y * 0.5 + 0.5);
+            vec3 light = ambient + vec3(1.0, 0.96, 0.88) * 0.62 * max(dot(n, sunDir), 0.0)
+                + vec3(0.55, 0.65, 0.8) * 0.16 * max(dot(n, fillDir), 0.0);
+            light *= mix(mix(0.62, 1.0, smoothstep(0.0, 0.32, vertexPosition.y)), 1.0, clamp(n.y, 0.0, 1.0));
+            fragColor = vec4(vertexColor.rgb * light * pool, vertexColor.a);
+        }
+        """;
+
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
