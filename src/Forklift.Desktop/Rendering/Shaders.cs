@@ -14,31 +14,57 @@ internal static class Shaders
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 lightVP;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        uniform vec3 sunDir;
+        uniform vec3 fillDir;
+        uniform vec3 lampPos;
+        uniform vec3 eyePos;
+        out vec3 fragBase;
+        out vec3 fragSun;
+        out float fragAlpha;
+        out float fragBias;
         out vec4 fragLight;
         void main()
         {
-            fragPosition = vertexPosition;
-            fragNormal = vertexNormal;
-            fragColor = vertexColor;
-            // Looked up a little off the surface, so that a face does not shadow itself.
-            fragLight = lightVP * vec4(vertexPosition + vertexNormal * 0.02, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragAlpha = vertexColor.a;
+            // A lamp high over the middle of the floor: the light pools there and falls off gently outwards.
+            float pool = 1.0 - clamp(length(vertexPosition.xz - lampPos.xz) / lampPos.y, 0.0, 1.0) * 0.22;
+            float len = length(vertexNormal);
+            if (len < 0.5)
+            {
+                // Unlit: a shadow only dims it a little.
+                vec3 c = vertexColor.rgb * mix(pool, 1.0, 0.5);
+                fragBase = c * 0.72;
+                fragSun = c * 0.28;
+                fragBias = 0.002;
+                fragLight = lightVP * vec4(vertexPosition, 1.0);
+                return;
+            }
+            vec3 n = vertexNormal / len;
+            float ndl = dot(n, sunDir);
+            // Sky from above, the warm floor bounce from below, the soft fill opposite the sun.
+            vec3 ambient = mix(vec3(0.30, 0.28, 0.26), vec3(0.36, 0.40, 0.46), n.y * 0.5 + 0.5)
+                + vec3(0.55, 0.65, 0.8) * 0.16 * max(dot(n, fillDir), 0.0);
+            // Sides darken towards the floor, where less of the sky reaches them.
+            float occlusion = mix(mix(0.62, 1.0, smoothstep(0.0, 0.32, vertexPosition.y)), 1.0, clamp(n.y, 0.0, 1.0));
+            // A broad, faint sheen of the sun, as on a sealed warehouse floor or a painted panel.
+            vec3 h = normalize(sunDir + normalize(eyePos - vertexPosition));
+            float sun = max(ndl, 0.0);
+            fragBase = vertexColor.rgb * ambient * occlusion * pool;
+            fragSun = (vertexColor.rgb * vec3(1.0, 0.96, 0.88) * 0.62 * occlusion * pool + vec3(pow(max(dot(n, h), 0.0), 12.0) * 0.2)) * sun;
+            fragBias = mix(0.004, 0.0015, clamp(ndl, 0.0, 1.0));
+            // Looked up a little off the surface, so that a face does not shadow itself.
+            fragLight = lightVP * vec4(vertexPosition + n * 0.02, 1.0);
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+        in vec3 fragBase;
+        in vec3 fragSun;
+        in float fragAlpha;
+        in float fragBias;
         in vec4 fragLight;
-        uniform vec3 sunDir;
-        uniform vec3 fillDir;
-        uniform vec3 lampPos;
-        uniform vec3 eyePos;
         uniform int shadows;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
@@ -48,12 +74,11 @@ internal static class Shaders
 
         // How much of the sun reaches this point: four depth tests blended by where the point falls
         // between the texels, for a soft edge at one lookup per corner.
-        float sunLight(float bias)
+        float sunLight()
         {
-            if (shadows == 0) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float d = p.z - bias;
+            float d = p.z - fragBias;
             vec2 t = p.xy / shadowTexel - 0.5;
             vec2 f = fract(t);
             vec2 base = (floor(t) + 0.5) * shadowTexel;
@@ -64,28 +89,9 @@ internal static class Shaders
 
         void main()
         {
-            float len = length(fragNormal);
-            // A lamp high over the middle of the floor: the light pools there and falls off gently outwards.
-            float pool = 1.0 - clamp(length(fragPosition.xz - lampPos.xz) / lampPos.y, 0.0, 1.0) * 0.22;
-            if (len < 0.5)
-            {
-                finalColor = vec4(fragColor.rgb * mix(0.72, 1.0, sunLight(0.002)) * mix(pool, 1.0, 0.5), fragColor.a);
-                return;
-            }
-            vec3 n = fragNormal / len;
-            float ndl = dot(n, sunDir);
-            float sun = max(ndl, 0.0) * sunLight(mix(0.004, 0.0015, clamp(ndl, 0.0, 1.0)));
-            float fill = max(dot(n, fillDir), 0.0);
-            // Sky from above, the warm floor bounce from below.
-            vec3 ambient = mix(vec3(0.30, 0.28, 0.26), vec3(0.36, 0.40, 0.46), n.y * 0.5 + 0.5);
-            vec3 light = ambient + vec3(1.0, 0.96, 0.88) * 0.62 * sun + vec3(0.55, 0.65, 0.8) * 0.16 * fill;
-            // A broad, faint sheen of the sun, as on a sealed warehouse floor or a painted panel.
-            vec3 h = normalize(sunDir + normalize(eyePos - fragPosition));
-            float sheen = pow(max(dot(n, h), 0.0), 12.0) * 0.2 * sun;
-            // Sides darken towards the floor, where less of the sky reaches them.
-            float occlusion = mix(0.62, 1.0, smoothstep(0.0, 0.32, fragPosition.y)) ;
-            light *= mix(occlusion, 1.0, clamp(n.y, 0.0, 1.0));
-            finalColor = vec4(fragColor.rgb * light * pool + vec3(sheen), fragColor.a);
+            // Faces turned away from the sun have nothing to lose to a shadow: no lookup.
+            float s = (shadows != 0 && dot(fragSun, vec3(1.0)) > 0.003) ? sunLight() : 1.0;
+            finalColor = vec4(fragBase + fragSun * s, fragAlpha);
         }
         """;
 
