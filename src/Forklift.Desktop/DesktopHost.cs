@@ -53,6 +53,7 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
         try
         {
             var session = (setup ?? GameSetup.Start)(world);
+            if (options.ClassDir != null) JoinClass(session);
             if (options.Author != null)
             {
                 if (Forklift.Game.Levels.Format.LevelName.Problem(options.Author) is { } problem)
@@ -81,6 +82,15 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>--class-dir (and --student): joins as the settings' "Class" does, kept for later starts.</summary>
+    private void JoinClass(GameSession session)
+    {
+        var name = options.Student?.Trim() ?? session.Class.Student;
+        if (session.Class.Join(options.ClassDir!, name) is { } problem)
+            services.Log.Warn($"--class-dir: the class \"{LogText.Escape(options.ClassDir!)}\" is not joined: {problem}");
+        else services.Log.Info($"joined the class \"{LogText.Escape(options.ClassDir!)}\" as \"{LogText.Escape(name)}\"");
     }
 
     private int Loop(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, ScriptPlayer? script, AutoSignIn? signIn)

@@ -18,4 +18,7 @@ public sealed class GameServices
     /// keeps no user files. Outside the level list, the unlock chain and the cloud payload.
     /// </summary>
     public IDataFolder? OwnLevels { get; init; }
+
+    /// <summary>The files of class folders (a student's own file, the class's record, the teacher's levels); none when the host has no class.</summary>
+    public IClassFolder? ClassFolder { get; init; }
 }

@@ -248,6 +248,7 @@ public static class MainSceneBuilder
             Panel = panel, Text = text, TryAgain = retry,
         });
         if (code.View.Marks != null) code.View.Marks.Message = message;
+        canvas.AddComponent(new Classroom.ClassWatch { Session = sim.Session, Screen = sim.Screen, Message = message });
 
         var mark = scene.Create("RefusedMark", code.Player!.Transform);
         var model = mark.AddComponent<Model>();
