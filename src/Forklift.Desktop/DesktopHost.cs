@@ -93,6 +93,8 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
         else services.Log.Info($"joined the class \"{LogText.Escape(options.ClassDir!)}\" as \"{LogText.Escape(name)}\"");
     }
 
+    private bool classShown;
+
     private int Loop(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, ScriptPlayer? script, AutoSignIn? signIn)
     {
         bool paused = false, hadFocus = false, quitAfterDraw = false, closeAsked = false;
@@ -141,6 +143,8 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
             if (script?.Failure != null) return 1;
             if (script?.QuitRequested == true) quitAfterDraw = true;
             signIn?.Tick(world);
+            // --class: the teacher's screen opens over the menu once the main scene is up.
+            if (options.ClassScreen != null && !classShown && GameSetup.InMainScene(world)) classShown = Game.Classroom.ClassScreen.Open(world, options.ClassScreen);
             // With --sign-in the level waits until the sign-in and its restore are over, as a player would.
             if (signIn == null || signIn.Settled(world)) driver?.Tick(world);
             if (driver?.State == LevelDriver.Phase.Failed)

@@ -5,13 +5,19 @@ namespace Forklift.Game.Classroom;
 /// <summary>
 /// The teacher's levels of a class folder, "Levels/&lt;name&gt;.json" made with the level editor: in the order
 /// of "Levels/order.txt" (one name a line; a name without a file, a repeat or a "#" line is passed over), the
-/// rest by name. A name the game ships is always the shipped level, so it is left out here.
+/// rest by name. A name the game ships is always the shipped level, and one of the player's own levels stays
+/// theirs, so both are left out here.
 /// </summary>
 public static class ClassLevels
 {
     public const int MaxLevels = 500;
 
-    public static IReadOnlyList<string> Names(IClassFolder files, string folder, IDataFolder data, ILog log)
+    public static IReadOnlyList<string> Names(IClassFolder files, string folder, IDataFolder data, ILog log) => Names(files, folder, data, null, log);
+
+    /// <summary>As above; a name the player's own levels hold (<paramref name="own"/>) stays theirs too.</summary>
+    public static IReadOnlyList<string> Names(IClassFolder files, string folder, GameServices services, ILog log) => Names(files, folder, services.Data, services.OwnLevels, log);
+
+    private static IReadOnlyList<string> Names(IClassFolder files, string folder, IDataFolder data, IDataFolder? own, ILog log)
     {
         IReadOnlyList<ClassFolderFile> found;
         string? order;
@@ -27,7 +33,7 @@ public static class ClassLevels
         }
         var present = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var f in found)
-            if (f.Bytes != null && LevelName.IsUsable(f.Name) && !data.Exists(LevelFile.PathOf(f.Name))) present.Add(f.Name);
+            if (f.Bytes != null && LevelName.IsUsable(f.Name) && !data.Exists(LevelFile.PathOf(f.Name)) && own?.Exists(LevelFile.PathOf(f.Name)) != true) present.Add(f.Name);
         var names = new List<string>();
         if (order != null)
             foreach (var line in order.Split('\n'))

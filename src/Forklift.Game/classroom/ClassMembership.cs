@@ -34,6 +34,13 @@ public sealed class ClassMembership
     /// <summary>The class levels in the menu's order; the session wires it to the class folder's "Levels/".</summary>
     public Func<IReadOnlyList<string>> ClassLevels = () => [];
 
+    /// <summary>Where the class level <paramref name="level"/> is read from; null when it is not one of the class joined.</summary>
+    public IDataFolder? LevelFolder(string level)
+    {
+        if (!Joined || level == "" || !ClassLevels().Contains(level)) return null;
+        return Classroom.ClassLevels.FolderOf(files!, Folder, level);
+    }
+
     /// <summary>The service behind the class folder; null when the host has none.</summary>
     public IClassFolder? Files => files;
 
@@ -113,12 +120,16 @@ public sealed class ClassMembership
         l.Failures[kind] = l.Failures.GetValueOrDefault(kind) + 1;
     }
 
-    /// <summary>Time spent in <paramref name="level"/>, its editor or its floor.</summary>
+    /// <summary>Time spent in <paramref name="level"/>, its editor or its floor; called every frame, so it allocates nothing (the day is set at the save point).</summary>
     public void AddSeconds(string level, double seconds)
     {
         if (level == "" || !(seconds > 0)) return;
-        Touch(level).Seconds += seconds;
+        Stats.For(level).Seconds += seconds;
+        if (!ReferenceEquals(level, timed)) timedLevels.Add(timed = level);
     }
+
+    private readonly HashSet<string> timedLevels = new(StringComparer.Ordinal);
+    private string? timed;
 
     private ClassStats.Level Touch(string level)
     {
@@ -130,6 +141,9 @@ public sealed class ClassMembership
     /// <summary>The save point: the counts go to the store, and the student's file to the class folder when joined.</summary>
     public void SavePoint()
     {
+        foreach (var level in timedLevels) Touch(level);
+        timedLevels.Clear();
+        timed = null;
         if (stats != null) progress.Save(StatsKey, stats.Write());
         if (Joined) WriteFile();
     }

@@ -175,6 +175,7 @@ public static class MainSceneBuilder
         NoticeScreen.Build(scene, session);
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
             ScreenLayout.PlaceLandscape(logIn.GameObject, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
+        if (scene.World.Services.ClassFolder != null) Classroom.ClassPanelBuilder.Build(scene, ui.Menu, session, settings);
     }
 
     /// <summary>The keyboard's focus over the editor and the run bar: its ring and the line where Enter inserts.</summary>

@@ -23,6 +23,7 @@ public sealed class GameSession
         };
         Cloud = new GPGSManager(services.SavedGames, services.Clock, services.Log, Progress);
         Class = new Classroom.ClassMembership(Progress, services.ClassFolder, services.Clock, services.Log);
+        Class.ClassLevels = () => Class.Joined ? Classroom.ClassLevels.Names(services.ClassFolder!, Class.Folder, services, services.Log) : [];
         facts = new(() => LevelFacts.Load(services.Data, services.Log));
     }
 
