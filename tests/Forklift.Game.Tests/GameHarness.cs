@@ -30,7 +30,7 @@ public sealed class GameHarness : IDisposable
         IReadOnlyDictionary<string, string>? ownLevels = null,
         bool guide = false, IPreferenceStore? store = null, InMemoryClassFolder? classFolder = null)
     {
-        ClassFolder = classFolder ?? new InMemoryClassFolder();
+        ClassFolder = classFolder;
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
         Directory.CreateDirectory(Path.Combine(DataDir, "Levels"));
@@ -73,8 +73,8 @@ public sealed class GameHarness : IDisposable
 
     public IAdvertising Ads { get; }
 
-    /// <summary>The class folders this game reaches.</summary>
-    public InMemoryClassFolder ClassFolder { get; }
+    /// <summary>The class folders this game reaches; none unless the test gives them (the settings then have a "Class" entry).</summary>
+    public InMemoryClassFolder? ClassFolder { get; }
 
     /// <summary>The game this harness plays: its progress, cloud sync and language, fresh for every harness.</summary>
     public GameSession Session { get; }

@@ -21,7 +21,7 @@ public static class ClassPanelBuilder
 
         Term(UiBuild.Label(scene, "ClassTitle", content, 360, 945, 640, 70, "Class", 44, Look.Yellow));
         Term(UiBuild.Label(scene, "ClassText", content, 360, 875, 640, 70,
-            "Join your class: the folder your class keeps in sync, and your name as your teacher should see it.", 24));
+            "The folder your class keeps in sync, and your name as your teacher should see it.", 24));
         Term(UiBuild.Label(scene, "ClassFolderCaption", content, 360, 815, 640, 34, "Class folder", 22, Look.SkyBlue, TextAlign.Left));
         panel.FolderField = Field(scene, content, "ClassFolderField", 770, 1024);
         Term(UiBuild.Label(scene, "ClassNameCaption", content, 360, 720, 640, 34, "Your name (nothing else about you is written)", 22, Look.SkyBlue, TextAlign.Left));
@@ -38,7 +38,7 @@ public static class ClassPanelBuilder
         panelObject.SetActive(false);
 
         panel.Screen = ClassScreen.Build(scene, menu, session);
-        if (!settings.AddEntry(ClassPanel.SettingsEntryName, "Class", panel.Show))
+        if (!settings.AddEntry(ClassPanel.SettingsEntryName, "Class", panel.Show, half: true))
             scene.World.Services.Log.Warn("class: the settings panel has no room for the \"Class\" entry");
         return panel;
     }

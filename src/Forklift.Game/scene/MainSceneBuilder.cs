@@ -101,7 +101,7 @@ public static class MainSceneBuilder
         BannerStrip.Build(scene, ui.Menu, session);
         var settings = SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
         if (scene.World.Services.OwnLevels != null)
-            settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World, session));
+            settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World, session), half: true);
         AddShowBuildEntry(scene, settings, sound);
         var quit = QuitDialog.Build(scene, ui.Menu, sound);
 
