@@ -27,6 +27,7 @@ public static class AuthorSolutionPage
         var code = page.AddComponent(new CodeInter { Session = session, Screen = new LevelScreenSwitch(), Document = new ProgramDocument(), EditsOnly = true });
         EditorBuilder.Build(scene, page, code, AreaTop, PaletteY);
         solution.Code = code;
+        code.View.Rebuilt += solution.Sync;
         author.Solution = solution;
         page.SetActive(false);
         return solution;

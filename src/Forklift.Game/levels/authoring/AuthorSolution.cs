@@ -50,10 +50,10 @@ public sealed class AuthorSolution : Behaviour
     public void Reset()
     {
         if (Code == null || Author?.Writer is not { } w) return;
+        synced = w.Solution;
         Code.Document.Text = w.Solution;
         Code.Document.Forget();
         Code.RefreshCode();
-        synced = w.Solution;
     }
 
     /// <summary>
@@ -86,11 +86,16 @@ public sealed class AuthorSolution : Behaviour
 
     protected override void Step() => Sync();
 
-    /// <summary>Whichever side changed since the last agreement gives its text to the other: the typed or read text first.</summary>
-    private void Sync()
+    /// <summary>
+    /// Whichever side changed since the last agreement gives its text to the other: the typed or read text first.
+    /// Every frame, and at once after each rebuild of the view (a block put in, moved or deleted, an undo).
+    /// </summary>
+    public void Sync()
     {
         if (Code == null || Author?.Writer is not { } w) return;
-        if (w.Solution != synced)
+        // the first text is where undo stops
+        if (synced == null) Reset();
+        else if (w.Solution != synced)
         {
             synced = w.Solution;
             if (Code.Document.Text != w.Solution)
