@@ -19,6 +19,9 @@ public static class AuthorScreen
     public static readonly Vector2 FloorCentre = new(360, 932);
     public const float CellSize = 54;
 
+    /// <summary>The portrait band of the floor's clicks: from the top of the tools to the top bar.</summary>
+    private static readonly (float Y, float Height) FloorTakesClicks = ((688 + 1184) / 2f, 1184 - 688);
+
     /// <summary>The last text row: the button to the solution's page, then the field of its symbols.</summary>
     private const float SolutionButX = 294, SolutionButWidth = 228, SymbolFieldX = 565, SymbolFieldWidth = 290;
 
@@ -53,11 +56,11 @@ public static class AuthorScreen
         author.Cursor = BuildFloorMarks(scene);
         author.Canvas = canvas.GetComponent<UiCanvas>();
 
-        // Under everything else: the floor takes the clicks that no panel takes.
-        var floor = UiBuild.Element(scene, "AuthorFloor", canvas, 360, 640, 720, 1280);
+        // Under the top bar: the floor takes the clicks there, between the bar and the tools (beside the column in landscape).
+        var floor = UiBuild.Element(scene, "AuthorFloor", canvas, 360, FloorTakesClicks.Y, 720, FloorTakesClicks.Height);
         floor.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
         floor.AddComponent(new AuthorFloorInput { Author = author });
-        ScreenLayout.PlaceLandscape(floor, Placement.Fill);
+        ScreenLayout.PlaceLandscape(floor, new Placement(Anchor.BottomLeft, Anchor.TopRight, Vector2.Zero, new Vector2(-ScreenLayout.ColumnWidth, 0)));
 
         // In landscape the top bar lies over the floor, left of the column, as in the level view.
         var bar = UiBuild.Panel(scene, "AuthorTopBar", canvas, 360, TopBarY, 704, 88, Look.SlatePanel, 22);
