@@ -173,7 +173,6 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
                 TakeScreenshot(pendingShot);
                 pendingShot = null;
             }
-            DrawCalls.BeforeFlush();
             Raylib.EndDrawing(); // polls the window's events
             Sample();
 
