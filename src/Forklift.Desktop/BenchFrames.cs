@@ -56,7 +56,7 @@ internal sealed class BenchFrames(int frames)
     /// <summary>Frames after the build before measuring: long enough for what stands still to be merged.</summary>
     private const int SettleFrames = 300;
 
-    /// <summary>Game time allowed for the start-up, the flight and the build.</summary>
+    /// <summary>Game time allowed for the start-up and the flight (the build itself is finished at once).</summary>
     private const double ReadyLimitSeconds = 120;
 
     public int Run(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, TextWriter stdout)
@@ -69,6 +69,8 @@ internal sealed class BenchFrames(int frames)
             if (Raylib.WindowShouldClose()) return 1;
             driver?.Tick(world);
             if (driver?.State == LevelDriver.Phase.Failed) return 2;
+            // The build is finished at once, as the player's click does: the frames measured come after it.
+            if (driver?.State == LevelDriver.Phase.Building && LevelDriver.Simulate(world) is { IsBuilding: true } sim) sim.FinishBuild();
             bool ready = driver is null ? world.Time.Time > 2 : driver.State is LevelDriver.Phase.Ready or LevelDriver.Phase.Running;
             if (ready && ++settle > SettleFrames) break;
             Frame(world, ui, scene, dt);
