@@ -79,6 +79,9 @@ internal sealed class BenchFrames(int frames)
         DrawCalls.Hook();
         ThreadCpu.Millis(); // loads the clock before any frame is measured
         var game = new Figures(frames);
+        stepCpu.Clear();
+        uiCpu.Clear();
+        sceneCpu.Clear();
         Measure(game, () => Frame(world, ui, scene, dt));
         long boxes = game.Boxes, rects = game.Rects, texts = game.Texts;
 
@@ -97,6 +100,8 @@ internal sealed class BenchFrames(int frames)
         sb.Append("\"running\":").Append(driver?.State == LevelDriver.Phase.Running ? "true" : "false").Append(',');
         sb.Append("\"cpu_clock\":").Append(ThreadCpu.IsThreadClock ? "\"thread\"" : "\"wall\"").Append(',');
         game.Write(sb);
+        var ci0 = CultureInfo.InvariantCulture;
+        sb.Append(ci0, $",\"cpu_step_ms\":{Median(stepCpu):F3},\"cpu_interface_ms\":{Median(uiCpu):F3},\"cpu_floor_and_blit_ms\":{Median(sceneCpu):F3}");
         Side(sb, "baseline", game, bare);
         Side(sb, "former_baseline", game, former);
         var ci = CultureInfo.InvariantCulture;
@@ -163,15 +168,28 @@ internal sealed class BenchFrames(int frames)
         Raylib.EndDrawing();
     }
 
-    private static void Frame(World world, UiRenderer ui, SceneRenderer scene, float dt)
+    // The game's frame by part, on the thread's clock: the scene graph's step, the interface into its texture, the floor and the blit.
+    private readonly List<double> stepCpu = new(frames), uiCpu = new(frames), sceneCpu = new(frames);
+
+    private void Frame(World world, UiRenderer ui, SceneRenderer scene, float dt)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         world.WindowSize = new Vector2(width, height);
+        double t0 = ThreadCpu.Millis();
         world.Step(dt);
+        double t1 = ThreadCpu.Millis();
         ui.Render(world);
+        double t2 = ThreadCpu.Millis();
         Raylib.BeginDrawing();
         scene.Draw(world, width, height);
         ui.Blit(CanvasMapping.Fit(width, height, UiRenderer.CanvasSize(world)));
+        double t3 = ThreadCpu.Millis();
+        if (stepCpu.Count < stepCpu.Capacity)
+        {
+            stepCpu.Add(t1 - t0);
+            uiCpu.Add(t2 - t1);
+            sceneCpu.Add(t3 - t2);
+        }
         EndDrawing();
     }
 
