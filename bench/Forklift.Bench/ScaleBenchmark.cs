@@ -37,14 +37,15 @@ public static class ScaleBenchmark
             foreach (var f in floors) File.WriteAllText(Path.Combine(dir, "Levels", f.Name + ".json"), Floor(f.Side, f.Boxes, f.Robots));
 
             var rows = new List<(string Case, double Work, double FrameMs, double RunMs, double WindowMs)>();
+            // The window's figure is the main thread's CPU before the hand-over: the wall clock of a software GL on a shared machine says more about the machine.
             foreach (var f in floors)
             {
                 double frame = HeadlessFrame(dir, f.Name, null);
                 double run = HeadlessRun(dir, f.Name, "+");
-                double win = window ? WindowFrame(dir, f.Name) : double.NaN;
+                var (winWall, win) = window ? WindowFrame(dir, f.Name) : (double.NaN, double.NaN);
                 int objects = f.Side * f.Side + f.Boxes + f.Robots;
                 rows.Add((f.Name, f.Name.StartsWith("Robots", StringComparison.Ordinal) ? f.Robots : objects, frame, run, win));
-                Print(f.Name, ("objects", objects), ("robots", f.Robots), ("headless_frame_ms", frame), ("headless_run_ms", run), ("window_frame_ms", win));
+                Print(f.Name, ("objects", objects), ("robots", f.Robots), ("headless_frame_ms", frame), ("headless_run_ms", run), ("window_cpu_before_end_ms", win), ("window_frame_ms", winWall));
             }
             foreach (var (kind, unit) in new[] { ("flat", "+-"), ("nested", "{000+-)") })
                 foreach (int length in new[] { 1_000, 10_000, 100_000 })
@@ -133,8 +134,8 @@ public static class ScaleBenchmark
         return best;
     }
 
-    /// <summary>The window's median frame on the level, from the game's own frame benchmark in a process of its own.</summary>
-    private static double WindowFrame(string data, string level)
+    /// <summary>The window's median frame and its CPU before the hand-over, from the game's own frame benchmark in a process of its own.</summary>
+    private static (double Wall, double Cpu) WindowFrame(string data, string level)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         string save = Path.Combine(Path.GetTempPath(), "forklift-scale-save-" + Guid.NewGuid().ToString("N"));
@@ -146,8 +147,9 @@ public static class ScaleBenchmark
         p.WaitForExit();
         try { Directory.Delete(save, recursive: true); } catch (IOException) { }
         var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{'));
-        if (p.ExitCode != 0 || line is null) return double.NaN;
-        return JsonDocument.Parse(line).RootElement.GetProperty("median_ms").GetDouble();
+        if (p.ExitCode != 0 || line is null) return (double.NaN, double.NaN);
+        var j = JsonDocument.Parse(line).RootElement;
+        return (j.GetProperty("median_ms").GetDouble(), j.GetProperty("cpu_before_end_ms").GetDouble());
     }
 
     private static void Growth(List<(string Case, double Work, double FrameMs, double RunMs, double WindowMs)> rows)
