@@ -7,11 +7,18 @@ public sealed class SmallServicesTests
     [InlineData("plain text", "plain text")]
     [InlineData("two\nlines\r\tand\0", "two\\u000Alines\\u000D\\u0009and\\u0000")]
     [InlineData(@"C:\levels", @"C:\\levels")]
-    [InlineData("lone \uDC00 half", "lone \\uDC00 half")]
-    [InlineData("lone \uD83D", "lone \\uD83D")]
     [InlineData("pair \uD83D\uDE00 kept", "pair \uD83D\uDE00 kept")]
     public void An_outside_text_becomes_one_log_line_that_says_exactly_what_was_there(string text, string logged) =>
         Assert.Equal(logged, LogText.Escape(text));
+
+    [Fact]
+    public void A_lone_half_of_a_surrogate_pair_is_written_as_its_code()
+    {
+        // Built in code: an attribute cannot carry a lone surrogate.
+        Assert.Equal(@"lone \uDC00 half", LogText.Escape("lone " + '\uDC00' + " half"));
+        Assert.Equal(@"lone \uD83D", LogText.Escape("lone " + '\uD83D'));
+        Assert.Equal(@"\uD83D\uD83D" + "\uD83D\uDE00", LogText.Escape("\uD83D\uD83D\uD83D\uDE00"));
+    }
 
     [Fact]
     public void A_long_outside_text_is_cut_and_says_how_long_it_was()

@@ -110,6 +110,62 @@ public sealed class ScoreRenderTests
     }
 
     [Fact]
+    public void Bars_follow_one_another_at_the_tempo_and_each_part_plays_over_the_chord_of_its_beat()
+    {
+        // 90 beats a minute, three to the bar: a beat is 2/3 s and a bar 2 s.
+        var score = Score.Parse("tempo 90\nmeter 3\nlead bell\nchords C | F:2 G:1 | G7\nmelody E4:1 r:1 G4:1 | A4:3 | B4:1.5 r:1.5\n"
+            + "bass R:2 5:1\narp 10:1 12:1 r:1\n", "test");
+        Assert.Equal(6, score.Seconds, 12);
+        string Of(Instrument i) => string.Join(" ", score.Notes.Where(n => n.Instrument == i)
+            .OrderBy(n => n.Start).Select(n => $"{n.Start:0.###}@{n.Frequency:0.#}/{n.Gate:0.###}"));
+        Assert.Equal("0@329.6/0.6 1.333@392/0.6 2@440/1.8 4@493.9/0.9", Of(Instrument.Bell));
+        // The bass's fifth on the third beat of the middle bar is G's (D3), not F's: the chord of that beat.
+        Assert.Equal("0@65.4/1.133 1.333@98/0.567 2@87.3/1.133 3.333@146.8/0.567 4@98/1.133 5.333@146.8/0.567", Of(Instrument.Bass));
+    }
+
+    [Fact]
+    public void Triplets_high_degrees_and_the_largest_allowed_values_are_read()
+    {
+        var score = Score.Parse("tempo 120\nmeter 2\nlead bass\nchords Am\nmelody C8:1/3 D4:1/3 E4:1/3 F4:1\narp 10:1 12:1\n", "test");
+        // The arpeggio's tenth and twelfth of A minor: its third and fifth an octave up, from A3.
+        Assert.Equal("0@523.3 0.5@659.3", string.Join(" ", score.Notes.Where(n => n.Instrument == Instrument.Pluck)
+            .Select(n => $"{n.Start:0.###}@{n.Frequency:0.#}")));
+        Assert.Equal("0@4186 0.167@293.7 0.333@329.6 0.5@349.2", string.Join(" ", score.Notes.Where(n => n.Instrument == Instrument.Bass)
+            .OrderBy(n => n.Start).Select(n => $"{n.Start:0.###}@{n.Frequency:0.#}")));
+        Assert.Equal(256, Score.Parse("chords C\ndrums hat=" + new string('x', 256) + "\n", "test").Notes.Count(n => n.Instrument == Instrument.Hat));
+    }
+
+    [Fact]
+    public void A_rendered_note_is_its_voice_sampled_from_its_start_sample_at_its_velocity()
+    {
+        // Notes in the order they start; a drum's noise is seeded by its place in that order.
+        var score = Score.Parse("tempo 90\nmeter 3\nlead blip\nchords N | N\ndrums snare=X.x\nmelody r:1 A4:2 | r:1 C5:2\n", "test");
+        var samples = score.ToClip(Rate).RenderAll();
+        var expected = new double[samples.Length];
+        int seed = 17;
+        foreach (var n in score.Notes)
+        {
+            long start = Score.SampleCountOf(n.Start, Rate), length = (long)Math.Ceiling(Voices.Duration(n.Instrument, n.Gate) * Rate);
+            for (long k = 0; k < length && start + k < samples.Length; k++)
+                expected[start + k] += n.Velocity * Voices.Sample(n.Instrument, k, Rate, n.Gate, n.Frequency, seed);
+            seed += 7919;
+        }
+        Assert.Equal(6, score.Notes.Count);
+        int ramp = (int)(ScoreStream.EndRamp * Rate);
+        for (int i = 0; i < samples.Length - ramp; i++) Assert.Equal(expected[i], samples[i], 1e-5);
+        Assert.True(samples.Max() > 0.1f);
+    }
+
+    [Fact]
+    public void A_score_of_more_notes_than_the_cap_is_refused_while_it_is_read()
+    {
+        var bars = string.Join(" | ", Enumerable.Repeat("N", 50));
+        var steps = new string('x', 256);
+        var e = Assert.Throws<ScoreFormatException>(() => Score.Parse($"tempo 1200\nmeter 12\nchords {bars}\ndrums kick={steps} snare={steps} hat={steps} shaker={steps}\n", "s"));
+        Assert.EndsWith("the score has more than 50000 notes", e.Message);
+    }
+
+    [Fact]
     public void Drum_steps_share_the_bar_evenly_with_their_loudness_and_sound_the_same_on_every_render()
     {
         const string text = "tempo 120\nmeter 2\nchords N\ndrums kick=X.x. snare=...o hat=xxxx shaker=X\n";
@@ -136,13 +192,17 @@ public sealed class ScoreRenderTests
         var faded = Render("fade 2\n" + body);
         Assert.Equal(plain.Length, faded.Length);
         for (int i = 0; i < plain.Length; i += 97) Assert.Equal(plain[i] * 0.5f, half[i], 6);
+        Assert.True(plain.Max() > 0.1f);
 
         // The first half is untouched; from two seconds before the end the gain falls as (time left / 2 s)².
         for (int i = 0; i < 2 * Rate; i += 97) Assert.Equal(plain[i], faded[i]);
-        foreach (double left in new[] { 1.5, 1.0, 0.5, 0.1 })
+        // Samples a few steps off a whole number of periods, where the note is loud.
+        foreach (int left in new[] { 15003, 12003, 8003, 4003 })
         {
-            int i = plain.Length - (int)(left * Rate);
-            Assert.Equal(plain[i] * (float)(left / 2 * (left / 2)), faded[i], 5);
+            int i = plain.Length - left;
+            Assert.True(Math.Abs(plain[i]) > 0.01f, $"{plain[i]} at {i}");
+            double x = left / (2.0 * Rate);
+            Assert.Equal(plain[i] * x * x, faded[i], 1e-5);
         }
         Assert.Equal(0f, faded[^1], 3);
     }
@@ -189,6 +249,10 @@ public sealed class ScoreRenderTests
         { "melody C4\n", "line 1: melody: \"C4\" needs a length in beats, as in C4:1" },
         { "melody C4:0\n", "line 1: melody: a length of 0 beats is out of range" },
         { "melody C4:65\n", "line 1: melody: a length of 65 beats is out of range" },
+        { "melody C4:64\n", "line 1: melody: bar 1 has 64 beats, not 4" },
+        { "melody C4:1/0 D4:3\n", "line 1: melody: \"1/0\" is not a number of beats" },
+        { "melody C4:/2 D4:3\n", "line 1: melody: \"/2\" is not a number of beats" },
+        { "melody C4:-1 D4:5\n", "line 1: melody: a length of -1 beats is out of range" },
         { "melody C4:x\n", "line 1: melody: \"x\" is not a number of beats" },
         { "melody C9:4\n", "line 1: \"C9\" needs an octave 0 to 8, as in C4" },
         { "melody H4:4\n", "line 1: \"H4\" does not start with a note letter A to G" },
