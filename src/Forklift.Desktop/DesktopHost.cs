@@ -49,12 +49,13 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
 
+        // Said before the font, whose line is the sign that the start-up's log is written.
+        int samples = graphics.AtStart ? GlEntry.Samples() : 0;
+        log.Info(samples > 1 ? $"{samples}x multisampling" : "no multisampling: edges are smoothed after drawing");
         // Read and rasterised on another thread while the store and the window opened, when the caller started it.
         var font = FontLoader.Finish(fontTask?.Result ?? FontLoader.Prepare(options.FontFile), log);
         startup?.Mark("font");
         var ui = new UiRenderer(font, log);
-        int samples = graphics.AtStart ? GlEntry.Samples() : 0;
-        log.Info(samples > 1 ? $"{samples}x multisampling" : "no multisampling: edges are smoothed after drawing");
         var scene = new SceneRenderer(log, graphics.High, multisampled: samples > 1);
         // A batch of our own: large enough for a busy floor, and its draws can be counted.
         DrawCalls.Install();

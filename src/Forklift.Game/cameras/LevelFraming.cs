@@ -80,7 +80,7 @@ public sealed class LevelFraming : Behaviour
         // The overview looks straight down, centred in the window: only its height and centre are framed.
         if (SecondCamera != null)
         {
-            var (opos, _) = Fit(corners, OverviewRotation, over, cam.FieldOfView, cam.Aspect);
+            var (opos, _) = Fit(FloorBox(lvl), OverviewRotation, over, cam.FieldOfView, cam.Aspect);
             SecondCamera.Transform.Position = opos;
             if (Pan != null) Pan.Centre = new Vector3(opos.X, 0, opos.Z);
         }
@@ -94,7 +94,12 @@ public sealed class LevelFraming : Behaviour
     /// square as long as the shelf, whichever way it is turned) up to its top. A tall box over the whole floor
     /// would keep the floor smaller than it needs to be where no shelf stands near the edge.
     /// </summary>
-    public static List<Vector3> Corners(LevelScene lvl)
+    public static List<Vector3> Corners(LevelScene lvl) => Points(lvl, shelves: true);
+
+    /// <summary>The corners of the box over the whole floor up to a shelf's top: the overview is centred on it.</summary>
+    public static List<Vector3> FloorBox(LevelScene lvl) => Points(lvl, shelves: false);
+
+    private static List<Vector3> Points(LevelScene lvl, bool shelves)
     {
         float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
         foreach (var t in lvl.Plits)
@@ -109,7 +114,8 @@ public sealed class LevelFraming : Behaviour
             for (int i = 0; i < 8; i++)
                 points.Add(new Vector3((i & 1) == 0 ? ax : bx, (i & 2) == 0 ? ay : by, (i & 4) == 0 ? az : bz));
         }
-        Box(x0, x1, y0, y1 + MovingHeight, z0, z1);
+        Box(x0, x1, y0, y1 + (shelves ? MovingHeight : StandingHeight), z0, z1);
+        if (!shelves) return points;
         foreach (var sh in lvl.Obstacles)
         {
             float half = sh.type == 2 ? 2f : 1.5f;

@@ -122,8 +122,9 @@ public sealed class BannerTests
         using var g = new GameHarness();
         int pressed = 0;
         var panel = SettingsPanel.Of(g.Scene)!;
-        Assert.True(panel.AddEntry("EditorBut", "Level editor", () => pressed++));
-        Assert.True(panel.AddEntry("Other", "Other", () => { }));
+        // The game's own entries (the build on restart, graphics) leave one row: two half entries share it.
+        Assert.True(panel.AddEntry("EditorBut", "Level editor", () => pressed++, half: true));
+        Assert.True(panel.AddEntry("Other", "Other", () => { }, half: true));
         Assert.False(panel.AddEntry("Third", "Third", () => { })); // the panel is full
         g.Host.Frames(1);
         g.Press("SettingsBut");
