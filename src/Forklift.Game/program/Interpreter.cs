@@ -161,6 +161,10 @@ public sealed class Interpreter
         }
         // Steps counted when each while opener was last read, so that a loop whose body does no
         // action hands a frame back to the loop instead of spinning forever within one frame.
+        // Started in the frame a build ended (Start with an instant restart): the sensors see the new floor only
+        // after the next physics step, so the first block waits for it.
+        var loader = host.GetComponent<Levels.Building.SimulateLevel>();
+        while (loader != null && (loader.IsBuilding || host.World.Time.PhysicsSteps <= loader.BuiltAtPhysicsStep)) yield return Wait.NextFrame;
         var stepsAtOpener = new Dictionary<int, int>();
         var watch = new LoopWatch();
         bool lastCheck = false;
