@@ -79,6 +79,7 @@ public sealed class SceneRenderer : IDisposable
         trails.Clear();
         stillParts.Clear();
         templateParts.Clear();
+        stillTemplateParts.Clear();
         frame++;
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var o in objects)
@@ -236,6 +237,7 @@ public sealed class SceneRenderer : IDisposable
         ReleaseMesh();
         int count = 0;
         foreach (var p in stillParts) count += p.Geometry.Corners.Length;
+        foreach (var (p, _) in stillTemplateParts) count += p.Mesh.Indices.Length;
         if (count == 0) return;
         material ??= Raylib.LoadMaterialDefault();
         var m = new Mesh
@@ -265,6 +267,24 @@ public sealed class SceneRenderer : IDisposable
                 m.Colors[v * 4 + 3] = c.A;
             }
         }
+        foreach (var (part, world) in stillTemplateParts)
+        {
+            var g = part.Mesh;
+            foreach (var i in g.Indices)
+            {
+                var baseColor = new Color4(g.Colors[i * 4] / 255f, g.Colors[i * 4 + 1] / 255f, g.Colors[i * 4 + 2] / 255f);
+                var c = ToColor(Shade(baseColor, Vector3.TransformNormal(g.Normals[i], world), part.Glow));
+                var pos = ToRaylib(Vector3.Transform(g.Positions[i], world));
+                m.Vertices[v * 3] = pos.X;
+                m.Vertices[v * 3 + 1] = pos.Y;
+                m.Vertices[v * 3 + 2] = pos.Z;
+                m.Colors[v * 4] = c.R;
+                m.Colors[v * 4 + 1] = c.G;
+                m.Colors[v * 4 + 2] = c.B;
+                m.Colors[v * 4 + 3] = c.A;
+                v++;
+            }
+        }
         Raylib.UploadMesh(ref m, false);
         mesh = m;
     }
@@ -287,6 +307,10 @@ public sealed class SceneRenderer : IDisposable
         var world = ModelView.WorldOf(o);
         if (locals.Length < template.Parts.Count) locals = new Matrix4x4[template.Parts.Count];
         template.Pose(ModelView.PoseOf(o), locals);
+        // A template without moving parts that stands still joins the merged mesh, as primitives do.
+        bool resting = false, inMesh = false;
+        if (!template.Animated && opacity >= 0.999f)
+            inMesh = Watch(o, world.Translation, Quaternion.CreateFromRotationMatrix(world), opacity, -template.Parts.Count, out resting);
         for (int i = 0; i < template.Parts.Count; i++)
         {
             var part = template.Parts[i];
@@ -294,15 +318,22 @@ public sealed class SceneRenderer : IDisposable
             // Walls of the hall face inwards: the one between the eye and the floor is seen from behind.
             if (part.Animation == PartAnimation.Wall && Vector3.Dot(eye - m.Translation, Vector3.TransformNormal(part.Axis, world)) > 0) continue;
             templateParts.Add((part, m, opacity));
-            if (opacity >= 0.999f) TemplateFaces(part, m, 1f);
+            if (resting) stillTemplateParts.Add((part, m));
+            if (inMesh) DrawCalls.Boxes += BoxesOf(part);
+            else if (opacity >= 0.999f) TemplateFaces(part, m, 1f);
         }
     }
+
+    private readonly List<(MeshPart Part, Matrix4x4 World)> stillTemplateParts = new();
+
+    /// <summary>A part counted as the boxes of as many triangles, for the frame benchmark's like-for-like baseline.</summary>
+    private static int BoxesOf(MeshPart part) => Math.Max(1, part.Mesh.TriangleCount / 12);
 
     private static void TemplateFaces(MeshPart part, Matrix4x4 m, float opacity)
     {
         var mesh = part.Mesh;
         DrawCalls.EnsureRoom(mesh.Indices.Length, DrawMode.Triangles);
-        DrawCalls.Boxes++;
+        DrawCalls.Boxes += BoxesOf(part);
         var c = mesh.Colors;
         foreach (var i in mesh.Indices)
         {

@@ -22,7 +22,7 @@ public static class BackdropModel
     {
         var ground = new MeshBuilder();
         var concrete = Look.Slate.Scale(1.15f);
-        const int squares = 30;
+        const int squares = 10;
         float step = 2 * Reach / squares;
         for (int i = 0; i < squares; i++)
             for (int j = 0; j < squares; j++)
