@@ -70,7 +70,7 @@ public static class BackdropModel
                 var c = mid + along * (p * pane * 1.1f);
                 windows.Quad(c - along * pane / 2 + up * 2.4f, c + along * pane / 2 + up * 2.4f,
                     c + along * pane / 2 + up * 3.9f, c - along * pane / 2 + up * 3.9f, inward,
-                    Look.SkyBlue.Scale(0.9f + 0.12f * Noise(k, p)));
+                    Look.SkyBlue.Scale(0.5f + 0.08f * Noise(k, p)));
             }
         }
         return (wall, windows);

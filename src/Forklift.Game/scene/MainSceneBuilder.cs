@@ -97,6 +97,9 @@ public static class MainSceneBuilder
             OverviewViewport = () => layout.InWindow(layout.OverviewRect),
         });
         var sound = SoundSetup.Install(scene, cam, session);
+        foreach (var star in new[] { ui.Win.FStar, ui.Win.SStar, ui.Win.TStar }) star?.AddComponent<Pop>();
+        ui.Win._KeysWonText?.GameObject.AddComponent<Pop>();
+        canvas.AddComponent(new WinCelebration { WinPanel = ui.WinUI, Win = ui.Win, Layout = layout });
         ui.Win.Check = check;
         ui.Win.Sound = sound;
         ui.Win.Gates = ui.MenuParts.Gates;
