@@ -148,7 +148,7 @@ public sealed class UiRenderer : IDisposable
     {
         var color = img.Color;
         var button = o.GetComponent<UiButton>();
-        if (button != null) color = ButtonShade(color, button.Interactable, button.Pressed, ReferenceEquals(button, hovered));
+        if (button != null) color = ButtonShade(color, button.Interactable, button.Pressed, button.ShowsHover && ReferenceEquals(button, hovered));
         if (color.A <= 0.001f && img.Outline is null) return;
         DrawCalls.Rects++;
         var c = SceneRenderer.ToColor(color);

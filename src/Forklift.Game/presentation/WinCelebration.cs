@@ -75,11 +75,14 @@ public sealed class WinCelebration : Behaviour
 
     private GameObject Build()
     {
-        var canvas = WinPanel.Transform.Parent!.GameObject;
-        var o = UiBuild.Element(Scene, "Celebration", canvas, 360, 640, 10, 10);
+        // Inside the panel, drawn after its own parts: it comes and goes with the panel.
+        var o = UiBuild.Element(Scene, "Celebration", WinPanel, 360, 640, 10, 10);
+        // The confetti rain over the floor view only, never over the controls round it.
+        var rain = UiBuild.Element(Scene, "Confetti Rain", o, 360, 640, 10, 10);
+        rain.AddComponent(new FloorClip { Layout = Layout });
         for (int i = 0; i < Confetti; i++)
         {
-            var bit = UiBuild.Element(Scene, "Confetti", o, 0, 0, 10 + i % 3 * 4, 16 + i % 4 * 3);
+            var bit = UiBuild.Element(Scene, "Confetti", rain, 0, 0, 10 + i % 3 * 4, 16 + i % 4 * 3);
             bit.AddComponent(new UiImage { Color = Colours[i % Colours.Length], Radius = 2, RaycastTarget = false });
             confetti.Add((bit.GetComponent<UiRect>()!, Vector2.Zero, Vector2.Zero));
         }
@@ -122,4 +125,12 @@ public sealed class WinCelebration : Behaviour
             rect.Scale = 0.6f + 0.8f * MathF.Sin(k * MathF.PI) + 0.3f * k;
         }
     }
+}
+
+/// <summary>Clips what lies under it to the floor view of the screen's layout.</summary>
+public sealed class FloorClip : Component, IClipper
+{
+    public required ScreenLayout Layout { get; init; }
+
+    public Rect ClipRect => Layout.LevelRect;
 }

@@ -282,7 +282,7 @@ public static class MainSceneBuilder
     {
         var panel = UiBuild.Panel(scene, "LessonPanel", comIn, 360, 270, 708, 516, Look.Slate, 20);
         panel.GetComponent<UiImage>()!.Outline = Look.SkyBlue;
-        panel.AddComponent<UiButton>().AddListener(lesson.Toggle);
+        panel.AddComponent(new UiButton { ShowsHover = false }).AddListener(lesson.Toggle);
         lesson.PanelText = UiBuild.Label(scene, "LessonPanel Text", panel, 360, 280, 620, 440, "", 28, Look.SkyBlue);
         panel.SetActive(false);
         var button = UiBuild.Button(scene, "LessonBut", comIn, 548, 60, 64, 64, "", Look.SkyBlue, lesson.Toggle, icon: "book");
