@@ -22,7 +22,7 @@ public static class BackdropModel
     {
         var ground = new MeshBuilder();
         var concrete = Look.Slate.Scale(1.15f);
-        const int squares = 30;
+        const int squares = 10;
         float step = 2 * Reach / squares;
         for (int i = 0; i < squares; i++)
             for (int j = 0; j < squares; j++)
@@ -70,7 +70,7 @@ public static class BackdropModel
                 var c = mid + along * (p * pane * 1.1f);
                 windows.Quad(c - along * pane / 2 + up * 2.4f, c + along * pane / 2 + up * 2.4f,
                     c + along * pane / 2 + up * 3.9f, c - along * pane / 2 + up * 3.9f, inward,
-                    Look.SkyBlue.Scale(0.9f + 0.12f * Noise(k, p)));
+                    Look.SkyBlue.Scale(0.5f + 0.08f * Noise(k, p)));
             }
         }
         return (wall, windows);

@@ -39,7 +39,7 @@ public static class ForkliftModel
         }
         body.Box(new Vector3(-0.11f, 0.8f, 0), new Vector3(0.42f, 0.035f, 0.48f), yellow.Scale(0.9f));
         // a beacon on the roof
-        body.Cylinder(new Vector3(-0.2f, 0.82f, 0), new Vector3(0, 0.05f, 0), 0.03f, Look.Orange, segments: 10);
+        body.Cylinder(new Vector3(-0.2f, 0.82f, 0), new Vector3(0, 0.05f, 0), 0.03f, Look.Paper, segments: 10);
 
         var mast = new MeshBuilder();
         foreach (float z in new[] { 0.16f, -0.16f })

@@ -31,7 +31,7 @@ public static class RobotModel
             body.Box(new Vector3(0.29f, 0.36f - i * 0.035f, 0), new Vector3(0.03f, 0.015f, 0.16f), Look.Ink, outline: false);
         // antenna with a glowing tip
         body.Cylinder(new Vector3(0, 0.7f, 0), new Vector3(0, 0.14f, 0), 0.012f, Look.Steel, segments: 8);
-        body.Sphere(new Vector3(0, 0.86f, 0), new Vector3(0.035f), Look.Yellow, rings: 5, slices: 8);
+        body.Sphere(new Vector3(0, 0.86f, 0), new Vector3(0.035f), Look.Paper, rings: 5, slices: 8);
         // caster at the back
         body.Sphere(new Vector3(-0.2f, 0.05f, 0), new Vector3(0.05f), Look.Steel, rings: 5, slices: 8);
 

@@ -7,8 +7,9 @@ namespace Forklift.Desktop.Models;
 
 /// <summary>
 /// A storage rack over <c>length</c> cells along x: uprights with cross braces, four levels of boards and
-/// goods on them (cartons, a taped crate, a sack), so that a shelf reads as storage at a glance. It keeps
-/// inside its cells (0.8 deep) as the collider does.
+/// goods on them (kraft cartons, white parcels, blue drums), so that a shelf reads as storage at a glance.
+/// The goods keep out of the orange of boxes and the yellow of the forklift. It keeps inside its cells
+/// (0.8 deep) as the collider does.
 /// </summary>
 public static class ShelfModel
 {
@@ -38,9 +39,9 @@ public static class ShelfModel
         foreach (float y in new[] { 0.12f, 0.6f, 1.05f, TopBoard })
         {
             m.Box(new Vector3(0, y, 0), new Vector3(2 * half + 0.06f, 0.04f, 0.76f), board);
-            // the orange beam under each board's front and back edge
+            // the beam under each board's front and back edge
             foreach (float z in new[] { 0.37f, -0.37f })
-                m.Box(new Vector3(0, y - 0.04f, z), new Vector3(2 * half, 0.05f, 0.03f), Look.Orange.Scale(0.85f), outline: false);
+                m.Box(new Vector3(0, y - 0.04f, z), new Vector3(2 * half, 0.05f, 0.03f), frame.Scale(0.75f), outline: false);
         }
         for (int i = 0; i < length; i++)
         {
@@ -54,19 +55,22 @@ public static class ShelfModel
         return new ModelTemplate(key, [Part("rack", m)]);
     }
 
+    /// <summary>Brown paper, greyer than a box's orange; and white parcels.</summary>
+    private static readonly Color4 Kraft = Color4.Hex("#9A8A76");
+    private static readonly Color4 Parcel = Color4.Hex("#C9CED6");
+
     // Low goods on the top board, so that the rack stays within the height the see-through rule allows for.
     private static void TopGoods(MeshBuilder m, Vector3 floor, int bay)
     {
-        var carton = Look.Orange.Scale(0.8f);
         if (bay % 2 == 0)
         {
-            m.Box(floor + new Vector3(-0.1f, 0.06f, -0.08f), new Vector3(0.3f, 0.12f, 0.4f), carton);
-            m.Box(floor + new Vector3(0.16f, 0.05f, 0.14f), new Vector3(0.18f, 0.1f, 0.22f), Look.Yellow.Scale(0.78f));
+            m.Box(floor + new Vector3(-0.1f, 0.06f, -0.08f), new Vector3(0.3f, 0.12f, 0.4f), Kraft);
+            m.Box(floor + new Vector3(0.16f, 0.05f, 0.14f), new Vector3(0.18f, 0.1f, 0.22f), Parcel);
         }
         else
         {
-            m.Box(floor + new Vector3(0.05f, 0.07f, 0.04f), new Vector3(0.4f, 0.14f, 0.34f), Look.Yellow.Scale(0.78f));
-            m.Box(floor + new Vector3(0.05f, 0.1405f, 0.04f), new Vector3(0.06f, 0.002f, 0.34f), Look.WoodDark, outline: false);
+            m.Box(floor + new Vector3(0.05f, 0.07f, 0.04f), new Vector3(0.4f, 0.14f, 0.34f), Parcel);
+            m.Box(floor + new Vector3(0.05f, 0.1405f, 0.04f), new Vector3(0.06f, 0.002f, 0.34f), Look.Steel, outline: false);
         }
     }
 
@@ -74,13 +78,13 @@ public static class ShelfModel
     private static void Goods(MeshBuilder m, Vector3 floor, int bay, int level)
     {
         int kind = (bay * 2 + level) % 4;
-        var carton = Look.Orange.Scale(0.8f);
-        var cream = Look.Yellow.Scale(0.78f);
+        var carton = Kraft;
+        var cream = Parcel;
         switch (kind)
         {
             case 0:
                 m.Box(floor + new Vector3(-0.08f, 0.17f, 0.05f), new Vector3(0.36f, 0.34f, 0.46f), carton);
-                m.Box(floor + new Vector3(-0.08f, 0.17f, 0.05f), new Vector3(0.06f, 0.345f, 0.465f), Look.WoodDark, outline: false);
+                m.Box(floor + new Vector3(-0.08f, 0.17f, 0.05f), new Vector3(0.06f, 0.345f, 0.465f), Look.Steel, outline: false);
                 m.Box(floor + new Vector3(0.18f, 0.1f, -0.1f), new Vector3(0.16f, 0.2f, 0.24f), cream);
                 break;
             case 1:

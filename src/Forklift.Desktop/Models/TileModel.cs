@@ -13,7 +13,7 @@ namespace Forklift.Desktop.Models;
 public static class TileModel
 {
     /// <summary>Squares a side of the top's speckle.</summary>
-    public const int Grain = 6;
+    public const int Grain = 4;
 
     public static ModelTemplate Build()
     {
@@ -46,8 +46,8 @@ public static class TileModel
         }
 
         var lines = new MeshBuilder();
-        var edge = Look.SkyBlue.Scale(0.62f);
-        const float e = 0.472f, th = 0.018f;
+        var edge = Look.SkyBlue.Scale(0.75f);
+        const float e = 0.47f, th = 0.025f;
         lines.Box(new Vector3(e, -0.008f, 0), new Vector3(th, 0.01f, 0.96f), edge, outline: false);
         lines.Box(new Vector3(-e, -0.008f, 0), new Vector3(th, 0.01f, 0.96f), edge, outline: false);
         lines.Box(new Vector3(0, -0.008f, e), new Vector3(0.96f, 0.01f, th), edge, outline: false);

@@ -97,6 +97,9 @@ public static class MainSceneBuilder
             OverviewViewport = () => layout.InWindow(layout.OverviewRect),
         });
         var sound = SoundSetup.Install(scene, cam, session);
+        foreach (var star in new[] { ui.Win.FStar, ui.Win.SStar, ui.Win.TStar }) star?.AddComponent<Pop>();
+        ui.Win._KeysWonText?.GameObject.AddComponent<Pop>();
+        canvas.AddComponent(new WinCelebration { WinPanel = ui.WinUI, Win = ui.Win, Layout = layout });
         ui.Win.Check = check;
         ui.Win.Sound = sound;
         ui.Win.Gates = ui.MenuParts.Gates;
@@ -300,7 +303,7 @@ public static class MainSceneBuilder
     {
         var panel = UiBuild.Panel(scene, "LessonPanel", comIn, 360, 270, 708, 516, Look.Slate, 20);
         panel.GetComponent<UiImage>()!.Outline = Look.SkyBlue;
-        panel.AddComponent<UiButton>().AddListener(lesson.Toggle);
+        panel.AddComponent(new UiButton { ShowsHover = false }).AddListener(lesson.Toggle);
         lesson.PanelText = UiBuild.Label(scene, "LessonPanel Text", panel, 360, 280, 620, 440, "", 28, Look.SkyBlue);
         panel.SetActive(false);
         var button = UiBuild.Button(scene, "LessonBut", comIn, 548, 60, 64, 64, "", Look.SkyBlue, lesson.Toggle, icon: "book");

@@ -128,6 +128,7 @@ public static class Prefabs
         rm.Add(Shape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.92f, 0.9f, 0.92f), Look.Yellow.WithAlpha(0.16f), glow: true);
         ring.SetActive(false);
         o.AddComponent(new DeliveredMark { Ring = ring });
+        o.AddComponent<DeliverySparkles>();
         return o;
     }
 

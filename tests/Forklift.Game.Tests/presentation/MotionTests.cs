@@ -28,6 +28,7 @@ public sealed class MotionTests
         ["Row facing away"] = Scenes.Levels.Row.Replace("\"status\":1", "\"status\":3"),
         ["Wall left"] = Scenes.Levels.Row.Replace("\"z\":3,", "\"z\":1,"),
         ["Wall right"] = Scenes.Levels.Row.Replace("\"z\":3,", "\"z\":-1,"),
+        ["Settled"] = Scenes.Levels.Settled,
         ["Open"] = Scenes.Levels.TwoPallets.Replace("\"Boxes\":[{\"x\":1,\"y\":0,\"z\":0},{\"x\":3,\"y\":0,\"z\":0}]", "\"Boxes\":[{\"x\":3,\"y\":0,\"z\":0}]"),
     });
 
@@ -177,5 +178,33 @@ public sealed class MotionTests
         var gaze = robot.GetComponent<RobotGaze>()!;
         g.Host.Frames(60);
         Assert.True(gaze.Gaze.Y > 0.95f && gaze.Gaze.X < 0.05f, $"gaze {gaze.Gaze}");
+    }
+
+    [Fact]
+    public void A_box_set_down_on_a_pallet_puffs_sparkles_that_are_gone_within_their_time()
+    {
+        using var g = Harness();
+        g.Open("Row");
+        var pallet = g.Children(SceneNames.Pallets).Single();
+        var sparkles = pallet.GetComponent<DeliverySparkles>()!;
+        var on = pallet.GetComponent<Progression.OnPalette>()!;
+        Run(g, "^+_", "x3But");
+        g.Host.WaitUntil(() => on.Status == Progression.OnPalette.Occupied, 1200, "the box is set down on the pallet");
+        g.Host.Frames(1);
+        Assert.Equal(DeliverySparkles.Count, sparkles.Shown);
+        float startY = pallet.Transform.Children.Select(c => c.GameObject).First(o => o.Name == "Sparkle").Transform.Position.Y;
+        g.Host.Frames(10);
+        Assert.True(pallet.Transform.Children.Select(c => c.GameObject).Where(o => o.Name == "Sparkle").All(o => o.Transform.Position.Y > startY), "they burst upwards");
+        int frames = 11 + g.Host.WaitUntil(() => sparkles.Shown == 0, 120, "the sparkles fade away");
+        Assert.InRange(frames, (int)(DeliverySparkles.Seconds * 60) - 2, (int)(DeliverySparkles.Seconds * 60) + 2);
+    }
+
+    [Fact]
+    public void A_level_built_with_a_box_already_on_its_pallet_does_not_sparkle()
+    {
+        using var g = Harness();
+        g.Open("Settled");
+        g.Host.Frames(30);
+        Assert.All(g.Children(SceneNames.Pallets), p => Assert.False(p.GetComponent<DeliverySparkles>()!.Puffing));
     }
 }
