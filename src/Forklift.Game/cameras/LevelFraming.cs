@@ -80,26 +80,14 @@ public sealed class LevelFraming : Behaviour
         // The overview looks straight down, centred in the window: only its height and centre are framed.
         if (SecondCamera != null)
         {
-            var (opos, _) = Fit(FloorBox(lvl), OverviewRotation, over, cam.FieldOfView, cam.Aspect);
+            var (opos, _) = Fit(corners, OverviewRotation, over, cam.FieldOfView, cam.Aspect);
             SecondCamera.Transform.Position = opos;
             if (Pan != null) Pan.Centre = new Vector3(opos.X, 0, opos.Z);
         }
     }
 
-    /// <summary>The top of what moves over the floor (the forklift's roof, a box on the forks), above the tiles.</summary>
-    public const float MovingHeight = 0.9f;
-
-    /// <summary>
-    /// The points the view must hold: the box over every tile up to what moves there, and over each shelf (a
-    /// square as long as the shelf, whichever way it is turned) up to its top. A tall box over the whole floor
-    /// would keep the floor smaller than it needs to be where no shelf stands near the edge.
-    /// </summary>
-    public static List<Vector3> Corners(LevelScene lvl) => Points(lvl, shelves: true);
-
-    /// <summary>The corners of the box over the whole floor up to a shelf's top: the overview is centred on it.</summary>
-    public static List<Vector3> FloorBox(LevelScene lvl) => Points(lvl, shelves: false);
-
-    private static List<Vector3> Points(LevelScene lvl, bool shelves)
+    /// <summary>The corners of the box that holds every tile and everything standing on them.</summary>
+    public static Vector3[] Corners(LevelScene lvl)
     {
         float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
         foreach (var t in lvl.Plits)
@@ -108,21 +96,11 @@ public sealed class LevelFraming : Behaviour
             z0 = MathF.Min(z0, t.z - 0.5f); z1 = MathF.Max(z1, t.z + 0.5f);
             y0 = MathF.Min(y0, t.y); y1 = MathF.Max(y1, t.y);
         }
-        var points = new List<Vector3>();
-        void Box(float ax, float bx, float ay, float by, float az, float bz)
-        {
-            for (int i = 0; i < 8; i++)
-                points.Add(new Vector3((i & 1) == 0 ? ax : bx, (i & 2) == 0 ? ay : by, (i & 4) == 0 ? az : bz));
-        }
-        Box(x0, x1, y0, y1 + (shelves ? MovingHeight : StandingHeight), z0, z1);
-        if (!shelves) return points;
-        foreach (var sh in lvl.Obstacles)
-        {
-            float half = sh.type == 2 ? 2f : 1.5f;
-            Box(MathF.Max(x0, sh.x - half), MathF.Min(x1, sh.x + half), sh.y, sh.y + StandingHeight,
-                MathF.Max(z0, sh.z - half), MathF.Min(z1, sh.z + half));
-        }
-        return points;
+        y1 += StandingHeight;
+        var c = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+            c[i] = new Vector3((i & 1) == 0 ? x0 : x1, (i & 2) == 0 ? y0 : y1, (i & 4) == 0 ? z0 : z1);
+        return c;
     }
 
     /// <summary>
