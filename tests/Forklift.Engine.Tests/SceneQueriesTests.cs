@@ -154,3 +154,59 @@ public sealed class SceneQueriesTests
         Assert.Equal(["disabled", "enabled", "disabled"], r.Journal);
     }
 }
+
+/// <summary>Moving objects in the tree: placement kept or not, order of siblings, activation carried over.</summary>
+public sealed class TreeMovesTests
+{
+    [Fact]
+    public void A_move_keeps_the_world_placement_when_asked_and_a_parent_cannot_move_under_its_own_child()
+    {
+        GameObject a = null!, b = null!, c = null!;
+        var host = TestScenes.Host(s =>
+        {
+            a = s.Create("A");
+            b = s.Create("B");
+            c = s.Create("C");
+        });
+        var quarter = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
+        a.Transform.SetPositionAndRotation(new Vector3(10, 0, 0), quarter);
+        c.Transform.Position = new Vector3(11, 0, 0);
+        c.Transform.SetParent(a.Transform);
+        Assert.Equal(new Vector3(11, 0, 0), c.Transform.Position.Round());
+        Assert.Equal(new Vector3(0, 0, 1), c.Transform.LocalPosition.Round());
+        Assert.Equal(new Vector3(10, 0, -1), a.Transform.TransformPoint(new Vector3(1, 0, 0)).Round());
+        c.Transform.Rotation = quarter;
+        Assert.Equal(0, Motion.Angle(Quaternion.Identity, c.Transform.LocalRotation), 2);
+
+        b.Transform.SetParent(a.Transform, keepWorld: false);
+        Assert.Equal(new Vector3(10, 0, 0), b.Transform.Position.Round());
+        Assert.Equal(["C", "B"], a.Transform.Children.Select(t => t.GameObject.Name));
+        c.Transform.SetAsLastSibling();
+        Assert.Equal(["B", "C"], a.Transform.Children.Select(t => t.GameObject.Name));
+        long version = host.World.StructureVersion;
+        c.Transform.SetAsLastSibling();
+        Assert.Equal(version, host.World.StructureVersion);
+
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(c.Transform));
+        Assert.True(c.Transform.IsChildOf(a.Transform));
+        Assert.False(a.Transform.IsChildOf(c.Transform));
+        Assert.Same(c.Transform, a.Transform.Find("C"));
+        Assert.Null(a.Transform.Find("A"));
+        var deep = host.Scene.Create("Deep", c.Transform);
+        Assert.Same(deep.Transform, a.Transform.FindDeep("Deep"));
+        Assert.Null(a.Transform.Find("Deep"));
+        Assert.Null(a.Transform.FindDeep("Nowhere"));
+
+        // Back to the scene's root, and under an inactive parent: its behaviours hear of it.
+        c.Transform.SetParent(null);
+        Assert.Contains(c, host.Scene.Roots);
+        var r = c.AddComponent<Recorder>();
+        host.Frames(1);
+        b.SetActive(false);
+        c.Transform.SetParent(b.Transform);
+        Assert.Equal("disabled", r.Journal[^1]);
+        Assert.False(c.ActiveInHierarchy);
+        c.Transform.SetParent(a.Transform);
+        Assert.Equal("enabled", r.Journal[^1]);
+    }
+}
