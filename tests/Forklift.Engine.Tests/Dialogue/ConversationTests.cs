@@ -149,4 +149,47 @@ public class ConversationTests
         Assert.Equal("0>1 1>2 2>", string.Join(" ", list.Lines.Select(l => $"{l.Id}>{l.Next}")));
         Assert.Equal("", list.Speaker);
     }
+
+    [Fact]
+    public void The_manager_tells_who_speaks_which_line_and_choices_and_ignores_what_does_not_fit_the_line()
+    {
+        var (host, m) = Host(("talk", Branching), ("broken", "{"), ("empty", """{ "lines": [] }"""));
+        var log = (MemoryLog)host.World.Services.Log;
+        Assert.Equal(("", null, null, 0, -1), (m.Speaker, m.CurrentLine, m.CurrentLineId, m.Line, m.LastChoice));
+
+        m.StartConversation("talk");
+        Assert.Equal(("Mira", "Hello", "hi", 0), (m.Speaker, m.CurrentLine, m.CurrentLineId, m.Line));
+        Assert.Equal("talk", m.ActiveConversation);
+        Assert.Empty(m.Choices);
+        m.Choose(0);                       // nothing asked yet
+        Assert.Equal("hi", m.CurrentLineId);
+        m.Advance();
+        Assert.Equal(["Yes", "No"], m.Choices);
+        Assert.Equal(1, m.Line);
+        m.Advance();                       // a question waits for its answer
+        m.Choose(2);
+        m.Choose(-1);
+        Assert.Equal("ask", m.CurrentLineId);
+        m.Choose(1);
+        Assert.Equal(("bye", 1, 2), (m.CurrentLineId, m.LastChoice, m.Line));
+        Assert.Empty(m.Choices);
+        m.Advance();
+        Assert.False(m.IsConversationActive);
+        Assert.Equal(("", null, 0), (m.Speaker, m.CurrentLineId, m.Line));
+        m.Advance();
+        Assert.False(m.IsConversationActive);
+
+        // A new conversation starts afresh; a broken, empty, missing or nameless one ends at once with a line in the log.
+        m.StartConversation("talk");
+        Assert.Equal(-1, m.LastChoice);
+        foreach (var name in new[] { "broken", "empty", "missing", "" })
+        {
+            m.StartConversation(name);
+            Assert.False(m.IsConversationActive);
+            Assert.Null(m.ActiveConversation);
+        }
+        Assert.Contains(log.Messages(LogLevel.Warning), l => l.StartsWith("conversation \"broken\" could not be read: not JSON"));
+        Assert.Contains(log.Messages(LogLevel.Info), l => l == "conversation \"empty\" has no lines; nothing to show");
+        Assert.Contains(log.Messages(LogLevel.Info), l => l == "conversation \"missing\" has no lines; nothing to show");
+    }
 }
