@@ -122,6 +122,7 @@ public sealed class SceneQueriesTests
         Assert.Equal(1.5f, Motion.MoveTowards(2, -5, 0.5f));
         Assert.Equal(5f, Motion.MoveTowards(4.8f, 5, 0.5f));
         Assert.Equal(-5f, Motion.MoveTowards(-4.5f, -5, 0.5f));
+        Assert.Equal(-1.5f, Motion.MoveTowards(-2, 1, 0.5f));
         Assert.Equal(target, Motion.MoveTowards(target, target, 0));
     }
 
