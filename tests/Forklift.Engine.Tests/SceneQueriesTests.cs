@@ -210,4 +210,77 @@ public sealed class TreeMovesTests
         c.Transform.SetParent(a.Transform);
         Assert.Equal("enabled", r.Journal[^1]);
     }
+
+    [Fact]
+    public void Queued_input_hands_on_keys_with_their_modifiers_typed_text_and_the_wheel_for_one_frame()
+    {
+        var host = TestScenes.Host(_ => { });
+        var input = host.World.Input;
+        input.Enqueue(InputEvent.KeyDown(Key.Z, new Vector2(1, 2), control: true));
+        input.Enqueue(InputEvent.KeyUp(Key.Z, new Vector2(1, 2)));
+        input.Enqueue(InputEvent.Typed(new Vector2(1, 2), "ab"));
+        input.Enqueue(InputEvent.Typed(new Vector2(1, 2), "c"));
+        input.Enqueue(InputEvent.Scroll(new Vector2(1, 2), 2));
+        input.Enqueue(InputEvent.Scroll(new Vector2(1, 2), 0.5f));
+        Assert.Equal(6, input.Pending.Count);
+        KeyPress[] presses = [];
+        string typed = "";
+        float wheel = 0;
+        host.Scene.Create("Reader").AddComponent(new InputReader(i =>
+        {
+            presses = i.Presses.ToArray();
+            typed = i.Typed;
+            wheel = i.Wheel;
+        }));
+        host.Frames(1);
+        Assert.Equal([new KeyPress(Key.Z, true, false, new Vector2(1, 2))], presses);
+        Assert.Equal("abc", typed);
+        Assert.Equal(2.5f, wheel);
+        Assert.True(input.Control);
+        Assert.Empty(input.Pending);
+        host.Frames(1);
+        Assert.Equal(([], "", 0f), (presses, typed, wheel));
+        Assert.False(input.WasPressed(Key.Z));
+    }
+
+    private sealed class InputReader(Action<InputState> read) : Behaviour
+    {
+        protected override void Step() => read(World.Input);
+    }
+
+    [Fact]
+    public void A_component_below_is_found_only_through_active_objects_when_asked_and_an_element_is_placed_by_its_pivot()
+    {
+        GameObject top = null!, inner = null!;
+        UiRect rect = null!;
+        var host = TestScenes.Host(s =>
+        {
+            var canvas = s.Create("Canvas");
+            canvas.AddComponent<UiCanvas>();
+            top = s.Create("Top", canvas.Transform);
+            rect = top.AddComponent(new UiRect { Size = new Vector2(100, 50), Pivot = new Vector2(0, 1) });
+            inner = s.Create("Inner", top.Transform);
+            inner.AddComponent<UiText>();
+        });
+        Assert.NotNull(top.GetComponentInChildren<UiText>(includeInactive: false));
+        inner.SetActive(false);
+        Assert.NotNull(top.GetComponentInChildren<UiText>());
+        Assert.Null(top.GetComponentInChildren<UiText>(includeInactive: false));
+        Assert.Equal("Top (Untagged)", top.ToString());
+        Assert.True(GameObject.Alive(top));
+        Assert.False(GameObject.Alive(null));
+
+        rect.CanvasPivot = new Vector2(100, 200);
+        Assert.Equal(new Vector2(100, 200), rect.CanvasPivot);
+        Assert.Equal(new Vector2(100 - 360, 200 - 640), rect.Position);
+        long version = host.World.StructureVersion;
+        var canvasComponent = host.Scene.Find("Canvas")!.GetComponent<UiCanvas>()!;
+        canvasComponent.SortOrder = 0;
+        Assert.Equal(version, host.World.StructureVersion);
+        canvasComponent.SortOrder = 3;
+        Assert.True(host.World.StructureVersion > version);
+        host.Scene.Remove(top);
+        host.Frames(1);
+        Assert.False(GameObject.Alive(top));
+    }
 }
