@@ -95,3 +95,91 @@ public sealed class UiTermsAndOrderTests
         Assert.Equal("High item", host.World.Ui.DrawOrder()[0].Name);
     }
 }
+
+/// <summary>What an element hears of the pointer: where it went down, how far it moved, where it came up.</summary>
+public sealed class PointerEventsTests
+{
+    private sealed class Listener : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDragHandler, IScrollHandler, ISecondaryClickHandler
+    {
+        public readonly List<string> Heard = new();
+
+        private void Add(string what, PointerEvent e) =>
+            Heard.Add($"{what} {e.Position.X},{e.Position.Y} from {e.PressPosition.X},{e.PressPosition.Y} by {e.Delta.X},{e.Delta.Y} on {e.Hit?.Name}");
+
+        public void OnPointerDown(PointerEvent e) => Add("down", e);
+        public void OnPointerUp(PointerEvent e) => Add("up", e);
+        public void OnPointerClick(PointerEvent e) => Add("click", e);
+        public void OnBeginDrag(PointerEvent e) => Add("begin", e);
+        public void OnDrag(PointerEvent e) => Add("drag", e);
+        public void OnEndDrag(PointerEvent e) => Add("end", e);
+        public void OnScroll(PointerEvent e, float wheel) => Add("scroll " + wheel, e);
+        public void OnSecondaryClick(PointerEvent e) => Add("other", e);
+    }
+
+    private static (HeadlessHost Host, Listener Pad) Scene()
+    {
+        Listener pad = null!;
+        var host = TestScenes.Host(s =>
+        {
+            var canvas = s.Create("Canvas");
+            canvas.AddComponent<UiCanvas>();
+            var o = s.Create("Pad", canvas.Transform);
+            o.AddComponent(new UiRect { Size = new Vector2(200, 200) });
+            o.AddComponent<UiImage>();
+            pad = o.AddComponent<Listener>();
+        });
+        return (host, pad);
+    }
+
+    [Fact]
+    public void A_move_below_the_drag_threshold_still_clicks_and_one_at_the_threshold_drags_instead()
+    {
+        var (host, pad) = Scene();
+        var ui = host.World.Ui;
+        long presses = ui.Presses;
+        ui.PointerDown(new Vector2(360, 640));
+        Assert.True(ui.IsPressed);
+        ui.PointerMove(new Vector2(365, 640));
+        ui.PointerUp(new Vector2(365, 640));
+        Assert.False(ui.IsPressed);
+        Assert.Equal(["down 360,640 from 360,640 by 0,0 on Pad", "up 365,640 from 360,640 by 0,0 on Pad", "click 365,640 from 360,640 by 0,0 on Pad"], pad.Heard);
+        Assert.Equal(presses + 1, ui.Presses);
+
+        pad.Heard.Clear();
+        ui.PointerDown(new Vector2(360, 640));
+        ui.PointerMove(new Vector2(366, 640));
+        ui.PointerMove(new Vector2(370, 644));
+        ui.PointerUp(new Vector2(371, 644));
+        Assert.Equal([
+            "down 360,640 from 360,640 by 0,0 on Pad",
+            "begin 366,640 from 360,640 by 6,0 on Pad",
+            "drag 366,640 from 360,640 by 6,0 on Pad",
+            "drag 370,644 from 360,640 by 4,4 on Pad",
+            "drag 371,644 from 360,640 by 1,0 on Pad",
+            "up 371,644 from 360,640 by 0,0 on Pad",
+            "end 371,644 from 360,640 by 0,0 on Pad",
+        ], pad.Heard);
+    }
+
+    [Fact]
+    public void A_press_that_comes_up_elsewhere_is_no_click_and_the_wheel_and_the_other_button_reach_the_element_under_the_pointer()
+    {
+        var (host, pad) = Scene();
+        var ui = host.World.Ui;
+        ui.PointerDown(new Vector2(360, 640));
+        ui.PointerUp(new Vector2(700, 1200));
+        Assert.DoesNotContain(pad.Heard, h => h.StartsWith("click"));
+        // Coming up far away it was a drag off the element.
+        Assert.Equal("end 700,1200 from 360,640 by 0,0 on ", pad.Heard[^1]);
+        Assert.Equal(new Vector2(700, 1200), host.World.Input.Pointer);
+
+        pad.Heard.Clear();
+        ui.PointerMove(new Vector2(1, 1));
+        ui.PointerUp(new Vector2(1, 1));
+        Assert.Empty(pad.Heard);
+        ui.Scroll(new Vector2(400, 600), -2);
+        ui.SecondaryClick(new Vector2(300, 700));
+        ui.Scroll(new Vector2(5, 5), 1);
+        Assert.Equal(["scroll -2 400,600 from 400,600 by 0,0 on Pad", "other 300,700 from 300,700 by 0,0 on Pad"], pad.Heard);
+    }
+}
