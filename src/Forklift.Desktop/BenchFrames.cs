@@ -11,7 +11,10 @@ namespace Forklift.Desktop;
 /// <summary>
 /// The frame benchmark: once the level is built (and its program started, when asked), renders N frames
 /// as fast as the machine allows, then N frames of a bare Raylib program that draws as many boxes,
-/// rectangles and texts as the game drew, in the same window; prints one JSON line with both.
+/// rectangles and texts as the game drew, the way a Raylib user would (each box one <c>DrawCube</c>, in the
+/// library's own batch, straight into the window), and N frames of the former, kinder baseline (a wire cube
+/// per box, the game's batch, the interface through a texture); prints one JSON line with all three. CPU
+/// figures are the main thread's own clock; draw calls are counted at the GL as the driver receives them.
 /// </summary>
 internal sealed class BenchFrames(int frames)
 {
@@ -21,16 +24,21 @@ internal sealed class BenchFrames(int frames)
         // Sized up front, so that keeping the figures allocates nothing while frames are measured.
         public readonly List<double> Millis = new(capacity);
         public readonly List<double> CpuMillis = new(capacity);
+        public readonly List<double> WallBeforeEnd = new(capacity);
+        public readonly List<double> CpuFrame = new(capacity);
         public readonly List<long> Draws = new(capacity);
         public long Bytes;
         public int Gen0, Gen1, Gen2;
         public long Boxes, Rects, Texts;
+        public bool Counted;
 
         public void Write(StringBuilder sb)
         {
             var ci = CultureInfo.InvariantCulture;
             sb.Append(ci, $"\"frames\":{Millis.Count},\"median_ms\":{Median(Millis):F3},\"p95_ms\":{Quantile(Millis, 0.95):F3},");
-            sb.Append(ci, $"\"cpu_before_end_ms\":{Median(CpuMillis):F3},\"draw_calls\":{Median(Draws.Select(d => (double)d).ToList()):F0},");
+            sb.Append(ci, $"\"cpu_before_end_ms\":{Median(CpuMillis):F3},\"wall_before_end_ms\":{Median(WallBeforeEnd):F3},\"cpu_frame_ms\":{Median(CpuFrame):F3},");
+            if (Counted) sb.Append(ci, $"\"draw_calls\":{Median(Draws.Select(d => (double)d).ToList()):F0},");
+            else sb.Append("\"draw_calls\":null,");
             sb.Append(ci, $"\"bytes_per_frame\":{Bytes / Math.Max(1, Millis.Count)},\"gen0\":{Gen0},\"gen1\":{Gen1},\"gen2\":{Gen2},");
             sb.Append(ci, $"\"boxes\":{Boxes},\"rects\":{Rects},\"texts\":{Texts}");
         }
@@ -66,30 +74,50 @@ internal sealed class BenchFrames(int frames)
             Frame(world, ui, scene, dt);
         }
 
+        DrawCalls.Hook();
+        ThreadCpu.Millis(); // loads the clock before any frame is measured
         var game = new Figures(frames);
         Measure(game, () => Frame(world, ui, scene, dt));
         long boxes = game.Boxes, rects = game.Rects, texts = game.Texts;
 
+        // Two bare programs drawing the same counts: first as a Raylib user draws them, then the former one.
         var bare = new Figures(frames);
-        using (var baseline = new Baseline(boxes, rects, texts, ui.FontForBench))
-            Measure(bare, baseline.Frame);
+        DrawCalls.UseDefaultBatch(true);
+        try { Measure(bare, () => Baseline.Frame(boxes, rects, texts, ui.FontForBench)); }
+        finally { DrawCalls.UseDefaultBatch(false); }
+        var former = new Figures(frames);
+        using (var kind = new FormerBaseline(boxes, rects, texts, ui.FontForBench))
+            Measure(former, kind.Frame);
+        DrawCalls.Unhook();
 
         var sb = new StringBuilder("{");
         sb.Append("\"level\":").Append(System.Text.Json.JsonSerializer.Serialize(driver?.Level ?? "")).Append(',');
         sb.Append("\"running\":").Append(driver?.State == LevelDriver.Phase.Running ? "true" : "false").Append(',');
+        sb.Append("\"cpu_clock\":").Append(ThreadCpu.IsThreadClock ? "\"thread\"" : "\"wall\"").Append(',');
         game.Write(sb);
-        sb.Append(",\"baseline\":{");
-        bare.Write(sb);
-        sb.Append('}');
+        Side(sb, "baseline", game, bare);
+        Side(sb, "former_baseline", game, former);
         var ci = CultureInfo.InvariantCulture;
-        sb.Append(ci, $",\"ratio_median\":{Median(game.Millis) / Math.Max(1e-9, Median(bare.Millis)):F3}");
-        sb.Append(ci, $",\"ratio_cpu_before_end\":{Median(game.CpuMillis) / Math.Max(1e-9, Median(bare.CpuMillis)):F3}");
+        sb.Append(ci, $",\"ratio_median\":{Ratio(game.Millis, bare.Millis):F3}");
+        sb.Append(ci, $",\"ratio_cpu_before_end\":{Ratio(game.CpuMillis, bare.CpuMillis):F3}");
         sb.Append('}');
         stdout.WriteLine(sb.ToString());
         return 0;
     }
 
-    private static Stopwatch cpu = new();
+    private static double Ratio(List<double> game, List<double> bare) => Median(game) / Math.Max(1e-9, Median(bare));
+
+    private static void Side(StringBuilder sb, string name, Figures game, Figures bare)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        sb.Append(",\"").Append(name).Append("\":{");
+        bare.Write(sb);
+        sb.Append(ci, $",\"ratio_median\":{Ratio(game.Millis, bare.Millis):F3},\"ratio_cpu_before_end\":{Ratio(game.CpuMillis, bare.CpuMillis):F3}");
+        sb.Append('}');
+    }
+
+    // The frame being measured: its start on the thread's clock and on the wall, and its CPU up to the hand-over.
+    private double frameCpuStart, frameWallStart, cpuBeforeEnd, wallBeforeEnd;
 
     private void Measure(Figures fig, Action frame)
     {
@@ -100,27 +128,36 @@ internal sealed class BenchFrames(int frames)
             DrawCalls.Reset();
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
-            cpu.Restart();
+            frameWallStart = Stopwatch.GetTimestamp();
+            frameCpuStart = ThreadCpu.Millis();
+            current = this;
             frame();
+            double cpuAll = ThreadCpu.Millis() - frameCpuStart;
             clock.Stop();
             fig.Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             fig.Millis.Add(clock.Elapsed.TotalMilliseconds);
-            fig.CpuMillis.Add(lastCpu);
-            fig.Draws.Add(DrawCalls.Issued);
+            fig.CpuMillis.Add(cpuBeforeEnd);
+            fig.WallBeforeEnd.Add(wallBeforeEnd);
+            fig.CpuFrame.Add(cpuAll);
+            fig.Draws.Add(DrawCalls.GlDraws);
             (fig.Boxes, fig.Rects, fig.Texts) = (DrawCalls.Boxes, DrawCalls.Rects, DrawCalls.Texts);
         }
+        fig.Counted = DrawCalls.Hooked;
         fig.Gen0 = GC.CollectionCount(0) - g0;
         fig.Gen1 = GC.CollectionCount(1) - g1;
         fig.Gen2 = GC.CollectionCount(2) - g2;
     }
 
-    private static double lastCpu;
+    [ThreadStatic] private static BenchFrames? current;
 
     /// <summary>Marks the end of the frame's CPU work, just before the frame is handed over.</summary>
     private static void EndDrawing()
     {
-        DrawCalls.BeforeFlush();
-        lastCpu = cpu.Elapsed.TotalMilliseconds;
+        if (current is { } b)
+        {
+            b.cpuBeforeEnd = ThreadCpu.Millis() - b.frameCpuStart;
+            b.wallBeforeEnd = (Stopwatch.GetTimestamp() - b.frameWallStart) * 1e3 / Stopwatch.Frequency;
+        }
         Raylib.EndDrawing();
     }
 
@@ -137,19 +174,30 @@ internal sealed class BenchFrames(int frames)
     }
 
     /// <summary>
-    /// A bare Raylib program: a grid of lit boxes with their edges, and an interface texture of 720 × 1280
-    /// with rounded rectangles and texts, blitted into the window; nothing else.
+    /// A bare Raylib program as its user writes it: the boxes as lit cubes in 3D mode, then the rounded
+    /// rectangles and the texts straight into the window, all in the library's own batch.
     /// </summary>
-    private sealed class Baseline(long boxes, long rects, long texts, Font font) : IDisposable
+    private static class Baseline
     {
-        private readonly RenderTexture2D target = Raylib.LoadRenderTexture(720, 1280);
-
-        public void Dispose() => Raylib.UnloadRenderTexture(target);
-
-        public void Frame()
+        public static void Frame(long boxes, long rects, long texts, Font font)
         {
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(27, 34, 44, 255));
+            var cam = new Camera3D(new Vector3(0, 14, 12), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective);
+            Raylib.BeginMode3D(cam);
+            int side = (int)Math.Ceiling(Math.Sqrt(Math.Max(1, boxes)));
+            for (int i = 0; i < boxes; i++)
+            {
+                DrawCalls.Boxes++;
+                Raylib.DrawCube(new Vector3(i % side - side / 2f, 0, i / side - side / 2f), 0.8f, 0.8f, 0.8f, new Color(230, 159, 0, 255));
+            }
+            Raylib.EndMode3D();
+            Overlay(rects, texts, font);
+            EndDrawing();
+        }
+
+        public static void Overlay(long rects, long texts, Font font)
+        {
             for (int i = 0; i < rects; i++)
             {
                 DrawCalls.Rects++;
@@ -160,6 +208,24 @@ internal sealed class BenchFrames(int frames)
                 DrawCalls.Texts++;
                 Raylib.DrawTextEx(font, "Forklift 123", new Vector2(30 + i % 4 * 170, 30 + i / 4 % 30 * 40), 24, 0.75f, Color.White);
             }
+        }
+    }
+
+    /// <summary>
+    /// The former baseline, kept beside the honest one for comparison: a lit box and its wire edges for every
+    /// box, and the interface drawn into a 720 × 1280 texture blitted into the window.
+    /// </summary>
+    private sealed class FormerBaseline(long boxes, long rects, long texts, Font font) : IDisposable
+    {
+        private readonly RenderTexture2D target = Raylib.LoadRenderTexture(720, 1280);
+
+        public void Dispose() => Raylib.UnloadRenderTexture(target);
+
+        public void Frame()
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Baseline.Overlay(rects, texts, font);
             Raylib.EndTextureMode();
 
             Raylib.BeginDrawing();
@@ -174,7 +240,6 @@ internal sealed class BenchFrames(int frames)
                 Raylib.DrawCube(p, 0.8f, 0.8f, 0.8f, new Color(230, 159, 0, 255));
                 Raylib.DrawCubeWires(p, 0.8f, 0.8f, 0.8f, new Color(100, 70, 0, 255));
             }
-            DrawCalls.BeforeFlush();
             Raylib.EndMode3D();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             float scale = Math.Min(w / 720f, h / 1280f);

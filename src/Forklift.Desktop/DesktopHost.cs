@@ -53,6 +53,7 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
         try
         {
             var session = (setup ?? GameSetup.Start)(world);
+            if (options.ClassDir != null) JoinClass(session);
             if (options.Author != null)
             {
                 if (Forklift.Game.Levels.Format.LevelName.Problem(options.Author) is { } problem)
@@ -82,6 +83,17 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
         }
         return exit;
     }
+
+    /// <summary>--class-dir (and --student): joins as the settings' "Class" does, kept for later starts.</summary>
+    private void JoinClass(GameSession session)
+    {
+        var name = options.Student?.Trim() ?? session.Class.Student;
+        if (session.Class.Join(options.ClassDir!, name) is { } problem)
+            services.Log.Warn($"--class-dir: the class \"{LogText.Escape(options.ClassDir!)}\" is not joined: {problem}");
+        else services.Log.Info($"joined the class \"{LogText.Escape(options.ClassDir!)}\" as \"{LogText.Escape(name)}\"");
+    }
+
+    private bool classShown;
 
     private int Loop(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, ScriptPlayer? script, AutoSignIn? signIn)
     {
@@ -131,6 +143,8 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
             if (script?.Failure != null) return 1;
             if (script?.QuitRequested == true) quitAfterDraw = true;
             signIn?.Tick(world);
+            // --class: the teacher's screen opens over the menu once the main scene is up.
+            if (options.ClassScreen != null && !classShown && GameSetup.InMainScene(world)) classShown = Game.Classroom.ClassScreen.Open(world, options.ClassScreen);
             // With --sign-in the level waits until the sign-in and its restore are over, as a player would.
             if (signIn == null || signIn.Settled(world)) driver?.Tick(world);
             if (driver?.State == LevelDriver.Phase.Failed)
@@ -159,7 +173,6 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
                 TakeScreenshot(pendingShot);
                 pendingShot = null;
             }
-            DrawCalls.BeforeFlush();
             Raylib.EndDrawing(); // polls the window's events
             Sample();
 

@@ -198,6 +198,7 @@ public sealed class HeadlessRunner
             Localization = new LocalizationPackage("en-US", store, data, log),
             Log = log,
             Audio = new SilentAudio(),
+            Unseen = true,
         };
         var outcome = HeadlessPlay.Play(services, new PlayRequest(Level, ProgramText, Speed, MaxSeconds) { SkipBuild = SkipBuild, Trace = Trace });
         GameSeconds = outcome.GameSeconds;

@@ -37,6 +37,12 @@ public sealed class Options
     public string? Language { get; private set; }
     public string? CloudDir { get; private set; }
     public bool SignIn { get; private set; }
+    public string? ClassDir { get; private set; }
+    public string? Student { get; private set; }
+    public string? ClassScreen { get; private set; }
+    public string? ClassReport { get; private set; }
+    public string? Csv { get; private set; }
+    public string? Png { get; private set; }
     public string? Author { get; private set; }
     public string? RewriteLevel { get; private set; }
     public bool Verbose { get; private set; }
@@ -58,6 +64,12 @@ public sealed class Options
         new("--save-dir", "DIR", "folder for saved progress and the log (default: the user data folder)", (o, v) => o.SaveDir = NonEmpty("--save-dir", v)),
         new("--cloud-dir", "DIR", "cloud folder for this run: a folder you sync between computers (default: the one chosen in the game)", (o, v) => o.CloudDir = NonEmpty("--cloud-dir", v)),
         new("--sign-in", null, "press the menu's cloud-save sign-in once the main scene is up", (o, _) => o.SignIn = true),
+        new("--class-dir", "DIR", "join the class whose synced folder is DIR (kept for later starts, like the settings' \"Class\")", (o, v) => o.ClassDir = NonEmpty("--class-dir", v)),
+        new("--student", "NAME", "with --class-dir: the name to be shown by in the class (1 to 40 characters)", (o, v) => o.Student = v),
+        new("--class", "DIR", "open the teacher's class screen on the class folder DIR at start", (o, v) => o.ClassScreen = NonEmpty("--class", v)),
+        new("--class-report", "DIR", "no window: print one JSON line per student of the class folder DIR", (o, v) => o.ClassReport = NonEmpty("--class-report", v)),
+        new("--csv", "FILE", "with --class-report: also write the class's table to FILE", (o, v) => o.Csv = NonEmpty("--csv", v)),
+        new("--png", "FILE", "with --class-report: also draw the class's heat map into FILE", (o, v) => o.Png = NonEmpty("--png", v)),
         new("--language", "en_US|ru_RU", "choose the language (kept for later starts, like the in-game switch)", (o, v) => o.Language = LanguageValue(v)),
         new("--font", "FILE", "TrueType font to draw text with", (o, v) => o.FontFile = NonEmpty("--font", v)),
         new("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight})", (o, v) => (o.Width, o.Height) = Size(v)),
@@ -130,12 +142,20 @@ public sealed class Options
             throw new OptionsException("--rewrite-level runs alone (with --data at most)");
         if (Author != null && (Headless || Level != null || StoreDump))
             throw new OptionsException("--author opens the level editor: --level, --headless and --store-dump do not apply");
+        if ((Csv != null || Png != null) && ClassReport == null) throw new OptionsException("--csv and --png apply only with --class-report");
+        if (ClassReport != null && (Headless || Solve != null || Level != null || Author != null || RewriteLevel != null || ScriptFile != null || Screenshot != null
+            || After != null || StoreDump || ClassDir != null || Student != null || ClassScreen != null || ProgramText != null || Run))
+            throw new OptionsException("--class-report runs alone (with --data, --csv and --png at most)");
+        if (Student != null && ClassDir == null) throw new OptionsException("--student needs --class-dir DIR");
+        if (Student != null && Game.Classroom.StudentFile.NameProblem(Student.Trim()) is { } nameProblem)
+            throw new OptionsException($"--student: {nameProblem}");
         if (Headless)
         {
             if (BatchFile != null && (Level != null || ProgramText != null || Speed != null))
                 throw new OptionsException("--batch takes level, program and speed from its lines: --level, --program and --speed do not apply");
             if (Level is null && BatchFile is null) throw new OptionsException("--headless needs --level NAME or --batch FILE");
-            if (CloudDir != null || SignIn) throw new OptionsException("--headless keeps nothing: --cloud-dir and --sign-in do not apply");
+            if (CloudDir != null || SignIn || ClassDir != null || ClassScreen != null)
+                throw new OptionsException("--headless keeps nothing: --cloud-dir, --sign-in, --class-dir and --class do not apply");
             if (Screenshot != null || ScriptFile != null || FontFile != null || After != null)
                 throw new OptionsException("--headless has no window: --screenshot, --after, --script and --font do not apply");
         }

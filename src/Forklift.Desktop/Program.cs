@@ -31,6 +31,7 @@ public static class Program
             return 0;
         }
         if (options.Solve != null) return SolveRunner.Run(options, Console.Out, Console.Error);
+        if (options.ClassReport != null) return ClassReportRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless)
             return options.BatchFile != null
                 ? HeadlessRunner.RunBatch(options, Console.In, Console.Out, Console.Error)
@@ -101,6 +102,7 @@ public static class Program
                     () => store.GetString(LocalizationPackage.LanguageKey), new SeededRandom((uint)clock.LocalNow.Ticks)),
                 SavedGames = CloudFolderSavedGames.ForSaveFolder(saveDir, options.CloudDir, SaveFolder.DefaultCloud(saveDir), log, clock),
                 OwnLevels = new DiskDataFolder(DataFolders.OwnLevels(saveDir)),
+                ClassFolder = new Platform.Classroom.ClassFolderFiles(),
             };
             return new DesktopHost(options, services, setup).Run(script);
         }

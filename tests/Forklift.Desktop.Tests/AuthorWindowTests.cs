@@ -113,4 +113,43 @@ public class AuthorWindowTests
         using var back = new Picture(after);
         Assert.True(YellowAt(back, startX, startY) > 0, "the forklift is not back on its cell after the replay");
     }
+
+    [WindowFact]
+    public void A_solution_built_by_dragging_blocks_is_tried_on_the_floor_and_said_in_plain_words()
+    {
+        var save = Temp("save");
+        var shot = Temp("solution.png");
+        var script = Temp("solution.txt");
+        // the solution page's palette: 720 / 8 apart at height 498, in the order + - L R ^ _ { [; a drop below every row appends
+        string Drag(int slot) => $"drag {45 + 90 * slot} 498 360 60";
+        File.WriteAllLines(script,
+        [
+            "wait-for ToolTile within 10",
+            $"tap {Cell(-1, 0)}", $"tap {Cell(0, 0)}", $"tap {Cell(1, 0)}", $"tap {Cell(2, 0)}",
+            "tap-name ToolBox", $"tap {Cell(0, 0)}",
+            "tap-name ToolPallet", $"tap {Cell(2, 0)}",
+            "tap-name ToolForklift", $"tap {Cell(-1, 0)}",
+            "tap-name SolutionBut",
+            "wait-for Palette ^ within 5",
+            Drag(4), Drag(0), Drag(0), Drag(0), Drag(5),
+            "wait 0.2",
+            "tap 175 221", // the × of the fourth row (rows from 413 down, 64 apart): one forward too many
+            "wait 0.2",
+            "tap-name SolutionTryBut",
+            "wait 0.2",
+            "expect-text SolutionStatus = Wins in 4 steps with 4 blocks: 3 stars",
+            "wait 0.5",
+            $"screenshot {shot}",
+            "tap-name SolutionBackBut",
+            "expect-text SolutionField Text = ^++_",
+            "quit",
+        ]);
+
+        int exit = Program.Main(["--save-dir", save, "--size", "540x960", "--language", "en_US", "--author", "Blocks level", "--script", script]);
+
+        Assert.Equal(0, exit);
+        // the replay under way: the forklift has left its cell at x −1
+        using var pic = new Picture(shot);
+        Assert.Equal(0, YellowAt(pic, 360, 878));
+    }
 }

@@ -190,6 +190,12 @@ public class LayoutCheckWindowTests : IClassFixture<LayoutCheckWindowTests.FontW
             Check($"level editor, refused at cell ({x}, {z})");
             author.Remove(x, z);
         }
+        // The solution's page, with both openers and the longest thing it says.
+        g.Tap("SolutionBut");
+        author.Solution!.Code!.Document.Text = "^{000)[120L)";
+        author.Solution.Code.RefreshCode();
+        g.Tap("LastProgramBut");
+        Check("level editor, solution");
         return problems;
     }
 

@@ -28,8 +28,9 @@ public sealed class GameHarness : IDisposable
     public GameHarness(IReadOnlyDictionary<string, string>? levels = null, InMemoryPreferenceStore? prefs = null, string? systemCulture = null,
         InMemorySavedGames? cloud = null, IReadOnlyDictionary<string, byte[]>? files = null, bool toMainScene = true, bool houseBanner = false,
         IReadOnlyDictionary<string, string>? ownLevels = null,
-        bool guide = false, IPreferenceStore? store = null)
+        bool guide = false, IPreferenceStore? store = null, InMemoryClassFolder? classFolder = null)
     {
+        ClassFolder = classFolder;
         DataDir = Path.Combine(Path.GetTempPath(), "forklift-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "data"), DataDir);
         Directory.CreateDirectory(Path.Combine(DataDir, "Levels"));
@@ -62,7 +63,7 @@ public sealed class GameHarness : IDisposable
             own = new DiskDataFolder(DataDir + "-own");
             foreach (var (name, json) in ownLevels) own.WriteText(LevelFile.PathOf(name), json);
         }
-        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = store ?? Prefs, Localization = localization, SavedGames = Cloud, Advertising = Ads, OwnLevels = own });
+        Host = new HeadlessHost(new GameServices { Data = data, Log = Log, Preferences = store ?? Prefs, Localization = localization, SavedGames = Cloud, Advertising = Ads, OwnLevels = own, ClassFolder = ClassFolder });
         Session = GameSetup.Start(Host.World);
         if (!toMainScene) return;
         // The start-up scene hands over to the main scene, which then runs its first frame.
@@ -71,6 +72,9 @@ public sealed class GameHarness : IDisposable
     }
 
     public IAdvertising Ads { get; }
+
+    /// <summary>The class folders this game reaches; none unless the test gives them (the settings then have a "Class" entry).</summary>
+    public InMemoryClassFolder? ClassFolder { get; }
 
     /// <summary>The game this harness plays: its progress, cloud sync and language, fresh for every harness.</summary>
     public GameSession Session { get; }

@@ -194,13 +194,16 @@ public sealed class PhysicsWorld
     /// <summary>The grid cells that the box's bounds on the floor touch, with a margin for rounding.</summary>
     private static (int X0, int Z0, int X1, int Z1) Cells(in Box b)
     {
-        var ext = Abs(b.X) * b.H.X + Abs(b.Y) * b.H.Y + Abs(b.Z) * b.H.Z;
+        var ext = Extent(b);
         const float margin = 1e-3f;
         return (CellOf(b.C.X - ext.X - margin), CellOf(b.C.Z - ext.Z - margin),
             CellOf(b.C.X + ext.X + margin), CellOf(b.C.Z + ext.Z + margin));
     }
 
     private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    /// <summary>Half the size of the box's bounds on the world axes.</summary>
+    private static Vector3 Extent(in Box b) => Abs(b.X) * b.H.X + Abs(b.Y) * b.H.Y + Abs(b.Z) * b.H.Z;
 
     private static int CellOf(float v)
     {
@@ -254,6 +257,11 @@ public sealed class PhysicsWorld
     /// <summary>Separating-axis test of two oriented boxes.</summary>
     internal static bool Overlaps(in Box a, in Box b)
     {
+        // Boxes whose bounds on the world axes lie clearly apart cannot overlap: one of the fifteen axes below
+        // separates them too, so this quick look changes no answer (the margin covers rounding).
+        const float apart = 1e-3f;
+        var gap = Vector3.Abs(b.C - a.C) - Extent(a) - Extent(b);
+        if (gap.X > apart || gap.Y > apart || gap.Z > apart) return false;
         const float eps = 1e-5f;
         Span<Vector3> axes = stackalloc Vector3[15];
         Span<Vector3> aa = stackalloc Vector3[3];

@@ -18,4 +18,13 @@ public sealed class GameServices
     /// keeps no user files. Outside the level list, the unlock chain and the cloud payload.
     /// </summary>
     public IDataFolder? OwnLevels { get; init; }
+
+    /// <summary>The files of class folders (a student's own file, the class's record, the teacher's levels); none when the host has no class.</summary>
+    public IClassFolder? ClassFolder { get; init; }
+
+    /// <summary>
+    /// Nothing of this game is shown or heard (the command line's headless runs): behaviours whose work only
+    /// changes what the player would see (shelves fading, the program area's edge fades) skip it.
+    /// </summary>
+    public bool Unseen { get; init; }
 }

@@ -23,6 +23,7 @@ public sealed class SeeThroughShelves : Behaviour
 
     protected override void Step()
     {
+        if (World.Services.Unseen) return;
         var cam = GetComponent<Camera>();
         if (cam == null || Stelages == null) return;
         var eye = Transform.Position;

@@ -19,7 +19,8 @@ public static class BlockLook
     public const float PlainWidth = 194;
     // Narrow enough to leave room, before the first condition box, for the word that names the block.
     public const float OpenerWidth = 84;
-    public const float WordSize = 22;
+    // Small enough for "while" in the 56 units between an opener and its first condition box.
+    public const float WordSize = 20;
     public const float ConditionWidth = 150;
     public const float ConditionHeight = 50;
     public const float TextSize = 24;

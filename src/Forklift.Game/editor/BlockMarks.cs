@@ -38,7 +38,7 @@ public sealed class BlockMarks : Behaviour
     {
         if (CI == null || Content == null) return;
         var interpreter = CI.Interpreter;
-        bool shown = interpreter.Run is { } run && string.Equals(run.Code, Session.Program.Text, StringComparison.Ordinal);
+        bool shown = interpreter.Run is { } run && string.Equals(run.Code, CI.Document.Text, StringComparison.Ordinal);
         FailedAt = !shown ? -1 : interpreter.EndlessAt >= 0 ? interpreter.EndlessAt : interpreter.FirstRefused?.At ?? -1;
         LastAt = shown && FailedAt < 0 && !CI.IsRunning && Message is { Outcome: RunOutcome.PalletsEmpty } ? interpreter.LastBlock : -1;
         var checks = interpreter.Checks;

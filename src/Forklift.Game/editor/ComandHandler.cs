@@ -34,7 +34,7 @@ public sealed class ComandHandler : CommandBlock
         if (moving)
         {
             Position = new Vector3(e.Position, 0);
-            Marker?.Track(e.Position, ProgramDocument.BlockSpan(Session.Program.Text, Number));
+            Marker?.Track(e.Position, ProgramDocument.BlockSpan((CI?.Document ?? Session.Program).Text, Number));
         }
         else OuterDrag()?.OnDrag(e); // a drag over the empty program scrolls it
     }

@@ -25,8 +25,9 @@ public sealed class CondTranslate : Behaviour
     /// <summary>The sense digit of this kind box's condition, which stands just before the kind's digit in the program text; 0 when unknown.</summary>
     private int Sense()
     {
-        var text = Session.Program.Text;
-        int at = (GetComponent<Condition>()?.Number ?? 0) - 1;
+        var condition = GetComponent<Condition>();
+        var text = (condition?.Document ?? Session.Program).Text;
+        int at = (condition?.Number ?? 0) - 1;
         return at >= 0 && at < text.Length && text[at] == '1' ? 1 : 0;
     }
 

@@ -20,6 +20,9 @@ public sealed class Condition : Behaviour
     /// <summary>Set when a rebuild replaced this box: it never compares or writes again.</summary>
     public bool Replaced { get; private set; }
 
+    /// <summary>The program that holds the digit: the interpreter's.</summary>
+    public ProgramDocument Document => CI?.Document ?? Session.Program;
+
     private UiChoiceBox? Box => GetComponent<UiChoiceBox>();
 
     protected override void Started()
@@ -43,13 +46,13 @@ public sealed class Condition : Behaviour
             box.SetValueWithoutNotify(d);
             return;
         }
-        Session.Program.SetDigit(Number, v);
+        Document.SetDigit(Number, v);
         ci?.NoteEdit();
     }
 
     private bool TryDigit(out int d)
     {
-        d = Session.Program.DigitAt(Number) ?? -1;
+        d = Document.DigitAt(Number) ?? -1;
         return d >= 0;
     }
 

@@ -33,31 +33,33 @@ public static class EditorBuilder
     ];
 
     /// <summary>The veil and the hint line of a running program, over the palette and the program area.</summary>
-    private static void BuildLock(Scene scene, GameObject comIn, CodeInter ci)
+    private static void BuildLock(Scene scene, GameObject comIn, CodeInter ci, float areaTop, float paletteY)
     {
-        float top = PaletteY + PaletteHeight / 2;
+        float top = paletteY + PaletteHeight / 2;
         var dim = UiBuild.Panel(scene, "ProgramDim", comIn, 360, (AreaBottom + top) / 2, 720, top - AreaBottom, Look.Slate.WithAlpha(0.5f), radius: 0);
         dim.GetComponent<UiImage>()!.RaycastTarget = false;
         dim.SetActive(false);
-        var hint = UiBuild.Panel(scene, "ProgramLockHint", comIn, 360, AreaTop - 30, 700, 50, Look.SlatePanel, radius: 18);
+        var hint = UiBuild.Panel(scene, "ProgramLockHint", comIn, 360, areaTop - 30, 700, 50, Look.SlatePanel, radius: 18);
         hint.GetComponent<UiImage>()!.RaycastTarget = false;
         hint.GetComponent<UiImage>()!.Outline = Look.Yellow;
-        UiBuild.Label(scene, "ProgramLockHint Text", hint, 360, AreaTop - 30, 680, 50, ProgramLock.HintTerm, 24, Look.Yellow).Term = ProgramLock.HintTerm;
+        UiBuild.Label(scene, "ProgramLockHint Text", hint, 360, areaTop - 30, 680, 50, ProgramLock.HintTerm, 24, Look.Yellow).Term = ProgramLock.HintTerm;
         hint.SetActive(false);
-        var full = UiBuild.Panel(scene, "ProgramFullHint", comIn, 360, AreaTop - 30, 700, 50, Look.SlatePanel, radius: 18);
+        var full = UiBuild.Panel(scene, "ProgramFullHint", comIn, 360, areaTop - 30, 700, 50, Look.SlatePanel, radius: 18);
         full.GetComponent<UiImage>()!.RaycastTarget = false;
         full.GetComponent<UiImage>()!.Outline = Look.Yellow;
-        UiBuild.Label(scene, "ProgramFullHint Text", full, 360, AreaTop - 30, 680, 50, ProgramLock.FullTerm, 24, Look.Yellow).Term = ProgramLock.FullTerm;
+        UiBuild.Label(scene, "ProgramFullHint Text", full, 360, areaTop - 30, 680, 50, ProgramLock.FullTerm, 24, Look.Yellow).Term = ProgramLock.FullTerm;
         full.SetActive(false);
         comIn.AddComponent(new ProgramLock { CI = ci, Dim = dim, Hint = hint, FullHint = full });
     }
 
-    public static void Build(Scene scene, GameObject comIn, CodeInter ci)
+    /// <param name="areaTop">The program area's top edge; the level editor's is lower, for its own controls above the palette.</param>
+    /// <param name="paletteY">The palette row's middle, above the program area.</param>
+    public static void Build(Scene scene, GameObject comIn, CodeInter ci, float areaTop = AreaTop, float paletteY = PaletteY)
     {
         EditorTemplates.Register(scene.World.Templates, ci);
 
-        float areaW = AreaRight - AreaLeft, areaH = AreaTop - AreaBottom;
-        var area = UiBuild.Panel(scene, "ProgramArea", comIn, (AreaLeft + AreaRight) / 2, (AreaBottom + AreaTop) / 2, areaW, areaH, Look.Slate, radius: 0);
+        float areaW = AreaRight - AreaLeft, areaH = areaTop - AreaBottom;
+        var area = UiBuild.Panel(scene, "ProgramArea", comIn, (AreaLeft + AreaRight) / 2, (AreaBottom + areaTop) / 2, areaW, areaH, Look.Slate, radius: 0);
         var scroll = area.AddComponent(new UiScrollArea { Margin = new Vector2(areaW - ContentInset, 0), Inset = new Vector2(ContentInset, 0), WheelStep = ProgramView.RowPitch });
 
         var content = scene.Create("Content", area.Transform);
@@ -77,27 +79,27 @@ public static class EditorBuilder
         var marker = UiBuild.Element(scene, "DropMarker", area, 360, 300, 200, DropMarker.Thickness);
         marker.AddComponent(new UiImage { Color = Look.Yellow, Radius = 4, RaycastTarget = false, Visible = false });
         ci.View.Marker = marker.AddComponent(new DropMarker { CI = ci, Area = scroll });
-        var fadeLeft = UiBuild.Element(scene, "FadeLeft", area, AreaLeft + FadeWidth / 2, (AreaBottom + AreaTop) / 2, FadeWidth, areaH);
+        var fadeLeft = UiBuild.Element(scene, "FadeLeft", area, AreaLeft + FadeWidth / 2, (AreaBottom + areaTop) / 2, FadeWidth, areaH);
         fadeLeft.AddComponent(new UiImage { Sprite = "fade-left", Color = Look.Slate, RaycastTarget = false, Visible = false });
-        var fadeRight = UiBuild.Element(scene, "FadeRight", area, AreaRight - FadeWidth / 2, (AreaBottom + AreaTop) / 2, FadeWidth, areaH);
+        var fadeRight = UiBuild.Element(scene, "FadeRight", area, AreaRight - FadeWidth / 2, (AreaBottom + areaTop) / 2, FadeWidth, areaH);
         fadeRight.AddComponent(new UiImage { Sprite = "fade-right", Color = Look.Slate, RaycastTarget = false, Visible = false });
         area.AddComponent(new EdgeFades { Left = fadeLeft, Right = fadeRight, Content = content });
 
-        var leftUp = UiBuild.Element(scene, "LeftUpPoint", comIn, AreaLeft, AreaTop, 0, 0);
+        var leftUp = UiBuild.Element(scene, "LeftUpPoint", comIn, AreaLeft, areaTop, 0, 0);
         var rightDown = UiBuild.Element(scene, "RightDownPoint", comIn, AreaRight, AreaBottom, 0, 0);
 
         // in the top-right corner, right of the first row's last condition box (which ends at x 668)
-        var count = UiBuild.Panel(scene, "CCount", comIn, AreaRight - 26, AreaTop - 26, 50, 44, Look.SlatePanel, radius: 14);
+        var count = UiBuild.Panel(scene, "CCount", comIn, AreaRight - 26, areaTop - 26, 50, 44, Look.SlatePanel, radius: 14);
         count.GetComponent<UiImage>()!.RaycastTarget = false;
-        UiBuild.Label(scene, "CCount Text", count, AreaRight - 26, AreaTop - 26, 50, 44, "0", 28);
+        UiBuild.Label(scene, "CCount Text", count, AreaRight - 26, areaTop - 26, 50, 44, "0", 28);
 
-        var palette = UiBuild.Panel(scene, "Palette", comIn, 360, PaletteY, 720, PaletteHeight, Look.SlateLight, radius: 0);
+        var palette = UiBuild.Panel(scene, "Palette", comIn, 360, paletteY, 720, PaletteHeight, Look.SlateLight, radius: 0);
         float cell = 720f / PaletteSymbols.Length;
         for (int i = 0; i < PaletteSymbols.Length; i++)
-            EditorTemplates.PaletteBlock(scene, ci, palette.Transform, PaletteSymbols[i], new Vector2(cell * (i + 0.5f), PaletteY),
+            EditorTemplates.PaletteBlock(scene, ci, palette.Transform, PaletteSymbols[i], new Vector2(cell * (i + 0.5f), paletteY),
                 new Vector2(cell - 8, PaletteHeight - 8), leftUp, rightDown);
 
-        BuildLock(scene, comIn, ci);
+        BuildLock(scene, comIn, ci, areaTop, paletteY);
 
         var keys = area.AddComponent<ProgramShortcuts>();
         keys.CI = ci;

@@ -112,7 +112,7 @@ public sealed class KeyboardFocus : Behaviour
     }
 
     /// <summary>The text index where the cursor inserts: the symbol of its row, or the end of the text.</summary>
-    public int InsertionIndex() => Item(Zone.Program, Row)?.GetComponent<ComandHandler>() is { } h ? h.Number : CI?.Session.Program.Text.Length ?? 0;
+    public int InsertionIndex() => Item(Zone.Program, Row)?.GetComponent<ComandHandler>() is { } h ? h.Number : CI?.Document.Text.Length ?? 0;
 
     private void Insert()
     {

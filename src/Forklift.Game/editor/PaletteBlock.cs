@@ -68,10 +68,10 @@ public sealed class PaletteBlock : CommandBlock
     {
         var ci = CI;
         if (ci == null || ci.RefuseEdit()) return;
-        string before = Session.Program.Text;
+        string before = ci.Document.Text;
         ci.CheckPos(Comand, EndPos);
         ci.RefreshCode();
         // the new block in view
-        if (Session.Program.Text != before) ci.ScrollToShow(ci.LastInsertion);
+        if (ci.Document.Text != before) ci.ScrollToShow(ci.LastInsertion);
     }
 }

@@ -13,18 +13,21 @@ public sealed class ProgramView
 {
     private readonly Behaviour host;
     private readonly GameSession session;
+    private readonly ProgramDocument document;
 
     /// <param name="host">The component whose scene the blocks are made in and whose log says what went wrong.</param>
-    /// <param name="session">The game whose program document the view shows.</param>
-    public ProgramView(Behaviour host, GameSession session)
+    /// <param name="session">The game whose block count the view keeps.</param>
+    /// <param name="document">The program the view shows: the session's unless another is given.</param>
+    public ProgramView(Behaviour host, GameSession session, ProgramDocument? document = null)
     {
         this.host = host ?? throw new ArgumentNullException(nameof(host));
         this.session = session ?? throw new ArgumentNullException(nameof(session));
+        this.document = document ?? session.Program;
     }
 
     private Scene Scene => host.Scene;
 
-    private string Code => session.Program.Text;
+    private string Code => document.Text;
 
     /// <summary>Called after every rebuild of the view.</summary>
     public Action? Rebuilt;

@@ -46,7 +46,7 @@ public sealed class RunHighlight : Behaviour
     {
         if (CI == null || Content == null) return null;
         int pointer = CI.RunPointer;
-        if (pointer < 0 || CI.Run == null || CI.Run.Code != Session.Program.Text) return null;
+        if (pointer < 0 || CI.Run == null || CI.Run.Code != CI.Document.Text) return null;
         ComandHandler? best = null;
         var children = Content.Transform.Children;
         for (int j = ProgramView.FixedContentChildren; j < children.Count; j++)

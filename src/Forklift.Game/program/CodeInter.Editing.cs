@@ -10,7 +10,7 @@ namespace Forklift.Game.Program;
 public sealed partial class CodeInter
 {
     /// <summary>The blocks of the program on the editor's screen.</summary>
-    public ProgramView View => view ??= new ProgramView(this, Session);
+    public ProgramView View => view ??= new ProgramView(this, Session, Document);
 
     private ProgramView? view;
 
@@ -48,7 +48,7 @@ public sealed partial class CodeInter
     /// Removes a command; an opener or a closer takes its whole block with it, body included.
     /// Returns false, leaving the text as it is, when the index holds nothing or the block has no match.
     /// </summary>
-    public bool DeleteSymbol(int n) => !RefuseEdit() && Session.Program.Delete(n);
+    public bool DeleteSymbol(int n) => !RefuseEdit() && Document.Delete(n);
 
     /// <summary>Why the last drop of a block was refused, or null.</summary>
     public string? LastRefusal { get; private set; }
@@ -73,7 +73,7 @@ public sealed partial class CodeInter
     public bool InsertAt(char s, int at)
     {
         if (RefuseEdit()) return false;
-        if (!Session.Program.Insert(s, at))
+        if (!Document.Insert(s, at))
         {
             LastRefusal = ProgramDocument.FullRefusal;
             ProgramFullAt = World.Time.Time;
@@ -108,7 +108,7 @@ public sealed partial class CodeInter
     public bool MoveSymbol(int n, float y)
     {
         if (RefuseEdit()) return false;
-        if (Session.Program.Move(n, InsertionIndex(y)) is not { } at) return false;
+        if (Document.Move(n, InsertionIndex(y)) is not { } at) return false;
         LastInsertion = at;
         return true;
     }
@@ -117,20 +117,20 @@ public sealed partial class CodeInter
     public void SaveCode() => Session.Progress.SaveCode(Session.Program.Text);
 
     /// <summary>Edits that <see cref="Undo"/> can take back, oldest first.</summary>
-    public IReadOnlyList<string> UndoTexts => Session.Program.History.Undos;
-    public IReadOnlyList<string> RedoTexts => Session.Program.History.Redos;
+    public IReadOnlyList<string> UndoTexts => Document.History.Undos;
+    public IReadOnlyList<string> RedoTexts => Document.History.Redos;
 
     /// <summary>
     /// Records a change of the program text for undo. Called after every edit; a new level starts a new
     /// history, and a text that did not change records nothing.
     /// </summary>
-    public void NoteEdit() => Session.Program.NoteEdit(HistoryLevel);
+    public void NoteEdit() => Document.NoteEdit(HistoryLevel);
 
     /// <summary>Takes back the last edit of the program text.</summary>
-    public bool Undo() => !RefuseEdit() && Refreshed(Session.Program.Undo(HistoryLevel));
+    public bool Undo() => !RefuseEdit() && Refreshed(Document.Undo(HistoryLevel));
 
     /// <summary>Does again the last edit taken back.</summary>
-    public bool Redo() => !RefuseEdit() && Refreshed(Session.Program.Redo(HistoryLevel));
+    public bool Redo() => !RefuseEdit() && Refreshed(Document.Redo(HistoryLevel));
 
     private string HistoryLevel => GetComponent<SimulateLevel>()?.NowLevel ?? "";
 

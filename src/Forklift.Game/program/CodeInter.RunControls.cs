@@ -109,7 +109,13 @@ public sealed partial class CodeInter
         FrontPoint = FFrontPoint;
     }
 
-    protected override void ApplicationPause(bool paused) => Flow.Pause(paused);
+    protected override void ApplicationPause(bool paused)
+    {
+        if (!EditsOnly) Flow.Pause(paused);
+    }
 
-    protected override void ApplicationQuit() => Flow.Quit();
+    protected override void ApplicationQuit()
+    {
+        if (!EditsOnly) Flow.Quit();
+    }
 }

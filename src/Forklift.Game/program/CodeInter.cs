@@ -44,10 +44,21 @@ public sealed partial class CodeInter : Behaviour
     /// </summary>
     public string LoadedLevel { get; private set; } = "";
 
+    /// <summary>The program this component edits and runs: the session's, unless it was given another one.</summary>
+    public ProgramDocument Document { get => document ?? Session.Program; init => document = value; }
+
+    private readonly ProgramDocument? document;
+
+    /// <summary>
+    /// Edits a program that is neither run nor stored here (the level editor's solution, with a document of its
+    /// own): no level start loads a stored program over it, and a pause or the quit saves nothing.
+    /// </summary>
+    public bool EditsOnly { get; init; }
+
     protected override void Started()
     {
         FrontPoint ??= FFrontPoint;
-        LevelStart();
+        if (!EditsOnly) LevelStart();
     }
 
     /// <summary>Prepares the open level's program: counts the start, loads the stored text and stars, the speed last chosen.</summary>

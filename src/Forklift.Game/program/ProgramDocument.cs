@@ -40,6 +40,9 @@ public sealed class ProgramDocument
         known = Text;
     }
 
+    /// <summary>Lets the text as it stands begin a new history: the next <see cref="NoteEdit"/> clears the old one.</summary>
+    public void Forget() => known = null;
+
     /// <summary>Takes back the last edit; false, changing nothing, when there is none.</summary>
     public bool Undo(string level)
     {

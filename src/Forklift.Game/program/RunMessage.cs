@@ -47,6 +47,9 @@ public sealed class RunMessage : Behaviour
     /// <summary>The judged ending of the last run (<see cref="RunVerdict.Judge"/>); None until it is judged.</summary>
     public RunOutcome Outcome { get; private set; }
 
+    /// <summary>Runs judged so far: a watcher that counts outcomes compares it, since two alike endings leave <see cref="Outcome"/> unchanged.</summary>
+    public int Judgements { get; private set; }
+
     private bool wanted;
     private int seenRuns;
     private int seenBuilds;
@@ -110,6 +113,7 @@ public sealed class RunMessage : Behaviour
         var interpreter = CI.Interpreter;
         Outcome = RunVerdict.Judge(CI.LastOutcome, WinUI is { ActiveSelf: true });
         if (Outcome == RunOutcome.PalletsEmpty && EmptyPallets() == 0) Outcome = RunOutcome.Won; // the goal check shows it this frame
+        Judgements++;
         switch (Outcome)
         {
             case RunOutcome.Caught:

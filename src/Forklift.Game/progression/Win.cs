@@ -75,6 +75,7 @@ public sealed class Win : Behaviour
             Earn();
         }
         Session.Progress.SaveKeys();
+        Session.Class.NoteWin(Session.Progress.CurrentLevel(), Session.Progress.comandc, Session.Program.Text);
         Session.SavePoint();
         // A gate opens the moment its price is paid, so that Next level and the menu already see it open.
         foreach (var gate in Gates) gate.Check();

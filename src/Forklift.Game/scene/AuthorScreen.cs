@@ -19,6 +19,12 @@ public static class AuthorScreen
     public static readonly Vector2 FloorCentre = new(360, 932);
     public const float CellSize = 54;
 
+    /// <summary>The portrait band of the floor's clicks: from the top of the tools to the top bar.</summary>
+    private static readonly (float Y, float Height) FloorTakesClicks = ((688 + 1184) / 2f, 1184 - 688);
+
+    /// <summary>The last text row: the button to the solution's page, then the field of its symbols.</summary>
+    private const float SolutionButX = 294, SolutionButWidth = 228, SymbolFieldX = 565, SymbolFieldWidth = 290;
+
     /// <summary>The palette in order: the tool, its button's name and caption, its colour.</summary>
     public static readonly (AuthorTool Tool, string Name, string Caption, Color4 Colour)[] Palette =
     [
@@ -50,11 +56,11 @@ public static class AuthorScreen
         author.Cursor = BuildFloorMarks(scene);
         author.Canvas = canvas.GetComponent<UiCanvas>();
 
-        // Under everything else: the floor takes the clicks that no panel takes.
-        var floor = UiBuild.Element(scene, "AuthorFloor", canvas, 360, 640, 720, 1280);
+        // Under the top bar: the floor takes the clicks there, between the bar and the tools (beside the column in landscape).
+        var floor = UiBuild.Element(scene, "AuthorFloor", canvas, 360, FloorTakesClicks.Y, 720, FloorTakesClicks.Height);
         floor.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
         floor.AddComponent(new AuthorFloorInput { Author = author });
-        ScreenLayout.PlaceLandscape(floor, Placement.Fill);
+        ScreenLayout.PlaceLandscape(floor, new Placement(Anchor.BottomLeft, Anchor.TopRight, Vector2.Zero, new Vector2(-ScreenLayout.ColumnWidth, 0)));
 
         // In landscape the top bar lies over the floor, left of the column, as in the level view.
         var bar = UiBuild.Panel(scene, "AuthorTopBar", canvas, 360, TopBarY, 704, 88, Look.SlatePanel, 22);
@@ -81,7 +87,9 @@ public static class AuthorScreen
 
         // Everything below the floor moves as one into the column in landscape.
         var column = UiBuild.Group(scene, "AuthorColumn", canvas, landscape: ScreenLayout.ColumnFrame);
-        canvas = column;
+        // The level's page: the tools, the buttons and the texts; the solution's page takes its place when asked.
+        var levelPage = UiBuild.Element(scene, "AuthorLevelPage", column, 360, 640, 720, 1280);
+        canvas = levelPage;
         UiBuild.Panel(scene, "AuthorTools", canvas, 360, 601, 704, 170, Look.SlatePanel, 22);
         var tools = new List<(AuthorTool, UiImage)>();
         for (int i = 0; i < Palette.Length; i++)
@@ -111,9 +119,12 @@ public static class AuthorScreen
         {
             var (fieldName, caption) = Fields[i];
             float y = 396 - 78 * i;
+            bool symbols = i == 4;
             UiBuild.Label(scene, fieldName + " Caption", canvas, 82, y, 150, 74, caption, 22, Look.SkyBlue, TextAlign.Left).Term = caption;
-            var box = UiBuild.Panel(scene, fieldName, canvas, 440, y, 540, 74, Look.SlateLight, 14);
-            var label = UiBuild.Label(scene, fieldName + " Text", box, 440, y, 528, 74, "", 20, Look.Paper, TextAlign.Left);
+            // The solution is built with blocks on its own page; its symbols stay here, beside the button, for an expert.
+            float x = symbols ? SymbolFieldX : 440, width = symbols ? SymbolFieldWidth : 540;
+            var box = UiBuild.Panel(scene, fieldName, canvas, x, y, width, 74, Look.SlateLight, 14);
+            var label = UiBuild.Label(scene, fieldName + " Text", box, x, y, width - 12, 74, "", 20, Look.Paper, TextAlign.Left);
             // Hints wrap over three lines of their box; a program text has no spaces to wrap at.
             var field = box.AddComponent(new UiTextField
             {
@@ -123,7 +134,7 @@ public static class AuthorScreen
                 FocusOutline = Look.Yellow,
                 Placeholder = i == 4 ? "+^+++_" : "",
                 MaxLength = i == 4 ? 2000 : 500,
-                VisibleLength = i == 4 ? 44 : 115,
+                VisibleLength = i == 4 ? 18 : 115,
                 SelectAllOnFocus = false,
                 IdleShowsEnd = false,
                 LineBreaksAsSpaces = true,
@@ -132,6 +143,8 @@ public static class AuthorScreen
             fields.Add(field);
         }
         fields[^1].Next = fields[0];
+        UiBuild.Button(scene, "SolutionBut", canvas, SolutionButX, 84, SolutionButWidth, 66, "Build with blocks", Look.Yellow, () => author.Solution?.Show(true), fontSize: 22);
+        var solution = AuthorSolutionPage.Build(scene, column, levelPage, author, author.Writer!.Session, fields[4]);
         var w = author.Writer!;
         fields[0].Changed = t => w.HintRu1 = t;
         fields[1].Changed = t => w.HintRu2 = t;
@@ -145,12 +158,14 @@ public static class AuthorScreen
             fields[2].Text = w.HintEn1;
             fields[3].Text = w.HintEn2;
             fields[4].Text = w.Solution;
+            solution.Reset();
         };
         UiBuild.Label(scene, "AuthorKeys", canvas, 360, 24, 700, 46,
             "Ctrl+Z undo, Ctrl+Y redo, right click removes, Tab next text", 20, Look.SkyBlue).Term = "Ctrl+Z undo, Ctrl+Y redo, right click removes, Tab next text";
 
         var (mark, note) = BuildProblemMark(scene, column.Transform.Parent!.GameObject);
-        column.Transform.Parent!.GameObject.AddComponent(new AuthorPanel { Author = author, Status = status, Tools = tools, NameField = nameField, ProblemMark = mark, ProblemNote = note });
+        var solutionStatus = scene.FindIncludingInactive("SolutionStatus")?.GetComponent<UiText>();
+        column.Transform.Parent!.GameObject.AddComponent(new AuthorPanel { Author = author, Status = status, SolutionStatus = solutionStatus, Tools = tools, NameField = nameField, ProblemMark = mark, ProblemNote = note });
         Fit(author, layout);
         if (layout != null) layout.Changed += () => Fit(author, layout);
     }
@@ -231,7 +246,7 @@ public sealed class AuthorFloorInput : Behaviour, IPointerClickHandler, ISeconda
 public sealed class AuthorPanel : Behaviour
 {
     public LevelAuthor? Author;
-    public UiText? Status;
+    public UiText? Status, SolutionStatus;
     public List<(AuthorTool Tool, UiImage Image)> Tools = new();
     public UiTextField? NameField;
     public GameObject? ProblemMark, ProblemNote;
@@ -243,6 +258,7 @@ public sealed class AuthorPanel : Behaviour
         foreach (var (tool, image) in Tools)
             image.Outline = tool == Author.Tool ? Look.Paper : null;
         if (Status != null && Status.Text != Author.Status) Status.Text = Author.Status;
+        if (SolutionStatus != null && SolutionStatus.Text != Author.Status) SolutionStatus.Text = Author.Status;
         SetInteractable("UndoBut", Author.CanUndo);
         SetInteractable("RedoBut", Author.CanRedo);
         // a name the field does not show (a read level) comes back into it

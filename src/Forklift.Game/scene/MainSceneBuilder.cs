@@ -101,7 +101,7 @@ public static class MainSceneBuilder
         BannerStrip.Build(scene, ui.Menu, session);
         var settings = SettingsPanel.Build(scene, ui.Menu, sound, ui.LangBut);
         if (scene.World.Services.OwnLevels != null)
-            settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World, session));
+            settings.AddEntry(OwnLevelsSection.SettingsEntryName, "Level editor", () => OwnLevelsSection.OpenNew(scene.World, session), half: true);
         AddShowBuildEntry(scene, settings, sound);
         var quit = QuitDialog.Build(scene, ui.Menu, sound);
 
@@ -175,6 +175,7 @@ public static class MainSceneBuilder
         NoticeScreen.Build(scene, session);
         if (SignInScreen.Build(scene, ui.Menu, session).Button is { } logIn)
             ScreenLayout.PlaceLandscape(logIn.GameObject, Placement.At(Anchor.BottomRight, -290, MenuScreen.LandscapeButtonRowY, 236, 80));
+        if (scene.World.Services.ClassFolder != null) Classroom.ClassPanelBuilder.Build(scene, ui.Menu, session, settings);
     }
 
     /// <summary>The keyboard's focus over the editor and the run bar: its ring and the line where Enter inserts.</summary>
@@ -248,6 +249,7 @@ public static class MainSceneBuilder
             Panel = panel, Text = text, TryAgain = retry,
         });
         if (code.View.Marks != null) code.View.Marks.Message = message;
+        canvas.AddComponent(new Classroom.ClassWatch { Session = sim.Session, Screen = sim.Screen, Message = message });
 
         var mark = scene.Create("RefusedMark", code.Player!.Transform);
         var model = mark.AddComponent<Model>();

@@ -63,7 +63,8 @@ public static class MenuScreen
         var parts = new Parts(viewport, scene.Create("LevelMap", viewport.Transform));
         // The player's own levels follow the shipped ones at the map's end.
         float ownHeight = OwnLevelsSection.Height(scene.World.Services);
-        var mapRect = parts.Map.AddComponent(new UiRect { Size = new Vector2(720, height + ownHeight), Pivot = new Vector2(0, 1) });
+        float classHeight = Classroom.ClassLevelsSection.Height(session, out var classLevels);
+        var mapRect = parts.Map.AddComponent(new UiRect { Size = new Vector2(720, height + ownHeight + classHeight), Pivot = new Vector2(0, 1) });
         mapRect.CanvasPivot = new Vector2(0, ViewTop);
         scroll.Content = parts.Map;
         ScreenLayout.PlaceLandscape(parts.Scroll, Placement.At(Anchor.BottomRight, -380, (LandscapeViewTop + ViewBottomLandscape) / 2, 720, LandscapeViewTop - ViewBottomLandscape));
@@ -91,6 +92,7 @@ public static class MenuScreen
             if (entries[i].GatePrice is { } price)
                 parts.Gates.Add(Gate(scene, parts.Map, parts.Buttons[i].GameObject, price, places[i], session, answer));
         OwnLevelsSection.Build(scene, parts.Map, ViewTop - height, session, loader);
+        Classroom.ClassLevelsSection.Build(scene, parts.Map, ViewTop - height - ownHeight, session, loader, classLevels);
         return parts;
     }
 

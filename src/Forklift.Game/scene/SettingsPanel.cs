@@ -34,7 +34,7 @@ public sealed class SettingsPanel : Behaviour
     private MusicSoundCont? sound;
     private GameObject? langButton;
     private GameObject? box;
-    private readonly List<(string Name, string Caption, Action Press, string? Icon)> entries = new();
+    private readonly List<(string Name, string Caption, Action Press, string? Icon, int Row, int Side)> entries = new();
     private int entriesBuilt;
     private GameObject? hint;
     private const string MutedTerm = "The music is off: press M to turn it on";
@@ -199,12 +199,16 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>
     /// Asks for a full-width button below the fixed rows (a sign-in button, the level editor …), named
     /// <paramref name="name"/>; it is there from the panel's first opening on. False when the panel is full.
+    /// A <paramref name="half"/> entry is half as wide and shares its row with an earlier half entry that is alone in its row.
     /// <paramref name="caption"/> is a term of the interface texts.
     /// </summary>
-    public bool AddEntry(string name, string caption, Action press, string? icon = null)
+    public bool AddEntry(string name, string caption, Action press, string? icon = null, bool half = false)
     {
-        if (entries.Count >= MaxEntries) return false;
-        entries.Add((name, caption, press, icon));
+        // A half entry shares its row with a half entry alone in its row, so two short ones take one row.
+        int rows = entries.Count == 0 ? 0 : entries.Max(e => e.Row) + 1;
+        int alone = half ? entries.FindIndex(e => e.Side == -1 && !entries.Exists(o => o.Row == e.Row && o.Side == 1)) : -1;
+        if (alone < 0 && rows >= MaxEntries) return false;
+        entries.Add((name, caption, press, icon, alone >= 0 ? entries[alone].Row : rows, !half ? 0 : alone >= 0 ? 1 : -1));
         BuildEntries();
         return true;
     }
@@ -212,10 +216,12 @@ public sealed class SettingsPanel : Behaviour
     private void BuildEntries()
     {
         if (box == null) return;
+        const float gap = 16, halfWidth = (EntryWidth - gap) / 2;
         for (; entriesBuilt < entries.Count; entriesBuilt++)
         {
-            var (name, caption, press, icon) = entries[entriesBuilt];
-            UiBuild.Button(Scene, name, box, CenterX, RowY(FixedRows + entriesBuilt), EntryWidth, RowHeight, caption, Look.SkyBlue, press, icon: icon);
+            var (name, caption, press, icon, row, side) = entries[entriesBuilt];
+            float x = CenterX + side * (halfWidth + gap) / 2;
+            UiBuild.Button(Scene, name, box, x, RowY(FixedRows + row), side == 0 ? EntryWidth : halfWidth, RowHeight, caption, Look.SkyBlue, press, icon: icon);
         }
     }
 

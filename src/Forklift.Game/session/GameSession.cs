@@ -22,6 +22,8 @@ public sealed class GameSession
             ShippedLevelList = () => Facts.Order,
         };
         Cloud = new GPGSManager(services.SavedGames, services.Clock, services.Log, Progress);
+        Class = new Classroom.ClassMembership(Progress, services.ClassFolder, services.Clock, services.Log);
+        Class.ClassLevels = () => Class.Joined ? Classroom.ClassLevels.Names(services.ClassFolder!, Class.Folder, services, services.Log) : [];
         facts = new(() => LevelFacts.Load(services.Data, services.Log));
     }
 
@@ -33,6 +35,9 @@ public sealed class GameSession
 
     /// <summary>Sign-in and the cloud saved game of the progress.</summary>
     public GPGSManager Cloud { get; }
+
+    /// <summary>The class this player joined, its counts and the student's file in the class folder.</summary>
+    public Classroom.ClassMembership Class { get; }
 
     /// <summary>The shipped levels' star limits, gate prices and taught blocks, read once a game, when first needed (the menu's build).</summary>
     public LevelFacts Facts => facts.Value;
@@ -50,7 +55,7 @@ public sealed class GameSession
 
     /// <summary>
     /// The one save point: the advertising counter, the open level's program and stars, then the cloud copy of
-    /// it all. A win, a restart, the way back to the menu, the next level, a pause and the quit all save here.
+    /// it all, and the student's file of a class joined. A win, a restart, the way back to the menu, the next level, a pause and the quit all save here.
     /// The stars in memory are those stored for the open level except in the moment of a win, which saves them.
     /// </summary>
     public void SavePoint()
@@ -59,5 +64,6 @@ public sealed class GameSession
         Progress.SaveCode(Program.Text);
         Progress.SaveStars();
         Cloud.WriteProgress();
+        Class.SavePoint();
     }
 }

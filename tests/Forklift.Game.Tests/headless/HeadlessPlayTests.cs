@@ -41,4 +41,26 @@ public sealed class HeadlessPlayTests
         var outcome = Play(new PlayRequest("Tutorial I", new string('-', Program.ProgramText.MaxLength), 1, 5), log);
         Assert.NotNull(outcome.Result);
     }
+
+    /// <summary>The levels with the most that only the eye sees: shelves in the way, robots, long runs.</summary>
+    [Theory]
+    [InlineData("Quillmark")]
+    [InlineData("Chaos")]
+    [InlineData("Maze")]
+    [InlineData("Boss I")]
+    public void A_run_that_nobody_sees_ends_exactly_as_a_shown_one(string level)
+    {
+        var data = new GameServices().Data;
+        var solution = Levels.Format.LevelFile.Parse(data.ReadText(Levels.Format.LevelFile.PathOf(level))).Help.solution;
+        RunResult Run(bool unseen) => HeadlessPlay.Play(new GameServices { Unseen = unseen },
+            new PlayRequest(level, solution, 5, 600) { SkipBuild = true }).Result!;
+        var shown = Run(unseen: false);
+        var unseen = Run(unseen: true);
+        Assert.True(shown.Won);
+        Assert.Equal((shown.Frames, shown.Steps, shown.Won, shown.Commands, shown.Player, shown.HaveBox),
+            (unseen.Frames, unseen.Steps, unseen.Won, unseen.Commands, unseen.Player, unseen.HaveBox));
+        Assert.Equal(shown.Stars, unseen.Stars);
+        Assert.Equal(shown.Boxes, unseen.Boxes);
+        Assert.Equal(shown.Enemies, unseen.Enemies);
+    }
 }

@@ -54,8 +54,11 @@ public sealed partial class LevelAuthor : Behaviour
     private string? savedState;
     private bool leaveAsked;
 
-    public bool CanUndo => history.CanUndo;
-    public bool CanRedo => history.CanRedo;
+    /// <summary>The solution built with blocks; while its page shows, undo and redo work on it.</summary>
+    public AuthorSolution? Solution;
+
+    public bool CanUndo => Solution is { Shown: true } s ? s.CanUndo : history.CanUndo;
+    public bool CanRedo => Solution is { Shown: true } s ? s.CanRedo : history.CanRedo;
 
     /// <summary>The mark of the cell under the pointer, and the canvas the floor is laid out on; set by the editor's screen.</summary>
     public GameObject? Cursor;
@@ -81,9 +84,15 @@ public sealed partial class LevelAuthor : Behaviour
     {
         FitCamera();
         var input = World.Input;
-        if (input.Control && input.WasPressed(Key.Z)) Undo();
-        if (input.Control && input.WasPressed(Key.Y)) Redo();
-        if (input.WasPressed(Key.Escape) && World.Ui.Focus == null) BackToMenu();
+        // on the solution's page the program area's own shortcuts undo its edits
+        bool solving = Solution is { Shown: true };
+        if (!solving && input.Control && input.WasPressed(Key.Z)) Undo();
+        if (!solving && input.Control && input.WasPressed(Key.Y)) Redo();
+        if (input.WasPressed(Key.Escape) && World.Ui.Focus == null)
+        {
+            if (solving) Solution!.Show(false);
+            else BackToMenu();
+        }
         if (Writer != null && Writer.Done != writerDone)
         {
             writerDone = Writer.Done;
@@ -219,13 +228,15 @@ public sealed partial class LevelAuthor : Behaviour
     public void Undo()
     {
         Replay?.Stop();
-        if (Writer != null && history.CanUndo && history.Undo(Snapshot(), out var before)) Restore(before);
+        if (Solution is { Shown: true } s) s.Undo();
+        else if (Writer != null && history.CanUndo && history.Undo(Snapshot(), out var before)) Restore(before);
     }
 
     public void Redo()
     {
         Replay?.Stop();
-        if (Writer != null && history.CanRedo && history.Redo(Snapshot(), out var after)) Restore(after);
+        if (Solution is { Shown: true } s) s.Redo();
+        else if (Writer != null && history.CanRedo && history.Redo(Snapshot(), out var after)) Restore(after);
     }
 
     private void Changed(string before)
@@ -443,7 +454,8 @@ public sealed partial class LevelAuthor : Behaviour
         World.LoadScene(GameSetup.MainScene);
     }
 
-    private void Say(string message) => Status = message;
+    /// <summary>What the editor says next, in the status line.</summary>
+    public void Say(string message) => Status = message;
 
     private string T(string term) => World.Services.Localization.Translate(term);
 

@@ -70,8 +70,8 @@ public sealed class SimulateLevel : Behaviour
         if (Level != null) NowLevel = Level;
         if (Backgr != null) Transform.SetParent(Backgr.Transform, keepWorld: true);
 
-        // A player's own level is read from their own folder; every other from the data folder.
-        lvl = LevelFile.TryLoad(OwnLevels.FolderOf(World.Services, NowLevel), NowLevel, World.Services.Log);
+        // A class level is read from the class folder, a player's own level from their own folder; every other from the data folder.
+        lvl = LevelFile.TryLoad(Session.Class.LevelFolder(NowLevel) ?? OwnLevels.FolderOf(World.Services, NowLevel), NowLevel, World.Services.Log);
         if (lvl == null)
         {
             IsBuilding = false;
