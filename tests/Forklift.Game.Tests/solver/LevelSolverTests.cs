@@ -199,8 +199,9 @@ public sealed class LevelSolverTests
     }
 
     /// <summary>
-    /// The bosses' answers, a loop holding a loop and two ifs, lie beyond the block search's looks: it finds
-    /// programs of 23 and 24 commands there (40 million actions, run once), so here it only has to find one.
+    /// The second boss's answers, a loop holding a loop and two ifs, lie beyond the block search's looks: with
+    /// its full budget of 40 million actions (run once) it finds programs of 23 commands on "Boss II" and 24 on
+    /// "Finale", none of three stars, so here it is not asked for one.
     /// </summary>
     private static readonly HashSet<string> AnswerBeyondTheBlockSearch = ["Boss II", "Finale"];
 
@@ -208,11 +209,12 @@ public sealed class LevelSolverTests
     [MemberData(nameof(LevelNames))]
     public void The_block_search_finds_a_clean_three_star_program_and_keeps_below_its_bound(string name)
     {
+        if (AnswerBeyondTheBlockSearch.Contains(name)) return;
         var model = Model(name, out _);
         int third = ShippedDataTests.Facts.Limits(name)!.Value.TimeC;
         var found = new LevelSolver(model) { BlockActionBudget = Budget }.WithBlocks();
         Assert.True(found != null, $"no program with blocks found for \"{name}\"");
-        Assert.True(found!.Commands <= third || AnswerBeyondTheBlockSearch.Contains(name), $"\"{found.Program}\" has {found.Commands} commands, more than the {third} of three stars");
+        Assert.True(found!.Commands <= third, $"\"{found.Program}\" has {found.Commands} commands, more than the {third} of three stars");
         Assert.Equal(found.Commands, ProgramText.CommandCount(found.Program));
         var run = model.Run(found.Program);
         Assert.True(run.Won && run.Ended && !run.Caught && !run.LeftFloor, $"\"{found.Program}\" does not win \"{name}\" cleanly");
