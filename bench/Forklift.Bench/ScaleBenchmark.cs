@@ -73,6 +73,14 @@ public static class ScaleBenchmark
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    /// <summary>The running frame of one long program alone (`-- scale-program SYMBOLS [nested]`), to look at with a profiler.</summary>
+    public static void Program(int length, bool nested)
+    {
+        string unit = nested ? "{000+-)" : "+-";
+        var text = string.Concat(Enumerable.Repeat(unit, length / unit.Length + 1))[..length];
+        Console.WriteLine(HeadlessFrame(Path.Combine(AppContext.BaseDirectory, "data"), "Tutorial I", text).ToString("0.###", CultureInfo.InvariantCulture));
+    }
+
     /// <summary>A square floor of <paramref name="side"/> cells, boxes in rows behind the forklift's row, robots in the far rows.</summary>
     public static string Floor(int side, int boxes, int robots)
     {
