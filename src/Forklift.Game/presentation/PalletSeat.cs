@@ -19,9 +19,10 @@ public sealed class PalletSeat : Component
             pallets ??= GameObject.Scene.FindIncludingInactive(SceneNames.Pallets);
             if (pallets == null) return 0;
             var p = Transform.Position;
-            foreach (var t in pallets.Transform.Children)
+            // By index: read every frame, it allocates nothing.
+            for (int i = 0; i < pallets.Transform.ChildCount; i++)
             {
-                var q = t.Position;
+                var q = pallets.Transform.GetChild(i).Position;
                 if (MathF.Abs(q.X - p.X) < 0.3f && MathF.Abs(q.Z - p.Z) < 0.3f)
                     return MathF.Max(0, q.Y + Prefabs.PalletHeight - p.Y);
             }
