@@ -19,28 +19,17 @@ public sealed partial class SceneRenderer
     {
         var world = ModelView.WorldOf(o);
         if (locals.Length < template.Parts.Count) locals = new Matrix4x4[template.Parts.Count];
-        var pose = ModelView.PoseOf(o);
-        template.Pose(pose, locals);
-        // Walls of the hall face inwards: the one between the eye and the floor is seen from behind.
-        int shown = 0;
-        for (int i = 0; i < template.Parts.Count; i++)
-        {
-            var part = template.Parts[i];
-            if (part.Animation != PartAnimation.Wall || Vector3.Dot(eye - (locals[i] * world).Translation, Vector3.TransformNormal(part.Axis, world)) <= 0)
-                shown |= 1 << (i & 31);
-        }
-        // A template without moving parts that stands still joins the merged mesh, as primitives do; the hall
-        // too, for as long as its size and the walls in sight stay the same.
+        template.Pose(ModelView.PoseOf(o), locals);
+        // A template without moving parts that stands still joins the merged mesh, as primitives do.
         bool resting = false, inMesh = false;
-        bool hall = template.Name == Game.Scenes.ModelKeys.Backdrop;
-        if ((!template.Animated || hall) && opacity >= 0.999f)
-            inMesh = Watch(o, world.Translation, Quaternion.CreateFromRotationMatrix(world), opacity,
-                hall ? HashCode.Combine(shown, pose.Hall) : -template.Parts.Count, out resting);
+        if (!template.Animated && opacity >= 0.999f)
+            inMesh = Watch(o, world.Translation, Quaternion.CreateFromRotationMatrix(world), opacity, -template.Parts.Count, out resting);
         for (int i = 0; i < template.Parts.Count; i++)
         {
             var part = template.Parts[i];
             var m = locals[i] * world;
-            if ((shown & (1 << (i & 31))) == 0) continue;
+            // Walls of the hall face inwards: the one between the eye and the floor is seen from behind.
+            if (part.Animation == PartAnimation.Wall && Vector3.Dot(eye - m.Translation, Vector3.TransformNormal(part.Axis, world)) > 0) continue;
             templateParts.Add((part, m, opacity));
             if (resting) stillTemplateParts.Add((part, m));
             if (inMesh) DrawCalls.Boxes += BoxesOf(part);
