@@ -42,6 +42,9 @@ public static class MainSceneBuilder
         var palettes = scene.Create(SceneNames.Pallets);
         var plits = scene.Create(SceneNames.Tiles);
         var enemies = scene.Create(SceneNames.Enemies);
+        var hall = scene.Create("Backdrop");
+        hall.AddComponent(new Model { Template = ModelKeys.Backdrop, Visible = false });
+        hall.AddComponent(new HallBackdrop { Tiles = plits });
         var player = Prefabs.Forklift(scene);
         player.Transform.Position = new Vector3(100, 100, 100);
         var (lane, streams) = BuildCubes(scene, background);
@@ -94,6 +97,9 @@ public static class MainSceneBuilder
             OverviewViewport = () => layout.InWindow(layout.OverviewRect),
         });
         var sound = SoundSetup.Install(scene, cam, session);
+        foreach (var star in new[] { ui.Win.FStar, ui.Win.SStar, ui.Win.TStar }) star?.AddComponent<Pop>();
+        ui.Win._KeysWonText?.GameObject.AddComponent<Pop>();
+        canvas.AddComponent(new WinCelebration { WinPanel = ui.WinUI, Win = ui.Win, Layout = layout });
         ui.Win.Check = check;
         ui.Win.Sound = sound;
         ui.Win.Gates = ui.MenuParts.Gates;
@@ -153,13 +159,15 @@ public static class MainSceneBuilder
         var skip = UiBuild.Group(scene, "SkipSurface", canvas);
         skip.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
         var skipper = skip.AddComponent(new BuildSkip { Loader = sim });
-        // Says that the wait can be skipped, low on the screen where the floor is not being built.
-        var skipBacking = UiBuild.Panel(scene, "SkipCaption", skip, 360, 780, 690, 56, Look.SlatePanel, 22);
+        // Says that the wait can be skipped, low on the screen where the floor is not being built: where the editor
+        // stands (hidden while building), clear of the run message over the floor.
+        const float skipY = 160, skipLandscapeY = 64;
+        var skipBacking = UiBuild.Panel(scene, "SkipCaption", skip, 360, skipY, 690, 56, Look.SlatePanel, 22);
         skipBacking.GetComponent<UiImage>()!.RaycastTarget = false;
-        ScreenLayout.PlaceLandscape(skipBacking, Placement.At(Anchor.Bottom, 0, 64, 690, 56));
-        var skipText = UiBuild.Label(scene, "SkipCaption Text", skipBacking, 360, 780, 670, 56, SkipTerm, 24, Look.Paper);
+        ScreenLayout.PlaceLandscape(skipBacking, Placement.InColumn(360, skipLandscapeY, 690, 56));
+        var skipText = UiBuild.Label(scene, "SkipCaption Text", skipBacking, 360, skipY, 670, 56, SkipTerm, 24, Look.Paper);
         skipText.Term = SkipTerm;
-        ScreenLayout.PlaceLandscape(skipText.GameObject, Placement.At(Anchor.Bottom, 0, 64, 670, 56));
+        ScreenLayout.PlaceLandscape(skipText.GameObject, Placement.InColumn(360, skipLandscapeY, 670, 56));
         skip.SetActive(false);
         screen.Bind(new LevelScreenSwitch.Parts(canvas, ui.Menu, ui.CamSel, ui.ComIn, ui.Li, ui.Dial, ui.CamRec, ui.WinUI, skip,
             ui.StBut, ui.ReBut, ui.x1But, ui.x3But, ui.x5But));
@@ -265,6 +273,7 @@ public static class MainSceneBuilder
         model.Add(Shape.Box, new Vector3(0, 1.28f, 0), new Vector3(0.1f, 0.1f, 0.1f), colour, glow: true);
         model.Visible = false;
         mark.AddComponent(new RefusedMark { CI = code });
+        if (code.Player.GetComponent<RefusedBump>() is { } bump) bump.CI = code;
 
         scene.Create("RunPath").AddComponent(new RunPath { CI = code });
         scene.Create("GhostDemo").AddComponent(new GhostDemo { Talk = ui.Dial.GetComponent<ConversationManager>(), Loader = sim, Forklift = code.Player });
@@ -275,7 +284,7 @@ public static class MainSceneBuilder
     {
         var panel = UiBuild.Panel(scene, "LessonPanel", comIn, 360, 270, 708, 516, Look.Slate, 20);
         panel.GetComponent<UiImage>()!.Outline = Look.SkyBlue;
-        panel.AddComponent<UiButton>().AddListener(lesson.Toggle);
+        panel.AddComponent(new UiButton { ShowsHover = false }).AddListener(lesson.Toggle);
         lesson.PanelText = UiBuild.Label(scene, "LessonPanel Text", panel, 360, 280, 620, 440, "", 28, Look.SkyBlue);
         panel.SetActive(false);
         var button = UiBuild.Button(scene, "LessonBut", comIn, 548, 60, 64, 64, "", Look.SkyBlue, lesson.Toggle, icon: "book");
