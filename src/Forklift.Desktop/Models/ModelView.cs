@@ -39,6 +39,12 @@ public sealed class ModelView(ModelLibrary library)
         var t = o.Transform;
         var world = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
         if (o.GetComponent<PalletSeat>() is { } seat && seat.Lift is > 0 and var lift) world.M42 += lift;
+        // Every tile is one mesh; a quarter turn chosen by its cell keeps the floor's speckle from repeating.
+        if (o.GetComponent<Model>()?.Template == Game.Scenes.ModelKeys.Tile)
+        {
+            int turn = (((int)MathF.Round(t.Position.X) * 3 + (int)MathF.Round(t.Position.Z) * 5) % 4 + 4) % 4;
+            if (turn != 0) world = Matrix4x4.CreateRotationY(turn * MathF.PI / 2) * world;
+        }
         for (var a = t; a != null; a = a.Parent)
         {
             var eased = a.GameObject.GetComponent<EasedPose>();
