@@ -7,7 +7,7 @@ namespace Forklift.Bench;
 /// Benchmarks of the game without a window: `dotnet run -c Release --project bench/Forklift.Bench`
 /// (add `-- --filter *Level*` to pick some; `-- solutions` plays every shipped solution and prints
 /// how much faster than real time; `-- program-frames` times frames with long programs; `-- solve` times the
-/// level solver on every shipped level, `-- solve-searches` each of its searches in one process). Frame times of the real window come from the desktop
+/// level solver on every shipped level, `-- solve-searches` each of its searches in one process, `-- class` the class folder at scale). Frame times of the real window come from the desktop
 /// host's `--frame-stats`.
 /// </summary>
 public static class Program
@@ -17,6 +17,7 @@ public static class Program
         if (args is ["solutions"]) SolutionsSpeed.Run();
         else if (args is ["program-frames"]) ProgramLengthFrames.Run();
         else if (args is ["solve"]) SolveSpeed.Run();
+        else if (args is ["class"]) ClassFolderSpeed.Run();
         else if (args is ["solve-searches", ..]) SolveSearches.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1,
             args.Length > 2 ? long.Parse(args[2], CultureInfo.InvariantCulture) : null);
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,3 +1,4 @@
+using Forklift.Engine.Services;
 using Forklift.Game.Classroom;
 
 namespace Forklift.Game.Tests;
@@ -8,7 +9,7 @@ public sealed class StudentFileInTheSceneTests
     private const string Folder = "/class";
 
     private static StudentRecord FileOf(GameHarness g) =>
-        StudentFile.Read(g.ClassFolder.File(Folder, "Students/" + g.Session.Class.Id + ".json") ?? throw new InvalidOperationException("no student file"));
+        StudentFile.Read(g.ClassFolder!.File(Folder, "Students/" + g.Session.Class.Id + ".json") ?? throw new InvalidOperationException("no student file"));
 
     private static void Run(GameHarness g, string program)
     {
@@ -28,20 +29,20 @@ public sealed class StudentFileInTheSceneTests
     [Fact]
     public void Failed_runs_a_win_and_the_time_reach_the_student_file_at_the_save_points_and_no_program_unless_collected()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(classFolder: new InMemoryClassFolder());
         Assert.Null(g.Session.Class.Join(Folder, "Anya"));
         var joined = FileOf(g);
         Assert.Equal("Anya", joined.Student);
         Assert.Empty(joined.Levels);
-        Assert.Equal("class", ClassFile.Read(g.ClassFolder.ReadClassFile(Folder)!).Name);
+        Assert.Equal("class", ClassFile.Read(g.ClassFolder!.ReadClassFile(Folder)!).Name);
 
         g.Open("Tutorial I");
         Run(g, "+");          // the forklift stops short: pallets empty
         Run(g, "+");
         Run(g, "LL+");        // off the floor
-        int writes = g.ClassFolder.Writes;
+        int writes = g.ClassFolder!.Writes;
         g.Press("ReBut");     // a restart is a save point
-        Assert.True(g.ClassFolder.Writes > writes);
+        Assert.True(g.ClassFolder!.Writes > writes);
         g.Host.WaitUntil(() => g.Scene.Find("StBut") != null, 60 * 60, "Start is back");
         var failed = FileOf(g).Levels["Tutorial I"];
         Assert.Equal(3, failed.Runs);
@@ -57,14 +58,14 @@ public sealed class StudentFileInTheSceneTests
         Assert.Equal("2026-01-01", won.LastDay);
         Assert.InRange(won.Seconds, 2, 600);
         Assert.Null(won.Program);
-        Assert.DoesNotContain("+^+++_", System.Text.Encoding.UTF8.GetString(g.ClassFolder.File(Folder, "Students/" + g.Session.Class.Id + ".json")!));
+        Assert.DoesNotContain("+^+++_", System.Text.Encoding.UTF8.GetString(g.ClassFolder!.File(Folder, "Students/" + g.Session.Class.Id + ".json")!));
     }
 
     [Fact]
     public void A_class_that_collects_programs_gets_the_fewest_blocks_win_and_a_bought_hint_counts()
     {
-        using var g = new GameHarness();
-        g.ClassFolder.Put(Folder, "class.json", new ClassFile("5B", true, new Dictionary<string, string>()).Write());
+        using var g = new GameHarness(classFolder: new InMemoryClassFolder());
+        g.ClassFolder!.Put(Folder, "class.json", new ClassFile("5B", true, new Dictionary<string, string>()).Write());
         Assert.Null(g.Session.Class.Join(Folder, "Boris"));
         g.Session.Progress.Save(Forklift.Game.Persistence.GlobalVariables.HintKey(1, "Tutorial I"), "1");
         g.Open("Tutorial I");
@@ -81,23 +82,23 @@ public sealed class StudentFileInTheSceneTests
     [InlineData(Folder, "Tab\there", ClassMembership.BadNameTerm)]
     public void Joining_is_refused_without_a_folder_or_with_a_name_that_cannot_be_shown(string folder, string name, string term)
     {
-        using var g = new GameHarness(toMainScene: false);
+        using var g = new GameHarness(toMainScene: false, classFolder: new InMemoryClassFolder());
         Assert.Equal(term, g.Session.Class.Join(folder, name));
         Assert.False(g.Session.Class.Joined);
-        Assert.Equal(0, g.ClassFolder.Writes);
+        Assert.Equal(0, g.ClassFolder!.Writes);
     }
 
     [Fact]
     public void A_folder_that_cannot_be_written_is_one_log_line_however_many_save_points_follow()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(classFolder: new InMemoryClassFolder());
         Assert.Null(g.Session.Class.Join(Folder, "Anya"));
         string id = g.Session.Class.Id;
-        g.ClassFolder.WriteFails = "the disk is full";
+        g.ClassFolder!.WriteFails = "the disk is full";
         for (int i = 0; i < 5; i++) g.Session.SavePoint();
         Assert.Single(g.Log.Messages(Forklift.Engine.Services.LogLevel.Warning), m => m.Contains("the disk is full", StringComparison.Ordinal));
         // A new class keeps the id: a student is one file however often they move.
-        g.ClassFolder.WriteFails = null;
+        g.ClassFolder!.WriteFails = null;
         Assert.Null(g.Session.Class.Join("/other", "Anya K."));
         Assert.Equal(id, g.Session.Class.Id);
     }
