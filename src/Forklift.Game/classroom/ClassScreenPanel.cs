@@ -23,7 +23,6 @@ public sealed class ClassScreenPanel : Behaviour
     public const string StarsHeadTerm = "Stars";
     public const string LevelHeadTerm = "Level\nfinished by";
     public const string TimeHeadTerm = "Time";
-    public const string MinutesTerm = "{0} min";
     public const string CellTerm = "Stars {0}, fewest blocks {1}, runs {2}, hints {3}, {4} min, last played {5}";
     public const string FailuresTerm = "Failed runs: {0}";
     public const string NoFailuresTerm = "no failed runs";
@@ -137,7 +136,7 @@ public sealed class ClassScreenPanel : Behaviour
             float y = HeaderHeight + r * Pitch + Cell / 2;
             Label("ClassRow " + s.Id, origin, NameWidth / 2 + 4, y, NameWidth - 8, s.Student, Look.Paper, TextAlign.Left);
             Label("ClassRow " + s.Id + " Stars", origin, NameWidth + StarsWidth / 2, y, StarsWidth, Number(View.Stars(s)), Look.Yellow);
-            Label("ClassRow " + s.Id + " Time", origin, NameWidth + StarsWidth + TimeWidth / 2, y, TimeWidth, Minutes(s.Seconds), Look.Paper);
+            Label("ClassRow " + s.Id + " Time", origin, NameWidth + StarsWidth + TimeWidth / 2, y, TimeWidth, HoursMinutes(s.Seconds), Look.Paper);
             for (int c = 0; c < View.Levels.Count; c++)
             {
                 var level = View.Levels[c];
@@ -169,12 +168,12 @@ public sealed class ClassScreenPanel : Behaviour
         if (Detail == null) return;
         if (!s.Levels.TryGetValue(level, out var l))
         {
-            Detail.Text = $"{s.Student} · {level}\n{Translate(NotPlayedTerm)}";
+            Detail.Text = $"{s.Student} · {LevelName(level)}\n{Translate(NotPlayedTerm)}";
             return;
         }
         var failures = l.Failures.Count(f => f.Value > 0) == 0 ? Translate(NoFailuresTerm)
             : string.Join(", ", l.Failures.Where(f => f.Value > 0).Select(f => Translate(OutcomeTerm(f.Key)) + " " + Number(f.Value)));
-        var text = $"{s.Student} · {level}\n"
+        var text = $"{s.Student} · {LevelName(level)}\n"
             + Format(CellTerm, Number(l.Stars), l.Blocks is int b ? Number(b) : "—", Number(l.Runs), Number(l.Hints), Number((int)Math.Round(l.Seconds / 60.0)), l.LastDay == "" ? "—" : l.LastDay)
             + "\n" + Format(FailuresTerm, failures);
         if (l.Program != null) text += "\n" + Format(ProgramTerm, l.Program);
@@ -186,7 +185,7 @@ public sealed class ClassScreenPanel : Behaviour
         if (Detail == null || View == null) return;
         var c = View.Column(level);
         var median = c.MedianRuns is double m ? m.ToString("0.#", CultureInfo.InvariantCulture) : "—";
-        Detail.Text = level + "\n" + Format(ColumnTerm, Number(c.Finished), Number(View.Students.Count), median,
+        Detail.Text = LevelName(level) + "\n" + Format(ColumnTerm, Number(c.Finished), Number(View.Students.Count), median,
             c.CommonFailure is { } f ? Translate(OutcomeTerm(f)) : Translate(NothingTerm));
     }
 
@@ -203,7 +202,15 @@ public sealed class ClassScreenPanel : Behaviour
     private void Label(string name, Vector2 origin, float x, float y, float w, string text, Color4 colour, TextAlign align = TextAlign.Center, float h = Cell) =>
         Element(name, origin, x, y, w, h).AddComponent(new UiText { Text = text, FontSize = 22, Color = colour, Align = align });
 
-    private string Minutes(long seconds) => Format(MinutesTerm, Number((int)Math.Round(seconds / 60.0)));
+    /// <summary>A student's time as hours and minutes, "2:05": it fits the narrow column in both languages.</summary>
+    public static string HoursMinutes(long seconds)
+    {
+        long minutes = (seconds + 30) / 60;
+        return (minutes / 60).ToString(CultureInfo.InvariantCulture) + ":" + (minutes % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A shipped level by its name in the player's language; a class level by the teacher's own name.</summary>
+    private string LevelName(string level) => View?.Shipped.Contains(level) == true ? Translate(level) : level;
 
     private string Translate(string term) => World.Services.Localization.Translate(term);
 

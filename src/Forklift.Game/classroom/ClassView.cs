@@ -26,10 +26,14 @@ public sealed class ClassView
     /// <summary>A student's stars total: the shipped levels only.</summary>
     public int Stars(StudentRecord s) => s.StarsOver(Shipped);
 
+    /// <summary>Names as a person sorts them: letters without case, numbers by their value ("Student 2" before "Student 10").</summary>
+    public static readonly StringComparer NameOrder = StringComparer.Create(System.Globalization.CultureInfo.InvariantCulture,
+        System.Globalization.CompareOptions.IgnoreCase | System.Globalization.CompareOptions.NumericOrdering);
+
     public IReadOnlyList<StudentRecord> Sorted(ClassOrder order) => order == ClassOrder.Name
-        ? Students.OrderBy(s => s.Student, StringComparer.InvariantCultureIgnoreCase).ThenBy(s => s.Id, StringComparer.Ordinal).ToList()
+        ? Students.OrderBy(s => s.Student, NameOrder).ThenBy(s => s.Id, StringComparer.Ordinal).ToList()
         : Students.OrderByDescending(Stars).ThenByDescending(s => s.FinishedCount)
-            .ThenBy(s => s.Student, StringComparer.InvariantCultureIgnoreCase).ThenBy(s => s.Id, StringComparer.Ordinal).ToList();
+            .ThenBy(s => s.Student, NameOrder).ThenBy(s => s.Id, StringComparer.Ordinal).ToList();
 
     public LevelColumn Column(string level)
     {

@@ -92,7 +92,7 @@ public sealed class ClassInTheMenuTests
         var cell = g.Obj("ClassCell aaaaaaaaaaaaaaaa Tutorial I");
         Assert.Equal("2", cell.GetComponent<UiText>()!.Text);
         g.Press(cell.Name);
-        Assert.Equal("Boris · Tutorial I\nЗвёзд 2, меньше всего блоков 9, запусков 3, подсказок 1, 4 мин, последняя игра 2026-01-01\nНеудачные запуски: пойман роботом 2",
+        Assert.Equal("Boris · Обучение I\nЗвёзд 2, меньше всего блоков 9, запусков 3, подсказок 1, 4 мин, последняя игра 2026-01-01\nНеудачные запуски: пойман роботом 2",
             g.Obj("ClassScreenDetail").GetComponent<UiText>()!.Text);
         // the teacher's screen records the student it met
         Assert.Equal("Boris", ClassFile.Read(folder.ReadClassFile(Folder)!).Students["aaaaaaaaaaaaaaaa"]);
