@@ -43,9 +43,9 @@ public static class ClassReader
                 if (skipped <= SkipsNamed) log.Warn($"class: the student file {line} is skipped");
                 continue;
             }
-            if (s.Id != f.Name) conflicts.Add(new ClassConflict(f.Name, s, $"the file says it is \"{s.Id}\""));
+            if (s.Id != f.Name) conflicts.Add(new ClassConflict(f.Name, s, ClassConflict.OtherIdTerm, s.Id));
             else if (record != null && record.Students.TryGetValue(s.Id, out var known) && known != s.Student)
-                conflicts.Add(new ClassConflict(f.Name, s, $"the class knows \"{s.Id}\" as \"{known}\""));
+                conflicts.Add(new ClassConflict(f.Name, s, ClassConflict.OtherNameTerm, known));
             else students.Add(s);
         }
         if (skipped > SkipsNamed) log.Warn($"class: {skipped} student files are skipped; first: {first}");

@@ -158,7 +158,7 @@ public sealed class ClassScreenPanel : Behaviour
             row.AddComponent(new UiText { Text = conflict.Record.Student + " (" + Translate(ConflictTerm) + ")", FontSize = 22, Color = Look.Paper, Align = TextAlign.Left });
             row.AddComponent<UiButton>().AddListener(() =>
             {
-                if (Detail != null) Detail.Text = $"Students/{conflict.File}.json · {conflict.Record.Student}\n{Translate(ConflictWhyTerm)}\n{conflict.Why}";
+                if (Detail != null) Detail.Text = $"Students/{conflict.File}.json · {conflict.Record.Student}\n{Translate(ConflictWhyTerm)}\n{Format(conflict.WhyTerm, conflict.Value)}";
             });
         }
     }

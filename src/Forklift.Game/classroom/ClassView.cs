@@ -1,7 +1,14 @@
 namespace Forklift.Game.Classroom;
 
 /// <summary>A student file that verified but does not match the class's record of it (or the name it is filed under): shown apart, never merged.</summary>
-public sealed record ClassConflict(string File, StudentRecord Record, string Why);
+public sealed record ClassConflict(string File, StudentRecord Record, string WhyTerm, string Value)
+{
+    public const string OtherIdTerm = "the file says it is \"{0}\"";
+    public const string OtherNameTerm = "the class knows this student as \"{0}\"";
+
+    /// <summary>Why, in English, for the log and the report.</summary>
+    public string Why => WhyTerm.Replace("{0}", Value, StringComparison.Ordinal);
+}
 
 /// <summary>The figures of one level over the class: how many finished it, the median runs of those who did, the most common failure.</summary>
 public sealed record LevelColumn(string Level, int Finished, double? MedianRuns, string? CommonFailure);
