@@ -47,13 +47,18 @@ public static class ClassFolderSpeed
                 cells = host.Scene.All().Count(o => o.Name.StartsWith("ClassCell ", StringComparison.Ordinal));
             });
 
+            // A frame of the open screen in the headless host: the interface's walk over every row and cell, without the drawing.
+            double frame = Median(() => host.Frames(60)) / 60;
+            host.Scene.FindIncludingInactive(ClassScreen.CloseName)!.GetComponent<Engine.Ui.UiButton>()!.Click();
+            double menuFrame = Median(() => host.Frames(60)) / 60;
+
             var options = Options.Parse(["--class-report", large, "--csv", Path.Combine(root, "t.csv"), "--png", Path.Combine(root, "t.png"), "--data", data]);
             double report = Median(() =>
             {
                 if (ClassReportRunner.Run(options, TextWriter.Null, TextWriter.Null) != 0) throw new InvalidOperationException("the report failed");
             });
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"read_40x60_ms\":{read:F1},\"screen_40x60_ms\":{open:F1},\"cells\":{cells},\"report_2000_ms\":{report:F0}}}"));
+                $"{{\"read_40x60_ms\":{read:F1},\"screen_40x60_ms\":{open:F1},\"cells\":{cells},\"screen_frame_ms\":{frame:F2},\"menu_frame_ms\":{menuFrame:F2},\"report_2000_ms\":{report:F0}}}"));
         }
         finally
         {

@@ -78,3 +78,35 @@ public sealed class ClassFolderProcessTests : IDisposable
         Assert.DoesNotContain("program", lines[1]);
     }
 }
+
+/// <summary>`--class-report` on folders it cannot report: the exit status and one line, and nothing written into the folder.</summary>
+public sealed class ClassReportRunnerTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), $"forklift-report-{Guid.NewGuid():N}");
+
+    public ClassReportRunnerTests() => Directory.CreateDirectory(root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_missing_folder_is_exit_two_and_an_empty_class_prints_nothing_and_writes_nothing()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(2, ClassReportRunner.Run(Options.Parse(["--class-report", Path.Combine(root, "none")]), stdout, stderr));
+        Assert.Contains("not found", stderr.ToString());
+        Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+
+        var empty = Path.Combine(root, "empty");
+        Directory.CreateDirectory(empty);
+        var png = Path.Combine(root, "map.png");
+        Assert.Equal(0, ClassReportRunner.Run(Options.Parse(["--class-report", empty, "--png", png, "--csv", Path.Combine(root, "t.csv")]), stdout, stderr));
+        Assert.Equal("", stdout.ToString());
+        Assert.Empty(Directory.GetFileSystemEntries(empty));
+        Assert.True(new FileInfo(png).Length > 0);
+        Assert.Equal("student,id,stars,finished,seconds,", File.ReadAllText(Path.Combine(root, "t.csv"))[..34]);
+    }
+}

@@ -36,6 +36,13 @@ public class OptionsTests
     [InlineData("runs alone", "--store-dump", "--level", "L")]
     [InlineData("WIDTHxHEIGHT", "--size", "50x50")]
     [InlineData("en_US or ru_RU", "--language", "de_DE")]
+    [InlineData("--student needs --class-dir", "--student", "Anya")]
+    [InlineData("longer than 40", "--class-dir", "c", "--student", "A name far longer than forty characters, really")]
+    [InlineData("control character", "--class-dir", "c", "--student", "A\u0007")]
+    [InlineData("only with --class-report", "--csv", "t.csv")]
+    [InlineData("--class-report runs alone", "--class-report", "c", "--level", "L")]
+    [InlineData("--class-report runs alone", "--class-report", "c", "--class-dir", "d")]
+    [InlineData("keeps nothing", "--headless", "--level", "L", "--class-dir", "c")]
     public void WrongCommandLinesAreOneLineErrors(string expected, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
