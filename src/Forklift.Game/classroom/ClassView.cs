@@ -34,7 +34,7 @@ public sealed class ClassView
     public int Stars(StudentRecord s) => s.StarsOver(Shipped);
 
     /// <summary>Names as a person sorts them: letters without case, numbers by their value ("Student 2" before "Student 10").</summary>
-    public static readonly StringComparer NameOrder = StringComparer.Create(System.Globalization.CultureInfo.InvariantCulture,
+    public static StringComparer NameOrder => StringComparer.Create(System.Globalization.CultureInfo.InvariantCulture,
         System.Globalization.CompareOptions.IgnoreCase | System.Globalization.CompareOptions.NumericOrdering);
 
     public IReadOnlyList<StudentRecord> Sorted(ClassOrder order) => order == ClassOrder.Name
