@@ -19,7 +19,7 @@ public enum ClassOrder { Name, Progress }
 /// <summary>
 /// Everything the class folder says, read once: the class's name, every student file that verifies and matches
 /// the class's record, the conflicts, the number of files skipped, and the levels to show (shipped ones in their
-/// order, then the class's own, then any other a file names).
+/// order, then the class's own).
 /// </summary>
 public sealed class ClassView
 {

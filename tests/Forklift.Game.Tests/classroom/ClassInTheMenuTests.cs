@@ -74,7 +74,7 @@ public sealed class ClassInTheMenuTests
     {
         var folder = new InMemoryClassFolder();
         folder.Put(Folder, "Students/aaaaaaaaaaaaaaaa.json", StudentFile.Write(new StudentRecord("aaaaaaaaaaaaaaaa", "Boris",
-            new Dictionary<string, StudentLevel> { ["Tutorial I"] = new(2, 9, 3, new Dictionary<string, int> { ["caught"] = 2 }, 1, 240, "2026-01-01") })));
+            new Dictionary<string, StudentLevel> { ["Tutorial I"] = new(2, 9, 3, new Dictionary<string, int> { ["caught"] = 2 }, 1, 240, "2026-01-01", "+^+++_") })));
         using var g = new GameHarness(classFolder: folder, systemCulture: "ru-RU");
         g.Press("SettingsBut");
         g.Host.Frames(1);
@@ -92,7 +92,7 @@ public sealed class ClassInTheMenuTests
         var cell = g.Obj("ClassCell aaaaaaaaaaaaaaaa Tutorial I");
         Assert.Equal("2", cell.GetComponent<UiText>()!.Text);
         g.Press(cell.Name);
-        Assert.Equal("Boris · Обучение I\nЗвёзд 2, меньше всего блоков 9, запусков 3, подсказок 1, 4 мин, последняя игра 2026-01-01\nНеудачные запуски: пойман роботом 2",
+        Assert.Equal("Boris · Обучение I\nЗвёзд 2, меньше всего блоков 9, запусков 3, подсказок 1, 4 мин, последняя игра 2026-01-01\nНеудачные запуски: пойман роботом 2\nПрограмма: +^+++_",
             g.Obj("ClassScreenDetail").GetComponent<UiText>()!.Text);
         // the teacher's screen records the student it met
         Assert.Equal("Boris", ClassFile.Read(folder.ReadClassFile(Folder)!).Students["aaaaaaaaaaaaaaaa"]);

@@ -48,6 +48,8 @@ public sealed class ClassReportTests
             output.ToString().ReplaceLineEndings("\n"));
         Assert.Empty(log.Lines);
         Assert.Equal(["Tutorial I", "Tutorial II", "Tutorial III", "Mine"], view.Levels);
+        // a level that is neither shipped nor the class's (taken away, or a forged file's) gets no column
+        Assert.DoesNotContain("Mine", Read(TwoStudents()).View.Levels);
         Assert.Equal(new LevelColumn("Tutorial I", 2, 3, "caught"), view.Column("Tutorial I"));
         Assert.Equal(new LevelColumn("Tutorial II", 0, null, "pallets-empty"), view.Column("Tutorial II"));
         Assert.Equal(["Anya", "Boris"], view.Sorted(ClassOrder.Progress).Select(s => s.Student));
