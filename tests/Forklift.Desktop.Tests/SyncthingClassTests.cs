@@ -36,12 +36,12 @@ internal sealed class SyncthingInstances : IDisposable
     {
         var home = Path.Combine(root, "st-" + name);
         Directory.CreateDirectory(home);
-        Run(Executable()!, "generate", "--home", home, "--no-default-folder");
+        Run(home, Executable()!, "generate", "--home", home);
         var config = File.ReadAllText(Path.Combine(home, "config.xml"));
         var key = Regex.Match(config, "<apikey>([^<]+)</apikey>").Groups[1].Value;
         var psi = new ProcessStartInfo(Executable()!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "serve", "--home", home, "--no-browser", "--no-restart", "--gui-address", $"127.0.0.1:{guiPort}" }) psi.ArgumentList.Add(a);
-        psi.Environment["STNOUPGRADE"] = "1";
+        foreach (var a in new[] { "serve", "--home", home, "--no-browser", "--gui-address", $"127.0.0.1:{guiPort}" }) psi.ArgumentList.Add(a);
+        Quiet(psi, home);
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
@@ -105,9 +105,19 @@ internal sealed class SyncthingInstances : IDisposable
         Assert.True(response.IsSuccessStatusCode, $"{method} {path}: {(int)response.StatusCode} {response.Content.ReadAsStringAsync().Result}");
     }
 
-    private static void Run(string exe, params string[] args)
+    /// <summary>No default folder, no restarts, no upgrades, and a home of its own, so nothing lands outside the test's folder.</summary>
+    private static void Quiet(ProcessStartInfo psi, string home)
+    {
+        psi.Environment["HOME"] = home;
+        psi.Environment["STNODEFAULTFOLDER"] = "1";
+        psi.Environment["STNORESTART"] = "1";
+        psi.Environment["STNOUPGRADE"] = "1";
+    }
+
+    private static void Run(string home, string exe, params string[] args)
     {
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        Quiet(psi, home);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.StandardOutput.ReadToEnd();
