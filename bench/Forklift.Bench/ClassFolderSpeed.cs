@@ -31,9 +31,18 @@ public static class ClassFolderSpeed
             var large = Path.Combine(root, "class2000");
             Fill(small, 40, levels);
             Fill(large, 2000, levels);
+            // The levels beyond the shipped ones are the class's own, handed out in its Levels/.
+            var level = File.ReadAllBytes(Path.Combine(data, "Levels", shipped[0] + ".json"));
+            foreach (var folder in new[] { small, large })
+            {
+                Directory.CreateDirectory(Path.Combine(folder, "Levels"));
+                foreach (var pack in levels.Skip(shipped.Count)) File.WriteAllBytes(Path.Combine(folder, "Levels", pack + ".json"), level);
+            }
 
             var files = new ClassFolderFiles();
-            double read = Median(() => ClassReader.Read(files, small, shipped, [], new MemoryLog()));
+            var dataFolder = new DiskDataFolder(data);
+            int columns = 0;
+            double read = Median(() => columns = ClassReader.Read(files, small, shipped, ClassLevels.Names(files, small, dataFolder, new MemoryLog()), new MemoryLog()).Levels.Count);
 
             var host = new HeadlessHost(new GameServices { Data = new DiskDataFolder(data), ClassFolder = files });
             GameSetup.Start(host.World);
@@ -58,7 +67,7 @@ public static class ClassFolderSpeed
                 if (ClassReportRunner.Run(options, TextWriter.Null, TextWriter.Null) != 0) throw new InvalidOperationException("the report failed");
             });
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"read_40x60_ms\":{read:F1},\"screen_40x60_ms\":{open:F1},\"cells\":{cells},\"screen_frame_ms\":{frame:F2},\"menu_frame_ms\":{menuFrame:F2},\"report_2000_ms\":{report:F0}}}"));
+                $"{{\"columns\":{columns},\"read_40x60_ms\":{read:F1},\"screen_40x60_ms\":{open:F1},\"cells\":{cells},\"screen_frame_ms\":{frame:F2},\"menu_frame_ms\":{menuFrame:F2},\"report_2000_ms\":{report:F0}}}"));
         }
         finally
         {

@@ -51,6 +51,10 @@ public sealed class ClassScreenPanel : Behaviour
     private Action? back;
     private readonly List<GameObject> built = new();
 
+    /// <summary>The cells and column heads with their places in the map (x, y of the top-left, y downwards), for the culling.</summary>
+    private readonly List<(GameObject Cell, float X, float Y)> culled = new();
+    private Vector2 culledAt = new(-1, -1), culledView;
+
     /// <summary>Reads <paramref name="folder"/> and shows it; <paramref name="back"/> is where Back and Escape go (the menu when none).</summary>
     public void Show(string folder, Action? back = null)
     {
@@ -74,6 +78,7 @@ public sealed class ClassScreenPanel : Behaviour
         }
         Order = ClassOrder.Name;
         Rebuild();
+        Cull();
     }
 
     public void Sort(ClassOrder order)
@@ -81,6 +86,7 @@ public sealed class ClassScreenPanel : Behaviour
         if (View == null || order == Order) return;
         Order = order;
         Rebuild();
+        Cull();
     }
 
     public void Hide()
@@ -93,6 +99,26 @@ public sealed class ClassScreenPanel : Behaviour
     protected override void Step()
     {
         if (World.Input.WasPressed(Key.Escape)) Hide();
+        Cull();
+    }
+
+    /// <summary>
+    /// Only the cells in (or next to) the viewport stay active, so a class of forty students and sixty levels
+    /// costs the renderer the few hundred cells it shows, not all of them; done again only when the map moves.
+    /// </summary>
+    private void Cull()
+    {
+        if (Scroll?.GetComponent<UiRect>() is not { } view) return;
+        if (Scroll.Offset == culledAt && view.Size == culledView) return;
+        culledAt = Scroll.Offset;
+        culledView = view.Size;
+        float left = culledAt.X - Pitch, right = culledAt.X + view.Size.X + Pitch;
+        float top = culledAt.Y - Pitch, bottom = culledAt.Y + view.Size.Y + Pitch;
+        foreach (var (cell, x, y) in culled)
+        {
+            bool shown = x + Cell >= left && x <= right && (y < HeaderHeight || y + Cell >= top && y <= bottom);
+            if (cell.ActiveSelf != shown) cell.SetActive(shown);
+        }
     }
 
     private void Rebuild()
@@ -100,6 +126,8 @@ public sealed class ClassScreenPanel : Behaviour
         if (View == null || Content == null || Scroll == null) return;
         foreach (var o in built) Scene.Remove(o);
         built.Clear();
+        culled.Clear();
+        culledAt = new Vector2(-1, -1);
         Rows = View.Sorted(Order);
         if (ByName?.GetComponent<UiImage>() is { } n) n.Outline = Order == ClassOrder.Name ? Look.Yellow : null;
         if (ByProgress?.GetComponent<UiImage>() is { } p) p.Outline = Order == ClassOrder.Progress ? Look.Yellow : null;
@@ -121,6 +149,7 @@ public sealed class ClassScreenPanel : Behaviour
             float x = CellsLeft + c * Pitch + Cell / 2;
             bool shipped = View.Shipped.Contains(level);
             var head = Element("ClassColumn " + level, origin, x, HeaderHeight / 2, Cell, HeaderHeight - 8);
+            culled.Add((head, x - Cell / 2, 0));
             head.AddComponent(new UiImage { Color = shipped ? Look.SlateLight : Look.Blue, Radius = 8 });
             head.AddComponent(new UiText
             {
@@ -142,6 +171,7 @@ public sealed class ClassScreenPanel : Behaviour
                 var level = View.Levels[c];
                 s.Levels.TryGetValue(level, out var l);
                 var cell = Element($"ClassCell {s.Id} {level}", origin, CellsLeft + c * Pitch + Cell / 2, y, Cell, Cell);
+                culled.Add((cell, CellsLeft + c * Pitch, y - Cell / 2));
                 var (cr, cg, cb) = HeatMapPicture.Colour(l);
                 cell.AddComponent(new UiImage { Color = new Color4(cr / 255f, cg / 255f, cb / 255f, 1), Radius = 6 });
                 if (l != null) cell.AddComponent(new UiText { Text = Number(l.Stars), FontSize = 24, Color = l.Stars > 0 ? Look.Ink : Look.Paper });
