@@ -80,4 +80,103 @@ public sealed class UiTextFieldTests
         host.Tap(new Vector2(10, 10));          // nothing there
         Assert.Null(host.World.Ui.Focus);
     }
+
+    // Steps: a word is a key (Home, End, Left, Right, Backspace, Delete), anything in quotes is typed.
+    public static TheoryData<string, bool, string, string> Edits() => new()
+    {
+        { "abc", false, "Home Backspace", "abc" },
+        { "a\uD83D\uDE9A", false, "Backspace", "a" },
+        { "abc", false, "Delete", "abc" },
+        { "\uD83D\uDE9Ab", false, "Home Delete", "b" },
+        { "ab", false, "Home Left 'x' End Right 'y'", "xaby" },
+        { "abcd", false, "Left Left Backspace", "acd" },
+        { "abcd", false, "Home Right Delete", "acd" },
+        { "abc", true, "Left 'x'", "xabc" },
+        { "abc", true, "Right 'y'", "abcy" },
+        { "abc", true, "Backspace 'z'", "z" },
+        { "abc", true, "Delete", "" },
+        { "abc", true, "Home 'x'", "xabc" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void Keys_edit_at_the_caret_by_whole_characters_and_a_selection_goes_at_the_first_edit(string text, bool selectAll, string steps, string result)
+    {
+        var (host, a, _, _) = Fields(selectAll);
+        a.Text = text;
+        host.Tap(new Vector2(360, 740));
+        Assert.Equal(selectAll, a.AllSelected);
+        foreach (var step in steps.Split(' '))
+        {
+            if (step.StartsWith('\'')) Step(host, step.Trim('\''));
+            else Step(host, null, Enum.Parse<Key>(step));
+        }
+        Assert.Equal(result, a.Text);
+        Assert.False(a.AllSelected);
+    }
+
+    [Fact]
+    public void Typing_is_cut_at_the_longest_text_without_splitting_a_pair_and_line_breaks_become_spaces_when_asked()
+    {
+        var (host, a, b, _) = Fields(selectAll: false);
+        a.MaxLength = 3;
+        host.Tap(new Vector2(360, 740));
+        Step(host, "ab\uD83D\uDE9A");
+        Assert.Equal("ab", a.Text);
+        a.Text = "abcdef";
+        Assert.Equal("abc", a.Text);
+        Assert.Equal(3, a.Caret);
+
+        b.LineBreaksAsSpaces = true;
+        b.Text = "a\r\nb\tc\nd\re\u0007";
+        Assert.Equal("a b c d e", b.Text);
+        b.Text = null!;
+        Assert.Equal("", b.Text);
+    }
+
+    [Fact]
+    public void The_field_says_what_it_holds_empty_selected_idle_or_focused_and_reports_changes_and_confirmations()
+    {
+        var (host, a, _, label) = Fields(selectAll: true);
+        var image = a.GetComponent<UiImage>()!;
+        a.Placeholder = "type here";
+        host.Frames(1);
+        Assert.Equal(("type here", a.PlaceholderColor), (label.Text, label.Color));
+        Assert.Null(image.Outline);
+
+        var changes = new List<string>();
+        string? submitted = null;
+        a.Changed = changes.Add;
+        a.Submitted = t => submitted = t;
+        host.Tap(new Vector2(360, 740));
+        Assert.Equal(a.FocusOutline, image.Outline);
+        Assert.Equal(("|", a.TextColor), (label.Text, label.Color));
+        Step(host, "abc");
+        Step(host, null, Key.Home);
+        Assert.Equal("|abc", label.Text);
+        Step(host, null, Key.Escape);
+        Assert.False(a.Focused);
+        Assert.Null(image.Outline);
+        Assert.Null(submitted);
+        Assert.Equal(["abc"], changes);
+        Assert.Equal("abc", label.Text);
+
+        // Focused again, the whole text is selected and shown in the selection's colour, without a caret.
+        host.Tap(new Vector2(360, 740));
+        Assert.Equal(("abc", a.SelectedTextColor), (label.Text, label.Color));
+        Step(host, null, Key.End);
+        Assert.Equal(("abc|", a.TextColor), (label.Text, label.Color));
+        Step(host, null, Key.Enter);
+        Assert.Equal("abc", submitted);
+        Assert.Single(changes);
+
+        // Idle, a long text shows its end, or its beginning when asked; focused, the part around the caret.
+        a.Text = "0123456789abcdefgh";
+        Assert.Equal("…789abcdefgh", label.Text);
+        a.IdleShowsEnd = false;
+        a.Text = "0123456789abcdefgh";
+        Assert.Equal("0123456789a…", label.Text);
+        a.Enabled = false;
+        Assert.False(a.Focused);
+    }
 }

@@ -174,14 +174,16 @@ public sealed class World
         {
             var batch = pendingCreated.ToList();
             pendingCreated.Clear();
-            foreach (var c in batch)
+            // OfType rather than a pattern variable in the conditions: the mutation tool cannot compile its
+            // changes of a condition that declares one, and then measures nothing of this method.
+            foreach (var b in batch.OfType<Behaviour>())
             {
-                if (c is not Behaviour b || b.createdCalled || b.GameObject.IsRemoved) continue;
+                if (b.createdCalled || b.GameObject.IsRemoved) continue;
                 b.createdCalled = true;
                 Guard(b, "created", b.InvokeCreated);
             }
-            foreach (var c in batch)
-                if (c is Behaviour b && b.Enabled && b.GameObject.ActiveInHierarchy && !b.GameObject.IsRemoved)
+            foreach (var b in batch.OfType<Behaviour>())
+                if (b.Enabled && b.GameObject.ActiveInHierarchy && !b.GameObject.IsRemoved)
                     Guard(b, "enabled", b.CallEnabled);
         }
     }

@@ -129,7 +129,8 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
             else if (caret < text.Length) text = text.Remove(caret, StepOn(caret) - caret);
         }
         if (input.WasPressed(Key.Left) && caret > 0) Move(AllSelected ? 0 : StepBack(caret));
-        if (input.WasPressed(Key.Right) && caret < text.Length) Move(AllSelected ? text.Length : StepOn(caret));
+        // The caret stands at the end while all is selected: Right still lets the selection go.
+        if (input.WasPressed(Key.Right) && (caret < text.Length || AllSelected)) Move(AllSelected ? text.Length : StepOn(caret));
         if (input.WasPressed(Key.Home)) Move(0);
         if (input.WasPressed(Key.End)) Move(text.Length);
         if (text != before) Changed?.Invoke(text);

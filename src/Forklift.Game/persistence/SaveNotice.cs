@@ -74,7 +74,7 @@ public sealed class SaveNotice : Behaviour
             Session.Cloud.Retry();
         }
 
-        if (current is { } c && languageRevision != Session.Language.Revision) Write(c.Term, c.Folder);
+        if (current != null && languageRevision != Session.Language.Revision) Write(current.Value.Term, current.Value.Folder);
         if (Panel is { ActiveSelf: true } && (showLeft -= DeltaTime) <= 0) Panel.SetActive(false);
     }
 

@@ -20,7 +20,10 @@ public sealed partial class CodeInter
         seenByRules = Sensors.Nothing;
         if (asked >= 0)
         {
-            if (SensorOf(asked) is not { } sensor) return false;
+            // Plain null tests rather than pattern variables here and in the moves: the mutation tool cannot
+            // compile its changes of a condition that declares a variable, and then measures none of them.
+            var sensor = SensorOf(asked);
+            if (sensor == null) return false;
             seenByRules = sensor.Status;
         }
         return ForkliftRules.Allowed(action, HaveBox, seenByRules, boxAhead);
@@ -45,8 +48,9 @@ public sealed partial class CodeInter
     /// <summary>A move forward or back: the scene animates what the rules decided.</summary>
     private IEnumerator<Wait> Move(char action, int speed)
     {
-        if (RulesAllow(action) && Player != null && ForwardStep(Session.Progress.PlayerStatus) is { } step)
-            StartSequence(AnimMove(Player.Transform.Position + ForkliftRules.Travel(action) * step, speed));
+        Vector3? step = ForwardStep(Session.Progress.PlayerStatus);
+        if (RulesAllow(action) && Player != null && step != null)
+            StartSequence(AnimMove(Player.Transform.Position + step.Value * ForkliftRules.Travel(action), speed));
         else Refuse(WhyRefused(action, HaveBox));
         yield return Wait.NextFrame;
     }

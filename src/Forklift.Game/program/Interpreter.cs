@@ -181,6 +181,13 @@ public sealed class Interpreter
             var step = run.Read(test);
             if (step is ProgramWalk.Step.Action) lastBlock = run.Pointer;
             else if (step is ProgramWalk.Step.Opened) lastBlock = run.Opener;
+            // Not a last case of the switch: the mutation tool's removal of its yield break would fall out of
+            // the switch, which does not compile, and that hid every change of this method from it.
+            if (step is ProgramWalk.Step.Fault)
+            {
+                EndWithFault(run);
+                yield break;
+            }
             switch (step)
             {
                 case ProgramWalk.Step.Action:
@@ -222,11 +229,8 @@ public sealed class Interpreter
                     break;
                 case ProgramWalk.Step.LoopedBack:
                     watch.LoopedBack(run.Opener, BlocksRun);
-                    yieldFrame = stepsAtOpener.TryGetValue(run.Opener, out var at) && at == Steps;
+                    yieldFrame = stepsAtOpener.GetValueOrDefault(run.Opener, -1) == Steps;
                     break;
-                case ProgramWalk.Step.Fault:
-                    EndWithFault(run);
-                    yield break;
             }
 
             SetStepText();

@@ -174,7 +174,7 @@ public static class ProgramText
                 if (c == CodeInter.WhileSymbol) loops++;
                 i += ConditionLength;
             }
-            else if (IsCloser(c) && open.TryPop(out var o) && o == CodeInter.WhileSymbol) loops--;
+            else if (IsCloser(c) && open.Count > 0 && open.Pop() == CodeInter.WhileSymbol) loops--;
         }
         return false;
     }

@@ -125,7 +125,9 @@ public sealed class RunMessage : Behaviour
             case RunOutcome.EmptyProgram: Show(EmptyProgramTerm, [], tryAgain: false); break;
             case RunOutcome.BlockLimit: Show(BlockLimitTerm, [Number(interpreter.BlocksRun)]); break;
             case RunOutcome.PalletsEmpty:
-                if (interpreter.FirstRefused is { } refused && interpreter.Run is { } run)
+                var refused = interpreter.FirstRefused ?? default;
+                var run = interpreter.Run;
+                if (interpreter.FirstRefused != null && run != null)
                     Show(RefusedTerm, [Number(ProgramText.CommandCount(run.Code[..(refused.At + 1)])), BlockNameTerm(refused.Symbol), ReasonTerm(refused.Why)]);
                 else
                 {

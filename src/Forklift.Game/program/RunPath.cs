@@ -38,7 +38,8 @@ public sealed class RunPath : Behaviour
             Clear();
         }
         var interpreter = CI.Interpreter;
-        if (interpreter.RunSequence is { } run && !ReferenceEquals(run, followed))
+        var run = interpreter.RunSequence;
+        if (run != null && !ReferenceEquals(run, followed))
         {
             followed = run;
             previous.Clear();

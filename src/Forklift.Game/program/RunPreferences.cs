@@ -11,7 +11,13 @@ public static class RunPreferences
     public const string ShowBuildKey = "showbuild";
 
     /// <summary>The stored speed, 1, 3 or 5; 1 when none (or another number) is stored.</summary>
-    public static int Speed(IPreferenceStore prefs) => prefs.GetInt(SpeedKey) is var v && v is 1 or 3 or 5 ? v : 1;
+    public static int Speed(IPreferenceStore prefs)
+    {
+        int v = prefs.GetInt(SpeedKey);
+        return IsSpeed(v) ? v : 1;
+    }
+
+    private static bool IsSpeed(int v) => v == 1 || v == 3 || v == 5;
 
     public static void SetSpeed(IPreferenceStore prefs, int speed)
     {

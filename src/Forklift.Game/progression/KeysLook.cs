@@ -16,7 +16,8 @@ public sealed class KeysLook : Behaviour
     protected override void Step()
     {
         // Only a changed count is written, so an idle frame makes no new text.
-        if (Session.Progress.gkeys == shown || GetComponent<UiText>() is not { } text) return;
+        var text = GetComponent<UiText>();
+        if (Session.Progress.gkeys == shown || text == null) return;
         shown = Session.Progress.gkeys;
         text.Text = shown.ToString(CultureInfo.InvariantCulture);
     }

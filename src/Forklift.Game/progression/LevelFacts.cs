@@ -84,7 +84,7 @@ public sealed class LevelFacts
     /// </summary>
     public static LevelFacts Load(IDataFolder data, ILog log)
     {
-        string reason;
+        string reason = "";
         try
         {
             return Parse(data.ReadText(FilePath));
@@ -183,7 +183,9 @@ public sealed class LevelFacts
     private static int? Count(JsonElement e, string member, string where)
     {
         if (!e.TryGetProperty(member, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n) || n < 0)
+        int n = -1;
+        if (v.ValueKind == JsonValueKind.Number && !v.TryGetInt32(out n)) n = -1;
+        if (n < 0)
             throw new FormatException($"{where}: \"{member}\" is {JsonText.Describe(v)}, not a whole number of at least 0");
         return n;
     }

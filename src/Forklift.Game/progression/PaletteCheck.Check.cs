@@ -22,10 +22,11 @@ public sealed partial class PaletteCheck
         var win = WinUI?.GetComponent<Win>();
         string level = GetComponent<SimulateLevel>()?.NowLevel ?? "";
         // A level without facts leaves the panel's limits as they were: the last won level's, or its own at first.
-        if (win != null && Facts.Limits(level) is { } limits)
+        StarLimits? limits = Facts.Limits(level);
+        if (win != null && limits != null)
         {
-            win.ComandCount = limits.ComandCount;
-            win.TimeC = limits.TimeC;
+            win.ComandCount = limits.Value.ComandCount;
+            win.TimeC = limits.Value.TimeC;
         }
         Screen.Show(Scenes.LevelScreenState.Won);
         if (win != null) win.WinSc();

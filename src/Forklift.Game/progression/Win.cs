@@ -112,7 +112,8 @@ public sealed class Win : Behaviour
     public string? NextLevel()
     {
         var now = Session.Progress.CurrentLevel();
-        return LevelChain.Next(Session, now) is { } next && LevelChain.IsPlayable(Session, next) ? next : null;
+        var next = LevelChain.Next(Session, now);
+        return next != null && LevelChain.IsPlayable(Session, next) ? next : null;
     }
 
     /// <summary>Stores progress as the way back to the menu does, then opens the next level in place of this one.</summary>
@@ -159,7 +160,9 @@ public sealed class Win : Behaviour
     /// <summary>Three buttons in a row with the next level's; without it, the other two share the row's middle.</summary>
     private void Centre()
     {
-        if (AgainBut?.GetComponent<UiRect>() is not { } again || MenuBut?.GetComponent<UiRect>() is not { } menu) return;
+        var again = AgainBut?.GetComponent<UiRect>();
+        var menu = MenuBut?.GetComponent<UiRect>();
+        if (again == null || menu == null) return;
         againX ??= again.Position.X;
         menuX ??= menu.Position.X;
         float half = (menuX.Value - againX.Value) / 2;

@@ -17,8 +17,8 @@ internal static class JsonText
             var reason = e.Message;
             int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut >= 0) reason = reason[..cut];
-            var where = e.LineNumber is long line
-                ? $" at line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1}"
+            var where = e.LineNumber != null
+                ? $" at line {e.LineNumber.Value + 1}, position {(e.BytePositionInLine ?? 0) + 1}"
                 : "";
             throw fail($"not valid JSON{where}: {reason}", e);
         }

@@ -26,7 +26,7 @@ public static class LevelFile
             return null;
         }
         var path = PathOf(levelName);
-        string reason;
+        string reason = "";
         try
         {
             var level = Parse(data.ReadText(path));
@@ -275,7 +275,11 @@ public static class LevelFile
     {
         var v = p.Value;
         if (v.ValueKind == JsonValueKind.Null) return current;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f)) return f;
+        // Out variables assigned before the test: the mutation tool cannot compile its changes of a condition
+        // that declares one, and then measures none of them.
+        float f = float.NaN;
+        if (v.ValueKind == JsonValueKind.Number && !v.TryGetSingle(out f)) f = float.NaN;
+        if (float.IsFinite(f)) return f;
         throw new LevelFormatException($"\"{at}.{p.Name}\" is {JsonText.Describe(v)}, not a number of the level's range");
     }
 
