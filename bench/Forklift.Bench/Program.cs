@@ -7,7 +7,9 @@ namespace Forklift.Bench;
 /// Benchmarks of the game without a window: `dotnet run -c Release --project bench/Forklift.Bench`
 /// (add `-- --filter *Level*` to pick some; `-- solutions` plays every shipped solution and prints
 /// how much faster than real time; `-- program-frames` times frames with long programs; `-- solve` times the
-/// level solver on every shipped level, `-- solve-searches` each of its searches in one process, `-- class` the class folder at scale). Frame times of the real window come from the desktop
+/// level solver on every shipped level, `-- solve-searches` each of its searches in one process; `-- scale` how
+/// costs grow with the floor, the robots and the program's length; `-- batch` the shipped solutions through
+/// `--headless --batch --skip-build` against a trivial headless run; `-- class` the class folder at scale). Frame times of the real window come from the desktop
 /// host's `--frame-stats`.
 /// </summary>
 public static class Program
@@ -18,6 +20,8 @@ public static class Program
         else if (args is ["program-frames"]) ProgramLengthFrames.Run();
         else if (args is ["solve"]) SolveSpeed.Run();
         else if (args is ["class"]) ClassFolderSpeed.Run();
+        else if (args is ["scale"]) ScaleBenchmark.Run(window: !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")));
+        else if (args is ["batch", ..]) BatchSpeed.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5, args.Skip(2).ToList());
         else if (args is ["solve-searches", ..]) SolveSearches.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1,
             args.Length > 2 ? long.Parse(args[2], CultureInfo.InvariantCulture) : null);
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

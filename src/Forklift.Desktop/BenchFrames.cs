@@ -56,7 +56,7 @@ internal sealed class BenchFrames(int frames)
     /// <summary>Frames after the build before measuring: long enough for what stands still to be merged.</summary>
     private const int SettleFrames = 300;
 
-    /// <summary>Game time allowed for the start-up, the flight and the build.</summary>
+    /// <summary>Game time allowed for the start-up and the flight (the build itself is finished at once).</summary>
     private const double ReadyLimitSeconds = 120;
 
     public int Run(World world, UiRenderer ui, SceneRenderer scene, LevelDriver? driver, TextWriter stdout)
@@ -69,6 +69,8 @@ internal sealed class BenchFrames(int frames)
             if (Raylib.WindowShouldClose()) return 1;
             driver?.Tick(world);
             if (driver?.State == LevelDriver.Phase.Failed) return 2;
+            // The build is finished at once, as the player's click does: the frames measured come after it.
+            if (driver?.State == LevelDriver.Phase.Building && LevelDriver.Simulate(world) is { IsBuilding: true } sim) sim.FinishBuild();
             bool ready = driver is null ? world.Time.Time > 2 : driver.State is LevelDriver.Phase.Ready or LevelDriver.Phase.Running;
             if (ready && ++settle > SettleFrames) break;
             Frame(world, ui, scene, dt);
@@ -77,6 +79,9 @@ internal sealed class BenchFrames(int frames)
         DrawCalls.Hook();
         ThreadCpu.Millis(); // loads the clock before any frame is measured
         var game = new Figures(frames);
+        stepCpu.Clear();
+        uiCpu.Clear();
+        sceneCpu.Clear();
         Measure(game, () => Frame(world, ui, scene, dt));
         long boxes = game.Boxes, rects = game.Rects, texts = game.Texts;
 
@@ -95,6 +100,8 @@ internal sealed class BenchFrames(int frames)
         sb.Append("\"running\":").Append(driver?.State == LevelDriver.Phase.Running ? "true" : "false").Append(',');
         sb.Append("\"cpu_clock\":").Append(ThreadCpu.IsThreadClock ? "\"thread\"" : "\"wall\"").Append(',');
         game.Write(sb);
+        var ci0 = CultureInfo.InvariantCulture;
+        sb.Append(ci0, $",\"cpu_step_ms\":{Median(stepCpu):F3},\"cpu_interface_ms\":{Median(uiCpu):F3},\"cpu_floor_and_blit_ms\":{Median(sceneCpu):F3}");
         Side(sb, "baseline", game, bare);
         Side(sb, "former_baseline", game, former);
         var ci = CultureInfo.InvariantCulture;
@@ -161,15 +168,28 @@ internal sealed class BenchFrames(int frames)
         Raylib.EndDrawing();
     }
 
-    private static void Frame(World world, UiRenderer ui, SceneRenderer scene, float dt)
+    // The game's frame by part, on the thread's clock: the scene graph's step, the interface into its texture, the floor and the blit.
+    private readonly List<double> stepCpu = new(frames), uiCpu = new(frames), sceneCpu = new(frames);
+
+    private void Frame(World world, UiRenderer ui, SceneRenderer scene, float dt)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         world.WindowSize = new Vector2(width, height);
+        double t0 = ThreadCpu.Millis();
         world.Step(dt);
+        double t1 = ThreadCpu.Millis();
         ui.Render(world);
+        double t2 = ThreadCpu.Millis();
         Raylib.BeginDrawing();
         scene.Draw(world, width, height);
         ui.Blit(CanvasMapping.Fit(width, height, UiRenderer.CanvasSize(world)));
+        double t3 = ThreadCpu.Millis();
+        if (stepCpu.Count < stepCpu.Capacity)
+        {
+            stepCpu.Add(t1 - t0);
+            uiCpu.Add(t2 - t1);
+            sceneCpu.Add(t3 - t2);
+        }
         EndDrawing();
     }
 

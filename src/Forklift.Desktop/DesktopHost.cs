@@ -14,7 +14,8 @@ namespace Forklift.Desktop;
 /// The game in a Raylib window: real frame times (clamped), mouse as the finger, keyboard keys for the
 /// game, focus loss and minimising as the application pause, closing as quit.
 /// </summary>
-public sealed class DesktopHost(Options options, GameServices services, Func<World, GameSession>? setup = null)
+public sealed class DesktopHost(Options options, GameServices services, Func<World, GameSession>? setup = null,
+    StartupPhases? startup = null, Task<FontLoader.Prepared>? font = null)
 {
     /// <summary>A frame longer than this (a stall, a debugger stop) counts as this long, so animations do not jump.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -23,6 +24,7 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
     public const double TargetFrame = 1.0 / 60;
 
     private readonly ILog log = services.Log;
+    private readonly Task<FontLoader.Prepared>? fontTask = font;
     private readonly FrameStats stats = new();
     private string? pendingShot;
     private bool fullScreenAsked;
@@ -38,12 +40,15 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
             Console.Error.WriteLine("cannot open a window (is there a display?)");
             return 1;
         }
+        startup?.Mark("window");
         Raylib.SetWindowMinSize(180, 320);
         // The host paces frames itself, polling input meanwhile (Raylib's own wait would poll only once a frame).
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var font = FontLoader.Load(options.FontFile, log);
+        // Read and rasterised on another thread while the store and the window opened, when the caller started it.
+        var font = FontLoader.Finish(fontTask?.Result ?? FontLoader.Prepare(options.FontFile), log);
+        startup?.Mark("font");
         var ui = new UiRenderer(font, log);
         var scene = new SceneRenderer();
         // A batch of our own: large enough for a busy floor, and its draws can be counted.
@@ -53,6 +58,7 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
         try
         {
             var session = (setup ?? GameSetup.Start)(world);
+            startup?.Mark("scene");
             if (options.ClassDir != null) JoinClass(session);
             if (options.Author != null)
             {
@@ -74,7 +80,11 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
         finally
         {
             world.Quit();
-            if (options.FrameStats) Console.WriteLine(stats.Summary());
+            if (options.FrameStats)
+            {
+                Console.WriteLine(stats.Summary());
+                if (startup != null) Console.WriteLine(startup.Summary());
+            }
             ui.Dispose();
             scene.Dispose();
             DrawCalls.Uninstall();
@@ -155,6 +165,7 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
 
             if (!Raylib.IsWindowMinimized())
                 world.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+            startup?.Mark("frame: game step");
 
             if (options.After is { } after && world.Time.Time >= after - 1e-9 && !quitAfterDraw)
             {
@@ -163,8 +174,10 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
             }
 
             ui.Render(world);
+            startup?.Mark("frame: interface");
             Raylib.BeginDrawing();
             scene.Draw(world, width, height);
+            startup?.Mark("frame: floor");
             // Input is mapped onto the canvas as it is drawn, which a change of layout this frame may have resized.
             mapping = CanvasMapping.Fit(width, height, UiRenderer.CanvasSize(world));
             ui.Blit(mapping);
@@ -174,6 +187,11 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
                 pendingShot = null;
             }
             Raylib.EndDrawing(); // polls the window's events
+            if (startup is { Done: false })
+            {
+                if (GameSetup.InMainScene(world)) startup.FirstMenuFrame();
+                else startup.Mark("frame: hand-over");
+            }
             Sample();
 
             stats.Add(clock.Elapsed.TotalMilliseconds);

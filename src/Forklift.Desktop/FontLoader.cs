@@ -53,8 +53,35 @@ public static class FontLoader
         }
     }
 
-    public static Font Load(string? option, ILog log)
+    public static Font Load(string? option, ILog log) => Finish(Prepare(option), log);
+
+    /// <summary>
+    /// A font found, checked and rasterised into its atlas image: all but the texture, which only the window's
+    /// thread can make (no glyphs when no font was usable). Its warnings wait in <see cref="Log"/> for that thread's log.
+    /// </summary>
+    public sealed unsafe class Prepared
     {
+        public string Path { get; init; } = "";
+        public GlyphInfo* Glyphs { get; init; }
+        public Rectangle* Recs { get; init; }
+        public Image Atlas { get; init; }
+        public int Count { get; init; }
+        public required MemoryLog Log { get; init; }
+    }
+
+    /// <summary>Glyph padding in the atlas, as the window library's own font loader leaves it.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Starts <see cref="Prepare"/> on another thread, so that reading and rasterising the font overlap the
+    /// store's opening and the window's creation; <see cref="Finish"/> takes it on the window's thread.
+    /// </summary>
+    public static Task<Prepared> PrepareInBackground(string? option) => Task.Run(() => Prepare(option));
+
+    /// <summary>Finds, checks and rasterises the font; needs no window and touches no log.</summary>
+    public static unsafe Prepared Prepare(string? option)
+    {
+        var warnings = new MemoryLog();
         var codepoints = Codepoints();
         foreach (var path in Candidates(option).Distinct())
         {
@@ -63,38 +90,69 @@ public static class FontLoader
             {
                 if (!File.Exists(path))
                 {
-                    if (path == option) log.Warn($"font \"{path}\" not found; trying the system's fonts");
+                    if (path == option) warnings.Warn($"font \"{path}\" not found; trying the system's fonts");
                     continue;
                 }
                 // A FIFO or a device reports length 0 and would never end; no font is near the cap.
                 long length = new FileInfo(path).Length;
                 if (length == 0 || length > MaxFontBytes)
                 {
-                    log.Warn($"font \"{path}\" is not used: it is empty, not a regular file or larger than {MaxFontBytes >> 20} MB");
+                    warnings.Warn($"font \"{path}\" is not used: it is empty, not a regular file or larger than {MaxFontBytes >> 20} MB");
                     continue;
                 }
                 bytes = File.ReadAllBytes(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Warn($"font \"{path}\" cannot be read: {e.Message}");
+                warnings.Warn($"font \"{path}\" cannot be read: {e.Message}");
                 continue;
             }
             // The native loader trusts the file; a broken one would crash it with no message.
             if (FontCheck.Problem(bytes, codepoints, AtlasSize) is { } problem)
             {
-                log.Warn($"font \"{path}\" is not used: {problem}");
+                warnings.Warn($"font \"{path}\" is not used: {problem}");
                 continue;
             }
-            var ext = Path.GetExtension(path).ToLowerInvariant();
-            var font = Raylib.LoadFontFromMemory(ext == ".otf" ? ".otf" : ".ttf", bytes, AtlasSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            GlyphInfo* glyphs;
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+                glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                warnings.Warn($"font \"{path}\" could not be loaded");
+                continue;
+            }
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+            return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length, Log = warnings };
+        }
+        return new Prepared { Log = warnings };
+    }
+
+    /// <summary>Makes the prepared font's texture (on the window's thread); Raylib's own font, with a warning, when there is none.</summary>
+    public static unsafe Font Finish(Prepared prepared, ILog log)
+    {
+        foreach (var (level, message) in prepared.Log.Lines) log.Write(level, message);
+        if (prepared.Glyphs != null)
+        {
+            var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+            Raylib.UnloadImage(prepared.Atlas);
+            var font = new Font
+            {
+                BaseSize = AtlasSize,
+                GlyphCount = prepared.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = prepared.Recs,
+                Glyphs = prepared.Glyphs,
+            };
+            if (Raylib.IsFontValid(font) && texture.Id != 0 && texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                log.Info($"font: {path}");
+                log.Info($"font: {prepared.Path}");
                 return font;
             }
-            log.Warn($"font \"{path}\" could not be loaded");
+            log.Warn($"font \"{prepared.Path}\" could not be loaded");
         }
         log.Warn("no TrueType font found: using Raylib's default font, which has no Cyrillic letters");
         return Raylib.GetFontDefault();

@@ -212,7 +212,7 @@ public sealed class HeadlessRunner
                 error = $"cannot open level \"{Level}\"" + (why is null ? "" : $": {why}");
                 break;
             case PlayFailure.NotBuilt:
-                error = $"level \"{Level}\" did not finish building within {HeadlessPlay.BuildLimitSeconds} s";
+                error = $"level \"{Level}\" did not finish building within {outcome.BuildLimitSeconds:0.#} s";
                 break;
             case PlayFailure.NotStarted:
                 error = $"cannot run level \"{Level}\"";

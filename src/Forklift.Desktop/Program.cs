@@ -25,6 +25,7 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return ExitStatus.BadOption;
         }
+        var startup = options.FrameStats ? new StartupPhases(StartupPhases.ProcessStart()) : null;
         if (options.Help)
         {
             Console.Write(Options.Usage());
@@ -75,17 +76,22 @@ public static class Program
             return DisplayCheck.NoDisplayExit;
         }
         using var heldFolder = folderLock;
+        // A window will open: its font is read and rasterised meanwhile (the window library quiet, as for the rest).
+        Raylib_cs.Raylib.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Warning : Raylib_cs.TraceLogLevel.Error);
+        var font = FontLoader.PrepareInBackground(options.FontFile);
 
         using var log = new FileLog(Path.Combine(saveDir, "forklift.log"), Console.Error);
         if (folder == SaveFolderLock.Result.Unavailable)
             log.Warn($"cannot lock the save folder \"{LogText.Escape(saveDir)}\" ({LogText.Escape(lockProblem)}); another game started on it would not be turned away");
         var clock = new LocalClock();
+        startup?.Mark("options and save folder");
         using var store = SqlitePreferenceStore.Open(saveDir, log, clock);
+        startup?.Mark("store");
         // A chosen language is a stored setting, which the localization package prefers to the system's.
         if (options.Language != null) store.SetString(LocalizationPackage.LanguageKey, options.Language);
-        Raylib_cs.Raylib.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Warning : Raylib_cs.TraceLogLevel.Error);
         // The sound library's complaints (no sound card, …) belong in the log, not on the player's terminal.
         var audio = options.Verbose ? RaylibAudio.Open(log) : NativeStderr.IntoLog(log, "sound library", () => RaylibAudio.Open(log));
+        startup?.Mark("audio");
         try
         {
             var data = new DiskDataFolder(dataDir);
@@ -104,7 +110,8 @@ public static class Program
                 OwnLevels = new DiskDataFolder(DataFolders.OwnLevels(saveDir)),
                 ClassFolder = new Platform.Classroom.ClassFolderFiles(),
             };
-            return new DesktopHost(options, services, setup).Run(script);
+            startup?.Mark("data");
+            return new DesktopHost(options, services, setup, startup, font).Run(script);
         }
         finally
         {

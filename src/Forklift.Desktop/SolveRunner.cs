@@ -66,7 +66,8 @@ public static class SolveRunner
 
     /// <summary>
     /// The plain answer also says whether the search proved that none shorter exists (it ran out of budget before,
-    /// otherwise); each says the states its search spent.
+    /// otherwise) and the fewest commands any plain program can win with, as far as it looked; each says the
+    /// states its search spent.
     /// </summary>
     private static void Write(Utf8JsonWriter w, string name, LevelSolver.Found? f, long states, bool withProof)
     {
@@ -80,6 +81,7 @@ public static class SolveRunner
         w.WriteString("program", f.Program);
         if (withProof) w.WriteBoolean("proven", f.Proven);
         w.WriteNumber("states", states);
+        if (withProof) w.WriteNumber("at_least", f.AtLeast);
         w.WriteEndObject();
     }
 }

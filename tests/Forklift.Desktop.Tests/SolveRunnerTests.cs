@@ -23,8 +23,9 @@ public class SolveRunnerTests
         Assert.Equal(["level", "plain", "blocks", "limits", "timed_out"], j.EnumerateObject().Select(p => p.Name));
         Assert.Equal("Tutorial I", j.GetProperty("level").GetString());
         var plain = j.GetProperty("plain");
-        Assert.Equal(["commands", "program", "proven", "states"], plain.EnumerateObject().Select(p => p.Name));
-        Assert.Equal((6, "+^+++_", true), (plain.GetProperty("commands").GetInt32(), plain.GetProperty("program").GetString(), plain.GetProperty("proven").GetBoolean()));
+        Assert.Equal(["commands", "program", "proven", "states", "at_least"], plain.EnumerateObject().Select(p => p.Name));
+        Assert.Equal((6, "+^+++_", true, 6), (plain.GetProperty("commands").GetInt32(), plain.GetProperty("program").GetString(),
+            plain.GetProperty("proven").GetBoolean(), plain.GetProperty("at_least").GetInt32()));
         Assert.True(plain.GetProperty("states").GetInt64() > 0);
         Assert.False(j.GetProperty("timed_out").GetBoolean());
         var own = Forklift.Game.Progression.LevelFacts.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", Forklift.Game.Progression.LevelFacts.FilePath))).Limits("Tutorial I")!.Value;

@@ -29,6 +29,39 @@ public class TransformAndMathsTests
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(child.Transform));
     }
 
+    [Fact]
+    public void A_placement_read_once_follows_every_later_change_above_it()
+    {
+        // Each placement is read before the change, so one kept from before would show.
+        var host = TestScenes.Host(_ => { });
+        var a = host.Scene.Create("A");
+        var b = host.Scene.Create("B", a.Transform);
+        var c = host.Scene.Create("C", b.Transform);
+        b.Transform.LocalPosition = new Vector3(1, 0, 0);
+        c.Transform.LocalPosition = new Vector3(0, 0, 2);
+        Near(new Vector3(1, 0, 2), c.Transform.Position);
+
+        a.Transform.Position = new Vector3(10, 0, 0);
+        Near(new Vector3(11, 0, 2), c.Transform.Position);
+        b.Transform.LocalRotation = Euler.Yaw(90); // +z turns towards +x
+        Near(new Vector3(13, 0, 0), c.Transform.Position);
+        Assert.Equal(90f, c.Transform.EulerAngles.Y, 3);
+        a.Transform.Rotation = Euler.Yaw(90);
+        Near(new Vector3(10, 0, -3), c.Transform.Position); // B at (10, 0, -1) turned 180°
+
+        var d = host.Scene.Create("D");
+        d.Transform.Position = new Vector3(0, 5, 0);
+        c.Transform.SetParent(d.Transform, keepWorld: false);
+        Near(new Vector3(0, 5, 2), c.Transform.Position);
+        d.Transform.LocalPosition = new Vector3(0, 6, 0);
+        Near(new Vector3(0, 6, 2), c.Transform.Position);
+        c.Transform.Position = new Vector3(1, 1, 1);
+        Near(new Vector3(1, -5, 1), c.Transform.LocalPosition);
+        Near(new Vector3(1, 1, 1), c.Transform.Position);
+        a.Transform.Position = Vector3.Zero; // no longer above C
+        Near(new Vector3(1, 1, 1), c.Transform.Position);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 90f, 0f)]

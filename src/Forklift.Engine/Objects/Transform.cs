@@ -7,12 +7,22 @@ namespace Forklift.Engine.Objects;
 /// Placement of a scene object: local position and rotation relative to the parent (no scale).
 /// World position = parent position + parent rotation applied to the local position;
 /// world rotation = parent rotation after the local rotation.
+/// The world placement is kept once computed until this transform or one above it changes (a change marks
+/// the subtree below it), so an object at rest costs nothing to read however deep it sits.
 /// </summary>
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
+
+    // The kept world placement; while this one is current so are all above it, so a stale one has only stale ones below.
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool stale = true;
+
+    // Taken out of its parent's children for removal: no change above reaches it, so it is computed afresh each time.
+    private bool detached;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -27,25 +37,71 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Changed();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Changed();
+        }
     }
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.Position + Vector3.Transform(localPosition, Parent.Rotation);
-        set => localPosition = Parent is null ? value : Vector3.Transform(value - Parent.Position, Quaternion.Inverse(Parent.Rotation));
+        get
+        {
+            if (detached) return Parent is null ? localPosition : Parent.Position + Vector3.Transform(localPosition, Parent.Rotation);
+            Refresh();
+            return worldPosition;
+        }
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value - Parent.Position, Quaternion.Inverse(Parent.Rotation));
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent is null) return localRotation;
+            if (detached) return Quaternion.Normalize(Parent.Rotation * localRotation);
+            Refresh();
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>Computes the world placement if it is stale, by the same formulas as reading it afresh.</summary>
+    private void Refresh()
+    {
+        if (!stale) return;
+        if (Parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            var parentPosition = Parent.Position;
+            var parentRotation = Parent.Rotation;
+            worldPosition = parentPosition + Vector3.Transform(localPosition, parentRotation);
+            worldRotation = Quaternion.Normalize(parentRotation * localRotation);
+        }
+        stale = false;
+    }
+
+    /// <summary>Marks this placement and every one below it stale.</summary>
+    private void Changed()
+    {
+        if (stale) return;
+        stale = true;
+        for (int i = 0; i < children.Count; i++) children[i].Changed();
     }
 
     /// <summary>World rotation as Euler angles (pitch x, yaw y, roll z) in degrees, each in 0..360.</summary>
@@ -98,6 +154,7 @@ public sealed class Transform
         Parent = parent;
         if (parent is null) GameObject.Scene.AddRoot(GameObject);
         else parent.children.Add(this);
+        Changed();
 
         if (keepWorld)
         {
@@ -111,6 +168,7 @@ public sealed class Transform
 
     internal void DetachForRemoval()
     {
+        detached = true;
         GameObject.Scene.World.StructureChanged();
         if (Parent is null) GameObject.Scene.RemoveRoot(GameObject);
         else Parent.children.Remove(this);

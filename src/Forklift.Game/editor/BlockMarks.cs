@@ -32,7 +32,11 @@ public sealed class BlockMarks : Behaviour
     /// <summary>Text index of the block outlined as the last that ran in this frame, or -1.</summary>
     public int LastAt { get; private set; } = -1;
 
-    protected override void Step() => Refresh();
+    protected override void Step()
+    {
+        // Marks are only seen: a run that nobody watches does without them.
+        if (!World.Services.Unseen) Refresh();
+    }
 
     public void Refresh()
     {

@@ -285,11 +285,14 @@ public sealed class ProgramView
         // an opener's row runs on through its three condition boxes
         int last = index < code.Length && ProgramText.IsOpener(code[index]) ? index + ProgramText.ConditionLength : index;
         var children = Content.Transform.Children;
+        // The rows are the content's own children: their places follow from the content's pivot, found once.
+        var origin = Content.GetComponent<UiRect>()?.CanvasPivot ?? Vector2.Zero;
         for (int j = FixedContentChildren; j < children.Count; j++)
         {
             var child = children[j].GameObject;
             if (child.IsRemovePending || child.IsRemoved) continue;
-            var r = child.GetComponent<UiRect>()!.CanvasRect;
+            var rr = child.GetComponent<UiRect>()!;
+            var r = Rect.FromCenter(origin + rr.Position + (new Vector2(0.5f, 0.5f) - rr.Pivot) * rr.Size, rr.Size);
             lowest = MathF.Min(lowest, r.Y);
             int number = RowNumber(child, j);
             if (number < index || number > last) continue;

@@ -42,20 +42,37 @@ public sealed class RunHighlight : Behaviour
         rect.Size = target.Size + new Vector2(16, 14);
     }
 
+    // The row found last frame: the run moves on a row at a time (or back to a loop's start), so the search
+    // starts there rather than at the first row, and a frame costs the same however long the program is.
+    private int lastRow = -1;
+
     private ComandHandler? Find()
     {
         if (CI == null || Content == null) return null;
         int pointer = CI.RunPointer;
         if (pointer < 0 || CI.Run == null || CI.Run.Code != CI.Document.Text) return null;
-        ComandHandler? best = null;
         var children = Content.Transform.Children;
-        for (int j = ProgramView.FixedContentChildren; j < children.Count; j++)
+        // Rows stand in text order, so every usable row before one at or before the pointer is too.
+        int start = ProgramView.FixedContentChildren;
+        ComandHandler? best = null;
+        if (lastRow >= start && lastRow < children.Count && Usable(children[lastRow].GameObject) is { } known && known.Number <= pointer)
         {
-            var h = children[j].GameObject.GetComponent<ComandHandler>();
-            if (h == null || h.Replaced || h.GameObject.IsRemovePending) continue;
+            best = known;
+            start = lastRow + 1;
+        }
+        int at = best == null ? -1 : lastRow;
+        for (int j = start; j < children.Count; j++)
+        {
+            var h = Usable(children[j].GameObject);
+            if (h == null) continue;
             if (h.Number > pointer) break;
             best = h; // the last row at or before the symbol read (a digit belongs to its opener's row)
+            at = j;
         }
+        lastRow = at;
         return best;
     }
+
+    private static ComandHandler? Usable(GameObject row) =>
+        row.GetComponent<ComandHandler>() is { Replaced: false } h && !row.IsRemovePending ? h : null;
 }

@@ -28,7 +28,11 @@ public sealed record PlayRequest(string Level, string Program, int Speed, double
 public enum PlayFailure { None, NoMainScene, NotOpened, NotBuilt, NotStarted }
 
 /// <summary>What a play ended with, or why there was none; <see cref="GameSeconds"/> is the game time of it all, build included.</summary>
-public sealed record PlayOutcome(RunResult? Result, PlayFailure Failure, double GameSeconds);
+public sealed record PlayOutcome(RunResult? Result, PlayFailure Failure, double GameSeconds)
+{
+    /// <summary>The game time the level's build was allowed (it grows with what the level holds).</summary>
+    public double BuildLimitSeconds { get; init; }
+}
 
 /// <summary>
 /// Plays a program on a level in the real main scene of a game with a session of its own, as the player
@@ -38,14 +42,23 @@ public sealed record PlayOutcome(RunResult? Result, PlayFailure Failure, double 
 /// </summary>
 public static class HeadlessPlay
 {
-    /// <summary>Frame time of a skipped build; long enough to finish it in a few frames.</summary>
+    /// <summary>Frame time while a skipped build is finished and its flight and fades run out.</summary>
     private const float SkipFrameTime = 0.25f;
 
     /// <summary>Frames stepped after the run ends, so the goal check sees the final placement.</summary>
     private const int SettleFrames = 5;
 
-    /// <summary>Game time allowed for the level to open and build before the run starts.</summary>
-    public const double BuildLimitSeconds = 60;
+    /// <summary>Game time allowed for the level to open and build before the run starts, besides its objects: the flights and a margin.</summary>
+    public const double BuildBaseSeconds = 60;
+
+    /// <summary>
+    /// Game time allowed for each object the build makes: an animated build waits a frame or two after each
+    /// (0.02–0.05 s at the least), so a floor of any size the level file allows gets the time it needs.
+    /// </summary>
+    public const double BuildSecondsPerObject = 0.1;
+
+    /// <summary>The build's time limit for a level whose build makes <paramref name="objects"/> objects.</summary>
+    public static double BuildLimitSeconds(int objects) => BuildBaseSeconds + BuildSecondsPerObject * Math.Max(0, objects);
 
     /// <summary>Frames allowed for the start-up scene to hand over to the main scene (no one signs in here).</summary>
     private const int MainSceneFrames = 600;
@@ -54,7 +67,8 @@ public static class HeadlessPlay
     {
         var host = new HeadlessHost(services);
         var world = host.World;
-        PlayOutcome Failed(PlayFailure why) => new(null, why, host.Seconds);
+        double buildLimit = BuildBaseSeconds;
+        PlayOutcome Failed(PlayFailure why) => new(null, why, host.Seconds) { BuildLimitSeconds = buildLimit };
 
         var session = GameSetup.Start(world);
         if (!host.RunUntil(() => GameSetup.InMainScene(world), MainSceneFrames)) return Failed(PlayFailure.NoMainScene);
@@ -75,8 +89,19 @@ public static class HeadlessPlay
 
         float runFrameTime = host.FrameTime;
         if (request.SkipBuild) host.FrameTime = SkipFrameTime;
-        int buildFrames = (int)Math.Ceiling(BuildLimitSeconds / host.FrameTime);
-        host.RunUntil(() => { driver.Tick(world); return driver.State != LevelDriver.Phase.Building; }, buildFrames);
+        double buildStart = host.Seconds;
+        while (true)
+        {
+            driver.Tick(world);
+            if (driver.State != LevelDriver.Phase.Building) break;
+            var sim = LevelDriver.Simulate(world);
+            // A skipped build is finished at once, as the player's click on the floor finishes it: however
+            // large the floor, it costs one frame.
+            if (request.SkipBuild && sim is { IsBuilding: true }) sim.FinishBuild();
+            buildLimit = BuildLimitSeconds(sim?.BuildObjects ?? 0);
+            if (host.Seconds - buildStart >= buildLimit - 1e-9) break;
+            host.Frames(1);
+        }
         host.FrameTime = runFrameTime;
         if (driver.State != LevelDriver.Phase.Running)
             return Failed(driver.State == LevelDriver.Phase.Building ? PlayFailure.NotBuilt : PlayFailure.NotStarted);
@@ -103,7 +128,7 @@ public static class HeadlessPlay
 
         var result = Snapshot(request.Level, world, session.Progress, code, host.Frame - startFrame, host.Seconds - startSeconds, ended,
             Won(), session.Contacts - contactsBefore);
-        return new PlayOutcome(result, PlayFailure.None, host.Seconds);
+        return new PlayOutcome(result, PlayFailure.None, host.Seconds) { BuildLimitSeconds = buildLimit };
     }
 
     private static RunResult Snapshot(string level, World world, GlobalVariables progress, CodeInter code, long frames, double seconds, bool ended, bool won, int restarts)

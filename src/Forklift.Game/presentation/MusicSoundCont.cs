@@ -46,7 +46,8 @@ public sealed class MusicSoundCont : Behaviour
         if (World.Input.WasPressed(Key.M) && !Typing()) Session.Muted = !Session.Muted;
         if (MusicSource != null) MusicSource.Volume = Session.Muted ? 0f : Session.Progress.mV / 100f;
         if (SoundSource != null) SoundSource.Volume = Session.Progress.sV / 100f;
-        if (MusicSource == null) return;
+        // Nobody hears a run that nobody sees: no track is read or played for it.
+        if (MusicSource == null || World.Services.Unseen) return;
 
         if (MusicSource.Clip != null && Session.Progress.MusicTime < MusicSource.Clip.Length)
         {

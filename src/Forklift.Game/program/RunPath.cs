@@ -6,7 +6,8 @@ namespace Forklift.Game.Program;
 /// <summary>
 /// The way the forklift went in the last run, drawn on the floor as a faint line with small arrows; while the
 /// next run plays, the one before shows fainter under it. Edits and restarts keep it; another level clears it.
-/// Each path is an object of its own, made again when it grows, so the drawn geometry always matches it.
+/// Each path is an object of its own: made again when it starts over, and grown by the new step's parts when the
+/// forklift reaches another cell, so a long run costs the same for each step.
 /// </summary>
 public sealed class RunPath : Behaviour
 {
@@ -57,7 +58,9 @@ public sealed class RunPath : Behaviour
         if (MathF.Abs(p.X - cell.X) > 0.02f || MathF.Abs(p.Z - cell.Z) > 0.02f) return;
         if (current.Count > 0 && current[^1] == cell) return;
         current.Add(cell);
-        if (current.Count > 1) Redraw(ref currentObj, current, Opacity);
+        if (currentObj is { IsRemoved: false, IsRemovePending: false } path && current.Count > 2 && path.GetComponent<Model>() is { } model)
+            AddStep(model, current[^2], current[^1]);
+        else if (current.Count > 1) Redraw(ref currentObj, current, Opacity);
     }
 
     private void Clear()
@@ -76,24 +79,26 @@ public sealed class RunPath : Behaviour
         obj = Scene.Create("RunPath Line", Transform);
         var model = obj.AddComponent<Model>();
         model.Opacity = opacity;
+        for (int i = 1; i < cells.Count; i++) AddStep(model, cells[i - 1], cells[i]);
+    }
+
+    /// <summary>The step from cell <paramref name="a"/> to <paramref name="b"/>: a bar with a chevron at its middle.</summary>
+    private static void AddStep(Model model, Vector3 a, Vector3 b)
+    {
         var colour = Scenes.Look.SkyBlue;
-        for (int i = 1; i < cells.Count; i++)
+        var d = b - a;
+        if (d.LengthSquared() < 1e-6f) return;
+        var mid = (a + b) / 2 + new Vector3(0, Height, 0);
+        model.Add(Shape.Box, mid, new Vector3(MathF.Abs(d.X) + 0.07f, 0.015f, MathF.Abs(d.Z) + 0.07f), colour, glow: true);
+        // a chevron at the middle of the step, pointing the way it went
+        var u = Vector3.Normalize(d);
+        var tip = mid + u * 0.12f;
+        ReadOnlySpan<float> sides = [135f, -135f];
+        foreach (float side in sides)
         {
-            var a = cells[i - 1];
-            var b = cells[i];
-            var d = b - a;
-            if (d.LengthSquared() < 1e-6f) continue;
-            var mid = (a + b) / 2 + new Vector3(0, Height, 0);
-            model.Add(Shape.Box, mid, new Vector3(MathF.Abs(d.X) + 0.07f, 0.015f, MathF.Abs(d.Z) + 0.07f), colour, glow: true);
-            // a chevron at the middle of the step, pointing the way it went
-            var u = Vector3.Normalize(d);
-            var tip = mid + u * 0.12f;
-            foreach (float side in new[] { 135f, -135f })
-            {
-                var arm = Vector3.Transform(u, Euler.Yaw(side));
-                float yaw = MathF.Atan2(-arm.Z, arm.X) * 180f / MathF.PI;
-                model.Add(Shape.Box, tip + arm * 0.1f + new Vector3(0, 0.005f, 0), new Vector3(0.22f, 0.02f, 0.06f), colour, Euler.Yaw(yaw), glow: true);
-            }
+            var arm = Vector3.Transform(u, Euler.Yaw(side));
+            float yaw = MathF.Atan2(-arm.Z, arm.X) * 180f / MathF.PI;
+            model.Add(Shape.Box, tip + arm * 0.1f + new Vector3(0, 0.005f, 0), new Vector3(0.22f, 0.02f, 0.06f), colour, Euler.Yaw(yaw), glow: true);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Forklift.Game.Rules;
 
 namespace Forklift.Game.Solver;
@@ -7,13 +8,14 @@ namespace Forklift.Game.Solver;
 internal sealed partial class DeliveryGrid
 {
     /// <summary>
-    /// The most the estimate counts for the walk before the last delivery of a box it counts. No shortest program
-    /// takes up a box it has just set down (both actions would go), so every walk but the first is one move or
-    /// turn at least. The walk starts where the delivery before it set its box down: on a pallet, and then it is
-    /// at least the walk from a pallet to the box; or elsewhere, and then that delivery is one the estimate does
-    /// not count, whose grab, release and own walk (four actions with this walk) stand in for this walk and no other.
+    /// The most the estimates count for the walk before a delivery they count. Every walk but the first is one move
+    /// or turn at least: no shortest program takes up a box it has just set down. The walk may be shorter than the
+    /// way to the box's cell, since a delivery not counted may have moved the box first, or it may start wherever
+    /// such a delivery set its box down. Each delivery not counted pays for that with its own walk, grab and
+    /// release, three actions at least, and it is the one before at most one counted walk and moves the box of at
+    /// most one: one action more than the least for each of the two.
     /// </summary>
-    private const int WalkShare = 4;
+    private const int WalkShare = 2;
 
     private readonly int[][] carryFrom;
 
@@ -22,6 +24,7 @@ internal sealed partial class DeliveryGrid
     /// forklift set the box down and take it from another side for nothing: no way of bringing that box
     /// there, with other boxes in the way or not, takes fewer. Cells it cannot reach hold <see cref="Unreachable"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[] CarryFrom(int cell)
     {
         if (carryFrom[cell] is { } known) return known;
@@ -140,7 +143,8 @@ internal sealed partial class DeliveryGrid
     /// (from where the forklift stands) is counted by its distance instead. <see cref="Unreachable"/> or more
     /// when some pallet can get no box.
     /// </summary>
-    public int BoxPart(int[] boxes)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int BoxPart(ReadOnlySpan<int> boxes)
     {
         int n = palletCells.Length, m = boxes.Length;
         if (n == 0) return 0;
@@ -169,6 +173,7 @@ internal sealed partial class DeliveryGrid
     }
 
     /// <summary>The cheapest assignment of the n pallets to distinct ones of the m boxes (rows to columns of <see cref="cost"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Assign(int n, int m)
     {
         const int inf = int.MaxValue / 4;
@@ -210,7 +215,8 @@ internal sealed partial class DeliveryGrid
     }
 
     /// <summary>The whole estimate: the boxes' part, with one walk share replaced by the first walk's length.</summary>
-    private int Estimate(int boxPart, int[] boxes, int pose)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int Estimate(int boxPart, ReadOnlySpan<int> boxes, int pose)
     {
         if (boxPart == 0) return 0;
         int walk = int.MaxValue;

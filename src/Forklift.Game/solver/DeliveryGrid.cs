@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Forklift.Game.Rules;
 
@@ -85,6 +86,12 @@ internal sealed partial class DeliveryGrid
         approach = Approach();
         carryFrom = new int[cells][];
         facingFrom = new int[cells][];
+        walksFromPallet = new int[]?[palletCells.Length];
+        chainPallets = new int[palletCells.Length];
+        chainPairs = new int[palletCells.Length * palletCells.Length];
+        chainRows = new int[]?[cells];
+        boxCount = model.Start.BoxCount;
+        movedBoxes = new int[boxCount];
     }
 
     /// <summary>A fixed sequence (splitmix64): the same keys on every run, so searches repeat exactly.</summary>
@@ -134,7 +141,7 @@ internal sealed partial class DeliveryGrid
     /// What a search found: the program, or none; <c>Exhausted</c> when no program within the cap wins at all,
     /// <c>Proven</c> when no shorter program than the one found wins.
     /// </summary>
-    public sealed record Outcome(string? Program, int Commands, bool Exhausted, bool Proven);
+    public sealed record Outcome(string? Program, int Commands, bool Exhausted, bool Proven, int AtLeast = 0);
 
     /// <summary>Nodes stored by the searches so far: the work done, the same on every machine.</summary>
     public long States { get; private set; }
@@ -142,7 +149,15 @@ internal sealed partial class DeliveryGrid
     /// <summary>Set when the clock, not the budget, stopped a search.</summary>
     public bool TimedOut { get; private set; }
 
-    private readonly List<int[]> nodeBoxes = new();
+    /// <summary>Every node's boxes, sorted, one after another in one array: millions of small arrays would keep the collector busy.</summary>
+    private int[] nodeBoxes = [];
+    private int nodeCount;
+    private readonly int boxCount;
+    private readonly int[] movedBoxes;
+
+    private ReadOnlySpan<int> BoxesOf(int id) => new(nodeBoxes, id * boxCount, boxCount);
+    /// <summary>Each node's <see cref="Chain"/>, -1 until the node first comes up.</summary>
+    private readonly List<int> nodeChain = new();
     private readonly List<int> nodePose = new(), nodeG = new(), nodeParent = new(), nodeGrab = new(), nodeDrop = new();
     private readonly List<(ulong, ulong)> nodeBoxKey = new();
     private readonly Dictionary<(ulong, ulong), int> index = new();
@@ -169,7 +184,7 @@ internal sealed partial class DeliveryGrid
         if (BoxPart(startBoxes) >= Unreachable) return new Outcome(null, 0, true, false);
 
         int bound = cap == int.MaxValue ? int.MaxValue : cap + 1;
-        (string? Program, int Cost, bool Complete) quick = (null, 0, false);
+        (string? Program, int Cost, bool Complete, int AtLeast) quick = (null, 0, false, 0);
         // Greedier first, then less and less greedy, each below the best so far: a short program soon.
         foreach (var halves in QuickWeights)
         {
@@ -177,11 +192,11 @@ internal sealed partial class DeliveryGrid
             if (r.Program != null) (quick, bound) = (r, r.Cost);
             if (Late(outOfTime)) break;
         }
-        var exact = Late(outOfTime) ? (null, 0, false)
+        var exact = Late(outOfTime) ? (null, 0, false, 0)
             : Run(startBoxes, startPose, bound, 2, palletsOnly: false, nodeBudget, outOfTime);
-        if (exact.Program != null) return new Outcome(exact.Program, exact.Cost, false, exact.Complete);
-        if (quick.Program != null) return new Outcome(quick.Program, quick.Cost, false, exact.Complete);
-        return new Outcome(null, 0, exact.Complete, false);
+        if (exact.Program != null) return new Outcome(exact.Program, exact.Cost, false, exact.Complete, exact.AtLeast);
+        if (quick.Program != null) return new Outcome(quick.Program, quick.Cost, false, exact.Complete, Math.Min(exact.AtLeast, quick.Cost));
+        return new Outcome(null, 0, exact.Complete, false, exact.AtLeast);
     }
 
     /// <summary>The outer guard: the clock stops a search only where its budget has not.</summary>
@@ -193,18 +208,20 @@ internal sealed partial class DeliveryGrid
     /// <summary>
     /// One best-first search for a program cheaper than <paramref name="bound"/>, the estimate weighed by
     /// <paramref name="halves"/> / 2: with weight 1 an A* search that is complete when it ends without running
-    /// out; with a greater weight a greedy one that stops at its first program.
+    /// out; with a greater weight a greedy one that stops at its first program. The A* search also says how many
+    /// actions a winning program below the bound needs at least, as far as it has looked.
     /// </summary>
-    private (string? Program, int Cost, bool Complete) Run(int[] startBoxes, int startPose, int bound, int halves,
+    private (string? Program, int Cost, bool Complete, int AtLeast) Run(int[] startBoxes, int startPose, int bound, int halves,
         bool palletsOnly, int nodeBudget, Func<bool>? outOfTime)
     {
-        nodeBoxes.Clear();
+        nodeCount = 0;
         nodeBoxKey.Clear();
         nodePose.Clear();
         nodeG.Clear();
         nodeParent.Clear();
         nodeGrab.Clear();
         nodeDrop.Clear();
+        nodeChain.Clear();
         index.Clear();
         open.Clear();
         (ulong, ulong) startKey = (0, 0);
@@ -218,40 +235,57 @@ internal sealed partial class DeliveryGrid
         while (open.TryDequeue(out var item, out long priority))
         {
             if (nodeG[item.Id] < item.G) continue;
+            // The chain of walks is worked out only for the nodes that come up: most nodes stored never do.
+            if (nodeChain[item.Id] < 0)
+            {
+                nodeChain[item.Id] = Chain(BoxesOf(item.Id), nodePose[item.Id]);
+                long sharper = Priority(2 * item.G + halves * nodeChain[item.Id], item.G);
+                if (sharper > priority)
+                {
+                    open.Enqueue(item, sharper);
+                    continue;
+                }
+            }
             // With weight 1 the queue's order is the estimate's, which never says too much: nothing left can beat the best.
             if (exact && priority >> 20 >= 2L * search.BestCost) break;
-            if (++expanded % 16 == 0 && (nodeBoxes.Count > nodeBudget || Late(outOfTime)))
+            if (++expanded % 16 == 0 && (nodeCount > nodeBudget || Late(outOfTime)))
             {
-                States += nodeBoxes.Count;
-                return search.BestId < 0 ? (null, 0, false) : (Program(search.BestId), search.BestCost, false);
+                States += nodeCount;
+                // Every node left costs at least what the one taken does, by the estimate that never says too much.
+                int atLeast = exact ? (int)Math.Min(search.BestCost, (priority >> 20) / 2) : 0;
+                return search.BestId < 0 ? (null, 0, false, atLeast) : (Program(search.BestId), search.BestCost, false, atLeast);
             }
             search.Expand(item.Id);
             if (!exact && search.BestId >= 0) break;
         }
-        States += nodeBoxes.Count;
-        if (search.BestId < 0) return (null, 0, exact);
-        return (Program(search.BestId), search.BestCost, exact);
+        States += nodeCount;
+        int floor = exact ? search.BestCost : 0;
+        if (search.BestId < 0) return (null, 0, exact, floor);
+        return (Program(search.BestId), search.BestCost, exact, floor);
     }
 
-    private int Add(int[] boxes, (ulong, ulong) boxKey, int pose, int g, int parent, int grab, int drop)
+    private int Add(ReadOnlySpan<int> boxes, (ulong, ulong) boxKey, int pose, int g, int parent, int grab, int drop)
     {
-        nodeBoxes.Add(boxes);
+        if ((nodeCount + 1) * boxCount > nodeBoxes.Length) Array.Resize(ref nodeBoxes, Math.Max(1024, 2 * nodeBoxes.Length));
+        boxes.CopyTo(nodeBoxes.AsSpan(nodeCount * boxCount, boxCount));
+        nodeCount++;
         nodeBoxKey.Add(boxKey);
         nodePose.Add(pose);
         nodeG.Add(g);
         nodeParent.Add(parent);
         nodeGrab.Add(grab);
         nodeDrop.Add(drop);
-        return nodeBoxes.Count - 1;
+        nodeChain.Add(-1);
+        return nodeCount - 1;
     }
 
     /// <summary>Lower estimates first, and among equal ones the node farther along.</summary>
     private static long Priority(int f, int g) => ((long)f << 20) + ((1 << 20) - 1 - g);
 
-    private bool IsWon(int[] boxes)
+    private bool IsWon(ReadOnlySpan<int> boxes)
     {
         foreach (var p in palletCells)
-            if (Array.BinarySearch(boxes, p) < 0) return false;
+            if (boxes.BinarySearch(p) < 0) return false;
         return true;
     }
 
@@ -260,9 +294,10 @@ internal sealed partial class DeliveryGrid
     {
         public int BestId = -1, BestCost = bound;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Expand(int id)
         {
-            var boxes = grid.nodeBoxes[id];
+            var boxes = grid.BoxesOf(id);
             var key = grid.nodeBoxKey[id];
             int g = grid.nodeG[id];
             var boxAt = grid.boxAt;
@@ -277,7 +312,7 @@ internal sealed partial class DeliveryGrid
                 if (!boxAt[ahead]) continue;
                 int g1 = g + grid.walkDist[p] + 1;
                 if (g1 + 2 >= BestCost) continue;
-                int bi = Array.BinarySearch(boxes, ahead);
+                int bi = boxes.BinarySearch(ahead);
                 int grabs = ++grid.grabRun;
                 boxAt[ahead] = false;
                 var without = (key.Item1 ^ grid.boxKeyA[ahead], key.Item2 ^ grid.boxKeyB[ahead]);
@@ -292,7 +327,8 @@ internal sealed partial class DeliveryGrid
                     int drop = q / 4 + step[q % 4 + 1];
                     if (palletsOnly && !grid.isPallet[drop]) continue;
                     var boxKey = (without.Item1 ^ grid.boxKeyA[drop], without.Item2 ^ grid.boxKeyB[drop]);
-                    int[]? moved = null;
+                    var moved = grid.movedBoxes;
+                    if (movedTo != drop || movedGrab != grabs) (movedTo, movedGrab) = (Moved(boxes, bi, drop, moved), grabs);
                     int part;
                     // Up to four poses set the box down on the same cell: one look-up for them all.
                     if (grid.dropStamp[drop] == grabs) part = grid.dropPart[drop];
@@ -300,7 +336,6 @@ internal sealed partial class DeliveryGrid
                     {
                         if (!grid.boxParts.TryGetValue(boxKey, out part))
                         {
-                            moved = Moved(boxes, bi, drop);
                             part = grid.BoxPart(moved);
                             // A full cache starts again: the sets of boxes near the search's front come back soonest.
                             if (grid.boxParts.Count >= BoxPartCache) grid.boxParts.Clear();
@@ -313,7 +348,6 @@ internal sealed partial class DeliveryGrid
                     var nodeKey = (boxKey.Item1 ^ grid.poseKeyA[q], boxKey.Item2 ^ grid.poseKeyB[q]);
                     bool seen = grid.index.TryGetValue(nodeKey, out int known);
                     if (seen && grid.nodeG[known] <= g2) continue;
-                    moved ??= Moved(boxes, bi, drop);
                     int estimate = grid.Estimate(part, moved, q);
                     if (g2 + estimate >= BestCost) continue;
                     if (part == 0)
@@ -330,6 +364,7 @@ internal sealed partial class DeliveryGrid
                         grid.nodeParent[known] = id;
                         grid.nodeGrab[known] = p;
                         grid.nodeDrop[known] = q;
+                        if (grid.nodeChain[known] > estimate) priority = Priority(2 * g2 + halves * grid.nodeChain[known], g2);
                         grid.open.Enqueue((known, g2), priority);
                         continue;
                     }
@@ -341,14 +376,20 @@ internal sealed partial class DeliveryGrid
             }
             foreach (var b in boxes) boxAt[b] = false;
         }
+
+        // The drop and the grab that movedBoxes was last filled for.
+        private int movedTo = -1, movedGrab = -1;
     }
 
-    private static int[] Moved(int[] boxes, int index, int to)
+    /// <summary>Fills <paramref name="into"/> with the boxes, the one at <paramref name="index"/> moved to <paramref name="to"/>, still sorted; returns <paramref name="to"/>.</summary>
+    private static int Moved(ReadOnlySpan<int> boxes, int index, int to, int[] into)
     {
-        var result = (int[])boxes.Clone();
-        result[index] = to;
-        Array.Sort(result);
-        return result;
+        boxes.CopyTo(into);
+        int i = index;
+        for (; i > 0 && into[i - 1] > to; i--) into[i] = into[i - 1];
+        for (; i < into.Length - 1 && into[i + 1] < to; i++) into[i] = into[i + 1];
+        into[i] = to;
+        return to;
     }
 
     /// <summary>
@@ -357,6 +398,7 @@ internal sealed partial class DeliveryGrid
     /// start pose at 0; returns how many. With <paramref name="way"/>, each pose reached also gets the pose and
     /// the action it was reached by.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Walk(int p0, bool carrying, int[] d, int[] stamp, ref int run, int[] order, (int[] From, char[] By)? way = null)
     {
         int mark = ++run;
@@ -405,14 +447,14 @@ internal sealed partial class DeliveryGrid
         foreach (int n in chain)
         {
             int from = nodeParent[n];
-            foreach (var b in nodeBoxes[from]) boxAt[b] = true;
+            foreach (var b in BoxesOf(from)) boxAt[b] = true;
             text.Append(Moves(nodePose[from], nodeGrab[n], false));
             text.Append(ForkliftRules.Grab);
             int ahead = nodeGrab[n] / 4 + step[nodeGrab[n] % 4 + 1];
             boxAt[ahead] = false;
             text.Append(Moves(nodeGrab[n], nodeDrop[n], true));
             text.Append(ForkliftRules.Release);
-            foreach (var b in nodeBoxes[from]) boxAt[b] = false;
+            foreach (var b in BoxesOf(from)) boxAt[b] = false;
         }
         return text.ToString();
     }

@@ -12,8 +12,12 @@ namespace Forklift.Game.Solver;
 /// </summary>
 public sealed class LevelSolver(GridModel model)
 {
-    /// <summary>A program found, with its command count; <c>Proven</c> when no shorter one of its kind wins.</summary>
-    public sealed record Found(int Commands, string Program, bool Proven = false);
+    /// <summary>
+    /// A program found, with its command count; <c>Proven</c> when no shorter one of its kind wins. <c>AtLeast</c>:
+    /// the fewest commands a winning program of its kind can have, as far as the plain search has looked (the
+    /// count itself when proven, 0 when not known).
+    /// </summary>
+    public sealed record Found(int Commands, string Program, bool Proven = false, int AtLeast = 0);
 
     /// <summary>
     /// The work the last search did: states stored by the plain search, actions simulated by the block search.
@@ -28,7 +32,7 @@ public sealed class LevelSolver(GridModel model)
     /// States the plain search may keep before it gives up. Every shipped level but one is proven within a few
     /// thousand; the budget bounds the one whose proof takes far more, at some seconds of work.
     /// </summary>
-    public int PlainStateBudget = 1_000_000;
+    public int PlainStateBudget = 500_000;
 
     /// <summary>The plain searches look no further than programs of this many actions.</summary>
     public int Cap = int.MaxValue;
@@ -177,7 +181,7 @@ public sealed class LevelSolver(GridModel model)
                     parent[nk] = (key, a);
                     // The node taken had the lowest estimate, which never says too much, and needed one action
                     // at least: no program wins in fewer.
-                    return new Found(g + 1, Path(parent, nk, k0), true);
+                    return new Found(g + 1, Path(parent, nk, k0), true, g + 1);
                 }
                 if (cost.TryGetValue(nk, out var old) && old <= g + 1) continue;
                 int f = g + 1 + Estimate(n);
@@ -202,7 +206,7 @@ public sealed class LevelSolver(GridModel model)
         var outcome = grid.Search(Cap, PlainStateBudget, OutOfTime);
         (States, TimedOut) = (grid.States, grid.TimedOut);
         Exhausted = outcome.Exhausted;
-        return outcome.Program is null ? null : new Found(outcome.Commands, outcome.Program, outcome.Proven);
+        return outcome.Program is null ? null : new Found(outcome.Commands, outcome.Program, outcome.Proven, outcome.AtLeast);
     }
 
     private static string Path(Dictionary<string, (string From, char Action)> parent, string end, string start)

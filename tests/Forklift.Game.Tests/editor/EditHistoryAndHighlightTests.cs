@@ -46,6 +46,29 @@ public class EditHistoryAndHighlightTests
     }
 
     [Fact]
+    public void The_mark_goes_back_to_the_loops_first_block_on_each_round()
+    {
+        // While the way ahead is free: two steps forward (rows 4 and 5). The check takes no frame of its own, so
+        // the mark goes from the body's last block back to its first, round after round.
+        const string longRow = """
+            {"Boxes":[{"x":0,"y":0,"z":1}],"player":{"x":0,"y":0,"z":0,"status":1},"Pallets":[{"x":8,"y":0,"z":0}],
+             "Plits":[{"x":0,"y":0,"z":1},{"x":0,"y":0,"z":0},{"x":1,"y":0,"z":0},{"x":2,"y":0,"z":0},{"x":3,"y":0,"z":0},{"x":4,"y":0,"z":0},
+                      {"x":5,"y":0,"z":0},{"x":6,"y":0,"z":0},{"x":7,"y":0,"z":0},{"x":8,"y":0,"z":0}]}
+            """;
+        using var ed = new EditorScene("[010++)L", level: "Long row", levelFile: longRow);
+        var mark = ed.Content.Transform.GetChild(1).GameObject.GetComponent<RunHighlight>()!;
+        ed.Game.Press("StBut");
+        var seen = new List<int>();
+        ed.Host.WaitUntil(() =>
+        {
+            if (mark.Marked is { } m && (seen.Count == 0 || seen[^1] != m.Number)) seen.Add(m.Number);
+            return !ed.CI.IsRunning;
+        }, 60 * 60, "the run ends");
+        // Rounds until the step off the row's end is refused, which ends the run there.
+        Assert.Equal([4, 5, 4, 5, 4, 5, 4, 5, 4], seen);
+    }
+
+    [Fact]
     public void The_block_being_executed_is_marked_while_the_shown_program_runs()
     {
         using var ed = new EditorScene("++R");

@@ -22,9 +22,9 @@ internal sealed class EditorScene : IDisposable
     public SilentAudio Audio => (SilentAudio)Host.World.Services.Audio;
     public UiSystem Ui => Host.World.Ui;
 
-    public EditorScene(string code = "", Lang? lang = null, string level = "Row")
+    public EditorScene(string code = "", Lang? lang = null, string level = "Row", string? levelFile = null)
     {
-        Game = new GameHarness(new Dictionary<string, string> { [level] = Scenes.Levels.Row });
+        Game = new GameHarness(new Dictionary<string, string> { [level] = levelFile ?? Scenes.Levels.Row });
         Game.Open(level);
         if (lang != null) Game.Session.Language.Use(lang);
         if (code != "") Show(code);

@@ -2,6 +2,7 @@ using Forklift.Engine.Services;
 using Forklift.Game.Levels.Format;
 using Forklift.Game.Program;
 using Forklift.Game.Progression;
+using Forklift.Game.Rules;
 using Forklift.Game.Solver;
 
 namespace Forklift.Game.Tests;
@@ -63,10 +64,18 @@ public sealed class LevelSolverTests
 
     /// <summary>
     /// Fourteen boxes on a crowded floor: the proof that nothing shorter than its answer wins takes the search
-    /// minutes (it was run once: every program below 62 actions was ruled out), so here it only has to find it.
+    /// minutes (it was run once: every program below 62 actions was ruled out), so here it only has to find it,
+    /// and to rule out the programs well below it.
     /// </summary>
     private const string ProofTakesMinutes = "Quillmark";
 
+    /// <summary>The fewest actions that the search, within the test's budget, shows every winning program of Quillmark needs.</summary>
+    private const int QuillmarkAtLeast = 53;
+
+    /// <summary>
+    /// Also: the estimate that leads the search never says more than is left. At the start and after every
+    /// delivery of the shortest program, the actions taken and the estimate stay within the fewest there are.
+    /// </summary>
     [Theory]
     [MemberData(nameof(LevelNames))]
     public void The_plain_minimum_is_found_and_wins_in_the_model(string name)
@@ -77,6 +86,18 @@ public sealed class LevelSolverTests
         Assert.True(model.Run(plain!.Program).Won);
         Assert.Equal(PlainMinimum[name], plain.Commands);
         Assert.True(plain.Proven || name == ProofTakesMinutes, $"the search did not prove {plain.Commands} the fewest on \"{name}\"");
+        Assert.InRange(plain.AtLeast, plain.Proven ? plain.Commands : QuillmarkAtLeast, plain.Commands);
+
+        if (model.HasEnemies) return;
+        var grid = new DeliveryGrid(model, boxOverFloor: true);
+        var s = model.Start;
+        for (int taken = 0; taken <= plain.Program.Length; taken++)
+        {
+            if (taken > 0) s = model.Act(s, plain.Program[taken - 1]);
+            if (s.Carried >= 0 || taken > 0 && plain.Program[taken - 1] != ForkliftRules.Release) continue;
+            int left = grid.LowerBound(s);
+            Assert.True(taken + left <= plain.Commands, $"on \"{name}\" after {taken} actions the estimate says {left} more, beyond the {plain.Commands} of \"{plain.Program}\"");
+        }
     }
 
     /// <summary>

@@ -136,6 +136,9 @@ public sealed class SimulateLevel : Behaviour
         BuildsCompleted++;
     }
 
+    /// <summary>The objects the open level's build makes (tiles, shelves, boxes, robots, pallets); 0 with no level.</summary>
+    public int BuildObjects => lvl is null ? 0 : lvl.Plits.Count + lvl.Obstacles.Count + lvl.Boxes.Count + lvl.Enemies.Count + lvl.Pallets.Count;
+
     /// <summary>
     /// Finishes a build or a clear at once (a click on the floor, Space or Enter while it runs): every object
     /// at its resting place, the camera in the level view and the level interface shown, the same state as at
