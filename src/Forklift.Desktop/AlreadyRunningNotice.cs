@@ -1,29 +1,36 @@
 using Raylib_cs;
+using Forklift.Engine.Services;
 
 namespace Forklift.Desktop;
 
 /// <summary>
 /// A small window that tells a player who started the game twice why this one closes: a player who
 /// started it from a desktop icon sees no standard error. Closes on a key, a click, the close button or
-/// after a while; does nothing without a display.
+/// after a while; does nothing without a display. It draws with the game's font (the system's fallback, then
+/// Raylib's own, as the game does), so it reads like the game.
 /// </summary>
 public static class AlreadyRunningNotice
 {
     public const double DefaultSeconds = 15;
 
+    public const int Width = 640, Height = 180, Margin = 20, TextSize = 22, HintSize = 17;
+
     /// <param name="screenshot">A PNG of the notice is saved there before it closes (for checking how it looks).</param>
-    public static void Show(string message, double? seconds, string? screenshot = null)
+    /// <param name="fontFile">The font the game was asked to draw with (--font), tried first.</param>
+    public static void Show(string message, double? seconds, string? screenshot = null, string? fontFile = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return;
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitWindow(640, 180, "Forklift");
+        Raylib.InitWindow(Width, Height, "Forklift");
         if (!Raylib.IsWindowReady()) return;
+        // The first game keeps the log: what the font loader says here goes nowhere.
+        var font = FontLoader.Load(fontFile, new MemoryLog());
         try
         {
             Raylib.SetTargetFPS(30);
-            var lines = Wrap(message, 56);
+            var lines = Wrap(message, line => Raylib.MeasureTextEx(font, line, TextSize, 0).X <= Width - 2 * Margin);
             double limit = seconds ?? DefaultSeconds, shown = 0;
             while (!Raylib.WindowShouldClose() && shown < limit)
             {
@@ -31,8 +38,8 @@ public static class AlreadyRunningNotice
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(0x1E, 0x26, 0x30, 0xFF));
                 for (int i = 0; i < lines.Count; i++)
-                    Raylib.DrawText(lines[i], 20, 20 + 24 * i, 20, new Color(0xF0, 0xE4, 0x42, 0xFF));
-                Raylib.DrawText("Press any key to close.", 20, 150, 16, Color.LightGray);
+                    Raylib.DrawTextEx(font, lines[i], new System.Numerics.Vector2(Margin, Margin + (TextSize + 4) * i), TextSize, 0, new Color(0xF0, 0xE4, 0x42, 0xFF));
+                Raylib.DrawTextEx(font, "Press any key to close.", new System.Numerics.Vector2(Margin, Height - Margin - HintSize), HintSize, 0, Color.LightGray);
                 shown += Raylib.GetFrameTime();
                 if (screenshot != null && shown >= limit) Save(screenshot);
                 Raylib.EndDrawing();
@@ -40,6 +47,7 @@ public static class AlreadyRunningNotice
         }
         finally
         {
+            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
         }
     }
@@ -57,18 +65,27 @@ public static class AlreadyRunningNotice
         finally { Raylib.UnloadImage(image); }
     }
 
-    /// <summary>Words in lines of at most <paramref name="width"/> characters (a longer word gets a line of its own).</summary>
-    internal static List<string> Wrap(string text, int width)
+    /// <summary>Words in lines that <paramref name="fits"/> accepts; a word too long for a line of its own (a deep folder) is cut where the line ends.</summary>
+    internal static List<string> Wrap(string text, Func<string, bool> fits)
     {
         var lines = new List<string>();
         var line = "";
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var whole in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            var word = whole;
+            if (line.Length > 0 && !fits(line + " " + word))
             {
                 lines.Add(line);
                 line = "";
             }
+            if (line.Length == 0)
+                while (word.Length > 1 && !fits(word))
+                {
+                    int cut = word.Length - 1;
+                    while (cut > 1 && !fits(word[..cut])) cut--;
+                    lines.Add(word[..cut]);
+                    word = word[cut..];
+                }
             line = line.Length == 0 ? word : line + " " + word;
         }
         if (line.Length > 0) lines.Add(line);

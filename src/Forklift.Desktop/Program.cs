@@ -59,7 +59,7 @@ public static class Program
         {
             var message = SaveFolderLock.AlreadyRunningMessage(saveDir);
             Console.Error.WriteLine(message);
-            AlreadyRunningNotice.Show(message, options.After, options.Screenshot);
+            AlreadyRunningNotice.Show(message, options.After, options.Screenshot, options.FontFile);
             return SaveFolderLock.AlreadyRunningExit;
         }
         if (folder == SaveFolderLock.Result.FolderUnusable)

@@ -175,6 +175,19 @@ public class LayoutCheckWindowTests : IClassFixture<LayoutCheckWindowTests.FontW
         g.Run(g.Sim.lvl!.Help.solution);
         Check("last level, result");
 
+        // A catch built again with the build shown: the catch's message and the build's skip caption.
+        var prefs = g.Host.World.Services.Preferences;
+        RunPreferences.SetShowBuildOnRestart(prefs, true);
+        g.Open("Boss I");
+        g.Session.Program.Text = "LLLLLLLLLLLL"; // turning on the spot while a robot walks in
+        g.Code.RefreshCode();
+        g.Tap("x5But");
+        g.Tap("StBut");
+        g.Host.WaitUntil(() => g.Sim.IsBuilding, 60 * 60, "the level is built again after the catch");
+        Check("level built again after a catch, build shown");
+        g.Host.WaitUntil(() => !g.Sim.IsBuilding, 60 * 60, "the build ends");
+        RunPreferences.SetShowBuildOnRestart(prefs, false);
+
         OwnLevelsSection.OpenNew(g.Host.World, g.Session);
         g.Host.WaitUntil(() => g.Scene.Name == AuthorSceneBuilder.SceneName, 60, "the level editor opens");
         g.Host.Frames(5);

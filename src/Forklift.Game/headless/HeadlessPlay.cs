@@ -107,6 +107,9 @@ public static class HeadlessPlay
             return Failed(driver.State == LevelDriver.Phase.Building ? PlayFailure.NotBuilt : PlayFailure.NotStarted);
 
         var code = LevelDriver.Interpreter(world)!;
+        // A run started as the build ends waits for the sensors to see the floor (a frame or two, as the fixed
+        // step falls): its frames count from its first block, so a shown and a skipped build report the same.
+        host.RunUntil(() => !code.Interpreter.WaitsForFloor || !code.IsRunning, 10);
         long startFrame = host.Frame;
         double startSeconds = host.Seconds;
         int maxFrames = (int)Math.Min(int.MaxValue, Math.Ceiling(request.MaxSeconds / host.FrameTime));

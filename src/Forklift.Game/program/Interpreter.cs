@@ -111,6 +111,11 @@ public sealed class Interpreter
         RunsEnded++;
     }
 
+    /// <summary>True while a run just started waits for the sensors to see the floor a build has just made.</summary>
+    public bool WaitsForFloor => waitsForFloor && IsRunning;
+
+    private bool waitsForFloor;
+
     /// <summary>Starts the run of the program.</summary>
     public void Start() => StartRun(pausedWith: 0);
 
@@ -120,6 +125,7 @@ public sealed class Interpreter
         stepsAllowed = pausedWith;
         waiting = false;
         lastBlock = -1;
+        waitsForFloor = false;
         RunSequence = host.StartSequence(Exec());
     }
 
@@ -161,6 +167,12 @@ public sealed class Interpreter
         }
         // Steps counted when each while opener was last read, so that a loop whose body does no
         // action hands a frame back to the loop instead of spinning forever within one frame.
+        // Started in the frame a build ended (Start with an instant restart): the sensors see the new floor only
+        // after the next physics step, so the first block waits for it.
+        var loader = host.GetComponent<Levels.Building.SimulateLevel>();
+        waitsForFloor = true;
+        while (loader != null && (loader.IsBuilding || host.World.Time.PhysicsSteps <= loader.BuiltAtPhysicsStep)) yield return Wait.NextFrame;
+        waitsForFloor = false;
         var stepsAtOpener = new Dictionary<int, int>();
         var watch = new LoopWatch();
         bool lastCheck = false;

@@ -100,6 +100,8 @@ public sealed class RunMessage : Behaviour
             {
                 retryAt = double.PositiveInfinity;
                 CI.RestartLvl();
+                // gone in this frame, as a press of Try again takes it: the build's own caption shows now
+                Hide();
             }
         }
         // the screen's changes hide the message with everything else; whether it shows is decided here

@@ -41,8 +41,15 @@ public static class GameSetup
             world.Services.Log.Warn($"cannot open level \"{levelName}\": the main scene is not loaded");
             return false;
         }
+        // From inside a level (a script, the headless host, a test) the menu's way would build over the open
+        // level's objects: that level is saved and cleared first, as Next level does.
+        if (loader.NowLevel != "" && loader.Screen.State != LevelScreenState.Menu)
+        {
+            loader.Session.SavePoint();
+            loader.Simulation(levelName, 2, SimulateLevel.ClearOnArrival);
+        }
         // As its menu button does, locked or not: the press action itself does not look at the lock.
-        if (MenuButton(world, levelName) is { } button) button.GenerateLevel();
+        else if (MenuButton(world, levelName) is { } button) button.GenerateLevel();
         else loader.Simulation(levelName, 1, SimulateLevel.BuildOnArrival);
         return loader.lvl != null && loader.NowLevel == levelName;
     }

@@ -153,13 +153,15 @@ public static class MainSceneBuilder
         var skip = UiBuild.Group(scene, "SkipSurface", canvas);
         skip.AddComponent(new UiImage { Color = new Color4(0, 0, 0, 0) });
         var skipper = skip.AddComponent(new BuildSkip { Loader = sim });
-        // Says that the wait can be skipped, low on the screen where the floor is not being built.
-        var skipBacking = UiBuild.Panel(scene, "SkipCaption", skip, 360, 780, 690, 56, Look.SlatePanel, 22);
+        // Says that the wait can be skipped, low on the screen where the floor is not being built: where the editor
+        // stands (hidden while building), clear of the run message over the floor.
+        const float skipY = 160, skipLandscapeY = 64;
+        var skipBacking = UiBuild.Panel(scene, "SkipCaption", skip, 360, skipY, 690, 56, Look.SlatePanel, 22);
         skipBacking.GetComponent<UiImage>()!.RaycastTarget = false;
-        ScreenLayout.PlaceLandscape(skipBacking, Placement.At(Anchor.Bottom, 0, 64, 690, 56));
-        var skipText = UiBuild.Label(scene, "SkipCaption Text", skipBacking, 360, 780, 670, 56, SkipTerm, 24, Look.Paper);
+        ScreenLayout.PlaceLandscape(skipBacking, Placement.InColumn(360, skipLandscapeY, 690, 56));
+        var skipText = UiBuild.Label(scene, "SkipCaption Text", skipBacking, 360, skipY, 670, 56, SkipTerm, 24, Look.Paper);
         skipText.Term = SkipTerm;
-        ScreenLayout.PlaceLandscape(skipText.GameObject, Placement.At(Anchor.Bottom, 0, 64, 670, 56));
+        ScreenLayout.PlaceLandscape(skipText.GameObject, Placement.InColumn(360, skipLandscapeY, 670, 56));
         skip.SetActive(false);
         screen.Bind(new LevelScreenSwitch.Parts(canvas, ui.Menu, ui.CamSel, ui.ComIn, ui.Li, ui.Dial, ui.CamRec, ui.WinUI, skip,
             ui.StBut, ui.ReBut, ui.x1But, ui.x3But, ui.x5But));

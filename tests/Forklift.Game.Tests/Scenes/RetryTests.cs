@@ -167,4 +167,32 @@ public sealed class RetryTests
         prefs.SetInt(RunPreferences.SpeedKey, 4);
         Assert.Equal(1, RunPreferences.Speed(prefs));
     }
+
+    [Theory]
+    [InlineData(false)] // the instant restart
+    [InlineData(true)]  // the build shown, skipped with a click: the same finish at once
+    public void Start_pressed_in_the_frame_of_a_restart_waits_for_the_rebuilt_floor_before_its_first_block(bool showBuild)
+    {
+        using var g = Harness();
+        RunPreferences.SetShowBuildOnRestart(g.Prefs, showBuild);
+        g.Open("Row");
+        // turned away from the box: the front sensor sees nothing there
+        Run(g, "L");
+        g.Host.WaitUntil(() => g.Obj("ReBut").ActiveInHierarchy && !g.Code.IsRunning, 1200, "the run is over");
+        g.Session.Program.Text = "+";
+        g.Code.RefreshCode();
+
+        // Restart and Start in one frame: the box is in front again, and the forward must see it.
+        g.Press("ReBut");
+        if (showBuild) g.Sim.FinishBuild();
+        long built = g.Host.World.Time.PhysicsSteps;
+        g.Press("StBut");
+        Assert.Equal(0, g.Code.StepCount);
+        g.Host.WaitUntil(() => !g.Code.IsRunning, 600, "the run ends");
+
+        Assert.True(g.Host.World.Time.PhysicsSteps > built);
+        Assert.Equal(Vector3.Zero, GameHarness.Round(g.Player.Transform.Position));
+        Assert.Equal('+', g.Code.Interpreter.FirstRefused?.Symbol);
+        Assert.Equal(new Vector3(1, 0, 0), GameHarness.Round(g.Children("Box").Single().Transform.Position));
+    }
 }

@@ -50,6 +50,9 @@ public sealed class SimulateLevel : Behaviour
     /// <summary>Completed builds since the scene started; a build ends when the level interface shows.</summary>
     public int BuildsCompleted { get; private set; }
 
+    /// <summary>Physics steps done when the last build ended; the forklift's sensors see that floor from the next one on.</summary>
+    public long BuiltAtPhysicsStep { get; private set; } = -1;
+
 
     private CodeInter? Code => GetComponent<CodeInter>();
     private PaletteCheck? Check => GetComponent<PaletteCheck>();
@@ -134,6 +137,7 @@ public sealed class SimulateLevel : Behaviour
         Screen.Show(Scenes.LevelScreenState.Editing);
         IsBuilding = false;
         BuildsCompleted++;
+        BuiltAtPhysicsStep = World.Time.PhysicsSteps;
     }
 
     /// <summary>The objects the open level's build makes (tiles, shelves, boxes, robots, pallets); 0 with no level.</summary>
