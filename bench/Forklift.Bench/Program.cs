@@ -20,6 +20,7 @@ public static class Program
         else if (args is ["program-frames"]) ProgramLengthFrames.Run();
         else if (args is ["solve"]) SolveSpeed.Run();
         else if (args is ["class"]) ClassFolderSpeed.Run();
+        else if (args is ["scale-program", var n, ..]) ScaleBenchmark.Program(int.Parse(n, CultureInfo.InvariantCulture), args.Contains("nested"));
         else if (args is ["scale"]) ScaleBenchmark.Run(window: !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")));
         else if (args is ["batch", ..]) BatchSpeed.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5, args.Skip(2).ToList());
         else if (args is ["solve-searches", ..]) SolveSearches.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1,

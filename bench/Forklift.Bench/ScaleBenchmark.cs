@@ -36,6 +36,11 @@ public static class ScaleBenchmark
             };
             foreach (var f in floors) File.WriteAllText(Path.Combine(dir, "Levels", f.Name + ".json"), Floor(f.Side, f.Boxes, f.Robots));
 
+            // Once round the largest cases first, so that compiling the code is not counted against the small ones.
+            HeadlessFrame(dir, "Floor 50", null);
+            HeadlessRun(dir, "Floor 50", "+");
+            HeadlessFrame(dir, "Tutorial I", string.Concat(Enumerable.Repeat("{000+-)", 1500)));
+            HeadlessRun(dir, "Tutorial I", string.Concat(Enumerable.Repeat("+-", 250)));
             var rows = new List<(string Case, double Work, double FrameMs, double RunMs, double WindowMs)>();
             // The window's figure is the main thread's CPU before the hand-over: the wall clock of a software GL on a shared machine says more about the machine.
             foreach (var f in floors)
@@ -66,6 +71,14 @@ public static class ScaleBenchmark
             Growth(rows);
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>The running frame of one long program alone (`-- scale-program SYMBOLS [nested]`), to look at with a profiler.</summary>
+    public static void Program(int length, bool nested)
+    {
+        string unit = nested ? "{000+-)" : "+-";
+        var text = string.Concat(Enumerable.Repeat(unit, length / unit.Length + 1))[..length];
+        Console.WriteLine(HeadlessFrame(Path.Combine(AppContext.BaseDirectory, "data"), "Tutorial I", text).ToString("0.###", CultureInfo.InvariantCulture));
     }
 
     /// <summary>A square floor of <paramref name="side"/> cells, boxes in rows behind the forklift's row, robots in the far rows.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Forklift.Engine;
 using Forklift.Engine.Objects;
 using Forklift.Engine.Rendering;
+using Forklift.Desktop.Models;
 using Forklift.Game;
 using Raylib_cs;
 using Camera = Forklift.Engine.Rendering.Camera;
@@ -14,7 +15,7 @@ namespace Forklift.Desktop;
 /// with darker edges. Geometry is built in the game's left-handed space (x east, y up, z north) and
 /// mirrored into Raylib's right-handed space in <see cref="ToRaylib"/> only.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     /// <summary>Direction towards the light, in game space: from above, a little east and south.</summary>
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));
@@ -77,6 +78,8 @@ public sealed class SceneRenderer : IDisposable
         clear.Clear();
         trails.Clear();
         stillParts.Clear();
+        templateParts.Clear();
+        stillTemplateParts.Clear();
         frame++;
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var o in objects)
@@ -87,6 +90,11 @@ public sealed class SceneRenderer : IDisposable
             if (model is null || !model.Visible) continue;
             float opacity = OpacityOf(model);
             if (opacity <= 0.001f) continue;
+            if (view.TemplateOf(o) is { } template)
+            {
+                PlaceTemplate(template, o, opacity, cam.Transform.Position);
+                continue;
+            }
             var pos = o.Transform.Position;
             var rot = o.Transform.Rotation;
             var parts = model.Parts;
@@ -109,11 +117,15 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.Begin(DrawMode.Lines);
         foreach (var item in solidEdges) Edges(item, DrawMode.Lines);
+        foreach (var (part, m, opacity) in templateParts)
+            if (opacity >= 0.999f) TemplateEdges(part, m);
         Rlgl.End();
 
         // See-through parts after everything solid, faces and then edges, each in one run.
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var item in clear) Faces(item, DrawMode.Triangles);
+        foreach (var (part, m, opacity) in templateParts)
+            if (opacity < 0.999f) TemplateFaces(part, m, opacity);
         Rlgl.End();
         Rlgl.Begin(DrawMode.Lines);
         foreach (var item in clear)
@@ -225,6 +237,7 @@ public sealed class SceneRenderer : IDisposable
         ReleaseMesh();
         int count = 0;
         foreach (var p in stillParts) count += p.Geometry.Corners.Length;
+        foreach (var (p, _) in stillTemplateParts) count += p.Mesh.Indices.Length;
         if (count == 0) return;
         material ??= Raylib.LoadMaterialDefault();
         var m = new Mesh
@@ -252,6 +265,24 @@ public sealed class SceneRenderer : IDisposable
                 m.Colors[v * 4 + 1] = c.G;
                 m.Colors[v * 4 + 2] = c.B;
                 m.Colors[v * 4 + 3] = c.A;
+            }
+        }
+        foreach (var (part, world) in stillTemplateParts)
+        {
+            var g = part.Mesh;
+            foreach (var i in g.Indices)
+            {
+                var baseColor = new Color4(g.Colors[i * 4] / 255f, g.Colors[i * 4 + 1] / 255f, g.Colors[i * 4 + 2] / 255f);
+                var c = ToColor(Shade(baseColor, Vector3.TransformNormal(g.Normals[i], world), part.Glow));
+                var pos = ToRaylib(Vector3.Transform(g.Positions[i], world));
+                m.Vertices[v * 3] = pos.X;
+                m.Vertices[v * 3 + 1] = pos.Y;
+                m.Vertices[v * 3 + 2] = pos.Z;
+                m.Colors[v * 4] = c.R;
+                m.Colors[v * 4 + 1] = c.G;
+                m.Colors[v * 4 + 2] = c.B;
+                m.Colors[v * 4 + 3] = c.A;
+                v++;
             }
         }
         Raylib.UploadMesh(ref m, false);

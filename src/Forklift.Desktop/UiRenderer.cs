@@ -1,6 +1,7 @@
 using System.Numerics;
 using Forklift.Engine;
 using Forklift.Engine.Objects;
+using Forklift.Engine.Rendering;
 using Forklift.Engine.Services;
 using Forklift.Engine.Ui;
 using Raylib_cs;
@@ -76,6 +77,7 @@ public sealed class UiRenderer : IDisposable
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
         currentClip = null;
+        hovered = world.Ui.Hovered;
         var order = world.Ui.DrawOrder();
         for (int i = 0; i < order.Count; i++)
         {
@@ -87,11 +89,13 @@ public sealed class UiRenderer : IDisposable
             // Rows scrolled out of their area (most of a long program) cost nothing to draw.
             if (clip is { } c && !c.Overlaps(rect.CanvasRect)) continue;
             SetClip(clip);
-            var r = ToTexture(rect.CanvasRect);
+            var canvasRect = rect.CanvasRect;
+            if (rect.Scale != 1f) canvasRect = Rect.FromCenter(canvasRect.Center, new Vector2(canvasRect.Width, canvasRect.Height) * rect.Scale);
+            var r = ToTexture(canvasRect);
             var img = o.GetComponent<UiImage>();
             if (img != null && img.Visible) DrawImage(o, img, r);
             var txt = o.GetComponent<UiText>();
-            if (txt != null) DrawText(txt, r);
+            if (txt != null) DrawText(txt, r, rect.Scale);
         }
         SetClip(null);
         // Culling is GL state applied when the batch is drawn: flush before turning it back on.
@@ -126,15 +130,25 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
+    private UiButton? hovered;
+
+    /// <summary>A button's face: faded when it cannot be pressed, darker while pressed, lighter under the pointer.</summary>
+    public static Color4 ButtonShade(Color4 color, bool interactable, bool pressed, bool hovered)
+    {
+        if (!interactable) return color.WithAlpha(color.A * 0.45f);
+        if (pressed) return color.Scale(0.78f);
+        if (hovered) return new Color4(color.R + (1 - color.R) * 0.18f, color.G + (1 - color.G) * 0.18f, color.B + (1 - color.B) * 0.18f, color.A);
+        return color;
+    }
+
+    // Layers of a soft shadow below and a little under a panel: (grow, drop, opacity).
+    private static readonly (float Grow, float Drop, byte Alpha)[] ShadowLayers = [(7, 7, 18), (4, 5, 26), (1, 3, 38)];
+
     private void DrawImage(GameObject o, UiImage img, Rectangle r)
     {
         var color = img.Color;
         var button = o.GetComponent<UiButton>();
-        if (button != null)
-        {
-            if (!button.Interactable) color = color.WithAlpha(color.A * 0.45f);
-            else if (button.Pressed) color = color.Scale(0.78f);
-        }
+        if (button != null) color = ButtonShade(color, button.Interactable, button.Pressed, button.ShowsHover && ReferenceEquals(button, hovered));
         if (color.A <= 0.001f && img.Outline is null) return;
         DrawCalls.Rects++;
         var c = SceneRenderer.ToColor(color);
@@ -145,6 +159,13 @@ public sealed class UiRenderer : IDisposable
         }
         float shorter = MathF.Max(1, MathF.Min(r.Width, r.Height));
         float roundness = Math.Clamp(img.Radius * 2 / shorter, 0, 1);
+        if (img.Shadow && color.A > 0.5f)
+            foreach (var (grow, drop, alpha) in ShadowLayers)
+            {
+                var s = new Rectangle(r.X - grow, r.Y - grow + drop, r.Width + 2 * grow, r.Height + 2 * grow);
+                float sr = Math.Clamp((img.Radius + grow) * 2 / MathF.Max(1, MathF.Min(s.Width, s.Height)), 0, 1);
+                Raylib.DrawRectangleRounded(s, sr, 10, new Color((byte)0, (byte)0, (byte)0, (byte)(alpha * color.A)));
+            }
         if (roundness > 0) Raylib.DrawRectangleRounded(r, roundness, 10, c);
         else Raylib.DrawRectangleRec(r, c);
         if (img.Outline is { } outline)
@@ -210,12 +231,12 @@ public sealed class UiRenderer : IDisposable
         return (lines, fits);
     }
 
-    private unsafe void DrawText(UiText txt, Rectangle r)
+    private unsafe void DrawText(UiText txt, Rectangle r, float scale)
     {
         // Fixed interface terms are translated by the game into Text; the host only draws.
         string text = txt.Text;
         if (text.Length == 0 || txt.Color.A <= 0.001f) return;
-        float size = MathF.Max(1, txt.FontSize);
+        float size = MathF.Max(1, txt.FontSize * scale);
         float spacing = SpacingOf(size);
         var lines = LayoutOf(txt, text, size, spacing, r.Width - 2 * TextInset).Lines;
         float lineHeight = LineHeightOf(size);

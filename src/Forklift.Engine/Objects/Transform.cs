@@ -20,6 +20,7 @@ public sealed class Transform
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool stale = true;
+    private long placement;
 
     // Taken out of its parent's children for removal: no change above reaches it, so it is computed afresh each time.
     private bool detached;
@@ -94,6 +95,21 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(parentRotation * localRotation);
         }
         stale = false;
+        placement++;
+    }
+
+    /// <summary>
+    /// Changes whenever the world placement is computed afresh (after a change here or above): what a reader
+    /// derived from the placement still holds while this stays the same.
+    /// </summary>
+    public long PlacementStamp
+    {
+        get
+        {
+            if (detached) return ++placement;
+            Refresh();
+            return placement;
+        }
     }
 
     /// <summary>Marks this placement and every one below it stale.</summary>

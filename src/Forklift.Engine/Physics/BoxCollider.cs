@@ -18,16 +18,25 @@ public sealed class BoxCollider : Component
 
     public bool IsLive => Enabled && !GameObject.IsRemoved && GameObject.ActiveInHierarchy;
 
-    /// <summary>The world box, reading the object's world placement once.</summary>
+    // The world box last computed, and what it was computed from: an object at rest costs nothing to test again.
+    private PhysicsWorld.Box box;
+    private long boxPlacement = -1;
+    private Vector3 boxCenter, boxSize;
+
+    /// <summary>The world box, reading the object's world placement once (or not at all while it and the box's size stay).</summary>
     internal PhysicsWorld.Box WorldBoxOnce()
     {
+        long placement = Transform.PlacementStamp;
+        if (placement == boxPlacement && Center == boxCenter && Size == boxSize) return box;
         var rot = Transform.Rotation;
         var pos = Transform.Position;
-        return new PhysicsWorld.Box(pos + Vector3.Transform(Center, rot),
+        box = new PhysicsWorld.Box(pos + Vector3.Transform(Center, rot),
             Vector3.Transform(Vector3.UnitX, rot),
             Vector3.Transform(Vector3.UnitY, rot),
             Vector3.Transform(Vector3.UnitZ, rot),
             Size / 2f);
+        (boxPlacement, boxCenter, boxSize) = (placement, Center, Size);
+        return box;
     }
 
     /// <summary>World centre, axes and half sizes of the oriented box.</summary>

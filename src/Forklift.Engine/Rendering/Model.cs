@@ -14,6 +14,12 @@ public sealed record ModelPart(Shape Shape, Vector3 Offset, Vector3 Size, Color4
 public sealed class Model : Objects.Component
 {
     public List<ModelPart> Parts { get; } = new();
+
+    /// <summary>
+    /// The name of a template of meshes that a host may draw in place of <see cref="Parts"/>; the parts
+    /// stay the model's shape for hosts that lack it.
+    /// </summary>
+    public string? Template { get; set; }
     public bool Visible { get; set; } = true;
 
     /// <summary>How opaque the whole model is drawn, 0..1, on top of each part's own alpha (a shelf faded to show what is behind it).</summary>

@@ -10,6 +10,9 @@ public sealed class UiButton : Behaviour, IPointerClickHandler, IPointerDownHand
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Drawn lighter under the pointer; off for surfaces that only catch presses (a shade, a panel's back).</summary>
+    public bool ShowsHover { get; set; } = true;
+
     /// <summary>True between a pointer down on the button and the pointer up; the host draws it pressed.</summary>
     public bool Pressed { get; private set; }
 

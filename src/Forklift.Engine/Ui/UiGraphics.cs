@@ -16,6 +16,9 @@ public sealed class UiImage : Component
     public Color4? Outline { get; set; }
     public bool RaycastTarget { get; set; } = true;
     public bool Visible { get; set; } = true;
+
+    /// <summary>Drawn over a soft shadow that lifts it off what lies beneath (panels and buttons).</summary>
+    public bool Shadow { get; set; }
 }
 
 /// <summary>A text label inside its element's rectangle.</summary>

@@ -37,6 +37,12 @@ public sealed class UiRect : Component
     /// <summary>The point of the rectangle that <see cref="Position"/> places: (0, 0) bottom-left, (0.5, 0.5) centre, (0, 1) top-left.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// How large the element and its text are drawn round their centre (a pop, a press); the layout and the
+    /// pointer's hits keep <see cref="Size"/>.
+    /// </summary>
+    public float Scale { get; set; } = 1f;
+
     /// <summary>The rectangle on the canvas.</summary>
     public Rect CanvasRect => Rect.FromCenter(CanvasCenter, Size);
 

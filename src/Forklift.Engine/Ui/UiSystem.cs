@@ -64,6 +64,9 @@ public sealed class UiSystem
 
     public bool IsPressed => pressed != null;
 
+    /// <summary>The button under the pointer now (none without a pointer on the canvas), for hosts that draw it lit.</summary>
+    public UiButton? Hovered => world.Input.Pointer is { } p ? HandlerFor<UiButton>(HitTest(p)) : null;
+
     /// <summary>Pointer presses so far, hit or not; readers compare it with the value they saw.</summary>
     public long Presses { get; private set; }
 

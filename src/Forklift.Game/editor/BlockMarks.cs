@@ -38,6 +38,8 @@ public sealed class BlockMarks : Behaviour
         if (!World.Services.Unseen) Refresh();
     }
 
+    private (object? Run, bool Shown, int Failed, int Last, int Checks, long Structure, int Rows) laidOut;
+
     public void Refresh()
     {
         if (CI == null || Content == null) return;
@@ -47,6 +49,11 @@ public sealed class BlockMarks : Behaviour
         LastAt = shown && FailedAt < 0 && !CI.IsRunning && Message is { Outcome: RunOutcome.PalletsEmpty } ? interpreter.LastBlock : -1;
         var checks = interpreter.Checks;
         var rows = Content.Transform.Children;
+        // The marks are laid out again only when what they show or the rows they sit on changed: a frame of a
+        // long run costs nothing here unless a mark moves.
+        var wanted = (interpreter.Run, shown, FailedAt, LastAt, interpreter.ChecksRevision, World.StructureVersion, rows.Count);
+        if (wanted == laidOut) return;
+        laidOut = wanted;
         for (int j = ProgramView.FixedContentChildren; j < rows.Count; j++)
         {
             var row = rows[j].GameObject;

@@ -51,7 +51,7 @@ public sealed partial class CodeInter
         Vector3? step = ForwardStep(Session.Progress.PlayerStatus);
         if (RulesAllow(action) && Player != null && step != null)
             StartSequence(AnimMove(Player.Transform.Position + step.Value * ForkliftRules.Travel(action), speed));
-        else Refuse(WhyRefused(action, HaveBox));
+        else Refuse(WhyRefused(action, HaveBox), action);
         yield return Wait.NextFrame;
     }
 
@@ -63,7 +63,7 @@ public sealed partial class CodeInter
             Session.Progress.PlayerStatus = ForkliftRules.HeadingAfter(action, Session.Progress.PlayerStatus);
             StartSequence(AnimRotate(speed));
         }
-        else Refuse(WhyRefused(action, HaveBox));
+        else Refuse(WhyRefused(action, HaveBox), action);
         yield return Wait.NextFrame;
     }
 
@@ -76,10 +76,14 @@ public sealed partial class CodeInter
     /// <summary>Why the last refused action was refused.</summary>
     public Refusal LastActionRefusal { get; private set; }
 
+    /// <summary>The last refused action itself (one of the <see cref="ForkliftRules"/> action characters).</summary>
+    public char LastRefusedAction { get; private set; }
+
     // A refused action still does nothing to the rules; the player is only shown which step failed.
-    private void Refuse(Refusal why)
+    private void Refuse(Refusal why, char action)
     {
         LastActionRefusal = why;
+        LastRefusedAction = action;
         Refusals++;
         RefusedAt = World.Time.Time;
         Sound(GameSounds.Refused);
@@ -105,7 +109,7 @@ public sealed partial class CodeInter
             FrontPoint = SFrontPoint;
             Sound(GameSounds.Grab);
         }
-        else Refuse(WhyRefused(ForkliftRules.Grab, HaveBox));
+        else Refuse(WhyRefused(ForkliftRules.Grab, HaveBox), ForkliftRules.Grab);
         yield return Wait.NextFrame;
     }
 
@@ -127,10 +131,10 @@ public sealed partial class CodeInter
             else
             {
                 FrontPoint = SFrontPoint;
-                Refuse(Refusal.NoRoomToRelease);
+                Refuse(Refusal.NoRoomToRelease, ForkliftRules.Release);
             }
         }
-        else Refuse(Refusal.NothingToRelease);
+        else Refuse(Refusal.NothingToRelease, ForkliftRules.Release);
         yield return Wait.NextFrame;
     }
 

@@ -127,6 +127,7 @@ public sealed class GhostDemo : Behaviour
             }
             var copy = part.AddComponent<Model>();
             copy.Opacity = Opacity;
+            copy.Template = model.Template;
             copy.Parts.AddRange(model.Parts);
         }
         return ghost;

@@ -42,6 +42,9 @@ public static class MainSceneBuilder
         var palettes = scene.Create(SceneNames.Pallets);
         var plits = scene.Create(SceneNames.Tiles);
         var enemies = scene.Create(SceneNames.Enemies);
+        var hall = scene.Create("Backdrop");
+        hall.AddComponent(new Model { Template = ModelKeys.Backdrop, Visible = false });
+        hall.AddComponent(new HallBackdrop { Tiles = plits });
         var player = Prefabs.Forklift(scene);
         player.Transform.Position = new Vector3(100, 100, 100);
         var (lane, streams) = BuildCubes(scene, background);
@@ -94,6 +97,9 @@ public static class MainSceneBuilder
             OverviewViewport = () => layout.InWindow(layout.OverviewRect),
         });
         var sound = SoundSetup.Install(scene, cam, session);
+        foreach (var star in new[] { ui.Win.FStar, ui.Win.SStar, ui.Win.TStar }) star?.AddComponent<Pop>();
+        ui.Win._KeysWonText?.GameObject.AddComponent<Pop>();
+        canvas.AddComponent(new WinCelebration { WinPanel = ui.WinUI, Win = ui.Win, Layout = layout });
         ui.Win.Check = check;
         ui.Win.Sound = sound;
         ui.Win.Gates = ui.MenuParts.Gates;
@@ -267,6 +273,7 @@ public static class MainSceneBuilder
         model.Add(Shape.Box, new Vector3(0, 1.28f, 0), new Vector3(0.1f, 0.1f, 0.1f), colour, glow: true);
         model.Visible = false;
         mark.AddComponent(new RefusedMark { CI = code });
+        if (code.Player.GetComponent<RefusedBump>() is { } bump) bump.CI = code;
 
         scene.Create("RunPath").AddComponent(new RunPath { CI = code });
         scene.Create("GhostDemo").AddComponent(new GhostDemo { Talk = ui.Dial.GetComponent<ConversationManager>(), Loader = sim, Forklift = code.Player });
@@ -277,7 +284,7 @@ public static class MainSceneBuilder
     {
         var panel = UiBuild.Panel(scene, "LessonPanel", comIn, 360, 270, 708, 516, Look.Slate, 20);
         panel.GetComponent<UiImage>()!.Outline = Look.SkyBlue;
-        panel.AddComponent<UiButton>().AddListener(lesson.Toggle);
+        panel.AddComponent(new UiButton { ShowsHover = false }).AddListener(lesson.Toggle);
         lesson.PanelText = UiBuild.Label(scene, "LessonPanel Text", panel, 360, 280, 620, 440, "", 28, Look.SkyBlue);
         panel.SetActive(false);
         var button = UiBuild.Button(scene, "LessonBut", comIn, 548, 60, 64, 64, "", Look.SkyBlue, lesson.Toggle, icon: "book");

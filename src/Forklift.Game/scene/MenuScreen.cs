@@ -140,12 +140,14 @@ public static class MenuScreen
         UiBuild.Element(scene, "StarsIcon", total, 42, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "star", Color = Look.Yellow, RaycastTarget = false });
         var count = UiBuild.Label(scene, "StarsCount", total, 100, TopBarY, 56, 60, "0", 34, Look.Paper);
         total.AddComponent(new StarsCount { starstext = count, Session = session });
+        count.GameObject.AddComponent<Presentation.Pop>();
         ScreenLayout.PlaceLandscape(total, Placement.At(Anchor.BottomLeft, LandscapeTitleX - 75, 300, 130, 80));
 
         var keys = UiBuild.Panel(scene, "KeysTotal", menu, 196, TopBarY, 114, 80, Look.SlateLight, 20);
         UiBuild.Element(scene, "KeysIcon", keys, 166, TopBarY, 46, 46).AddComponent(new UiImage { Sprite = "key", Color = Look.Orange, RaycastTarget = false });
         var keyCount = UiBuild.Label(scene, "KeysCount", keys, 224, TopBarY, 56, 60, "0", 34, Look.Paper);
         keyCount.GameObject.AddComponent(new KeysLook { Session = session });
+        keyCount.GameObject.AddComponent<Presentation.Pop>();
         ScreenLayout.PlaceLandscape(keys, Placement.At(Anchor.BottomLeft, LandscapeTitleX + 75, 300, 130, 80));
     }
 

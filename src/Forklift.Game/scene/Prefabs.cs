@@ -26,15 +26,15 @@ public static class Prefabs
     public static void Register(Templates t, GameSession session)
     {
         t.Register(TemplatePaths.Tile, Tile);
-        t.Register(TemplatePaths.Shelf(1, boss: false), s => Shelf(s, 3, Look.Blue, Look.SkyBlue, ""));
-        t.Register(TemplatePaths.Shelf(2, boss: false), s => Shelf(s, 4, Look.Blue, Look.SkyBlue, ""));
+        t.Register(TemplatePaths.Shelf(1, boss: false), s => Shelf(s, 3, Look.Blue, Look.SkyBlue, "", ModelKeys.Shelf3));
+        t.Register(TemplatePaths.Shelf(2, boss: false), s => Shelf(s, 4, Look.Blue, Look.SkyBlue, "", ModelKeys.Shelf4));
         // The boss hall's shelves: purple and steel, never the robots' vermillion.
-        t.Register(TemplatePaths.Shelf(1, boss: true), s => Shelf(s, 3, Look.Steel, Look.ReddishPurple.Scale(0.7f), BossSuffix));
-        t.Register(TemplatePaths.Shelf(2, boss: true), s => Shelf(s, 4, Look.Steel, Look.ReddishPurple.Scale(0.7f), BossSuffix));
-        t.Register(TemplatePaths.BoxOf(boss: false), s => Crate(s, Look.Orange, Look.WoodDark));
-        t.Register(TemplatePaths.BoxOf(boss: true), s => Crate(s, Look.ReddishPurple, Look.Yellow));
-        t.Register(TemplatePaths.PalletOf(boss: false), s => Pallet(s, Look.Wood, Look.BluishGreen, ""));
-        t.Register(TemplatePaths.PalletOf(boss: true), s => Pallet(s, Look.WoodDark, Look.ReddishPurple, BossSuffix));
+        t.Register(TemplatePaths.Shelf(1, boss: true), s => Shelf(s, 3, Look.Steel, Look.ReddishPurple.Scale(0.7f), BossSuffix, ModelKeys.BossShelf3));
+        t.Register(TemplatePaths.Shelf(2, boss: true), s => Shelf(s, 4, Look.Steel, Look.ReddishPurple.Scale(0.7f), BossSuffix, ModelKeys.BossShelf4));
+        t.Register(TemplatePaths.BoxOf(boss: false), s => Crate(s, Look.Orange, Look.WoodDark, ModelKeys.Box));
+        t.Register(TemplatePaths.BoxOf(boss: true), s => Crate(s, Look.ReddishPurple, Look.Yellow, ModelKeys.BossBox));
+        t.Register(TemplatePaths.PalletOf(boss: false), s => Pallet(s, Look.Wood, Look.BluishGreen, "", ModelKeys.Pallet));
+        t.Register(TemplatePaths.PalletOf(boss: true), s => Pallet(s, Look.WoodDark, Look.ReddishPurple, BossSuffix, ModelKeys.BossPallet));
         t.Register(TemplatePaths.Enemy, s => Enemy(s, session));
     }
 
@@ -42,7 +42,7 @@ public static class Prefabs
     {
         var o = s.Create("neontile");
         o.AddComponent<Bye>();
-        var m = o.AddComponent<Model>();
+        var m = o.AddComponent(new Model { Template = ModelKeys.Tile });
         m.Add(Shape.Box, new Vector3(0, -0.06f, 0), new Vector3(0.98f, 0.12f, 0.98f), Look.SlateLight);
         var edge = Look.SkyBlue.Scale(0.75f);
         const float e = 0.47f, th = 0.025f;
@@ -56,13 +56,13 @@ public static class Prefabs
     /// <summary>Boss variants carry it after the template's name; a shelf's 8th character still gives its length to the level writer.</summary>
     public const string BossSuffix = TemplatePaths.BossSuffix;
 
-    private static GameObject Shelf(Scene s, int length, Color4 frame, Color4 board, string suffix)
+    private static GameObject Shelf(Scene s, int length, Color4 frame, Color4 board, string suffix, string look)
     {
         var o = s.Create((length == 3 ? "Stelage3Square" : "Stelage4Square") + suffix);
         o.Tag = SceneTags.Wall;
         o.AddComponent<Bye>();
         o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.6f, 0), Size = new Vector3(length - 0.2f, 1.2f, Cell) });
-        var m = o.AddComponent<Model>();
+        var m = o.AddComponent(new Model { Template = look });
         float half = length / 2f - 0.08f;
         const float h = 1.5f;
         for (float x = -half; x <= half + 1e-3f; x += (2 * half) / length)
@@ -83,20 +83,20 @@ public static class Prefabs
         return o;
     }
 
-    private static GameObject Crate(Scene s, Color4 body, Color4 tape)
+    private static GameObject Crate(Scene s, Color4 body, Color4 tape, string look)
     {
         var o = s.Create("XBox");
         o.Tag = SceneTags.Box;
         o.AddComponent<Bye>();
         o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.3f, 0), Size = new Vector3(0.6f) });
-        var m = o.AddComponent<Model>();
+        var m = o.AddComponent(new Model { Template = look });
         m.Add(Shape.Box, new Vector3(0, 0.3f, 0), new Vector3(0.6f), body);
         m.Add(Shape.Box, new Vector3(0, 0.3f, 0), new Vector3(0.62f, 0.12f, 0.62f), tape);
         m.Add(Shape.Box, new Vector3(0, 0.3f, 0), new Vector3(0.12f, 0.62f, 0.62f), tape);
         return o;
     }
 
-    private static GameObject Pallet(Scene s, Color4 wood, Color4 mark, string suffix)
+    private static GameObject Pallet(Scene s, Color4 wood, Color4 mark, string suffix, string look)
     {
         var o = s.Create("Palett" + suffix);
         o.Tag = SceneTags.Pallet;
@@ -106,7 +106,7 @@ public static class Prefabs
         // The pallet's own volume, always on, for the occupancy of the goal check.
         o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.35f, 0), Size = new Vector3(0.7f, 0.6f, 0.7f), IsTrigger = true });
         o.AddComponent(new OnPalette { BoxCollider = body });
-        var m = o.AddComponent<Model>();
+        var m = o.AddComponent(new Model { Template = look });
         foreach (float z in new[] { -0.33f, 0f, 0.33f })
             m.Add(Shape.Box, new Vector3(0, 0.03f, z), new Vector3(0.86f, 0.06f, 0.14f), wood.Scale(0.8f));
         foreach (float x in new[] { -0.3f, -0.1f, 0.1f, 0.3f })
@@ -128,6 +128,7 @@ public static class Prefabs
         rm.Add(Shape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.92f, 0.9f, 0.92f), Look.Yellow.WithAlpha(0.16f), glow: true);
         ring.SetActive(false);
         o.AddComponent(new DeliveredMark { Ring = ring });
+        o.AddComponent<DeliverySparkles>();
         return o;
     }
 
@@ -137,7 +138,9 @@ public static class Prefabs
         o.AddComponent<Bye>();
         o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(0.7f, 0.8f, 0.7f), IsTrigger = true });
         o.AddComponent<AudioSource>(); // its clip comes from the sound controller at the first contact
-        var m = o.AddComponent<Model>();
+        o.AddComponent<EasedPose>();
+        o.AddComponent<WheelTravel>();
+        var m = o.AddComponent(new Model { Template = ModelKeys.Robot });
         m.Add(Shape.Cylinder, new Vector3(0, 0, 0), new Vector3(0.66f, 0.5f, 0.66f), Look.Vermillion);
         m.Add(Shape.Sphere, new Vector3(0, 0.5f, 0), new Vector3(0.66f), Look.Vermillion);
         // the face looks along +x: the cell the enemy walks into
@@ -153,6 +156,7 @@ public static class Prefabs
         sensor.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(Cell), IsTrigger = true });
         sensor.AddComponent<DirectionPoint>();
         o.AddComponent(new EnemySystem { FrontPoint = sensor, Session = session });
+        o.AddComponent<RobotGaze>();
         return o;
     }
 
@@ -162,7 +166,10 @@ public static class Prefabs
         var o = s.Create(SceneNames.Player);
         o.Tag = SceneTags.Player;
         o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(0.7f, 0.8f, 0.7f) });
-        var m = o.AddComponent<Model>();
+        o.AddComponent<EasedPose>();
+        o.AddComponent<WheelTravel>();
+        o.AddComponent<RefusedBump>();
+        var m = o.AddComponent(new Model { Template = ModelKeys.Forklift });
         m.Add(Shape.Box, new Vector3(-0.08f, 0.22f, 0), new Vector3(0.6f, 0.26f, 0.56f), Look.Yellow);
         m.Add(Shape.Box, new Vector3(-0.3f, 0.3f, 0), new Vector3(0.18f, 0.34f, 0.54f), Look.Steel);
         m.Add(Shape.Box, new Vector3(-0.12f, 0.52f, 0), new Vector3(0.34f, 0.06f, 0.5f), Look.Yellow);
@@ -182,7 +189,8 @@ public static class Prefabs
 
         var fork = s.Create(SceneNames.Fork, o.Transform);
         fork.Transform.LocalPosition = ForkOffset;
-        var fm = fork.AddComponent<Model>();
+        o.AddComponent(new ForkLift { Fork = fork });
+        var fm = fork.AddComponent(new Model { Template = ModelKeys.Fork });
         foreach (float z in new[] { 0.14f, -0.14f })
             fm.Add(Shape.Box, new Vector3(-0.3f, -0.02f, z - 0.02f), new Vector3(0.62f, 0.035f, 0.07f), Look.Steel.Scale(1.2f));
         fm.Add(Shape.Box, new Vector3(-0.64f, 0.12f, -0.02f), new Vector3(0.04f, 0.3f, 0.36f), Look.Steel.Scale(1.2f));

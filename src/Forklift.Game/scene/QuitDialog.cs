@@ -34,11 +34,11 @@ public sealed class QuitDialog : Behaviour
         dialog.Panel = group;
         var shade = UiBuild.Panel(scene, "QuitShade", group, 360, 640, 720, 1280, new Color4(0, 0, 0, 0.6f), 0);
         ScreenLayout.PlaceLandscape(shade, Placement.Fill);
-        shade.AddComponent<UiButton>().AddListener(dialog.Close);
+        shade.AddComponent(new UiButton { ShowsHover = false }).AddListener(dialog.Close);
         var box = UiBuild.Panel(scene, "QuitBox", group, 360, CenterY, BoxWidth, BoxHeight, Look.SlateLight, 36);
         ScreenLayout.PlaceLandscape(box, InCentre(360, CenterY, BoxWidth, BoxHeight));
         box.GetComponent<UiImage>()!.Outline = Look.SkyBlue;
-        box.AddComponent<UiButton>(); // a tap on the box itself stays on it
+        box.AddComponent(new UiButton { ShowsHover = false }); // a tap on the box itself stays on it
         var question = UiBuild.Label(scene, "QuitQuestion", box, 360, CenterY + 70, BoxWidth - 40, 70, QuestionTerm, 38, Look.Yellow);
         question.Term = QuestionTerm;
         ScreenLayout.PlaceLandscape(question.GameObject, InCentre(360, CenterY + 70, BoxWidth - 40, 70));

@@ -71,11 +71,11 @@ public sealed class SettingsPanel : Behaviour
         // The shade takes every tap beside the panel, so the menu below cannot be pressed meanwhile.
         var shade = UiBuild.Panel(scene, "SettingsShade", group, 360, 640, 720, 1280, new Color4(0, 0, 0, 0.6f), 0);
         ScreenLayout.PlaceLandscape(shade, Placement.Fill);
-        shade.AddComponent<UiButton>().AddListener(Close);
+        shade.AddComponent(new UiButton { ShowsHover = false }).AddListener(Close);
         var panel = box = UiBuild.Panel(scene, "SettingsBox", group, CenterX, CenterY, Width, Height, Look.SlateLight, 36);
         ScreenLayout.PlaceLandscape(panel, InPanel(CenterX, CenterY, Width, Height));
         panel.GetComponent<UiImage>()!.Outline = Look.SkyBlue;
-        panel.AddComponent<UiButton>(); // a tap on the panel itself stays on it
+        panel.AddComponent(new UiButton { ShowsHover = false }); // a tap on the panel itself stays on it
         UiBuild.Label(scene, "SettingsTitle", panel, CenterX, TitleY, Width - 40, 70, "Settings", 44, Look.Yellow).Term = "Settings";
 
         controller.Mus = VolumeRow(scene, panel, 0, "Music", "music", "MusBut", () => Session.Progress.mV, controller.SetMusic, controller.ToggleMusicMute, controller.PlaySound);

@@ -33,7 +33,7 @@ public static class UiBuild
     public static GameObject Panel(Scene scene, string name, GameObject parent, float cx, float cy, float w, float h, Color4 color, float radius = 24)
     {
         var o = Element(scene, name, parent, cx, cy, w, h);
-        o.AddComponent(new UiImage { Color = color, Radius = radius });
+        o.AddComponent(new UiImage { Color = color, Radius = radius, Shadow = color.A > 0.5f });
         return o;
     }
 
