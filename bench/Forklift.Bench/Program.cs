@@ -16,7 +16,7 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        if (args is ["solutions"]) SolutionsSpeed.Run();
+        if (args is ["solutions", ..]) SolutionsSpeed.Run(skipBuild: args.Contains("--skip-build"));
         else if (args is ["program-frames"]) ProgramLengthFrames.Run();
         else if (args is ["solve"]) SolveSpeed.Run();
         else if (args is ["class"]) ClassFolderSpeed.Run();

@@ -55,6 +55,54 @@ public class DataFolderTests
         finally { root.Delete(true); }
     }
 
+    [Fact]
+    public void A_text_of_exactly_the_limit_is_read_and_the_smallest_texts_and_odd_names_are_handled()
+    {
+        var root = Directory.CreateTempSubdirectory("forklift-data-");
+        try
+        {
+            var data = new DiskDataFolder(root.FullName);
+            File.WriteAllBytes(Path.Combine(root.FullName, "full.txt"), Enumerable.Repeat((byte)'a', (int)DiskDataFolder.MaxTextBytes).ToArray());
+            Assert.Equal(DiskDataFolder.MaxTextBytes, data.ReadText("full.txt").Length);
+            File.AppendAllText(Path.Combine(root.FullName, "full.txt"), "a");
+            Assert.Contains("is larger than 1 MB", Assert.Throws<IOException>(() => data.ReadText("full.txt")).Message);
+            Assert.Equal(DiskDataFolder.MaxTextBytes + 1, data.ReadBytes("full.txt").Length);
+
+            // Two bytes are not a byte order mark; three that are one leave nothing.
+            File.WriteAllBytes(Path.Combine(root.FullName, "two.txt"), [0xC3, 0xA9]);
+            Assert.Equal("é", data.ReadText("two.txt"));
+            File.WriteAllBytes(Path.Combine(root.FullName, "bom only.txt"), [0xEF, 0xBB, 0xBF]);
+            Assert.Equal("", data.ReadText("bom only.txt"));
+            File.WriteAllBytes(Path.Combine(root.FullName, "near.txt"), [0xEF, 0xBB, (byte)'a']);
+            Assert.Equal(3, data.ReadBytes("near.txt").Length);
+            Assert.EndsWith("a", data.ReadText("near.txt"));
+            Assert.StartsWith("\uFFFD", data.ReadText("near.txt"));
+
+            foreach (var bad in new[] { "\0start.txt", "mid\0dle.txt" })
+            {
+                Assert.StartsWith("invalid path", Assert.Throws<IOException>(() => data.Resolve(bad)).Message);
+                Assert.False(data.Exists(bad));
+            }
+            Assert.Contains("there is no file \"none.txt\"", Assert.Throws<FileNotFoundException>(() => data.ReadText("none.txt")).Message);
+        }
+        finally { root.Delete(true); }
+    }
+
+    [Fact]
+    public void Links_that_loop_are_refused_instead_of_followed_for_ever()
+    {
+        var root = Directory.CreateTempSubdirectory("forklift-data-");
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(root.FullName, "a"), "b");
+            File.CreateSymbolicLink(Path.Combine(root.FullName, "b"), "a");
+            var data = new DiskDataFolder(root.FullName);
+            Assert.False(data.Exists("a/x.txt"));
+            Assert.Contains("too many links in a row", Assert.Throws<IOException>(() => data.ReadText("a/x.txt")).Message);
+        }
+        finally { root.Delete(true); }
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo(string path, uint mode);
 

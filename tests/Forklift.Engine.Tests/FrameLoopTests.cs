@@ -123,4 +123,61 @@ public class FrameLoopTests
     {
         protected override void Step() => throw new InvalidOperationException("boom");
     }
+
+    [Fact]
+    public void Activation_reaches_only_the_children_that_are_active_themselves_and_stops_their_sequences()
+    {
+        Recorder parent = null!, shown = null!, hidden = null!;
+        var host = TestScenes.Host(s =>
+        {
+            var p = s.Create("P");
+            parent = p.AddComponent<Recorder>();
+            var c1 = s.Create("C1", p.Transform);
+            shown = c1.AddComponent<Recorder>();
+            var c2 = s.Create("C2", p.Transform);
+            hidden = c2.AddComponent<Recorder>();
+            c2.SetActive(false);
+        });
+        host.Frames(1);
+        var journal = new List<string>();
+        shown.StartSequence(Logging(journal));
+        foreach (var r in new[] { parent, shown, hidden }) r.Journal.Clear();
+
+        parent.GameObject.SetActive(false);
+        host.Frames(2);
+        Assert.Equal(["seq1"], journal);
+        parent.GameObject.SetActive(true);
+        Assert.Equal(["disabled", "enabled"], parent.Journal);
+        Assert.Equal(["disabled", "enabled"], shown.Journal);
+        Assert.Empty(hidden.Journal);
+        // A disabled behaviour stays quiet when its object comes back.
+        shown.Enabled = false;
+        parent.GameObject.SetActive(false);
+        parent.GameObject.SetActive(true);
+        Assert.Equal(["disabled", "enabled", "disabled"], shown.Journal);
+    }
+
+    [Fact]
+    public void A_scene_change_removes_every_old_object_with_its_hooks_and_an_unknown_scene_is_refused_by_name()
+    {
+        Recorder old = null!;
+        var host = TestScenes.Host(s => old = s.Create("Old").AddComponent<Recorder>());
+        host.Frames(1);
+        var e = Assert.Throws<KeyNotFoundException>(() => host.World.LoadScene("Nowhere"));
+        Assert.Equal("no scene \"Nowhere\"", e.Message);
+        host.World.RegisterScene("Next", s => s.Create("New"));
+        long before = host.World.StructureVersion;
+        host.World.LoadScene("Next");
+        host.Frames(1);
+        Assert.Equal(["disabled", "removed"], old.Journal.TakeLast(2));
+        Assert.True(old.GameObject.IsRemoved);
+        Assert.True(host.World.StructureVersion > before);
+        // The removed behaviour is asked nothing more.
+        int seen = old.Journal.Count;
+        host.World.Pause(true);
+        host.World.Quit();
+        host.Frames(2);
+        Assert.Equal(seen, old.Journal.Count);
+        Assert.Equal(4.0 / 60, host.Seconds, 6);
+    }
 }

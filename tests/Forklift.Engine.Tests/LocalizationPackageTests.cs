@@ -70,4 +70,20 @@ public class LocalizationPackageTests
             root.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void Switching_the_language_translates_in_the_new_one_and_counts_only_real_changes()
+    {
+        var package = new LocalizationPackage("en-US", null, ShippedData, new MemoryLog());
+        Assert.Equal(0, package.Revision);
+        package.SetLanguage("English");
+        Assert.Equal(0, package.Revision);
+        package.SetLanguage("Russian");
+        Assert.Equal(("Russian", 1, "Уровень пройден"), (package.CurrentLanguageName, package.Revision, package.Translate("Level complete")));
+        package.SetLanguage("Russian");
+        Assert.Equal(1, package.Revision);
+        // Any other name means English.
+        package.SetLanguage("Klingon");
+        Assert.Equal(("English", 2, "Level complete"), (package.CurrentLanguageName, package.Revision, package.Translate("Level complete")));
+    }
 }

@@ -88,6 +88,34 @@ public sealed class SafeFileTests : IDisposable
         using (var named = SafeFile.OpenReadNamed(At + ".link")) Assert.Equal(5000, named.Length);
     }
 
+    [Fact]
+    public void A_long_file_is_read_whole_a_text_loses_only_its_byte_order_mark_and_sizes_are_said_in_whole_units()
+    {
+        var bytes = Enumerable.Range(0, 70_000).Select(i => (byte)(i % 251)).ToArray();
+        File.WriteAllBytes(At, bytes);
+        Assert.Equal(bytes, SafeFile.ReadAllBytes(At, 1 << 20));
+        Assert.Equal(bytes, SafeFile.ReadAllBytes(At, 70_000));
+
+        File.WriteAllBytes(At, [0xEF, 0xBB, 0xBF, (byte)'h', (byte)'i']);
+        Assert.Equal("hi", SafeFile.ReadAllText(At, 100));
+        File.WriteAllBytes(At, [(byte)'h', (byte)'i']);
+        Assert.Equal("hi", SafeFile.ReadAllText(At, 100));
+        File.WriteAllBytes(At, [0xEF, 0xBB, 0xBF]);
+        Assert.Equal("", SafeFile.ReadAllText(At, 100));
+
+        Assert.Equal(("1 MB", "64 MB", "4 KB", "1023 KB"), (SafeFile.Size(1 << 20), SafeFile.Size(64L << 20), SafeFile.Size(4999), SafeFile.Size((1 << 20) - 1)));
+        Assert.Equal(SafeFile.Kind.File, SafeFile.KindOf(At));
+        Assert.Equal(SafeFile.Kind.Missing, SafeFile.KindOf(At + ".none"));
+        Assert.Equal(SafeFile.Kind.Missing, SafeFile.KindOf(Path.Combine(At, "below a file")));
+        Assert.Throws<FileNotFoundException>(() => SafeFile.OpenRead(At + ".none"));
+
+        // A temporary name is hidden, random and beside its file.
+        var a = SafeFile.TempPath(dir, "save.db");
+        Assert.Equal(dir, Path.GetDirectoryName(a));
+        Assert.Matches(@"^\.save\.db\.[0-9a-f]{16}\.tmp$", Path.GetFileName(a));
+        Assert.NotEqual(a, SafeFile.TempPath(dir, "save.db"));
+    }
+
     [Theory]
     [InlineData("a\nb\r\nc", new[] { "a", "b", "c" })]
     [InlineData("a\n\n", new[] { "a", "" })]

@@ -122,6 +122,7 @@ public sealed class SceneQueriesTests
         Assert.Equal(1.5f, Motion.MoveTowards(2, -5, 0.5f));
         Assert.Equal(5f, Motion.MoveTowards(4.8f, 5, 0.5f));
         Assert.Equal(-5f, Motion.MoveTowards(-4.5f, -5, 0.5f));
+        Assert.Equal(-1.5f, Motion.MoveTowards(-2, 1, 0.5f));
         Assert.Equal(target, Motion.MoveTowards(target, target, 0));
     }
 
@@ -152,5 +153,134 @@ public sealed class SceneQueriesTests
         r.Enabled = true;
         Assert.False(r.IsActiveAndEnabled);
         Assert.Equal(["disabled", "enabled", "disabled"], r.Journal);
+    }
+}
+
+/// <summary>Moving objects in the tree: placement kept or not, order of siblings, activation carried over.</summary>
+public sealed class TreeMovesTests
+{
+    [Fact]
+    public void A_move_keeps_the_world_placement_when_asked_and_a_parent_cannot_move_under_its_own_child()
+    {
+        GameObject a = null!, b = null!, c = null!;
+        var host = TestScenes.Host(s =>
+        {
+            a = s.Create("A");
+            b = s.Create("B");
+            c = s.Create("C");
+        });
+        var quarter = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
+        a.Transform.SetPositionAndRotation(new Vector3(10, 0, 0), quarter);
+        c.Transform.Position = new Vector3(11, 0, 0);
+        c.Transform.SetParent(a.Transform);
+        Assert.Equal(new Vector3(11, 0, 0), c.Transform.Position.Round());
+        Assert.Equal(new Vector3(0, 0, 1), c.Transform.LocalPosition.Round());
+        Assert.Equal(new Vector3(10, 0, -1), a.Transform.TransformPoint(new Vector3(1, 0, 0)).Round());
+        c.Transform.Rotation = quarter;
+        Assert.Equal(0, Motion.Angle(Quaternion.Identity, c.Transform.LocalRotation), 2);
+
+        b.Transform.SetParent(a.Transform, keepWorld: false);
+        Assert.Equal(new Vector3(10, 0, 0), b.Transform.Position.Round());
+        Assert.Equal(["C", "B"], a.Transform.Children.Select(t => t.GameObject.Name));
+        c.Transform.SetAsLastSibling();
+        Assert.Equal(["B", "C"], a.Transform.Children.Select(t => t.GameObject.Name));
+        long version = host.World.StructureVersion;
+        c.Transform.SetAsLastSibling();
+        Assert.Equal(version, host.World.StructureVersion);
+
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(c.Transform));
+        Assert.True(c.Transform.IsChildOf(a.Transform));
+        Assert.False(a.Transform.IsChildOf(c.Transform));
+        Assert.Same(c.Transform, a.Transform.Find("C"));
+        Assert.Null(a.Transform.Find("A"));
+        var deep = host.Scene.Create("Deep", c.Transform);
+        Assert.Same(deep.Transform, a.Transform.FindDeep("Deep"));
+        Assert.Null(a.Transform.Find("Deep"));
+        Assert.Null(a.Transform.FindDeep("Nowhere"));
+
+        // Back to the scene's root, and under an inactive parent: its behaviours hear of it.
+        c.Transform.SetParent(null);
+        Assert.Contains(c, host.Scene.Roots);
+        var r = c.AddComponent<Recorder>();
+        host.Frames(1);
+        b.SetActive(false);
+        c.Transform.SetParent(b.Transform);
+        Assert.Equal("disabled", r.Journal[^1]);
+        Assert.False(c.ActiveInHierarchy);
+        c.Transform.SetParent(a.Transform);
+        Assert.Equal("enabled", r.Journal[^1]);
+    }
+
+    [Fact]
+    public void Queued_input_hands_on_keys_with_their_modifiers_typed_text_and_the_wheel_for_one_frame()
+    {
+        var host = TestScenes.Host(_ => { });
+        var input = host.World.Input;
+        input.Enqueue(InputEvent.KeyDown(Key.Z, new Vector2(1, 2), control: true));
+        input.Enqueue(InputEvent.KeyUp(Key.Z, new Vector2(1, 2)));
+        input.Enqueue(InputEvent.Typed(new Vector2(1, 2), "ab"));
+        input.Enqueue(InputEvent.Typed(new Vector2(1, 2), "c"));
+        input.Enqueue(InputEvent.Scroll(new Vector2(1, 2), 2));
+        input.Enqueue(InputEvent.Scroll(new Vector2(1, 2), 0.5f));
+        Assert.Equal(6, input.Pending.Count);
+        KeyPress[] presses = [];
+        string typed = "";
+        float wheel = 0;
+        host.Scene.Create("Reader").AddComponent(new InputReader(i =>
+        {
+            presses = i.Presses.ToArray();
+            typed = i.Typed;
+            wheel = i.Wheel;
+        }));
+        host.Frames(1);
+        Assert.Equal([new KeyPress(Key.Z, true, false, new Vector2(1, 2))], presses);
+        Assert.Equal("abc", typed);
+        Assert.Equal(2.5f, wheel);
+        Assert.True(input.Control);
+        Assert.Empty(input.Pending);
+        host.Frames(1);
+        Assert.Equal(([], "", 0f), (presses, typed, wheel));
+        Assert.False(input.WasPressed(Key.Z));
+    }
+
+    private sealed class InputReader(Action<InputState> read) : Behaviour
+    {
+        protected override void Step() => read(World.Input);
+    }
+
+    [Fact]
+    public void A_component_below_is_found_only_through_active_objects_when_asked_and_an_element_is_placed_by_its_pivot()
+    {
+        GameObject top = null!, inner = null!;
+        UiRect rect = null!;
+        var host = TestScenes.Host(s =>
+        {
+            var canvas = s.Create("Canvas");
+            canvas.AddComponent<UiCanvas>();
+            top = s.Create("Top", canvas.Transform);
+            rect = top.AddComponent(new UiRect { Size = new Vector2(100, 50), Pivot = new Vector2(0, 1) });
+            inner = s.Create("Inner", top.Transform);
+            inner.AddComponent<UiText>();
+        });
+        Assert.NotNull(top.GetComponentInChildren<UiText>(includeInactive: false));
+        inner.SetActive(false);
+        Assert.NotNull(top.GetComponentInChildren<UiText>());
+        Assert.Null(top.GetComponentInChildren<UiText>(includeInactive: false));
+        Assert.Equal("Top (Untagged)", top.ToString());
+        Assert.True(GameObject.Alive(top));
+        Assert.False(GameObject.Alive(null));
+
+        rect.CanvasPivot = new Vector2(100, 200);
+        Assert.Equal(new Vector2(100, 200), rect.CanvasPivot);
+        Assert.Equal(new Vector2(100 - 360, 200 - 640), rect.Position);
+        long version = host.World.StructureVersion;
+        var canvasComponent = host.Scene.Find("Canvas")!.GetComponent<UiCanvas>()!;
+        canvasComponent.SortOrder = 0;
+        Assert.Equal(version, host.World.StructureVersion);
+        canvasComponent.SortOrder = 3;
+        Assert.True(host.World.StructureVersion > version);
+        host.Scene.Remove(top);
+        host.Frames(1);
+        Assert.False(GameObject.Alive(top));
     }
 }

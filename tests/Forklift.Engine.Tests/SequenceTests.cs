@@ -180,4 +180,42 @@ public class SequenceTests
             log.Add(name + " finally");
         }
     }
+
+    private static IEnumerator<Wait> ThrowsWhenStopped()
+    {
+        try { yield return Wait.Seconds(100); }
+        finally { throw new InvalidOperationException("finally broke"); }
+    }
+
+    [Fact]
+    public void Until_waits_for_its_condition_the_runner_counts_what_runs_and_an_inactive_owner_starts_nothing()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        bool open = false;
+        var waiting = owner.StartSequence(Marks(log, () => host.Frame, Wait.Until(() => open)));
+        var other = owner.StartSequence(Marks(log, () => host.Frame, Wait.Seconds(10)));
+        Assert.Equal(2, host.World.Sequences.Count);
+        Assert.Equal([waiting, other], host.World.Sequences.OwnedBy(owner));
+        host.Frames(3);
+        Assert.Equal(["0@0", "0@0"], log);
+        open = true;
+        host.Frames(1);
+        Assert.Equal("1@4", log[^1]);
+        Assert.True(waiting.IsDone);
+        Assert.Equal(1, host.World.Sequences.Count);
+        Assert.Equal([other], host.World.Sequences.OwnedBy(owner));
+
+        var broken = owner.StartSequence(ThrowsWhenStopped());
+        owner.GameObject.SetActive(false);
+        Assert.True(broken.IsDone && other.IsDone);
+        Assert.Equal(0, host.World.Sequences.Count);
+        Assert.Contains(((MemoryLog)host.World.Services.Log).Messages(LogLevel.Error),
+            m => m.StartsWith("sequence of Owner on \"O\" failed when stopped") && m.Contains("finally broke"));
+
+        // Started on an inactive object, a sequence is stopped before its first step.
+        var never = owner.StartSequence(Marks(log, () => host.Frame));
+        Assert.True(never.IsDone);
+        Assert.Equal("1@4", log[^1]);
+    }
 }

@@ -71,6 +71,8 @@ public sealed class SmallServicesTests
         var b = new SeededRandom(7);
         var other = new SeededRandom(8);
         var first = Enumerable.Range(0, 20).Select(_ => a.Range(0, 1000)).ToList();
+        // The same numbers on every platform: a headless run repeats exactly.
+        Assert.Equal([583, 255, 507, 445, 367, 156], first.Take(6));
         Assert.Equal(first, Enumerable.Range(0, 20).Select(_ => b.Range(0, 1000)));
         Assert.NotEqual(first, Enumerable.Range(0, 20).Select(_ => other.Range(0, 1000)));
         // Seed 0 would stay 0 for ever; it means the default seed.

@@ -100,4 +100,24 @@ public class TriggerTests
         var b = (new Vector3(dx, 0, 0), Vector3.Transform(Vector3.UnitX, q), Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, q), new Vector3(0.5f, 0.4f, 0.5f));
         Assert.Equal(expected, PhysicsWorld.Overlaps(a, b));
     }
+
+    [Theory]
+    // Two cubes turned 45°, side by side along their own diagonal: their bounds on the world axes overlap, so
+    // only the test along their own axes tells them apart.
+    [InlineData(0.8f, 0.8f, false)]
+    [InlineData(0.6f, 0.6f, true)]
+    [InlineData(0.8f, -0.8f, false)]
+    [InlineData(-0.6f, 0.6f, true)]
+    [InlineData(0.72f, 0.72f, false)]
+    [InlineData(0.7f, 0.7f, true)]
+    public void Turned_boxes_whose_bounds_overlap_are_told_apart_by_their_own_axes(float dx, float dz, bool expected)
+    {
+        var q = Euler.Yaw(45);
+        var x = Vector3.Transform(Vector3.UnitX, q);
+        var z = Vector3.Transform(Vector3.UnitZ, q);
+        var a = (Vector3.Zero, x, Vector3.UnitY, z, new Vector3(0.5f));
+        var b = (new Vector3(dx, 0, dz), x, Vector3.UnitY, z, new Vector3(0.5f));
+        Assert.Equal(expected, PhysicsWorld.Overlaps(a, b));
+        Assert.Equal(expected, PhysicsWorld.Overlaps(b, a));
+    }
 }

@@ -1,3 +1,5 @@
+using Forklift.Engine.Rendering;
+
 namespace Forklift.Engine.Tests;
 
 public class UiChoiceAndScrollTests
@@ -168,5 +170,84 @@ public class UiChoiceAndScrollTests
         Assert.Equal(-1, box.Value);
         Assert.Equal("", caption.Text);
         Assert.Equal([-1], changes);
+    }
+
+    [Fact]
+    public void Without_room_below_the_list_opens_upwards_in_rows_of_its_item_height_with_the_chosen_one_marked()
+    {
+        UiChoiceBox box = null!;
+        var host = TestScenes.Host(s =>
+        {
+            var canvas = s.Create("Canvas");
+            canvas.AddComponent<UiCanvas>();
+            var o = Element(s, "Low", canvas.Transform, new Vector2(360, 60), new Vector2(150, 50));
+            box = o.AddComponent(new UiChoiceBox { ItemHeight = 40, ItemFontSize = 20 });
+            box.Options.AddRange(["a", "b", "c"]);
+            box.SetValueWithoutNotify(1);
+        });
+        host.Frames(1);
+        box.Open();
+        var list = box.List!;
+        UiRect RectOf(string name) => list.Transform.Find(name)!.GameObject.GetComponent<UiRect>()!;
+        // The box's top is at 85: rows of 40 upwards from there.
+        Assert.Equal([105f, 145f, 185f], new[] { "Item 0", "Item 1", "Item 2" }.Select(n => RectOf(n).CanvasCenter.Y));
+        Assert.All(new[] { "Item 0", "Item 1", "Item 2" }, n => Assert.Equal(new Vector2(150, 36), RectOf(n).Size));
+        Assert.Equal(new Vector2(360, 145), RectOf("Panel").CanvasCenter);
+        Assert.Equal(new Vector2(158, 128), RectOf("Panel").Size);
+        Assert.Equal(new Vector2(720, 1280), RectOf("Blocker").Size);
+        Color4 ColourOf(string name) => list.Transform.Find(name)!.GameObject.GetComponent<UiImage>()!.Color;
+        Assert.Equal([box.ItemColor, box.ChosenItemColor, box.ItemColor], new[] { "Item 0", "Item 1", "Item 2" }.Select(ColourOf));
+        var text = list.Transform.Find("Item 2")!.GameObject.GetComponent<UiText>()!;
+        Assert.Equal(("c", 20f, box.ItemTextColor), (text.Text, text.FontSize, text.Color));
+        box.Open();
+        Assert.Same(list, box.List);
+    }
+
+    [Fact]
+    public void A_box_that_cannot_be_used_opens_nothing_and_a_failing_listener_is_logged_while_the_others_run()
+    {
+        var (host, box, caption, changes) = ChoiceScene();
+        var centre = box.GetComponent<UiRect>()!.CanvasCenter;
+        box.Interactable = false;
+        host.Tap(centre);
+        Assert.False(box.IsOpen);
+        box.Interactable = true;
+        box.Enabled = false;
+        box.Open();
+        Assert.False(box.IsOpen);
+        box.Enabled = true;
+
+        // Opened, then made unusable: a click on an option only closes the list.
+        box.Open();
+        Assert.True(box.IsOpen);
+        box.Interactable = false;
+        box.Choose(2);
+        Assert.False(box.IsOpen);
+        Assert.Equal(0, box.Value);
+        box.Interactable = true;
+
+        // Disabling an open box closes its list.
+        box.Open();
+        box.Enabled = false;
+        Assert.False(box.IsOpen);
+        box.Enabled = true;
+
+        var log = (MemoryLog)host.World.Services.Log;
+        box.AddListener(_ => throw new InvalidOperationException("broken"));
+        var after = new List<int>();
+        box.AddListener(after.Add);
+        box.Value = 1;
+        Assert.Equal([1], changes);
+        Assert.Equal([1], after);
+        Assert.Contains(log.Messages(LogLevel.Error), l => l.Contains("choice box \"Kind\" failed") && l.Contains("broken"));
+        Assert.Equal("box", caption.Text);
+        box.Value = 1;
+        Assert.Equal([1], changes);
+
+        box.Options.Clear();
+        box.Open();
+        Assert.False(box.IsOpen);
+        box.RefreshCaption();
+        Assert.Equal("", caption.Text);
     }
 }

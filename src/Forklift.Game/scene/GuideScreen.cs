@@ -95,7 +95,7 @@ public sealed class Guide : Behaviour
     /// The levels with a conversation: the first level, the first loop, the first if, the first robots, the boss,
     /// and the first level of each idea of the second chapter.
     /// </summary>
-    public static readonly IReadOnlyList<string> Levels = ["Tutorial I", "Simple", "What if", "Chaos", "Boss I", "Aside", "Rows", "Signs"];
+    public static readonly IReadOnlyList<string> Levels = ["Tutorial I", "Simple", "What if", "Chaos", "Boss I", "Aside", "Rows", "Signs", "Round", "Boss II"];
 
     /// <summary>Plain preference set once a level's conversation has started by itself.</summary>
     public const string SeenKey = "Guide";

@@ -100,4 +100,57 @@ public sealed class AudioSourceTests
         host.Frames(1);
         Assert.Empty(audio.Players);
     }
+
+    [Fact]
+    public void A_silent_player_keeps_time_stops_at_the_exact_end_and_starts_again_from_the_beginning()
+    {
+        var audio = new SilentAudio();
+        var player = audio.CreatePlayer();
+        player.Play();
+        Assert.False(player.IsPlaying);
+        Assert.Empty(audio.Played);
+        player.Time = 3;
+        Assert.Equal(0f, player.Time);
+
+        player.Clip = new AudioClip("one second", 10, 10, () => new Counting(10));
+        player.Time = 5;
+        Assert.Equal(1f, player.Time);
+        player.Time = -2;
+        Assert.Equal(0f, player.Time);
+        player.Time = 0.5f;
+        player.Play();
+        Assert.True(player.IsPlaying);
+        // Thirty frames of 1/60 s are half a second, to the microsecond: the end, not one frame before it.
+        for (int i = 0; i < 29; i++) audio.Update(1f / 60);
+        Assert.True(player.IsPlaying);
+        audio.Update(1f / 60);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(1f, player.Time);
+        audio.Update(1f);
+        Assert.Equal(1f, player.Time);
+
+        // Played at the end, it starts from the beginning.
+        player.Play();
+        Assert.Equal(0f, player.Time);
+        audio.Update(0.25f);
+        Assert.Equal(0.25f, player.Time, 5);
+        player.Stop();
+        audio.Update(0.25f);
+        Assert.Equal(0.25f, player.Time, 5);
+
+        var empty = audio.CreatePlayer();
+        empty.Clip = new AudioClip("empty", 10, 0, () => new Counting(0));
+        empty.Play();
+        Assert.False(empty.IsPlaying);
+        Assert.Equal(2, audio.Players.Count);
+        player.Dispose();
+        Assert.False(player.IsPlaying);
+        Assert.Same(empty, Assert.Single(audio.Players));
+        audio.PlayOnce(empty.Clip, 3);
+        Assert.Equal(("empty", 1f), audio.Played[^1]);
+
+        var quiet = new SilentAudio(record: false);
+        quiet.PlayOnce(empty.Clip, 1);
+        Assert.Empty(quiet.Played);
+    }
 }

@@ -124,6 +124,30 @@ public sealed class ScoreRenderTests
     }
 
     [Fact]
+    public void A_part_follows_the_chord_of_its_beat_in_a_bar_of_three_and_its_octave_over_a_slash_chord_is_the_bass_notes()
+    {
+        // Tempo 120: a bar of three chords of a beat each; the arpeggio's third beat is over G, the second over F.
+        var score = Score.Parse("tempo 120\nmeter 3\npad on\nchords C:1 F:1 G:1 | C/E\narp 7:1 R:1 R:1\nbass 8:3\n", "test");
+        string Of(Instrument i) => string.Join(" ", score.Notes.Where(n => n.Instrument == i)
+            .OrderBy(n => n.Start).ThenBy(n => n.Frequency).Select(n => $"{n.Start:0.##}@{n.Frequency:0.#}/{n.Gate:0.##}"));
+        // Over a triad the seventh is the octave.
+        Assert.Equal("0@523.3/0.4 0.5@349.2/0.4 1@392/0.4 1.5@523.3/0.4 2@261.6/0.4 2.5@261.6/0.4", Of(Instrument.Pluck));
+        // The octave over C/E is E's, the bass note's.
+        Assert.Equal("0@130.8/1.28 1.5@164.8/1.28", Of(Instrument.Bass));
+        // The pad holds each chord for its own beats.
+        Assert.Equal("0@261.6/0.5 0@329.6/0.5 0@392/0.5 0.5@174.6/0.5 0.5@220/0.5 0.5@261.6/0.5 1@196/0.5 1@246.9/0.5 1@293.7/0.5 "
+            + "1.5@261.6/1.5 1.5@329.6/1.5 1.5@392/1.5", Of(Instrument.Pad));
+    }
+
+    [Fact]
+    public void Exactly_the_most_voices_at_once_may_sound_and_one_more_is_refused()
+    {
+        string Sevenths(int bars) => "tempo 1200\nmeter 1\npad on\nchords " + string.Join(" | ", Enumerable.Repeat("C7", bars)) + "\n";
+        Assert.Equal(32, Score.Parse(Sevenths(8), "s").Notes.Count);
+        Assert.Contains("more than 32 notes sound at once at 0.4 s", Assert.Throws<ScoreFormatException>(() => Score.Parse(Sevenths(9), "s")).Message);
+    }
+
+    [Fact]
     public void Triplets_high_degrees_and_the_largest_allowed_values_are_read()
     {
         var score = Score.Parse("tempo 120\nmeter 2\nlead bass\nchords Am\nmelody C8:1/3 D4:1/3 E4:1/3 F4:1\narp 10:1 12:1\n", "test");
@@ -250,6 +274,10 @@ public sealed class ScoreRenderTests
         { "melody C4:0\n", "line 1: melody: a length of 0 beats is out of range" },
         { "melody C4:65\n", "line 1: melody: a length of 65 beats is out of range" },
         { "melody C4:64\n", "line 1: melody: bar 1 has 64 beats, not 4" },
+        { "chords C G\n", "line 1: chord: \"C\" needs a length in beats, as in C4:1" },
+        { "chords /E\n", "line 1: \"\" does not start with a note letter A to G" },
+        { "chords C\ndrums =X\n", "line 2: drums: unknown drum \"\" (kick, snare, hat, shaker)" },
+        { "melody :4\n", "line 1: \"\" does not start with a note letter A to G" },
         { "melody C4:1/0 D4:3\n", "line 1: melody: \"1/0\" is not a number of beats" },
         { "melody C4:/2 D4:3\n", "line 1: melody: \"/2\" is not a number of beats" },
         { "melody C4:-1 D4:5\n", "line 1: melody: a length of -1 beats is out of range" },

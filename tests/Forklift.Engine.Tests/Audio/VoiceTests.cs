@@ -45,6 +45,33 @@ public sealed class VoiceTests
         Assert.Equal(0f, Voices.Sample(voice, 0, rate, 0.3, 440, 5));
     }
 
+    // Samples of A4 at three moments: 6 ms and 154 ms into a 0.3 s note, and 375 ms into a 1 s one (the flute's
+    // vibrato has set in). The sign and phase of each waveform show here, which its loudness does not.
+    public static TheoryData<Instrument, double, double, double> Moments() => new()
+    {
+        { Instrument.Bell, -0.139333, -0.091713, 0.025442 },
+        { Instrument.Flute, -0.017813, -0.134242, 0.039225 },
+        { Instrument.Pluck, -0.108032, -0.035258, 0.004716 },
+        { Instrument.Pad, -0.000532, 0.002398, -0.008525 },
+        { Instrument.Bass, -0.158125, -0.181345, 0.081526 },
+        { Instrument.Kick, -0.258971, 0.015270, -0.001627 },
+        { Instrument.Snare, 0.041474, -0.001228, 0.000013 },
+        { Instrument.Hat, -0.009363, -0.000007, 0.000000 },
+        { Instrument.Shaker, -0.005706, -0.000092, 0.000000 },
+        { Instrument.Blip, -0.169151, -0.063085, 0.050316 },
+        { Instrument.Buzz, -0.121132, -0.147247, 0.139174 },
+        { Instrument.Bonk, -0.333856, -0.066304, 0.002936 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void A_voice_at_a_given_moment_sounds_as_it_did(Instrument voice, double early, double middle, double held)
+    {
+        Assert.Equal(early, Voices.Sample(voice, 50, 8000, 0.3, 440, 5), 1e-6);
+        Assert.Equal(middle, Voices.Sample(voice, 1234, 8000, 0.3, 440, 5), 1e-6);
+        Assert.Equal(held, Voices.Sample(voice, 3001, 8000, 1.0, 440, 5), 1e-6);
+    }
+
     [Theory]
     [InlineData(Instrument.Flute, 0.05, 0.8, 0.15)]
     [InlineData(Instrument.Bass, 0.008, 0.55, 0.06)]
@@ -89,6 +116,8 @@ public sealed class VoiceTests
     [Fact]
     public void Noise_is_the_same_for_a_seed_and_sample_spread_over_minus_one_to_one_and_centred()
     {
+        // The same numbers on every machine and every run, so a replay sounds as the first play did.
+        Assert.Equal([0.363211, 0.865056, 0.621649, 0.599550], Enumerable.Range(0, 4).Select(n => Math.Round(Voices.Noise(11, n), 6)));
         Assert.Equal(Voices.Noise(3, 100), Voices.Noise(3, 100));
         Assert.NotEqual(Voices.Noise(3, 100), Voices.Noise(4, 100));
         Assert.NotEqual(Voices.Noise(3, 100), Voices.Noise(3, 101));

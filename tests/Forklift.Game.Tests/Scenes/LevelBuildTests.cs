@@ -112,6 +112,9 @@ public sealed class LevelBuildTests
     [InlineData("Boss I", true)]    // 30th of the level list
     [InlineData("Wall", false)]     // 29th
     [InlineData("Tutorial II", false)]
+    [InlineData("Round II", false)]  // 38th
+    [InlineData("Boss II", true)]    // 39th and 40th: the second boss
+    [InlineData("Finale", true)]
     [InlineData("Not in the list", true)]
     public void The_thirtieth_level_builds_boss_shelves_boxes_and_pallets(string level, bool boss)
     {

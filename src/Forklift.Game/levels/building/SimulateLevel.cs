@@ -181,7 +181,7 @@ public sealed class SimulateLevel : Behaviour
         return false;
     }
 
-    /// <summary>The second chapter's boss, which closes it at level 40.</summary>
+    /// <summary>The second chapter's boss, its last two levels, 39 and 40.</summary>
     private const int SecondBoss = 40;
 
     private bool Boss
@@ -189,7 +189,7 @@ public sealed class SimulateLevel : Behaviour
         get
         {
             int p = Session.Language.lng.levels.IndexOf(NowLevel);
-            return (p + 1) % 30 == 0 || p + 1 == SecondBoss;
+            return (p + 1) % 30 == 0 || p + 1 is SecondBoss or SecondBoss - 1;
         }
     }
 
