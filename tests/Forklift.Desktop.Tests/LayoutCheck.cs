@@ -87,7 +87,9 @@ internal static class LayoutCheck
                 problems.Add($"\"{o.Name}\" does not fit its {box.Width:0} x {box.Height:0} box in {lines.Count} line(s) at size {txt.FontSize:0}: \"{txt.Text}\"");
             var ink = Ink(font, txt, box, lines);
             var canvas = CanvasOf(o);
-            if (Area(ink.Intersect(new Rect(0, 0, canvas.X, canvas.Y))) < Area(ink) - 1)
+            // A scroll area cuts what lies past its edge before the window does: only what it shows counts.
+            var shown = InScrollArea(o) && UiSystem.ClipOf(o) is { } area ? ink.Intersect(area) : ink;
+            if (Area(shown.Intersect(new Rect(0, 0, canvas.X, canvas.Y))) < Area(shown) - 1)
                 problems.Add($"\"{o.Name}\" runs out of the window: \"{txt.Text}\"");
             // Clipped by a scroll area only while it is scrolled partly out; by anything else it is cut.
             if (UiSystem.ClipOf(o) is { } clip && Area(ink.Intersect(clip)) < Area(ink) - 1 && !InScrollArea(o))

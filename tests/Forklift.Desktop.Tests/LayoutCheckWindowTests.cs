@@ -7,6 +7,7 @@ using Forklift.Game.Levels.Authoring;
 using Forklift.Game.Levels.Building;
 using Forklift.Engine.Ui;
 using Forklift.Game;
+using Forklift.Game.Classroom;
 using Forklift.Game.Program;
 using Forklift.Game.Scenes;
 using Raylib_cs;
@@ -29,6 +30,8 @@ public class LayoutCheckWindowTests : IClassFixture<LayoutCheckWindowTests.FontW
         public readonly GameSession Session;
         public readonly MemoryLog Log = new();
         private readonly string own = Path.Combine(Path.GetTempPath(), $"forklift-layout-{Guid.NewGuid():N}");
+        /// <summary>A class with a student whose name and numbers are as long as the class screen has to show.</summary>
+        public const string ClassDir = "/school/5B";
 
         public Game(string language, Vector2 window)
         {
@@ -36,10 +39,16 @@ public class LayoutCheckWindowTests : IClassFixture<LayoutCheckWindowTests.FontW
             var prefs = new InMemoryPreferenceStore();
             foreach (var level in Guide.Levels) prefs.SetString(Guide.SeenKey + level, "1");
             prefs.SetString(LocalizationPackage.LanguageKey, language);
+            var classFolder = new InMemoryClassFolder();
+            classFolder.Put(ClassDir, "Students/aaaaaaaaaaaaaaaa.json", StudentFile.Write(new StudentRecord("aaaaaaaaaaaaaaaa", "Konstantin Konstantinopolsky",
+                new Dictionary<string, StudentLevel> { ["Tutorial I"] = new(3, 12, 140, new Dictionary<string, int> { ["caught"] = 12, ["left-floor"] = 3 }, 3, 5400, "2026-12-31") })));
+            classFolder.Put(ClassDir, "Students/bbbbbbbbbbbbbbbb.json", StudentFile.Write(new StudentRecord("bbbbbbbbbbbbbbbb", "Александра Константиновна Преображенская",
+                new Dictionary<string, StudentLevel> { ["Tutorial I"] = new(1, null, 7, new Dictionary<string, int> { ["pallets-empty"] = 7 }, 0, 61, "2026-12-30") })));
             Host = new HeadlessHost(new GameServices
             {
                 Data = data, Log = Log, Preferences = prefs, SavedGames = new InMemorySavedGames(), Advertising = new NoAdvertising(),
                 Localization = new LocalizationPackage("en-US", prefs, data, Log), OwnLevels = new DiskDataFolder(own),
+                ClassFolder = classFolder,
             });
             Host.World.WindowSize = window;
             Session = GameSetup.Start(Host.World);
@@ -132,7 +141,16 @@ public class LayoutCheckWindowTests : IClassFixture<LayoutCheckWindowTests.FontW
         Check("menu");
         g.Tap("SettingsBut");
         Check("settings");
-        g.Tap("SettingsClose");
+        g.Tap(ClassPanel.SettingsEntryName);
+        Check("settings, class");
+        g.Obj("ClassFolderField").GetComponent<UiTextField>()!.Text = Game.ClassDir;
+        g.Tap(ClassPanel.ScreenName);
+        Check("class screen");
+        g.Tap("ClassCell aaaaaaaaaaaaaaaa Tutorial I");
+        Check("class screen, a student's level");
+        g.Tap(ClassScreen.CloseName);
+        g.Tap("ClassCancel");
+        if (g.Obj("SettingsClose").ActiveInHierarchy) g.Tap("SettingsClose");
         g.Tap(SignInScreen.ButtonName);
         Check("cloud");
         g.Tap("SignInCancel");

@@ -30,7 +30,7 @@ public static class ForkliftModel
         body.Box(new Vector3(-0.2f, 0.38f, 0), new Vector3(0.12f, 0.1f, 0.24f), Look.Ink.Scale(1.4f));
         body.Box(new Vector3(-0.26f, 0.48f, 0), new Vector3(0.04f, 0.2f, 0.24f), Look.Ink.Scale(1.4f));
         body.Box(new Vector3(0.04f, 0.42f, 0), new Vector3(0.03f, 0.2f, 0.03f), Look.Ink, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f));
-        body.Cylinder(new Vector3(0.0f, 0.52f, 0), new Vector3(-0.02f, 0.015f, 0), 0.06f, Look.Ink, segments: 12);
+        body.Cylinder(new Vector3(0.0f, 0.52f, 0), new Vector3(-0.02f, 0.015f, 0), 0.06f, Look.Ink, segments: 12, outline: false);
         // cab posts and roof
         foreach (float z in new[] { 0.21f, -0.21f })
         {
@@ -39,7 +39,7 @@ public static class ForkliftModel
         }
         body.Box(new Vector3(-0.11f, 0.8f, 0), new Vector3(0.42f, 0.035f, 0.48f), yellow.Scale(0.9f));
         // a beacon on the roof
-        body.Cylinder(new Vector3(-0.2f, 0.82f, 0), new Vector3(0, 0.05f, 0), 0.03f, Look.Paper, segments: 10);
+        body.Cylinder(new Vector3(-0.2f, 0.82f, 0), new Vector3(0, 0.05f, 0), 0.03f, Look.Paper, segments: 10, outline: false);
 
         var mast = new MeshBuilder();
         foreach (float z in new[] { 0.16f, -0.16f })

@@ -57,7 +57,7 @@ public sealed class MeshBuilder
     /// or with <paramref name="topScale"/> below 1 a cone or a tapered can.
     /// </summary>
     public MeshBuilder Cylinder(Vector3 baseCenter, Vector3 axis, float radius, Color4 color, int segments = 16,
-        float topScale = 1f, Color4? capColor = null, bool smooth = true)
+        float topScale = 1f, Color4? capColor = null, bool smooth = true, bool outline = true)
     {
         float length = axis.Length();
         var up = axis / length;
@@ -86,13 +86,13 @@ public sealed class MeshBuilder
                 Corner(top + d0 * radius * topScale, up, cap);
                 Corner(top + d1 * radius * topScale, up, cap);
                 Triangle(t, t + 1, t + 2);
-                edges.AddRange([(ushort)(t + 1), (ushort)(t + 2)]);
+                if (outline) edges.AddRange([(ushort)(t + 1), (ushort)(t + 2)]);
             }
             int b = Corner(baseCenter, -up, cap);
             Corner(baseCenter + d1 * radius, -up, cap);
             Corner(baseCenter + d0 * radius, -up, cap);
             Triangle(b, b + 1, b + 2);
-            edges.AddRange([(ushort)(b + 1), (ushort)(b + 2)]);
+            if (outline) edges.AddRange([(ushort)(b + 1), (ushort)(b + 2)]);
         }
         return this;
     }

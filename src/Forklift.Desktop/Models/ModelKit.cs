@@ -18,10 +18,10 @@ internal static class ModelKit
     {
         var m = new MeshBuilder();
         var axle = new Vector3(0, 0, width);
-        m.Cylinder(-axle / 2, axle, radius, Look.Rubber, segments: 18);
+        m.Cylinder(-axle / 2, axle, radius, Look.Rubber, segments: 14);
         var face = new Vector3(0, 0, width / 2 + 0.004f);
-        m.Cylinder(face - new Vector3(0, 0, 0.006f), new Vector3(0, 0, 0.012f), radius * 0.55f, hub, segments: 14);
-        m.Cylinder(-face - new Vector3(0, 0, 0.006f), new Vector3(0, 0, 0.012f), radius * 0.55f, hub, segments: 14);
+        m.Cylinder(face - new Vector3(0, 0, 0.006f), new Vector3(0, 0, 0.012f), radius * 0.55f, hub, segments: 10, outline: false);
+        m.Cylinder(-face - new Vector3(0, 0, 0.006f), new Vector3(0, 0, 0.012f), radius * 0.55f, hub, segments: 10, outline: false);
         foreach (var z in new[] { width / 2 + 0.012f, -width / 2 - 0.012f })
         {
             m.Box(new Vector3(0, 0, z), new Vector3(radius * 1.5f, radius * 0.18f, 0.01f), Look.Ink, outline: false);

@@ -32,12 +32,19 @@ public sealed class ModelView(ModelLibrary library)
     /// <summary>
     /// The object's matrix in game space as shown this frame (row vectors: a local corner times it). Where
     /// the object or a parent is shown eased or bumped, that parent's shown pose replaces its own, and
-    /// everything under it follows.
+    /// everything under it follows; a box on a pallet stands on the pallet's top.
     /// </summary>
     public static Matrix4x4 WorldOf(GameObject o)
     {
         var t = o.Transform;
         var world = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        if (o.GetComponent<PalletSeat>() is { } seat && seat.Lift is > 0 and var lift) world.M42 += lift;
+        // Every tile is one mesh; a quarter turn chosen by its cell keeps the floor's speckle from repeating.
+        if (o.GetComponent<Model>()?.Template == Game.Scenes.ModelKeys.Tile)
+        {
+            int turn = (((int)MathF.Round(t.Position.X) * 3 + (int)MathF.Round(t.Position.Z) * 5) % 4 + 4) % 4;
+            if (turn != 0) world = Matrix4x4.CreateRotationY(turn * MathF.PI / 2) * world;
+        }
         for (var a = t; a != null; a = a.Parent)
         {
             var eased = a.GameObject.GetComponent<EasedPose>();

@@ -18,9 +18,9 @@ public static class PalletModel
         var m = new MeshBuilder();
         foreach (float z in new[] { -0.36f, 0f, 0.36f })
         {
-            m.Box(new Vector3(0, 0.012f, z), new Vector3(0.86f, 0.024f, 0.12f), wood.Scale(0.72f));
+            m.Box(new Vector3(0, 0.012f, z), new Vector3(0.86f, 0.024f, 0.12f), wood.Scale(0.72f), outline: false);
             foreach (float x in new[] { -0.36f, 0f, 0.36f })
-                m.Box(new Vector3(x, 0.05f, z), new Vector3(0.12f, 0.052f, 0.12f), wood.Scale(0.62f));
+                m.Box(new Vector3(x, 0.05f, z), new Vector3(0.12f, 0.052f, 0.12f), wood.Scale(0.62f), outline: false);
         }
         float[] slats = [-0.34f, -0.17f, 0f, 0.17f, 0.34f];
         for (int i = 0; i < slats.Length; i++)

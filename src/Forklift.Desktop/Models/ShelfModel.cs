@@ -29,7 +29,7 @@ public static class ShelfModel
             foreach (float z in new[] { 0.36f, -0.36f })
             {
                 m.Box(new Vector3(x, Height / 2, z), new Vector3(0.07f, Height, 0.07f), frame);
-                m.Box(new Vector3(x, 0.015f, z), new Vector3(0.12f, 0.03f, 0.12f), frame.Scale(0.7f));
+                m.Box(new Vector3(x, 0.015f, z), new Vector3(0.12f, 0.03f, 0.12f), frame.Scale(0.7f), outline: false);
             }
             // a diagonal brace on each end frame and between the uprights
             var brace = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.62f);
@@ -94,8 +94,8 @@ public static class ShelfModel
             case 2:
                 // a row of barrels
                 foreach (float z in new[] { -0.16f, 0.14f })
-                    m.Cylinder(floor + new Vector3(0.02f, 0, z), new Vector3(0, 0.3f, 0), 0.11f, Look.SkyBlue.Scale(0.75f), segments: 12,
-                        capColor: Look.SkyBlue.Scale(0.6f));
+                    m.Cylinder(floor + new Vector3(0.02f, 0, z), new Vector3(0, 0.3f, 0), 0.11f, Look.SkyBlue.Scale(0.75f), segments: 10,
+                        capColor: Look.SkyBlue.Scale(0.6f), outline: false);
                 break;
             default:
                 m.Box(floor + new Vector3(-0.1f, 0.12f, 0), new Vector3(0.26f, 0.24f, 0.4f), carton);

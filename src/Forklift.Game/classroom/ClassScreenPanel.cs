@@ -14,7 +14,8 @@ public sealed class ClassScreenPanel : Behaviour
 {
     public required GameSession Session { get; init; }
 
-    public const float Cell = 44, Pitch = 48, HeaderHeight = 84, NameWidth = 230, StarsWidth = 70, TimeWidth = 90;
+    public const float Cell = 44, Pitch = 48, HeaderHeight = 84, NameWidth = 216, StarsWidth = 84, TimeWidth = 90;
+    private const int LongName = 14;
     public const float CellsLeft = NameWidth + StarsWidth + TimeWidth;
 
     public const string StudentsTerm = "Students: {0}";
@@ -164,6 +165,8 @@ public sealed class ClassScreenPanel : Behaviour
             var s = Rows[r];
             float y = HeaderHeight + r * Pitch + Cell / 2;
             Label("ClassRow " + s.Id, origin, NameWidth / 2 + 4, y, NameWidth - 8, s.Student, Look.Paper, TextAlign.Left);
+            // A long name (up to 40 letters) takes two smaller lines within its row.
+            if (s.Student.Length > LongName) built[^1].GetComponent<UiText>()!.FontSize = s.Student.Length > 2 * LongName ? 14 : 17;
             Label("ClassRow " + s.Id + " Stars", origin, NameWidth + StarsWidth / 2, y, StarsWidth, Number(View.Stars(s)), Look.Yellow);
             Label("ClassRow " + s.Id + " Time", origin, NameWidth + StarsWidth + TimeWidth / 2, y, TimeWidth, HoursMinutes(s.Seconds), Look.Paper);
             for (int c = 0; c < View.Levels.Count; c++)

@@ -50,8 +50,10 @@ public sealed class ForkLift : Behaviour
 
     private GameObject? CarriedBox()
     {
-        foreach (var child in Fork!.Transform.Children)
-            if (child.GameObject.Tag == SceneTags.CarriedBox) return child.GameObject;
+        // By index: a frame's walk allocates nothing.
+        var fork = Fork!.Transform;
+        for (int i = 0; i < fork.ChildCount; i++)
+            if (fork.GetChild(i).GameObject.Tag == SceneTags.CarriedBox) return fork.GetChild(i).GameObject;
         return null;
     }
 }

@@ -25,9 +25,9 @@ public sealed class HallBackdrop : Behaviour
         model.Visible = count > 0;
         if (count == 0) return;
         float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
-        foreach (var t in Tiles.Transform.Children)
+        for (int i = 0; i < count; i++)
         {
-            var p = t.Position;
+            var p = Tiles.Transform.GetChild(i).Position;
             (minX, maxX) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X));
             (minZ, maxZ) = (MathF.Min(minZ, p.Z), MathF.Max(maxZ, p.Z));
         }

@@ -89,6 +89,7 @@ public static class Prefabs
         o.Tag = SceneTags.Box;
         o.AddComponent<Bye>();
         o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.3f, 0), Size = new Vector3(0.6f) });
+        o.AddComponent<PalletSeat>();
         var m = o.AddComponent(new Model { Template = look });
         m.Add(Shape.Box, new Vector3(0, 0.3f, 0), new Vector3(0.6f), body);
         m.Add(Shape.Box, new Vector3(0, 0.3f, 0), new Vector3(0.62f, 0.12f, 0.62f), tape);

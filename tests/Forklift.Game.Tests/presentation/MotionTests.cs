@@ -2,6 +2,7 @@ using System.Numerics;
 using Forklift.Engine.Maths;
 using Forklift.Game.Presentation;
 using Forklift.Game.Program;
+using Forklift.Game.Scenes;
 using Forklift.Game.Tests.Scenes;
 
 namespace Forklift.Game.Tests;
@@ -103,6 +104,7 @@ public sealed class MotionTests
         var fork = g.Player.Transform.Find(SceneNames.Fork)!.GameObject;
         var box = g.Children(SceneNames.Boxes).Single();
         Assert.Equal(0f, lift.Height);
+        Assert.Equal(0f, box.GetComponent<PalletSeat>()!.Lift);
         Run(g, "^+_");
         float top = 0;
         int underBox = 0;
@@ -124,6 +126,10 @@ public sealed class MotionTests
         Assert.True(underBox > 10, $"the lift and the set-down were seen ({underBox} frames)");
         g.Host.Frames(30);
         Assert.Equal(0f, lift.Height);
+        // Set down on the pallet, the box is shown on its top rather than sunk into it; on the floor it was not lifted.
+        var seat = box.GetComponent<PalletSeat>()!;
+        Assert.Equal(0f, box.Transform.Position.Y, 3);
+        Assert.Equal(Prefabs.PalletHeight, seat.Lift, 3);
     }
 
     /// <summary>A refused action's bump, by action: which way it goes.</summary>

@@ -36,6 +36,11 @@ public sealed partial class LevelAuthor : Behaviour
     /// <summary>What the editor last said: the outcome of a save, read or trial, or why something was refused.</summary>
     public string Status { get; private set; } = "";
 
+    public const string HelpTerm = "Choose a thing below, then click the floor to place it; click it again to turn it.";
+
+    /// <summary>The reasons last said for a refusal, while the status still says them.</summary>
+    private string? refusalSaid;
+
     /// <summary>Set by the screen: where the floor's middle cell is drawn, and how many canvas units a cell is.</summary>
     public Vector2 FloorCentre = new(360, 910);
     public float CellSize = 56;
@@ -66,7 +71,7 @@ public sealed partial class LevelAuthor : Behaviour
 
     protected override void Started()
     {
-        if (Status == "") Say(T("Choose a thing below, then click the floor to place it; click it again to turn it."));
+        if (Status == "") Say(T(HelpTerm));
         savedState ??= State();
         fileName ??= Writer?.Level;
     }
@@ -245,6 +250,16 @@ public sealed partial class LevelAuthor : Behaviour
         ProblemAt = null;
         leaveAsked = false;
         history.Record(before);
+        SayWhatIsLeft();
+    }
+
+    /// <summary>Reasons of a refusal still shown follow the floor's mends, so none stays said once it is put right.</summary>
+    private void SayWhatIsLeft()
+    {
+        if (refusalSaid == null || Status != refusalSaid) return;
+        var left = Writer == null ? [] : Reasons(Refusals());
+        Say(left.Count > 0 ? string.Join(" ", left) : T(HelpTerm));
+        refusalSaid = left.Count > 0 ? Status : null;
     }
 
     /// <summary>The placement of every object, texts left out, in the level file's form.</summary>
@@ -256,6 +271,8 @@ public sealed partial class LevelAuthor : Behaviour
         var texts = (w.HintRu1, w.HintRu2, w.HintEn1, w.HintEn2, w.Solution);
         w.Build(LevelFile.Parse(snapshot));
         (w.HintRu1, w.HintRu2, w.HintEn1, w.HintEn2, w.Solution) = texts;
+        ProblemAt = null;
+        SayWhatIsLeft();
     }
 
     /// <summary>
@@ -419,17 +436,25 @@ public sealed partial class LevelAuthor : Behaviour
             Replay?.Play(recording, w.Player, WriteJsonScene.Live(w.Bo).ToList(), WriteJsonScene.Live(w.Enemies).ToList());
     }
 
+    /// <summary>What keeps the level from being saved or tried, as the status says it.</summary>
+    private List<string> Reasons(List<AuthorRefusal> refusals)
+    {
+        var problems = refusals.Select(r => r.Text).ToList();
+        if (Request?.Own == true && World.Services.Data.Exists(LevelFile.PathOf(Writer!.Level)))
+            problems.Insert(0, F("\"{0}\" is the name of one of the game's levels; choose another name.", Writer.Level));
+        return problems;
+    }
+
     private bool Refused()
     {
         if (Writer == null) return true;
         var refusals = Refusals();
-        var problems = refusals.Select(r => r.Text).ToList();
-        if (Request?.Own == true && World.Services.Data.Exists(LevelFile.PathOf(Writer.Level)))
-            problems.Insert(0, F("\"{0}\" is the name of one of the game's levels; choose another name.", Writer.Level));
+        var problems = Reasons(refusals);
         // The first refusal that belongs to a cell is shown there too, until the level changes.
         ProblemAt = refusals.FirstOrDefault(r => r.Cell != null);
         if (problems.Count == 0) return false;
         Say(string.Join(" ", problems));
+        refusalSaid = Status;
         return true;
     }
 

@@ -220,6 +220,33 @@ public sealed class LevelAuthorTests
     }
 
     [Fact]
+    public void The_reasons_said_for_a_refusal_follow_the_mends_and_go_when_none_is_left()
+    {
+        using var a = new AuthorHarness();
+        BuildLine(a);
+        Click(a, 2, 0, right: true);        // the pallet
+        Click(a, -1, 0, right: true);       // the forklift
+        Choose(a, "ToolEnemy");
+        Click(a, 3, 1);                     // a robot beside the floor
+        Press(a, "SaveBut");
+        Assert.Equal("There is no pallet. There is no forklift. A robot is off the floor: put a floor tile under it.", Author(a).Status);
+
+        Choose(a, "ToolPallet");
+        Click(a, 2, 0);
+        Assert.Equal("There is no forklift. A robot is off the floor: put a floor tile under it.", Author(a).Status);
+        Choose(a, "ToolForklift");
+        Click(a, -1, 0);
+        Assert.Equal("A robot is off the floor: put a floor tile under it.", Author(a).Status);
+        Press(a, "UndoBut");                // the forklift taken away again
+        Assert.Equal("There is no forklift. A robot is off the floor: put a floor tile under it.", Author(a).Status);
+        Press(a, "RedoBut");
+        Click(a, 3, 1, right: true);
+        Assert.Equal("Choose a thing below, then click the floor to place it; click it again to turn it.", Author(a).Status);
+        Press(a, "SaveBut");
+        Assert.True(a.Folder.Exists(LevelFile.PathOf("Test level")));
+    }
+
+    [Fact]
     public void Try_it_plays_the_solution_in_the_real_scene_and_the_editor_carries_on_as_it_was()
     {
         using var a = new AuthorHarness();
