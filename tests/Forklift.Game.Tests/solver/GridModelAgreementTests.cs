@@ -70,6 +70,25 @@ public sealed class GridModelAgreementTests
         Assert.True(faults.Count == 0, $"on \"{name}\":\n" + string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// The robot levels' answers with the wait taken out (see the solver's table) are caught in the scene too,
+    /// and the answer is not: the timing the levels teach is the scene's, not only the model's.
+    /// </summary>
+    [Theory]
+    [InlineData("Round", "+[001^+_--R+)")]
+    [InlineData("Round II", "+[001^+_--R+)")]
+    public void A_pass_too_short_for_the_robots_round_is_caught_in_the_scene(string name, string unwaited)
+    {
+        using var g = new GameHarness();
+        g.Open(name);
+        var lvl = LevelFile.Parse(Data.ReadText(LevelFile.PathOf(name)));
+        var model = GridModel.From(lvl, out _)!;
+        Assert.Equal(Describe(false, true, 0, null), PlayInScene(g, unwaited, model.Run(unwaited).Steps));
+        var won = model.Run(lvl.Help.solution);
+        Assert.True(won.Won && !won.Caught);
+        Assert.Equal(Describe(true, false, won.Steps, won.Final), PlayInScene(g, lvl.Help.solution, won.Steps));
+    }
+
     private static string PlayInScene(GameHarness g, string text, int steps)
     {
         // Every run starts from a freshly built level, as after the restart control.
