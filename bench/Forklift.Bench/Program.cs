@@ -9,7 +9,7 @@ namespace Forklift.Bench;
 /// how much faster than real time; `-- program-frames` times frames with long programs; `-- solve` times the
 /// level solver on every shipped level, `-- solve-searches` each of its searches in one process; `-- scale` how
 /// costs grow with the floor, the robots and the program's length; `-- batch` the shipped solutions through
-/// `--headless --batch --skip-build` against a trivial headless run). Frame times of the real window come from the desktop
+/// `--headless --batch --skip-build` against a trivial headless run; `-- class` the class folder at scale). Frame times of the real window come from the desktop
 /// host's `--frame-stats`.
 /// </summary>
 public static class Program
@@ -19,6 +19,7 @@ public static class Program
         if (args is ["solutions", ..]) SolutionsSpeed.Run(skipBuild: args.Contains("--skip-build"));
         else if (args is ["program-frames"]) ProgramLengthFrames.Run();
         else if (args is ["solve"]) SolveSpeed.Run();
+        else if (args is ["class"]) ClassFolderSpeed.Run();
         else if (args is ["scale-program", var n, ..]) ScaleBenchmark.Program(int.Parse(n, CultureInfo.InvariantCulture), args.Contains("nested"));
         else if (args is ["scale"]) ScaleBenchmark.Run(window: !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")));
         else if (args is ["batch", ..]) BatchSpeed.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5, args.Skip(2).ToList());

@@ -45,6 +45,13 @@ public class OptionsTests
     [InlineData("en_US or ru_RU", "--language", "de_DE")]
     [InlineData("high or low", "--graphics", "medium")]
     [InlineData("high or low", "--graphics", "High")]
+    [InlineData("--student needs --class-dir", "--student", "Anya")]
+    [InlineData("longer than 40", "--class-dir", "c", "--student", "A name far longer than forty characters, really")]
+    [InlineData("control character", "--class-dir", "c", "--student", "A\u0007")]
+    [InlineData("only with --class-report", "--csv", "t.csv")]
+    [InlineData("--class-report runs alone", "--class-report", "c", "--level", "L")]
+    [InlineData("--class-report runs alone", "--class-report", "c", "--class-dir", "d")]
+    [InlineData("keeps nothing", "--headless", "--level", "L", "--class-dir", "c")]
     public void WrongCommandLinesAreOneLineErrors(string expected, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

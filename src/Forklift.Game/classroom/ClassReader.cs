@@ -43,17 +43,17 @@ public static class ClassReader
                 if (skipped <= SkipsNamed) log.Warn($"class: the student file {line} is skipped");
                 continue;
             }
-            if (s.Id != f.Name) conflicts.Add(new ClassConflict(f.Name, s, $"the file says it is \"{s.Id}\""));
+            if (s.Id != f.Name) conflicts.Add(new ClassConflict(f.Name, s, ClassConflict.OtherIdTerm, s.Id));
             else if (record != null && record.Students.TryGetValue(s.Id, out var known) && known != s.Student)
-                conflicts.Add(new ClassConflict(f.Name, s, $"the class knows \"{s.Id}\" as \"{known}\""));
+                conflicts.Add(new ClassConflict(f.Name, s, ClassConflict.OtherNameTerm, known));
             else students.Add(s);
         }
         if (skipped > SkipsNamed) log.Warn($"class: {skipped} student files are skipped; first: {first}");
+        // The columns are the game's levels and the class's: a level a file names beyond them (a forged file's
+        // thousand names, a class level taken away) is kept in the file but gets no column.
         var levels = new List<string>(shipped);
         var seen = new HashSet<string>(shipped, StringComparer.Ordinal);
         foreach (var l in classLevels)
-            if (seen.Add(l)) levels.Add(l);
-        foreach (var l in students.SelectMany(s => s.Levels.Keys).Where(l => !seen.Contains(l)).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal))
             if (seen.Add(l)) levels.Add(l);
         var name = record?.Name ?? Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
         return new ClassView

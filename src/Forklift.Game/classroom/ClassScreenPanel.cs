@@ -24,7 +24,6 @@ public sealed class ClassScreenPanel : Behaviour
     public const string StarsHeadTerm = "Stars";
     public const string LevelHeadTerm = "Level\nfinished by";
     public const string TimeHeadTerm = "Time";
-    public const string MinutesTerm = "{0} min";
     public const string CellTerm = "Stars {0}, fewest blocks {1}, runs {2}, hints {3}, {4} min, last played {5}";
     public const string FailuresTerm = "Failed runs: {0}";
     public const string NoFailuresTerm = "no failed runs";
@@ -53,6 +52,10 @@ public sealed class ClassScreenPanel : Behaviour
     private Action? back;
     private readonly List<GameObject> built = new();
 
+    /// <summary>The cells and column heads with their places in the map (x, y of the top-left, y downwards), for the culling.</summary>
+    private readonly List<(GameObject Cell, float X, float Y)> culled = new();
+    private Vector2 culledAt = new(-1, -1), culledView;
+
     /// <summary>Reads <paramref name="folder"/> and shows it; <paramref name="back"/> is where Back and Escape go (the menu when none).</summary>
     public void Show(string folder, Action? back = null)
     {
@@ -76,6 +79,7 @@ public sealed class ClassScreenPanel : Behaviour
         }
         Order = ClassOrder.Name;
         Rebuild();
+        Cull();
     }
 
     public void Sort(ClassOrder order)
@@ -83,6 +87,7 @@ public sealed class ClassScreenPanel : Behaviour
         if (View == null || order == Order) return;
         Order = order;
         Rebuild();
+        Cull();
     }
 
     public void Hide()
@@ -95,6 +100,26 @@ public sealed class ClassScreenPanel : Behaviour
     protected override void Step()
     {
         if (World.Input.WasPressed(Key.Escape)) Hide();
+        Cull();
+    }
+
+    /// <summary>
+    /// Only the cells in (or next to) the viewport stay active, so a class of forty students and sixty levels
+    /// costs the renderer the few hundred cells it shows, not all of them; done again only when the map moves.
+    /// </summary>
+    private void Cull()
+    {
+        if (Scroll?.GetComponent<UiRect>() is not { } view) return;
+        if (Scroll.Offset == culledAt && view.Size == culledView) return;
+        culledAt = Scroll.Offset;
+        culledView = view.Size;
+        float left = culledAt.X - Pitch, right = culledAt.X + view.Size.X + Pitch;
+        float top = culledAt.Y - Pitch, bottom = culledAt.Y + view.Size.Y + Pitch;
+        foreach (var (cell, x, y) in culled)
+        {
+            bool shown = x + Cell >= left && x <= right && (y < HeaderHeight || y + Cell >= top && y <= bottom);
+            if (cell.ActiveSelf != shown) cell.SetActive(shown);
+        }
     }
 
     private void Rebuild()
@@ -102,6 +127,8 @@ public sealed class ClassScreenPanel : Behaviour
         if (View == null || Content == null || Scroll == null) return;
         foreach (var o in built) Scene.Remove(o);
         built.Clear();
+        culled.Clear();
+        culledAt = new Vector2(-1, -1);
         Rows = View.Sorted(Order);
         if (ByName?.GetComponent<UiImage>() is { } n) n.Outline = Order == ClassOrder.Name ? Look.Yellow : null;
         if (ByProgress?.GetComponent<UiImage>() is { } p) p.Outline = Order == ClassOrder.Progress ? Look.Yellow : null;
@@ -123,6 +150,7 @@ public sealed class ClassScreenPanel : Behaviour
             float x = CellsLeft + c * Pitch + Cell / 2;
             bool shipped = View.Shipped.Contains(level);
             var head = Element("ClassColumn " + level, origin, x, HeaderHeight / 2, Cell, HeaderHeight - 8);
+            culled.Add((head, x - Cell / 2, 0));
             head.AddComponent(new UiImage { Color = shipped ? Look.SlateLight : Look.Blue, Radius = 8 });
             head.AddComponent(new UiText
             {
@@ -140,12 +168,13 @@ public sealed class ClassScreenPanel : Behaviour
             // A long name (up to 40 letters) takes two smaller lines within its row.
             if (s.Student.Length > LongName) built[^1].GetComponent<UiText>()!.FontSize = s.Student.Length > 2 * LongName ? 14 : 17;
             Label("ClassRow " + s.Id + " Stars", origin, NameWidth + StarsWidth / 2, y, StarsWidth, Number(View.Stars(s)), Look.Yellow);
-            Label("ClassRow " + s.Id + " Time", origin, NameWidth + StarsWidth + TimeWidth / 2, y, TimeWidth, Minutes(s.Seconds), Look.Paper);
+            Label("ClassRow " + s.Id + " Time", origin, NameWidth + StarsWidth + TimeWidth / 2, y, TimeWidth, HoursMinutes(s.Seconds), Look.Paper);
             for (int c = 0; c < View.Levels.Count; c++)
             {
                 var level = View.Levels[c];
                 s.Levels.TryGetValue(level, out var l);
                 var cell = Element($"ClassCell {s.Id} {level}", origin, CellsLeft + c * Pitch + Cell / 2, y, Cell, Cell);
+                culled.Add((cell, CellsLeft + c * Pitch, y - Cell / 2));
                 var (cr, cg, cb) = HeatMapPicture.Colour(l);
                 cell.AddComponent(new UiImage { Color = new Color4(cr / 255f, cg / 255f, cb / 255f, 1), Radius = 6 });
                 if (l != null) cell.AddComponent(new UiText { Text = Number(l.Stars), FontSize = 24, Color = l.Stars > 0 ? Look.Ink : Look.Paper });
@@ -162,7 +191,7 @@ public sealed class ClassScreenPanel : Behaviour
             row.AddComponent(new UiText { Text = conflict.Record.Student + " (" + Translate(ConflictTerm) + ")", FontSize = 22, Color = Look.Paper, Align = TextAlign.Left });
             row.AddComponent<UiButton>().AddListener(() =>
             {
-                if (Detail != null) Detail.Text = $"Students/{conflict.File}.json · {conflict.Record.Student}\n{Translate(ConflictWhyTerm)}\n{conflict.Why}";
+                if (Detail != null) Detail.Text = $"Students/{conflict.File}.json · {conflict.Record.Student}\n{Translate(ConflictWhyTerm)}\n{Format(conflict.WhyTerm, conflict.Value)}";
             });
         }
     }
@@ -172,12 +201,12 @@ public sealed class ClassScreenPanel : Behaviour
         if (Detail == null) return;
         if (!s.Levels.TryGetValue(level, out var l))
         {
-            Detail.Text = $"{s.Student} · {level}\n{Translate(NotPlayedTerm)}";
+            Detail.Text = $"{s.Student} · {LevelName(level)}\n{Translate(NotPlayedTerm)}";
             return;
         }
         var failures = l.Failures.Count(f => f.Value > 0) == 0 ? Translate(NoFailuresTerm)
             : string.Join(", ", l.Failures.Where(f => f.Value > 0).Select(f => Translate(OutcomeTerm(f.Key)) + " " + Number(f.Value)));
-        var text = $"{s.Student} · {level}\n"
+        var text = $"{s.Student} · {LevelName(level)}\n"
             + Format(CellTerm, Number(l.Stars), l.Blocks is int b ? Number(b) : "—", Number(l.Runs), Number(l.Hints), Number((int)Math.Round(l.Seconds / 60.0)), l.LastDay == "" ? "—" : l.LastDay)
             + "\n" + Format(FailuresTerm, failures);
         if (l.Program != null) text += "\n" + Format(ProgramTerm, l.Program);
@@ -189,7 +218,7 @@ public sealed class ClassScreenPanel : Behaviour
         if (Detail == null || View == null) return;
         var c = View.Column(level);
         var median = c.MedianRuns is double m ? m.ToString("0.#", CultureInfo.InvariantCulture) : "—";
-        Detail.Text = level + "\n" + Format(ColumnTerm, Number(c.Finished), Number(View.Students.Count), median,
+        Detail.Text = LevelName(level) + "\n" + Format(ColumnTerm, Number(c.Finished), Number(View.Students.Count), median,
             c.CommonFailure is { } f ? Translate(OutcomeTerm(f)) : Translate(NothingTerm));
     }
 
@@ -206,7 +235,15 @@ public sealed class ClassScreenPanel : Behaviour
     private void Label(string name, Vector2 origin, float x, float y, float w, string text, Color4 colour, TextAlign align = TextAlign.Center, float h = Cell) =>
         Element(name, origin, x, y, w, h).AddComponent(new UiText { Text = text, FontSize = 22, Color = colour, Align = align });
 
-    private string Minutes(long seconds) => Format(MinutesTerm, Number((int)Math.Round(seconds / 60.0)));
+    /// <summary>A student's time as hours and minutes, "2:05": it fits the narrow column in both languages.</summary>
+    public static string HoursMinutes(long seconds)
+    {
+        long minutes = (seconds + 30) / 60;
+        return (minutes / 60).ToString(CultureInfo.InvariantCulture) + ":" + (minutes % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A shipped level by its name in the player's language; a class level by the teacher's own name.</summary>
+    private string LevelName(string level) => View?.Shipped.Contains(level) == true ? Translate(level) : level;
 
     private string Translate(string term) => World.Services.Localization.Translate(term);
 

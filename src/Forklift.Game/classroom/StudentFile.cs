@@ -14,7 +14,7 @@ public static class StudentFile
     public const int Format = 1;
     public const int MaxNameLength = 40;
     public const int MaxLevels = 1000;
-    public const int MaxProgramChars = 100_000;
+    public const int MaxProgramChars = ProgramText.MaxLength;
 
     /// <summary>A hundred years of play: the most a file may claim.</summary>
     public const long MaxSeconds = 100L * 366 * 24 * 3600;

@@ -16,8 +16,11 @@ public sealed class ClassFolderFiles : IClassFolder
     public const string LevelsFolder = "Levels";
     public const string OrderFileName = "order.txt";
 
-    /// <summary>Largest student or class file read: a student's sixty levels with their programs are a few tens of kilobytes.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    /// <summary>
+    /// Largest file of the folder read: a student's sixty levels with their programs are a few tens of kilobytes
+    /// and a level a few, so a class of two thousand cannot make the teacher's game read gigabytes.
+    /// </summary>
+    public const long MaxFileBytes = 256 << 10;
 
     /// <summary>Files of one kind read at most: a folder stuffed with junk is read no further.</summary>
     public const int MaxFiles = 10_000;

@@ -1,3 +1,4 @@
+using Forklift.Engine;
 using Forklift.Engine.Objects;
 using Forklift.Engine.Services;
 using Forklift.Engine.Ui;
@@ -74,7 +75,7 @@ public sealed class ClassInTheMenuTests
     {
         var folder = new InMemoryClassFolder();
         folder.Put(Folder, "Students/aaaaaaaaaaaaaaaa.json", StudentFile.Write(new StudentRecord("aaaaaaaaaaaaaaaa", "Boris",
-            new Dictionary<string, StudentLevel> { ["Tutorial I"] = new(2, 9, 3, new Dictionary<string, int> { ["caught"] = 2 }, 1, 240, "2026-01-01") })));
+            new Dictionary<string, StudentLevel> { ["Tutorial I"] = new(2, 9, 3, new Dictionary<string, int> { ["caught"] = 2 }, 1, 240, "2026-01-01", "+^+++_") })));
         using var g = new GameHarness(classFolder: folder, systemCulture: "ru-RU");
         g.Press("SettingsBut");
         g.Host.Frames(1);
@@ -92,7 +93,7 @@ public sealed class ClassInTheMenuTests
         var cell = g.Obj("ClassCell aaaaaaaaaaaaaaaa Tutorial I");
         Assert.Equal("2", cell.GetComponent<UiText>()!.Text);
         g.Press(cell.Name);
-        Assert.Equal("Boris · Tutorial I\nЗвёзд 2, меньше всего блоков 9, запусков 3, подсказок 1, 4 мин, последняя игра 2026-01-01\nНеудачные запуски: пойман роботом 2",
+        Assert.Equal("Boris · Обучение I\nЗвёзд 2, меньше всего блоков 9, запусков 3, подсказок 1, 4 мин, последняя игра 2026-01-01\nНеудачные запуски: пойман роботом 2\nПрограмма: +^+++_",
             g.Obj("ClassScreenDetail").GetComponent<UiText>()!.Text);
         // the teacher's screen records the student it met
         Assert.Equal("Boris", ClassFile.Read(folder.ReadClassFile(Folder)!).Students["aaaaaaaaaaaaaaaa"]);
@@ -101,5 +102,46 @@ public sealed class ClassInTheMenuTests
         g.Host.Frames(1);
         Assert.True(g.Obj(ClassPanel.PanelName).ActiveSelf);
         Assert.False(g.Obj(ClassScreen.PanelName).ActiveSelf);
+    }
+
+    [Fact]
+    public void Only_the_cells_near_the_view_are_active_and_a_drag_brings_the_far_ones_in_to_be_pressed()
+    {
+        var folder = new InMemoryClassFolder();
+        var levels = new Dictionary<string, StudentLevel>();
+        using var g = new GameHarness(classFolder: folder);
+        foreach (var level in g.Session.Facts.Order) levels[level] = new(1, 9, 1, new Dictionary<string, int>(), 0, 60, "2026-01-01");
+        for (int i = 0; i < 30; i++)
+        {
+            var id = (0x100 + i).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+            folder.Put(Folder, $"Students/{id}.json", StudentFile.Write(new StudentRecord(id, $"Student {i + 1}", levels)));
+        }
+        Assert.True(ClassScreen.Open(g.World, Folder));
+        g.Host.Frames(1);
+        string last = g.Session.Facts.Order[^1], lastId = (0x100 + 29).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+        GameObject Cell(string id, string level) => g.Obj($"ClassCell {id} {level}");
+        var first = Cell("0000000000000100", "Tutorial I");
+        var far = Cell(lastId, last);
+        Assert.True(first.ActiveInHierarchy);
+        Assert.False(far.ActiveInHierarchy);
+        int active = g.Scene.All().Count(o => o.Name.StartsWith("ClassCell ", StringComparison.Ordinal) && o.ActiveInHierarchy);
+        Assert.InRange(active, 1, 30 * levels.Count / 3);
+
+        // dragged up and left as far as it goes, as a finger would
+        var map = g.Obj(ClassScreen.MapName).GetComponent<UiRect>()!.CanvasRect;
+        var from = new System.Numerics.Vector2(map.X + map.Width - 10, map.Y + 10);
+        var to = new System.Numerics.Vector2(map.X + 10, map.Y + map.Height - 10);
+        for (int k = 0; k < 8; k++)
+        {
+            g.World.Input.Enqueue(InputEvent.Down(from));
+            g.World.Input.Enqueue(InputEvent.Move(to));
+            g.World.Input.Enqueue(InputEvent.Up(to));
+            g.Host.Frames(1);
+        }
+        g.Host.Frames(1);
+        Assert.True(far.ActiveInHierarchy);
+        Assert.False(first.ActiveInHierarchy);
+        g.Press(far.Name);
+        Assert.StartsWith("Student 30 · ", g.Obj("ClassScreenDetail").GetComponent<UiText>()!.Text);
     }
 }

@@ -48,6 +48,8 @@ public sealed class ClassReportTests
             output.ToString().ReplaceLineEndings("\n"));
         Assert.Empty(log.Lines);
         Assert.Equal(["Tutorial I", "Tutorial II", "Tutorial III", "Mine"], view.Levels);
+        // a level that is neither shipped nor the class's (taken away, or a forged file's) gets no column
+        Assert.DoesNotContain("Mine", Read(TwoStudents()).View.Levels);
         Assert.Equal(new LevelColumn("Tutorial I", 2, 3, "caught"), view.Column("Tutorial I"));
         Assert.Equal(new LevelColumn("Tutorial II", 0, null, "pallets-empty"), view.Column("Tutorial II"));
         Assert.Equal(["Anya", "Boris"], view.Sorted(ClassOrder.Progress).Select(s => s.Student));
@@ -88,6 +90,16 @@ public sealed class ClassReportTests
         Assert.Equal("Boris", ClassFile.Read(f.ReadClassFile(Folder)!).Students["bbbbbbbbbbbbbbbb"]);
         f.Put(Folder, "Students/bbbbbbbbbbbbbbbb.json", File("bbbbbbbbbbbbbbbb", "Anya"));
         Assert.Single(Read(f).View.Conflicts);
+    }
+
+    [Fact]
+    public void Names_sort_as_a_person_sorts_them_and_time_reads_as_hours_and_minutes()
+    {
+        var f = new InMemoryClassFolder();
+        foreach (var (id, name) in new[] { ("aaaaaaaaaaaaaaa1", "Student 10"), ("aaaaaaaaaaaaaaa2", "student 2"), ("aaaaaaaaaaaaaaa3", "Ёлка"), ("aaaaaaaaaaaaaaa4", "Борис") })
+            f.Put(Folder, $"Students/{id}.json", File(id, name));
+        Assert.Equal(["student 2", "Student 10", "Борис", "Ёлка"], Read(f).View.Sorted(ClassOrder.Name).Select(s => s.Student));
+        Assert.Equal(["0:00", "0:01", "1:00", "2:05", "101:40"], new long[] { 29, 30, 3599, 7500, 6100 * 60 }.Select(ClassScreenPanel.HoursMinutes));
     }
 
     [Theory]
