@@ -18,9 +18,9 @@ public sealed partial class SceneRenderer
     private readonly ModelView view = new(new ModelLibrary());
     private Vector3 eye;
     private Matrix4x4[] locals = new Matrix4x4[8];
-    private readonly List<(MeshPart Part, Matrix4x4 World)> stillMeshes = new();
-    private readonly List<(MeshPart Part, Matrix4x4 World)> meshEdges = new();
-    private readonly List<(MeshPart Part, Matrix4x4 World, float Opacity)> clearMeshes = new();
+    private readonly List<(MeshPiece Part, Matrix4x4 World)> stillMeshes = new();
+    private readonly List<(MeshPiece Part, Matrix4x4 World)> meshEdges = new();
+    private readonly List<(MeshPiece Part, Matrix4x4 World, float Opacity)> clearMeshes = new();
     private readonly Dictionary<ModelTemplate, (Vector3 Min, Vector3 Max)> templateBounds = new();
 
     private void CollectTemplate(GameObject o, ModelTemplate template, float opacity, bool contacts)
@@ -35,8 +35,8 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < count; i++)
         {
             var part = template.Parts[i];
-            if (part.Animation == PartAnimation.None) continue;
-            if (part.Animation == PartAnimation.Wall && Vector3.Dot(eye - (locals[i] * world).Translation, Vector3.TransformNormal(part.Axis, world)) > 0)
+            if (part.Animation == PieceAnimation.None) continue;
+            if (part.Animation == PieceAnimation.Wall && Vector3.Dot(eye - (locals[i] * world).Translation, Vector3.TransformNormal(part.Axis, world)) > 0)
                 hidden |= 1L << (i & 63);
             ref var l = ref locals[i];
             pose += (l.M41 * 1.3f + l.M42 * 2.1f + l.M43 * 2.9f + l.M11 * 0.7f + l.M13 * 1.9f + l.M31 * 2.3f) * (i + 1);
@@ -118,7 +118,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>A template part's triangles into a mesh, placed by <paramref name="m"/> (row vectors, game space).</summary>
-    private void Fill(MeshBuffer into, MeshPart part, in Matrix4x4 m)
+    private void Fill(MeshBuffer into, MeshPiece part, in Matrix4x4 m)
     {
         var mesh = part.Mesh;
         var indices = mesh.Indices;
@@ -135,7 +135,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>A see-through template part, shaded here, into the open run of triangles.</summary>
-    private static void Faces(MeshPart part, in Matrix4x4 m, float opacity)
+    private static void Faces(MeshPiece part, in Matrix4x4 m, float opacity)
     {
         var mesh = part.Mesh;
         DrawCalls.EnsureRoom(mesh.Indices.Length, DrawMode.Triangles);
@@ -150,7 +150,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>A template part's outline as line segments into a mesh.</summary>
-    private static void Edges(MeshBuffer into, MeshPart part, in Matrix4x4 m)
+    private static void Edges(MeshBuffer into, MeshPiece part, in Matrix4x4 m)
     {
         var mesh = part.Mesh;
         into.Reserve(mesh.Edges.Length);
@@ -163,7 +163,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>A template part's outline, a darker shade of its colours, into the open run of lines.</summary>
-    private static void Edges(MeshPart part, in Matrix4x4 m)
+    private static void Edges(MeshPiece part, in Matrix4x4 m)
     {
         var mesh = part.Mesh;
         DrawCalls.EnsureRoom(mesh.Edges.Length, DrawMode.Lines);

@@ -32,12 +32,12 @@ public static class BackdropModel
                 ground.Quad(new Vector3(x, Ground, z), new Vector3(x, Ground, z + step), new Vector3(x + step, Ground, z + step),
                     new Vector3(x + step, Ground, z), Vector3.UnitY, c);
             }
-        var parts = new List<MeshPart> { Part("ground", ground) with { CastsShadow = false } };
+        var parts = new List<MeshPiece> { Part("ground", ground) with { CastsShadow = false } };
         foreach (var (name, outward) in new[] { ("wall east", Vector3.UnitX), ("wall west", -Vector3.UnitX), ("wall north", Vector3.UnitZ), ("wall south", -Vector3.UnitZ) })
         {
             var (wall, windows) = Wall(outward);
-            parts.Add(Part(name, wall, PartAnimation.Wall) with { Axis = outward, CastsShadow = false });
-            parts.Add(Part(name + " windows", windows, PartAnimation.Wall) with { Axis = outward, Glow = true, CastsShadow = false });
+            parts.Add(Part(name, wall, PieceAnimation.Wall) with { Axis = outward, CastsShadow = false });
+            parts.Add(Part(name + " windows", windows, PieceAnimation.Wall) with { Axis = outward, Glow = true, CastsShadow = false });
         }
         return new ModelTemplate(ModelKeys.Backdrop, parts);
     }

@@ -49,10 +49,10 @@ public static class ForkliftModel
         // the lift chain between the uprights
         mast.Box(new Vector3(0.25f, 0.6f, 0), new Vector3(0.012f, 0.96f, 0.03f), Look.Ink, outline: false);
 
-        var parts = new List<MeshPart> { Part("body", body), Part("mast", mast) };
+        var parts = new List<MeshPiece> { Part("body", body), Part("mast", mast) };
         foreach (var (name, x, z) in new[] { ("wheel front left", 0.12f, 0.26f), ("wheel front right", 0.12f, -0.26f),
                      ("wheel back left", -0.26f, 0.26f), ("wheel back right", -0.26f, -0.26f) })
-            parts.Add(Part(name, Wheel(WheelRadius, 0.09f, Look.Steel), new Vector3(x, WheelRadius, z), PartAnimation.Wheel));
+            parts.Add(Part(name, Wheel(WheelRadius, 0.09f, Look.Steel), new Vector3(x, WheelRadius, z), PieceAnimation.Wheel));
         return new ModelTemplate(ModelKeys.Forklift, parts);
     }
 
@@ -77,7 +77,7 @@ public static class ForkliftModel
             m.Box(new Vector3(-0.63f, 0.26f, -0.15f + i * 0.1f), new Vector3(0.015f, 0.24f, 0.015f), Look.Ink, outline: false);
         m.Box(new Vector3(-0.63f, 0.38f, 0), new Vector3(0.02f, 0.02f, 0.34f), Look.Ink, outline: false);
         var rest = Matrix4x4.CreateTranslation(0, -ForkDrop, 0);
-        return new ModelTemplate(ModelKeys.Fork, [new MeshPart("forks", m.Build(), rest, PartAnimation.Fork)]);
+        return new ModelTemplate(ModelKeys.Fork, [new MeshPiece("forks", m.Build(), rest, PieceAnimation.Fork)]);
     }
 
     /// <summary>How far below their carrying place the forks rest when empty.</summary>

@@ -7,10 +7,10 @@ namespace Forklift.Desktop.Models;
 /// <summary>Small helpers the template files share.</summary>
 internal static class ModelKit
 {
-    public static MeshPart Part(string name, MeshBuilder mesh, PartAnimation animation = PartAnimation.None) =>
+    public static MeshPiece Part(string name, MeshBuilder mesh, PieceAnimation animation = PieceAnimation.None) =>
         new(name, mesh.Build(), Matrix4x4.Identity, animation);
 
-    public static MeshPart Part(string name, MeshBuilder mesh, Vector3 at, PartAnimation animation = PartAnimation.None) =>
+    public static MeshPiece Part(string name, MeshBuilder mesh, Vector3 at, PieceAnimation animation = PieceAnimation.None) =>
         new(name, mesh.Build(), Matrix4x4.CreateTranslation(at), animation);
 
     /// <summary>A wheel round its own centre with the axle along z: tyre, hub and two spokes that show it turn.</summary>

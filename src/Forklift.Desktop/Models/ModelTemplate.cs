@@ -5,15 +5,15 @@ namespace Forklift.Desktop.Models;
 /// <summary>The parts of one template, built once; <see cref="Pose"/> gives their local matrices for a frame.</summary>
 public sealed class ModelTemplate
 {
-    public ModelTemplate(string name, IReadOnlyList<MeshPart> parts)
+    public ModelTemplate(string name, IReadOnlyList<MeshPiece> parts)
     {
         Name = name;
         Parts = parts;
-        Animated = parts.Any(p => p.Animation != PartAnimation.None);
+        Animated = parts.Any(p => p.Animation != PieceAnimation.None);
     }
 
     public string Name { get; }
-    public IReadOnlyList<MeshPart> Parts { get; }
+    public IReadOnlyList<MeshPiece> Parts { get; }
 
     /// <summary>False when every part keeps its rest pose: such a template can be merged with the still scene.</summary>
     public bool Animated { get; }
@@ -29,13 +29,13 @@ public sealed class ModelTemplate
     }
 
     /// <summary>One part's matrix in the object's space for this pose (row vectors: a corner times this matrix).</summary>
-    public static Matrix4x4 PoseOf(MeshPart part, in ModelPose pose) => part.Animation switch
+    public static Matrix4x4 PoseOf(MeshPiece part, in ModelPose pose) => part.Animation switch
     {
-        PartAnimation.Fork => part.Local * Matrix4x4.CreateTranslation(0, pose.ForkHeight, 0),
+        PieceAnimation.Fork => part.Local * Matrix4x4.CreateTranslation(0, pose.ForkHeight, 0),
         // Rolling ahead (+x) turns the top of a wheel forward: a negative turn about the axle (+z).
-        PartAnimation.Wheel => Matrix4x4.CreateRotationZ(-pose.WheelAngle) * part.Local,
-        PartAnimation.Pupil => part.Local * Matrix4x4.CreateTranslation(Gaze(pose.Gaze)),
-        PartAnimation.Wall => part.Local * Matrix4x4.CreateTranslation(part.Axis * (part.Axis.X != 0 ? pose.Hall.X : pose.Hall.Y)),
+        PieceAnimation.Wheel => Matrix4x4.CreateRotationZ(-pose.WheelAngle) * part.Local,
+        PieceAnimation.Pupil => part.Local * Matrix4x4.CreateTranslation(Gaze(pose.Gaze)),
+        PieceAnimation.Wall => part.Local * Matrix4x4.CreateTranslation(part.Axis * (part.Axis.X != 0 ? pose.Hall.X : pose.Hall.Y)),
         _ => part.Local,
     };
 

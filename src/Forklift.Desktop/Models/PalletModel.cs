@@ -38,6 +38,6 @@ public static class PalletModel
         frame.Box(new Vector3(-e, 0.005f, 0), new Vector3(0.04f, 0.012f, 0.95f), mark, outline: false);
         frame.Box(new Vector3(0, 0.005f, e), new Vector3(0.95f, 0.012f, 0.04f), mark, outline: false);
         frame.Box(new Vector3(0, 0.005f, -e), new Vector3(0.95f, 0.012f, 0.04f), mark, outline: false);
-        return new ModelTemplate(key, [Part("pallet", m), Part("goal frame", frame, PartAnimation.None) with { Glow = true }]);
+        return new ModelTemplate(key, [Part("pallet", m), Part("goal frame", frame, PieceAnimation.None) with { Glow = true }]);
     }
 }

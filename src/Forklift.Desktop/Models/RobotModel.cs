@@ -43,12 +43,12 @@ public static class RobotModel
         foreach (float side in new[] { 1f, -1f })
             pupils.Sphere(new Vector3(Eye.X + 0.06f, Eye.Y, Eye.Z * side), new Vector3(0.03f, 0.04f, 0.035f), Look.Ink, rings: 5, slices: 10);
 
-        var parts = new List<MeshPart>
+        var parts = new List<MeshPiece>
         {
-            Part("body", body), Part("eyes", eyes), Part("pupils", pupils, PartAnimation.Pupil),
+            Part("body", body), Part("eyes", eyes), Part("pupils", pupils, PieceAnimation.Pupil),
         };
         foreach (var (name, z) in new[] { ("wheel left", 0.27f), ("wheel right", -0.27f) })
-            parts.Add(Part(name, Wheel(WheelRadius, 0.07f, Look.Steel), new Vector3(0.04f, WheelRadius, z), PartAnimation.Wheel));
+            parts.Add(Part(name, Wheel(WheelRadius, 0.07f, Look.Steel), new Vector3(0.04f, WheelRadius, z), PieceAnimation.Wheel));
         return new ModelTemplate(ModelKeys.Robot, parts);
     }
 }

@@ -176,7 +176,7 @@ public sealed class ModelLibraryTests
     {
         var t = Template(key);
         var wheel = t.Parts.Single(p => p.Name == name);
-        Assert.Equal(PartAnimation.Wheel, wheel.Animation);
+        Assert.Equal(PieceAnimation.Wheel, wheel.Animation);
         Vector3 Centre(float angle) => Mean(wheel, ModelTemplate.PoseOf(wheel, ModelPose.Rest with { WheelAngle = angle }));
         Assert.True(Vector3.Distance(Centre(0), Centre(1.3f)) < 1e-3f, "the wheel stays on its axle");
         Assert.Equal(radius, Centre(0).Y, 2);   // it touches the floor
@@ -187,7 +187,7 @@ public sealed class ModelLibraryTests
         Assert.True(Vector3.Transform(wheel.Mesh.Positions[top], rolled).X > Vector3.Transform(wheel.Mesh.Positions[top], rest).X + 0.01f);
     }
 
-    private static Vector3 Mean(MeshPart part, Matrix4x4 m)
+    private static Vector3 Mean(MeshPiece part, Matrix4x4 m)
     {
         var sum = Vector3.Zero;
         foreach (var p in part.Mesh.Positions) sum += Vector3.Transform(p, m);
@@ -198,7 +198,7 @@ public sealed class ModelLibraryTests
     public void A_robots_pupils_look_ahead_or_to_the_left_where_it_will_step()
     {
         var robot = Template(ModelKeys.Robot);
-        var pupils = robot.Parts.Single(p => p.Animation == PartAnimation.Pupil);
+        var pupils = robot.Parts.Single(p => p.Animation == PieceAnimation.Pupil);
         var eyes = robot.Parts.Single(p => p.Name == "eyes");
         Vector3 At(Vector2 gaze) => Mean(pupils, ModelTemplate.PoseOf(pupils, ModelPose.Rest with { Gaze = gaze }));
         var ahead = At(Vector2.UnitX);
@@ -213,7 +213,7 @@ public sealed class ModelLibraryTests
     {
         var hall = Template(ModelKeys.Backdrop);
         var pose = ModelPose.Rest with { Hall = new Vector2(6, 4) };
-        foreach (var wall in hall.Parts.Where(p => p.Animation == PartAnimation.Wall && !p.Glow))
+        foreach (var wall in hall.Parts.Where(p => p.Animation == PieceAnimation.Wall && !p.Glow))
         {
             var (min, max) = PartBounds(hall, wall.Name, pose);
             float reach = wall.Axis.X != 0 ? 6 : 4;

@@ -8,19 +8,19 @@ namespace Forklift.Desktop.Models;
 /// <see cref="ModelTemplate.Pose"/>. A <see cref="Glow"/> part is drawn unlit at its full colour (marks
 /// and strips of light), without shadow or outline.
 /// </summary>
-public sealed record MeshPart(string Name, MeshData Mesh, Matrix4x4 Local, PartAnimation Animation = PartAnimation.None)
+public sealed record MeshPiece(string Name, MeshData Mesh, Matrix4x4 Local, PieceAnimation Animation = PieceAnimation.None)
 {
     public bool Glow { get; init; }
 
     /// <summary>False for the hall round the floor: its walls would shade the floor's edge.</summary>
     public bool CastsShadow { get; init; } = true;
 
-    /// <summary>For a <see cref="PartAnimation.Wall"/>: the unit direction it is moved out along.</summary>
+    /// <summary>For a <see cref="PieceAnimation.Wall"/>: the unit direction it is moved out along.</summary>
     public Vector3 Axis { get; init; }
 }
 
 /// <summary>How a part moves with the object's <see cref="ModelPose"/>.</summary>
-public enum PartAnimation
+public enum PieceAnimation
 {
     None,
 
@@ -33,6 +33,6 @@ public enum PartAnimation
     /// <summary>Slides within the eye towards <see cref="ModelPose.Gaze"/>.</summary>
     Pupil,
 
-    /// <summary>A wall of the hall, moved out along <see cref="MeshPart.Axis"/> to the edge of <see cref="ModelPose.Hall"/>.</summary>
+    /// <summary>A wall of the hall, moved out along <see cref="MeshPiece.Axis"/> to the edge of <see cref="ModelPose.Hall"/>.</summary>
     Wall,
 }
