@@ -12,9 +12,10 @@ namespace Forklift.Bench;
 /// <summary>
 /// How costs grow with the work (`dotnet run -c Release --project bench/Forklift.Bench -- scale`): floors of
 /// growing size and crowd (up to 50 × 50 with 500 boxes and 20 robots, and up to 200 robots), and programs of
-/// 1 000 to 100 000 symbols. For each: the median frame of the scene graph headless (every behaviour, as the
-/// window steps them), the whole headless run of a one-block program with the build skipped, and, when a
-/// display is there, the window's frame from `--bench-frames`. Prints one JSON line per case, then the
+/// 1 000 to 100 000 symbols. For each floor: the median frame of the scene graph headless (every behaviour, as
+/// the window steps them), the whole headless run of a one-block program with the build skipped, and, when a
+/// display is there, the window's frame from `--bench-frames`. For each program: the median running frame and
+/// the whole run in the headless scene. Prints one JSON line per case, then the
 /// growth between neighbouring cases (time ratio over work ratio: 1 is linear).
 /// </summary>
 public static class ScaleBenchmark
@@ -57,8 +58,9 @@ public static class ScaleBenchmark
                 {
                     var text = string.Concat(Enumerable.Repeat(unit, length / unit.Length + 1))[..length];
                     double frame = HeadlessFrame(dir, "Tutorial I", text);
-                    rows.Add(($"program {kind}", length, frame, double.NaN, double.NaN));
-                    Print($"program {kind} {length}", ("symbols", length), ("running_frame_ms", frame));
+                    var (run, frames) = HeadlessProgramRun(dir, "Tutorial I", text);
+                    rows.Add(($"program {kind}", length, frame, run, double.NaN));
+                    Print($"program {kind} {length}", ("symbols", length), ("running_frame_ms", frame), ("headless_run_ms", run), ("run_frames", frames), ("ms_per_symbol", run / length));
                 }
             // Whole runs of programs a player may write (the game's cap is 2 000 symbols): the time per block.
             foreach (int length in new[] { 250, 500, 1_000, 2_000 })
@@ -130,6 +132,36 @@ public static class ScaleBenchmark
         }
         Array.Sort(times);
         return times[times.Length / 2];
+    }
+
+    /// <summary>
+    /// The whole run of a program in the headless scene (every behaviour stepped as in the window, from Start
+    /// to the run's end): the runner refuses texts longer than a player may write, so the scene is driven here.
+    /// </summary>
+    private static (double Ms, double Frames) HeadlessProgramRun(string data, string level, string program)
+    {
+        var host = new HeadlessHost(new GameServices { Data = new DiskDataFolder(data) });
+        GameSetup.Start(host.World);
+        host.RunUntil(() => GameSetup.InMainScene(host.World), 600);
+        GameSetup.OpenLevel(host.World, level);
+        var sim = GameSetup.Loader(host.World)!;
+        sim.FinishBuild();
+        host.RunUntil(() => sim.BuildsCompleted > 0, 3600);
+        var code = sim.GetComponent<CodeInter>()!;
+        code.Session.Program.Text = program;
+        code.RefreshCode();
+        code.Speed5x();
+        host.Frames(60);
+        long t0 = Stopwatch.GetTimestamp();
+        code.StartCode();
+        int frames = 0;
+        do
+        {
+            host.Frames(1);
+            frames++;
+        }
+        while (code.IsRunning && frames < 50_000_000);
+        return ((Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency, frames);
     }
 
     /// <summary>A whole headless run with the build skipped, as `--headless --skip-build` plays it; the best of three.</summary>
