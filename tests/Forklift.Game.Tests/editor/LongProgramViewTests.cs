@@ -42,10 +42,11 @@ public class LongProgramViewTests
     [Fact]
     public void The_highlight_follows_the_running_block_after_a_scroll_away_and_in_a_program_made_again()
     {
-        using var ed = new EditorScene(new string('L', 30));
+        using var ed = new EditorScene();
         var mark = ed.Host.Scene.Find("Highlight")!;
         ed.CI.Speed5x();
-        foreach (var (program, reach) in new[] { (new string('L', 30), 20), (new string('R', 12) + new string('L', 28), 32) })
+        // the second program is shorter: its rows stand where the first one's stood
+        foreach (var (program, reach) in new[] { (new string('L', 40), 20), (new string('R', 12) + new string('L', 18), 22) })
         {
             ed.Show(program);
             ed.Game.Press("StBut");
@@ -62,6 +63,12 @@ public class LongProgramViewTests
             ed.Host.WaitUntil(() => !ed.CI.IsRunning, 60 * 60, "the run ends");
             ed.Game.Press("ReBut");
             ed.Host.Frames(2);
+        }
+        // every row of the program made last comes into view when asked for, up and down the program
+        foreach (int row in new[] { 29, 0, 15, 3, 26 })
+        {
+            ed.CI.ScrollToShow(row);
+            Assert.True(Area(ed).Contains(EditorScene.Centre(ed.Block(row))), $"row {row} is out of view");
         }
     }
 
