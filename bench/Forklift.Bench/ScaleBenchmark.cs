@@ -40,7 +40,7 @@ public static class ScaleBenchmark
             // Once round the largest cases first, so that compiling the code is not counted against the small ones.
             HeadlessFrame(dir, "Floor 50", null);
             HeadlessRun(dir, "Floor 50", "+");
-            HeadlessFrame(dir, "Tutorial I", string.Concat(Enumerable.Repeat("{000+-)", 1500)));
+            HeadlessFrame(dir, "Tutorial I", string.Concat(Enumerable.Repeat("{010+-)", 1500)));
             HeadlessRun(dir, "Tutorial I", string.Concat(Enumerable.Repeat("+-", 250)));
             var rows = new List<(string Case, double Work, double FrameMs, double RunMs, double WindowMs)>();
             // The window's figure is the main thread's CPU before the hand-over: the wall clock of a software GL on a shared machine says more about the machine.
@@ -53,7 +53,8 @@ public static class ScaleBenchmark
                 rows.Add((f.Name, f.Name.StartsWith("Robots", StringComparison.Ordinal) ? f.Robots : objects, frame, run, win));
                 Print(f.Name, ("objects", objects), ("robots", f.Robots), ("headless_frame_ms", frame), ("headless_run_ms", run), ("window_cpu_before_end_ms", win), ("window_frame_ms", winWall));
             }
-            foreach (var (kind, unit) in new[] { ("flat", "+-"), ("nested", "{000+-)") })
+            // nested: "if the way ahead is free, forward and back", true at every round, so the forklift moves throughout
+            foreach (var (kind, unit) in new[] { ("flat", "+-"), ("nested", "{010+-)") })
                 foreach (int length in new[] { 1_000, 10_000, 100_000 })
                 {
                     var text = string.Concat(Enumerable.Repeat(unit, length / unit.Length + 1))[..length];
@@ -75,12 +76,14 @@ public static class ScaleBenchmark
         finally { Directory.Delete(dir, recursive: true); }
     }
 
-    /// <summary>The running frame of one long program alone (`-- scale-program SYMBOLS [nested]`), to look at with a profiler.</summary>
+    /// <summary>The running frame and the whole run of one long program alone (`-- scale-program SYMBOLS [nested]`), to look at with a profiler.</summary>
     public static void Program(int length, bool nested)
     {
-        string unit = nested ? "{000+-)" : "+-";
+        string unit = nested ? "{010+-)" : "+-";
         var text = string.Concat(Enumerable.Repeat(unit, length / unit.Length + 1))[..length];
-        Console.WriteLine(HeadlessFrame(Path.Combine(AppContext.BaseDirectory, "data"), "Tutorial I", text).ToString("0.###", CultureInfo.InvariantCulture));
+        string data = Path.Combine(AppContext.BaseDirectory, "data");
+        var (run, frames) = HeadlessProgramRun(data, "Tutorial I", text);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"running frame {HeadlessFrame(data, "Tutorial I", text):0.###} ms, whole run {run:0.#} ms in {frames} frames"));
     }
 
     /// <summary>A square floor of <paramref name="side"/> cells, boxes in rows behind the forklift's row, robots in the far rows.</summary>
@@ -147,11 +150,11 @@ public static class ScaleBenchmark
         var sim = GameSetup.Loader(host.World)!;
         sim.FinishBuild();
         host.RunUntil(() => sim.BuildsCompleted > 0, 3600);
+        host.Frames(60);
         var code = sim.GetComponent<CodeInter>()!;
         code.Session.Program.Text = program;
         code.RefreshCode();
         code.Speed5x();
-        host.Frames(60);
         long t0 = Stopwatch.GetTimestamp();
         code.StartCode();
         int frames = 0;
@@ -161,6 +164,7 @@ public static class ScaleBenchmark
             frames++;
         }
         while (code.IsRunning && frames < 50_000_000);
+        if (code.StepCount == 0) throw new InvalidOperationException($"{level}: the program did not run");
         return ((Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency, frames);
     }
 
