@@ -229,7 +229,7 @@ public sealed class LevelSolver(GridModel model)
     {
         var search = new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength) { Ifs = IfBlocks, Drives = NestedLoops };
         var found = search.Run(below);
-        (States, TimedOut) = (BlockActionBudget - search.BudgetLeft, search.TimedOut);
+        (States, TimedOut) = (search.Simulated, search.TimedOut);
         return Verified(found);
     }
 }
