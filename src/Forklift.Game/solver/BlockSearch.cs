@@ -40,6 +40,14 @@ internal sealed partial class BlockSearch
     /// <summary>False: no drive (a while around one action) inside a loop's body.</summary>
     public bool Drives { get; init; } = true;
 
+    /// <summary>
+    /// True: cheapest first alone over every body of actions up to the body length, none left out for its form,
+    /// refused actions and the box over the void allowed as the caller's flags say, rounds uncapped (a run that
+    /// comes back to a state it began a round in loops for ever). Once its tree is spent, <see cref="Proven"/>:
+    /// no program of its kinds below the limit wins. Meant for loops of actions alone (no ifs, no drives).
+    /// </summary>
+    public bool Exhaustive { get; init; }
+
     /// <summary>The numbers that steer the looks.</summary>
     private readonly BlockSearchTuning tuning = new();
 
@@ -79,6 +87,16 @@ internal sealed partial class BlockSearch
         var start = FromModel(model.Start);
         if (IsWon(start)) return new LevelSolver.Found(0, "");
         if (enemies > 0) StateKey.Park(start, boxes, model.Bounds);
+        long whole0 = budget;
+        if (Exhaustive)
+        {
+            limit = below;
+            fr = new Frontier(0, 0, earliest: true);
+            Keep(start, 0, -1, "");
+            Proven = Spend(fr);
+            spent = whole0 - Math.Max(0, budget);
+            return best;
+        }
         long whole = budget, share = Math.Min(whole, (long)(whole * tuning.ExactShare));
         budget = share;
         limit = below;
