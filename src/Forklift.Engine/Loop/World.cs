@@ -62,6 +62,17 @@ public sealed class World
 
     internal long NextObjectId() => ++nextObjectId;
 
+    /// <summary>
+    /// Game time owed to the physics: the part of the frames so far that the fixed steps have not yet taken. A
+    /// host that puts a kept game back to an earlier moment puts this back too, so the fixed steps fall between
+    /// the frames as they did then.
+    /// </summary>
+    public double PhysicsAccumulator
+    {
+        get => physicsAccumulator;
+        set => physicsAccumulator = value;
+    }
+
     /// <summary>Grows whenever the scene tree changes shape: objects made, moved, removed, activated, components added.</summary>
     public long StructureVersion { get; private set; }
 
