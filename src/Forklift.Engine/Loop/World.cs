@@ -26,7 +26,8 @@ public sealed class World
     // Behaviours with a per-frame step, and those not started yet, each in the order they were added.
     private readonly List<Behaviour> steppers = new();
     private readonly List<Behaviour> unstarted = new();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasStep = new();
+    private enum Stepping { None, Always, ShownOnly }
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Stepping> HasStep = new();
     private readonly List<Component> pendingCreated = new();
     private readonly List<GameObject> pendingRemoval = new();
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
@@ -96,6 +97,8 @@ public sealed class World
     }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    // Every frame from the first: compiled fully at once rather than first quickly.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Step(float deltaTime)
     {
         Time.FrameCount++;
@@ -169,14 +172,17 @@ public sealed class World
         {
             behaviours.Add(b);
             unstarted.Add(b);
-            if (HasStep.GetOrAdd(b.GetType(), OverridesStep)) steppers.Add(b);
+            var stepping = HasStep.GetOrAdd(b.GetType(), StepOf);
+            if (stepping == Stepping.Always || (stepping == Stepping.ShownOnly && !Services.Unseen)) steppers.Add(b);
         }
         if (c is BoxCollider col) Physics.Register(col);
         if (c is UiText { Term: not null } text) Ui.TermChanged(text);
     }
 
-    private static bool OverridesStep(Type t) =>
-        t.GetMethod("Step", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    private static Stepping StepOf(Type t) =>
+        t.GetMethod("Step", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType == typeof(Behaviour)
+            ? Stepping.None
+            : t.IsDefined(typeof(ShownOnlyAttribute), inherit: false) ? Stepping.ShownOnly : Stepping.Always;
 
     /// <summary>Runs the created and enabled hooks of components added since the last flush.</summary>
     public void FlushCreated()
