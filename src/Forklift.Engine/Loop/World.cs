@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Forklift.Engine.Objects;
 using Forklift.Engine.Physics;
 using Forklift.Engine.Sequences;
@@ -98,7 +99,7 @@ public sealed class World
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     // Every frame from the first: compiled fully at once rather than first quickly.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float deltaTime)
     {
         Time.FrameCount++;
@@ -185,6 +186,7 @@ public sealed class World
             : t.IsDefined(typeof(ShownOnlyAttribute), inherit: false) ? Stepping.ShownOnly : Stepping.Always;
 
     /// <summary>Runs the created and enabled hooks of components added since the last flush.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FlushCreated()
     {
         while (pendingCreated.Count > 0)
@@ -205,6 +207,7 @@ public sealed class World
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CallStarted()
     {
         if (unstarted.Count == 0) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Forklift.Engine.Objects;
 
@@ -87,7 +88,7 @@ public sealed class PhysicsWorld
     }
 
     // The steps run every fixed step from the first frame: compiled fully at once rather than first quickly.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step()
     {
         triggers.Clear();
@@ -119,13 +120,14 @@ public sealed class PhysicsWorld
         (previousSet, currentSet) = (currentSet, previousSet);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Fill(List<BoxCollider> list, ref Box[] boxes)
     {
         if (boxes.Length < list.Count) boxes = new Box[Math.Max(list.Count, boxes.Length * 2)];
         for (int i = 0; i < list.Count; i++) boxes[i] = list[i].WorldBoxOnce();
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindAllPairs()
     {
         for (int ti = 0; ti < triggers.Count; ti++)
@@ -136,7 +138,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairsInGrid()
     {
         foreach (var cell in usedCells) cell.Clear();
@@ -193,6 +195,7 @@ public sealed class PhysicsWorld
         candidates.Add(bi);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestPair(BoxCollider t, int ti, int bi)
     {
         var b = bodies[bi];
@@ -217,6 +220,7 @@ public sealed class PhysicsWorld
         return c < int.MinValue / 2 ? int.MinValue / 2 : c > int.MaxValue / 2 ? int.MaxValue / 2 : (int)c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Deliver(int kind, Pair pair, Action<Behaviour, GameObject> report)
     {
         Observer?.Invoke(kind, pair.T, pair.B);
@@ -224,6 +228,7 @@ public sealed class PhysicsWorld
         Send(pair.B.GameObject, pair.T.GameObject, report);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Send(GameObject receiver, GameObject other, Action<Behaviour, GameObject> report)
     {
         if (receiver.IsRemoved || !receiver.ActiveInHierarchy) return;
@@ -261,7 +266,7 @@ public sealed class PhysicsWorld
         Overlaps(new Box(a.C, a.X, a.Y, a.Z, a.H), new Box(b.C, b.X, b.Y, b.Z, b.H));
 
     /// <summary>Separating-axis test of two oriented boxes.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool Overlaps(in Box a, in Box b)
     {
         // Boxes whose bounds on the world axes lie clearly apart cannot overlap: one of the fifteen axes below
@@ -279,6 +284,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The axis across two edge directions, unless they are parallel (then a face axis stands for it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SeparatesAcross(in Box a, in Box b, Vector3 d, Vector3 u, Vector3 v)
     {
         var c = Vector3.Cross(u, v);
@@ -286,6 +292,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Whether the boxes' shadows on <paramref name="ax"/> lie apart; touching counts as apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Separates(in Box a, in Box b, Vector3 d, Vector3 ax)
     {
         const float eps = 1e-5f;

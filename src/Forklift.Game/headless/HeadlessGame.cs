@@ -17,9 +17,6 @@ public sealed class HeadlessGame
     /// <summary>Frames allowed for the start-up scene to hand over to the main scene (no one signs in here).</summary>
     private const int MainSceneFrames = 600;
 
-    /// <summary>Frame time of the flight back to the menu between plays: long frames, as a skipped build's.</summary>
-    private const float LeaveFrameTime = 0.25f;
-
     /// <summary>Frames the flight back may take before the game is given up as not put back.</summary>
     private const int LeaveFrames = 200;
 
@@ -81,15 +78,16 @@ public sealed class HeadlessGame
         var loader = LevelDriver.Simulate(world);
         if (code is null || loader is null) return Give();
 
-        // Out of the level as the player goes: the run stopped, the flight to the menu, the level's objects gone.
+        // Out of the level as the player goes: the run stopped, the way back to the menu, the level's objects gone.
+        // The camera is set where that flight ends, so that it arrives in its first frame.
         code.StopCode();
         loader.StopAllSequences();
+        var camera = code.Transform;
+        camera.SetParent(fresh.CameraParent, keepWorld: false);
+        camera.LocalPosition = fresh.CameraPosition;
+        camera.LocalRotation = fresh.CameraRotation;
         code.BackToMenu();
-        float frameTime = host.FrameTime;
-        host.FrameTime = LeaveFrameTime;
-        bool left = host.RunUntil(() => !code.IsLeaving, LeaveFrames);
-        host.FrameTime = frameTime;
-        if (!left || loader.IsBuilding) return Give();
+        if (!host.RunUntil(() => !code.IsLeaving, LeaveFrames) || loader.IsBuilding) return Give();
         // The objects go at the end of the arrival frame; one physics step with the forklift parked far away then
         // ends its sensors' overlaps, so they see nothing, as in a fresh game.
         long steps = world.Time.PhysicsSteps;
@@ -100,10 +98,7 @@ public sealed class HeadlessGame
         Session.Program.Text = fresh.Program;
         Session.Program.Forget();
         Session.Muted = fresh.Muted;
-        var camera = code.Transform;
-        camera.SetParent(fresh.CameraParent, keepWorld: false);
-        camera.LocalPosition = fresh.CameraPosition;
-        camera.LocalRotation = fresh.CameraRotation;
+        Session.Class.Forget();
         world.PhysicsAccumulator = fresh.Physics;
         played = false;
         return true;

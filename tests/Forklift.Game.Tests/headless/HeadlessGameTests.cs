@@ -70,6 +70,7 @@ public sealed class HeadlessGameTests
         Assert.False(Progression.LevelChain.HoldsFirstStar(kept.Session, "Tutorial I"));
         Assert.Equal(tutorialTwo, Progression.LevelChain.StoredFlag(kept.Session, "Tutorial II"));
         Assert.False(Progression.LevelChain.IsPlayable(kept.Session, "Tutorial II"));
+        Assert.Empty(kept.Session.Class.Stats.Levels);
 
         // The same level again, not won this time: no star of the line before shows.
         var lost = kept.Play(Line("Tutorial I", "+")).Result!;
