@@ -273,18 +273,10 @@ public sealed class LevelSolverTests
         Assert.True(solver.Exhausted);
     }
 
-    /// <summary>
-    /// The second boss's answers, a loop holding a loop and two ifs, lie beyond the block search's looks: with
-    /// its full budget of 40 million actions (run once) it finds programs of 23 commands on "Boss II" and 24 on
-    /// "Finale", none of three stars, so here it is not asked for one.
-    /// </summary>
-    private static readonly HashSet<string> AnswerBeyondTheBlockSearch = ["Boss II", "Finale"];
-
     [Theory]
     [MemberData(nameof(LevelNames))]
     public void The_block_search_finds_a_clean_three_star_program_and_keeps_below_its_bound(string name)
     {
-        if (AnswerBeyondTheBlockSearch.Contains(name)) return;
         var model = Model(name, out _);
         int third = ShippedDataTests.Facts.Limits(name)!.Value.TimeC;
         var found = new LevelSolver(model) { BlockActionBudget = Budget }.WithBlocks();
