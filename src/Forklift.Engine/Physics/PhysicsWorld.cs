@@ -43,8 +43,6 @@ public sealed class PhysicsWorld
     private readonly List<BoxCollider> colliders = new();
     private List<Pair> previous = new();
     private List<Pair> current = new();
-    private HashSet<Pair> previousSet = new();
-    private HashSet<Pair> currentSet = new();
     private readonly List<BoxCollider> triggers = new();
     private readonly List<BoxCollider> bodies = new();
     private Box[] triggerBoxes = [];
@@ -82,7 +80,6 @@ public sealed class PhysicsWorld
     {
         colliders.Clear();
         previous.Clear();
-        previousSet.Clear();
         grid.Clear();
         usedCells.Clear();
     }
@@ -102,22 +99,27 @@ public sealed class PhysicsWorld
         Fill(bodies, ref bodyBoxes);
 
         current.Clear();
-        currentSet.Clear();
         if (BroadPhase && triggers.Count * bodies.Count > BroadPhaseThreshold) FindPairsInGrid();
         else FindAllPairs();
-        foreach (var p in current) currentSet.Add(p);
 
+        // Both lists run in the order of testing every pair (trigger, then body, by registration), so what is
+        // new and what has ended are found by walking them side by side.
+        int j = 0;
         foreach (var pair in previous)
-            if (!currentSet.Contains(pair))
-                Deliver(0, pair, static (b, other) => b.InvokeOverlapEnd(other));
+        {
+            while (j < current.Count && Before(current[j], pair)) j++;
+            if (j < current.Count && Same(current[j], pair)) continue;
+            Deliver(0, pair, static (b, other) => b.InvokeOverlapEnd(other));
+        }
+        int k = 0;
         foreach (var pair in current)
         {
             if (!pair.T.IsLive || !pair.B.IsLive) continue;
-            if (!previousSet.Contains(pair)) Deliver(1, pair, static (b, other) => b.InvokeOverlapBegin(other));
+            while (k < previous.Count && Before(previous[k], pair)) k++;
+            if (k >= previous.Count || !Same(previous[k], pair)) Deliver(1, pair, static (b, other) => b.InvokeOverlapBegin(other));
             Deliver(2, pair, static (b, other) => b.InvokeOverlapContinue(other));
         }
         (previous, current) = (current, previous);
-        (previousSet, currentSet) = (currentSet, previousSet);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -187,6 +189,10 @@ public sealed class PhysicsWorld
             foreach (int bi in candidates) TestPair(t, ti, bi);
         }
     }
+
+    private static bool Before(in Pair a, in Pair b) => a.T.Order < b.T.Order || (a.T.Order == b.T.Order && a.B.Order < b.B.Order);
+
+    private static bool Same(in Pair a, in Pair b) => ReferenceEquals(a.T, b.T) && ReferenceEquals(a.B, b.B);
 
     private void Candidate(int bi)
     {
