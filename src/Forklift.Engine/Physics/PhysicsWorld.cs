@@ -32,7 +32,8 @@ public sealed class PhysicsWorld
     /// </summary>
     private const int BroadPhaseThreshold = 512;
 
-    internal readonly record struct Pair(BoxCollider T, BoxCollider B);
+    /// <summary>An overlapping trigger and body, with the versions of their boxes when it was found.</summary>
+    internal readonly record struct Pair(BoxCollider T, BoxCollider B, long TVersion = 0, long BVersion = 0);
 
     internal readonly record struct Box(Vector3 C, Vector3 X, Vector3 Y, Vector3 Z, Vector3 H)
     {
@@ -99,6 +100,7 @@ public sealed class PhysicsWorld
         Fill(bodies, ref bodyBoxes);
 
         current.Clear();
+        known = 0;
         if (BroadPhase && triggers.Count * bodies.Count > BroadPhaseThreshold) FindPairsInGrid();
         else FindAllPairs();
 
@@ -201,12 +203,19 @@ public sealed class PhysicsWorld
         candidates.Add(bi);
     }
 
+    // Pairs are tested in the order the step before listed its overlaps: one cursor finds each among them.
+    private int known;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestPair(BoxCollider t, int ti, int bi)
     {
         var b = bodies[bi];
         if (b.GameObject == t.GameObject) return;
-        if (Overlaps(triggerBoxes[ti], bodyBoxes[bi])) current.Add(new Pair(t, b));
+        var pair = new Pair(t, b, t.BoxVersion, b.BoxVersion);
+        while (known < previous.Count && Before(previous[known], pair)) known++;
+        // Two boxes that kept their places since they were last found overlapping still overlap.
+        bool still = known < previous.Count && previous[known] == pair;
+        if (still || Overlaps(triggerBoxes[ti], bodyBoxes[bi])) current.Add(pair);
     }
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
