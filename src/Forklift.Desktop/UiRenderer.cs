@@ -75,6 +75,10 @@ public sealed class UiRenderer : IDisposable
         DrawCalls.BeforeFlush();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Colour blends as usual but coverage adds up, so the texture holds premultiplied colour: a translucent
+        // shadow or panel over an opaque one leaves it opaque, and the floor does not show through after the blit.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
         currentClip = null;
         hovered = world.Ui.Hovered;
@@ -102,8 +106,11 @@ public sealed class UiRenderer : IDisposable
         DrawCalls.Flush();
         Rlgl.EnableBackfaceCulling();
         DrawCalls.BeforeFlush();
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     /// <summary>Puts the canvas texture into the window.</summary>
     public void Blit(CanvasMapping m)
@@ -111,7 +118,11 @@ public sealed class UiRenderer : IDisposable
         // Render textures are stored upside down: a negative source height turns them upright.
         var src = new Rectangle(0, 0, W, -H);
         var dst = new Rectangle(m.Offset.X, m.Offset.Y, W * m.Scale, H * m.Scale);
+        DrawCalls.BeforeFlush();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0, Color.White);
+        DrawCalls.BeforeFlush();
+        Raylib.EndBlendMode();
     }
 
     /// <summary>A canvas rectangle (y up) as a texture rectangle (y down).</summary>
