@@ -3,9 +3,12 @@ using Forklift.Game.Scenes;
 
 namespace Forklift.Desktop.Tests;
 
-/// <summary>The landscape editor column stands on its own: nothing of the hall behind it shows through.</summary>
+/// <summary>
+/// The interface over the 3D scene as the window shows it: the landscape editor column hides the hall behind
+/// it, and the shade of an open panel dims the menu's falling cubes as much as the menu itself.
+/// </summary>
 [Collection(OneWindow.Name)]
-public class ColumnWindowTests
+public class InterfaceOverSceneWindowTests
 {
     private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");
 
@@ -47,5 +50,27 @@ public class ColumnWindowTests
         // The gap below the program area, where the hall's window lights fall, is the column's own slate.
         for (int x = 0; x < column; x += 40)
             Assert.True(narrow.Near(narrow.Width - column + x, 716, Look.Slate, tolerance: 12), narrow.Describe(narrow.Width - column + x, 716));
+    }
+
+    [WindowFact]
+    public void The_shade_of_an_open_panel_dims_the_falling_cubes()
+    {
+        var shot = Temp("shade.png");
+        var script = Temp("script.txt");
+        File.WriteAllText(script, $"wait-for SettingsBut within 30\nwait 2\ntap-name SettingsBut\nwait 2\nscreenshot {shot}\nquit\n");
+        Assert.Equal(0, Program.Run(["--save-dir", Temp("save"), "--language", "en_US", "--script", script]));
+        using var pic = new Picture(shot);
+        // Left of the panel the menu's title and the cubes falling past it lie under the shade (black at 0.6):
+        // nothing there may keep more than two fifths of full brightness.
+        int brightest = 0;
+        string where = "";
+        for (int y = 0; y < 620; y++)
+            for (int x = 0; x < 330; x++)
+            {
+                var c = pic.At(x, y);
+                int m = Math.Max(c.R, Math.Max(c.G, c.B));
+                if (m > brightest) (brightest, where) = (m, pic.Describe(x, y));
+            }
+        Assert.True(brightest <= 0.42 * 255, $"under the shade {where}");
     }
 }
