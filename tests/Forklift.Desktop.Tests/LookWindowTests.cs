@@ -13,13 +13,22 @@ public class LookWindowTests
 {
     private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");
 
-    /// <summary>"Tutorial I" in the 1280 × 720 window once built, its screenshot and the world it was taken of.</summary>
+    /// <summary>
+    /// "Tutorial I" in the 1280 × 720 window once built, its screenshot and the world it was taken of; the guide
+    /// has had her say, so no shade lies over the floor.
+    /// </summary>
     private static (Picture Pic, World World) Shoot(string graphics)
     {
         World? world = null;
         var shot = Temp("look.png");
         int exit = Program.Run(["--save-dir", Temp("save"), "--language", "en_US", "--level", "Tutorial I", "--graphics", graphics,
-            "--screenshot", shot, "--after", "10"], w => { world = w; return GameSetup.Start(w); });
+            "--screenshot", shot, "--after", "10"], w =>
+            {
+                world = w;
+                var session = GameSetup.Start(w);
+                foreach (var level in Guide.Levels) w.Services.Preferences.SetString(Guide.SeenKey + level, "1");
+                return session;
+            });
         Assert.Equal(0, exit);
         return (new Picture(shot), world!);
     }
