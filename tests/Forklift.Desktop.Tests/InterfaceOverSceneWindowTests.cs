@@ -1,4 +1,5 @@
 using Forklift.Game;
+using Forklift.Game.Editor;
 using Forklift.Game.Scenes;
 
 namespace Forklift.Desktop.Tests;
@@ -12,44 +13,63 @@ public class InterfaceOverSceneWindowTests
 {
     private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"forklift-{Environment.ProcessId}-{Guid.NewGuid():N}-{name}");
 
-    /// <summary>"Chaos" once built, the guide having had her say, in a landscape window of this width.</summary>
-    private static Picture Shoot(int width)
+    /// <summary>A level once built (a large floor takes more than ten seconds at speed 1) in the 1280 × 720 window, the guide having had her say.</summary>
+    private static Picture Shoot(string level)
     {
         var shot = Temp("column.png");
-        int exit = Program.Run(["--size", $"{width}x720", "--save-dir", Temp("save"), "--language", "en_US", "--level", "Chaos",
-            "--screenshot", shot, "--after", "10"], w =>
+        int exit = Program.Run(["--save-dir", Temp("save"), "--language", "en_US", "--level", level,
+            "--screenshot", shot, "--after", "20"], w =>
         {
             var session = GameSetup.Start(w);
-            foreach (var level in Guide.Levels) w.Services.Preferences.SetString(Guide.SeenKey + level, "1");
+            foreach (var seen in Guide.Levels) w.Services.Preferences.SetString(Guide.SeenKey + seen, "1");
             return session;
         });
         Assert.Equal(0, exit);
         return new Picture(shot);
     }
 
+    /// <summary>The column's gaps, in window pixels: the strip below the program area and the run bar's two margins.</summary>
+    private static IEnumerable<(int X, int Y)> Gaps()
+    {
+        int left = 1280 - (int)ScreenLayout.ColumnWidth;
+        int bottom = 720 - (int)EditorBuilder.AreaBottom;
+        for (int y = bottom; y < 720; y++)
+            for (int x = left; x < 1280; x++) yield return (x, y);
+        for (int y = 0; y < 96; y++)
+            for (int d = 0; d < 7; d++)
+            {
+                yield return (left + d, y);
+                yield return (1279 - d, y);
+            }
+    }
+
     [WindowFact]
     public void The_hall_does_not_show_through_the_editor_column()
     {
-        // A wider window frames the floor (and the hall's walls and window lights) differently behind the same
-        // column, which keeps its 720 pixels at the right edge: where it is opaque, both show it alike.
-        using var narrow = Shoot(1280);
-        using var wide = Shoot(1600);
-        int column = (int)ScreenLayout.ColumnWidth, differ = 0;
-        string? first = null;
-        for (int y = 0; y < 720; y++)
-            for (int x = 0; x < column; x++)
+        // Two floors of different sizes put the hall's walls and window lights in different places behind the
+        // same column: where the column is its own, both show it alike, in its own dark slate.
+        using var small = Shoot("Tutorial I");
+        using var large = Shoot("Chaos");
+        int differ = 0, light = 0;
+        string? first = null, bright = null;
+        foreach (var (x, y) in Gaps())
+        {
+            var a = small.At(x, y);
+            var b = large.At(x, y);
+            if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 6)
             {
-                var a = narrow.At(narrow.Width - column + x, y);
-                var b = wide.At(wide.Width - column + x, y);
-                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 6) continue;
                 differ++;
-                first ??= $"{narrow.Describe(narrow.Width - column + x, y)} but {wide.Describe(wide.Width - column + x, y)} in the wider window";
+                first ??= $"{small.Describe(x, y)} but {large.Describe(x, y)} with the larger floor";
             }
-        Assert.True(differ == 0, $"{differ} pixels of the column change with what lies behind it; first {first}");
-
-        // The gap below the program area, where the hall's window lights fall, is the column's own slate.
-        for (int x = 0; x < column; x += 40)
-            Assert.True(narrow.Near(narrow.Width - column + x, 716, Look.Slate, tolerance: 12), narrow.Describe(narrow.Width - column + x, 716));
+            foreach (var (pic, c) in new[] { (small, a), (large, b) })
+                if (Math.Max(c.R, Math.Max(c.G, c.B)) > 60)
+                {
+                    light++;
+                    bright ??= pic.Describe(x, y);
+                }
+        }
+        Assert.True(differ == 0, $"{differ} pixels of the column's gaps change with what lies behind them; first {first}");
+        Assert.True(light == 0, $"{light} pixels of the column's gaps are lighter than its slate; first {bright}");
     }
 
     [WindowFact]

@@ -123,8 +123,9 @@ public sealed class LevelFraming : Behaviour
             var turns = Heading.QuarterTurns(sh.rot);
             if (turns is null) hz = hx;
             else if (Shelf.AlongZ(turns.Value)) (hx, hz) = (hz, hx);
-            Box(MathF.Max(x0, sh.x - hx), MathF.Min(x1, sh.x + hx), sh.y, sh.y + StandingHeight,
-                MathF.Max(z0, sh.z - hz), MathF.Min(z1, sh.z + hz));
+            // only its part over the floor's extent: a shelf beside the floor does not push the view off it
+            Box(Math.Clamp(sh.x - hx, x0, x1), Math.Clamp(sh.x + hx, x0, x1), sh.y, sh.y + StandingHeight,
+                Math.Clamp(sh.z - hz, z0, z1), Math.Clamp(sh.z + hz, z0, z1));
         }
         return points;
     }
