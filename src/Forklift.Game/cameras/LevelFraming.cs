@@ -81,7 +81,7 @@ public sealed class LevelFraming : Behaviour
         // The overview looks straight down, centred in the window: only its height and centre are framed.
         if (SecondCamera != null)
         {
-            var (opos, _) = Fit(corners, OverviewRotation, over, cam.FieldOfView, cam.Aspect);
+            var (opos, _) = Fit(FloorBox(lvl), OverviewRotation, over, cam.FieldOfView, cam.Aspect);
             SecondCamera.Transform.Position = opos;
             if (Pan != null) Pan.Centre = new Vector3(opos.X, 0, opos.Z);
         }
@@ -94,7 +94,27 @@ public sealed class LevelFraming : Behaviour
     public const float MovingHeight = 0.9f;
 
     /// <summary>
-    /// The points the view must hold: each tile up to what moves over it, and each shelf's footprint up to its
+    /// The corners of a shelf-high box over the floor's extent: what the overview holds, centred on the floor
+    /// whatever stands near one of its edges.
+    /// </summary>
+    public static Vector3[] FloorBox(LevelScene lvl)
+    {
+        float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        foreach (var t in lvl.Plits)
+        {
+            x0 = MathF.Min(x0, t.x - 0.5f); x1 = MathF.Max(x1, t.x + 0.5f);
+            z0 = MathF.Min(z0, t.z - 0.5f); z1 = MathF.Max(z1, t.z + 0.5f);
+            y0 = MathF.Min(y0, t.y); y1 = MathF.Max(y1, t.y);
+        }
+        y1 += StandingHeight;
+        var c = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+            c[i] = new Vector3((i & 1) == 0 ? x0 : x1, (i & 2) == 0 ? y0 : y1, (i & 4) == 0 ? z0 : z1);
+        return c;
+    }
+
+    /// <summary>
+    /// The points the level view must hold: each tile up to what moves over it, and each shelf's footprint up to its
     /// top. A shelf-high box over the whole floor kept the floor smaller than it needs to be, most of all where
     /// no shelf stands near an edge or the floor leaves its corners empty.
     /// </summary>
