@@ -103,11 +103,14 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
         if (cam.LensShift != Vector2.Zero) ShiftLens(cam);
         lighting.Prepare(fine, shadows, Lamp(), view.Position);
-        Rlgl.DisableBackfaceCulling();
+        // Solid faces come wound towards their outside (see Triangle): those turned away are culled.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         if (hallSeen) hall.Draw(lighting.Material);
         resting.Draw(lighting.Material);
         moving.Draw(lighting.Material);
-        if (LinesInMesh) restingLines.DrawLines(lighting.Material.Shader);
+        Rlgl.DisableBackfaceCulling();
+        if (LinesInMesh) restingLines.DrawLines(lighting.LineShader);
         if (contacts) restingContacts.Draw(lighting.Material);
 
         // The rest in the batch, through the same program: edges, contact shadows, see-through parts
@@ -260,16 +263,40 @@ public sealed partial class SceneRenderer : IDisposable
         into.Reserve(g.Corners.Length);
         bool lit = lighting.Lit;
         var flat = ToColor(p.Glow ? p.Color.Scale(1.15f) : p.Color);
-        var color = flat;
-        Vector3 lastNormal = default;
-        for (int i = 0; i < g.Corners.Length; i++)
+        for (int i = 0; i + 2 < g.Corners.Length; i += 3)
         {
-            var n = Vector3.Transform(g.Normals[i], p.Rotation);
-            if (!lit && (i == 0 || g.Normals[i] != lastNormal)) color = ToColor(Shade(p.Color, n, p.Glow));
-            lastNormal = g.Normals[i];
+            var n0 = Vector3.Transform(g.Normals[i], p.Rotation);
+            var n1 = Vector3.Transform(g.Normals[i + 1], p.Rotation);
+            var n2 = Vector3.Transform(g.Normals[i + 2], p.Rotation);
+            Color ca = flat, cb = flat, cc = flat;
+            if (!lit) (ca, cb, cc) = (ToColor(Shade(p.Color, n0, p.Glow)), ToColor(Shade(p.Color, n1, p.Glow)), ToColor(Shade(p.Color, n2, p.Glow)));
             // Glowing parts are lit by nothing: a zero normal tells the program so.
-            into.Add(ToRaylib(p.Origin + Vector3.Transform(g.Corners[i], p.Rotation)), p.Glow ? Vector3.Zero : ToRaylib(n), color);
+            Triangle(into,
+                ToRaylib(p.Origin + Vector3.Transform(g.Corners[i], p.Rotation)),
+                ToRaylib(p.Origin + Vector3.Transform(g.Corners[i + 1], p.Rotation)),
+                ToRaylib(p.Origin + Vector3.Transform(g.Corners[i + 2], p.Rotation)),
+                ToRaylib(n0), ToRaylib(n1), ToRaylib(n2), ca, cb, cc, p.Glow);
         }
+    }
+
+    /// <summary>
+    /// One triangle into a mesh (Raylib space), its corners put counter-clockwise as seen from where its
+    /// normals point: the mirror into Raylib's space and the models' own order are both undone here, so the
+    /// GPU skips the faces turned away from the eye.
+    /// </summary>
+    private static void Triangle(MeshBuffer into, Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc,
+        Color ca, Color cb, Color cc, bool unlit)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), na + nb + nc) < 0)
+        {
+            (b, c) = (c, b);
+            (nb, nc) = (nc, nb);
+            (cb, cc) = (cc, cb);
+        }
+        if (unlit) na = nb = nc = Vector3.Zero;
+        into.Add(a, na, ca);
+        into.Add(b, nb, cb);
+        into.Add(c, nc, cc);
     }
 
     // ---- what has stood still is drawn from one mesh ----

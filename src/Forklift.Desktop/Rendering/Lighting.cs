@@ -17,7 +17,9 @@ internal sealed unsafe class Lighting : IDisposable
     /// <summary>The texture slot the shadow map is bound to, above those a material's maps use.</summary>
     private const int ShadowSlot = 10;
 
-    private readonly Shader lit, depth, plain;
+    private readonly Shader lit, depth, plain, line;
+    private readonly bool hasLine;
+    private readonly int lineLightVpLoc, lineLampLoc, lineShadowsLoc, lineMapLoc;
     private readonly Material litMaterial, depthMaterial, plainMaterial;
     private readonly bool hasPlain;
     private readonly int plainLampLoc;
@@ -34,6 +36,9 @@ internal sealed unsafe class Lighting : IDisposable
 
     /// <summary>The shadow map can be drawn.</summary>
     public bool CanShadow { get; }
+
+    /// <summary>The program the outlines of what stands still are drawn with this frame.</summary>
+    public Shader LineShader => hasLine ? line : Material.Shader;
 
     /// <summary>The material of this frame: per-pixel light with shadows on "high", light per corner on "low".</summary>
     public Material Material => fine || !hasPlain ? litMaterial : plainMaterial;
@@ -74,6 +79,17 @@ internal sealed unsafe class Lighting : IDisposable
             plainLampLoc = Raylib.GetShaderLocation(plain, "lampPos");
         }
         else log.Warn("the low graphics shader did not compile: low draws with the high one, without shadows");
+
+        line = Raylib.LoadShaderFromMemory(Shaders.LineVertex, Shaders.LineFragment);
+        hasLine = line.Id != 0 && line.Id != Rlgl.GetShaderIdDefault();
+        if (hasLine)
+        {
+            lineLightVpLoc = Raylib.GetShaderLocation(line, "lightVP");
+            lineLampLoc = Raylib.GetShaderLocation(line, "lampPos");
+            lineShadowsLoc = Raylib.GetShaderLocation(line, "shadows");
+            lineMapLoc = Raylib.GetShaderLocation(line, "shadowMap");
+        }
+        else log.Warn("the outline shader did not compile: outlines are drawn with the lighting shader");
 
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         bool depthOk = depth.Id != 0 && depth.Id != Rlgl.GetShaderIdDefault();
@@ -159,6 +175,16 @@ internal sealed unsafe class Lighting : IDisposable
         Raylib.SetShaderValue(lit, shadowsLoc, on ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(lit, lampLoc, lamp, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, eyeLoc, eye, ShaderUniformDataType.Vec3);
+        if (hasLine)
+        {
+            Raylib.SetShaderValue(line, lineLampLoc, lamp, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(line, lineShadowsLoc, on ? 1 : 0, ShaderUniformDataType.Int);
+            if (on)
+            {
+                Raylib.SetShaderValueMatrix(line, lineLightVpLoc, lightVp);
+                Raylib.SetShaderValue(line, lineMapLoc, ShadowSlot, ShaderUniformDataType.Int);
+            }
+        }
         if (!on)
         {
             drawn = false; // what moves meanwhile is not in the map
@@ -196,5 +222,6 @@ internal sealed unsafe class Lighting : IDisposable
         Raylib.UnloadMaterial(litMaterial);
         Raylib.UnloadMaterial(depthMaterial);
         if (Lit) Raylib.UnloadMaterial(plainMaterial);
+        if (hasLine) Raylib.UnloadShader(line);
     }
 }

@@ -131,6 +131,48 @@ internal static class Shaders
         void main() { finalColor = fragColor; }
         """;
 
+    /// <summary>
+    /// Outlines: the unlit colour of the lit program (pooled under the lamp, dimmed a little in a shadow) at a
+    /// fraction of its cost per corner, and one shadow lookup a pixel (a line is a pixel or two wide).
+    /// </summary>
+    public const string LineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform vec3 lampPos;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            float pool = 1.0 - clamp(length(vertexPosition.xz - lampPos.xz) / lampPos.y, 0.0, 1.0) * 0.22;
+            fragColor = vec4(vertexColor.rgb * mix(pool, 1.0, 0.5), vertexColor.a);
+            fragLight = lightVP * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LineFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform int shadows;
+        uniform sampler2D shadowMap;
+        out vec4 finalColor;
+        void main()
+        {
+            float s = 1.0;
+            if (shadows != 0)
+            {
+                vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                    s = p.z - 0.002 <= texture(shadowMap, p.xy).r ? 1.0 : 0.0;
+            }
+            finalColor = vec4(fragColor.rgb * (0.72 + 0.28 * s), fragColor.a);
+        }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
