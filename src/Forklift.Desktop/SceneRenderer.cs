@@ -92,7 +92,7 @@ public sealed partial class SceneRenderer : IDisposable
 
         bool shadows = fine && lighting.Lit && lighting.CanShadow;
         if (shadows && Bounds(out var min, out var max))
-            lighting.DrawShadows(min, max, [resting, moving], cam.Near, cam.Far);
+            lighting.DrawShadows(min, max, resting, moving, cam.Near, cam.Far);
         bool smooth = fine && !multisampled && post.Available;
         if (smooth) post.Begin(width, height, background);
         else Raylib.ClearBackground(background);

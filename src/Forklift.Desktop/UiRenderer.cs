@@ -71,7 +71,7 @@ public sealed class UiRenderer : IDisposable
 
     private List<Drawn> drawn = new(), shown = new();
     private bool textureHolds;
-    private long shownRects, shownTexts;
+    private long shownRects, shownTexts, shownGlyphs;
 
     /// <summary>Draws the canvas into its texture, unless it would come out as the texture already holds it. Call outside BeginDrawing/EndDrawing's 3D mode.</summary>
     public void Render(World world)
@@ -92,10 +92,11 @@ public sealed class UiRenderer : IDisposable
             // Still on screen as drawn: counted as drawn, so a bare program beside it draws as much.
             DrawCalls.Rects += shownRects;
             DrawCalls.Texts += shownTexts;
+            DrawCalls.Glyphs += shownGlyphs;
             return;
         }
         (drawn, shown) = (shown, drawn);
-        long rects0 = DrawCalls.Rects, texts0 = DrawCalls.Texts;
+        long rects0 = DrawCalls.Rects, texts0 = DrawCalls.Texts, glyphs0 = DrawCalls.Glyphs;
         DrawCalls.BeforeFlush();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -117,7 +118,7 @@ public sealed class UiRenderer : IDisposable
         DrawCalls.BeforeFlush();
         Raylib.EndTextureMode();
         textureHolds = true;
-        (shownRects, shownTexts) = (DrawCalls.Rects - rects0, DrawCalls.Texts - texts0);
+        (shownRects, shownTexts, shownGlyphs) = (DrawCalls.Rects - rects0, DrawCalls.Texts - texts0, DrawCalls.Glyphs - glyphs0);
     }
 
     /// <summary>Forgets what the texture holds: the next <see cref="Render"/> draws it again.</summary>
@@ -222,6 +223,8 @@ public sealed class UiRenderer : IDisposable
             {
                 var s = new Rectangle(r.X - grow, r.Y - grow + drop, r.Width + 2 * grow, r.Height + 2 * grow);
                 float sr = Math.Clamp((d.Radius + grow) * 2 / MathF.Max(1, MathF.Min(s.Width, s.Height)), 0, 1);
+                // Every rectangle drawn is counted, so the bare program beside the game draws as many.
+                DrawCalls.Rects++;
                 Raylib.DrawRectangleRounded(s, sr, 10, new Color((byte)0, (byte)0, (byte)0, (byte)(alpha * color.A)));
             }
         if (roundness > 0) Raylib.DrawRectangleRounded(r, roundness, 10, c);
@@ -229,6 +232,7 @@ public sealed class UiRenderer : IDisposable
         if (d.Outline is { } outline)
         {
             var oc = SceneRenderer.ToColor(outline);
+            DrawCalls.Rects++;
             if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 10, 3, oc);
             else Raylib.DrawRectangleLinesEx(r, 3, oc);
         }
@@ -239,7 +243,7 @@ public sealed class UiRenderer : IDisposable
     {
         public string Text = "";
         public float Size, Width;
-        public readonly List<(byte[] Utf8, float Width)> Lines = new();
+        public readonly List<(byte[] Utf8, float Width, int Glyphs)> Lines = new();
     }
 
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameObject, Layout> layouts = new();
@@ -264,7 +268,7 @@ public sealed class UiRenderer : IDisposable
         {
             var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
             System.Text.Encoding.UTF8.GetBytes(line, bytes);
-            layout.Lines.Add((bytes, Measure(line, size, spacing)));
+            layout.Lines.Add((bytes, Measure(line, size, spacing), line.Length));
         }
     }
 
@@ -301,7 +305,7 @@ public sealed class UiRenderer : IDisposable
         var color = SceneRenderer.ToColor(d.TextColor);
         for (int i = 0; i < lines.Count; i++)
         {
-            var (utf8, w) = lines[i];
+            var (utf8, w, glyphs) = lines[i];
             float x = d.Align switch
             {
                 TextAlign.Left => r.X + TextInset,
@@ -309,6 +313,7 @@ public sealed class UiRenderer : IDisposable
                 _ => r.X + (r.Width - w) / 2,
             };
             DrawCalls.Texts++;
+            DrawCalls.Glyphs += glyphs;
             fixed (byte* p = utf8)
                 Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), size, spacing, color);
         }
