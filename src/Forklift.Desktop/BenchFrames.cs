@@ -30,7 +30,7 @@ internal sealed class BenchFrames(int frames)
         public readonly List<long> Draws = new(capacity);
         public long Bytes;
         public int Gen0, Gen1, Gen2;
-        public long Boxes, Rects, Texts, Glyphs;
+        public long Boxes, Rects, Texts, Glyphs, Lines;
         public bool Counted;
 
         public void Write(StringBuilder sb)
@@ -41,7 +41,7 @@ internal sealed class BenchFrames(int frames)
             if (Counted) sb.Append(ci, $"\"draw_calls\":{Median(Draws.Select(d => (double)d).ToList()):F0},");
             else sb.Append("\"draw_calls\":null,");
             sb.Append(ci, $"\"bytes_per_frame\":{Bytes / Math.Max(1, Millis.Count)},\"gen0\":{Gen0},\"gen1\":{Gen1},\"gen2\":{Gen2},");
-            sb.Append(ci, $"\"boxes\":{Boxes},\"rects\":{Rects},\"texts\":{Texts},\"glyphs\":{Glyphs}");
+            sb.Append(ci, $"\"boxes\":{Boxes},\"rects\":{Rects},\"texts\":{Texts},\"glyphs\":{Glyphs},\"lines\":{Lines}");
         }
     }
 
@@ -92,13 +92,13 @@ internal sealed class BenchFrames(int frames)
         graphics.Forced = false;
         Measure(low, () => Frame(world, ui, scene, dt));
         graphics.Forced = null;
-        long boxes = low.Boxes, rects = low.Rects, texts = low.Texts;
+        long boxes = low.Boxes, rects = low.Rects, texts = low.Texts, lines = low.Lines;
         string text = Baseline.TextOf(low.Glyphs, texts);
 
         // Two bare programs drawing the same counts: first as a Raylib user draws them, then the former one.
         var bare = new Figures(frames);
         DrawCalls.UseDefaultBatch(true);
-        try { Measure(bare, () => Baseline.Frame(boxes, rects, texts, text, ui.FontForBench)); }
+        try { Measure(bare, () => Baseline.Frame(boxes, lines, rects, texts, text, ui.FontForBench)); }
         finally { DrawCalls.UseDefaultBatch(false); }
         var former = new Figures(frames);
         using (var kind = new FormerBaseline(boxes, rects, texts, ui.FontForBench))
@@ -164,7 +164,7 @@ internal sealed class BenchFrames(int frames)
             fig.WallBeforeEnd.Add(wallBeforeEnd);
             fig.CpuFrame.Add(cpuAll);
             fig.Draws.Add(DrawCalls.GlDraws);
-            (fig.Boxes, fig.Rects, fig.Texts, fig.Glyphs) = (DrawCalls.Boxes, DrawCalls.Rects, DrawCalls.Texts, DrawCalls.Glyphs);
+            (fig.Boxes, fig.Rects, fig.Texts, fig.Glyphs, fig.Lines) = (DrawCalls.Boxes, DrawCalls.Rects, DrawCalls.Texts, DrawCalls.Glyphs, DrawCalls.Lines);
         }
         fig.Counted = DrawCalls.Hooked;
         fig.Gen0 = GC.CollectionCount(0) - g0;
@@ -213,7 +213,8 @@ internal sealed class BenchFrames(int frames)
     /// <summary>
     /// A bare Raylib program as its user writes it: the boxes as lit cubes in 3D mode, then the rounded
     /// rectangles and the texts straight into the window, all in the library's own batch. Its camera frames
-    /// the whole grid of boxes, as the game frames its floor, and its texts hold as many letters as the game's.
+    /// the whole grid of boxes, as the game frames its floor; its outlines are wire cubes with as many
+    /// segments as the game's outlines, drawn after all the cubes; its texts hold as many letters as the game's.
     /// </summary>
     private static class Baseline
     {
@@ -235,7 +236,7 @@ internal sealed class BenchFrames(int frames)
             return new Camera3D(new Vector3(0, side, side * 0.8f), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective);
         }
 
-        public static void Frame(long boxes, long rects, long texts, string text, Font font)
+        public static void Frame(long boxes, long lines, long rects, long texts, string text, Font font)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(27, 34, 44, 255));
@@ -245,6 +246,12 @@ internal sealed class BenchFrames(int frames)
             {
                 DrawCalls.Boxes++;
                 Raylib.DrawCube(new Vector3(i % side - side / 2f, 0, i / side - side / 2f), 0.8f, 0.8f, 0.8f, new Color(230, 159, 0, 255));
+            }
+            for (int i = 0; i < lines / 12; i++)
+            {
+                DrawCalls.Lines += 12;
+                int k = i % (int)Math.Max(1, boxes);
+                Raylib.DrawCubeWires(new Vector3(k % side - side / 2f, 0, k / side - side / 2f), 0.8f, 0.8f, 0.8f, new Color(100, 70, 0, 255));
             }
             Raylib.EndMode3D();
             Overlay(rects, texts, text, font);

@@ -144,18 +144,16 @@ public sealed partial class SceneRenderer
         normal = ToRaylib(Vector3.Normalize(n));
     }
 
-    /// <summary>A see-through template part, shaded here, into the open run of triangles.</summary>
-    private static void Faces(MeshPiece part, in Matrix4x4 m, float opacity)
+    /// <summary>A see-through template part, shaded here, into a mesh (unlit: a zero normal).</summary>
+    private static void Faces(MeshBuffer into, MeshPiece part, in Matrix4x4 m, float opacity)
     {
         var mesh = part.Mesh;
-        DrawCalls.EnsureRoom(mesh.Indices.Length, DrawMode.Triangles);
+        into.Reserve(mesh.Indices.Length);
         var c = mesh.Colors;
         foreach (var i in mesh.Indices)
         {
             var baseColor = new Color4(c[i * 4] / 255f, c[i * 4 + 1] / 255f, c[i * 4 + 2] / 255f, c[i * 4 + 3] / 255f * opacity);
-            var shaded = ToColor(Shade(baseColor, Vector3.TransformNormal(mesh.Normals[i], m), part.Glow));
-            Rlgl.Color4ub(shaded.R, shaded.G, shaded.B, shaded.A);
-            Vertex(Vector3.Transform(mesh.Positions[i], m));
+            into.Add(ToRaylib(Vector3.Transform(mesh.Positions[i], m)), Vector3.Zero, ToColor(Shade(baseColor, Vector3.TransformNormal(mesh.Normals[i], m), part.Glow)));
         }
     }
 
@@ -202,6 +200,7 @@ public sealed partial class SceneRenderer
         var mesh = part.Mesh;
         var edges = OutlineOf(mesh);
         DrawCalls.EnsureRoom(edges.Length, DrawMode.Lines);
+        DrawCalls.Lines += edges.Length / 2;
         var c = mesh.Colors;
         foreach (var i in edges)
         {

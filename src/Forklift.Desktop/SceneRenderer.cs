@@ -106,26 +106,55 @@ public sealed partial class SceneRenderer : IDisposable
         // Solid faces come wound towards their outside (see Triangle): those turned away are culled.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
-        if (hallSeen) hall.Draw(lighting.Material);
+        // Everything drawn is counted in boxes' worth of triangles (and outlines in segments), so the bare
+        // program beside the game draws as much.
+        if (hallSeen)
+        {
+            hall.Draw(lighting.Material);
+            DrawCalls.Boxes += hall.Count / 36;
+        }
         resting.Draw(lighting.Material);
         moving.Draw(lighting.Material);
         Rlgl.DisableBackfaceCulling();
-        if (LinesInMesh) restingLines.DrawLines(lighting.LineShader);
-        if (contacts) restingContacts.Draw(lighting.Material);
+        if (LinesInMesh)
+        {
+            restingLines.DrawLines(lighting.LineShader);
+            DrawCalls.Lines += restingLines.Count / 2;
+            // The outlines of what moves, written straight into a buffer of their own and drawn in one call.
+            movingLines.Clear();
+            foreach (var item in solidEdges) Edges(movingLines, item);
+            foreach (var (part, m) in meshEdges) Edges(movingLines, part, m);
+            movingLines.Upload();
+            movingLines.DrawLines(lighting.LineShader);
+            DrawCalls.Lines += movingLines.Count / 2;
+            solidEdges.Clear();
+            meshEdges.Clear();
+        }
+        if (contacts)
+        {
+            restingContacts.Draw(lighting.Material);
+            DrawCalls.Boxes += restingContacts.Count / 36;
+        }
+        // Contact shadows of what moves, then the see-through parts (shaded here), each written straight
+        // into a buffer of its own and drawn in one call, in the order the batch drew them.
+        movingContacts.Clear();
+        foreach (var c in contactList) Contact(movingContacts, c);
+        movingContacts.Upload();
+        movingContacts.Draw(lighting.Material);
+        DrawCalls.Boxes += movingContacts.Count / 36;
+        seeThrough.Clear();
+        foreach (var item in clear) Faces(seeThrough, item);
+        foreach (var (part, m, opacity) in clearMeshes) Faces(seeThrough, part, m, opacity);
+        seeThrough.Upload();
+        seeThrough.Draw(lighting.Material);
 
-        // The rest in the batch, through the same program: edges, contact shadows, see-through parts
-        // (faces, then edges) and trails, each in one run.
+        // The rest in the batch, through the same program: edges (where no line buffer can be drawn), the
+        // see-through parts' edges and trails, each in one run.
         lighting.BeginBatch();
         Rlgl.Begin(DrawMode.Lines);
         Rlgl.Normal3f(0, 0, 0);
         foreach (var item in solidEdges) Edges(item, DrawMode.Lines);
         foreach (var (part, m) in meshEdges) Edges(part, m);
-        Rlgl.End();
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Normal3f(0, 0, 0);
-        foreach (var c in contactList) Contact(c);
-        foreach (var item in clear) Faces(item, DrawMode.Triangles);
-        foreach (var (part, m, opacity) in clearMeshes) Faces(part, m, opacity);
         Rlgl.End();
         Rlgl.Begin(DrawMode.Lines);
         Rlgl.Normal3f(0, 0, 0);
@@ -152,6 +181,9 @@ public sealed partial class SceneRenderer : IDisposable
         resting.Dispose();
         hall.Dispose();
         restingLines.Dispose();
+        movingLines.Dispose();
+        movingContacts.Dispose();
+        seeThrough.Dispose();
         restingContacts.Dispose();
         post.Dispose();
         lighting.Dispose();
@@ -195,6 +227,9 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly List<ContactShadow> contactList = new();
     private readonly List<ContactShadow> stillContacts = new();
     private readonly MeshBuffer restingLines = new(dynamic: false);
+    private readonly MeshBuffer movingLines = new(dynamic: true);
+    private readonly MeshBuffer movingContacts = new(dynamic: true);
+    private readonly MeshBuffer seeThrough = new(dynamic: true);
     private readonly MeshBuffer restingContacts = new(dynamic: false);
 
     /// <summary>The outlines of what stands still come from a mesh of lines (else they are batched every frame).</summary>
@@ -238,13 +273,14 @@ public sealed partial class SceneRenderer : IDisposable
                 var item = Place(parts[i], pos, rot, opacity);
                 if (item.Color.A < 0.999f)
                 {
+                    DrawCalls.Boxes += Math.Max(1, item.Geometry.Corners.Length / 36);
                     clear.Add(item);
                     continue;
                 }
                 if (still) stillParts.Add(item);
                 if (!inMesh) Fill(moving, item);
                 if (!item.Glow) Focus(item.Origin, MathF.Max(item.Size.X, MathF.Max(item.Size.Y, item.Size.Z)));
-                DrawCalls.Boxes++;
+                DrawCalls.Boxes += Math.Max(1, item.Geometry.Corners.Length / 36);
                 if (HasEdges(item) && !(inMesh && LinesInMesh)) solidEdges.Add(item);
                 if ((contacts || still) && ContactShadow.Under(item.Shape, item.Origin, item.Rotation, item.Size, item.Glow) is { } c)
                 {
@@ -438,24 +474,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>A soft dark ring on the floor around a part that stands on it, into the open run of triangles.</summary>
-    private static void Contact(in ContactShadow c)
-    {
-        DrawCalls.EnsureRoom(24, DrawMode.Triangles);
-        var inner = new Color((byte)0, (byte)0, (byte)0, c.Alpha);
-        var outer = new Color(0, 0, 0, 0);
-        Span<Vector3> i = stackalloc Vector3[4];
-        Span<Vector3> o = stackalloc Vector3[4];
-        c.Corners(i, o);
-        for (int k = 0; k < 4; k++)
-        {
-            int n = (k + 1) % 4;
-            Tri(i[k], o[k], o[n], inner, outer, outer);
-            Tri(i[k], o[n], i[n], inner, outer, inner);
-        }
-    }
-
-    /// <summary>The same ring into a mesh.</summary>
+    /// <summary>A soft dark ring on the floor around a part that stands on it, into a mesh.</summary>
     private static void Contact(MeshBuffer into, in ContactShadow c)
     {
         into.Reserve(24);
@@ -489,27 +508,16 @@ public sealed partial class SceneRenderer : IDisposable
         return new Color4(c.R * k, c.G * k, c.B * k, c.A);
     }
 
-    /// <summary>A see-through part's faces, shaded here, into the open run of triangles.</summary>
-    private static void Faces(in Placed p, DrawMode mode)
+    /// <summary>A see-through part's faces, shaded here, into a mesh (unlit: a zero normal).</summary>
+    private static void Faces(MeshBuffer into, in Placed p)
     {
         var g = p.Geometry;
-        DrawCalls.EnsureRoom(g.Corners.Length, mode);
-        DrawCalls.Boxes++;
-        Color last = default;
-        bool any = false;
-        Vector3 lastNormal = default;
+        into.Reserve(g.Corners.Length);
+        Color c = default;
         for (int i = 0; i < g.Corners.Length; i++)
         {
-            var n = g.Normals[i];
-            if (!any || n != lastNormal)
-            {
-                var c = ToColor(Shade(p.Color, Vector3.Transform(n, p.Rotation), p.Glow));
-                if (!any || c.R != last.R || c.G != last.G || c.B != last.B || c.A != last.A) Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                last = c;
-                lastNormal = n;
-                any = true;
-            }
-            Vertex(p.Origin + Vector3.Transform(g.Corners[i], p.Rotation));
+            if (i == 0 || g.Normals[i] != g.Normals[i - 1]) c = ToColor(Shade(p.Color, Vector3.Transform(g.Normals[i], p.Rotation), p.Glow));
+            into.Add(ToRaylib(p.Origin + Vector3.Transform(g.Corners[i], p.Rotation)), Vector3.Zero, c);
         }
     }
 
@@ -518,6 +526,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         var g = p.Geometry;
         DrawCalls.EnsureRoom(g.Edges.Length, mode);
+        DrawCalls.Lines += g.Edges.Length / 2;
         var edge = ToColor(p.Color.Scale(EdgeShade));
         Rlgl.Color4ub(edge.R, edge.G, edge.B, edge.A);
         foreach (var e in g.Edges) Vertex(p.Origin + Vector3.Transform(e, p.Rotation));
