@@ -21,6 +21,8 @@ public static class SolveSearches
             .Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal).ToList();
         // One level first, so that compiling the searches is not counted against the first level measured.
         Measure(data, names[0], 1, blockBudget);
+        var only = Environment.GetEnvironmentVariable("ONLY");
+        if (only != null) names = names.Where(n => only.Split(',').Contains(n)).ToList();
         foreach (var name in names) Console.WriteLine(Measure(data, name, repeats, blockBudget));
     }
 
