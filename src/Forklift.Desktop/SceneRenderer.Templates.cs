@@ -78,6 +78,21 @@ public sealed partial class SceneRenderer
         }
     }
 
+    private readonly List<Placed> shownClear = new();
+    private readonly List<(MeshPiece Part, Matrix4x4 World, float Opacity)> shownClearMeshes = new();
+
+    /// <summary>Whether the see-through parts of this frame are those <see cref="seeThrough"/> holds.</summary>
+    private bool SameSeeThrough()
+    {
+        if (clear.Count != shownClear.Count || clearMeshes.Count != shownClearMeshes.Count) return false;
+        for (int i = 0; i < clear.Count; i++)
+            if (!clear[i].Equals(shownClear[i])) return false;
+        for (int i = 0; i < clearMeshes.Count; i++)
+            if (!ReferenceEquals(clearMeshes[i].Part, shownClearMeshes[i].Part) || clearMeshes[i].World != shownClearMeshes[i].World
+                || clearMeshes[i].Opacity != shownClearMeshes[i].Opacity) return false;
+        return true;
+    }
+
     private readonly MeshBuffer hall = new(dynamic: false);
     private (Matrix4x4 World, long Hidden, float Pose, float Opacity) hallKey;
     private bool hallSeen;
@@ -93,8 +108,11 @@ public sealed partial class SceneRenderer
         if (key == hallKey && !hall.IsEmpty) return;
         hallKey = key;
         hall.Clear();
+        // The hall is made again only when it moves: all its faces are kept, whatever the eye.
+        dropUndersides = false;
         for (int i = 0; i < template.Parts.Count; i++)
             if ((hidden & (1L << (i & 63))) == 0) Fill(hall, template.Parts[i], locals[i] * world);
+        dropUndersides = true;
         hall.Upload();
     }
 

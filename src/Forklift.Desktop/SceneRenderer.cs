@@ -84,6 +84,13 @@ public sealed partial class SceneRenderer : IDisposable
         cam.Aspect = width / (float)Math.Max(1, height);
         var background = ToColor(cam.Background);
         eye = cam.Transform.Position;
+        // Faces turned straight down are out of sight below this height: under the eye (a little), or
+        // everywhere for a parallel view looking down, nowhere for one looking up.
+        undersideLine = !cam.Orthographic ? eye.Y - 0.05f
+            : Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation).Y <= 0 ? float.MaxValue : float.MinValue;
+        // The still mesh left out faces turned straight down that the eye was above: it is made again
+        // when the eye comes down to them.
+        if (resting.Count > 0 && !UndersideHidden(restingUndersides)) meshDirty = true;
         bool fine = high();
 
         bool contacts = fine && lighting.Lit;
@@ -106,8 +113,9 @@ public sealed partial class SceneRenderer : IDisposable
         // Solid faces come wound towards their outside (see Triangle): those turned away are culled.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
-        // Everything drawn is counted in boxes' worth of triangles (and outlines in segments), so the bare
-        // program beside the game draws as much.
+        // What both settings draw is counted in boxes' worth of triangles (and outlines in segments), so the
+        // bare program beside the game draws as much; the contact shadows and the shadow map are what "high"
+        // costs beyond it.
         if (hallSeen)
         {
             hall.Draw(lighting.Material);
@@ -133,7 +141,6 @@ public sealed partial class SceneRenderer : IDisposable
         if (contacts)
         {
             restingContacts.Draw(lighting.Material);
-            DrawCalls.Boxes += restingContacts.Count / 36;
         }
         // Contact shadows of what moves, then the see-through parts (shaded here), each written straight
         // into a buffer of its own and drawn in one call, in the order the batch drew them.
@@ -141,11 +148,18 @@ public sealed partial class SceneRenderer : IDisposable
         foreach (var c in contactList) Contact(movingContacts, c);
         movingContacts.Upload();
         movingContacts.Draw(lighting.Material);
-        DrawCalls.Boxes += movingContacts.Count / 36;
-        seeThrough.Clear();
-        foreach (var item in clear) Faces(seeThrough, item);
-        foreach (var (part, m, opacity) in clearMeshes) Faces(seeThrough, part, m, opacity);
-        seeThrough.Upload();
+        // A faded shelf keeps its faces while it stays as it was: they are written again only when it changes.
+        if (!SameSeeThrough())
+        {
+            seeThrough.Clear();
+            foreach (var item in clear) Faces(seeThrough, item);
+            foreach (var (part, m, opacity) in clearMeshes) Faces(seeThrough, part, m, opacity);
+            seeThrough.Upload();
+            shownClear.Clear();
+            shownClear.AddRange(clear);
+            shownClearMeshes.Clear();
+            shownClearMeshes.AddRange(clearMeshes);
+        }
         seeThrough.Draw(lighting.Material);
 
         // The rest in the batch, through the same program: edges (where no line buffer can be drawn), the
@@ -320,9 +334,20 @@ public sealed partial class SceneRenderer : IDisposable
     /// normals point: the mirror into Raylib's space and the models' own order are both undone here, so the
     /// GPU skips the faces turned away from the eye.
     /// </summary>
-    private static void Triangle(MeshBuffer into, Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc,
+    private void Triangle(MeshBuffer into, Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc,
         Color ca, Color cb, Color cc, bool unlit)
     {
+        // A face turned straight down is seen only from below its plane: with the eye above it, it costs
+        // the GPU its corners and is culled anyway, so it is left out.
+        if (dropUndersides && na.Y < -0.99f && nb.Y < -0.99f && nc.Y < -0.99f)
+        {
+            float top = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+            if (UndersideHidden(top))
+            {
+                droppedTop = MathF.Max(droppedTop, top);
+                return;
+            }
+        }
         if (Vector3.Dot(Vector3.Cross(b - a, c - a), na + nb + nc) < 0)
         {
             (b, c) = (c, b);
@@ -334,6 +359,12 @@ public sealed partial class SceneRenderer : IDisposable
         into.Add(b, nb, cb);
         into.Add(c, nc, cc);
     }
+
+    private bool dropUndersides = true;
+    private float undersideLine, droppedTop = float.MinValue, restingUndersides = float.MinValue;
+
+    /// <summary>Whether a face turned straight down whose plane is at <paramref name="top"/> is out of the eye's sight.</summary>
+    private bool UndersideHidden(float top) => top == float.MinValue || top < undersideLine;
 
     // ---- what has stood still is drawn from one mesh ----
     //
@@ -407,8 +438,10 @@ public sealed partial class SceneRenderer : IDisposable
             lastBuild = frame;
             foreach (var s in eligible) s.InMesh = true;
             resting.Clear();
+            droppedTop = float.MinValue;
             foreach (var p in stillParts) Fill(resting, p);
             foreach (var (part, m) in stillMeshes) Fill(resting, part, m);
+            restingUndersides = droppedTop;
             resting.Upload();
             // Their outlines and contact shadows too, drawn from meshes of their own.
             restingLines.Clear();
