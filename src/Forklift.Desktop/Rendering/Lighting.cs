@@ -25,7 +25,7 @@ internal sealed unsafe class Lighting : IDisposable
     private readonly int plainLampLoc;
     private bool fine = true;
     private readonly int lightVpLoc, sunLoc, fillLoc, lampLoc, eyeLoc, shadowsLoc, mapLoc, texelLoc;
-    private RenderTexture2D shadowTarget, stillTarget;
+    private RenderTexture2D shadowTarget, spareTarget, stillTarget;
     private double stillSignature;
     private int stillCount;
     private Matrix4x4 lightVp = Matrix4x4.Identity;
@@ -100,6 +100,9 @@ internal sealed unsafe class Lighting : IDisposable
         shadowTarget = depthOk ? LoadShadowTarget() : default;
         // Without a second map (or a way to copy one) every change draws all casters again.
         stillTarget = shadowTarget.Id != 0 && GlEntry.CanBlit ? LoadShadowTarget() : default;
+        // Two maps of what moves, taken in turn: the one written was not read by the frame before, so the
+        // driver need not wait for that frame's pixels before writing it.
+        spareTarget = stillTarget.Id != 0 ? LoadShadowTarget() : default;
         CanShadow = shadowTarget.Id != 0;
         if (!CanShadow) log.Warn("the shadow map could not be made: the scene is lit without shadows");
     }
@@ -168,6 +171,7 @@ internal sealed unsafe class Lighting : IDisposable
         if (split)
         {
             DrawCalls.Flush();
+            if (spareTarget.Id != 0) (shadowTarget, spareTarget) = (spareTarget, shadowTarget);
             Rlgl.BindFramebuffer(GlEntry.ReadFramebuffer, stillTarget.Id);
             Rlgl.BindFramebuffer(GlEntry.DrawFramebuffer, shadowTarget.Id);
             GlEntry.BlitDepth(ShadowSize);
@@ -250,13 +254,13 @@ internal sealed unsafe class Lighting : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in (ReadOnlySpan<RenderTexture2D>)[shadowTarget, stillTarget])
+        foreach (var t in (ReadOnlySpan<RenderTexture2D>)[shadowTarget, spareTarget, stillTarget])
             if (t.Id != 0)
             {
                 Rlgl.UnloadFramebuffer(t.Id);
                 Rlgl.UnloadTexture(t.Depth.Id);
             }
-        shadowTarget = stillTarget = default;
+        shadowTarget = spareTarget = stillTarget = default;
         // Materials own their shaders: unloading one unloads its program (never the default one).
         Raylib.UnloadMaterial(litMaterial);
         Raylib.UnloadMaterial(depthMaterial);
