@@ -244,3 +244,39 @@ public class ActiveInTreeTests
         Assert.True(top.ActiveInHierarchy);
     }
 }
+
+public class WaitingStartTests
+{
+    [Fact]
+    public void A_behaviour_waiting_for_its_start_gets_it_in_the_frame_after_it_becomes_ready_however_it_does()
+    {
+        Recorder? inactive = null, disabled = null, orphan = null;
+        GameObject? hidden = null, parked = null, shelf = null;
+        var host = TestScenes.Host(s =>
+        {
+            hidden = s.Create("Hidden");
+            inactive = hidden.AddComponent<Recorder>();
+            hidden.SetActive(false);
+            disabled = s.Create("Disabled").AddComponent<Recorder>();
+            disabled.Enabled = false;
+            shelf = s.Create("Shelf");
+            shelf.SetActive(false);
+            parked = s.Create("Parked", shelf.Transform);
+            orphan = parked.AddComponent<Recorder>();
+        });
+        host.Frames(5); // none is ready: none starts, however many frames pass
+        Assert.All(new[] { inactive!, disabled!, orphan! }, r => Assert.DoesNotContain("start", r.Journal));
+
+        disabled!.Enabled = true; // enabled: no change of the tree
+        host.Frames(1);
+        Assert.Contains("start", disabled.Journal);
+
+        parked!.Transform.SetParent(null); // out from under an inactive parent
+        host.Frames(1);
+        Assert.Contains("start", orphan!.Journal);
+
+        hidden!.SetActive(true);
+        host.Frames(1);
+        Assert.Equal(1, inactive!.Journal.Count(e => e == "start"));
+    }
+}

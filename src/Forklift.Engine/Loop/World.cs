@@ -207,10 +207,22 @@ public sealed class World
         }
     }
 
+    // What the list of behaviours not started yet was last looked at for: a behaviour waiting there (on an
+    // inactive object, or disabled) can only become ready when the tree changes shape or a behaviour is enabled,
+    // so a frame with neither does not look at the list again, however long it is.
+    private long startsCheckedAt = -1;
+    private bool behaviourEnabled;
+
+    /// <summary>A created behaviour was enabled: one waiting for its start may now get it.</summary>
+    internal void BehaviourEnabled() => behaviourEnabled = true;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CallStarted()
     {
         if (unstarted.Count == 0) return;
+        if (startsCheckedAt == StructureVersion && !behaviourEnabled) return;
+        startsCheckedAt = StructureVersion;
+        behaviourEnabled = false;
         bool any = false;
         // As for the steps: behaviours added by a start hook wait for the next frame.
         for (int i = 0, n = unstarted.Count; i < n; i++)

@@ -32,6 +32,7 @@ public abstract class Behaviour : Component
             if (enabled == value) return;
             enabled = value;
             if (!createdCalled) return;
+            if (value) World.BehaviourEnabled();
             if (value && GameObject.ActiveInHierarchy) CallEnabled();
             else if (!value) CallDisabled();
         }
