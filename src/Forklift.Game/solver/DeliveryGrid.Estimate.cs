@@ -25,9 +25,11 @@ internal sealed partial class DeliveryGrid
     /// there, with other boxes in the way or not, takes fewer. Cells it cannot reach hold <see cref="Unreachable"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int[] CarryFrom(int cell)
+    private int[] CarryFrom(int cell) => carryFrom[cell] ??= CarrySearch(cell);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int[] CarrySearch(int cell)
     {
-        if (carryFrom[cell] is { } known) return known;
         var best = new int[cells];
         Array.Fill(best, Unreachable);
         var d = new int[poses];
@@ -71,7 +73,7 @@ internal sealed partial class DeliveryGrid
             if (Clear(1, 2, hd, c, false)) Go(Pose(c, Heading.Left(hd)));
             if (Clear(1, 3, hd, c, false)) Go(Pose(c, Heading.Right(hd)));
         }
-        return carryFrom[cell] = best;
+        return best;
     }
 
     private readonly int[] approach;

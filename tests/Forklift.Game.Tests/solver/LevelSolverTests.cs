@@ -75,7 +75,8 @@ public sealed class LevelSolverTests
 
     /// <summary>
     /// Also: the estimate that leads the search never says more than is left. At the start and after every
-    /// delivery of the shortest program, the actions taken and the estimate stay within the fewest there are.
+    /// delivery of the shortest program, the actions taken and the estimate stay within the fewest there are,
+    /// and the bound the search takes from a node's prices for its children stays within their assignment.
     /// </summary>
     [Theory]
     [MemberData(nameof(LevelNames))]
@@ -98,6 +99,16 @@ public sealed class LevelSolverTests
             if (s.Carried >= 0 || taken > 0 && plain.Program[taken - 1] != ForkliftRules.Release) continue;
             int left = grid.LowerBound(s);
             Assert.True(taken + left <= plain.Commands, $"on \"{name}\" after {taken} actions the estimate says {left} more, beyond the {plain.Commands} of \"{plain.Program}\"");
+            // The prices that rule out most children before their assignment is solved: never above it, for any box moved anywhere.
+            var (x0, z0, x1, z1) = model.Bounds;
+            for (int box = 0; box < s.BoxCount; box++)
+                for (int x = x0; x <= x1; x++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (!model.IsFloor(x, z)) continue;
+                        var (atLeast, exact) = grid.PartAfterMove(s, box, x, z);
+                        Assert.True(atLeast <= exact, $"on \"{name}\" after {taken} actions the prices say {atLeast} for box {box} moved to ({x}, {z}), beyond its {exact}");
+                    }
         }
     }
 
