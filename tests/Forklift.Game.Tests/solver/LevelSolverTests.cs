@@ -64,11 +64,12 @@ public sealed class LevelSolverTests
     };
 
     /// <summary>
-    /// Fourteen boxes on a crowded floor: the proof that nothing shorter than its answer wins takes the search
-    /// minutes (it was run once: every program below 62 actions was ruled out), so here it only has to find it,
-    /// and to rule out the programs well below it.
+    /// Fourteen boxes on a crowded floor: the proof that nothing shorter than its answer wins keeps about 3.5 million
+    /// states, far beyond the budget here. It was run with a budget of 4 million (`solve-searches 1 1 4000000 Quillmark`
+    /// of the benchmarks): every program below 62 actions was ruled out after 3 461 041 states, in 22 s of a release
+    /// build. Here the search only has to find the answer and rule out the programs well below it.
     /// </summary>
-    private const string ProofTakesMinutes = "Quillmark";
+    private const string ProvenWithABiggerBudget = "Quillmark";
 
     /// <summary>The fewest actions that the search, within the test's budget, shows every winning program of Quillmark needs.</summary>
     private const int QuillmarkAtLeast = 53;
@@ -87,7 +88,7 @@ public sealed class LevelSolverTests
         Assert.NotNull(plain);
         Assert.True(model.Run(plain!.Program).Won);
         Assert.Equal(PlainMinimum[name], plain.Commands);
-        Assert.True(plain.Proven || name == ProofTakesMinutes, $"the search did not prove {plain.Commands} the fewest on \"{name}\"");
+        Assert.True(plain.Proven || name == ProvenWithABiggerBudget, $"the search did not prove {plain.Commands} the fewest on \"{name}\"");
         Assert.InRange(plain.AtLeast, plain.Proven ? plain.Commands : QuillmarkAtLeast, plain.Commands);
 
         if (model.HasEnemies) return;
