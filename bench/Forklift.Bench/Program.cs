@@ -25,7 +25,7 @@ public static class Program
         else if (args is ["batch", ..]) BatchSpeed.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5, args.Skip(2).ToList());
         else if (args is ["solve-searches", ..]) SolveSearches.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1,
             args.Length > 2 ? long.Parse(args[2], CultureInfo.InvariantCulture) : null,
-            args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : null, args.Length > 4 ? args[4] : null);
+            args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : null);
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

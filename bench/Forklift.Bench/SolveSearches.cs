@@ -8,20 +8,22 @@ namespace Forklift.Bench;
 
 /// <summary>
 /// Each of the solver's two searches on every shipped level, in one warm process, with its default budget and
-/// no clock (`dotnet run -c Release --project bench/Forklift.Bench -- solve-searches [repeats [block budget [plain budget [level]]]]`):
+/// no clock (`dotnet run -c Release --project bench/Forklift.Bench -- solve-searches [repeats [block budget [plain budget]]]`):
 /// the seconds (the fastest of the repeats, as other processes share the CPU), the states spent and the answer. Prints one
-/// JSON line per level. A bigger plain budget and one level's name prove a minimum that the default budget does not reach.
+/// JSON line per level. A bigger plain budget, with one level in `ONLY`, proves a minimum that the default budget does not reach.
 /// </summary>
 public static class SolveSearches
 {
-    public static void Run(int repeats, long? blockBudget = null, int? plainBudget = null, string? only = null)
+    public static void Run(int repeats, long? blockBudget = null, int? plainBudget = null)
     {
         var data = new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data"));
         var names = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "data", "Levels"), "*.json")
             .Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal).ToList();
         // One level first, so that compiling the searches is not counted against the first level measured.
         Measure(data, names[0], 1, blockBudget, null);
-        foreach (var name in names.Where(n => only is null || n == only)) Console.WriteLine(Measure(data, name, repeats, blockBudget, plainBudget));
+        var only = Environment.GetEnvironmentVariable("ONLY");
+        if (only != null) names = names.Where(n => only.Split(',').Contains(n)).ToList();
+        foreach (var name in names) Console.WriteLine(Measure(data, name, repeats, blockBudget, plainBudget));
     }
 
     private static string Measure(IDataFolder data, string name, int repeats, long? blockBudget, int? plainBudget)

@@ -51,14 +51,14 @@ internal sealed partial class BlockSearch
             int live = holds & Mask(cur);
             if (live == 0 || SameState(start, cur)) return;
             // A long body earns its commands by filling a pallet in its first round, as a trip from box to pallet does.
-            if (body.Length >= tuning.LongBody && Filled(cur) <= Filled(start) && !HasErrand(body, count)) return;
+            if (!Exhaustive && body.Length >= tuning.LongBody && Filled(cur) <= Filled(start) && !HasErrand(body, count)) return;
             var whole = body.AsSpan(0, count).ToArray();
             Rounds(new Loop(s, g, CommandsOf(whole)), whole, 0, cur, new Trail(cur, new Trail(start, null)), 2, live, won);
             return;
         }
         // A long body that has still to fill its pallet needs a box set down on one: grabbed, carried and set
         // down take three commands at least, and a last command can only set down a box that is over a pallet.
-        if (body.Length >= tuning.LongBody && left <= 2 && Filled(cur) <= Filled(fr.States[s]) && !HasErrand(body, count))
+        if (!Exhaustive && body.Length >= tuning.LongBody && left <= 2 && Filled(cur) <= Filled(fr.States[s]) && !HasErrand(body, count))
         {
             if (cur[C] < 0) return;
             if (left == 1 && (floor.At(cur[B + 2 * cur[C]], cur[B + 2 * cur[C] + 1]) & PalletBit) == 0) return;
@@ -67,12 +67,13 @@ internal sealed partial class BlockSearch
         // A sweep keeps room for its errands.
         int others = body.Length > bodyLength ? tuning.SweepOthers - OthersIn(body, count) : int.MaxValue;
         // What each action does here, worked out once for the actions, the drives and the ifs that start with it.
-        var next = new int[]?[Actions.Length];
+        if (count >= nexts.Count) nexts.Add(new int[]?[Actions.Length]);
+        var next = nexts[count];
         for (int k = 0; k < Actions.Length; k++) next[k] = Act(cur, Actions[k]);
         for (int k = 0; k < Actions.Length && others >= 1; k++)
         {
             char a = Actions[k];
-            if (next[k] is not { } n || afterAction && Undoes(body, count, a)) continue;
+            if (next[k] is not { } n || afterAction && !Exhaustive && Undoes(body, count, a)) continue;
             body[count] = new Statement { Kind = Kind.Action, Action = a };
             Grow(s, g, holds, n, body, count + 1, left - 1, won || (n[F] & 1) != 0);
         }
@@ -134,6 +135,9 @@ internal sealed partial class BlockSearch
                 Grow(s, g, holds, cur, body, count + 1, left - 1 - length, won);
             }
     }
+
+    /// <summary>What each action does at each depth of the body being grown, one array per depth, reused.</summary>
+    private readonly List<int[]?[]> nexts = [];
 
     private static int OthersIn(Statement[] body, int count)
     {

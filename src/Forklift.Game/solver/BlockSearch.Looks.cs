@@ -4,8 +4,11 @@ namespace Forklift.Game.Solver;
 internal sealed partial class BlockSearch
 {
     /// <summary>One look's tree of states: every state kept, the cheapest cost found for it, and how it was reached.</summary>
-    private sealed class Frontier(double weight, int prefix, bool sweeps = false)
+    private sealed class Frontier(double weight, int prefix, bool sweeps = false, bool earliest = false)
     {
+        /// <summary>Among steps of one cost, the one whose loop starts after fewer commands first: a program that is one loop from the start is met early in its layer.</summary>
+        public readonly bool Earliest = earliest;
+
         public readonly bool Sweeps = sweeps;
         public readonly double Weight = weight;
         public readonly int Prefix = prefix;
@@ -16,6 +19,9 @@ internal sealed partial class BlockSearch
         public readonly Dictionary<string, int> Index = new(StringComparer.Ordinal);
         public readonly PriorityQueue<(int State, int G, int Body), (int Cost, long Order)> Open = new();
         public long Order;
+
+        /// <summary>The tie-break of a step from a state reached with <paramref name="g"/> commands.</summary>
+        public long Next(int g) => Earliest ? ((long)g << 40) + Order++ : Order++;
     }
 
     /// <summary>
@@ -26,9 +32,9 @@ internal sealed partial class BlockSearch
     /// start whose body is mostly errands, longer than the bodies the others try. No single one of them does
     /// well on every level. Each starts from <paramref name="start"/>.
     /// </summary>
-    private List<Frontier> Looks(int[] start)
+    private List<Frontier> Looks(int[] start, bool exact = false)
     {
-        var looks = new List<Frontier> { new(0, 0), new(0, tuning.Prefix), new(1, 0), new(2, 0), new(0, 0, sweeps: true) };
+        var looks = new List<Frontier> { new(0, 0, earliest: exact), new(0, tuning.Prefix), new(1, 0), new(2, 0), new(0, 0, sweeps: true) };
         foreach (var look in looks)
         {
             fr = look;

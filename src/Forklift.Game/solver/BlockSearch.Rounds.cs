@@ -16,8 +16,28 @@ internal sealed partial class BlockSearch
     /// <paramref name="live"/> at once. Where the conditions of an if or a drive part ways, the run splits into
     /// one run for each part. Each round's end at which some loop conditions stop holding gives a block.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rounds(Loop loop, Statement[] body, int i, int[] cur, Trail rounds, int round, int live, bool won)
+    {
+        int mark = undo.Count;
+        Play(loop, body, i, cur, rounds, round, live, won);
+        for (int k = undo.Count - 1; k >= mark; k--) body[undo[k].At] = undo[k].Was;
+        undo.RemoveRange(mark, undo.Count - mark);
+    }
+
+    /// <summary>
+    /// What a run learnt of its statements (a condition narrowed, an if seen taken), written into the one body
+    /// array and put back when the run that learnt it returns, so that runs that part ways copy nothing.
+    /// </summary>
+    private readonly List<(int At, Statement Was)> undo = [];
+
+    private void Learn(Statement[] body, int at, Statement now)
+    {
+        undo.Add((at, body[at]));
+        body[at] = now;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Play(Loop loop, Statement[] body, int i, int[] cur, Trail rounds, int round, int live, bool won)
     {
         while (true)
         {
@@ -32,7 +52,7 @@ internal sealed partial class BlockSearch
                 if (stops != 0 && Useful(body))
                     Reach(loop.From, cur, loop.G + 1 + loop.Size, $"{CodeInter.WhileSymbol}{Digits(First(stops))}{BodyText(body)}{CodeInter.StopSymbol}", won);
                 live &= m;
-                if (live == 0 || ++round > tuning.RoundCap) return;
+                if (live == 0 || ++round > tuning.RoundCap && !Exhaustive) return;
                 rounds = new Trail(cur, rounds);
                 i = 0;
                 if (Spent()) return;
@@ -45,6 +65,12 @@ internal sealed partial class BlockSearch
                 {
                     if (Act(cur, st.Action) is not { } n) return;
                     won |= (n[F] & 1) != 0;
+                    // Counted as soon as every pallet is full, whatever the run does after: a proof then holds for the runs that win and go on too.
+                    if (won && Exhaustive)
+                    {
+                        Reach(loop.From, n, loop.G + 1 + loop.Size, $"{CodeInter.WhileSymbol}{Digits(First(live))}{BodyText(body)}{CodeInter.StopSymbol}", true);
+                        return;
+                    }
                     cur = n;
                     i++;
                     break;
@@ -56,39 +82,30 @@ internal sealed partial class BlockSearch
                     int yes = st.Conditions & m, no = st.Conditions & ~m;
                     if (yes == 0)
                     {
-                        if ((st.Seen & Passed) == 0)
-                        {
-                            body = (Statement[])body.Clone();
-                            body[i].Seen |= Passed;
-                        }
+                        if ((st.Seen & Passed) == 0) Learn(body, i, st with { Seen = st.Seen | Passed });
                         i++;
                         break;
                     }
                     if (no != 0)
                     {
-                        var passed = (Statement[])body.Clone();
-                        passed[i].Conditions = no;
-                        passed[i].Seen |= Passed;
-                        Rounds(loop, passed, i + 1, cur, rounds, round, live, won);
+                        body[i] = st with { Conditions = no, Seen = st.Seen | Passed };
+                        Rounds(loop, body, i + 1, cur, rounds, round, live, won);
+                        body[i] = st;
                     }
-                    if (no != 0 || (st.Seen & Taken) == 0)
-                    {
-                        body = (Statement[])body.Clone();
-                        body[i].Conditions = yes;
-                        body[i].Seen |= Taken;
-                    }
+                    if (no != 0 || (st.Seen & Taken) == 0) Learn(body, i, st with { Conditions = yes, Seen = st.Seen | Taken });
                     if (st.Kind == Kind.Errand)
                     {
                         if (st.Run is null)
                         {
                             // Taken for the first time: every errand of its length from here makes a body of its own.
+                            var was = body[i];
                             foreach (var (run, end) in Errands(cur))
                             {
                                 if (run.Length != st.Length) continue;
-                                var chosen = (Statement[])body.Clone();
-                                chosen[i].Run = run;
-                                Rounds(loop, chosen, i + 1, end, rounds, round, live, won || (end[F] & 1) != 0);
+                                body[i] = was with { Run = run };
+                                Rounds(loop, body, i + 1, end, rounds, round, live, won || (end[F] & 1) != 0);
                             }
+                            body[i] = was;
                             return;
                         }
                         foreach (char a in st.Run)
@@ -103,13 +120,14 @@ internal sealed partial class BlockSearch
                     if (st.Action == '\0')
                     {
                         // Taken for the first time: every action that acts here makes a body of its own.
+                        var was = body[i];
                         foreach (char a in Actions)
                         {
                             if (Act(cur, a) is not { } n) continue;
-                            var chosen = (Statement[])body.Clone();
-                            chosen[i].Action = a;
-                            Rounds(loop, chosen, i + 1, n, rounds, round, live, won || (n[F] & 1) != 0);
+                            body[i] = was with { Action = a };
+                            Rounds(loop, body, i + 1, n, rounds, round, live, won || (n[F] & 1) != 0);
                         }
+                        body[i] = was;
                         return;
                     }
                     if (Act(cur, st.Action) is not { } next) return;
@@ -128,15 +146,15 @@ internal sealed partial class BlockSearch
                         int yes = conditions & m, no = conditions & ~m;
                         if (no != 0)
                         {
-                            var ends = (Statement[])body.Clone();
-                            ends[i].Conditions = no;
-                            if (steps != 1) ends[i].Seen |= NotOneStep;
+                            var ends = st with { Conditions = no, Seen = steps != 1 ? st.Seen | NotOneStep : st.Seen };
                             if (yes == 0)
                             {
-                                body = ends;
+                                Learn(body, i, ends);
                                 break;
                             }
-                            Rounds(loop, ends, i + 1, cur, rounds, round, live, won);
+                            body[i] = ends;
+                            Rounds(loop, body, i + 1, cur, rounds, round, live, won);
+                            body[i] = st;
                         }
                         conditions = yes;
                         if (++steps > tuning.DriveCap || Act(cur, st.Action) is not { } n) return;

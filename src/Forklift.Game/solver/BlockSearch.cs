@@ -40,6 +40,14 @@ internal sealed partial class BlockSearch
     /// <summary>False: no drive (a while around one action) inside a loop's body.</summary>
     public bool Drives { get; init; } = true;
 
+    /// <summary>
+    /// True: cheapest first alone over every body of actions up to the body length, none left out for its form,
+    /// refused actions and the box over the void allowed as the caller's flags say, rounds uncapped (a run that
+    /// comes back to a state it began a round in loops for ever). Once its tree is spent, <see cref="Proven"/>:
+    /// no program of its kinds below the limit wins. Meant for loops of actions alone (no ifs, no drives).
+    /// </summary>
+    public bool Exhaustive { get; init; }
+
     /// <summary>The numbers that steer the looks.</summary>
     private readonly BlockSearchTuning tuning = new();
 
@@ -67,14 +75,52 @@ internal sealed partial class BlockSearch
         enemies = floor.Enemies;
     }
 
-    /// <summary>The cheapest winning program found below <paramref name="below"/> commands, or null.</summary>
+    /// <summary>
+    /// The cheapest winning program found below <paramref name="below"/> commands, or null. First the exact part:
+    /// cheapest first alone, which takes programs in order of size with every state kept at the fewest commands
+    /// that reach it, so the first win it meets is the fewest of its kind, and once its tree is spent below the
+    /// best answer nothing of its kind is shorter; then the sweeps, whose bodies are longer than its own, below
+    /// that. Only when that part runs past its share of the budget do the guided looks take turns from the start.
+    /// </summary>
     public LevelSolver.Found? Run(int below)
     {
         var start = FromModel(model.Start);
         if (IsWon(start)) return new LevelSolver.Found(0, "");
         if (enemies > 0) StateKey.Park(start, boxes, model.Bounds);
+        long whole0 = budget;
+        if (Exhaustive)
+        {
+            limit = below;
+            fr = new Frontier(0, 0, earliest: true);
+            Keep(start, 0, -1, "");
+            Proven = Spend(fr);
+            spent = whole0 - Math.Max(0, budget);
+            return best;
+        }
+        long whole = budget, share = Math.Min(whole, (long)(whole * tuning.ExactShare));
+        budget = share;
         limit = below;
-        var looks = Looks(start);
+        var looks = Looks(start, exact: true);
+        fr = looks[0];
+        Trips(0);
+        Deliveries(0);
+        if (Spend(looks[0]) && Spend(looks[^1]))
+        {
+            Proven = true;
+            spent = share - budget;
+            return best;
+        }
+        long exactSpent = share - Math.Max(0, budget);
+        var exact = best;
+        if (outOfTimeSeen)
+        {
+            spent = exactSpent;
+            return exact;
+        }
+        // Past its share: the guided looks from the start, as if the exact part had not run; the better answer stands.
+        (budget, stopped, best, limit) = (whole, false, null, below);
+        errands.Clear();
+        looks = Looks(start);
         fr = looks[0];
         Trips(0);
         Deliveries(0);
@@ -85,13 +131,28 @@ internal sealed partial class BlockSearch
                 if (!Advance(TurnOf(looks[i]))) looks.RemoveAt(i);
                 if (outOfTimeSeen || budget <= 0) break;
             }
-        return best;
+        spent = exactSpent + whole - Math.Max(0, budget);
+        return exact is { } e && (best is null || e.Commands <= best.Commands) ? e : best;
     }
 
-    private bool outOfTimeSeen;
+    /// <summary>Runs one look alone until its tree is spent below the best answer (true) or the budget or the clock stops it.</summary>
+    private bool Spend(Frontier look)
+    {
+        fr = look;
+        while (!stopped && budget > 0)
+            if (!Advance(budget)) return !stopped;
+        return false;
+    }
 
-    /// <summary>Actions the search may still simulate.</summary>
-    public long BudgetLeft => Math.Max(0, budget);
+    private long spent;
+
+    /// <summary>Actions simulated in all.</summary>
+    public long Simulated => spent;
+
+    /// <summary>The exact part ended within its share: no program of the search's kinds with fewer commands than the answer wins.</summary>
+    public bool Proven { get; private set; }
+
+    private bool outOfTimeSeen;
 
     /// <summary>The clock, not the budget, stopped the search.</summary>
     public bool TimedOut => outOfTimeSeen;
@@ -120,7 +181,7 @@ internal sealed partial class BlockSearch
             Bodies(s, g, item.Body);
             if (stopped) return true;
             if (item.Body < bodyLength && g + 1 + item.Body + 1 < limit)
-                fr.Open.Enqueue((s, g, item.Body + 1), (Priority(s, g + 1 + item.Body + 1), fr.Order++));
+                fr.Open.Enqueue((s, g, item.Body + 1), (Priority(s, g + 1 + item.Body + 1), fr.Next(g)));
         }
         return true;
     }
@@ -147,8 +208,8 @@ internal sealed partial class BlockSearch
             fr.Index[key] = i;
         }
         if (fr.Sweeps) return;
-        fr.Open.Enqueue((i, g, 0), (Priority(i, g + 1), fr.Order++));
-        if (bodyLength > 0) fr.Open.Enqueue((i, g, 1), (Priority(i, g + 2), fr.Order++));
+        fr.Open.Enqueue((i, g, 0), (Priority(i, g + 1), fr.Next(g)));
+        if (bodyLength > 0) fr.Open.Enqueue((i, g, 1), (Priority(i, g + 2), fr.Next(g)));
     }
 
     /// <summary>A step from state <paramref name="from"/> costing <paramref name="cost"/> commands in all; a win ends the program there.</summary>

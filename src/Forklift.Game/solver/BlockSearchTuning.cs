@@ -7,6 +7,13 @@ namespace Forklift.Game.Solver;
 /// </summary>
 internal sealed record BlockSearchTuning
 {
+    /// <summary>
+    /// The share of the budget the exact part (cheapest first, then the sweeps) may spend before the guided looks
+    /// are asked instead. A level whose answer is short is settled within it; one whose tree is far wider below
+    /// its best answer would spend the whole budget there and reach nothing long.
+    /// </summary>
+    public readonly double ExactShare = 0.25;
+
     /// <summary>Longest run of a drive before it counts as one that never ends.</summary>
     public readonly int DriveCap = 64;
 

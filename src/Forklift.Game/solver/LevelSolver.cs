@@ -230,7 +230,27 @@ public sealed class LevelSolver(GridModel model)
     {
         var search = new BlockSearch(model, EveryActionActs, BoxOverFloor, OutOfTime, BlockActionBudget, BodyLength) { Ifs = IfBlocks, Drives = NestedLoops };
         var found = search.Run(below);
-        (States, TimedOut) = (BlockActionBudget - search.BudgetLeft, search.TimedOut);
+        (States, TimedOut) = (search.Simulated, search.TimedOut);
         return Verified(found);
+    }
+
+    /// <summary>
+    /// Every program below <paramref name="below"/> commands whose loops hold actions alone, looked at in order of
+    /// size; null when none wins, and then <see cref="Exhausted"/> when the budget let it look at them all. A
+    /// program without a block inside a loop is one of these or no shorter than one: an if outside a loop runs at
+    /// most once, so its body alone or nothing does as well, and a loop that stops after one round is its body.
+    /// Refused actions count, the box may pass over the void, and a run counts as won the moment every pallet is
+    /// full, so the proof holds for every run the game would play. The program found may go on after its win.
+    /// </summary>
+    public Found? LoopsOfActions(int below)
+    {
+        Exhausted = false;
+        var search = new BlockSearch(model, everyActionActs: false, boxOverFloor: false, OutOfTime, BlockActionBudget, Math.Max(0, below - 2))
+            { Ifs = false, Drives = false, Exhaustive = true };
+        var found = search.Run(below);
+        (States, TimedOut, Exhausted) = (search.Simulated, search.TimedOut, found is null && search.Proven);
+        if (found != null && !model.Run(found.Program).Won)
+            throw new InvalidOperationException($"the solver's program \"{found.Program}\" does not win on the model");
+        return found;
     }
 }

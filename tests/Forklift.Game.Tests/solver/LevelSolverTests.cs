@@ -65,7 +65,7 @@ public sealed class LevelSolverTests
 
     /// <summary>
     /// Fourteen boxes on a crowded floor: the proof that nothing shorter than its answer wins keeps about 3.5 million
-    /// states, far beyond the budget here. It was run with a budget of 4 million (`solve-searches 1 1 4000000 Quillmark`
+    /// states, far beyond the budget here. It was run with a budget of 4 million (`ONLY=Quillmark` with `solve-searches 1 1 4000000`
     /// of the benchmarks): every program below 62 actions was ruled out after 3 461 041 states, in 22 s of a release
     /// build. Here the search only has to find the answer and rule out the programs well below it.
     /// </summary>
@@ -229,6 +229,60 @@ public sealed class LevelSolverTests
         var found = solver.WithBlocks(facts.Limits.TimeC + 1);
         Assert.True(found is null, $"\"{found?.Program}\" wins \"{name}\" with {found?.Commands} commands and no {facts.Needs!.Value.Words()}");
         Assert.True(facts.Needs!.Value.In(lvl.Help.solution));
+    }
+
+    /// <summary>
+    /// The levels whose third star needs a condition block inside a loop. Without one a program is, or is no
+    /// shorter than, plain actions and loops of actions alone (see <see cref="LevelSolver.LoopsOfActions"/>), and
+    /// every such program below the limit was looked at once (seconds to a minute each, too long for every run):
+    /// the fewest commands looked below, the program that wins there (null: none), and the actions simulated. On
+    /// "Signs II" a loop of ten actions wins, its refused turns and moves steering it past the signs, so that
+    /// level's third star does not need its if. Here the search looks two commands below the limit.
+    /// </summary>
+    public static TheoryData<string, int, string?, long> LoopsOfActionsBelowTheLimit() => new()
+    {
+        { "Aside", 11, null, 165_451_117 },
+        { "Pull in", 12, null, 948_387_426 },
+        { "Signs", 12, null, 244_863_778 },
+        { "Signs II", 12, "[012+^LRRL-_L)", 52_906_450 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoopsOfActionsBelowTheLimit))]
+    public void Without_a_condition_in_a_loop_no_program_reaches_the_third_star(string name, int below, string? beaten, long actions)
+    {
+        var model = Model(name, out var lvl);
+        var facts = ShippedDataTests.Facts.Of(name)!;
+        Assert.Equal(Combination.ConditionInLoop, facts.Needs);
+        Assert.Equal(facts.Limits.TimeC + 1, below);
+        Assert.True(facts.Needs!.Value.In(lvl.Help.solution));
+        Assert.InRange(actions, 1, 2_000_000_000);
+        if (beaten != null)
+        {
+            var run = model.Run(beaten);
+            Assert.True(run.Won && !facts.Needs.Value.In(beaten) && ProgramText.CommandCount(beaten) < below, $"\"{beaten}\" does not beat \"{name}\" as recorded");
+        }
+        var solver = new LevelSolver(model) { BlockActionBudget = 40_000_000 };
+        var found = solver.LoopsOfActions(below - 2);
+        Assert.True(found is null && solver.Exhausted, $"\"{found?.Program}\" wins \"{name}\" with {found?.Commands} commands and loops of actions alone");
+    }
+
+    /// <summary>
+    /// The look over every loop of actions is exhaustive: on "Tutorial II" it finds a win in fewer commands than the
+    /// block search, which keeps to actions that act, and nothing below it.
+    /// </summary>
+    [Fact]
+    public void Loops_of_actions_are_looked_at_all_and_the_fewest_is_found()
+    {
+        var model = Model("Tutorial II", out _);
+        var blocks = new LevelSolver(model) { BlockActionBudget = Budget }.WithBlocks();
+        var solver = new LevelSolver(model);
+        var found = solver.LoopsOfActions(blocks!.Commands);
+        Assert.NotNull(found);
+        Assert.True(model.Run(found!.Program).Won);
+        Assert.Equal(found.Commands, ProgramText.CommandCount(found.Program));
+        Assert.Null(solver.LoopsOfActions(found.Commands));
+        Assert.True(solver.Exhausted);
     }
 
     /// <summary>
