@@ -15,8 +15,9 @@ internal sealed partial class DeliveryGrid
     private readonly int[] cellPrice, priceStamp;
     private int priceRun;
 
-    // For each box of the node, the least that its grab leads to (see LeastAfterGrab); -1 until asked.
-    private int[] leastAfter = [];
+    // For each box of the node, the least that its grab leads to (see LeastAfterGrab), -1 until asked, and the least
+    // the boxes' part counts beyond a carry's cost wherever the box goes.
+    private int[] leastAfter = [], leastBeyond = [];
     private int leastRun = -1;
 
     /// <summary>Keeps the prices of the assignment for the boxes of the node that is being expanded.</summary>
@@ -70,20 +71,25 @@ internal sealed partial class DeliveryGrid
         if (leastRun != priceRun)
         {
             leastRun = priceRun;
-            if (leastAfter.Length < boxCount) leastAfter = new int[boxCount];
+            if (leastAfter.Length < boxCount) (leastAfter, leastBeyond) = (new int[boxCount], new int[boxCount]);
             Array.Fill(leastAfter, -1, 0, boxCount);
         }
         if (leastAfter[index] >= 0) return leastAfter[index];
         var carry = CarryFrom(cell);
-        int least = Unreachable;
+        int least = Unreachable, beyond = Unreachable;
         for (int d = 0; d < cells; d++)
         {
-            int moves = Math.Max(1, carry[d]);
-            if (moves >= least) continue;
-            least = Math.Min(least, moves + Math.Max(0, PartAtLeast(index, d) - WalkShare));
+            if (carry[d] >= Unreachable && d != cell) continue;
+            int more = Math.Max(0, PartAtLeast(index, d) - WalkShare);
+            beyond = Math.Min(beyond, more);
+            least = Math.Min(least, Math.Max(1, carry[d]) + more);
         }
+        leastBeyond[index] = beyond;
         return leastAfter[index] = least;
     }
+
+    /// <summary>After <see cref="LeastAfterGrab"/> for the box at <paramref name="index"/>: the least the boxes' part counts beyond the carry, wherever it goes.</summary>
+    private int LeastBeyondCarry(int index) => leastBeyond[index];
 
     /// <summary>
     /// For the test that the prices never say too much: the bound and the exact boxes' part once box

@@ -332,7 +332,7 @@ internal sealed partial class DeliveryGrid
                 int grabs = ++grid.grabRun;
                 boxAt[ahead] = false;
                 var without = (key.Item1 ^ grid.boxKeyA[ahead], key.Item2 ^ grid.boxKeyB[ahead]);
-                int carries = grid.Walk(p, true, grid.carryDist, grid.carryStamp, ref grid.carryRun, grid.queue, BestCost - g1 - 2);
+                int carries = grid.Walk(p, true, grid.carryDist, grid.carryStamp, ref grid.carryRun, grid.queue, BestCost - g1 - 2 - grid.LeastBeyondCarry(bi));
                 // The carry search leaves its poses in the queue nearest first, the grab's own first:
                 // setting the box down where it was taken up changes nothing.
                 for (int k = 1; k < carries; k++)
