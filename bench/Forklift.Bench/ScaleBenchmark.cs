@@ -12,9 +12,10 @@ namespace Forklift.Bench;
 /// <summary>
 /// How costs grow with the work (`dotnet run -c Release --project bench/Forklift.Bench -- scale`): floors of
 /// growing size and crowd (up to 50 × 50 with 500 boxes and 20 robots, and up to 200 robots), and programs of
-/// 1 000 to 100 000 symbols. For each: the median frame of the scene graph headless (every behaviour, as the
-/// window steps them), the whole headless run of a one-block program with the build skipped, and, when a
-/// display is there, the window's frame from `--bench-frames`. Prints one JSON line per case, then the
+/// 1 000 to 100 000 symbols. For each floor: the median frame of the scene graph headless (every behaviour, as
+/// the window steps them), the whole headless run of a one-block program with the build skipped, and, when a
+/// display is there, the window's frame from `--bench-frames`. For each program: the median running frame and
+/// the whole run in the headless scene. Prints one JSON line per case, then the
 /// growth between neighbouring cases (time ratio over work ratio: 1 is linear).
 /// </summary>
 public static class ScaleBenchmark
@@ -39,7 +40,7 @@ public static class ScaleBenchmark
             // Once round the largest cases first, so that compiling the code is not counted against the small ones.
             HeadlessFrame(dir, "Floor 50", null);
             HeadlessRun(dir, "Floor 50", "+");
-            HeadlessFrame(dir, "Tutorial I", string.Concat(Enumerable.Repeat("{000+-)", 1500)));
+            HeadlessFrame(dir, "Tutorial I", string.Concat(Enumerable.Repeat("{010+-)", 1500)));
             HeadlessRun(dir, "Tutorial I", string.Concat(Enumerable.Repeat("+-", 250)));
             var rows = new List<(string Case, double Work, double FrameMs, double RunMs, double WindowMs)>();
             // The window's figure is the main thread's CPU before the hand-over: the wall clock of a software GL on a shared machine says more about the machine.
@@ -52,13 +53,15 @@ public static class ScaleBenchmark
                 rows.Add((f.Name, f.Name.StartsWith("Robots", StringComparison.Ordinal) ? f.Robots : objects, frame, run, win));
                 Print(f.Name, ("objects", objects), ("robots", f.Robots), ("headless_frame_ms", frame), ("headless_run_ms", run), ("window_cpu_before_end_ms", win), ("window_frame_ms", winWall));
             }
-            foreach (var (kind, unit) in new[] { ("flat", "+-"), ("nested", "{000+-)") })
+            // nested: "if the way ahead is free, forward and back", true at every round, so the forklift moves throughout
+            foreach (var (kind, unit) in new[] { ("flat", "+-"), ("nested", "{010+-)") })
                 foreach (int length in new[] { 1_000, 10_000, 100_000 })
                 {
                     var text = string.Concat(Enumerable.Repeat(unit, length / unit.Length + 1))[..length];
                     double frame = HeadlessFrame(dir, "Tutorial I", text);
-                    rows.Add(($"program {kind}", length, frame, double.NaN, double.NaN));
-                    Print($"program {kind} {length}", ("symbols", length), ("running_frame_ms", frame));
+                    var (run, frames) = HeadlessProgramRun(dir, "Tutorial I", text);
+                    rows.Add(($"program {kind}", length, frame, run, double.NaN));
+                    Print($"program {kind} {length}", ("symbols", length), ("running_frame_ms", frame), ("headless_run_ms", run), ("run_frames", frames), ("ms_per_symbol", run / length));
                 }
             // Whole runs of programs a player may write (the game's cap is 2 000 symbols): the time per block.
             foreach (int length in new[] { 250, 500, 1_000, 2_000 })
@@ -73,12 +76,14 @@ public static class ScaleBenchmark
         finally { Directory.Delete(dir, recursive: true); }
     }
 
-    /// <summary>The running frame of one long program alone (`-- scale-program SYMBOLS [nested]`), to look at with a profiler.</summary>
+    /// <summary>The running frame and the whole run of one long program alone (`-- scale-program SYMBOLS [nested]`), to look at with a profiler.</summary>
     public static void Program(int length, bool nested)
     {
-        string unit = nested ? "{000+-)" : "+-";
+        string unit = nested ? "{010+-)" : "+-";
         var text = string.Concat(Enumerable.Repeat(unit, length / unit.Length + 1))[..length];
-        Console.WriteLine(HeadlessFrame(Path.Combine(AppContext.BaseDirectory, "data"), "Tutorial I", text).ToString("0.###", CultureInfo.InvariantCulture));
+        string data = Path.Combine(AppContext.BaseDirectory, "data");
+        var (run, frames) = HeadlessProgramRun(data, "Tutorial I", text);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"running frame {HeadlessFrame(data, "Tutorial I", text):0.###} ms, whole run {run:0.#} ms in {frames} frames"));
     }
 
     /// <summary>A square floor of <paramref name="side"/> cells, boxes in rows behind the forklift's row, robots in the far rows.</summary>
@@ -130,6 +135,37 @@ public static class ScaleBenchmark
         }
         Array.Sort(times);
         return times[times.Length / 2];
+    }
+
+    /// <summary>
+    /// The whole run of a program in the headless scene (every behaviour stepped as in the window, from Start
+    /// to the run's end): the runner refuses texts longer than a player may write, so the scene is driven here.
+    /// </summary>
+    private static (double Ms, double Frames) HeadlessProgramRun(string data, string level, string program)
+    {
+        var host = new HeadlessHost(new GameServices { Data = new DiskDataFolder(data) });
+        GameSetup.Start(host.World);
+        host.RunUntil(() => GameSetup.InMainScene(host.World), 600);
+        GameSetup.OpenLevel(host.World, level);
+        var sim = GameSetup.Loader(host.World)!;
+        sim.FinishBuild();
+        host.RunUntil(() => sim.BuildsCompleted > 0, 3600);
+        host.Frames(60);
+        var code = sim.GetComponent<CodeInter>()!;
+        code.Session.Program.Text = program;
+        code.RefreshCode();
+        code.Speed5x();
+        long t0 = Stopwatch.GetTimestamp();
+        code.StartCode();
+        int frames = 0;
+        do
+        {
+            host.Frames(1);
+            frames++;
+        }
+        while (code.IsRunning && frames < 50_000_000);
+        if (code.StepCount == 0) throw new InvalidOperationException($"{level}: the program did not run");
+        return ((Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency, frames);
     }
 
     /// <summary>A whole headless run with the build skipped, as `--headless --skip-build` plays it; the best of three.</summary>

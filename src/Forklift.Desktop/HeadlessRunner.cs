@@ -56,6 +56,8 @@ public sealed class HeadlessRunner
             return 2;
         }
         int exit = 0, number = 0;
+        // One game plays every line, put back to a fresh game's state before each.
+        var kept = new KeptGame();
         // Lines are run as they are read, each under a length cap: a batch that never ends is refused at its
         // first overlong line rather than held in memory.
         using var lines = BoundedLines.Read(reader, MaxBatchLineChars, "the batch file").GetEnumerator();
@@ -90,9 +92,8 @@ public sealed class HeadlessRunner
                 SkipBuild = o.SkipBuild,
                 Trace = o.Trace,
             };
-            var log = new MemoryLog();
-            var result = runner.Play(log, out var error);
-            foreach (var (lvl, message) in log.Lines)
+            var result = runner.Play(kept, out var logged, out var error);
+            foreach (var (lvl, message) in logged)
                 if (lvl != LogLevel.Info) stderr.WriteLine($"line {number}: [{lvl}] {message}");
             if (result is null)
             {
@@ -181,26 +182,24 @@ public sealed class HeadlessRunner
     /// <summary>Runs the level; null with a one-line reason when it cannot be opened.</summary>
     public RunResult? Play(MemoryLog log, out string error)
     {
+        var result = Play(null, out var lines, out error);
+        foreach (var (level, message) in lines) log.Write(level, message);
+        return result;
+    }
+
+    private RunResult? Play(KeptGame? kept, out IReadOnlyList<(LogLevel Level, string Message)> lines, out string error)
+    {
         error = "";
+        lines = [];
         string dataDir = DataDir ?? Path.Combine(AppContext.BaseDirectory, "data");
         if (!Directory.Exists(dataDir))
         {
             error = $"data folder \"{dataDir}\" not found";
             return null;
         }
-        var data = new DiskDataFolder(dataDir);
-        var store = new InMemoryPreferenceStore();
-        var services = new GameServices
-        {
-            Data = data,
-            Preferences = store,
-            // Always English, whatever the machine's language, so that a run reports the same everywhere.
-            Localization = new LocalizationPackage("en-US", store, data, log),
-            Log = log,
-            Audio = new SilentAudio(),
-            Unseen = true,
-        };
-        var outcome = HeadlessPlay.Play(services, new PlayRequest(Level, ProgramText, Speed, MaxSeconds) { SkipBuild = SkipBuild, Trace = Trace });
+        var request = new PlayRequest(Level, ProgramText, Speed, MaxSeconds) { SkipBuild = SkipBuild, Trace = Trace };
+        var (outcome, log) = (kept ?? new KeptGame()).Play(dataDir, request);
+        lines = log;
         GameSeconds = outcome.GameSeconds;
         switch (outcome.Failure)
         {
@@ -208,7 +207,7 @@ public sealed class HeadlessRunner
                 error = $"cannot open level \"{Level}\": the main scene did not load";
                 break;
             case PlayFailure.NotOpened:
-                var why = log.Messages(LogLevel.Warning).Concat(log.Messages(LogLevel.Error)).LastOrDefault();
+                var why = log.Where(l => l.Level == LogLevel.Warning).Concat(log.Where(l => l.Level == LogLevel.Error)).Select(l => l.Message).LastOrDefault();
                 error = $"cannot open level \"{Level}\"" + (why is null ? "" : $": {why}");
                 break;
             case PlayFailure.NotBuilt:
@@ -219,6 +218,48 @@ public sealed class HeadlessRunner
                 break;
         }
         return outcome.Result;
+    }
+
+    /// <summary>
+    /// The game a batch keeps from line to line: made with a store in memory for the first line (and again after a
+    /// line that did not end normally or logged an error, or for another data folder), put back before every other.
+    /// A line's log is what a fresh game would have logged: the start-up's lines, then its own.
+    /// </summary>
+    private sealed class KeptGame
+    {
+        private HeadlessGame? game;
+        private string? dataDir;
+        private MemoryLog log = new();
+        private int startupLines;
+
+        public (PlayOutcome Outcome, IReadOnlyList<(LogLevel Level, string Message)> Log) Play(string dir, PlayRequest request)
+        {
+            if (game is null || dataDir != dir || !game.Reset()) Start(dir);
+            int from = log.Lines.Count;
+            var outcome = game!.Play(request);
+            var lines = log.Lines.Take(startupLines).Concat(log.Lines.Skip(from)).ToList();
+            if (lines.Any(l => l.Level == LogLevel.Error)) game.Spoil();
+            return (outcome, lines);
+        }
+
+        private void Start(string dir)
+        {
+            dataDir = dir;
+            log = new MemoryLog();
+            var data = new DiskDataFolder(dir);
+            var store = new InMemoryPreferenceStore();
+            game = new HeadlessGame(new GameServices
+            {
+                Data = data,
+                Preferences = store,
+                // Always English, whatever the machine's language, so that a run reports the same everywhere.
+                Localization = new LocalizationPackage("en-US", store, data, log),
+                Log = log,
+                Audio = new SilentAudio(),
+                Unseen = true,
+            });
+            startupLines = log.Lines.Count;
+        }
     }
 }
 

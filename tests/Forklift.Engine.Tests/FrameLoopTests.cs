@@ -181,3 +181,66 @@ public class FrameLoopTests
         Assert.Equal(4.0 / 60, host.Seconds, 6);
     }
 }
+
+/// <summary>A behaviour whose step only shows something is not stepped where nothing is seen; its other hooks run.</summary>
+public class ShownOnlyTests
+{
+    [ShownOnly]
+    private sealed class Sparkle : Behaviour
+    {
+        public List<string> Journal = new();
+        protected override void Created() => Journal.Add("created");
+        protected override void Started() => Journal.Add("start");
+        protected override void Step() => Journal.Add("step");
+        protected override void OverlapBegin(GameObject other) => Journal.Add("begin");
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "created", "start", "step", "begin", "step" })]
+    [InlineData(true, new[] { "created", "start", "begin" })]
+    public void Only_a_seen_world_steps_it(bool unseen, string[] expected)
+    {
+        var host = new HeadlessHost(new GameServices { Unseen = unseen });
+        Sparkle? sparkle = null;
+        host.World.RegisterScene("Test", s =>
+        {
+            var a = s.Create("A");
+            sparkle = a.AddComponent<Sparkle>();
+            a.AddComponent(new BoxCollider { IsTrigger = true });
+            s.Create("B").AddComponent(new BoxCollider());
+        });
+        host.World.LoadSceneNow("Test");
+        host.Frames(2);
+        Assert.Equal(expected, sparkle!.Journal);
+    }
+}
+
+public class ActiveInTreeTests
+{
+    [Fact]
+    public void Whether_an_object_is_active_follows_every_change_above_it()
+    {
+        GameObject top = null!, middle = null!, leaf = null!, other = null!;
+        TestScenes.Host(s =>
+        {
+            top = s.Create("Top");
+            middle = s.Create("Middle", top.Transform);
+            leaf = s.Create("Leaf", middle.Transform);
+            other = s.Create("Other");
+        });
+        Assert.True(leaf.ActiveInHierarchy);
+        top.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        leaf.Transform.SetParent(other.Transform);
+        Assert.True(leaf.ActiveInHierarchy);
+        other.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        leaf.Transform.SetParent(middle.Transform);
+        Assert.False(leaf.ActiveInHierarchy);
+        top.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+        middle.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(top.ActiveInHierarchy);
+    }
+}

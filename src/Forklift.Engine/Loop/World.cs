@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Forklift.Engine.Objects;
 using Forklift.Engine.Physics;
 using Forklift.Engine.Sequences;
@@ -26,7 +27,8 @@ public sealed class World
     // Behaviours with a per-frame step, and those not started yet, each in the order they were added.
     private readonly List<Behaviour> steppers = new();
     private readonly List<Behaviour> unstarted = new();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasStep = new();
+    private enum Stepping { None, Always, ShownOnly }
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Stepping> HasStep = new();
     private readonly List<Component> pendingCreated = new();
     private readonly List<GameObject> pendingRemoval = new();
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
@@ -62,6 +64,17 @@ public sealed class World
 
     internal long NextObjectId() => ++nextObjectId;
 
+    /// <summary>
+    /// Game time owed to the physics: the part of the frames so far that the fixed steps have not yet taken. A
+    /// host that puts a kept game back to an earlier moment puts this back too, so the fixed steps fall between
+    /// the frames as they did then.
+    /// </summary>
+    public double PhysicsAccumulator
+    {
+        get => physicsAccumulator;
+        set => physicsAccumulator = value;
+    }
+
     /// <summary>Grows whenever the scene tree changes shape: objects made, moved, removed, activated, components added.</summary>
     public long StructureVersion { get; private set; }
 
@@ -85,6 +98,8 @@ public sealed class World
     }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    // Every frame from the first: compiled fully at once rather than first quickly.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float deltaTime)
     {
         Time.FrameCount++;
@@ -158,16 +173,20 @@ public sealed class World
         {
             behaviours.Add(b);
             unstarted.Add(b);
-            if (HasStep.GetOrAdd(b.GetType(), OverridesStep)) steppers.Add(b);
+            var stepping = HasStep.GetOrAdd(b.GetType(), StepOf);
+            if (stepping == Stepping.Always || (stepping == Stepping.ShownOnly && !Services.Unseen)) steppers.Add(b);
         }
         if (c is BoxCollider col) Physics.Register(col);
         if (c is UiText { Term: not null } text) Ui.TermChanged(text);
     }
 
-    private static bool OverridesStep(Type t) =>
-        t.GetMethod("Step", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    private static Stepping StepOf(Type t) =>
+        t.GetMethod("Step", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType == typeof(Behaviour)
+            ? Stepping.None
+            : t.IsDefined(typeof(ShownOnlyAttribute), inherit: false) ? Stepping.ShownOnly : Stepping.Always;
 
     /// <summary>Runs the created and enabled hooks of components added since the last flush.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FlushCreated()
     {
         while (pendingCreated.Count > 0)
@@ -188,6 +207,7 @@ public sealed class World
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CallStarted()
     {
         if (unstarted.Count == 0) return;

@@ -35,7 +35,24 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    /// <summary>
+    /// Active itself and under active parents. Asked for every behaviour and collider every frame, so the answer is
+    /// kept until the scene tree changes (every activation and every move under another parent changes it).
+    /// </summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            long version = Scene.World.StructureVersion;
+            if (activeAt == version) return activeKept;
+            bool active = activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+            (activeAt, activeKept) = (version, active);
+            return active;
+        }
+    }
+
+    private long activeAt = -1;
+    private bool activeKept;
 
     public IReadOnlyList<Component> Components => components;
 

@@ -170,6 +170,8 @@ public sealed class Transform
         Parent = parent;
         if (parent is null) GameObject.Scene.AddRoot(GameObject);
         else parent.children.Add(this);
+        // Once more with the new parent in place: what was read of the tree in between is out of date.
+        GameObject.Scene.World.StructureChanged();
         Changed();
 
         if (keepWorld)

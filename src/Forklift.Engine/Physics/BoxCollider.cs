@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Forklift.Engine.Objects;
 
@@ -24,6 +25,7 @@ public sealed class BoxCollider : Component
     private Vector3 boxCenter, boxSize;
 
     /// <summary>The world box, reading the object's world placement once (or not at all while it and the box's size stay).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal PhysicsWorld.Box WorldBoxOnce()
     {
         long placement = Transform.PlacementStamp;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Forklift.Engine.Objects;
 
@@ -25,12 +26,19 @@ public sealed class PhysicsWorld
     /// <summary>A body covering more cells than this is tested against every trigger instead of being gridded.</summary>
     private const int MaxGridCells = 64;
 
-    /// <summary>Below this many trigger-body combinations the grid costs more than it saves.</summary>
-    private const int BroadPhaseThreshold = 32;
+    /// <summary>
+    /// Below this many trigger-body combinations the grid costs more than it saves: a combination whose bounds
+    /// lie apart is turned down in a few comparisons, while the grid looks up cells for every box every step.
+    /// </summary>
+    private const int BroadPhaseThreshold = 512;
 
     internal readonly record struct Pair(BoxCollider T, BoxCollider B);
 
-    internal readonly record struct Box(Vector3 C, Vector3 X, Vector3 Y, Vector3 Z, Vector3 H);
+    internal readonly record struct Box(Vector3 C, Vector3 X, Vector3 Y, Vector3 Z, Vector3 H)
+    {
+        /// <summary>Half the size of the box's bounds on the world axes, found once with the box.</summary>
+        public Vector3 E { get; } = Vector3.Abs(X) * H.X + Vector3.Abs(Y) * H.Y + Vector3.Abs(Z) * H.Z;
+    }
 
     private readonly List<BoxCollider> colliders = new();
     private List<Pair> previous = new();
@@ -79,6 +87,8 @@ public sealed class PhysicsWorld
         usedCells.Clear();
     }
 
+    // The steps run every fixed step from the first frame: compiled fully at once rather than first quickly.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step()
     {
         triggers.Clear();
@@ -110,12 +120,14 @@ public sealed class PhysicsWorld
         (previousSet, currentSet) = (currentSet, previousSet);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Fill(List<BoxCollider> list, ref Box[] boxes)
     {
         if (boxes.Length < list.Count) boxes = new Box[Math.Max(list.Count, boxes.Length * 2)];
         for (int i = 0; i < list.Count; i++) boxes[i] = list[i].WorldBoxOnce();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindAllPairs()
     {
         for (int ti = 0; ti < triggers.Count; ti++)
@@ -126,6 +138,7 @@ public sealed class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairsInGrid()
     {
         foreach (var cell in usedCells) cell.Clear();
@@ -182,6 +195,7 @@ public sealed class PhysicsWorld
         candidates.Add(bi);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestPair(BoxCollider t, int ti, int bi)
     {
         var b = bodies[bi];
@@ -194,16 +208,11 @@ public sealed class PhysicsWorld
     /// <summary>The grid cells that the box's bounds on the floor touch, with a margin for rounding.</summary>
     private static (int X0, int Z0, int X1, int Z1) Cells(in Box b)
     {
-        var ext = Extent(b);
+        var ext = b.E;
         const float margin = 1e-3f;
         return (CellOf(b.C.X - ext.X - margin), CellOf(b.C.Z - ext.Z - margin),
             CellOf(b.C.X + ext.X + margin), CellOf(b.C.Z + ext.Z + margin));
     }
-
-    private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
-
-    /// <summary>Half the size of the box's bounds on the world axes.</summary>
-    private static Vector3 Extent(in Box b) => Abs(b.X) * b.H.X + Abs(b.Y) * b.H.Y + Abs(b.Z) * b.H.Z;
 
     private static int CellOf(float v)
     {
@@ -211,6 +220,7 @@ public sealed class PhysicsWorld
         return c < int.MinValue / 2 ? int.MinValue / 2 : c > int.MaxValue / 2 ? int.MaxValue / 2 : (int)c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Deliver(int kind, Pair pair, Action<Behaviour, GameObject> report)
     {
         Observer?.Invoke(kind, pair.T, pair.B);
@@ -218,6 +228,7 @@ public sealed class PhysicsWorld
         Send(pair.B.GameObject, pair.T.GameObject, report);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Send(GameObject receiver, GameObject other, Action<Behaviour, GameObject> report)
     {
         if (receiver.IsRemoved || !receiver.ActiveInHierarchy) return;
@@ -255,36 +266,38 @@ public sealed class PhysicsWorld
         Overlaps(new Box(a.C, a.X, a.Y, a.Z, a.H), new Box(b.C, b.X, b.Y, b.Z, b.H));
 
     /// <summary>Separating-axis test of two oriented boxes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool Overlaps(in Box a, in Box b)
     {
         // Boxes whose bounds on the world axes lie clearly apart cannot overlap: one of the fifteen axes below
         // separates them too, so this quick look changes no answer (the margin covers rounding).
         const float apart = 1e-3f;
-        var gap = Vector3.Abs(b.C - a.C) - Extent(a) - Extent(b);
+        var gap = Vector3.Abs(b.C - a.C) - a.E - b.E;
         if (gap.X > apart || gap.Y > apart || gap.Z > apart) return false;
-        const float eps = 1e-5f;
-        Span<Vector3> axes = stackalloc Vector3[15];
-        Span<Vector3> aa = stackalloc Vector3[3];
-        Span<Vector3> ba = stackalloc Vector3[3];
-        aa[0] = a.X; aa[1] = a.Y; aa[2] = a.Z;
-        ba[0] = b.X; ba[1] = b.Y; ba[2] = b.Z;
-        axes[0] = a.X; axes[1] = a.Y; axes[2] = a.Z;
-        axes[3] = b.X; axes[4] = b.Y; axes[5] = b.Z;
-        int n = 6;
-        foreach (var u in aa)
-            foreach (var v in ba)
-            {
-                var c = Vector3.Cross(u, v);
-                if (c.LengthSquared() > 1e-8f) axes[n++] = Vector3.Normalize(c);
-            }
+        // The fifteen axes in turn, the faces' first: no list of them is made, and the first that separates ends the test.
         var d = b.C - a.C;
-        for (int i = 0; i < n; i++)
-        {
-            var ax = axes[i];
-            float ra = a.H.X * MathF.Abs(Vector3.Dot(a.X, ax)) + a.H.Y * MathF.Abs(Vector3.Dot(a.Y, ax)) + a.H.Z * MathF.Abs(Vector3.Dot(a.Z, ax));
-            float rb = b.H.X * MathF.Abs(Vector3.Dot(b.X, ax)) + b.H.Y * MathF.Abs(Vector3.Dot(b.Y, ax)) + b.H.Z * MathF.Abs(Vector3.Dot(b.Z, ax));
-            if (MathF.Abs(Vector3.Dot(d, ax)) >= ra + rb - eps) return false;
-        }
-        return true;
+        return !(Separates(a, b, d, a.X) || Separates(a, b, d, a.Y) || Separates(a, b, d, a.Z)
+            || Separates(a, b, d, b.X) || Separates(a, b, d, b.Y) || Separates(a, b, d, b.Z)
+            || SeparatesAcross(a, b, d, a.X, b.X) || SeparatesAcross(a, b, d, a.X, b.Y) || SeparatesAcross(a, b, d, a.X, b.Z)
+            || SeparatesAcross(a, b, d, a.Y, b.X) || SeparatesAcross(a, b, d, a.Y, b.Y) || SeparatesAcross(a, b, d, a.Y, b.Z)
+            || SeparatesAcross(a, b, d, a.Z, b.X) || SeparatesAcross(a, b, d, a.Z, b.Y) || SeparatesAcross(a, b, d, a.Z, b.Z));
+    }
+
+    /// <summary>The axis across two edge directions, unless they are parallel (then a face axis stands for it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool SeparatesAcross(in Box a, in Box b, Vector3 d, Vector3 u, Vector3 v)
+    {
+        var c = Vector3.Cross(u, v);
+        return c.LengthSquared() > 1e-8f && Separates(a, b, d, Vector3.Normalize(c));
+    }
+
+    /// <summary>Whether the boxes' shadows on <paramref name="ax"/> lie apart; touching counts as apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool Separates(in Box a, in Box b, Vector3 d, Vector3 ax)
+    {
+        const float eps = 1e-5f;
+        float ra = a.H.X * MathF.Abs(Vector3.Dot(a.X, ax)) + a.H.Y * MathF.Abs(Vector3.Dot(a.Y, ax)) + a.H.Z * MathF.Abs(Vector3.Dot(a.Z, ax));
+        float rb = b.H.X * MathF.Abs(Vector3.Dot(b.X, ax)) + b.H.Y * MathF.Abs(Vector3.Dot(b.Y, ax)) + b.H.Z * MathF.Abs(Vector3.Dot(b.Z, ax));
+        return MathF.Abs(Vector3.Dot(d, ax)) >= ra + rb - eps;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Forklift.Engine.Objects;
 
 namespace Forklift.Engine.Sequences;
@@ -69,6 +70,7 @@ public sealed class SequenceRunner
     }
 
     /// <summary>The sequence phase of one frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Tick(float dt)
     {
         long frame = world.Time.FrameCount;
@@ -107,6 +109,7 @@ public sealed class SequenceRunner
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Advance(Sequence s)
     {
         while (true)

@@ -20,4 +20,11 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
         entries[key] = new PreferenceEntry(key, PreferenceKind.Int, "", value);
 
     public IReadOnlyList<PreferenceEntry> Entries() => entries.Values.ToList();
+
+    /// <summary>Holds exactly <paramref name="saved"/> (as <see cref="Entries"/> once gave them), and nothing written since.</summary>
+    public void Restore(IEnumerable<PreferenceEntry> saved)
+    {
+        entries.Clear();
+        foreach (var e in saved) entries[e.Key] = e;
+    }
 }

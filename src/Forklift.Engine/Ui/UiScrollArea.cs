@@ -8,6 +8,7 @@ namespace Forklift.Engine.Ui;
 /// rectangle (whose size the game sets) is pinned by its top-left corner to the viewport's top-left,
 /// moved by <see cref="Offset"/>. Drags and the wheel scroll it, never beyond the content.
 /// </summary>
+[ShownOnly]
 public sealed class UiScrollArea : Behaviour, IDragHandler, IScrollHandler, IClipper
 {
     private Vector2 offset;

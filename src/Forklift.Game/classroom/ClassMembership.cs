@@ -138,6 +138,14 @@ public sealed class ClassMembership
         return l;
     }
 
+    /// <summary>Drops the counts held in memory (a store put back to an earlier state holds its own): they are read from the store again.</summary>
+    public void Forget()
+    {
+        stats = null;
+        timedLevels.Clear();
+        timed = null;
+    }
+
     /// <summary>The save point: the counts go to the store, and the student's file to the class folder when joined.</summary>
     public void SavePoint()
     {

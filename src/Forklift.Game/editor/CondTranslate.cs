@@ -15,9 +15,12 @@ public sealed class CondTranslate : Behaviour
 
     protected override void Started() => Translate();
 
-    // A language switched while the box is shown relabels it in the same frame; a kind box follows its sense
-    // box too, as "нет" asks for "ящика" where "есть" has "ящик".
-    protected override void Step()
+    /// <summary>
+    /// Labels the box again when the language or (for a kind box) the sense before it changed since it was
+    /// labelled, as "нет" asks for "ящика" where "есть" has "ящик". The program's <see cref="ConditionBoxes"/>
+    /// calls it when either changes, so no box looks every frame.
+    /// </summary>
+    public void Relabel()
     {
         if (revision != Session.Language.Revision || (Type == 3 && Sense() != sense)) Translate();
     }

@@ -83,7 +83,8 @@ public static class EditorBuilder
         fadeLeft.AddComponent(new UiImage { Sprite = "fade-left", Color = Look.Slate, RaycastTarget = false, Visible = false });
         var fadeRight = UiBuild.Element(scene, "FadeRight", area, AreaRight - FadeWidth / 2, (AreaBottom + areaTop) / 2, FadeWidth, areaH);
         fadeRight.AddComponent(new UiImage { Sprite = "fade-right", Color = Look.Slate, RaycastTarget = false, Visible = false });
-        area.AddComponent(new EdgeFades { Left = fadeLeft, Right = fadeRight, Content = content });
+        area.AddComponent(new EdgeFades { Left = fadeLeft, Right = fadeRight, Content = content, View = ci.View });
+        content.AddComponent(new ConditionBoxes { Session = ci.Session, View = ci.View });
 
         var leftUp = UiBuild.Element(scene, "LeftUpPoint", comIn, AreaLeft, areaTop, 0, 0);
         var rightDown = UiBuild.Element(scene, "RightDownPoint", comIn, AreaRight, AreaBottom, 0, 0);

@@ -72,6 +72,23 @@ public sealed class ProgramView
     public BlockMarks? Marks;
 
     public const int FixedContentChildren = 2;
+
+    // The rows of the last rebuild in text order (condition boxes included), with their text indices and their
+    // rectangles about the content's pivot. The rows never move in the content, so the questions asked every
+    // frame (the edge fades, the scroll to the running row, the drop marker) are answered from these without
+    // a walk over the rows or up the tree for each.
+    private readonly List<GameObject> placed = new();
+    private readonly List<int> placedAt = new();
+    private readonly List<Rect> placedRects = new();
+    private readonly List<Condition> conditions = new();
+
+    /// <summary>The condition boxes of the last rebuild, in text order.</summary>
+    public IReadOnlyList<Condition> Conditions => conditions;
+
+    /// <summary>The left end of the leftmost row and the right end of the rightmost, about the content's pivot; MaxValue and MinValue without rows.</summary>
+    public (float Left, float Right) RowsReach { get; private set; } = (float.MaxValue, float.MinValue);
+
+    private float rowsBottom = float.MaxValue;
     public const float FirstRowY = -35;
     public const float RowPitch = 64;
     public const float PlainX = 145;
@@ -111,6 +128,12 @@ public sealed class ProgramView
 
         var rect = content.GetComponent<UiRect>();
         if (rect != null) rect.Size = new Vector2(0, BaseContentHeight);
+        placed.Clear();
+        placedAt.Clear();
+        placedRects.Clear();
+        conditions.Clear();
+        RowsReach = (float.MaxValue, float.MinValue);
+        rowsBottom = float.MaxValue;
 
         string code = Code;
         float x = PlainX, y = FirstRowY;
@@ -128,9 +151,11 @@ public sealed class ProgramView
             else if (ProgramText.IsOpener(c))
             {
                 Place(content, c == CodeInter.IfSymbol ? IfObj : WhileObj, x - 47, y, i);
-                PlaceCondition(content, Direct, x + 128, y, i + 1);
-                PlaceCondition(content, TF, x + 283, y, i + 2);
-                PlaceCondition(content, Obst, x + 440, y, i + 3);
+                var direction = PlaceCondition(content, Direct, x + 128, y, i + 1);
+                var sense = PlaceCondition(content, TF, x + 283, y, i + 2);
+                var kind = PlaceCondition(content, Obst, x + 440, y, i + 3);
+                if (direction != null) direction.Next = sense;
+                if (sense != null) sense.Next = kind;
                 open.Push((x - 47, y, c));
                 // the condition digits are drawn as the opener's boxes, not as rows
                 i += ProgramText.ConditionLength;
@@ -182,16 +207,51 @@ public sealed class ProgramView
         SetLocal(o, x, y);
         var handler = o.GetComponent<ComandHandler>();
         if (handler != null) handler.Number = number;
+        Keep(o, number);
         return o;
     }
 
-    private void PlaceCondition(GameObject content, string template, float x, float y, int number)
+    private Condition? PlaceCondition(GameObject content, string template, float x, float y, int number)
     {
         var o = Scene.Instantiate(template, content.Transform);
         SetLocal(o, x, y);
         var condition = o.GetComponent<Condition>();
-        if (condition != null) condition.Number = number;
+        if (condition != null)
+        {
+            condition.Number = number;
+            conditions.Add(condition);
+        }
+        Keep(o, number);
+        return condition;
     }
+
+    private void Keep(GameObject o, int number)
+    {
+        var r = o.GetComponent<UiRect>();
+        var local = r == null ? new Rect(0, 0, 0, 0) : Rect.FromCenter(r.Position + (new Vector2(0.5f, 0.5f) - r.Pivot) * r.Size, r.Size);
+        placed.Add(o);
+        placedAt.Add(number);
+        placedRects.Add(local);
+        RowsReach = (MathF.Min(RowsReach.Left, local.X), MathF.Max(RowsReach.Right, local.Right));
+        rowsBottom = MathF.Min(rowsBottom, local.Y);
+    }
+
+    /// <summary>The first kept row whose text index is at least <paramref name="number"/> (the count when none is).</summary>
+    private int FirstAtOrAfter(int number)
+    {
+        int lo = 0, hi = placedAt.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (placedAt[mid] < number) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private static Rect Moved(Rect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
+
+    private static bool Live(GameObject o) => !o.IsRemovePending && !o.IsRemoved;
 
     private static void SetLocal(GameObject o, float x, float y)
     {
@@ -223,16 +283,24 @@ public sealed class ProgramView
     public int InsertionIndex(float y)
     {
         string code = Code;
-        if (Content == null) return code.Length;
-        var children = Content.Transform.Children;
-        for (int j = FixedContentChildren; j < children.Count; j++)
+        var pivot = Content?.GetComponent<UiRect>();
+        if (pivot == null) return code.Length;
+        // Rows go down the content in text order (an opener's boxes at its own height), so the first row
+        // lower than the point is found by halving.
+        float local = y - pivot.CanvasPivot.Y;
+        int lo = 0, hi = placed.Count;
+        while (lo < hi)
         {
-            var child = children[j].GameObject;
+            int mid = (lo + hi) / 2;
+            if (placedRects[mid].Center.Y < local) hi = mid;
+            else lo = mid + 1;
+        }
+        for (int k = lo; k < placed.Count; k++)
+        {
+            int p = placedAt[k];
             // rows of a view being replaced in this frame no longer stand for the text
-            if (child.IsRemovePending || child.IsRemoved) continue;
-            int p = RowNumber(child, j);
-            if (p < 0 || p >= code.Length) continue;
-            if (RowY(child) < y && ProgramText.IsRowSymbol(code[p])) return p;
+            if (!Live(placed[k]) || p < 0 || p >= code.Length) continue;
+            if (ProgramText.IsRowSymbol(code[p])) return p;
         }
         return code.Length;
     }
@@ -252,15 +320,11 @@ public sealed class ProgramView
         Rect? row = null, last = null;
         if (Content != null)
         {
-            var children = Content.Transform.Children;
-            for (int j = FixedContentChildren; j < children.Count; j++)
-            {
-                var child = children[j].GameObject;
-                if (child.IsRemovePending || child.IsRemoved || child.GetComponent<ComandHandler>() is not { } h) continue;
-                var r = child.GetComponent<UiRect>()!.CanvasRect;
-                last = r;
-                if (h.Number == at) { row = r; break; }
-            }
+            // the block row of that index, else the last block row
+            for (int k = FirstAtOrAfter(at); k < placed.Count && placedAt[k] == at && row == null; k++)
+                if (Live(placed[k]) && placed[k].GetComponent<ComandHandler>() != null) row = Moved(placedRects[k], pivot);
+            for (int k = placed.Count - 1; k >= 0 && row == null && last == null; k--)
+                if (Live(placed[k]) && placed[k].GetComponent<ComandHandler>() != null) last = Moved(placedRects[k], pivot);
         }
         if (row is { } above) return (left, above.Top + gap);
         if (last is { } end) return (left, end.Y - gap);
@@ -277,29 +341,30 @@ public sealed class ProgramView
     public void ScrollToShow(int index)
     {
         var area = Content?.Transform.Parent?.GameObject.GetComponent<UiScrollArea>();
-        var view = area?.GetComponent<UiRect>()?.CanvasRect;
-        if (area == null || view is not { } v || Content == null) return;
-        Rect? row = null;
-        float right = float.MinValue, lowest = float.MaxValue;
+        var viewRect = area?.GetComponent<UiRect>();
+        var pivot = Content?.GetComponent<UiRect>();
+        if (area == null || viewRect == null || pivot == null) return;
+        var v = viewRect.CanvasRect;
         string code = Code;
         // an opener's row runs on through its three condition boxes
         int last = index < code.Length && ProgramText.IsOpener(code[index]) ? index + ProgramText.ConditionLength : index;
-        var children = Content.Transform.Children;
-        // The rows are the content's own children: their places follow from the content's pivot, found once.
-        var origin = Content.GetComponent<UiRect>()?.CanvasPivot ?? Vector2.Zero;
-        for (int j = FixedContentChildren; j < children.Count; j++)
+        // Only the row and its boxes are looked at: the rest of the program is known from the rebuild.
+        var origin = pivot.CanvasPivot;
+        bool found = false;
+        var it = new Rect(0, 0, 0, 0);
+        float right = float.MinValue, lowest = origin.Y + rowsBottom;
+        for (int k = FirstAtOrAfter(index); k < placed.Count && placedAt[k] <= last; k++)
         {
-            var child = children[j].GameObject;
-            if (child.IsRemovePending || child.IsRemoved) continue;
-            var rr = child.GetComponent<UiRect>()!;
-            var r = Rect.FromCenter(origin + rr.Position + (new Vector2(0.5f, 0.5f) - rr.Pivot) * rr.Size, rr.Size);
-            lowest = MathF.Min(lowest, r.Y);
-            int number = RowNumber(child, j);
-            if (number < index || number > last) continue;
-            if (number == index && child.GetComponent<ComandHandler>() != null) row = r;
+            if (!Live(placed[k])) continue;
+            var r = Moved(placedRects[k], origin);
+            if (placedAt[k] == index && placed[k].GetComponent<ComandHandler>() != null)
+            {
+                it = r;
+                found = true;
+            }
             right = MathF.Max(right, r.Right);
         }
-        if (row is not { } it) return;
+        if (!found) return;
         const float margin = 12;
         var offset = area.Offset;
         bool inView = it.Top <= v.Top - margin && it.Y >= v.Y + margin;
@@ -313,15 +378,4 @@ public sealed class ProgramView
         area.Offset = offset;
     }
 
-    /// <summary>A row's text index: its own number (which stays right even where the text holds characters that draw no row).</summary>
-    private static int RowNumber(GameObject child, int j)
-    {
-        var h = child.GetComponent<ComandHandler>();
-        if (h != null) return h.Number;
-        var c = child.GetComponent<Condition>();
-        if (c != null) return c.Number;
-        return j - FixedContentChildren;
-    }
-
-    private static float RowY(GameObject o) => o.GetComponent<UiRect>()?.CanvasCenter.Y ?? o.Transform.Position.Y;
 }

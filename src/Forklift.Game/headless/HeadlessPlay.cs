@@ -60,18 +60,22 @@ public static class HeadlessPlay
     /// <summary>The build's time limit for a level whose build makes <paramref name="objects"/> objects.</summary>
     public static double BuildLimitSeconds(int objects) => BuildBaseSeconds + BuildSecondsPerObject * Math.Max(0, objects);
 
-    /// <summary>Frames allowed for the start-up scene to hand over to the main scene (no one signs in here).</summary>
-    private const int MainSceneFrames = 600;
+    /// <summary>Plays in a new game of its own over <paramref name="services"/>.</summary>
+    public static PlayOutcome Play(GameServices services, PlayRequest request) => new HeadlessGame(services).Play(request);
 
-    public static PlayOutcome Play(GameServices services, PlayRequest request)
+    /// <summary>
+    /// Plays in <paramref name="host"/>'s game, whose main scene is loaded when <paramref name="ready"/>; the
+    /// outcome's game time counts from the game's start, taken to have been <paramref name="readySeconds"/> before now.
+    /// </summary>
+    internal static PlayOutcome PlayIn(HeadlessHost host, GameSession session, bool ready, double readySeconds, PlayRequest request)
     {
-        var host = new HeadlessHost(services);
         var world = host.World;
         double buildLimit = BuildBaseSeconds;
-        PlayOutcome Failed(PlayFailure why) => new(null, why, host.Seconds) { BuildLimitSeconds = buildLimit };
+        double startedAt = host.Seconds;
+        double GameSeconds() => readySeconds + host.Seconds - startedAt;
+        PlayOutcome Failed(PlayFailure why) => new(null, why, GameSeconds()) { BuildLimitSeconds = buildLimit };
 
-        var session = GameSetup.Start(world);
-        if (!host.RunUntil(() => GameSetup.InMainScene(world), MainSceneFrames)) return Failed(PlayFailure.NoMainScene);
+        if (!ready) return Failed(PlayFailure.NoMainScene);
         int contactsBefore = session.Contacts;
 
         var driver = new LevelDriver(request.Level, request.Program, run: true, request.Speed);
@@ -131,7 +135,7 @@ public static class HeadlessPlay
 
         var result = Snapshot(request.Level, world, session.Progress, code, host.Frame - startFrame, host.Seconds - startSeconds, ended,
             Won(), session.Contacts - contactsBefore);
-        return new PlayOutcome(result, PlayFailure.None, host.Seconds) { BuildLimitSeconds = buildLimit };
+        return new PlayOutcome(result, PlayFailure.None, GameSeconds()) { BuildLimitSeconds = buildLimit };
     }
 
     private static RunResult Snapshot(string level, World world, GlobalVariables progress, CodeInter code, long frames, double seconds, bool ended, bool won, int restarts)

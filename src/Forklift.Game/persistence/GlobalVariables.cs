@@ -32,4 +32,16 @@ public sealed partial class GlobalVariables
     public float MusicTime;
     public int MusicNumber;
     public int comandc;
+
+    /// <summary>The values above as they stand: what a kept game is put back to before it is played again.</summary>
+    public readonly record struct Memo(int PlayerStatus, bool FirstStar, bool SecondStar, bool ThirdStar, bool Challenge, int Stars,
+        int Keys, int AdCounter, string PastLevel, int MusicVolume, int SoundVolume, float MusicTime, int MusicNumber, int Commands);
+
+    public Memo Remember() => new(PlayerStatus, fstar, sstar, tstar, chal, stars, gkeys, adcounter, PastLevel, mV, sV, MusicTime, MusicNumber, comandc);
+
+    /// <summary>Puts back the values <paramref name="m"/> remembered; the store is the caller's to put back.</summary>
+    public void Recall(Memo m) =>
+        (PlayerStatus, fstar, sstar, tstar, chal, stars, gkeys, adcounter, PastLevel, mV, sV, MusicTime, MusicNumber, comandc) =
+        (m.PlayerStatus, m.FirstStar, m.SecondStar, m.ThirdStar, m.Challenge, m.Stars, m.Keys, m.AdCounter, m.PastLevel, m.MusicVolume, m.SoundVolume,
+            m.MusicTime, m.MusicNumber, m.Commands);
 }

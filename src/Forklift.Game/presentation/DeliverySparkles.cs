@@ -9,6 +9,7 @@ namespace Forklift.Game.Presentation;
 /// burst up from the box's top, fall back and fade within <see cref="Seconds"/>. The bits are made on the
 /// first puff and kept, hidden, for the next one.
 /// </summary>
+[ShownOnly]
 public sealed class DeliverySparkles : Behaviour
 {
     public const int Count = 16;

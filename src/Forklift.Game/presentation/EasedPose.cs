@@ -8,6 +8,7 @@ namespace Forklift.Game.Presentation;
 /// Anything longer than a cell or a quarter turn (a fall, a put-back) is shown as it is. Shown only: the
 /// rules and their timing never read it.
 /// </summary>
+[ShownOnly]
 public sealed class EasedPose : Behaviour
 {
     /// <summary>Where the object is shown now, from where it last stood and where the rules have it.</summary>

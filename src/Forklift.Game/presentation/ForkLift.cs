@@ -9,6 +9,7 @@ namespace Forklift.Game.Presentation;
 /// lifts it and sink as a release lowers it; with no box at them they settle on the floor. Shown only:
 /// the rules never read it.
 /// </summary>
+[ShownOnly]
 public sealed class ForkLift : Behaviour
 {
     /// <summary>From the floor to the carrying place of the fork (the fork object's height), less the tines' clearance.</summary>

@@ -4,6 +4,7 @@ namespace Forklift.Game.Presentation;
 /// Keeps the warehouse hall (a drawn backdrop of walls and windows) centred under the level's floor, and
 /// hidden while there is no floor (the menu). Follows the tiles only when their number changes.
 /// </summary>
+[ShownOnly]
 public sealed class HallBackdrop : Behaviour
 {
     public GameObject? Tiles;

@@ -10,6 +10,7 @@ namespace Forklift.Game.Presentation;
 /// session's <see cref="GlobalVariables"/>, so another scene's controller goes on with the next track; M
 /// silences the music for the rest of the session.
 /// </summary>
+[ShownOnly]
 public sealed class MusicSoundCont : Behaviour
 {
     /// <summary>The game this component belongs to.</summary>

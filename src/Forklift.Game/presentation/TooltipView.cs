@@ -5,6 +5,7 @@ namespace Forklift.Game.Presentation;
 /// <see cref="Delay"/> seconds, in the player's language, just above the pointer and inside the screen. A press,
 /// a drag or a move to another element takes it away; neither the panel nor its text ever takes a click.
 /// </summary>
+[ShownOnly]
 public sealed class TooltipView : Behaviour
 {
     public const float Delay = 0.5f;

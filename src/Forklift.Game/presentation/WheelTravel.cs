@@ -4,6 +4,7 @@ namespace Forklift.Game.Presentation;
 /// The distance a machine has driven along its own heading (back counts negative), for the turn of its
 /// wheels. A jump of more than half a cell in one frame (a level put back at its start) is not driving.
 /// </summary>
+[ShownOnly]
 public sealed class WheelTravel : Behaviour
 {
     public float Distance { get; private set; }

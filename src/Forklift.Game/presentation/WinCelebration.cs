@@ -8,6 +8,7 @@ namespace Forklift.Game.Presentation;
 /// back): confetti rains over the floor, and a star for each one earned flies from the floor to its place
 /// on the panel, which pops as it lands. Nothing of it takes a press: the panel's buttons work throughout.
 /// </summary>
+[ShownOnly]
 public sealed class WinCelebration : Behaviour
 {
     public const int Confetti = 36;

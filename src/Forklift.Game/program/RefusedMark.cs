@@ -4,6 +4,7 @@ namespace Forklift.Game.Program;
 /// A short glowing mark around the forklift's cell after an action was refused (a move into a shelf, a
 /// grab with nothing ahead), so that the player sees which step of the program failed.
 /// </summary>
+[ShownOnly]
 public sealed class RefusedMark : Behaviour
 {
     public const float Seconds = 0.9f;

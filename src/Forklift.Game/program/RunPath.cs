@@ -9,6 +9,7 @@ namespace Forklift.Game.Program;
 /// Each path is an object of its own: made again when it starts over, and grown by the new step's parts when the
 /// forklift reaches another cell, so a long run costs the same for each step.
 /// </summary>
+[ShownOnly]
 public sealed class RunPath : Behaviour
 {
     public const float Height = 0.035f;

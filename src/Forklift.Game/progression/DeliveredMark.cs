@@ -1,6 +1,7 @@
 namespace Forklift.Game.Progression;
 
 /// <summary>Shows the ring round a pallet while a released box stands on it, so the player sees what is delivered.</summary>
+[ShownOnly]
 public sealed class DeliveredMark : Behaviour
 {
     public GameObject? Ring;

@@ -9,6 +9,7 @@ namespace Forklift.Game.Scenes;
 /// the ray through the lane's middle (so depth never moves a cube on screen), local z along the lane, and
 /// the two rows of local y straddle the ray.
 /// </summary>
+[ShownOnly]
 public sealed class CubeLane : Behaviour
 {
     /// <summary>How far a cube reaches from its row's line: half the diagonal of the cube, plus the row offset.</summary>

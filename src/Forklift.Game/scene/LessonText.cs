@@ -9,6 +9,7 @@ namespace Forklift.Game.Scenes;
 /// the program it stays within reach: a small lesson button in the program area's bottom-right corner shows it over the
 /// program until the player taps it away.
 /// </summary>
+[ShownOnly]
 public sealed class LessonText : Behaviour
 {
     /// <summary>The game this component belongs to.</summary>

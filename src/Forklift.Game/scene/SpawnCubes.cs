@@ -1,6 +1,7 @@
 namespace Forklift.Game.Scenes;
 
 /// <summary>A decorative cube that streams past in the background and starts over with a new speed.</summary>
+[ShownOnly]
 public sealed class SpawnCubes : Behaviour
 {
     public float Speed;
