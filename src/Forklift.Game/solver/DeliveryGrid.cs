@@ -96,6 +96,8 @@ internal sealed partial class DeliveryGrid
         chainRows = new int[]?[cells];
         boxCount = model.Start.BoxCount;
         movedBoxes = new int[boxCount];
+        (emptyMoves, emptySensors) = MoveTable(carrying: false);
+        (carryMoves, carrySensors) = MoveTable(carrying: true);
     }
 
     /// <summary>A fixed sequence (splitmix64): the same keys on every run, so searches repeat exactly.</summary>
@@ -138,7 +140,6 @@ internal sealed partial class DeliveryGrid
         return Inner(cell) && !wall[cell] && !(boxes && boxAt[cell]);
     }
     private bool Inner(int c) => c >= 0 && c < cells;
-    private bool Blocked(int cell) => wall[cell] || boxAt[cell];
     private bool BoxFits(int cell) => !boxOverFloor || floor[cell];
 
     /// <summary>
@@ -414,53 +415,6 @@ internal sealed partial class DeliveryGrid
         into[i] = to;
         return to;
     }
-
-    /// <summary>
-    /// Shortest moves and turns from a pose over the floor, carrying nothing or the box ahead, with the boxes
-    /// of <see cref="boxAt"/> in the way. The poses reached go to <paramref name="order"/> nearest first, the
-    /// start pose at 0; returns how many. With <paramref name="way"/>, each pose reached also gets the pose and
-    /// the action it was reached by.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Walk(int p0, bool carrying, int[] d, int[] stamp, ref int run, int[] order, int limit = int.MaxValue, (int[] From, char[] By)? way = null)
-    {
-        int mark = ++run;
-        int head = 0, tail = 0, k = carrying ? 1 : 0;
-        // order doubles as the queue: every pose reached is queued once.
-        order[tail++] = p0;
-        d[p0] = 0;
-        stamp[p0] = mark;
-        while (head < tail)
-        {
-            int p = order[head++];
-            int c = p / 4, hd = p % 4 + 1, f = step[hd];
-            int left = Heading.Left(hd), right = Heading.Right(hd);
-            int nd = d[p] + 1;
-            // Nearest first: once a step would go beyond the limit, every later one would too.
-            if (nd > limit) break;
-            int at = k * 20 + hd, s0 = sensorStep[at], s1 = sensorStep[at + 5], s2 = sensorStep[at + 10], s3 = sensorStep[at + 15];
-            void Visit(int np, char action)
-            {
-                if (stamp[np] == mark) return;
-                stamp[np] = mark;
-                d[np] = nd;
-                order[tail++] = np;
-                if (way is { } w)
-                {
-                    w.From[np] = p;
-                    w.By[np] = action;
-                }
-            }
-            // The sensor a move asks must see no shelf or box, and the forklift stays on the floor (a run ends
-            // where it leaves it), the carried box too where asked.
-            if ((s0 == NoSensor || !Blocked(c + s0)) && floor[c + f] && (!carrying || BoxFits(c + 2 * f))) Visit(Pose(c + f, hd), ForkliftRules.Forward);
-            if ((s1 == NoSensor || !Blocked(c + s1)) && floor[c - f]) Visit(Pose(c - f, hd), ForkliftRules.Back);
-            if ((s2 == NoSensor || !Blocked(c + s2)) && (!carrying || BoxFits(c + step[left]))) Visit(Pose(c, left), ForkliftRules.Left);
-            if ((s3 == NoSensor || !Blocked(c + s3)) && (!carrying || BoxFits(c + step[right]))) Visit(Pose(c, right), ForkliftRules.Right);
-        }
-        return tail;
-    }
-
 
     /// <summary>The program of a node: its deliveries from the start, each walk and carry found again by a shortest way.</summary>
     private string Program(int id)
