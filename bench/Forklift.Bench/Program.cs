@@ -24,8 +24,7 @@ public static class Program
         else if (args is ["scale"]) ScaleBenchmark.Run(window: !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")));
         else if (args is ["batch", ..]) BatchSpeed.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5, args.Skip(2).ToList());
         else if (args is ["solve-searches", ..]) SolveSearches.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1,
-            args.Length > 2 ? long.Parse(args[2], CultureInfo.InvariantCulture) : null,
-            args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : null);
+            args.Length > 2 && args[2] != "default" ? long.Parse(args[2], CultureInfo.InvariantCulture) : null, args.Skip(3).ToList());
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Forklift.Engine.Services;
 using Forklift.Game.Levels.Format;
@@ -8,21 +9,22 @@ namespace Forklift.Bench;
 
 /// <summary>
 /// Each of the solver's two searches on every shipped level, in one warm process, with its default budget and
-/// no clock (`dotnet run -c Release --project bench/Forklift.Bench -- solve-searches [repeats [block budget [plain budget]]]`):
-/// the seconds (the fastest of the repeats, as other processes share the CPU), the states spent and the answer. Prints one
-/// JSON line per level. A bigger plain budget, with one level in `ONLY`, proves a minimum that the default budget does not reach.
+/// no clock (`dotnet run -c Release --project bench/Forklift.Bench -- solve-searches [repeats [block budget|default [level…]]]`): the seconds
+/// (the fastest of the repeats, as other processes share the CPU), the states spent and the answer. Prints one
+/// JSON line per level. `PLAIN_STATES=N` in the environment gives the plain search a budget of N states, with which
+/// it proves a minimum that the default budget does not reach.
 /// </summary>
 public static class SolveSearches
 {
-    public static void Run(int repeats, long? blockBudget = null, int? plainBudget = null)
+    public static void Run(int repeats, long? blockBudget = null, IReadOnlyList<string>? levels = null)
     {
         var data = new DiskDataFolder(Path.Combine(AppContext.BaseDirectory, "data"));
         var names = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "data", "Levels"), "*.json")
             .Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal).ToList();
         // One level first, so that compiling the searches is not counted against the first level measured.
         Measure(data, names[0], 1, blockBudget, null);
-        var only = Environment.GetEnvironmentVariable("ONLY");
-        if (only != null) names = names.Where(n => only.Split(',').Contains(n)).ToList();
+        if (levels is { Count: > 0 }) names = names.Where(levels.Contains).ToList();
+        int? plainBudget = int.TryParse(Environment.GetEnvironmentVariable("PLAIN_STATES"), CultureInfo.InvariantCulture, out int states) ? states : null;
         foreach (var name in names) Console.WriteLine(Measure(data, name, repeats, blockBudget, plainBudget));
     }
 

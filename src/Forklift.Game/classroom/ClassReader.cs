@@ -34,11 +34,15 @@ public static class ClassReader
         }
         foreach (var f in found)
         {
-            StudentRecord s;
+            // The record is tested for null after the read rather than assigned only in the try: the mutation
+            // tool cannot compile its changes of a catch that leaves the variable unassigned.
+            StudentRecord? s = null;
+            string problem = "";
             try { s = StudentFile.Read(f.Bytes ?? throw new FormatException(f.Problem ?? "not readable")); }
-            catch (FormatException e)
+            catch (FormatException e) { problem = e.Message; }
+            if (s == null)
             {
-                var line = $"\"Students/{LogText.Escape(f.Name)}.json\": {LogText.Escape(StudentFile.Fold(e.Message))}";
+                var line = $"\"Students/{LogText.Escape(f.Name)}.json\": {LogText.Escape(StudentFile.Fold(problem))}";
                 if (++skipped == 1) first = line;
                 if (skipped <= SkipsNamed) log.Warn($"class: the student file {line} is skipped");
                 continue;

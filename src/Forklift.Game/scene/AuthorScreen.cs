@@ -269,11 +269,12 @@ public sealed class AuthorPanel : Behaviour
     private void ShowProblem(AuthorRefusal? refusal)
     {
         if (ProblemMark == null || ProblemNote == null || Author == null) return;
-        bool on = refusal?.Cell != null;
+        var cell = refusal?.Cell;
+        bool on = cell != null;
         if (ProblemMark.ActiveSelf != on) ProblemMark.SetActive(on);
         if (ProblemNote.ActiveSelf != on) ProblemNote.SetActive(on);
-        if (refusal?.Cell is not { } cell) return;
-        var at = Author.CanvasOf(cell.X, cell.Z);
+        if (refusal == null || cell == null) return;
+        var at = Author.CanvasOf(cell.Value.X, cell.Value.Z);
         var markRect = ProblemMark.GetComponent<UiRect>()!;
         markRect.Size = new Vector2(Author.CellSize, Author.CellSize);
         markRect.CanvasCenter = at;

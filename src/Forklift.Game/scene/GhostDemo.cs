@@ -118,7 +118,8 @@ public sealed class GhostDemo : Behaviour
         var inverse = Quaternion.Inverse(root.Rotation);
         foreach (var o in forklift.SelfAndDescendants())
         {
-            if (o.GetComponent<Model>() is not { Visible: true } model || o.Tag is SceneTags.Box or SceneTags.CarriedBox) continue;
+            var model = o.GetComponent<Model>();
+            if (model == null || !model.Visible || o.Tag is SceneTags.Box or SceneTags.CarriedBox) continue;
             var part = o == forklift ? ghost : Scene.Create("Ghost Part", ghost.Transform);
             if (part != ghost)
             {

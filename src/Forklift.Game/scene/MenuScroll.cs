@@ -45,8 +45,8 @@ public sealed class MenuScroll : Behaviour
         var children = map.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i].GameObject.GetComponent<MenuLevels>() is not { } b) continue;
-            if (b.IsLocked) continue;
+            var b = children[i].GameObject.GetComponent<MenuLevels>();
+            if (b == null || b.IsLocked) continue;
             if (!b.Holds(1)) return b;
             lastOpen = b;
         }

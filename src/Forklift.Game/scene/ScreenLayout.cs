@@ -162,7 +162,8 @@ public sealed class ScreenLayout : Behaviour
         foreach (var child in Transform.Children)
         {
             var o = child.GameObject;
-            if (entries.Any(e => e.Object == o) || o.GetComponent<UiRect>() is not { } rect) continue;
+            var rect = o.GetComponent<UiRect>();
+            if (rect == null || entries.Any(e => e.Object == o)) continue;
             var r = rect.CanvasRect;
             var p = Placement.Fixed(r.Center.X, r.Center.Y, r.Width, r.Height);
             entries.Add(new Entry(o, p, p));

@@ -36,8 +36,9 @@ internal sealed partial class BlockSearch
     /// <summary>
     /// Breadth first from a state over some actions: the rows of actions (with the state after each) that reach a
     /// state <paramref name="goal"/> takes (1), leaving out those it refuses (-1), up to <paramref name="most"/>.
+    /// With <paramref name="onPast"/> the search goes on past a state taken, to take others beyond it.
     /// </summary>
-    private List<(List<(char, int[])> Steps, int[] End)> Shortest(int[] from, char[] actions, Func<char, int[], int> goal, int most)
+    private List<(List<(char, int[])> Steps, int[] End)> Shortest(int[] from, char[] actions, Func<char, int[], int> goal, int most, bool onPast = false)
     {
         var found = new List<(List<(char, int[])>, int[])>();
         var seen = new HashSet<string>(StringComparer.Ordinal) { Key(from) };
@@ -55,7 +56,7 @@ internal sealed partial class BlockSearch
                     steps.Reverse();
                     found.Add((steps, n));
                     if (found.Count == most) break;
-                    continue;
+                    if (!onPast) continue;
                 }
                 if (seen.Add(Key(n))) trail.Add((n, at, a));
             }

@@ -41,9 +41,13 @@ internal sealed partial class BlockSearch
         }
     }
 
-    /// <summary>Makes a row of actions a body, its straight runs of two moves or more drives, and runs its rounds.</summary>
-    private void Lift(int s, int holds, int[] start, List<(char Action, int[] After)> steps)
+    /// <summary>
+    /// Makes a row of actions a body, its straight runs of two moves or more drives, and runs its rounds. With
+    /// <paramref name="sides"/>, its first box set down to one side is the pair of ifs of <see cref="Aside"/>.
+    /// </summary>
+    private void Lift(int s, int holds, int[] start, List<(char Action, int[] After)> steps, bool sides = false)
     {
+        int aside = sides ? SetDownAside(steps) : -1;
         // The runs: action, first and last step, and the conditions that held before every step of the run
         // and fail after its last (those a drive over it could have).
         var runs = new List<(char Action, int From, int To, int Conditions)>();
@@ -79,6 +83,14 @@ internal sealed partial class BlockSearch
             for (int k = 0; k < runs.Count; k++)
             {
                 var r = runs[k];
+                if (aside >= 0 && r.From == aside && r.To == aside && k + 2 < runs.Count)
+                {
+                    var (taken, passed) = Aside(r.Action, aside == 0 ? start : steps[aside - 1].After, steps[aside + 2].After);
+                    body.Add(taken);
+                    body.Add(passed);
+                    k += 2;
+                    continue;
+                }
                 int at = drivable.IndexOf(k);
                 bool drive = r.Conditions != 0 && (at < drivable.Count - free || (choice >> (at - (drivable.Count - free)) & 1) == 0);
                 if (drive) body.Add(new Statement { Kind = Kind.Drive, Conditions = r.Conditions, Action = r.Action, Seen = NotOneStep });

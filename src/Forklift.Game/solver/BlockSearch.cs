@@ -104,6 +104,7 @@ internal sealed partial class BlockSearch
         fr = looks[0];
         Trips(0);
         Deliveries(0);
+        Passes(0);
         if (Spend(looks[0]) && Spend(looks[^1]))
         {
             Proven = true;

@@ -114,6 +114,27 @@ public sealed class RetryTests
     }
 
     [Theory]
+    [InlineData("ReBut")]   // Restart
+    [InlineData("MenuBut")] // back to the menu
+    public void Leaving_or_restarting_keeps_the_edited_program_here_and_in_the_cloud_copy(string button)
+    {
+        var prefs = new InMemoryPreferenceStore();
+        prefs.SetString("GPlayLogin", "true"); // signed in to the cloud folder
+        using var g = new GameHarness(new Dictionary<string, string> { ["Tutorial I"] = Levels.Row }, prefs: prefs);
+        g.Open("Tutorial I");
+        Run(g, "L"); // a run stores its program; Restart shows after it
+        g.Host.WaitUntil(() => !g.Code.IsRunning && g.Obj(button).ActiveInHierarchy, 600, "the run is over");
+        g.Session.Program.Text = "LR^"; // edited after the run
+        g.Code.RefreshCode();
+        int commits = g.Cloud.Commits;
+        g.Press(button);
+        g.Host.Frames(2);
+        Assert.Equal("LR^", g.Session.Progress.LoadString(Game.Persistence.GlobalVariables.CodeKey("Tutorial I")));
+        Assert.Equal(commits + 1, g.Cloud.Commits);
+        Assert.Contains("Tutorial Icode#LR^$", System.Text.Encoding.UTF8.GetString(g.Cloud.ContentOf("Save")), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("en_US", "Click or press Space to skip")]
     [InlineData("ru_RU", "Нажми на экран или пробел, чтобы не ждать")]
     public void Opening_a_level_keeps_its_build_with_a_caption_that_says_how_to_skip_it(string language, string caption)

@@ -65,9 +65,10 @@ public sealed class LevelSolverTests
 
     /// <summary>
     /// Fourteen boxes on a crowded floor: the proof that nothing shorter than its answer wins keeps about 3.5 million
-    /// states, far beyond the budget here. It was run with a budget of 4 million (`ONLY=Quillmark` with `solve-searches 1 1 4000000`
-    /// of the benchmarks): every program below 62 actions was ruled out after 3 461 041 states, in 22 s of a release
-    /// build. Here the search only has to find the answer and rule out the programs well below it.
+    /// states, far beyond the budget here. It was run with a budget of 4 million (`solve-searches 1 default Quillmark`
+    /// of the benchmarks, with `PLAIN_STATES=4000000`): every program below 62 actions was ruled out after 3 461 041
+    /// states, in 22 s of a release build. Here the search only has to find the answer and rule out the programs well
+    /// below it.
     /// </summary>
     private const string ProvenWithABiggerBudget = "Quillmark";
 
@@ -232,12 +233,14 @@ public sealed class LevelSolverTests
     }
 
     /// <summary>
-    /// The levels whose third star needs a condition block inside a loop. Without one a program is, or is no
-    /// shorter than, plain actions and loops of actions alone (see <see cref="LevelSolver.LoopsOfActions"/>), and
-    /// every such program below the limit was looked at once (seconds to a minute each, too long for every run):
-    /// the fewest commands looked below, the program that wins there (null: none), and the actions simulated. On
-    /// "Signs II" a loop of ten actions wins, its refused turns and moves steering it past the signs, so that
-    /// level's third star does not need its if. Here the search looks two commands below the limit.
+    /// The chapter's levels whose third star needs blocks in one another. A program with no block inside a loop is,
+    /// or is no shorter than, plain actions and loops of actions alone (see <see cref="LevelSolver.LoopsOfActions"/>),
+    /// and every such program below the limit was looked at once (half a minute to a minute each, too long for
+    /// every run): the fewest commands looked below, the program that wins there (null: none), and the actions
+    /// simulated. For a condition in a loop that is the whole proof. For a loop in a loop it leaves out loops that
+    /// hold ifs, which only the block search's evidence above covers. On "Signs II" a loop of ten actions wins, its
+    /// refused turns and moves steering it past the signs: that level's third star does not need its if. Here the
+    /// search looks two commands below the limit.
     /// </summary>
     public static TheoryData<string, int, string?, long> LoopsOfActionsBelowTheLimit() => new()
     {
@@ -245,22 +248,24 @@ public sealed class LevelSolverTests
         { "Pull in", 12, null, 948_387_426 },
         { "Signs", 12, null, 244_863_778 },
         { "Signs II", 12, "[012+^LRRL-_L)", 52_906_450 },
+        { "Rows", 12, null, 924_522_123 },
+        { "Out and back", 12, null, 1_166_151_908 },
     };
 
     [Theory]
     [MemberData(nameof(LoopsOfActionsBelowTheLimit))]
-    public void Without_a_condition_in_a_loop_no_program_reaches_the_third_star(string name, int below, string? beaten, long actions)
+    public void Without_a_block_in_a_loop_no_program_reaches_the_third_star(string name, int below, string? beaten, long actions)
     {
         var model = Model(name, out var lvl);
         var facts = ShippedDataTests.Facts.Of(name)!;
-        Assert.Equal(Combination.ConditionInLoop, facts.Needs);
+        Assert.NotNull(facts.Needs);
         Assert.Equal(facts.Limits.TimeC + 1, below);
         Assert.True(facts.Needs!.Value.In(lvl.Help.solution));
         Assert.InRange(actions, 1, 2_000_000_000);
         if (beaten != null)
         {
             var run = model.Run(beaten);
-            Assert.True(run.Won && !facts.Needs.Value.In(beaten) && ProgramText.CommandCount(beaten) < below, $"\"{beaten}\" does not beat \"{name}\" as recorded");
+            Assert.True(run.Won && !ProgramText.LoopHolds(beaten, _ => true) && ProgramText.CommandCount(beaten) < below, $"\"{beaten}\" does not beat \"{name}\" as recorded");
         }
         var solver = new LevelSolver(model) { BlockActionBudget = 40_000_000 };
         var found = solver.LoopsOfActions(below - 2);
@@ -285,18 +290,10 @@ public sealed class LevelSolverTests
         Assert.True(solver.Exhausted);
     }
 
-    /// <summary>
-    /// The second boss's answers, a loop holding a loop and two ifs, lie beyond the block search's looks: with
-    /// its full budget of 40 million actions (run once) it finds programs of 23 commands on "Boss II" and 24 on
-    /// "Finale", none of three stars, so here it is not asked for one.
-    /// </summary>
-    private static readonly HashSet<string> AnswerBeyondTheBlockSearch = ["Boss II", "Finale"];
-
     [Theory]
     [MemberData(nameof(LevelNames))]
     public void The_block_search_finds_a_clean_three_star_program_and_keeps_below_its_bound(string name)
     {
-        if (AnswerBeyondTheBlockSearch.Contains(name)) return;
         var model = Model(name, out _);
         int third = ShippedDataTests.Facts.Limits(name)!.Value.TimeC;
         var found = new LevelSolver(model) { BlockActionBudget = Budget }.WithBlocks();
