@@ -80,7 +80,7 @@ internal sealed partial class DeliveryGrid
         for (int d = 0; d < cells; d++)
         {
             if (carry[d] >= Unreachable && d != cell) continue;
-            int more = Math.Max(0, PartAtLeast(index, d) - WalkShare);
+            int more = Math.Max(0, PartAtLeast(index, d) - FirstWalkSaving);
             beyond = Math.Min(beyond, more);
             least = Math.Min(least, Math.Max(1, carry[d]) + more);
         }

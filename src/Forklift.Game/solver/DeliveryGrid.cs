@@ -236,7 +236,7 @@ internal sealed partial class DeliveryGrid
         int root = Add(startBoxes, startKey, startPose, 0, -1, -1, -1);
         index.Set((startKey.Item1 ^ poseKeyA[startPose], startKey.Item2 ^ poseKeyB[startPose]), root);
         var search = new Expansion(this, bound, halves, palletsOnly);
-        open.Enqueue((root, 0), Priority(halves * Estimate(BoxPart(startBoxes), startBoxes, startPose), 0));
+        open.Enqueue((root, 0), Priority(halves * Estimate(BoxPart(startBoxes), startBoxes, startPose, 0), 0));
         bool exact = halves == 2;
         int expanded = 0;
         while (open.TryDequeue(out var item, out long priority))
@@ -245,7 +245,7 @@ internal sealed partial class DeliveryGrid
             // The chain of walks is worked out only for the nodes that come up: most nodes stored never do.
             if (nodeChain[item.Id] < 0)
             {
-                nodeChain[item.Id] = Chain(BoxesOf(item.Id), nodePose[item.Id]);
+                nodeChain[item.Id] = Chain(BoxesOf(item.Id), nodePose[item.Id], nodeParent[item.Id] < 0 ? 0 : 1);
                 long sharper = Priority(2 * item.G + halves * nodeChain[item.Id], item.G);
                 if (sharper > priority)
                 {
@@ -351,7 +351,7 @@ internal sealed partial class DeliveryGrid
                         grid.boundStamp[drop] = grabs;
                         grid.dropBound[drop] = grid.PartAtLeast(bi, drop);
                     }
-                    if (g2 + Math.Max(0, grid.dropBound[drop] - WalkShare) >= BestCost) continue;
+                    if (g2 + Math.Max(0, grid.dropBound[drop] - FirstWalkSaving) >= BestCost) continue;
                     var moved = grid.movedBoxes;
                     if (movedTo != drop || movedGrab != grabs) (movedTo, movedGrab) = (Moved(boxes, bi, drop, moved), grabs);
                     // Up to four poses set the box down on the same cell: one look-up for them all.
@@ -368,11 +368,11 @@ internal sealed partial class DeliveryGrid
                         grid.dropStamp[drop] = grabs;
                         grid.dropPart[drop] = part;
                     }
-                    if (part >= Unreachable || g2 + (part == 0 ? 0 : part - WalkShare) >= BestCost) continue;
+                    if (part >= Unreachable || g2 + (part == 0 ? 0 : part - FirstWalkSaving) >= BestCost) continue;
                     var nodeKey = (boxKey.Item1 ^ grid.poseKeyA[q], boxKey.Item2 ^ grid.poseKeyB[q]);
                     bool seen = grid.index.TryGetValue(nodeKey, out int known);
                     if (seen && grid.nodeG[known] <= g2) continue;
-                    int estimate = grid.Estimate(part, moved, q);
+                    int estimate = grid.Estimate(part, moved, q, 1);
                     if (g2 + estimate >= BestCost) continue;
                     if (part == 0)
                     {

@@ -73,7 +73,7 @@ public sealed class LevelSolverTests
     private const string ProvenWithABiggerBudget = "Quillmark";
 
     /// <summary>The fewest actions that the search, within the test's budget, shows every winning program of Quillmark needs.</summary>
-    private const int QuillmarkAtLeast = 53;
+    private const int QuillmarkAtLeast = 54;
 
     /// <summary>
     /// Also: the estimate that leads the search never says more than is left. At the start and after every
@@ -99,7 +99,7 @@ public sealed class LevelSolverTests
         {
             if (taken > 0) s = model.Act(s, plain.Program[taken - 1]);
             if (s.Carried >= 0 || taken > 0 && plain.Program[taken - 1] != ForkliftRules.Release) continue;
-            int left = grid.LowerBound(s);
+            int left = grid.LowerBound(s, afterRelease: taken > 0);
             Assert.True(taken + left <= plain.Commands, $"on \"{name}\" after {taken} actions the estimate says {left} more, beyond the {plain.Commands} of \"{plain.Program}\"");
             // The prices that rule out most children before their assignment is solved: never above it, for any box moved anywhere.
             var (x0, z0, x1, z1) = model.Bounds;
