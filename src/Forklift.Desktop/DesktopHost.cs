@@ -31,6 +31,9 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
     private bool fullScreenAsked;
     private bool shotFailed;
 
+    /// <summary>The 3D path's programs; the shipped ones unless a test replaces one.</summary>
+    internal ShaderSources? Shaders { get; init; }
+
     public int Run(IReadOnlyList<ScriptAction>? script)
     {
         var world = new World(services);
@@ -56,7 +59,7 @@ public sealed class DesktopHost(Options options, GameServices services, Func<Wor
         var font = FontLoader.Finish(fontTask?.Result ?? FontLoader.Prepare(options.FontFile), log);
         startup?.Mark("font");
         var ui = new UiRenderer(font, log);
-        var scene = new SceneRenderer(log, graphics.High, multisampled: samples > 1);
+        var scene = new SceneRenderer(log, graphics.High, multisampled: samples > 1, Shaders);
         // A batch of our own: large enough for a busy floor, and its draws can be counted.
         DrawCalls.Install();
 

@@ -36,10 +36,11 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <param name="high">Whether this frame is drawn with shadows and smoothing ("high"); asked every frame.</param>
     /// <param name="multisampled">The window's framebuffer is multisampled: its edges need no smoothing pass.</param>
-    public SceneRenderer(ILog log, Func<bool>? high = null, bool multisampled = false)
+    /// <param name="shaders">The programs to compile; the shipped ones unless a test replaces one.</param>
+    internal SceneRenderer(ILog log, Func<bool>? high = null, bool multisampled = false, ShaderSources? shaders = null)
     {
-        lighting = new Lighting(log);
-        post = new PostProcess(log);
+        lighting = new Lighting(log, shaders);
+        post = new PostProcess(log, shaders);
         this.high = high ?? (() => true);
         this.multisampled = multisampled;
     }

@@ -75,6 +75,10 @@ public sealed class UiRenderer : IDisposable
         DrawCalls.BeforeFlush();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Colour blends as usual but coverage adds up, so the texture holds premultiplied colour: a translucent
+        // shadow or panel over an opaque one leaves it opaque, and the floor does not show through after the blit.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
         currentClip = null;
         hovered = world.Ui.Hovered;
@@ -102,8 +106,11 @@ public sealed class UiRenderer : IDisposable
         DrawCalls.Flush();
         Rlgl.EnableBackfaceCulling();
         DrawCalls.BeforeFlush();
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     /// <summary>Puts the canvas texture into the window.</summary>
     public void Blit(CanvasMapping m)
@@ -111,7 +118,11 @@ public sealed class UiRenderer : IDisposable
         // Render textures are stored upside down: a negative source height turns them upright.
         var src = new Rectangle(0, 0, W, -H);
         var dst = new Rectangle(m.Offset.X, m.Offset.Y, W * m.Scale, H * m.Scale);
+        DrawCalls.BeforeFlush();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0, Color.White);
+        DrawCalls.BeforeFlush();
+        Raylib.EndBlendMode();
     }
 
     /// <summary>A canvas rectangle (y up) as a texture rectangle (y down).</summary>
@@ -132,11 +143,20 @@ public sealed class UiRenderer : IDisposable
 
     private UiButton? hovered;
 
-    /// <summary>A button's face: faded when it cannot be pressed, darker while pressed, lighter under the pointer.</summary>
+    /// <summary>
+    /// A button's face: faded when it cannot be pressed, darker while pressed (a dark face much darker and a
+    /// see-through one less see-through, or the press would not show), lighter under the pointer (a face already
+    /// near white, which cannot grow lighter, a little darker instead).
+    /// </summary>
     public static Color4 ButtonShade(Color4 color, bool interactable, bool pressed, bool hovered)
     {
         if (!interactable) return color.WithAlpha(color.A * 0.45f);
-        if (pressed) return color.Scale(0.78f);
+        if (pressed)
+        {
+            var down = color.Scale(MathF.Max(color.R, MathF.Max(color.G, color.B)) < 0.35f ? 0.5f : 0.78f);
+            return color.A < 0.6f ? down.WithAlpha(MathF.Min(1, color.A + 0.3f)) : down;
+        }
+        if (hovered && MathF.Min(color.R, MathF.Min(color.G, color.B)) > 0.8f) return color.Scale(0.9f);
         if (hovered) return new Color4(color.R + (1 - color.R) * 0.18f, color.G + (1 - color.G) * 0.18f, color.B + (1 - color.B) * 0.18f, color.A);
         return color;
     }
@@ -148,7 +168,8 @@ public sealed class UiRenderer : IDisposable
     {
         var color = img.Color;
         var button = o.GetComponent<UiButton>();
-        if (button != null) color = ButtonShade(color, button.Interactable, button.Pressed, button.ShowsHover && ReferenceEquals(button, hovered));
+        // A surface that only catches presses (a shade, a panel's back) shows neither state.
+        if (button != null) color = ButtonShade(color, button.Interactable, button.ShowsHover && button.Pressed, button.ShowsHover && ReferenceEquals(button, hovered));
         if (color.A <= 0.001f && img.Outline is null) return;
         DrawCalls.Rects++;
         var c = SceneRenderer.ToColor(color);

@@ -18,4 +18,15 @@ public sealed class ButtonShadeTests
         Assert.Equal(lighter, Math.Sign(MathF.Round((c.R + c.G + c.B - Face.R - Face.G - Face.B) * 1000)));
         Assert.Equal(faded, c.A < Face.A);
     }
+
+    [Fact]
+    public void A_face_near_white_darkens_a_little_under_the_pointer_and_more_when_pressed()
+    {
+        var white = Color4.Hex("#F4F1EA");
+        float Sum(Color4 c) => c.R + c.G + c.B;
+        var hover = UiRenderer.ButtonShade(white, true, pressed: false, hovered: true);
+        var pressed = UiRenderer.ButtonShade(white, true, pressed: true, hovered: true);
+        Assert.True(Sum(hover) < Sum(white) - 0.2f, $"{hover}");
+        Assert.True(Sum(pressed) < Sum(hover) - 0.2f, $"{pressed}");
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Forklift.Engine;
 using Forklift.Engine.Objects;
+using Forklift.Engine.Rendering;
 using Forklift.Engine.Ui;
 using Raylib_cs;
 
@@ -152,6 +153,8 @@ internal static class LayoutCheck
             if (covers.Count > 0) problems.Add($"control \"{o.Name}\" is partly under \"{string.Join("\", \"", covers)}\"");
         }
         controls = reached;
+        foreach (var (o, _) in controls)
+            if (FaceProblem(o) is { } face) problems.Add(face);
         foreach (var (o, seen) in controls)
         {
             var canvas = CanvasOf(o);
@@ -176,6 +179,30 @@ internal static class LayoutCheck
             }
         return problems;
     }
+
+    /// <summary>
+    /// A button that can be pressed must answer the pointer: its face lighter (or, when it is already near white,
+    /// darker) while the pointer rests on it, and darker again while pressed, each plain to see.
+    /// </summary>
+    private static string? FaceProblem(GameObject o)
+    {
+        if (o.GetComponent<UiButton>() is not { Interactable: true, ShowsHover: true }) return null;
+        if (o.GetComponent<UiImage>() is not { Visible: true } img) return $"button \"{o.Name}\" has no face to show the pointer on";
+        var rest = img.Color;
+        var hover = UiRenderer.ButtonShade(rest, true, pressed: false, hovered: true);
+        var pressed = UiRenderer.ButtonShade(rest, true, pressed: true, hovered: true);
+        // as drawn over a mid grey: a see-through face changes what shows through it as well
+        static float Over(float c, float a) => c * a + 0.5f * (1 - a);
+        static float Apart(Color4 a, Color4 b) =>
+            255 * (MathF.Abs(Over(a.R, a.A) - Over(b.R, b.A)) + MathF.Abs(Over(a.G, a.A) - Over(b.G, b.A)) + MathF.Abs(Over(a.B, a.A) - Over(b.B, b.A)));
+        const float Plain = 24;
+        if (Apart(rest, hover) < Plain) return $"button \"{o.Name}\" barely changes under the pointer: {Describe(rest)} to {Describe(hover)}";
+        if (Apart(rest, pressed) < Plain || Apart(hover, pressed) < Plain)
+            return $"button \"{o.Name}\" barely changes when pressed: {Describe(hover)} to {Describe(pressed)}";
+        return null;
+    }
+
+    private static string Describe(Color4 c) => $"rgba({c.R * 255:0}, {c.G * 255:0}, {c.B * 255:0}, {c.A:0.00})";
 
     /// <summary>Whether one opaque element drawn after the <paramref name="index"/>th covers all of its letters.</summary>
     private static bool HiddenWhole(List<GameObject> order, int index, Rect ink)

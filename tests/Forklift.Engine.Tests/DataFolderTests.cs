@@ -25,6 +25,7 @@ public class DataFolderTests
     [Theory]
     [InlineData("../secret.txt")]
     [InlineData("Levels/../../secret.txt")]
+    [InlineData("../made/level.json")] // not even the folder on the way is made outside
     public void Writes_that_would_leave_the_folder_are_refused_and_touch_nothing(string path)
     {
         var root = Directory.CreateTempSubdirectory("forklift-data-");
@@ -34,8 +35,9 @@ public class DataFolderTests
             Directory.CreateDirectory(data.Root);
             var secret = Path.Combine(root.FullName, "secret.txt");
             File.WriteAllText(secret, "x");
-            Assert.Throws<IOException>(() => data.WriteText(path, "overwritten"));
+            Assert.Contains("leaves the data folder", Assert.Throws<IOException>(() => data.WriteText(path, "overwritten")).Message);
             Assert.Equal("x", File.ReadAllText(secret));
+            Assert.Equal([data.Root, secret], Directory.GetFileSystemEntries(root.FullName).Order(StringComparer.Ordinal));
         }
         finally { root.Delete(true); }
     }

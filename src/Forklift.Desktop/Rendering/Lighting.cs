@@ -38,9 +38,10 @@ internal sealed unsafe class Lighting : IDisposable
     /// <summary>The material of this frame: per-pixel light with shadows on "high", light per corner on "low".</summary>
     public Material Material => fine || !hasPlain ? litMaterial : plainMaterial;
 
-    public Lighting(ILog log)
+    public Lighting(ILog log, ShaderSources? sources = null)
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var src = sources ?? new ShaderSources();
+        lit = Raylib.LoadShaderFromMemory(src.LitVertex, src.LitFragment);
         Lit = lit.Id != 0 && lit.Id != Rlgl.GetShaderIdDefault();
         if (!Lit)
         {
@@ -63,7 +64,7 @@ internal sealed unsafe class Lighting : IDisposable
         Raylib.SetShaderValue(lit, texelLoc, 1f / ShadowSize, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, shadowsLoc, 0, ShaderUniformDataType.Int);
 
-        plain = Raylib.LoadShaderFromMemory(Shaders.PlainVertex, Shaders.PlainFragment);
+        plain = Raylib.LoadShaderFromMemory(src.PlainVertex, src.PlainFragment);
         hasPlain = plain.Id != 0 && plain.Id != Rlgl.GetShaderIdDefault();
         plainMaterial = Raylib.LoadMaterialDefault();
         if (hasPlain)
@@ -75,7 +76,7 @@ internal sealed unsafe class Lighting : IDisposable
         }
         else log.Warn("the low graphics shader did not compile: low draws with the high one, without shadows");
 
-        depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        depth = Raylib.LoadShaderFromMemory(src.DepthVertex, src.DepthFragment);
         bool depthOk = depth.Id != 0 && depth.Id != Rlgl.GetShaderIdDefault();
         depthMaterial = Raylib.LoadMaterialDefault();
         if (depthOk) depthMaterial.Shader = depth;

@@ -16,9 +16,14 @@ internal sealed class PostProcess : IDisposable
 
     public bool Available { get; }
 
-    public PostProcess(ILog log)
+    private readonly ILog log;
+    private bool used;
+
+    public PostProcess(ILog log, ShaderSources? sources = null)
     {
-        fxaa = Raylib.LoadShaderFromMemory(Shaders.PostVertex, Shaders.FxaaFragment);
+        this.log = log;
+        var src = sources ?? new ShaderSources();
+        fxaa = Raylib.LoadShaderFromMemory(src.PostVertex, src.FxaaFragment);
         Available = fxaa.Id != 0 && fxaa.Id != Rlgl.GetShaderIdDefault();
         if (!Available)
         {
@@ -31,6 +36,11 @@ internal sealed class PostProcess : IDisposable
     /// <summary>From here on the scene is drawn into the texture, which is made (again) for this window size.</summary>
     public void Begin(int width, int height, Color background)
     {
+        if (!used)
+        {
+            used = true;
+            log.Info("edges are smoothed by the FXAA pass (the window has no multisampling)");
+        }
         if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);

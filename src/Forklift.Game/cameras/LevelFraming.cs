@@ -1,6 +1,7 @@
 using Forklift.Engine.Maths;
 using Forklift.Game.Levels.Building;
 using Forklift.Game.Levels.Format;
+using Forklift.Game.Rules;
 
 namespace Forklift.Game.Cameras;
 
@@ -17,7 +18,7 @@ public sealed class LevelFraming : Behaviour
     public const float StandingHeight = 1.55f;
 
     /// <summary>Share of the free part left around the floor, so it never touches a bar.</summary>
-    public const float Margin = 0.06f;
+    public const float Margin = 0.05f;
 
     /// <summary>How fast the lens shift fades once the camera leaves the level view, per second.</summary>
     public const float ShiftFade = 4f;
@@ -80,14 +81,23 @@ public sealed class LevelFraming : Behaviour
         // The overview looks straight down, centred in the window: only its height and centre are framed.
         if (SecondCamera != null)
         {
-            var (opos, _) = Fit(corners, OverviewRotation, over, cam.FieldOfView, cam.Aspect);
+            var (opos, _) = Fit(FloorBox(lvl), OverviewRotation, over, cam.FieldOfView, cam.Aspect);
             SecondCamera.Transform.Position = opos;
             if (Pan != null) Pan.Centre = new Vector3(opos.X, 0, opos.Z);
         }
     }
 
-    /// <summary>The corners of the box that holds every tile and everything standing on them.</summary>
-    public static Vector3[] Corners(LevelScene lvl)
+    /// <summary>How far a shelf's ends stand in from the ends of its cells, and half its depth.</summary>
+    public const float ShelfInset = 0.04f, ShelfHalfDepth = 0.4f;
+
+    /// <summary>The top of what moves over the floor (the forklift's roof, a box on the forks), above the tiles.</summary>
+    public const float MovingHeight = 0.9f;
+
+    /// <summary>
+    /// The corners of a shelf-high box over the floor's extent: what the overview holds, centred on the floor
+    /// whatever stands near one of its edges.
+    /// </summary>
+    public static Vector3[] FloorBox(LevelScene lvl)
     {
         float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
         foreach (var t in lvl.Plits)
@@ -101,6 +111,43 @@ public sealed class LevelFraming : Behaviour
         for (int i = 0; i < 8; i++)
             c[i] = new Vector3((i & 1) == 0 ? x0 : x1, (i & 2) == 0 ? y0 : y1, (i & 4) == 0 ? z0 : z1);
         return c;
+    }
+
+    /// <summary>
+    /// The points the level view must hold: each tile up to what moves over it, and each shelf's footprint up to its
+    /// top. A shelf-high box over the whole floor kept the floor smaller than it needs to be, most of all where
+    /// no shelf stands near an edge or the floor leaves its corners empty.
+    /// </summary>
+    public static List<Vector3> Corners(LevelScene lvl)
+    {
+        float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+        var corners = new HashSet<Vector3>();
+        foreach (var t in lvl.Plits)
+        {
+            x0 = MathF.Min(x0, t.x - 0.5f); x1 = MathF.Max(x1, t.x + 0.5f);
+            z0 = MathF.Min(z0, t.z - 0.5f); z1 = MathF.Max(z1, t.z + 0.5f);
+            for (int i = 0; i < 8; i++)
+                corners.Add(new Vector3(t.x + ((i & 1) == 0 ? -0.5f : 0.5f), t.y + ((i & 2) == 0 ? 0 : MovingHeight), t.z + ((i & 4) == 0 ? -0.5f : 0.5f)));
+        }
+        var points = corners.ToList();
+        void Box(float ax, float bx, float ay, float by, float az, float bz)
+        {
+            for (int i = 0; i < 8; i++)
+                points.Add(new Vector3((i & 1) == 0 ? ax : bx, (i & 2) == 0 ? ay : by, (i & 4) == 0 ? az : bz));
+        }
+        foreach (var sh in lvl.Obstacles)
+        {
+            // the shelf as it is drawn: its posts 0.04 in from its cells' ends, its boards 0.8 deep; turned by an
+            // odd angle, a square as long as it
+            float hx = Shelf.LengthOf(sh.type) / 2f - ShelfInset, hz = ShelfHalfDepth;
+            var turns = Heading.QuarterTurns(sh.rot);
+            if (turns is null) hz = hx;
+            else if (Shelf.AlongZ(turns.Value)) (hx, hz) = (hz, hx);
+            // only its part over the floor's extent: a shelf beside the floor does not push the view off it
+            Box(Math.Clamp(sh.x - hx, x0, x1), Math.Clamp(sh.x + hx, x0, x1), sh.y, sh.y + StandingHeight,
+                Math.Clamp(sh.z - hz, z0, z1), Math.Clamp(sh.z + hz, z0, z1));
+        }
+        return points;
     }
 
     /// <summary>

@@ -19,6 +19,10 @@ public sealed class LevelScreen
     public const float TopBarY = 1228;
     public const float RunRowY = 672;
 
+    /// <summary>The opaque backing of the editor and the run controls: the lower part of the portrait canvas, the whole landscape column.</summary>
+    public const string ColumnBackName = "ColumnBack";
+    public const float ColumnBackHeight = 720;
+
     public const string StepTip = "Step: runs one block, then waits (key S)";
     public const string StartTip = "Start or go on (Space)";
     public const string PauseTip = "Pause after this block (Space)";
@@ -76,6 +80,11 @@ public sealed class LevelScreen
         BuildMenu(canvas, controls);
         // The editor and the run controls form the column of the landscape screen.
         ComIn = UiBuild.Group(scene, "ComIn", canvas, ScreenLayout.ColumnFrame);
+        // Drawn first in the column: the hall behind it must not show through the gaps between its bars.
+        var back = UiBuild.Panel(scene, ColumnBackName, ComIn, 360, ColumnBackHeight / 2, 720, ColumnBackHeight, Look.Slate, radius: 0);
+        var backImage = back.GetComponent<UiImage>()!;
+        backImage.RaycastTarget = false;
+        backImage.Shadow = false;
         Li = UiBuild.Group(scene, "Li", canvas, ScreenLayout.ColumnFrame);
         BuildLevelBar(controls);
         CamSel = UiBuild.Group(scene, "CamSel", canvas);

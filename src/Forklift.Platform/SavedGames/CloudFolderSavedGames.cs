@@ -205,14 +205,8 @@ public sealed class CloudFolderSavedGames : ISavedGames
                 var fileName = Path.GetFileName(file);
                 // Hidden and "~" files are temporary files of this game or of sync tools, never versions.
                 if (!fileName.EndsWith(VersionExtension, StringComparison.Ordinal) || fileName.StartsWith('.') || fileName.StartsWith('~')) continue;
-                SavedGameMetadata version;
-                // Never through a link, never a FIFO or a device, never more than a saved game can hold.
-                try { version = SavedGameFile.Read(SafeFile.ReadAllBytes(file, MaxVersionBytes), name); }
-                catch (Exception e) when (e is FormatException or OverflowException or IOException or UnauthorizedAccessException)
-                {
-                    skips.Add(fileName, e is IOException ? e.Message.Replace(file, fileName, StringComparison.Ordinal) : e.Message, log);
-                    continue;
-                }
+                var version = ReadVersion(file, fileName, name, skips);
+                if (version == null) continue;
                 all.Add(version);
                 if (best == null || Better(version, fileName, best, bestFile))
                 {
@@ -238,6 +232,18 @@ public sealed class CloudFolderSavedGames : ISavedGames
             Name = best.Name, Description = best.Description, TotalPlayedTime = best.TotalPlayedTime, WrittenUtc = best.WrittenUtc,
             Device = best.Device, Content = best.Content, Versions = all,
         });
+    }
+
+    /// <summary>The version a file holds, or null when it is skipped (the reason kept for the summary line).</summary>
+    private SavedGameMetadata? ReadVersion(string file, string fileName, string name, SkippedVersions skips)
+    {
+        // Never through a link, never a FIFO or a device, never more than a saved game can hold.
+        try { return SavedGameFile.Read(SafeFile.ReadAllBytes(file, MaxVersionBytes), name); }
+        catch (Exception e) when (e is FormatException or OverflowException or IOException or UnauthorizedAccessException)
+        {
+            skips.Add(fileName, e is IOException ? e.Message.Replace(file, fileName, StringComparison.Ordinal) : e.Message, log);
+            return null;
+        }
     }
 
     /// <summary>Longest played time wins; on a tie the latest written; then the file name, so the choice is the same on every computer.</summary>

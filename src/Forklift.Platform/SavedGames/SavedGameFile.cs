@@ -79,9 +79,28 @@ internal static class SavedGameFile
         }
     }
 
-    private static string Text(JsonElement o, string name) =>
-        o.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : throw new FormatException($"no \"{name}\"");
+    // Plain statements rather than conditions declaring variables, so that the mutation tool can change each test.
+    private static string Text(JsonElement o, string name)
+    {
+        var p = Field(o, name);
+        if (p.ValueKind != JsonValueKind.String) throw Missing(name);
+        return p.GetString()!;
+    }
 
-    private static long Number(JsonElement o, string name) =>
-        o.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.Number && p.TryGetInt64(out var v) ? v : throw new FormatException($"no \"{name}\"");
+    private static long Number(JsonElement o, string name)
+    {
+        var p = Field(o, name);
+        if (p.ValueKind != JsonValueKind.Number) throw Missing(name);
+        if (!p.TryGetInt64(out long v)) throw Missing(name);
+        return v;
+    }
+
+    /// <summary>The field <paramref name="name"/>; one of kind Undefined when the object has none.</summary>
+    private static JsonElement Field(JsonElement o, string name)
+    {
+        _ = o.TryGetProperty(name, out var p);
+        return p;
+    }
+
+    private static FormatException Missing(string name) => new($"no \"{name}\"");
 }

@@ -68,7 +68,13 @@ public sealed class ProgramFuzzTests
 
     [Fact]
     [Trait("Category", "Slow")] // half a minute alone; a hundred times that under a mutation run's coverage pass
-    public void Ten_thousand_fuzzed_programs_run_and_edit_without_an_exception_and_frames_advance()
+    public void Ten_thousand_fuzzed_programs_run_and_edit_without_an_exception_and_frames_advance() => Fuzz(Texts);
+
+    // The first programs of the same walk: the form that mutation runs, which leave out the slow tests, use.
+    [Fact]
+    public void The_first_three_hundred_fuzzed_programs_run_and_edit_without_an_exception() => Fuzz(300);
+
+    private static void Fuzz(int texts)
     {
         using var g = new GameHarness(new Dictionary<string, string> { ["Row"] = Scenes.Levels.Row });
         g.Open("Row");
@@ -79,7 +85,7 @@ public sealed class ProgramFuzzTests
         var solutions = Solutions();
         Assert.NotEmpty(solutions);
 
-        for (int i = 0; i < Texts; i++)
+        for (int i = 0; i < texts; i++)
         {
             var text = Next(r, i, solutions);
             try

@@ -35,6 +35,9 @@ public sealed class FramingTests
     [InlineData(2560, 1080)]
     [InlineData(1000, 1000)]
     [InlineData(600, 1300)]
+    [InlineData(1000, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(540, 960)]
     public void Every_level_fills_about_four_fifths_of_the_free_part(int width, int height)
     {
         using var g = new GameHarness();
@@ -49,10 +52,9 @@ public sealed class FramingTests
             g.Sim.FinishBuild();
             g.Host.Frames(2);
             float fill = Fill(g);
-            // About four fifths; the view holds a shelf's height over the whole floor, which costs the narrow levels
-            // in the landscape window a few hundredths (75 % is the least today). Below seven tenths the floor
-            // would be left small, as it once was at under half.
-            if (fill < 0.7f) small.Add($"{level}: {fill:P1}");
+            // About four fifths: the view holds what moves over the tiles and each shelf up to its top, not a
+            // shelf's height over the whole floor, which left the narrow levels in landscape at three quarters.
+            if (fill < 0.8f) small.Add($"{level}: {fill:P1}");
         }
         Assert.True(small.Count == 0, $"{width} x {height}: " + string.Join(", ", small));
     }

@@ -86,6 +86,8 @@ public sealed class MenuTests
             Assert.Equal(first ? "0" : "1", g.Session.Progress.LoadString(LockKey(b.Level)));
             foreach (var star in new[] { b.Star1, b.Star2, b.Star3 })
                 Assert.Equal(Win.Missing, star!.GetComponent<UiImage>()!.Color);
+            // what the player reads the state by: the padlock on every level but the first
+            Assert.Equal(!first, g.Obj(b.GameObject.Name + " Lock").ActiveSelf);
         }
 
         g.Press("Tutorial II");
@@ -110,6 +112,12 @@ public sealed class MenuTests
         Assert.Equal("0", g.Session.Progress.LoadString(LockKey("Tutorial II")));
         Assert.True(Button(g, "Tutorial III").IsLocked);
         Assert.Equal(earned == 3 ? Win.Held : Win.Missing, Button(g, MenuLevels.FirstButtonName).Star3!.GetComponent<UiImage>()!.Color);
+        // the padlock went from the opened level only, and a warm disc stands behind each star won
+        Assert.False(g.Obj("Tutorial II Lock").ActiveSelf);
+        Assert.True(g.Obj("Tutorial III Lock").ActiveSelf);
+        for (int k = 1; k <= 3; k++)
+            Assert.Equal(k <= earned ? LevelNodeLook.Badge : LevelNodeLook.NoBadge,
+                g.Obj($"{MenuLevels.FirstButtonName} Badge{k}").GetComponent<UiImage>()!.Color);
         g.Press("Tutorial II");
         g.Host.WaitUntil(() => g.Sim.BuildsCompleted == 2, 3600, "the second level opens from its button");
         Assert.Equal("Tutorial II", g.Sim.NowLevel);

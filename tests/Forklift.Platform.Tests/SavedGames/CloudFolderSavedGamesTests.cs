@@ -122,17 +122,28 @@ public sealed class CloudFolderSavedGamesTests : IDisposable
     }
 
     [Theory]
-    // what a version file says of its played time → the one log line
-    [InlineData("1000000000000000", "out of range")]   // 10^15 ms: more than a TimeSpan holds
-    [InlineData("\"59928\"", "playedMilliseconds")]    // a string
-    [InlineData("1e3", "playedMilliseconds")]           // not a whole number
-    [InlineData("-1", "negative")]
-    public void A_version_with_a_bad_played_time_is_skipped_and_the_own_write_goes_on(string played, string reason)
+    // what a version file says in one field → the one log line
+    [InlineData("playedMilliseconds", "1000000000000000", "out of range")]   // 10^15 ms: more than a TimeSpan holds
+    [InlineData("playedMilliseconds", "\"59928\"", "no \"playedMilliseconds\"")]    // a string
+    [InlineData("playedMilliseconds", "1e3", "no \"playedMilliseconds\"")]           // not a whole number
+    [InlineData("playedMilliseconds", "-1", "negative")]
+    // a field of the wrong type is a damaged file too, never an error out of the open
+    [InlineData("format", "\"1\"", "no \"format\"")]
+    [InlineData("name", "7", "no \"name\"")]
+    [InlineData("description", "null", "no \"description\"")]
+    [InlineData("writtenUtc", "20270102", "no \"writtenUtc\"")]
+    [InlineData("device", "true", "no \"device\"")]
+    [InlineData("contentSha256", "[]", "no \"contentSha256\"")]
+    [InlineData("content", "{}", "the content is not Base64")]
+    public void A_version_with_a_bad_field_is_skipped_and_the_own_write_goes_on(string field, string value, string reason)
     {
         Commit(Computer("good"), "good", 10);
         Commit(Computer("bad"), "bad", 20);
         var bad = Path.Combine(SaveDir, "bad.save");
-        File.WriteAllText(bad, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(bad), "\"playedMilliseconds\": [0-9]+", $"\"playedMilliseconds\": {played}"));
+        var text = File.ReadAllText(bad);
+        var changed = System.Text.RegularExpressions.Regex.Replace(text, $"\"{field}\": (\"[^\"]*\"|[0-9]+)", $"\"{field}\": {value}");
+        Assert.NotEqual(text, changed);
+        File.WriteAllText(bad, changed);
 
         var own = Computer("own");
         var committed = Commit(own, "own", 30);

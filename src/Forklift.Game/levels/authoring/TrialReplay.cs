@@ -15,6 +15,10 @@ public sealed class TrialRecording
     public const int MaxFrames = 7200;
 
     public readonly List<Pose[]> Frames = new();
+
+    /// <summary>Game seconds between two recorded frames: the trial's fixed frame time.</summary>
+    public float FrameSeconds { get; private set; } = 1 / 60f;
+
     public int Boxes { get; private set; }
     public int Enemies { get; private set; }
     private List<GameObject>? tracked;
@@ -38,7 +42,25 @@ public sealed class TrialRecording
         }
         var frame = new Pose[tracked.Count];
         for (int i = 0; i < tracked.Count; i++) frame[i] = new Pose(tracked[i].Transform.Position, tracked[i].Transform.Rotation);
+        if (world.Time.DeltaTime > 0) FrameSeconds = world.Time.DeltaTime;
+        // Until the forklift first moves, a frame in which nothing moved is left out (the wait while the forks
+        // lift a box shows nothing): whoever watches the replay sees the forklift set off at once.
+        if (!driving && Frames.Count > 0)
+        {
+            var last = Frames[^1];
+            if (Same(last, frame)) return;
+            driving = last[0] != frame[0];
+        }
         Frames.Add(frame);
+    }
+
+    private bool driving;
+
+    private static bool Same(Pose[] a, Pose[] b)
+    {
+        for (int i = 0; i < a.Length; i++)
+            if (a[i] != b[i]) return false;
+        return true;
     }
 }
 
@@ -49,13 +71,14 @@ public sealed class TrialRecording
 /// </summary>
 public sealed class TrialReplay : Behaviour
 {
-    /// <summary>Frames the end of the run stays in view before the floor goes back to how it was made.</summary>
-    public const int HoldFrames = 120;
+    /// <summary>Game seconds the end of the run stays in view before the floor goes back to how it was made.</summary>
+    public const float HoldSeconds = 2;
 
     private TrialRecording? recording;
     private readonly List<GameObject> targets = new();
     private readonly List<TrialRecording.Pose> before = new();
     private int frame;
+    private float elapsed;
 
     public bool Playing => recording != null;
 
@@ -84,6 +107,7 @@ public sealed class TrialReplay : Behaviour
         foreach (var t in targets) before.Add(new TrialRecording.Pose(t.Transform.Position, t.Transform.Rotation));
         recording = r;
         frame = 0;
+        elapsed = 0;
         Apply(0);
     }
 
@@ -105,9 +129,15 @@ public sealed class TrialReplay : Behaviour
     protected override void Step()
     {
         if (recording is not { } r) return;
-        frame++;
-        if (frame < r.Frames.Count) Apply(frame);
-        else if (frame >= r.Frames.Count + HoldFrames) Stop();
+        // Paced by game time, as the run was: a slow window shows fewer of the frames, not a slower run.
+        elapsed += DeltaTime;
+        int due = (int)MathF.Floor(elapsed / r.FrameSeconds + 1e-3f);
+        if (due < r.Frames.Count)
+        {
+            if (due != frame) Apply(frame = due);
+        }
+        else if (frame != r.Frames.Count - 1) Apply(frame = r.Frames.Count - 1);
+        else if (elapsed >= r.Frames.Count * r.FrameSeconds + HoldSeconds) Stop();
     }
 
     private void Apply(int index)

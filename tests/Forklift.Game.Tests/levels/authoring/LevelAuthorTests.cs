@@ -296,6 +296,29 @@ public sealed class LevelAuthorTests
         Assert.Equal(AuthorSceneBuilder.SceneName, a.Scene.Name);
     }
 
+    [Theory]
+    [InlineData(1 / 60f)]
+    [InlineData(0.1f)]   // a slow window: ten frames a second
+    public void The_replay_sets_off_at_once_and_keeps_the_runs_pace_whatever_the_frame_rate(float frameTime)
+    {
+        using var a = new AuthorHarness();
+        BuildLine(a);
+        Type(a, "SolutionField", "^++_");
+        var start = a.Player.Transform.Position;
+        Press(a, "TryBut");
+        var replay = a.Scene.FindIncludingInactive("Main Camera")!.GetComponent<TrialReplay>()!;
+        Assert.True(replay.Playing);
+        a.Host.FrameTime = frameTime;
+        // The grab's lift shows nothing that moves: the drive starts with the replay's first step.
+        a.Host.Frames(1);
+        Assert.True(a.Player.Transform.Position.X > start.X, $"after one frame the forklift is still at {a.Player.Transform.Position}");
+        // Half a second of game time at 5×: a cell and more, at any frame rate.
+        a.Host.Frames((int)MathF.Round(0.5f / frameTime) - 1);
+        Assert.True(a.Player.Transform.Position.X - start.X >= 1, $"after half a second the forklift is at {a.Player.Transform.Position}");
+        a.Host.RunUntil(() => !replay.Playing, (int)(10 / frameTime));
+        Assert.Equal(start, a.Player.Transform.Position);
+    }
+
     [Fact]
     public void A_level_in_the_star_table_is_judged_by_its_own_limits()
     {
