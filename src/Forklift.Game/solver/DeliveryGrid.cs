@@ -216,6 +216,7 @@ internal sealed partial class DeliveryGrid
     /// out; with a greater weight a greedy one that stops at its first program. The A* search also says how many
     /// actions a winning program below the bound needs at least, as far as it has looked.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (string? Program, int Cost, bool Complete, int AtLeast) Run(int[] startBoxes, int startPose, int bound, int halves,
         bool palletsOnly, int nodeBudget, Func<bool>? outOfTime)
     {

@@ -64,13 +64,12 @@ public sealed class LevelSolverTests
     };
 
     /// <summary>
-    /// Fourteen boxes on a crowded floor: the proof that nothing shorter than its answer wins keeps about 3.5 million
-    /// states, far beyond the budget here. It was run with a budget of 4 million (`solve-searches 1 default Quillmark`
-    /// of the benchmarks, with `PLAIN_STATES=4000000`): every program below 62 actions was ruled out after 3 461 041
-    /// states, in 22 s of a release build. Here the search only has to find the answer and rule out the programs well
-    /// below it.
+    /// Fourteen boxes on a crowded floor: the proof that nothing shorter than its answer wins keeps 2 197 301 states
+    /// (`solve-searches 1 default Quillmark` of the benchmarks proves it with the default budget, in some seconds of a
+    /// release build), far beyond the budget here. Here the search only has to find the answer and rule out the
+    /// programs well below it.
     /// </summary>
-    private const string ProvenWithABiggerBudget = "Quillmark";
+    private const string ProvenBeyondTheTestsBudget = "Quillmark";
 
     /// <summary>The fewest actions that the search, within the test's budget, shows every winning program of Quillmark needs.</summary>
     private const int QuillmarkAtLeast = 54;
@@ -89,7 +88,7 @@ public sealed class LevelSolverTests
         Assert.NotNull(plain);
         Assert.True(model.Run(plain!.Program).Won);
         Assert.Equal(PlainMinimum[name], plain.Commands);
-        Assert.True(plain.Proven || name == ProvenWithABiggerBudget, $"the search did not prove {plain.Commands} the fewest on \"{name}\"");
+        Assert.True(plain.Proven || name == ProvenBeyondTheTestsBudget, $"the search did not prove {plain.Commands} the fewest on \"{name}\"");
         Assert.InRange(plain.AtLeast, plain.Proven ? plain.Commands : QuillmarkAtLeast, plain.Commands);
 
         if (model.HasEnemies) return;
