@@ -10,7 +10,8 @@ namespace Forklift.Bench;
 /// batch [repeats [other-build/Forklift.Desktop.dll …]]`): every shipped solution through `--headless --batch --skip-build`, a trivial headless
 /// run (one block of the first tutorial) and `--help`, each a fresh process of the same game binary,
 /// interleaved so that the machine's load falls on all alike. Prints the medians of wall and CPU time
-/// (user and system) and the batch's ratio to the trivial run; counts the won lines.
+/// (user and system) and the batch's ratio to the trivial run; counts the won lines. Then plays the same batch in
+/// this process, once to warm up and three times measured: the time and the bytes allocated by a warm pass.
 /// </summary>
 public static partial class BatchSpeed
 {
@@ -57,8 +58,32 @@ public static partial class BatchSpeed
                     + $",\"batch_over_trivial\":{(M(wall[game]["batch"]) / M(wall[game]["trivial"])).ToString("F2", ci)}"
                     + $",\"batch_over_trivial_cpu\":{(M(cpu[game]["batch"]) / M(cpu[game]["trivial"])).ToString("F2", ci)}" + "}");
             }
+            InProcess(batch, lines.Count);
         }
         finally { File.Delete(batch); }
+    }
+
+    private static void InProcess(string batch, int count)
+    {
+        var options = Forklift.Desktop.Options.Parse(["--headless", "--batch", batch, "--skip-build"]);
+        var times = new List<double>();
+        var cpu = new List<double>();
+        var bytes = new List<long>();
+        for (int pass = 0; pass < 4; pass++)
+        {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            var sw = Stopwatch.StartNew();
+            Forklift.Desktop.HeadlessRunner.RunBatch(options, null, TextWriter.Null, TextWriter.Null);
+            sw.Stop();
+            if (pass == 0) continue;
+            times.Add(sw.Elapsed.TotalSeconds);
+            cpu.Add((Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds);
+            bytes.Add(GC.GetTotalAllocatedBytes(precise: true) - before);
+        }
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine("{" + $"\"in_process\":true,\"solutions\":{count},\"warm_pass_s\":{times.Order().ElementAt(1).ToString("F3", ci)},\"warm_pass_cpu_s\":{cpu.Order().ElementAt(1).ToString("F3", ci)}"
+            + $",\"allocated_mb_per_pass\":{(bytes.Order().ElementAt(1) / 1e6).ToString("F1", ci)}" + "}");
     }
 
     private static (double Wall, double Cpu, string Output) Time(string game, string[] args)

@@ -63,6 +63,18 @@ public static class ScaleBenchmark
                     rows.Add(($"program {kind}", length, frame, run, double.NaN));
                     Print($"program {kind} {length}", ("symbols", length), ("running_frame_ms", frame), ("headless_run_ms", run), ("run_frames", frames), ("ms_per_symbol", run / length));
                 }
+            // The window takes no program longer than a player may write: its running frame at 500 and at the cap.
+            if (window)
+                foreach (var (kind, unit) in new[] { ("flat", "+-"), ("nested", "{010+-)") })
+                {
+                    foreach (int length in new[] { 500, ProgramText.MaxLength })
+                    {
+                        var text = string.Concat(Enumerable.Repeat(unit, length / unit.Length + 1))[..length];
+                        var (wall, cpu) = WindowFrame(dir, "Tutorial I", text);
+                        rows.Add(($"window program {kind}", length, double.NaN, double.NaN, cpu));
+                        Print($"window program {kind} {length}", ("symbols", length), ("window_cpu_before_end_ms", cpu), ("window_frame_ms", wall));
+                    }
+                }
             // Whole runs of programs a player may write (the game's cap is 2 000 symbols): the time per block.
             foreach (int length in new[] { 250, 500, 1_000, 2_000 })
             {
@@ -184,12 +196,14 @@ public static class ScaleBenchmark
     }
 
     /// <summary>The window's median frame and its CPU before the hand-over, from the game's own frame benchmark in a process of its own.</summary>
-    private static (double Wall, double Cpu) WindowFrame(string data, string level)
+    private static (double Wall, double Cpu) WindowFrame(string data, string level, string? program = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         string save = Path.Combine(Path.GetTempPath(), "forklift-scale-save-" + Guid.NewGuid().ToString("N"));
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Forklift.Desktop.dll"), "--data", data, "--save-dir", save, "--level", level, "--bench-frames", "120" })
             start.ArgumentList.Add(a);
+        if (program != null)
+            foreach (var a in new[] { "--program", program, "--run", "--speed", "5" }) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         string output = p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();

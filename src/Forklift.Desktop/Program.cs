@@ -76,7 +76,10 @@ public static class Program
             return DisplayCheck.NoDisplayExit;
         }
         using var heldFolder = folderLock;
-        // A window will open: its font is read and rasterised meanwhile (the window library quiet, as for the rest).
+        // A window will open: the code of the game's start is compiled meanwhile on another thread, by a start of
+        // its own that keeps nothing.
+        StartupWarmUp.Start(dataDir);
+        // Its font is read and rasterised meanwhile too (the window library quiet, as for the rest).
         Raylib_cs.Raylib.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Warning : Raylib_cs.TraceLogLevel.Error);
         var font = FontLoader.PrepareInBackground(options.FontFile);
 

@@ -41,12 +41,23 @@ public sealed class AudioClip
         }
     }
 
+    // A clip may be shared by two worlds on two threads (a start made ahead of the game's own): the first
+    // question makes it, and one asked meanwhile waits for it rather than reading a length not made yet.
+    private readonly Lock gate = new();
+    private volatile bool made;
+
     private void Prepare()
     {
-        if (make == null) return;
-        var m = make;
-        make = null;
-        (sampleCount, open) = m();
+        if (made) return;
+        lock (gate)
+        {
+            var m = make;
+            if (m == null) return;
+            // made once even when making fails: the clip then stays silent, as it did before it was asked
+            make = null;
+            try { (sampleCount, open) = m(); }
+            finally { made = true; }
+        }
     }
 
     private sealed class Silence : ISampleStream

@@ -226,17 +226,26 @@ public sealed class World
 
     internal void HierarchyActivationChanged(GameObject root, bool active)
     {
-        foreach (var o in root.SelfAndDescendants())
+        // Depth first, each object's hooks before its children are listed (a hook may change them), as
+        // SelfAndDescendants would give them, without an enumerator per level.
+        void Visit(GameObject o)
         {
-            if (active && !o.ActiveInHierarchy) continue;
-            foreach (var b in o.GetComponents<Behaviour>())
+            if (!active || o.ActiveInHierarchy)
             {
-                if (!b.createdCalled) continue;
-                if (active && b.Enabled) Guard(b, "enabled", b.CallEnabled);
-                else if (!active) Guard(b, "disabled", b.CallDisabled);
+                var components = o.Components;
+                for (int i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is not Behaviour b || !b.createdCalled) continue;
+                    if (active && b.Enabled) Guard(b, "enabled", b.CallEnabled);
+                    else if (!active) Guard(b, "disabled", b.CallDisabled);
+                }
+                if (!active) Sequences.StopAllOn(o);
             }
-            if (!active) Sequences.StopAllOn(o);
+            var children = o.Transform.Children;
+            if (children.Count == 0) return;
+            foreach (var child in children.ToArray()) Visit(child.GameObject);
         }
+        Visit(root);
     }
 
     internal void MarkForRemoval(GameObject o)

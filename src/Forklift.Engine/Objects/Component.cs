@@ -5,7 +5,10 @@ public abstract class Component
 {
     private GameObject? gameObject;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached");
+    // The throw stands in a method of its own, so that this getter, read everywhere every frame, can be inlined.
+    public GameObject GameObject => gameObject ?? NotAttached();
+
+    private static GameObject NotAttached() => throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
     public Scene Scene => GameObject.Scene;
     public World World => GameObject.Scene.World;

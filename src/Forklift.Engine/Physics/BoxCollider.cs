@@ -24,6 +24,9 @@ public sealed class BoxCollider : Component
     private long boxPlacement = -1;
     private Vector3 boxCenter, boxSize;
 
+    /// <summary>Grows each time the world box is computed anew: a pair whose two boxes kept theirs overlaps as it did.</summary>
+    internal long BoxVersion { get; private set; }
+
     /// <summary>The world box, reading the object's world placement once (or not at all while it and the box's size stay).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal PhysicsWorld.Box WorldBoxOnce()
@@ -38,6 +41,7 @@ public sealed class BoxCollider : Component
             Vector3.Transform(Vector3.UnitZ, rot),
             Size / 2f);
         (boxPlacement, boxCenter, boxSize) = (placement, Center, Size);
+        BoxVersion++;
         return box;
     }
 

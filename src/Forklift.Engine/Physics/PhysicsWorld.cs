@@ -32,7 +32,8 @@ public sealed class PhysicsWorld
     /// </summary>
     private const int BroadPhaseThreshold = 512;
 
-    internal readonly record struct Pair(BoxCollider T, BoxCollider B);
+    /// <summary>An overlapping trigger and body, with the versions of their boxes when it was found.</summary>
+    internal readonly record struct Pair(BoxCollider T, BoxCollider B, long TVersion = 0, long BVersion = 0);
 
     internal readonly record struct Box(Vector3 C, Vector3 X, Vector3 Y, Vector3 Z, Vector3 H)
     {
@@ -43,8 +44,6 @@ public sealed class PhysicsWorld
     private readonly List<BoxCollider> colliders = new();
     private List<Pair> previous = new();
     private List<Pair> current = new();
-    private HashSet<Pair> previousSet = new();
-    private HashSet<Pair> currentSet = new();
     private readonly List<BoxCollider> triggers = new();
     private readonly List<BoxCollider> bodies = new();
     private Box[] triggerBoxes = [];
@@ -82,7 +81,6 @@ public sealed class PhysicsWorld
     {
         colliders.Clear();
         previous.Clear();
-        previousSet.Clear();
         grid.Clear();
         usedCells.Clear();
     }
@@ -102,22 +100,28 @@ public sealed class PhysicsWorld
         Fill(bodies, ref bodyBoxes);
 
         current.Clear();
-        currentSet.Clear();
+        known = 0;
         if (BroadPhase && triggers.Count * bodies.Count > BroadPhaseThreshold) FindPairsInGrid();
         else FindAllPairs();
-        foreach (var p in current) currentSet.Add(p);
 
+        // Both lists run in the order of testing every pair (trigger, then body, by registration), so what is
+        // new and what has ended are found by walking them side by side.
+        int j = 0;
         foreach (var pair in previous)
-            if (!currentSet.Contains(pair))
-                Deliver(0, pair, static (b, other) => b.InvokeOverlapEnd(other));
+        {
+            while (j < current.Count && Before(current[j], pair)) j++;
+            if (j < current.Count && Same(current[j], pair)) continue;
+            Deliver(0, pair, static (b, other) => b.InvokeOverlapEnd(other));
+        }
+        int k = 0;
         foreach (var pair in current)
         {
             if (!pair.T.IsLive || !pair.B.IsLive) continue;
-            if (!previousSet.Contains(pair)) Deliver(1, pair, static (b, other) => b.InvokeOverlapBegin(other));
+            while (k < previous.Count && Before(previous[k], pair)) k++;
+            if (k >= previous.Count || !Same(previous[k], pair)) Deliver(1, pair, static (b, other) => b.InvokeOverlapBegin(other));
             Deliver(2, pair, static (b, other) => b.InvokeOverlapContinue(other));
         }
         (previous, current) = (current, previous);
-        (previousSet, currentSet) = (currentSet, previousSet);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -188,6 +192,10 @@ public sealed class PhysicsWorld
         }
     }
 
+    private static bool Before(in Pair a, in Pair b) => a.T.Order < b.T.Order || (a.T.Order == b.T.Order && a.B.Order < b.B.Order);
+
+    private static bool Same(in Pair a, in Pair b) => ReferenceEquals(a.T, b.T) && ReferenceEquals(a.B, b.B);
+
     private void Candidate(int bi)
     {
         if (bodyStamp[bi] == stamp) return;
@@ -195,12 +203,19 @@ public sealed class PhysicsWorld
         candidates.Add(bi);
     }
 
+    // Pairs are tested in the order the step before listed its overlaps: one cursor finds each among them.
+    private int known;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestPair(BoxCollider t, int ti, int bi)
     {
         var b = bodies[bi];
         if (b.GameObject == t.GameObject) return;
-        if (Overlaps(triggerBoxes[ti], bodyBoxes[bi])) current.Add(new Pair(t, b));
+        var pair = new Pair(t, b, t.BoxVersion, b.BoxVersion);
+        while (known < previous.Count && Before(previous[known], pair)) known++;
+        // Two boxes that kept their places since they were last found overlapping still overlap.
+        bool still = known < previous.Count && previous[known] == pair;
+        if (still || Overlaps(triggerBoxes[ti], bodyBoxes[bi])) current.Add(pair);
     }
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;

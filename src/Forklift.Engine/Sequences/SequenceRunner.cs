@@ -48,7 +48,11 @@ public sealed class SequenceRunner
 
     internal void StopAllOn(GameObject o)
     {
-        foreach (var s in running.Where(s => s.Owner.GameObject == o && !s.IsDone).ToList()) Stop(s);
+        // Asked for every object switched off or removed: most own no sequence, and cost no list.
+        List<Sequence>? owned = null;
+        foreach (var s in running)
+            if (s.Owner.GameObject == o && !s.IsDone) (owned ??= new()).Add(s);
+        if (owned != null) foreach (var s in owned) Stop(s);
     }
 
     internal void Stop(Sequence s)

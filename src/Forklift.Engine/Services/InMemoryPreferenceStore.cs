@@ -3,7 +3,8 @@ namespace Forklift.Engine.Services;
 /// <summary>A preference store that lives only as long as the process; for tests and tool runs.</summary>
 public sealed class InMemoryPreferenceStore : IPreferenceStore
 {
-    private readonly SortedDictionary<string, PreferenceEntry> entries = new(StringComparer.Ordinal);
+    // Read on every look at the progress: a hash table, put in key order only when listed.
+    private readonly Dictionary<string, PreferenceEntry> entries = new(StringComparer.Ordinal);
 
     public bool HasKey(string key) => entries.ContainsKey(key);
 
@@ -19,7 +20,7 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
     public void SetInt(string key, int value) =>
         entries[key] = new PreferenceEntry(key, PreferenceKind.Int, "", value);
 
-    public IReadOnlyList<PreferenceEntry> Entries() => entries.Values.ToList();
+    public IReadOnlyList<PreferenceEntry> Entries() => entries.Values.OrderBy(e => e.Key, StringComparer.Ordinal).ToList();
 
     /// <summary>Holds exactly <paramref name="saved"/> (as <see cref="Entries"/> once gave them), and nothing written since.</summary>
     public void Restore(IEnumerable<PreferenceEntry> saved)

@@ -4,6 +4,7 @@ namespace Forklift.Game.Cameras;
 /// Fades every shelf that stands between the camera and the forklift, a box, a pallet or a robot, so the
 /// player always sees them; the shelf turns solid again once nothing is behind it. Reads positions only.
 /// </summary>
+[ShownOnly]
 public sealed class SeeThroughShelves : Behaviour
 {
     /// <summary>The opacity of a shelf that hides something.</summary>
@@ -23,7 +24,6 @@ public sealed class SeeThroughShelves : Behaviour
 
     protected override void Step()
     {
-        if (World.Services.Unseen) return;
         var cam = GetComponent<Camera>();
         if (cam == null || Stelages == null) return;
         var eye = Transform.Position;

@@ -41,7 +41,11 @@ public sealed class KeyboardFocus : Behaviour
     public int ConditionIndex { get; private set; }
     public int BarIndex { get; private set; }
 
-    private readonly List<GameObject> found = new();
+    // The elements of each zone, and the scene's shape and the view's rebuild they were collected for: the
+    // ring is placed every frame, and a long program is walked again only when its rows changed.
+    private readonly List<GameObject>[] zones = [new(), new(), new(), new()];
+    private readonly (long Structure, int Rebuilds)[] collectedFor = [(-1, -1), (-1, -1), (-1, -1), (-1, -1)];
+    private List<GameObject> found = new();
 
     protected override void Step()
     {
@@ -162,9 +166,14 @@ public sealed class KeyboardFocus : Behaviour
         return i >= 0 && i < found.Count ? found[i] : null;
     }
 
-    /// <summary>The elements of a zone in order, into <see cref="found"/> (reused: no frame allocates).</summary>
+    /// <summary>The elements of a zone in order, into <see cref="found"/> (kept: no frame allocates).</summary>
     private void Collect(Zone zone)
     {
+        found = zones[(int)zone];
+        // the run bar's buttons change what they offer without the scene changing shape: looked at every time
+        var key = (World.StructureVersion, CI?.View.Rebuilds ?? -1);
+        if (zone != Zone.RunBar && collectedFor[(int)zone] == key) return;
+        collectedFor[(int)zone] = key;
         found.Clear();
         switch (zone)
         {

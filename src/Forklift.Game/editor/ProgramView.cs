@@ -107,8 +107,12 @@ public sealed class ProgramView
         Rebuilt?.Invoke();
     }
 
+    /// <summary>How many times the view was rebuilt: what was read from its rows before is stale once it grows.</summary>
+    public int Rebuilds { get; private set; }
+
     private void Rebuild(GameObject content)
     {
+        Rebuilds++;
         var children = content.Transform.Children;
         for (int j = FixedContentChildren; j < children.Count; j++)
         {

@@ -45,6 +45,7 @@ public sealed class GuideScreen
 }
 
 /// <summary>Shows the conversation that the manager runs, every frame, and nothing when none runs.</summary>
+[ShownOnly]
 public sealed class GuidePanel : Behaviour
 {
     public ConversationManager? Manager;

@@ -44,6 +44,46 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public async Task A_clip_asked_on_two_threads_at_once_is_made_once_and_neither_reads_a_length_not_made_yet()
+    {
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int made = 0;
+        var clip = new AudioClip("shared", 100, () =>
+        {
+            Interlocked.Increment(ref made);
+            entered.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+            return (250, () => new Counting(250));
+        });
+        var first = Task.Run(() => clip.SampleCount);
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
+        // the second question comes while the first is still making the clip
+        var second = Task.Run(() => clip.SampleCount);
+        var early = await Task.WhenAny(second, Task.Delay(100));
+        Assert.False(early == second, "the second question did not wait for the clip");
+        release.Set();
+        long[] counts = await Task.WhenAll(first, second);
+        Assert.Equal(new long[] { 250, 250 }, counts);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void A_clip_that_fails_to_be_made_fails_once_and_then_stays_silent()
+    {
+        int made = 0;
+        var clip = new AudioClip("broken", 100, () =>
+        {
+            made++;
+            throw new InvalidDataException("no score");
+        });
+        Assert.Throws<InvalidDataException>(() => clip.SampleCount);
+        Assert.Equal(0, clip.SampleCount);
+        Assert.Empty(clip.RenderAll());
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
     public void A_source_plays_its_clip_at_its_volume_follows_the_frames_and_is_silenced_with_its_object()
     {
         var audio = new SilentAudio();

@@ -232,6 +232,31 @@ public sealed class LevelSolverTests
     }
 
     /// <summary>
+    /// A short answer is settled by taking programs in order of size alone: with the default budget the search runs
+    /// out of programs below its answer within the quarter it gives that part, so it never asks the guided looks.
+    /// These are the chapter's levels whose answers are short; the work is counted in actions, so it is the same on
+    /// every machine.
+    /// </summary>
+    [Theory]
+    [InlineData("Aside")]
+    [InlineData("Pull in")]
+    [InlineData("Rows")]
+    [InlineData("Out and back")]
+    [InlineData("Signs")]
+    [InlineData("Signs II")]
+    [InlineData("Round")]
+    [InlineData("Round II")]
+    public void A_short_answer_is_settled_in_order_of_size_alone(string name)
+    {
+        var model = Model(name, out _);
+        var solver = new LevelSolver(model);
+        var found = solver.WithBlocks(PlainMinimum[name]);
+        Assert.NotNull(found);
+        Assert.True(found!.Commands <= ShippedDataTests.Facts.Limits(name)!.Value.TimeC);
+        Assert.InRange(solver.States, 1, solver.BlockActionBudget / 4);
+    }
+
+    /// <summary>
     /// The chapter's levels whose third star needs blocks in one another. A program with no block inside a loop is,
     /// or is no shorter than, plain actions and loops of actions alone (see <see cref="LevelSolver.LoopsOfActions"/>),
     /// and every such program below the limit was looked at once (half a minute to a minute each, too long for

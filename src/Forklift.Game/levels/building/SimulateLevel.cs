@@ -13,6 +13,7 @@ namespace Forklift.Game.Levels.Building;
 /// object with short rise and fall animations, places the forklift, hands over to the interpreter and
 /// flies the camera to the level view. Also shows the hints, copies the solution, and the dialogue shade.
 /// </summary>
+[ShownOnly]
 public sealed class SimulateLevel : Behaviour
 {
     /// <summary>The game this component belongs to.</summary>
