@@ -9,9 +9,10 @@ namespace Forklift.Bare;
 /// <summary>
 /// A bare Raylib-cs program, independent of the game, to measure beside it in the same run:
 /// `first-frame` opens a 1280 × 720 window, draws one frame and prints the milliseconds from the process's
-/// start to the end of that frame; `frames BOXES RECTS TEXTS N` draws N frames of that many cubes, rounded
-/// rectangles and texts, as a Raylib user would, and prints the median frame and the main thread's CPU
-/// time before the hand-over. One JSON line either way.
+/// start to the end of that frame; `frames BOXES RECTS TEXTS N [LETTERS [LINES]]` draws N frames of that many
+/// cubes, rounded rectangles and texts (of LETTERS letters each, 12 when not given), and LINES segments of wire
+/// cubes after the cubes, as a Raylib user would, with the camera framing the whole grid of cubes, and prints the median frame and the main thread's CPU time before
+/// the hand-over. One JSON line either way.
 /// </summary>
 public static partial class Program
 {
@@ -32,10 +33,16 @@ public static partial class Program
             Console.WriteLine(string.Create(ci, $"{{\"window_ms\":{window:F1},\"first_frame_ms\":{frame:F1}}}"));
             return 0;
         }
-        if (args is ["frames", var b, var r, var t, var n])
+        if (args is ["frames", var b, var r, var t, var n, ..] && args.Length <= 7)
         {
             long boxes = long.Parse(b, ci), rects = long.Parse(r, ci), texts = long.Parse(t, ci);
             int frames = int.Parse(n, ci);
+            int letters = args.Length >= 6 ? Math.Clamp(int.Parse(args[5], ci), 1, 400) : 12;
+            long lines = args.Length == 7 ? long.Parse(args[6], ci) : 0;
+            var sample = "Forklift 123 carries the boxes onto the pallets, one step at a time. ";
+            var text = string.Concat(Enumerable.Repeat(sample, letters / sample.Length + 1))[..letters];
+            float side = (float)Math.Ceiling(Math.Sqrt(Math.Max(1, boxes)));
+            var camera = new Camera3D(new Vector3(0, side, side * 0.8f), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective);
             Raylib.InitWindow(1280, 720, "bare");
             var font = Raylib.GetFontDefault();
             var wall = new List<double>();
@@ -46,15 +53,20 @@ public static partial class Program
                 double c0 = CpuMillis();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(27, 34, 44, 255));
-                Raylib.BeginMode3D(new Camera3D(new Vector3(0, 14, 12), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
-                int side = (int)Math.Ceiling(Math.Sqrt(Math.Max(1, boxes)));
+                Raylib.BeginMode3D(camera);
+                int cells = (int)side;
                 for (int k = 0; k < boxes; k++)
-                    Raylib.DrawCube(new Vector3(k % side - side / 2f, 0, k / side - side / 2f), 0.8f, 0.8f, 0.8f, new Color(230, 159, 0, 255));
+                    Raylib.DrawCube(new Vector3(k % cells - cells / 2f, 0, k / cells - cells / 2f), 0.8f, 0.8f, 0.8f, new Color(230, 159, 0, 255));
+                for (long k = 0; k < lines / 12; k++)
+                {
+                    long c = k % Math.Max(1, boxes);
+                    Raylib.DrawCubeWires(new Vector3(c % cells - cells / 2f, 0, c / cells - cells / 2f), 0.8f, 0.8f, 0.8f, new Color(100, 70, 0, 255));
+                }
                 Raylib.EndMode3D();
                 for (int k = 0; k < rects; k++)
                     Raylib.DrawRectangleRounded(new Rectangle(20 + k % 6 * 115, 20 + k / 6 % 20 * 62, 100, 52), 0.3f, 10, new Color(86, 180, 233, 255));
                 for (int k = 0; k < texts; k++)
-                    Raylib.DrawTextEx(font, "Forklift 123", new Vector2(30 + k % 4 * 170, 30 + k / 4 % 30 * 40), 24, 0.75f, Color.White);
+                    Raylib.DrawTextEx(font, text, new Vector2(30 + k % 4 * 170, 30 + k / 4 % 30 * 40), 24, 0.75f, Color.White);
                 double before = CpuMillis() - c0;
                 Raylib.EndDrawing();
                 if (i < 60) continue; // warm-up
@@ -67,7 +79,7 @@ public static partial class Program
             Console.WriteLine(string.Create(ci, $"{{\"frames\":{frames},\"median_ms\":{wall[wall.Count / 2]:F3},\"cpu_before_end_ms\":{cpu[cpu.Count / 2]:F3}}}"));
             return 0;
         }
-        Console.Error.WriteLine("usage: Forklift.Bare first-frame | frames BOXES RECTS TEXTS N");
+        Console.Error.WriteLine("usage: Forklift.Bare first-frame | frames BOXES RECTS TEXTS N [LETTERS [LINES]]");
         return 2;
     }
 

@@ -30,7 +30,7 @@ internal sealed class BenchFrames(int frames)
         public readonly List<long> Draws = new(capacity);
         public long Bytes;
         public int Gen0, Gen1, Gen2;
-        public long Boxes, Rects, Texts;
+        public long Boxes, Rects, Texts, Glyphs, Lines;
         public bool Counted;
 
         public void Write(StringBuilder sb)
@@ -41,7 +41,7 @@ internal sealed class BenchFrames(int frames)
             if (Counted) sb.Append(ci, $"\"draw_calls\":{Median(Draws.Select(d => (double)d).ToList()):F0},");
             else sb.Append("\"draw_calls\":null,");
             sb.Append(ci, $"\"bytes_per_frame\":{Bytes / Math.Max(1, Millis.Count)},\"gen0\":{Gen0},\"gen1\":{Gen1},\"gen2\":{Gen2},");
-            sb.Append(ci, $"\"boxes\":{Boxes},\"rects\":{Rects},\"texts\":{Texts}");
+            sb.Append(ci, $"\"boxes\":{Boxes},\"rects\":{Rects},\"texts\":{Texts},\"glyphs\":{Glyphs},\"lines\":{Lines}");
         }
     }
 
@@ -92,12 +92,13 @@ internal sealed class BenchFrames(int frames)
         graphics.Forced = false;
         Measure(low, () => Frame(world, ui, scene, dt));
         graphics.Forced = null;
-        long boxes = low.Boxes, rects = low.Rects, texts = low.Texts;
+        long boxes = low.Boxes, rects = low.Rects, texts = low.Texts, lines = low.Lines;
+        string text = Baseline.TextOf(low.Glyphs, texts);
 
         // Two bare programs drawing the same counts: first as a Raylib user draws them, then the former one.
         var bare = new Figures(frames);
         DrawCalls.UseDefaultBatch(true);
-        try { Measure(bare, () => Baseline.Frame(boxes, rects, texts, ui.FontForBench)); }
+        try { Measure(bare, () => Baseline.Frame(boxes, lines, rects, texts, text, ui.FontForBench)); }
         finally { DrawCalls.UseDefaultBatch(false); }
         var former = new Figures(frames);
         using (var kind = new FormerBaseline(boxes, rects, texts, ui.FontForBench))
@@ -163,7 +164,7 @@ internal sealed class BenchFrames(int frames)
             fig.WallBeforeEnd.Add(wallBeforeEnd);
             fig.CpuFrame.Add(cpuAll);
             fig.Draws.Add(DrawCalls.GlDraws);
-            (fig.Boxes, fig.Rects, fig.Texts) = (DrawCalls.Boxes, DrawCalls.Rects, DrawCalls.Texts);
+            (fig.Boxes, fig.Rects, fig.Texts, fig.Glyphs, fig.Lines) = (DrawCalls.Boxes, DrawCalls.Rects, DrawCalls.Texts, DrawCalls.Glyphs, DrawCalls.Lines);
         }
         fig.Counted = DrawCalls.Hooked;
         fig.Gen0 = GC.CollectionCount(0) - g0;
@@ -211,28 +212,53 @@ internal sealed class BenchFrames(int frames)
 
     /// <summary>
     /// A bare Raylib program as its user writes it: the boxes as lit cubes in 3D mode, then the rounded
-    /// rectangles and the texts straight into the window, all in the library's own batch.
+    /// rectangles and the texts straight into the window, all in the library's own batch. Its camera frames
+    /// the whole grid of boxes, as the game frames its floor; its outlines are wire cubes with as many
+    /// segments as the game's outlines, drawn after all the cubes; its texts hold as many letters as the game's.
     /// </summary>
     private static class Baseline
     {
-        public static void Frame(long boxes, long rects, long texts, Font font)
+        private const string Sample = "Forklift 123 carries the boxes onto the pallets, one step at a time. ";
+
+        /// <summary>A text as long as the game's texts are on average.</summary>
+        public static string TextOf(long glyphs, long texts)
+        {
+            int length = (int)Math.Clamp(texts > 0 ? glyphs / texts : 12, 1, 400);
+            var sb = new StringBuilder(length);
+            while (sb.Length < length) sb.Append(Sample, 0, Math.Min(Sample.Length, length - sb.Length));
+            return sb.ToString();
+        }
+
+        /// <summary>The camera over a square grid of <paramref name="boxes"/> unit cells that keeps all of it in view.</summary>
+        public static Camera3D Framing(long boxes)
+        {
+            float side = (float)Math.Ceiling(Math.Sqrt(Math.Max(1, boxes)));
+            return new Camera3D(new Vector3(0, side, side * 0.8f), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective);
+        }
+
+        public static void Frame(long boxes, long lines, long rects, long texts, string text, Font font)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(27, 34, 44, 255));
-            var cam = new Camera3D(new Vector3(0, 14, 12), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective);
-            Raylib.BeginMode3D(cam);
+            Raylib.BeginMode3D(Framing(boxes));
             int side = (int)Math.Ceiling(Math.Sqrt(Math.Max(1, boxes)));
             for (int i = 0; i < boxes; i++)
             {
                 DrawCalls.Boxes++;
                 Raylib.DrawCube(new Vector3(i % side - side / 2f, 0, i / side - side / 2f), 0.8f, 0.8f, 0.8f, new Color(230, 159, 0, 255));
             }
+            for (int i = 0; i < lines / 12; i++)
+            {
+                DrawCalls.Lines += 12;
+                int k = i % (int)Math.Max(1, boxes);
+                Raylib.DrawCubeWires(new Vector3(k % side - side / 2f, 0, k / side - side / 2f), 0.8f, 0.8f, 0.8f, new Color(100, 70, 0, 255));
+            }
             Raylib.EndMode3D();
-            Overlay(rects, texts, font);
+            Overlay(rects, texts, text, font);
             EndDrawing();
         }
 
-        public static void Overlay(long rects, long texts, Font font)
+        public static void Overlay(long rects, long texts, string text, Font font)
         {
             for (int i = 0; i < rects; i++)
             {
@@ -242,7 +268,8 @@ internal sealed class BenchFrames(int frames)
             for (int i = 0; i < texts; i++)
             {
                 DrawCalls.Texts++;
-                Raylib.DrawTextEx(font, "Forklift 123", new Vector2(30 + i % 4 * 170, 30 + i / 4 % 30 * 40), 24, 0.75f, Color.White);
+                DrawCalls.Glyphs += text.Length;
+                Raylib.DrawTextEx(font, text, new Vector2(30 + i % 4 * 170, 30 + i / 4 % 30 * 40), 24, 0.75f, Color.White);
             }
         }
     }
@@ -261,7 +288,7 @@ internal sealed class BenchFrames(int frames)
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            Baseline.Overlay(rects, texts, font);
+            Baseline.Overlay(rects, texts, "Forklift 123", font);
             Raylib.EndTextureMode();
 
             Raylib.BeginDrawing();

@@ -26,6 +26,12 @@ internal static unsafe class DrawCalls
     public static long Rects;
     public static long Texts;
 
+    /// <summary>Line segments drawn (outlines), so that the bare program draws as many.</summary>
+    public static long Lines;
+
+    /// <summary>Letters in the texts drawn, so that the bare program's texts are as long.</summary>
+    public static long Glyphs;
+
     /// <summary>True once the GL's draw entry points count.</summary>
     public static bool Hooked { get; private set; }
 
@@ -81,7 +87,7 @@ internal static unsafe class DrawCalls
         Rlgl.Begin(mode);
     }
 
-    public static void Reset() => GlDraws = Issued = Boxes = Rects = Texts = 0;
+    public static void Reset() => GlDraws = Issued = Boxes = Rects = Texts = Glyphs = Lines = 0;
 
     /// <summary>The exported pointer variable of a GL entry point in the window library, or null.</summary>
     private static void** Slot(string name)

@@ -78,6 +78,21 @@ public sealed partial class SceneRenderer
         }
     }
 
+    private readonly List<Placed> shownClear = new();
+    private readonly List<(MeshPiece Part, Matrix4x4 World, float Opacity)> shownClearMeshes = new();
+
+    /// <summary>Whether the see-through parts of this frame are those <see cref="seeThrough"/> holds.</summary>
+    private bool SameSeeThrough()
+    {
+        if (clear.Count != shownClear.Count || clearMeshes.Count != shownClearMeshes.Count) return false;
+        for (int i = 0; i < clear.Count; i++)
+            if (!clear[i].Equals(shownClear[i])) return false;
+        for (int i = 0; i < clearMeshes.Count; i++)
+            if (!ReferenceEquals(clearMeshes[i].Part, shownClearMeshes[i].Part) || clearMeshes[i].World != shownClearMeshes[i].World
+                || clearMeshes[i].Opacity != shownClearMeshes[i].Opacity) return false;
+        return true;
+    }
+
     private readonly MeshBuffer hall = new(dynamic: false);
     private (Matrix4x4 World, long Hidden, float Pose, float Opacity) hallKey;
     private bool hallSeen;
@@ -93,8 +108,11 @@ public sealed partial class SceneRenderer
         if (key == hallKey && !hall.IsEmpty) return;
         hallKey = key;
         hall.Clear();
+        // The hall is made again only when it moves: all its faces are kept, whatever the eye.
+        dropUndersides = false;
         for (int i = 0; i < template.Parts.Count; i++)
             if ((hidden & (1L << (i & 63))) == 0) Fill(hall, template.Parts[i], locals[i] * world);
+        dropUndersides = true;
         hall.Upload();
     }
 
@@ -122,40 +140,72 @@ public sealed partial class SceneRenderer
     {
         var mesh = part.Mesh;
         var indices = mesh.Indices;
-        var c = mesh.Colors;
         into.Reserve(indices.Length);
         bool lit = lighting.Lit;
-        foreach (var i in indices)
+        for (int k = 0; k + 2 < indices.Length; k += 3)
         {
-            var n = Vector3.TransformNormal(mesh.Normals[i], m);
-            var baseColor = new Color4(c[i * 4] / 255f, c[i * 4 + 1] / 255f, c[i * 4 + 2] / 255f, c[i * 4 + 3] / 255f);
-            var color = lit ? ToColor(part.Glow ? baseColor.Scale(1.15f) : baseColor) : ToColor(Shade(baseColor, n, part.Glow));
-            into.Add(ToRaylib(Vector3.Transform(mesh.Positions[i], m)), part.Glow ? Vector3.Zero : ToRaylib(Vector3.Normalize(n)), color);
+            Corner(mesh, part.Glow, lit, indices[k], m, out var a, out var na, out var ca);
+            Corner(mesh, part.Glow, lit, indices[k + 1], m, out var b, out var nb, out var cb);
+            Corner(mesh, part.Glow, lit, indices[k + 2], m, out var c, out var nc, out var cc);
+            Triangle(into, a, b, c, na, nb, nc, ca, cb, cc, part.Glow);
         }
     }
 
-    /// <summary>A see-through template part, shaded here, into the open run of triangles.</summary>
-    private static void Faces(MeshPiece part, in Matrix4x4 m, float opacity)
+    /// <summary>A template corner placed by <paramref name="m"/>, in Raylib space, with its colour (shaded here when nothing lights it on the GPU).</summary>
+    private static void Corner(MeshData mesh, bool glow, bool lit, int i, in Matrix4x4 m, out Vector3 position, out Vector3 normal, out Color color)
+    {
+        var c = mesh.Colors;
+        var n = Vector3.TransformNormal(mesh.Normals[i], m);
+        var baseColor = new Color4(c[i * 4] / 255f, c[i * 4 + 1] / 255f, c[i * 4 + 2] / 255f, c[i * 4 + 3] / 255f);
+        color = lit ? ToColor(glow ? baseColor.Scale(1.15f) : baseColor) : ToColor(Shade(baseColor, n, glow));
+        position = ToRaylib(Vector3.Transform(mesh.Positions[i], m));
+        normal = ToRaylib(Vector3.Normalize(n));
+    }
+
+    /// <summary>A see-through template part, shaded here, into a mesh (unlit: a zero normal).</summary>
+    private static void Faces(MeshBuffer into, MeshPiece part, in Matrix4x4 m, float opacity)
     {
         var mesh = part.Mesh;
-        DrawCalls.EnsureRoom(mesh.Indices.Length, DrawMode.Triangles);
+        into.Reserve(mesh.Indices.Length);
         var c = mesh.Colors;
         foreach (var i in mesh.Indices)
         {
             var baseColor = new Color4(c[i * 4] / 255f, c[i * 4 + 1] / 255f, c[i * 4 + 2] / 255f, c[i * 4 + 3] / 255f * opacity);
-            var shaded = ToColor(Shade(baseColor, Vector3.TransformNormal(mesh.Normals[i], m), part.Glow));
-            Rlgl.Color4ub(shaded.R, shaded.G, shaded.B, shaded.A);
-            Vertex(Vector3.Transform(mesh.Positions[i], m));
+            into.Add(ToRaylib(Vector3.Transform(mesh.Positions[i], m)), Vector3.Zero, ToColor(Shade(baseColor, Vector3.TransformNormal(mesh.Normals[i], m), part.Glow)));
         }
     }
 
+    private readonly Dictionary<MeshData, ushort[]> outlines = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// A mesh's outline with each segment once: the models outline every face, so an edge shared by two
+    /// faces is listed twice (same place, either face's colour); drawing it once looks the same.
+    /// </summary>
+    private ushort[] OutlineOf(MeshData mesh)
+    {
+        if (outlines.TryGetValue(mesh, out var kept)) return kept;
+        var seen = new HashSet<(Vector3, Vector3)>();
+        var list = new List<ushort>(mesh.Edges.Length);
+        for (int k = 0; k + 1 < mesh.Edges.Length; k += 2)
+        {
+            ushort a = mesh.Edges[k], b = mesh.Edges[k + 1];
+            var (pa, pb) = (mesh.Positions[a], mesh.Positions[b]);
+            bool ordered = pa.X < pb.X || (pa.X == pb.X && (pa.Y < pb.Y || (pa.Y == pb.Y && pa.Z <= pb.Z)));
+            if (!seen.Add(ordered ? (pa, pb) : (pb, pa))) continue;
+            list.Add(a);
+            list.Add(b);
+        }
+        return outlines[mesh] = list.ToArray();
+    }
+
     /// <summary>A template part's outline as line segments into a mesh.</summary>
-    private static void Edges(MeshBuffer into, MeshPiece part, in Matrix4x4 m)
+    private void Edges(MeshBuffer into, MeshPiece part, in Matrix4x4 m)
     {
         var mesh = part.Mesh;
-        into.Reserve(mesh.Edges.Length);
+        var edges = OutlineOf(mesh);
+        into.Reserve(edges.Length);
         var c = mesh.Colors;
-        foreach (var i in mesh.Edges)
+        foreach (var i in edges)
         {
             var edge = ToColor(new Color4(c[i * 4] / 255f, c[i * 4 + 1] / 255f, c[i * 4 + 2] / 255f).Scale(EdgeShade));
             into.Add(ToRaylib(Vector3.Transform(mesh.Positions[i], m)), Vector3.Zero, edge);
@@ -163,12 +213,14 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>A template part's outline, a darker shade of its colours, into the open run of lines.</summary>
-    private static void Edges(MeshPiece part, in Matrix4x4 m)
+    private void Edges(MeshPiece part, in Matrix4x4 m)
     {
         var mesh = part.Mesh;
-        DrawCalls.EnsureRoom(mesh.Edges.Length, DrawMode.Lines);
+        var edges = OutlineOf(mesh);
+        DrawCalls.EnsureRoom(edges.Length, DrawMode.Lines);
+        DrawCalls.Lines += edges.Length / 2;
         var c = mesh.Colors;
-        foreach (var i in mesh.Edges)
+        foreach (var i in edges)
         {
             var edge = ToColor(new Color4(c[i * 4] / 255f, c[i * 4 + 1] / 255f, c[i * 4 + 2] / 255f).Scale(EdgeShade));
             Rlgl.Color4ub(edge.R, edge.G, edge.B, 255);

@@ -85,6 +85,13 @@ public sealed partial class SceneRenderer : IDisposable
         cam.Aspect = width / (float)Math.Max(1, height);
         var background = ToColor(cam.Background);
         eye = cam.Transform.Position;
+        // Faces turned straight down are out of sight below this height: under the eye (a little), or
+        // everywhere for a parallel view looking down, nowhere for one looking up.
+        undersideLine = !cam.Orthographic ? eye.Y - 0.05f
+            : Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation).Y <= 0 ? float.MaxValue : float.MinValue;
+        // The still mesh left out faces turned straight down that the eye was above: it is made again
+        // when the eye comes down to them.
+        if (resting.Count > 0 && !UndersideHidden(restingUndersides)) meshDirty = true;
         bool fine = high();
 
         bool contacts = fine && lighting.Lit;
@@ -93,7 +100,7 @@ public sealed partial class SceneRenderer : IDisposable
 
         bool shadows = fine && lighting.Lit && lighting.CanShadow;
         if (shadows && Bounds(out var min, out var max))
-            lighting.DrawShadows(min, max, [resting, moving], cam.Near, cam.Far);
+            lighting.DrawShadows(min, max, resting, moving, cam.Near, cam.Far);
         bool smooth = fine && !multisampled && post.Available;
         if (smooth) post.Begin(width, height, background);
         else Raylib.ClearBackground(background);
@@ -104,26 +111,65 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
         if (cam.LensShift != Vector2.Zero) ShiftLens(cam);
         lighting.Prepare(fine, shadows, Lamp(), view.Position);
-        Rlgl.DisableBackfaceCulling();
-        if (hallSeen) hall.Draw(lighting.Material);
+        // Solid faces come wound towards their outside (see Triangle): those turned away are culled.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        // What both settings draw is counted in boxes' worth of triangles (and outlines in segments), so the
+        // bare program beside the game draws as much; the contact shadows and the shadow map are what "high"
+        // costs beyond it.
+        if (hallSeen)
+        {
+            hall.Draw(lighting.Material);
+            DrawCalls.Boxes += hall.Count / 36;
+        }
         resting.Draw(lighting.Material);
         moving.Draw(lighting.Material);
-        if (LinesInMesh) restingLines.DrawLines(lighting.Material.Shader);
-        if (contacts) restingContacts.Draw(lighting.Material);
+        Rlgl.DisableBackfaceCulling();
+        if (LinesInMesh)
+        {
+            restingLines.DrawLines(lighting.LineShader);
+            DrawCalls.Lines += restingLines.Count / 2;
+            // The outlines of what moves, written straight into a buffer of their own and drawn in one call.
+            movingLines.Clear();
+            foreach (var item in solidEdges) Edges(movingLines, item);
+            foreach (var (part, m) in meshEdges) Edges(movingLines, part, m);
+            movingLines.Upload();
+            movingLines.DrawLines(lighting.LineShader);
+            DrawCalls.Lines += movingLines.Count / 2;
+            solidEdges.Clear();
+            meshEdges.Clear();
+        }
+        if (contacts)
+        {
+            restingContacts.Draw(lighting.Material);
+        }
+        // Contact shadows of what moves, then the see-through parts (shaded here), each written straight
+        // into a buffer of its own and drawn in one call, in the order the batch drew them.
+        movingContacts.Clear();
+        foreach (var c in contactList) Contact(movingContacts, c);
+        movingContacts.Upload();
+        movingContacts.Draw(lighting.Material);
+        // A faded shelf keeps its faces while it stays as it was: they are written again only when it changes.
+        if (!SameSeeThrough())
+        {
+            seeThrough.Clear();
+            foreach (var item in clear) Faces(seeThrough, item);
+            foreach (var (part, m, opacity) in clearMeshes) Faces(seeThrough, part, m, opacity);
+            seeThrough.Upload();
+            shownClear.Clear();
+            shownClear.AddRange(clear);
+            shownClearMeshes.Clear();
+            shownClearMeshes.AddRange(clearMeshes);
+        }
+        seeThrough.Draw(lighting.Material);
 
-        // The rest in the batch, through the same program: edges, contact shadows, see-through parts
-        // (faces, then edges) and trails, each in one run.
+        // The rest in the batch, through the same program: edges (where no line buffer can be drawn), the
+        // see-through parts' edges and trails, each in one run.
         lighting.BeginBatch();
         Rlgl.Begin(DrawMode.Lines);
         Rlgl.Normal3f(0, 0, 0);
         foreach (var item in solidEdges) Edges(item, DrawMode.Lines);
         foreach (var (part, m) in meshEdges) Edges(part, m);
-        Rlgl.End();
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Normal3f(0, 0, 0);
-        foreach (var c in contactList) Contact(c);
-        foreach (var item in clear) Faces(item, DrawMode.Triangles);
-        foreach (var (part, m, opacity) in clearMeshes) Faces(part, m, opacity);
         Rlgl.End();
         Rlgl.Begin(DrawMode.Lines);
         Rlgl.Normal3f(0, 0, 0);
@@ -150,6 +196,9 @@ public sealed partial class SceneRenderer : IDisposable
         resting.Dispose();
         hall.Dispose();
         restingLines.Dispose();
+        movingLines.Dispose();
+        movingContacts.Dispose();
+        seeThrough.Dispose();
         restingContacts.Dispose();
         post.Dispose();
         lighting.Dispose();
@@ -193,6 +242,9 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly List<ContactShadow> contactList = new();
     private readonly List<ContactShadow> stillContacts = new();
     private readonly MeshBuffer restingLines = new(dynamic: false);
+    private readonly MeshBuffer movingLines = new(dynamic: true);
+    private readonly MeshBuffer movingContacts = new(dynamic: true);
+    private readonly MeshBuffer seeThrough = new(dynamic: true);
     private readonly MeshBuffer restingContacts = new(dynamic: false);
 
     /// <summary>The outlines of what stands still come from a mesh of lines (else they are batched every frame).</summary>
@@ -236,13 +288,14 @@ public sealed partial class SceneRenderer : IDisposable
                 var item = Place(parts[i], pos, rot, opacity);
                 if (item.Color.A < 0.999f)
                 {
+                    DrawCalls.Boxes += Math.Max(1, item.Geometry.Corners.Length / 36);
                     clear.Add(item);
                     continue;
                 }
                 if (still) stillParts.Add(item);
                 if (!inMesh) Fill(moving, item);
                 if (!item.Glow) Focus(item.Origin, MathF.Max(item.Size.X, MathF.Max(item.Size.Y, item.Size.Z)));
-                DrawCalls.Boxes++;
+                DrawCalls.Boxes += Math.Max(1, item.Geometry.Corners.Length / 36);
                 if (HasEdges(item) && !(inMesh && LinesInMesh)) solidEdges.Add(item);
                 if ((contacts || still) && ContactShadow.Under(item.Shape, item.Origin, item.Rotation, item.Size, item.Glow) is { } c)
                 {
@@ -261,17 +314,58 @@ public sealed partial class SceneRenderer : IDisposable
         into.Reserve(g.Corners.Length);
         bool lit = lighting.Lit;
         var flat = ToColor(p.Glow ? p.Color.Scale(1.15f) : p.Color);
-        var color = flat;
-        Vector3 lastNormal = default;
-        for (int i = 0; i < g.Corners.Length; i++)
+        for (int i = 0; i + 2 < g.Corners.Length; i += 3)
         {
-            var n = Vector3.Transform(g.Normals[i], p.Rotation);
-            if (!lit && (i == 0 || g.Normals[i] != lastNormal)) color = ToColor(Shade(p.Color, n, p.Glow));
-            lastNormal = g.Normals[i];
+            var n0 = Vector3.Transform(g.Normals[i], p.Rotation);
+            var n1 = Vector3.Transform(g.Normals[i + 1], p.Rotation);
+            var n2 = Vector3.Transform(g.Normals[i + 2], p.Rotation);
+            Color ca = flat, cb = flat, cc = flat;
+            if (!lit) (ca, cb, cc) = (ToColor(Shade(p.Color, n0, p.Glow)), ToColor(Shade(p.Color, n1, p.Glow)), ToColor(Shade(p.Color, n2, p.Glow)));
             // Glowing parts are lit by nothing: a zero normal tells the program so.
-            into.Add(ToRaylib(p.Origin + Vector3.Transform(g.Corners[i], p.Rotation)), p.Glow ? Vector3.Zero : ToRaylib(n), color);
+            Triangle(into,
+                ToRaylib(p.Origin + Vector3.Transform(g.Corners[i], p.Rotation)),
+                ToRaylib(p.Origin + Vector3.Transform(g.Corners[i + 1], p.Rotation)),
+                ToRaylib(p.Origin + Vector3.Transform(g.Corners[i + 2], p.Rotation)),
+                ToRaylib(n0), ToRaylib(n1), ToRaylib(n2), ca, cb, cc, p.Glow);
         }
     }
+
+    /// <summary>
+    /// One triangle into a mesh (Raylib space), its corners put counter-clockwise as seen from where its
+    /// normals point: the mirror into Raylib's space and the models' own order are both undone here, so the
+    /// GPU skips the faces turned away from the eye.
+    /// </summary>
+    private void Triangle(MeshBuffer into, Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc,
+        Color ca, Color cb, Color cc, bool unlit)
+    {
+        // A face turned straight down is seen only from below its plane: with the eye above it, it costs
+        // the GPU its corners and is culled anyway, so it is left out.
+        if (dropUndersides && na.Y < -0.99f && nb.Y < -0.99f && nc.Y < -0.99f)
+        {
+            float top = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+            if (UndersideHidden(top))
+            {
+                droppedTop = MathF.Max(droppedTop, top);
+                return;
+            }
+        }
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), na + nb + nc) < 0)
+        {
+            (b, c) = (c, b);
+            (nb, nc) = (nc, nb);
+            (cb, cc) = (cc, cb);
+        }
+        if (unlit) na = nb = nc = Vector3.Zero;
+        into.Add(a, na, ca);
+        into.Add(b, nb, cb);
+        into.Add(c, nc, cc);
+    }
+
+    private bool dropUndersides = true;
+    private float undersideLine, droppedTop = float.MinValue, restingUndersides = float.MinValue;
+
+    /// <summary>Whether a face turned straight down whose plane is at <paramref name="top"/> is out of the eye's sight.</summary>
+    private bool UndersideHidden(float top) => top == float.MinValue || top < undersideLine;
 
     // ---- what has stood still is drawn from one mesh ----
     //
@@ -345,8 +439,10 @@ public sealed partial class SceneRenderer : IDisposable
             lastBuild = frame;
             foreach (var s in eligible) s.InMesh = true;
             resting.Clear();
+            droppedTop = float.MinValue;
             foreach (var p in stillParts) Fill(resting, p);
             foreach (var (part, m) in stillMeshes) Fill(resting, part, m);
+            restingUndersides = droppedTop;
             resting.Upload();
             // Their outlines and contact shadows too, drawn from meshes of their own.
             restingLines.Clear();
@@ -412,24 +508,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>A soft dark ring on the floor around a part that stands on it, into the open run of triangles.</summary>
-    private static void Contact(in ContactShadow c)
-    {
-        DrawCalls.EnsureRoom(24, DrawMode.Triangles);
-        var inner = new Color((byte)0, (byte)0, (byte)0, c.Alpha);
-        var outer = new Color(0, 0, 0, 0);
-        Span<Vector3> i = stackalloc Vector3[4];
-        Span<Vector3> o = stackalloc Vector3[4];
-        c.Corners(i, o);
-        for (int k = 0; k < 4; k++)
-        {
-            int n = (k + 1) % 4;
-            Tri(i[k], o[k], o[n], inner, outer, outer);
-            Tri(i[k], o[n], i[n], inner, outer, inner);
-        }
-    }
-
-    /// <summary>The same ring into a mesh.</summary>
+    /// <summary>A soft dark ring on the floor around a part that stands on it, into a mesh.</summary>
     private static void Contact(MeshBuffer into, in ContactShadow c)
     {
         into.Reserve(24);
@@ -463,27 +542,16 @@ public sealed partial class SceneRenderer : IDisposable
         return new Color4(c.R * k, c.G * k, c.B * k, c.A);
     }
 
-    /// <summary>A see-through part's faces, shaded here, into the open run of triangles.</summary>
-    private static void Faces(in Placed p, DrawMode mode)
+    /// <summary>A see-through part's faces, shaded here, into a mesh (unlit: a zero normal).</summary>
+    private static void Faces(MeshBuffer into, in Placed p)
     {
         var g = p.Geometry;
-        DrawCalls.EnsureRoom(g.Corners.Length, mode);
-        DrawCalls.Boxes++;
-        Color last = default;
-        bool any = false;
-        Vector3 lastNormal = default;
+        into.Reserve(g.Corners.Length);
+        Color c = default;
         for (int i = 0; i < g.Corners.Length; i++)
         {
-            var n = g.Normals[i];
-            if (!any || n != lastNormal)
-            {
-                var c = ToColor(Shade(p.Color, Vector3.Transform(n, p.Rotation), p.Glow));
-                if (!any || c.R != last.R || c.G != last.G || c.B != last.B || c.A != last.A) Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                last = c;
-                lastNormal = n;
-                any = true;
-            }
-            Vertex(p.Origin + Vector3.Transform(g.Corners[i], p.Rotation));
+            if (i == 0 || g.Normals[i] != g.Normals[i - 1]) c = ToColor(Shade(p.Color, Vector3.Transform(g.Normals[i], p.Rotation), p.Glow));
+            into.Add(ToRaylib(p.Origin + Vector3.Transform(g.Corners[i], p.Rotation)), Vector3.Zero, c);
         }
     }
 
@@ -492,6 +560,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         var g = p.Geometry;
         DrawCalls.EnsureRoom(g.Edges.Length, mode);
+        DrawCalls.Lines += g.Edges.Length / 2;
         var edge = ToColor(p.Color.Scale(EdgeShade));
         Rlgl.Color4ub(edge.R, edge.G, edge.B, edge.A);
         foreach (var e in g.Edges) Vertex(p.Origin + Vector3.Transform(e, p.Rotation));

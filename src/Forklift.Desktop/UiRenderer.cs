@@ -60,7 +60,20 @@ public sealed class UiRenderer : IDisposable
         return UiCanvas.DesignSize;
     }
 
-    /// <summary>Draws the canvas into its texture. Call outside BeginDrawing/EndDrawing's 3D mode.</summary>
+    /// <summary>
+    /// What one element draws this frame, as far as its look goes. A frame whose list equals the last one
+    /// drawn leaves the texture as it is: an interface at rest costs a walk over its elements, not a redraw.
+    /// </summary>
+    private readonly record struct Drawn(
+        GameObject Object, Rect Rect, Rect? Clip, float Scale,
+        bool HasImage, Color4 ImageColor, string? Sprite, float Radius, bool Shadow, Color4? Outline,
+        string? Text, Color4 TextColor, float FontSize, TextAlign Align);
+
+    private List<Drawn> drawn = new(), shown = new();
+    private bool textureHolds;
+    private long shownRects, shownTexts, shownGlyphs;
+
+    /// <summary>Draws the canvas into its texture, unless it would come out as the texture already holds it. Call outside BeginDrawing/EndDrawing's 3D mode.</summary>
     public void Render(World world)
     {
         var size = CanvasSize(world);
@@ -71,7 +84,19 @@ public sealed class UiRenderer : IDisposable
             (W, H) = (w, h);
             target = Raylib.LoadRenderTexture(W, H);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            textureHolds = false;
         }
+        Collect(world);
+        if (textureHolds && SameAsShown())
+        {
+            // Still on screen as drawn: counted as drawn, so a bare program beside it draws as much.
+            DrawCalls.Rects += shownRects;
+            DrawCalls.Texts += shownTexts;
+            DrawCalls.Glyphs += shownGlyphs;
+            return;
+        }
+        (drawn, shown) = (shown, drawn);
+        long rects0 = DrawCalls.Rects, texts0 = DrawCalls.Texts, glyphs0 = DrawCalls.Glyphs;
         DrawCalls.BeforeFlush();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -81,6 +106,33 @@ public sealed class UiRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
         currentClip = null;
+        foreach (var d in shown)
+        {
+            SetClip(d.Clip);
+            var canvasRect = d.Rect;
+            if (d.Scale != 1f) canvasRect = Rect.FromCenter(canvasRect.Center, new Vector2(canvasRect.Width, canvasRect.Height) * d.Scale);
+            var r = ToTexture(canvasRect);
+            if (d.HasImage) DrawImage(d, r);
+            if (d.Text != null) DrawText(d, r);
+        }
+        SetClip(null);
+        // Culling is GL state applied when the batch is drawn: flush before turning it back on.
+        DrawCalls.Flush();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls.BeforeFlush();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        textureHolds = true;
+        (shownRects, shownTexts, shownGlyphs) = (DrawCalls.Rects - rects0, DrawCalls.Texts - texts0, DrawCalls.Glyphs - glyphs0);
+    }
+
+    /// <summary>Forgets what the texture holds: the next <see cref="Render"/> draws it again.</summary>
+    public void Invalidate() => textureHolds = false;
+
+    /// <summary>This frame's elements, as they will be drawn, into <see cref="drawn"/>.</summary>
+    private void Collect(World world)
+    {
+        drawn.Clear();
         hovered = world.Ui.Hovered;
         var order = world.Ui.DrawOrder();
         for (int i = 0; i < order.Count; i++)
@@ -90,24 +142,35 @@ public sealed class UiRenderer : IDisposable
             var rect = o.GetComponent<UiRect>();
             if (rect is null) continue;
             var clip = UiSystem.ClipOf(o);
-            // Rows scrolled out of their area (most of a long program) cost nothing to draw.
-            if (clip is { } c && !c.Overlaps(rect.CanvasRect)) continue;
-            SetClip(clip);
             var canvasRect = rect.CanvasRect;
-            if (rect.Scale != 1f) canvasRect = Rect.FromCenter(canvasRect.Center, new Vector2(canvasRect.Width, canvasRect.Height) * rect.Scale);
-            var r = ToTexture(canvasRect);
+            // Rows scrolled out of their area (most of a long program) cost nothing to draw.
+            if (clip is { } c && !c.Overlaps(canvasRect)) continue;
             var img = o.GetComponent<UiImage>();
-            if (img != null && img.Visible) DrawImage(o, img, r);
+            bool hasImage = false;
+            Color4 imageColor = default;
+            if (img != null && img.Visible)
+            {
+                imageColor = img.Color;
+                var button = o.GetComponent<UiButton>();
+                // A surface that only catches presses (a shade, a panel's back) shows neither state.
+                if (button != null) imageColor = ButtonShade(imageColor, button.Interactable, button.ShowsHover && button.Pressed, button.ShowsHover && ReferenceEquals(button, hovered));
+                hasImage = imageColor.A > 0.001f || img.Outline is not null;
+            }
             var txt = o.GetComponent<UiText>();
-            if (txt != null) DrawText(txt, r, rect.Scale);
+            string? text = txt is { Text.Length: > 0 } && txt.Color.A > 0.001f ? txt.Text : null;
+            if (!hasImage && text is null) continue;
+            drawn.Add(new Drawn(o, canvasRect, clip, rect.Scale,
+                hasImage, imageColor, hasImage ? img!.Sprite : null, hasImage ? img!.Radius : 0, hasImage && img!.Shadow, hasImage ? img!.Outline : null,
+                text, text is null ? default : txt!.Color, text is null ? 0 : txt!.FontSize, text is null ? default : txt!.Align));
         }
-        SetClip(null);
-        // Culling is GL state applied when the batch is drawn: flush before turning it back on.
-        DrawCalls.Flush();
-        Rlgl.EnableBackfaceCulling();
-        DrawCalls.BeforeFlush();
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+    }
+
+    private bool SameAsShown()
+    {
+        if (drawn.Count != shown.Count) return false;
+        for (int k = 0; k < drawn.Count; k++)
+            if (!drawn[k].Equals(shown[k])) return false;
+        return true;
     }
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -164,34 +227,33 @@ public sealed class UiRenderer : IDisposable
     // Layers of a soft shadow below and a little under a panel: (grow, drop, opacity).
     private static readonly (float Grow, float Drop, byte Alpha)[] ShadowLayers = [(7, 7, 18), (4, 5, 26), (1, 3, 38)];
 
-    private void DrawImage(GameObject o, UiImage img, Rectangle r)
+    private void DrawImage(in Drawn d, Rectangle r)
     {
-        var color = img.Color;
-        var button = o.GetComponent<UiButton>();
-        // A surface that only catches presses (a shade, a panel's back) shows neither state.
-        if (button != null) color = ButtonShade(color, button.Interactable, button.ShowsHover && button.Pressed, button.ShowsHover && ReferenceEquals(button, hovered));
-        if (color.A <= 0.001f && img.Outline is null) return;
+        var color = d.ImageColor;
         DrawCalls.Rects++;
         var c = SceneRenderer.ToColor(color);
-        if (img.Sprite is { Length: > 0 } sprite)
+        if (d.Sprite is { Length: > 0 } sprite)
         {
             if (Icons.Draw(sprite, r, c)) return;
             if (unknownSprites.Add(sprite)) log.Warn($"no icon \"{sprite}\"; drawing a plain shape");
         }
         float shorter = MathF.Max(1, MathF.Min(r.Width, r.Height));
-        float roundness = Math.Clamp(img.Radius * 2 / shorter, 0, 1);
-        if (img.Shadow && color.A > 0.5f)
+        float roundness = Math.Clamp(d.Radius * 2 / shorter, 0, 1);
+        if (d.Shadow && color.A > 0.5f)
             foreach (var (grow, drop, alpha) in ShadowLayers)
             {
                 var s = new Rectangle(r.X - grow, r.Y - grow + drop, r.Width + 2 * grow, r.Height + 2 * grow);
-                float sr = Math.Clamp((img.Radius + grow) * 2 / MathF.Max(1, MathF.Min(s.Width, s.Height)), 0, 1);
+                float sr = Math.Clamp((d.Radius + grow) * 2 / MathF.Max(1, MathF.Min(s.Width, s.Height)), 0, 1);
+                // Every rectangle drawn is counted, so the bare program beside the game draws as many.
+                DrawCalls.Rects++;
                 Raylib.DrawRectangleRounded(s, sr, 10, new Color((byte)0, (byte)0, (byte)0, (byte)(alpha * color.A)));
             }
         if (roundness > 0) Raylib.DrawRectangleRounded(r, roundness, 10, c);
         else Raylib.DrawRectangleRec(r, c);
-        if (img.Outline is { } outline)
+        if (d.Outline is { } outline)
         {
             var oc = SceneRenderer.ToColor(outline);
+            DrawCalls.Rects++;
             if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 10, 3, oc);
             else Raylib.DrawRectangleLinesEx(r, 3, oc);
         }
@@ -202,12 +264,12 @@ public sealed class UiRenderer : IDisposable
     {
         public string Text = "";
         public float Size, Width;
-        public readonly List<(byte[] Utf8, float Width)> Lines = new();
+        public readonly List<(byte[] Utf8, float Width, int Glyphs)> Lines = new();
     }
 
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiText, Layout> layouts = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameObject, Layout> layouts = new();
 
-    private Layout LayoutOf(UiText txt, string text, float size, float spacing, float width)
+    private Layout LayoutOf(GameObject txt, string text, float size, float spacing, float width)
     {
         var layout = layouts.GetOrCreateValue(txt);
         if (ReferenceEquals(layout.Text, text) || layout.Text == text)
@@ -227,7 +289,7 @@ public sealed class UiRenderer : IDisposable
         {
             var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
             System.Text.Encoding.UTF8.GetBytes(line, bytes);
-            layout.Lines.Add((bytes, Measure(line, size, spacing)));
+            layout.Lines.Add((bytes, Measure(line, size, spacing), line.Length));
         }
     }
 
@@ -252,27 +314,27 @@ public sealed class UiRenderer : IDisposable
         return (lines, fits);
     }
 
-    private unsafe void DrawText(UiText txt, Rectangle r, float scale)
+    private unsafe void DrawText(in Drawn d, Rectangle r)
     {
         // Fixed interface terms are translated by the game into Text; the host only draws.
-        string text = txt.Text;
-        if (text.Length == 0 || txt.Color.A <= 0.001f) return;
-        float size = MathF.Max(1, txt.FontSize * scale);
+        string text = d.Text!;
+        float size = MathF.Max(1, d.FontSize * d.Scale);
         float spacing = SpacingOf(size);
-        var lines = LayoutOf(txt, text, size, spacing, r.Width - 2 * TextInset).Lines;
+        var lines = LayoutOf(d.Object, text, size, spacing, r.Width - 2 * TextInset).Lines;
         float lineHeight = LineHeightOf(size);
         float top = r.Y + (r.Height - lineHeight * lines.Count) / 2 + (lineHeight - size) / 2;
-        var color = SceneRenderer.ToColor(txt.Color);
+        var color = SceneRenderer.ToColor(d.TextColor);
         for (int i = 0; i < lines.Count; i++)
         {
-            var (utf8, w) = lines[i];
-            float x = txt.Align switch
+            var (utf8, w, glyphs) = lines[i];
+            float x = d.Align switch
             {
                 TextAlign.Left => r.X + TextInset,
                 TextAlign.Right => r.X + r.Width - TextInset - w,
                 _ => r.X + (r.Width - w) / 2,
             };
             DrawCalls.Texts++;
+            DrawCalls.Glyphs += glyphs;
             fixed (byte* p = utf8)
                 Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), size, spacing, color);
         }

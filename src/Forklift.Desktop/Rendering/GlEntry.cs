@@ -28,6 +28,18 @@ internal static unsafe class GlEntry
         return samples;
     }
 
+    public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const uint GlDepthBufferBit = 0x100, GlNearest = 0x2600;
+
+    private static readonly nint BlitSlot = (nint)Slot("glad_glBlitFramebuffer");
+
+    /// <summary>Whether <see cref="BlitDepth"/> can copy.</summary>
+    public static bool CanBlit => BlitSlot != 0 && *(void**)BlitSlot != null;
+
+    /// <summary>Copies the depth of the bound read framebuffer's <paramref name="size"/>² square into the bound draw framebuffer.</summary>
+    public static void BlitDepth(int size) =>
+        ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)*(void**)BlitSlot)(0, 0, size, size, 0, 0, size, size, GlDepthBufferBit, GlNearest);
+
     /// <summary>Whether <see cref="DrawLines"/> can draw.</summary>
     public static bool CanDrawLines => DrawArraysSlot != 0 && *(void**)DrawArraysSlot != null;
 

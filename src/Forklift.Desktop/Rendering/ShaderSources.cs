@@ -10,6 +10,8 @@ internal sealed record ShaderSources
     public string LitFragment { get; init; } = Shaders.LitFragment;
     public string PlainVertex { get; init; } = Shaders.PlainVertex;
     public string PlainFragment { get; init; } = Shaders.PlainFragment;
+    public string LineVertex { get; init; } = Shaders.LineVertex;
+    public string LineFragment { get; init; } = Shaders.LineFragment;
     public string DepthVertex { get; init; } = Shaders.DepthVertex;
     public string DepthFragment { get; init; } = Shaders.DepthFragment;
     public string PostVertex { get; init; } = Shaders.PostVertex;

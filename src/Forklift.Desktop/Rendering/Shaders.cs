@@ -18,15 +18,19 @@ internal static class Shaders
         uniform vec3 fillDir;
         uniform vec3 lampPos;
         uniform vec3 eyePos;
-        out vec3 fragBase;
+        // Few values handed on, each costs every triangle: the alpha rides with the base colour, and the
+        // point in the shadow map (the sun's view is parallel, so w is 1) comes with its bias taken off.
+        out vec4 fragBase;
         out vec3 fragSun;
-        out float fragAlpha;
-        out float fragBias;
-        out vec4 fragLight;
+        out vec3 fragLight;
+        vec3 inMap(vec3 p, float bias)
+        {
+            vec3 m = (lightVP * vec4(p, 1.0)).xyz * 0.5 + 0.5;
+            return vec3(m.xy, m.z - bias);
+        }
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragAlpha = vertexColor.a;
             // A lamp high over the middle of the floor: the light pools there and falls off gently outwards.
             float pool = 1.0 - clamp(length(vertexPosition.xz - lampPos.xz) / lampPos.y, 0.0, 1.0) * 0.22;
             float len = length(vertexNormal);
@@ -34,10 +38,9 @@ internal static class Shaders
             {
                 // Unlit: a shadow only dims it a little.
                 vec3 c = vertexColor.rgb * mix(pool, 1.0, 0.5);
-                fragBase = c * 0.72;
+                fragBase = vec4(c * 0.72, vertexColor.a);
                 fragSun = c * 0.28;
-                fragBias = 0.002;
-                fragLight = lightVP * vec4(vertexPosition, 1.0);
+                fragLight = inMap(vertexPosition, 0.002);
                 return;
             }
             vec3 n = vertexNormal / len;
@@ -50,21 +53,18 @@ internal static class Shaders
             // A broad, faint sheen of the sun, as on a sealed warehouse floor or a painted panel.
             vec3 h = normalize(sunDir + normalize(eyePos - vertexPosition));
             float sun = max(ndl, 0.0);
-            fragBase = vertexColor.rgb * ambient * occlusion * pool;
+            fragBase = vec4(vertexColor.rgb * ambient * occlusion * pool, vertexColor.a);
             fragSun = (vertexColor.rgb * vec3(1.0, 0.96, 0.88) * 0.62 * occlusion * pool + vec3(pow(max(dot(n, h), 0.0), 12.0) * 0.2)) * sun;
-            fragBias = mix(0.004, 0.0015, clamp(ndl, 0.0, 1.0));
             // Looked up a little off the surface, so that a face does not shadow itself.
-            fragLight = lightVP * vec4(vertexPosition + n * 0.02, 1.0);
+            fragLight = inMap(vertexPosition + n * 0.02, mix(0.004, 0.0015, clamp(ndl, 0.0, 1.0)));
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragBase;
+        in vec4 fragBase;
         in vec3 fragSun;
-        in float fragAlpha;
-        in float fragBias;
-        in vec4 fragLight;
+        in vec3 fragLight;
         uniform int shadows;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
@@ -76,9 +76,9 @@ internal static class Shaders
         // between the texels, for a soft edge at one lookup per corner.
         float sunLight()
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float d = p.z - fragBias;
+            float d = p.z;
             vec2 t = p.xy / shadowTexel - 0.5;
             vec2 f = fract(t);
             vec2 base = (floor(t) + 0.5) * shadowTexel;
@@ -91,7 +91,7 @@ internal static class Shaders
         {
             // Faces turned away from the sun have nothing to lose to a shadow: no lookup.
             float s = (shadows != 0 && dot(fragSun, vec3(1.0)) > 0.003) ? sunLight() : 1.0;
-            finalColor = vec4(fragBase + fragSun * s, fragAlpha);
+            finalColor = vec4(fragBase.rgb + fragSun * s, fragBase.a);
         }
         """;
 
@@ -129,6 +129,46 @@ internal static class Shaders
         in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>
+    /// Outlines: the unlit colour of the lit program (pooled under the lamp, dimmed a little in a shadow) at a
+    /// fraction of its cost per corner, and one shadow lookup a pixel (a line is a pixel or two wide).
+    /// </summary>
+    public const string LineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform vec3 lampPos;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            float pool = 1.0 - clamp(length(vertexPosition.xz - lampPos.xz) / lampPos.y, 0.0, 1.0) * 0.22;
+            fragColor = vec4(vertexColor.rgb * mix(pool, 1.0, 0.5), vertexColor.a);
+            // The sun's view is parallel: w is 1.
+            fragLight = (lightVP * vec4(vertexPosition, 1.0)).xyz * 0.5 + 0.5 - vec3(0.0, 0.0, 0.002);
+        }
+        """;
+
+    public const string LineFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragLight;
+        uniform int shadows;
+        uniform sampler2D shadowMap;
+        out vec4 finalColor;
+        void main()
+        {
+            float s = 1.0;
+            vec3 p = fragLight;
+            if (shadows != 0 && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                s = p.z <= texture(shadowMap, p.xy).r ? 1.0 : 0.0;
+            finalColor = vec4(fragColor.rgb * (0.72 + 0.28 * s), fragColor.a);
+        }
         """;
 
     public const string DepthVertex = """

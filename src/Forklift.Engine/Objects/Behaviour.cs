@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Forklift.Engine.Sequences;
 
 namespace Forklift.Engine.Objects;
@@ -37,7 +38,11 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Active and enabled, on an object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy && !GameObject.IsRemoved;
+    public bool IsActiveAndEnabled
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        get => enabled && GameObject.ActiveInHierarchy && !GameObject.IsRemoved;
+    }
 
     protected virtual void Created() { }
     protected virtual void OnEnabled() { }

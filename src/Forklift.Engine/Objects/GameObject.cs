@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics.CodeAnalysis;
 
 namespace Forklift.Engine.Objects;
@@ -41,6 +42,7 @@ public sealed class GameObject
     /// </summary>
     public bool ActiveInHierarchy
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             long version = Scene.World.StructureVersion;
@@ -75,6 +77,7 @@ public sealed class GameObject
         return component;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)

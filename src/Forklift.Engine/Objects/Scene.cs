@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Forklift.Engine.Objects;
 
 /// <summary>The set of scene objects that is running. Roots keep their creation order.</summary>
@@ -76,6 +77,7 @@ public sealed class Scene
         return found;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddTagged(Transform t, string tag, List<GameObject> found)
     {
         var o = t.GameObject;
@@ -102,6 +104,7 @@ public sealed class Scene
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static GameObject? FirstIn(Transform t, Func<GameObject, string, bool> match, string key)
     {
         if (match(t.GameObject, key)) return t.GameObject;

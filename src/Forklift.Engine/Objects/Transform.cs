@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Forklift.Engine.Maths;
 
@@ -79,6 +80,9 @@ public sealed class Transform
     }
 
     /// <summary>Computes the world placement if it is stale, by the same formulas as reading it afresh.</summary>
+    // This and the few other engine primitives read for every object every frame are compiled fully at once:
+    // a batch of headless runs never pauses compiling long enough for the runtime to optimise them later.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         if (!stale) return;
@@ -104,6 +108,7 @@ public sealed class Transform
     /// </summary>
     public long PlacementStamp
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (detached) return ++placement;

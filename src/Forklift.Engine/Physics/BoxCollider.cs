@@ -17,7 +17,11 @@ public sealed class BoxCollider : Component
 
     internal long Order;
 
-    public bool IsLive => Enabled && !GameObject.IsRemoved && GameObject.ActiveInHierarchy;
+    public bool IsLive
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        get => Enabled && !GameObject.IsRemoved && GameObject.ActiveInHierarchy;
+    }
 
     // The world box last computed, and what it was computed from: an object at rest costs nothing to test again.
     private PhysicsWorld.Box box;
