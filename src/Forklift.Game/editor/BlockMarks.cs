@@ -53,7 +53,19 @@ public sealed class BlockMarks : Behaviour
         // long run costs nothing here unless a mark moves.
         var wanted = (interpreter.Run, shown, FailedAt, LastAt, interpreter.ChecksRevision, World.StructureVersion, rows.Count);
         if (wanted == laidOut) return;
+        // One check more and nothing else changed: only that opener's mark changes.
+        var onlyOneCheck = laidOut with { Checks = laidOut.Checks + 1 };
+        int opener = interpreter.LastCheckedAt;
+        var checkedRow = opener >= 0 && shown ? CI.View.BlockRow(opener) : null;
         laidOut = wanted;
+        if (wanted == onlyOneCheck && checkedRow != null)
+        {
+            bool? result = checks.ContainsKey(opener) ? checks[opener] : null;
+            Check(checkedRow, result);
+            // a mark made now changes the scene's shape: the next frame must not take that for a change of rows
+            laidOut = laidOut with { Structure = World.StructureVersion };
+            return;
+        }
         for (int j = ProgramView.FixedContentChildren; j < rows.Count; j++)
         {
             var row = rows[j].GameObject;

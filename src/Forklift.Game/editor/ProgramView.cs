@@ -253,6 +253,14 @@ public sealed class ProgramView
         return lo;
     }
 
+    /// <summary>The block row standing for text index <paramref name="number"/> in the last rebuild, or null.</summary>
+    public GameObject? BlockRow(int number)
+    {
+        for (int k = FirstAtOrAfter(number); k < placed.Count && placedAt[k] == number; k++)
+            if (Live(placed[k]) && placed[k].GetComponent<ComandHandler>() != null) return placed[k];
+        return null;
+    }
+
     private static Rect Moved(Rect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
 
     private static bool Live(GameObject o) => !o.IsRemovePending && !o.IsRemoved;

@@ -97,6 +97,9 @@ public sealed class Interpreter
     /// <summary>Goes up whenever <see cref="Checks"/> changes, so that marks are laid out only then.</summary>
     public int ChecksRevision { get; private set; }
 
+    /// <summary>The opener whose check the last rise of <see cref="ChecksRevision"/> recorded; −1 when the checks were cleared.</summary>
+    public int LastCheckedAt { get; private set; } = -1;
+
     /// <summary>Whether runs keep a <see cref="Trace"/> of every executed block (the headless report asks for it).</summary>
     public bool Tracing;
 
@@ -134,6 +137,7 @@ public sealed class Interpreter
     {
         if (checks.Count == 0) return;
         checks.Clear();
+        LastCheckedAt = -1;
         ChecksRevision++;
     }
 
@@ -225,6 +229,7 @@ public sealed class Interpreter
                         yield break;
                     }
                     checks[run.Opener] = lastCheck;
+                    LastCheckedAt = run.Opener;
                     ChecksRevision++;
                     Note(run.Opener, run.Code[run.Opener], refused: false, lastCheck);
                     if (run.Code[run.Opener] == CodeInter.WhileSymbol)

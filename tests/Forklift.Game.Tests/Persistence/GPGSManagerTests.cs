@@ -171,4 +171,22 @@ public sealed class GPGSManagerTests
         host.Frames(5);
         Assert.Equal([(expected, length)], got);
     }
+    [Fact]
+    public void Every_version_is_read_longest_played_first_and_the_latest_written_first_among_equals()
+    {
+        // The restore takes a record from the first version holding it, so this order decides whose program comes back.
+        cloud.Put("Save", Encoding.UTF8.GetBytes("two minutes"), TimeSpan.FromMinutes(2));
+        cloud.PutVersion("Save", Encoding.UTF8.GetBytes("five minutes, early"), TimeSpan.FromMinutes(5), "b");
+        cloud.PutVersion("Save", Encoding.UTF8.GetBytes("one minute"), TimeSpan.FromMinutes(1), "d");
+        clock.LocalNow += TimeSpan.FromHours(1);
+        cloud.PutVersion("Save", Encoding.UTF8.GetBytes("five minutes, late"), TimeSpan.FromMinutes(5), "c");
+        SignIn();
+
+        var got = new List<(SavedGameStatus, string[])>();
+        manager.ReadAllVersions("Save", (st, all) => got.Add((st, all.Select(b => Encoding.UTF8.GetString(b)).ToArray())));
+        host.Frames(5);
+        var (status, texts) = Assert.Single(got);
+        Assert.Equal(SavedGameStatus.Success, status);
+        Assert.Equal(["five minutes, late", "five minutes, early", "two minutes", "one minute"], texts);
+    }
 }
