@@ -40,8 +40,8 @@ public sealed partial class CodeInter
         {
             ForkliftRules.Forward or ForkliftRules.Back => box ? Refusal.BoxInTheWay : Refusal.ShelfInTheWay,
             ForkliftRules.Left or ForkliftRules.Right => box ? Refusal.TurnHitsBox : Refusal.TurnHitsShelf,
-            ForkliftRules.Grab => carrying ? Refusal.ForksFull : Refusal.NothingToGrab,
-            _ => carrying ? Refusal.NoRoomToRelease : Refusal.NothingToRelease,
+            // a grab; a release is refused with its reason where it is decided
+            _ => carrying ? Refusal.ForksFull : Refusal.NothingToGrab,
         };
     }
 

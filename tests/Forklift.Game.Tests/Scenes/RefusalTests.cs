@@ -11,13 +11,14 @@ public sealed class RefusalTests
 {
     /// <summary>
     /// The forklift at (0, 0) facing +x between two boxes and two shelves: a box ahead at (1, 0) and one to
-    /// the left at (0, 1); a shelf along x to the right (cells (0..2, −1)) and one along z behind (cells (−1, 0..2)).
+    /// the left at (0, 1), one beyond the box ahead at (2, 0); a shelf along x to the right (cells (0..2, −1)) and
+    /// one along z behind (cells (−1, 0..2)).
     /// </summary>
     private const string Yard = """
         {"Obstacles":[{"x":1,"y":0,"z":-1,"rot":0,"type":1},{"x":-1,"y":0,"z":1,"rot":90,"type":1}],
-         "Boxes":[{"x":1,"y":0,"z":0},{"x":0,"y":0,"z":1}],
+         "Boxes":[{"x":1,"y":0,"z":0},{"x":0,"y":0,"z":1},{"x":2,"y":0,"z":0}],
          "player":{"x":0,"y":0,"z":0,"status":1},
-         "Pallets":[{"x":2,"y":0,"z":0}],
+         "Pallets":[{"x":1,"y":0,"z":1}],
          "Plits":[{"x":0,"y":0,"z":0},{"x":1,"y":0,"z":0},{"x":2,"y":0,"z":0},{"x":0,"y":0,"z":1},{"x":1,"y":0,"z":1},
                   {"x":0,"y":0,"z":-1},{"x":1,"y":0,"z":-1},{"x":2,"y":0,"z":-1},{"x":-1,"y":0,"z":0},{"x":-1,"y":0,"z":1}]}
         """;
@@ -39,6 +40,7 @@ public sealed class RefusalTests
     [InlineData("LL-", "Block 3, back: a box is in the way", 2, 3)]
     [InlineData("^L", "Block 2, turn left: the box would hit another box", 1, 1)]
     [InlineData("^R", "Block 2, turn right: the box would hit a shelf", 1, 1)]
+    [InlineData("^^", "Block 2, grab: the forks already hold a box", 1, 1)]   // though another box stands beyond
     [InlineData("R^", "Block 2, grab: there is no box in front", 1, 2)]       // a shelf ahead is no box
     [InlineData("^L^", "Block 2, turn left: the box would hit another box", 1, 1)] // the first refusal is the one told
     public void A_refused_action_is_told_by_block_and_reason_outlined_and_changes_nothing(string program, string message, int block, int heading)
