@@ -16,10 +16,11 @@ internal sealed partial class DeliveryGrid
     /// box it left), or from a delivery not counted, which then pays for the walk's share (see <see cref="WalkShare"/>).
     /// Giving each counted delivery a distinct predecessor is an assignment; each pair takes its cheapest box,
     /// whichever other pair takes it too, so the bound stays below every program's cost while it counts the walks
-    /// that the assignment of boxes to pallets gives away.
+    /// that the assignment of boxes to pallets gives away. The first walk is <paramref name="least"/> actions at least
+    /// (see <see cref="Estimate"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Chain(ReadOnlySpan<int> boxes, int pose)
+    private int Chain(ReadOnlySpan<int> boxes, int pose, int least)
     {
         int all = palletCells.Length;
         if (all > ChainPallets) return 0;
@@ -35,7 +36,7 @@ internal sealed partial class DeliveryGrid
         int first = Unreachable;
         foreach (var b in boxes)
         {
-            first = Math.Min(first, FacingFrom(b)[pose]);
+            first = Math.Min(first, Math.Max(least, FacingFrom(b)[pose]));
             var row = ChainRow(b).AsSpan(0, all * all);
             int x = 0;
             for (; x < whole; x += lanes)
@@ -53,7 +54,7 @@ internal sealed partial class DeliveryGrid
             foreach (var b in boxes)
             {
                 int carry = CarryFrom(b)[p];
-                if (carry < Unreachable) fromStart = Math.Min(fromStart, Math.Min(FacingFrom(b)[pose], fromStartCap) + carry);
+                if (carry < Unreachable) fromStart = Math.Min(fromStart, Math.Min(Math.Max(least, FacingFrom(b)[pose]), fromStartCap) + carry);
             }
             cost[i + 1, 1] = fromStart >= Unreachable ? Unreachable : fromStart + 2;
             for (int j = 0; j < k; j++)
@@ -64,14 +65,18 @@ internal sealed partial class DeliveryGrid
 
     private readonly int[] chainPallets, chainPairs;
 
-    /// <summary>What the search takes as the fewest actions still needed from a state with empty forks: for the test that it never says too much.</summary>
-    internal int LowerBound(GridState s)
+    /// <summary>
+    /// What the search takes as the fewest actions still needed from a state with empty forks, at the start or
+    /// <paramref name="afterRelease"/>: for the test that it never says too much.
+    /// </summary>
+    internal int LowerBound(GridState s, bool afterRelease)
     {
         var boxes = new int[s.BoxCount];
         for (int i = 0; i < boxes.Length; i++) boxes[i] = CellOf(s.BoxXAt(i), s.BoxZAt(i));
         Array.Sort(boxes);
         int pose = Pose(CellOf(s.X, s.Z), s.Heading), part = BoxPart(boxes);
-        return part >= Unreachable ? Unreachable : Math.Max(Estimate(part, boxes, pose), Chain(boxes, pose));
+        int least = afterRelease ? 1 : 0;
+        return part >= Unreachable ? Unreachable : Math.Max(Estimate(part, boxes, pose, least), Chain(boxes, pose, least));
     }
 
     /// <summary>

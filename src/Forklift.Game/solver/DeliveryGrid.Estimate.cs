@@ -17,6 +17,12 @@ internal sealed partial class DeliveryGrid
     /// </summary>
     private const int WalkShare = 2;
 
+    /// <summary>
+    /// The most a child's estimate can fall below its boxes' part: its first walk, one action at least after a
+    /// release, takes the place of a walk share. Checks that know only the part prune by it before the estimate is made.
+    /// </summary>
+    private const int FirstWalkSaving = WalkShare - 1;
+
     private readonly int[][] carryFrom;
 
     /// <summary>
@@ -25,9 +31,11 @@ internal sealed partial class DeliveryGrid
     /// there, with other boxes in the way or not, takes fewer. Cells it cannot reach hold <see cref="Unreachable"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int[] CarryFrom(int cell)
+    private int[] CarryFrom(int cell) => carryFrom[cell] ??= CarrySearch(cell);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int[] CarrySearch(int cell)
     {
-        if (carryFrom[cell] is { } known) return known;
         var best = new int[cells];
         Array.Fill(best, Unreachable);
         var d = new int[poses];
@@ -71,7 +79,7 @@ internal sealed partial class DeliveryGrid
             if (Clear(1, 2, hd, c, false)) Go(Pose(c, Heading.Left(hd)));
             if (Clear(1, 3, hd, c, false)) Go(Pose(c, Heading.Right(hd)));
         }
-        return carryFrom[cell] = best;
+        return best;
     }
 
     private readonly int[] approach;
@@ -214,14 +222,17 @@ internal sealed partial class DeliveryGrid
         return Math.Min(Unreachable, -v[0]);
     }
 
-    /// <summary>The whole estimate: the boxes' part, with one walk share replaced by the first walk's length.</summary>
+    /// <summary>
+    /// The whole estimate: the boxes' part, with one walk share replaced by the first walk's length, which is
+    /// <paramref name="least"/> at least: 1 after a release, since taking the box just set down up again undoes it.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Estimate(int boxPart, ReadOnlySpan<int> boxes, int pose)
+    private int Estimate(int boxPart, ReadOnlySpan<int> boxes, int pose, int least)
     {
         if (boxPart == 0) return 0;
         int walk = int.MaxValue;
         foreach (var b in boxes) walk = Math.Min(walk, FacingFrom(b)[pose]);
-        return boxPart - WalkShare + (walk >= Unreachable ? 0 : walk);
+        return boxPart - WalkShare + (walk >= Unreachable ? 0 : Math.Max(least, walk));
     }
 
     private readonly int[][] facingFrom;

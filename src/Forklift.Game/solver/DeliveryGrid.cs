@@ -24,7 +24,7 @@ internal sealed partial class DeliveryGrid
     // Scratch for the searches of one expansion: distances by pose, stamped so that no search clears them.
     private readonly int[] walkDist, walkStamp, carryDist, carryStamp, queue, reached;
     private int walkRun, carryRun, grabRun;
-    private readonly int[] dropStamp, dropPart;
+    private readonly int[] dropStamp, dropPart, boundStamp, dropBound;
     private readonly bool[] boxAt;
 
     // Two independent keys per box cell and per pose: a node is known by the pair, which two different nodes share with a chance of about 2^-128.
@@ -78,6 +78,10 @@ internal sealed partial class DeliveryGrid
         boxAt = new bool[cells];
         dropStamp = new int[cells];
         dropPart = new int[cells];
+        boundStamp = new int[cells];
+        cellPrice = new int[cells];
+        priceStamp = new int[cells];
+        dropBound = new int[cells];
         ulong seed = 0x9E3779B97F4A7C15UL ^ (ulong)cells;
         boxKeyA = Keys(cells, ref seed);
         boxKeyB = Keys(cells, ref seed);
@@ -92,6 +96,8 @@ internal sealed partial class DeliveryGrid
         chainRows = new int[]?[cells];
         boxCount = model.Start.BoxCount;
         movedBoxes = new int[boxCount];
+        (emptyMoves, emptySensors) = MoveTable(carrying: false);
+        (carryMoves, carrySensors) = MoveTable(carrying: true);
     }
 
     /// <summary>A fixed sequence (splitmix64): the same keys on every run, so searches repeat exactly.</summary>
@@ -134,7 +140,6 @@ internal sealed partial class DeliveryGrid
         return Inner(cell) && !wall[cell] && !(boxes && boxAt[cell]);
     }
     private bool Inner(int c) => c >= 0 && c < cells;
-    private bool Blocked(int cell) => wall[cell] || boxAt[cell];
     private bool BoxFits(int cell) => !boxOverFloor || floor[cell];
 
     /// <summary>
@@ -160,12 +165,12 @@ internal sealed partial class DeliveryGrid
     private readonly List<int> nodeChain = new();
     private readonly List<int> nodePose = new(), nodeG = new(), nodeParent = new(), nodeGrab = new(), nodeDrop = new();
     private readonly List<(ulong, ulong)> nodeBoxKey = new();
-    private readonly Dictionary<(ulong, ulong), int> index = new();
-    private readonly Dictionary<(ulong, ulong), int> boxParts = new();
+    private readonly KeyTable index = new();
+    private readonly KeyTable boxParts = new();
     private readonly PriorityQueue<(int Id, int G), long> open = new();
 
     /// <summary>Box parts cached at most, so that a long search does not fill the memory with them.</summary>
-    private const int BoxPartCache = 16_000_000;
+    private const int BoxPartCache = 4_000_000;
 
     /// <summary>
     /// The shortest plain program of at most <paramref name="cap"/> actions. A quick greedy search that sets boxes
@@ -211,6 +216,7 @@ internal sealed partial class DeliveryGrid
     /// out; with a greater weight a greedy one that stops at its first program. The A* search also says how many
     /// actions a winning program below the bound needs at least, as far as it has looked.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (string? Program, int Cost, bool Complete, int AtLeast) Run(int[] startBoxes, int startPose, int bound, int halves,
         bool palletsOnly, int nodeBudget, Func<bool>? outOfTime)
     {
@@ -222,14 +228,16 @@ internal sealed partial class DeliveryGrid
         nodeGrab.Clear();
         nodeDrop.Clear();
         nodeChain.Clear();
+        nodeSameBoxes.Clear();
         index.Clear();
+        expandedBoxes.Clear();
         open.Clear();
         (ulong, ulong) startKey = (0, 0);
         foreach (var b in startBoxes) startKey = (startKey.Item1 ^ boxKeyA[b], startKey.Item2 ^ boxKeyB[b]);
         int root = Add(startBoxes, startKey, startPose, 0, -1, -1, -1);
-        index[(startKey.Item1 ^ poseKeyA[startPose], startKey.Item2 ^ poseKeyB[startPose])] = root;
+        index.Set((startKey.Item1 ^ poseKeyA[startPose], startKey.Item2 ^ poseKeyB[startPose]), root);
         var search = new Expansion(this, bound, halves, palletsOnly);
-        open.Enqueue((root, 0), Priority(halves * Estimate(BoxPart(startBoxes), startBoxes, startPose), 0));
+        open.Enqueue((root, 0), Priority(halves * Estimate(BoxPart(startBoxes), startBoxes, startPose, 0), 0));
         bool exact = halves == 2;
         int expanded = 0;
         while (open.TryDequeue(out var item, out long priority))
@@ -238,7 +246,7 @@ internal sealed partial class DeliveryGrid
             // The chain of walks is worked out only for the nodes that come up: most nodes stored never do.
             if (nodeChain[item.Id] < 0)
             {
-                nodeChain[item.Id] = Chain(BoxesOf(item.Id), nodePose[item.Id]);
+                nodeChain[item.Id] = Chain(BoxesOf(item.Id), nodePose[item.Id], nodeParent[item.Id] < 0 ? 0 : 1);
                 long sharper = Priority(2 * item.G + halves * nodeChain[item.Id], item.G);
                 if (sharper > priority)
                 {
@@ -276,6 +284,7 @@ internal sealed partial class DeliveryGrid
         nodeGrab.Add(grab);
         nodeDrop.Add(drop);
         nodeChain.Add(-1);
+        nodeSameBoxes.Add(-2);
         return nodeCount - 1;
     }
 
@@ -303,7 +312,14 @@ internal sealed partial class DeliveryGrid
             var boxAt = grid.boxAt;
             var step = grid.step;
             foreach (var b in boxes) boxAt[b] = true;
-            int walks = grid.Walk(grid.nodePose[id], false, grid.walkDist, grid.walkStamp, ref grid.walkRun, grid.reached);
+            // A grab, a carry and a release at least follow the walk.
+            int walks = grid.Walk(grid.nodePose[id], false, grid.walkDist, grid.walkStamp, ref grid.walkRun, grid.reached, BestCost - g - 4);
+            if (grid.Dominated(id, key, g))
+            {
+                foreach (var b in boxes) boxAt[b] = false;
+                return;
+            }
+            grid.Price(boxes);
             // After a delivery the forklift faces the box it set down: taking it up again at once undoes the release.
             for (int w = grid.nodeParent[id] < 0 ? 0 : 1; w < walks; w++)
             {
@@ -313,10 +329,12 @@ internal sealed partial class DeliveryGrid
                 int g1 = g + grid.walkDist[p] + 1;
                 if (g1 + 2 >= BestCost) continue;
                 int bi = boxes.BinarySearch(ahead);
+                // Every place the box may go to costs its carry and release and what the estimate then says at least.
+                if (g1 + 1 + grid.LeastAfterGrab(bi, ahead) >= BestCost) continue;
                 int grabs = ++grid.grabRun;
                 boxAt[ahead] = false;
                 var without = (key.Item1 ^ grid.boxKeyA[ahead], key.Item2 ^ grid.boxKeyB[ahead]);
-                int carries = grid.Walk(p, true, grid.carryDist, grid.carryStamp, ref grid.carryRun, grid.queue);
+                int carries = grid.Walk(p, true, grid.carryDist, grid.carryStamp, ref grid.carryRun, grid.queue, BestCost - g1 - 2 - grid.LeastBeyondCarry(bi));
                 // The carry search leaves its poses in the queue nearest first, the grab's own first:
                 // setting the box down where it was taken up changes nothing.
                 for (int k = 1; k < carries; k++)
@@ -327,9 +345,16 @@ internal sealed partial class DeliveryGrid
                     int drop = q / 4 + step[q % 4 + 1];
                     if (palletsOnly && !grid.isPallet[drop]) continue;
                     var boxKey = (without.Item1 ^ grid.boxKeyA[drop], without.Item2 ^ grid.boxKeyB[drop]);
+                    int part;
+                    // The parent's prices bound the boxes' part from below at no cost: most drops go no further.
+                    if (grid.boundStamp[drop] != grabs)
+                    {
+                        grid.boundStamp[drop] = grabs;
+                        grid.dropBound[drop] = grid.PartAtLeast(bi, drop);
+                    }
+                    if (g2 + Math.Max(0, grid.dropBound[drop] - FirstWalkSaving) >= BestCost) continue;
                     var moved = grid.movedBoxes;
                     if (movedTo != drop || movedGrab != grabs) (movedTo, movedGrab) = (Moved(boxes, bi, drop, moved), grabs);
-                    int part;
                     // Up to four poses set the box down on the same cell: one look-up for them all.
                     if (grid.dropStamp[drop] == grabs) part = grid.dropPart[drop];
                     else
@@ -339,16 +364,16 @@ internal sealed partial class DeliveryGrid
                             part = grid.BoxPart(moved);
                             // A full cache starts again: the sets of boxes near the search's front come back soonest.
                             if (grid.boxParts.Count >= BoxPartCache) grid.boxParts.Clear();
-                            grid.boxParts[boxKey] = part;
+                            grid.boxParts.Set(boxKey, part);
                         }
                         grid.dropStamp[drop] = grabs;
                         grid.dropPart[drop] = part;
                     }
-                    if (part >= Unreachable || g2 + (part == 0 ? 0 : part - WalkShare) >= BestCost) continue;
+                    if (part >= Unreachable || g2 + (part == 0 ? 0 : part - FirstWalkSaving) >= BestCost) continue;
                     var nodeKey = (boxKey.Item1 ^ grid.poseKeyA[q], boxKey.Item2 ^ grid.poseKeyB[q]);
                     bool seen = grid.index.TryGetValue(nodeKey, out int known);
                     if (seen && grid.nodeG[known] <= g2) continue;
-                    int estimate = grid.Estimate(part, moved, q);
+                    int estimate = grid.Estimate(part, moved, q, 1);
                     if (g2 + estimate >= BestCost) continue;
                     if (part == 0)
                     {
@@ -369,7 +394,7 @@ internal sealed partial class DeliveryGrid
                         continue;
                     }
                     int created = grid.Add(moved, boxKey, q, g2, id, p, q);
-                    grid.index[nodeKey] = created;
+                    grid.index.Set(nodeKey, created);
                     grid.open.Enqueue((created, g2), priority);
                 }
                 boxAt[ahead] = true;
@@ -391,51 +416,6 @@ internal sealed partial class DeliveryGrid
         into[i] = to;
         return to;
     }
-
-    /// <summary>
-    /// Shortest moves and turns from a pose over the floor, carrying nothing or the box ahead, with the boxes
-    /// of <see cref="boxAt"/> in the way. The poses reached go to <paramref name="order"/> nearest first, the
-    /// start pose at 0; returns how many. With <paramref name="way"/>, each pose reached also gets the pose and
-    /// the action it was reached by.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Walk(int p0, bool carrying, int[] d, int[] stamp, ref int run, int[] order, (int[] From, char[] By)? way = null)
-    {
-        int mark = ++run;
-        int head = 0, tail = 0, k = carrying ? 1 : 0;
-        // order doubles as the queue: every pose reached is queued once.
-        order[tail++] = p0;
-        d[p0] = 0;
-        stamp[p0] = mark;
-        while (head < tail)
-        {
-            int p = order[head++];
-            int c = p / 4, hd = p % 4 + 1, f = step[hd];
-            int left = Heading.Left(hd), right = Heading.Right(hd);
-            int nd = d[p] + 1;
-            int at = k * 20 + hd, s0 = sensorStep[at], s1 = sensorStep[at + 5], s2 = sensorStep[at + 10], s3 = sensorStep[at + 15];
-            void Visit(int np, char action)
-            {
-                if (stamp[np] == mark) return;
-                stamp[np] = mark;
-                d[np] = nd;
-                order[tail++] = np;
-                if (way is { } w)
-                {
-                    w.From[np] = p;
-                    w.By[np] = action;
-                }
-            }
-            // The sensor a move asks must see no shelf or box, and the forklift stays on the floor (a run ends
-            // where it leaves it), the carried box too where asked.
-            if ((s0 == NoSensor || !Blocked(c + s0)) && floor[c + f] && (!carrying || BoxFits(c + 2 * f))) Visit(Pose(c + f, hd), ForkliftRules.Forward);
-            if ((s1 == NoSensor || !Blocked(c + s1)) && floor[c - f]) Visit(Pose(c - f, hd), ForkliftRules.Back);
-            if ((s2 == NoSensor || !Blocked(c + s2)) && (!carrying || BoxFits(c + step[left]))) Visit(Pose(c, left), ForkliftRules.Left);
-            if ((s3 == NoSensor || !Blocked(c + s3)) && (!carrying || BoxFits(c + step[right]))) Visit(Pose(c, right), ForkliftRules.Right);
-        }
-        return tail;
-    }
-
 
     /// <summary>The program of a node: its deliveries from the start, each walk and carry found again by a shortest way.</summary>
     private string Program(int id)
@@ -465,7 +445,7 @@ internal sealed partial class DeliveryGrid
         var way = (From: new int[poses], By: new char[poses]);
         var stamp = new int[poses];
         int run = 0;
-        Walk(from, carrying, new int[poses], stamp, ref run, new int[poses], way);
+        Walk(from, carrying, new int[poses], stamp, ref run, new int[poses], way: way);
         if (stamp[to] != run) throw new InvalidOperationException("a delivery's way cannot be found again");
         var moves = new StringBuilder();
         for (int p = to; p != from; p = way.From[p]) moves.Insert(0, way.By[p]);

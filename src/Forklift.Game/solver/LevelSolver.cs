@@ -30,9 +30,9 @@ public sealed class LevelSolver(GridModel model)
 
     /// <summary>
     /// States the plain search may keep before it gives up. Every shipped level but one is proven within a few
-    /// thousand; the budget bounds the one whose proof takes far more, at some seconds of work.
+    /// thousand; Quillmark's proof keeps 2.2 million (about 1 GB), and the budget leaves it some room.
     /// </summary>
-    public int PlainStateBudget = 500_000;
+    public int PlainStateBudget = 2_500_000;
 
     /// <summary>The plain searches look no further than programs of this many actions.</summary>
     public int Cap = int.MaxValue;

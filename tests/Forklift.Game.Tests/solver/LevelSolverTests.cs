@@ -64,18 +64,20 @@ public sealed class LevelSolverTests
     };
 
     /// <summary>
-    /// Fourteen boxes on a crowded floor: the proof that nothing shorter than its answer wins takes the search
-    /// minutes (it was run once: every program below 62 actions was ruled out), so here it only has to find it,
-    /// and to rule out the programs well below it.
+    /// Fourteen boxes on a crowded floor: the proof that nothing shorter than its answer wins keeps 2 197 301 states
+    /// (`solve-searches 1 default Quillmark` of the benchmarks proves it with the default budget, in some seconds of a
+    /// release build), far beyond the budget here. Here the search only has to find the answer and rule out the
+    /// programs well below it.
     /// </summary>
-    private const string ProofTakesMinutes = "Quillmark";
+    private const string ProvenBeyondTheTestsBudget = "Quillmark";
 
     /// <summary>The fewest actions that the search, within the test's budget, shows every winning program of Quillmark needs.</summary>
-    private const int QuillmarkAtLeast = 53;
+    private const int QuillmarkAtLeast = 54;
 
     /// <summary>
     /// Also: the estimate that leads the search never says more than is left. At the start and after every
-    /// delivery of the shortest program, the actions taken and the estimate stay within the fewest there are.
+    /// delivery of the shortest program, the actions taken and the estimate stay within the fewest there are,
+    /// and the bound the search takes from a node's prices for its children stays within their assignment.
     /// </summary>
     [Theory]
     [MemberData(nameof(LevelNames))]
@@ -86,7 +88,7 @@ public sealed class LevelSolverTests
         Assert.NotNull(plain);
         Assert.True(model.Run(plain!.Program).Won);
         Assert.Equal(PlainMinimum[name], plain.Commands);
-        Assert.True(plain.Proven || name == ProofTakesMinutes, $"the search did not prove {plain.Commands} the fewest on \"{name}\"");
+        Assert.True(plain.Proven || name == ProvenBeyondTheTestsBudget, $"the search did not prove {plain.Commands} the fewest on \"{name}\"");
         Assert.InRange(plain.AtLeast, plain.Proven ? plain.Commands : QuillmarkAtLeast, plain.Commands);
 
         if (model.HasEnemies) return;
@@ -96,8 +98,18 @@ public sealed class LevelSolverTests
         {
             if (taken > 0) s = model.Act(s, plain.Program[taken - 1]);
             if (s.Carried >= 0 || taken > 0 && plain.Program[taken - 1] != ForkliftRules.Release) continue;
-            int left = grid.LowerBound(s);
+            int left = grid.LowerBound(s, afterRelease: taken > 0);
             Assert.True(taken + left <= plain.Commands, $"on \"{name}\" after {taken} actions the estimate says {left} more, beyond the {plain.Commands} of \"{plain.Program}\"");
+            // The prices that rule out most children before their assignment is solved: never above it, for any box moved anywhere.
+            var (x0, z0, x1, z1) = model.Bounds;
+            for (int box = 0; box < s.BoxCount; box++)
+                for (int x = x0; x <= x1; x++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (!model.IsFloor(x, z)) continue;
+                        var (atLeast, exact) = grid.PartAfterMove(s, box, x, z);
+                        Assert.True(atLeast <= exact, $"on \"{name}\" after {taken} actions the prices say {atLeast} for box {box} moved to ({x}, {z}), beyond its {exact}");
+                    }
         }
     }
 
