@@ -5,6 +5,7 @@ using Forklift.Desktop;
 using Forklift.Engine;
 using Forklift.Engine.Services;
 using Forklift.Game.Program;
+using Forklift.Game.Levels.Building;
 using Forklift.Game.Scenes;
 
 namespace Forklift.Bench;
@@ -118,8 +119,8 @@ public static class ScaleBenchmark
         });
     }
 
-    /// <summary>Median frame of the built level, every behaviour stepped as in the window; with a program, while it runs at 5×.</summary>
-    private static double HeadlessFrame(string data, string level, string? program)
+    /// <summary>A headless game with the level opened, its build finished and a second of frames played after it.</summary>
+    private static (HeadlessHost Host, SimulateLevel Sim) BuiltLevel(string data, string level)
     {
         var host = new HeadlessHost(new GameServices { Data = new DiskDataFolder(data) });
         GameSetup.Start(host.World);
@@ -129,6 +130,13 @@ public static class ScaleBenchmark
         sim.FinishBuild();
         host.RunUntil(() => sim.BuildsCompleted > 0, 3600);
         host.Frames(60);
+        return (host, sim);
+    }
+
+    /// <summary>Median frame of the built level, every behaviour stepped as in the window; with a program, while it runs at 5×.</summary>
+    private static double HeadlessFrame(string data, string level, string? program)
+    {
+        var (host, sim) = BuiltLevel(data, level);
         if (program != null)
         {
             var code = sim.GetComponent<CodeInter>()!;
@@ -155,14 +163,7 @@ public static class ScaleBenchmark
     /// </summary>
     private static (double Ms, double Frames) HeadlessProgramRun(string data, string level, string program)
     {
-        var host = new HeadlessHost(new GameServices { Data = new DiskDataFolder(data) });
-        GameSetup.Start(host.World);
-        host.RunUntil(() => GameSetup.InMainScene(host.World), 600);
-        GameSetup.OpenLevel(host.World, level);
-        var sim = GameSetup.Loader(host.World)!;
-        sim.FinishBuild();
-        host.RunUntil(() => sim.BuildsCompleted > 0, 3600);
-        host.Frames(60);
+        var (host, sim) = BuiltLevel(data, level);
         var code = sim.GetComponent<CodeInter>()!;
         code.Session.Program.Text = program;
         code.RefreshCode();

@@ -57,6 +57,13 @@ public static partial class StartupSpeed
         {
             foreach (var s in saves.Values) try { Directory.Delete(s, recursive: true); } catch (IOException) { }
         }
+        if (bareFrames.Count == 0 || totals.Values.Any(t => t.Count == 0))
+        {
+            // every start failed: most often no display (run it under xvfb-run)
+            Console.Error.WriteLine("startup: no first frame was measured; the game and the bare window need a display (run under xvfb-run)");
+            Environment.ExitCode = 1;
+            return;
+        }
         var ci = CultureInfo.InvariantCulture;
         string F(double v) => v.ToString("F0", ci);
         double M(List<double> v) => v.Count == 0 ? double.NaN : v.Order().ElementAt(v.Count / 2);
